@@ -1,0 +1,27 @@
+namespace Engine;
+
+/// <summary>A part attached to a scene object.</summary>
+public abstract class Component : EngineObject
+{
+    GameObject? _gameObject;
+
+    public GameObject GameObject => _gameObject ?? throw new InvalidOperationException("The component is not attached to a scene object.");
+
+    public Transform Transform => GameObject.Transform;
+
+    public override string Name
+    {
+        get => _gameObject?.Name ?? "";
+        set => GameObject.Name = value;
+    }
+
+    public string Tag => GameObject.Tag;
+
+    internal void Attach(GameObject gameObject) => _gameObject = gameObject;
+
+    public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
+
+    public T AddComponent<T>() where T : Component, new() => GameObject.AddComponent<T>();
+
+    public override string ToString() => $"{Name} ({GetType().Name})";
+}

@@ -1,0 +1,127 @@
+using Engine.SceneManagement;
+
+namespace Engine;
+
+/// <summary>A scene object: a name, an active flag, a layer, a tag, a transform and components.</summary>
+public sealed class GameObject : EngineObject
+{
+    public const string DefaultName = "New Game Object";
+    public const string Untagged = "Untagged";
+
+    readonly List<Component> _components = [];
+    Transform _transform;
+
+    public GameObject(string? name = null)
+        : this(name, new Transform())
+    {
+    }
+
+    GameObject(string? name, Transform transform)
+    {
+        Name = name ?? DefaultName;
+        _transform = transform;
+        transform.Attach(this);
+        _components.Add(transform);
+        World.Current.AddRoot(this);
+    }
+
+    /// <summary>Creates a scene object whose transform is a <typeparamref name="TTransform"/>, such as a UI rectangle.</summary>
+    public static GameObject Create<TTransform>(string? name = null) where TTransform : Transform, new() => new(name, new TTransform());
+
+    internal static GameObject CreateWith(string name, Transform transform) => new(name, transform);
+
+    public Transform Transform => _transform;
+
+    public bool ActiveSelf { get; private set; } = true;
+
+    public bool ActiveInHierarchy => ActiveSelf && (_transform.Parent?.GameObject.ActiveInHierarchy ?? true);
+
+    public int Layer { get; set; }
+
+    public string Tag { get; set; } = Untagged;
+
+    public Scene Scene { get; internal set; } = null!;
+
+    internal IReadOnlyList<Component> ComponentList => _components;
+
+    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
+
+    public Component AddComponent(Type type)
+    {
+        if (!typeof(Component).IsAssignableFrom(type) || typeof(Transform).IsAssignableFrom(type))
+            throw new ArgumentException($"{type.Name} cannot be added as a component.", nameof(type));
+        return AddComponent((Component)Activator.CreateInstance(type)!);
+    }
+
+    internal Component AddComponent(Component component)
+    {
+        ObjectDisposedException.ThrowIf(IsDestroyed, this);
+        component.Attach(this);
+        _components.Add(component);
+        if (component is Behaviour behaviour)
+            World.Current.RegisterBehaviour(behaviour);
+        return component;
+    }
+
+    internal void RemoveComponent(Component component) => _components.Remove(component);
+
+    internal void AttachClonedComponent(Component component) => _components.Add(component);
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in _components)
+        {
+            if (c is T t && !c.IsDestroyed)
+                return t;
+        }
+        return null;
+    }
+
+    public Component? GetComponent(Type type) => _components.FirstOrDefault(c => type.IsInstanceOfType(c) && !c.IsDestroyed);
+
+    public T[] GetComponents<T>() where T : class => [.. _components.Where(c => !c.IsDestroyed).OfType<T>()];
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class =>
+        GetComponentsInChildren<T>(includeInactive).FirstOrDefault();
+
+    /// <summary>Components of this object and its descendants, depth first.</summary>
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var found = new List<T>();
+        Collect(this, includeInactive, found);
+        return [.. found];
+
+        static void Collect(GameObject go, bool includeInactive, List<T> found)
+        {
+            if (!includeInactive && !go.ActiveInHierarchy)
+                return;
+            found.AddRange(go.GetComponents<T>());
+            foreach (var child in go.Transform.Children)
+                Collect(child.GameObject, includeInactive, found);
+        }
+    }
+
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var t = _transform; t is not null; t = t.Parent)
+        {
+            if (t.GameObject.GetComponent<T>() is { } found)
+                return found;
+        }
+        return null;
+    }
+
+    public void SetActive(bool value)
+    {
+        if (ActiveSelf == value || IsDestroyed)
+            return;
+        ActiveSelf = value;
+        World.Current.RefreshActivation(this);
+    }
+
+    /// <summary>The first active scene object named <paramref name="name"/> in the loaded scenes.</summary>
+    public static GameObject? Find(string name) => World.Current.FindObject(name);
+
+    /// <summary>Clones <paramref name="original"/> with its descendants and components.</summary>
+    public static GameObject Instantiate(GameObject original, Transform? parent = null) => World.Current.Clone(original, parent);
+}

@@ -1,0 +1,389 @@
+using System.Reflection;
+using Engine.Diagnostics;
+using Engine.SceneManagement;
+
+namespace Engine;
+
+/// <summary>
+/// Everything the engine runs: the loaded scenes, the behaviours and their lifecycle, the clock and the
+/// frame. One world is current at a time; tests start a fresh one with <see cref="Reset"/>.
+/// </summary>
+public sealed class World
+{
+    public const string SurvivingSceneName = "DontDestroyOnLoad";
+
+    readonly List<Scene> _scenes = [];
+    readonly Scene _surviving = new(SurvivingSceneName, -1);
+    readonly List<Behaviour> _behaviours = [];
+    readonly List<Behaviour> _pendingStart = [];
+    readonly List<EngineObject> _pendingDestroy = [];
+
+    World()
+    {
+        ActiveScene = new Scene("Untitled", -1);
+        _scenes.Add(ActiveScene);
+    }
+
+    public static World Current { get; private set; } = new();
+
+    /// <summary>Destroys every object of the current world and makes a fresh, empty one current.</summary>
+    public static World Reset()
+    {
+        Current.DestroyEverything();
+        Current = new World();
+        return Current;
+    }
+
+    public FrameClock Clock { get; } = new();
+
+    public Scene ActiveScene { get; private set; }
+
+    /// <summary>The loaded scenes, the scene of surviving objects last.</summary>
+    public IEnumerable<Scene> LoadedScenes => _scenes.Append(_surviving);
+
+    /// <summary>Runs one frame of <paramref name="unscaledSeconds"/>.</summary>
+    public void Step(float unscaledSeconds)
+    {
+        Clock.BeginFrame(unscaledSeconds);
+
+        Clock.DeltaTime = Clock.FixedDeltaTime;
+        while (Clock.FixedAccumulator >= Clock.FixedDeltaTime)
+        {
+            Clock.FixedAccumulator -= Clock.FixedDeltaTime;
+            RunPendingStarts();
+            ForEachRunning(static b => b.CallFixedUpdate());
+        }
+        Clock.DeltaTime = Clock.FrameDeltaTime;
+
+        RunPendingStarts();
+        ForEachRunning(static b => b.CallUpdate());
+        ForEachRunning(static b => b.CallLateUpdate());
+        ProcessPendingDestroys();
+    }
+
+    public void SendApplicationFocus(bool hasFocus) => ForEachRunning(b => b.CallOnApplicationFocus(hasFocus));
+
+    public void SendApplicationPause(bool isPaused) => ForEachRunning(b => b.CallOnApplicationPause(isPaused));
+
+    /// <summary>The first active and enabled component of type <typeparamref name="T"/> in the loaded scenes.</summary>
+    public T? FindObjectOfType<T>() where T : class
+    {
+        foreach (var scene in LoadedScenes)
+        {
+            foreach (var root in scene.Roots)
+            {
+                foreach (var candidate in root.GetComponentsInChildren<T>())
+                {
+                    if (candidate is not Behaviour b || b.Enabled)
+                        return candidate;
+                }
+            }
+        }
+        return null;
+    }
+
+    internal GameObject? FindObject(string name)
+    {
+        foreach (var scene in LoadedScenes)
+        {
+            foreach (var root in scene.Roots)
+            {
+                if (FindActive(root, name) is { } found)
+                    return found;
+            }
+        }
+        return null;
+
+        static GameObject? FindActive(GameObject go, string name)
+        {
+            if (!go.ActiveInHierarchy)
+                return null;
+            if (go.Name == name)
+                return go;
+            foreach (var child in go.Transform.Children)
+            {
+                if (FindActive(child.GameObject, name) is { } found)
+                    return found;
+            }
+            return null;
+        }
+    }
+
+    void ForEachRunning(Action<Behaviour> hook)
+    {
+        foreach (var b in _behaviours.ToArray())
+        {
+            if (b.EnabledNotified && b.Started && !b.IsDestroyed)
+                Invoke(b, hook);
+        }
+    }
+
+    void RunPendingStarts()
+    {
+        if (_pendingStart.Count == 0)
+            return;
+        foreach (var b in _pendingStart.ToArray())
+        {
+            if (b.IsDestroyed)
+                _pendingStart.Remove(b);
+            else if (b.EnabledNotified && !b.Started)
+            {
+                _pendingStart.Remove(b);
+                b.Started = true;
+                Invoke(b, static b => b.CallStart());
+            }
+        }
+    }
+
+    /// <summary>Runs a lifecycle hook; an exception in it is logged and the frame goes on.</summary>
+    static void Invoke(Behaviour behaviour, Action<Behaviour> hook)
+    {
+        try
+        {
+            hook(behaviour);
+        }
+        catch (Exception e)
+        {
+            EngineLog.Error($"{e.GetType().Name} in {behaviour}: {e.Message}\n{e.StackTrace}");
+        }
+    }
+
+    internal void RegisterBehaviour(Behaviour behaviour)
+    {
+        _behaviours.Add(behaviour);
+        _pendingStart.Add(behaviour);
+        RefreshEnabled(behaviour);
+    }
+
+    internal void RefreshActivation(GameObject go)
+    {
+        foreach (var c in go.ComponentList.ToArray())
+        {
+            if (c is Behaviour b)
+                RefreshEnabled(b);
+        }
+        foreach (var child in go.Transform.Children.ToArray())
+            RefreshActivation(child.GameObject);
+    }
+
+    internal void RefreshEnabled(Behaviour b)
+    {
+        if (b.IsDestroyed)
+            return;
+        bool active = b.GameObject.ActiveInHierarchy;
+        if (active && !b.Awoken)
+        {
+            b.Awoken = true;
+            Invoke(b, static b => b.CallAwake());
+            if (b.IsDestroyed)
+                return;
+        }
+        bool shouldRun = active && b.Enabled;
+        if (shouldRun && !b.EnabledNotified)
+        {
+            b.EnabledNotified = true;
+            Invoke(b, static b => b.CallOnEnable());
+        }
+        else if (!shouldRun && b.EnabledNotified)
+        {
+            b.EnabledNotified = false;
+            Invoke(b, static b => b.CallOnDisable());
+        }
+    }
+
+    internal void ScheduleDestroy(EngineObject obj)
+    {
+        if (obj is Transform)
+            throw new InvalidOperationException("A transform cannot be destroyed on its own; destroy its scene object.");
+        if (!_pendingDestroy.Contains(obj))
+            _pendingDestroy.Add(obj);
+    }
+
+    void ProcessPendingDestroys()
+    {
+        while (_pendingDestroy.Count > 0)
+        {
+            var batch = _pendingDestroy.ToArray();
+            _pendingDestroy.Clear();
+            foreach (var obj in batch)
+            {
+                if (!obj.IsDestroyed)
+                    DestroyNow(obj);
+            }
+        }
+    }
+
+    internal void DestroyNow(EngineObject obj)
+    {
+        switch (obj)
+        {
+            case GameObject go:
+                DestroyGameObject(go);
+                break;
+            case Transform:
+                throw new InvalidOperationException("A transform cannot be destroyed on its own; destroy its scene object.");
+            case Component c:
+                DestroyComponent(c);
+                c.GameObject.RemoveComponent(c);
+                break;
+        }
+    }
+
+    void DestroyGameObject(GameObject go)
+    {
+        foreach (var child in go.Transform.Children.ToArray())
+            DestroyGameObject(child.GameObject);
+        foreach (var c in go.ComponentList.ToArray())
+            DestroyComponent(c);
+        if (go.Transform.Parent is null)
+            RemoveRoot(go);
+        go.Transform.DetachForDestroy();
+        go.IsDestroyed = true;
+    }
+
+    void DestroyComponent(Component c)
+    {
+        if (c.IsDestroyed)
+            return;
+        if (c is Behaviour b)
+        {
+            if (b.EnabledNotified)
+            {
+                b.EnabledNotified = false;
+                Invoke(b, static b => b.CallOnDisable());
+            }
+            if (b.Awoken)
+                Invoke(b, static b => b.CallOnDestroy());
+            _behaviours.Remove(b);
+            _pendingStart.Remove(b);
+        }
+        c.IsDestroyed = true;
+    }
+
+    void DestroyEverything()
+    {
+        foreach (var scene in LoadedScenes.ToArray())
+        {
+            foreach (var root in scene.Roots.ToArray())
+            {
+                if (!root.IsDestroyed)
+                    DestroyGameObject(root);
+            }
+        }
+        _pendingDestroy.Clear();
+    }
+
+    internal void AddRoot(GameObject go, Scene? scene = null)
+    {
+        scene ??= ActiveScene;
+        go.Scene = scene;
+        scene.Roots.Add(go);
+    }
+
+    internal void RemoveRoot(GameObject go) => go.Scene?.Roots.Remove(go);
+
+    internal int RootIndex(GameObject go) => go.Scene?.Roots.IndexOf(go) ?? 0;
+
+    internal void MoveToScene(GameObject go, Scene scene)
+    {
+        go.Scene = scene;
+        foreach (var child in go.Transform.Children)
+            MoveToScene(child.GameObject, scene);
+    }
+
+    internal void MarkSurvivingSceneLoads(GameObject go)
+    {
+        var root = go.Transform.Root.GameObject;
+        if (root.Scene == _surviving)
+            return;
+        RemoveRoot(root);
+        AddRoot(root, _surviving);
+        MoveToScene(root, _surviving);
+    }
+
+    /// <summary>Replaces every loaded scene but the surviving one by a new, empty scene.</summary>
+    public Scene ReplaceScenes(string name, int buildIndex)
+    {
+        foreach (var scene in _scenes.ToArray())
+        {
+            foreach (var root in scene.Roots.ToArray())
+            {
+                if (!root.IsDestroyed)
+                    DestroyGameObject(root);
+            }
+            scene.IsLoaded = false;
+        }
+        _scenes.Clear();
+        ActiveScene = new Scene(name, buildIndex);
+        _scenes.Add(ActiveScene);
+        return ActiveScene;
+    }
+
+    internal GameObject Clone(GameObject original, Transform? parent)
+    {
+        ObjectDisposedException.ThrowIf(original.IsDestroyed, original);
+        var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
+        var copy = CloneTree(original, map);
+        foreach (var clone in map.Values)
+            RemapReferences(clone, map);
+        if (parent is not null)
+            copy.Transform.SetParent(parent, worldPositionStays: false);
+        foreach (var go in map.Values.OfType<GameObject>())
+        {
+            foreach (var c in go.ComponentList.ToArray())
+            {
+                if (c is Behaviour b)
+                    RegisterBehaviour(b);
+            }
+        }
+        return copy;
+    }
+
+    GameObject CloneTree(GameObject source, Dictionary<EngineObject, EngineObject> map)
+    {
+        var transform = (Transform)Activator.CreateInstance(source.Transform.GetType())!;
+        var copy = CreateWithTransform(source.Name, transform);
+        copy.Layer = source.Layer;
+        copy.Tag = source.Tag;
+        transform.CopyFrom(source.Transform);
+        map[source] = copy;
+        map[source.Transform] = transform;
+        foreach (var c in source.ComponentList)
+        {
+            if (c is Transform || c.IsDestroyed)
+                continue;
+            var cloned = (Component)c.CloneShallow();
+            if (cloned is Behaviour b)
+                b.Awoken = b.Started = b.EnabledNotified = false;
+            cloned.Attach(copy);
+            copy.AttachClonedComponent(cloned);
+            map[c] = cloned;
+        }
+        foreach (var child in source.Transform.Children)
+        {
+            var childCopy = CloneTree(child.GameObject, map);
+            childCopy.Transform.SetParent(transform, worldPositionStays: false);
+        }
+        if (!source.ActiveSelf)
+            copy.SetActive(false);
+        return copy;
+    }
+
+    static GameObject CreateWithTransform(string name, Transform transform) => GameObject.CreateWith(name, transform);
+
+    static void RemapReferences(EngineObject clone, Dictionary<EngineObject, EngineObject> map)
+    {
+        if (clone is GameObject or Transform)
+            return;
+        for (var type = clone.GetType(); type is not null && type != typeof(Component); type = type.BaseType)
+        {
+            foreach (var field in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (field.IsInitOnly && field.FieldType.IsValueType)
+                    continue;
+                if (field.GetValue(clone) is EngineObject referenced && map.TryGetValue(referenced, out var replacement))
+                    field.SetValue(clone, replacement);
+            }
+        }
+    }
+}

@@ -1,0 +1,2 @@
+// Tests share the engine's current world.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
