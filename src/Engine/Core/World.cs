@@ -17,6 +17,7 @@ public sealed class World
     readonly List<Behaviour> _behaviours = [];
     readonly List<Behaviour> _pendingStart = [];
     readonly List<EngineObject> _pendingDestroy = [];
+    readonly List<AsyncOperation> _operations = [];
 
     World()
     {
@@ -45,6 +46,7 @@ public sealed class World
     public void Step(float unscaledSeconds)
     {
         Clock.BeginFrame(unscaledSeconds);
+        AdvanceOperations();
 
         Clock.DeltaTime = Clock.FixedDeltaTime;
         while (Clock.FixedAccumulator >= Clock.FixedDeltaTime)
@@ -59,6 +61,32 @@ public sealed class World
         ForEachRunning(static b => b.CallUpdate());
         ForEachRunning(static b => b.CallLateUpdate());
         ProcessPendingDestroys();
+    }
+
+    /// <summary>Advances <paramref name="operation"/> at the start of each frame until it is done.</summary>
+    public void Run(AsyncOperation operation)
+    {
+        if (!operation.IsDone && !_operations.Contains(operation))
+            _operations.Add(operation);
+    }
+
+    void AdvanceOperations()
+    {
+        foreach (var operation in _operations.ToArray())
+        {
+            try
+            {
+                operation.Advance();
+            }
+            catch (Exception e)
+            {
+                EngineLog.Error($"{e.GetType().Name} in {operation.GetType().Name}: {e.Message}\n{e.StackTrace}");
+                _operations.Remove(operation);
+                continue;
+            }
+            if (operation.IsDone)
+                _operations.Remove(operation);
+        }
     }
 
     public void SendApplicationFocus(bool hasFocus) => ForEachRunning(b => b.CallOnApplicationFocus(hasFocus));
