@@ -1,3 +1,5 @@
+using System.Collections;
+
 namespace Engine;
 
 /// <summary>
@@ -29,6 +31,20 @@ public abstract class Behaviour : Component
 
     /// <summary>Enabled, on a scene object that is active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => EnabledNotified;
+
+    /// <summary>
+    /// Starts a resumable task: it runs at once up to its first yield. It keeps running while the
+    /// behaviour is disabled and stops when the scene object is deactivated or destroyed.
+    /// </summary>
+    public Coroutine StartCoroutine(IEnumerator routine) => World.Current.Tasks.Start(this, routine);
+
+    public void StopCoroutine(Coroutine? task)
+    {
+        if (task is not null)
+            World.Current.Tasks.Stop(task);
+    }
+
+    public void StopAllCoroutines() => World.Current.Tasks.StopAll(this);
 
     internal void CallAwake() => Awake();
     internal void CallOnEnable() => OnEnable();

@@ -33,7 +33,17 @@ public sealed class FrameClock
 
     public float FrameDeltaTime { get; private set; }
 
-    internal float FixedAccumulator;
+    // Kept in double and compared with a tolerance, so that 0.05 s after 0.05 s gives five 0.02 s steps.
+    double _fixedAccumulator;
+
+    /// <summary>Takes one fixed step's time from the accumulated frame time, if enough has accumulated.</summary>
+    internal bool TryTakeFixedStep()
+    {
+        if (_fixedAccumulator + 1e-6 < _fixedDeltaTime)
+            return false;
+        _fixedAccumulator -= _fixedDeltaTime;
+        return true;
+    }
 
     internal void BeginFrame(float unscaledSeconds)
     {
@@ -43,7 +53,7 @@ public sealed class FrameClock
         DeltaTime = FrameDeltaTime;
         UnscaledTime += clamped;
         ScaledTime += FrameDeltaTime;
-        FixedAccumulator += FrameDeltaTime;
+        _fixedAccumulator += FrameDeltaTime;
         FrameCount++;
     }
 }

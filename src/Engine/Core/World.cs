@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Reflection;
 using Engine.Diagnostics;
 using Engine.SceneManagement;
@@ -23,6 +24,7 @@ public sealed class World
     {
         ActiveScene = new Scene("Untitled", -1);
         _scenes.Add(ActiveScene);
+        Tasks = new CoroutineScheduler(this);
     }
 
     public static World Current { get; private set; } = new();
@@ -37,6 +39,8 @@ public sealed class World
 
     public FrameClock Clock { get; } = new();
 
+    internal CoroutineScheduler Tasks { get; }
+
     public Scene ActiveScene { get; private set; }
 
     /// <summary>The loaded scenes, the scene of surviving objects last.</summary>
@@ -49,24 +53,32 @@ public sealed class World
         AdvanceOperations();
 
         Clock.DeltaTime = Clock.FixedDeltaTime;
-        while (Clock.FixedAccumulator >= Clock.FixedDeltaTime)
+        while (Clock.TryTakeFixedStep())
         {
-            Clock.FixedAccumulator -= Clock.FixedDeltaTime;
             RunPendingStarts();
             ForEachRunning(static b => b.CallFixedUpdate());
+            Tasks.AfterFixedStep();
         }
         Clock.DeltaTime = Clock.FrameDeltaTime;
 
         RunPendingStarts();
         ForEachRunning(static b => b.CallUpdate());
+        Tasks.AfterUpdate();
         ForEachRunning(static b => b.CallLateUpdate());
         ProcessPendingDestroys();
+    }
+
+    /// <summary>Runs <paramref name="frames"/> frames of <paramref name="unscaledSeconds"/> each.</summary>
+    public void Step(int frames, float unscaledSeconds)
+    {
+        for (int i = 0; i < frames; i++)
+            Step(unscaledSeconds);
     }
 
     /// <summary>Advances <paramref name="operation"/> at the start of each frame until it is done.</summary>
     public void Run(AsyncOperation operation)
     {
-        if (!operation.IsDone && !_operations.Contains(operation))
+        if (!operation.CompletionRaised && !_operations.Contains(operation))
             _operations.Add(operation);
     }
 
@@ -76,16 +88,25 @@ public sealed class World
         {
             try
             {
-                operation.Advance();
+                if (!operation.IsDone)
+                    operation.Advance();
             }
             catch (Exception e)
             {
                 EngineLog.Error($"{e.GetType().Name} in {operation.GetType().Name}: {e.Message}\n{e.StackTrace}");
-                _operations.Remove(operation);
-                continue;
+                operation.Abandon();
             }
-            if (operation.IsDone)
-                _operations.Remove(operation);
+            if (!operation.IsDone)
+                continue;
+            _operations.Remove(operation);
+            try
+            {
+                operation.RaiseCompleted();
+            }
+            catch (Exception e)
+            {
+                EngineLog.Error($"{e.GetType().Name} in a completion handler of {operation.GetType().Name}: {e.Message}\n{e.StackTrace}");
+            }
         }
     }
 
@@ -199,6 +220,8 @@ public sealed class World
         if (b.IsDestroyed)
             return;
         bool active = b.GameObject.ActiveInHierarchy;
+        if (!active)
+            Tasks.StopAll(b);
         if (active && !b.Awoken)
         {
             b.Awoken = true;
@@ -282,6 +305,7 @@ public sealed class World
             }
             if (b.Awoken)
                 Invoke(b, static b => b.CallOnDestroy());
+            Tasks.StopAll(b);
             _behaviours.Remove(b);
             _pendingStart.Remove(b);
         }
@@ -399,6 +423,10 @@ public sealed class World
 
     static GameObject CreateWithTransform(string name, Transform transform) => GameObject.CreateWith(name, transform);
 
+    /// <summary>
+    /// Points the clone's references to objects of the cloned tree at their copies, and gives it its
+    /// own copies of array and list fields so that clone and original do not share them.
+    /// </summary>
     static void RemapReferences(EngineObject clone, Dictionary<EngineObject, EngineObject> map)
     {
         if (clone is GameObject or Transform)
@@ -407,11 +435,36 @@ public sealed class World
         {
             foreach (var field in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                if (field.IsInitOnly && field.FieldType.IsValueType)
+                if (field.FieldType.IsValueType)
                     continue;
-                if (field.GetValue(clone) is EngineObject referenced && map.TryGetValue(referenced, out var replacement))
-                    field.SetValue(clone, replacement);
+                switch (field.GetValue(clone))
+                {
+                    case EngineObject referenced when map.TryGetValue(referenced, out var replacement):
+                        field.SetValue(clone, replacement);
+                        break;
+                    case Array array:
+                        var arrayCopy = (Array)array.Clone();
+                        RemapElements(arrayCopy, map);
+                        field.SetValue(clone, arrayCopy);
+                        break;
+                    case IList list when IsList(list.GetType()):
+                        var listCopy = (IList)Activator.CreateInstance(list.GetType(), list)!;
+                        RemapElements(listCopy, map);
+                        field.SetValue(clone, listCopy);
+                        break;
+                }
             }
+        }
+
+        static bool IsList(Type type) => type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>);
+    }
+
+    static void RemapElements(IList items, Dictionary<EngineObject, EngineObject> map)
+    {
+        for (int i = 0; i < items.Count; i++)
+        {
+            if (items[i] is EngineObject referenced && map.TryGetValue(referenced, out var replacement))
+                items[i] = replacement;
         }
     }
 }
