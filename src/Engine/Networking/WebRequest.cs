@@ -1,0 +1,190 @@
+using System.Net;
+using System.Text;
+
+namespace Engine.Networking;
+
+/// <summary>
+/// A GET of an http or https address, a file:// location or a plain file path. The work runs off the
+/// main thread; <see cref="AsyncOperation.IsDone"/>, the data and the error become visible as soon as
+/// it ends, so a caller may also wait without frames. <see cref="AsyncOperation.Completed"/> is raised
+/// on the main thread by the world. No time-out applies unless <see cref="Timeout"/> is set.
+/// </summary>
+public sealed class WebRequest : AsyncOperation, IDisposable
+{
+    const int BlockSize = 16 * 1024;
+
+    static readonly HttpClient s_http = new(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(5) })
+    {
+        Timeout = System.Threading.Timeout.InfiniteTimeSpan,
+    };
+
+    readonly CancellationTokenSource _cancel = new();
+    int _started;
+    int _finished;
+    long _downloaded;
+    long _contentLength = -1;
+    byte[] _data = [];
+    string? _error;
+    long _responseCode;
+
+    WebRequest(string url) => Url = url ?? throw new ArgumentNullException(nameof(url));
+
+    public static WebRequest Get(string url) => new(url);
+
+    public string Url { get; }
+
+    /// <summary>Longest time the whole request may take; null waits for as long as it takes.</summary>
+    public TimeSpan? Timeout { get; set; }
+
+    /// <summary>The received body; empty until the request is done.</summary>
+    public byte[] Data => IsDone ? _data : [];
+
+    /// <summary>The received body as UTF-8 text (a byte-order mark is honoured).</summary>
+    public string Text => DecodeText(Data);
+
+    /// <summary>What went wrong, or null for a request that succeeded; set once the request is done.</summary>
+    public string? Error => IsDone ? _error : null;
+
+    /// <summary>The HTTP status code; 200 or 404 for files; 0 when no response arrived.</summary>
+    public long ResponseCode => IsDone ? _responseCode : 0;
+
+    public long DownloadedBytes => Interlocked.Read(ref _downloaded);
+
+    /// <summary>The declared length of the body, or -1 while it is not known.</summary>
+    public long ContentLength => Interlocked.Read(ref _contentLength);
+
+    /// <summary>Starts the request; the current world raises its completion.</summary>
+    public WebRequest Send()
+    {
+        if (Interlocked.Exchange(ref _started, 1) == 1)
+            throw new InvalidOperationException("The request has already been sent.");
+        World.Current.Run(this);
+        if (_cancel.IsCancellationRequested)
+            return this;
+        if (Timeout is { } limit)
+            _cancel.CancelAfter(limit);
+        _ = Task.Run(RunAsync);
+        return this;
+    }
+
+    /// <summary>Stops a running request; it ends at once with the error "Request aborted".</summary>
+    public void Abort()
+    {
+        Finish([], "Request aborted", 0);
+        _cancel.Cancel();
+    }
+
+    public void Dispose()
+    {
+        if (!IsDone)
+            Abort();
+    }
+
+    async Task RunAsync()
+    {
+        try
+        {
+            switch (Classify(Url))
+            {
+                case LocationKind.Http:
+                    await GetHttpAsync(new Uri(Url)).ConfigureAwait(false);
+                    break;
+                case LocationKind.FileUri:
+                    await ReadFileAsync(new Uri(Url).LocalPath).ConfigureAwait(false);
+                    break;
+                case LocationKind.Path:
+                    await ReadFileAsync(Url).ConfigureAwait(false);
+                    break;
+                default:
+                    Finish([], $"Unsupported URL scheme: {Url}", 0);
+                    break;
+            }
+        }
+        catch (OperationCanceledException)
+        {
+            Finish([], _cancel.IsCancellationRequested && !IsDone ? "Request timeout" : "Request aborted", 0);
+        }
+        catch (HttpRequestException e)
+        {
+            Finish([], e.Message, e.StatusCode is { } code ? (long)code : 0);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or UriFormatException or NotSupportedException or ArgumentException)
+        {
+            Finish([], e.Message, 0);
+        }
+    }
+
+    async Task GetHttpAsync(Uri uri)
+    {
+        using var response = await s_http.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, _cancel.Token).ConfigureAwait(false);
+        if (response.Content.Headers.ContentLength is { } length)
+            Interlocked.Exchange(ref _contentLength, length);
+        await using var body = await response.Content.ReadAsStreamAsync(_cancel.Token).ConfigureAwait(false);
+        var data = await ReadAllAsync(body).ConfigureAwait(false);
+        string? error = response.IsSuccessStatusCode
+            ? null
+            : $"HTTP/{response.Version} {(int)response.StatusCode} {response.ReasonPhrase}";
+        Finish(data, error, (long)response.StatusCode);
+    }
+
+    async Task ReadFileAsync(string path)
+    {
+        if (!File.Exists(path))
+        {
+            Finish([], $"File not found: {path}", (long)HttpStatusCode.NotFound);
+            return;
+        }
+        await using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, BlockSize, useAsync: true);
+        Interlocked.Exchange(ref _contentLength, file.Length);
+        Finish(await ReadAllAsync(file).ConfigureAwait(false), null, (long)HttpStatusCode.OK);
+    }
+
+    async Task<byte[]> ReadAllAsync(Stream source)
+    {
+        var buffer = new byte[BlockSize];
+        using var received = new MemoryStream();
+        int read;
+        while ((read = await source.ReadAsync(buffer, _cancel.Token).ConfigureAwait(false)) > 0)
+        {
+            received.Write(buffer, 0, read);
+            long total = Interlocked.Add(ref _downloaded, read);
+            long length = ContentLength;
+            if (length > 0)
+                Progress = Math.Min(1f, (float)total / length);
+        }
+        return received.ToArray();
+    }
+
+    void Finish(byte[] data, string? error, long responseCode)
+    {
+        if (Interlocked.Exchange(ref _finished, 1) == 1)
+            return;
+        _data = data;
+        _error = error;
+        _responseCode = responseCode;
+        Complete();
+    }
+
+    static string DecodeText(byte[] data)
+    {
+        using var reader = new StreamReader(new MemoryStream(data), Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        return reader.ReadToEnd();
+    }
+
+    enum LocationKind
+    {
+        Http,
+        FileUri,
+        Path,
+        Unsupported,
+    }
+
+    static LocationKind Classify(string url)
+    {
+        if (url.StartsWith("http://", StringComparison.OrdinalIgnoreCase) || url.StartsWith("https://", StringComparison.OrdinalIgnoreCase))
+            return LocationKind.Http;
+        if (url.StartsWith("file://", StringComparison.OrdinalIgnoreCase))
+            return LocationKind.FileUri;
+        return url.Contains("://", StringComparison.Ordinal) || url.Length == 0 ? LocationKind.Unsupported : LocationKind.Path;
+    }
+}
