@@ -131,6 +131,19 @@ public sealed class World
         return null;
     }
 
+    /// <summary>Every component of type <typeparamref name="T"/> on an active object of the loaded scenes.</summary>
+    internal IEnumerable<T> ActiveComponents<T>() where T : class
+    {
+        foreach (var scene in LoadedScenes)
+        {
+            foreach (var root in scene.Roots.ToArray())
+            {
+                foreach (var component in root.GetComponentsInChildren<T>())
+                    yield return component;
+            }
+        }
+    }
+
     internal GameObject? FindObject(string name)
     {
         foreach (var scene in LoadedScenes)
