@@ -1,0 +1,74 @@
+using Engine.Diagnostics;
+
+namespace Platform.Games;
+
+/// <summary>
+/// Desktop stand-in of the play-services games service: initialised with a client configuration,
+/// activated as the platform's social service, and signing in the desktop's local user.
+/// Called on the main thread.
+/// </summary>
+public sealed class GamesService
+{
+    readonly string _localUserName = Environment.UserName;
+
+    /// <summary>The process's service.</summary>
+    public static GamesService Instance { get; } = new();
+
+    /// <summary>Where the social service keeps leaderboards and achievements; null keeps them in memory. Set before activation.</summary>
+    public string? StoreFile { get; set; }
+
+    public GamesClientConfiguration? Configuration { get; private set; }
+
+    public bool DebugLogEnabled { get; private set; }
+
+    /// <summary>The platform's social service (leaderboards, achievements, friends) once this service is activated as it.</summary>
+    public LocalSocialService? Social { get; private set; }
+
+    public bool IsAuthenticated { get; private set; }
+
+    /// <summary>The signed-in user's identifier; empty until signed in.</summary>
+    public string UserId { get; private set; } = "";
+
+    public string UserName { get; private set; } = "";
+
+    string LocalUserId => "desktop-" + _localUserName;
+
+    public void Initialize(GamesClientConfiguration configuration)
+    {
+        ArgumentNullException.ThrowIfNull(configuration);
+        Configuration = configuration;
+        EngineLog.Info("[GamesService Initialize] default client configuration");
+    }
+
+    public void SetDebugLogEnabled(bool enabled)
+    {
+        DebugLogEnabled = enabled;
+        EngineLog.Info($"[GamesService SetDebugLogEnabled] {enabled}");
+    }
+
+    /// <summary>Makes the service the platform's social service; it must have been initialised first.</summary>
+    public void Activate()
+    {
+        if (Configuration is null)
+            throw new InvalidOperationException("The games service is activated before it is initialised.");
+        Social ??= new LocalSocialService(LocalUserId, StoreFile);
+        EngineLog.Info("[GamesService Activate] social service");
+    }
+
+    /// <summary>Signs the desktop's user in; <paramref name="callback"/> receives whether it succeeded.</summary>
+    public void Authenticate(Action<bool> callback)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        if (Social is null)
+        {
+            EngineLog.Info("[GamesService Authenticate] failed: not activated");
+            callback(false);
+            return;
+        }
+        UserId = LocalUserId;
+        UserName = _localUserName;
+        IsAuthenticated = true;
+        EngineLog.Info($"[GamesService Authenticate] signed in {UserId}");
+        callback(true);
+    }
+}
