@@ -255,6 +255,24 @@ public sealed class PbModuleTests : IDisposable
     }
 
     [Fact]
+    public void Editions_features_decide_presence_and_packing_and_late_types_resolve()
+    {
+        _lua.SetBytes("editions_set", PbSchemas.Set(PbSchemas.EditionsFile()));
+        _lua.SetBytes("late_set", PbSchemas.Set(PbSchemas.LateFile()));
+        _lua.Run("""
+            assert(pb.load(editions_set))
+            assert(pb.encode('ed.Counter', {implicit = 0, explicit = 0, runs = {1, 2}}) == '\16\0\26\2\1\2')
+            local v = pb.decode('ed.Counter', '')
+            assert(v.implicit == 0 and v.explicit == nil)
+            local bytes, err = pb.encode('ed.Counter', {later = {x = 1}})
+            assert(bytes == nil and err:find("'.late.Thing' is not loaded"), err)
+            assert(pb.load(late_set))
+            assert(pb.encode('ed.Counter', {later = {x = 1}}) == '\34\2\8\1')
+            assert(pb.decode('ed.Counter', '\34\2\8\1').later.x == 1)
+            """);
+    }
+
+    [Fact]
     public void Clear_forgets_one_type_or_all()
     {
         _lua.Run("""

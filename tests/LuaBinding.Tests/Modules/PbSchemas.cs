@@ -45,6 +45,24 @@ static class PbSchemas
         return new FileDescriptorProto { Name = "game.proto", Package = "game", Syntax = "proto3", EnumType = { color }, MessageType = { scalars } };
     }
 
+    /// <summary>
+    /// package ed (edition 2023): message Counter { int32 implicit = 1 [features.field_presence = IMPLICIT];
+    /// int32 explicit = 2; repeated int32 runs = 3; late.Thing later = 4 } where the kind of late.Thing is left unset.
+    /// </summary>
+    public static FileDescriptorProto EditionsFile()
+    {
+        var counter = Message("Counter",
+            Field("implicit", 1, Type.Int32, options: new FieldOptions { Features = new FeatureSet { FieldPresence = FeatureSet.Types.FieldPresence.Implicit } }),
+            Field("explicit", 2, Type.Int32),
+            Repeated(Field("runs", 3, Type.Int32)),
+            Field("later", 4, 0, ".late.Thing"));
+        return new FileDescriptorProto { Name = "ed.proto", Package = "ed", Syntax = "editions", Edition = Edition._2023, MessageType = { counter } };
+    }
+
+    /// <summary>package late: message Thing { int32 x = 1 }.</summary>
+    public static FileDescriptorProto LateFile() =>
+        new() { Name = "late.proto", Package = "late", Syntax = "proto3", MessageType = { Message("Thing", Field("x", 1, Type.Int32)) } };
+
     /// <summary>The binary FileDescriptorSet of <paramref name="files"/>.</summary>
     public static byte[] Set(params FileDescriptorProto[] files) => new FileDescriptorSet { File = { files } }.ToByteArray();
 
@@ -62,7 +80,9 @@ static class PbSchemas
 
     static FieldDescriptorProto Field(string name, int number, Type type, string? typeName = null, FieldOptions? options = null)
     {
-        var field = new FieldDescriptorProto { Name = name, Number = number, Type = type, Label = Label.Optional };
+        var field = new FieldDescriptorProto { Name = name, Number = number, Label = Label.Optional };
+        if (type != 0)
+            field.Type = type;
         if (typeName is not null)
             field.TypeName = typeName;
         if (options is not null)

@@ -28,6 +28,9 @@ internal sealed class PbSchema
             _messages.Remove(type.FullName);
             _enums[type.FullName] = type;
         }
+        // Fields of earlier loads that named a type only now loaded.
+        foreach (var field in _messages.Values.SelectMany(m => m.DeclaredFields).Where(f => f.Type == 0))
+            staged.ResolveKind(field);
     }
 
     /// <summary>The message type named <paramref name="name"/>, with or without the leading ".".</summary>

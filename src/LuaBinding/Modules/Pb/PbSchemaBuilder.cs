@@ -33,14 +33,19 @@ internal sealed class PbSchemaBuilder(PbSchema schema)
         foreach (var (field, scope) in _unresolved)
         {
             field.TypeName = FullTypeName(field.TypeName!, scope);
-            if (field.Type == 0)
-            {
-                if (_messages.ContainsKey(field.TypeName) || schema.Message(field.TypeName) is not null)
-                    field.Type = FieldType.Message;
-                else if (_enums.ContainsKey(field.TypeName) || schema.Enum(field.TypeName) is not null)
-                    field.Type = FieldType.Enum;
-            }
+            ResolveKind(field);
         }
+    }
+
+    /// <summary>Sets the type of a field whose schema gave only a type name, once that type is known.</summary>
+    public void ResolveKind(PbField field)
+    {
+        if (field.Type != 0)
+            return;
+        if (_messages.ContainsKey(field.TypeName!) || schema.Message(field.TypeName) is not null)
+            field.Type = FieldType.Message;
+        else if (_enums.ContainsKey(field.TypeName!) || schema.Enum(field.TypeName) is not null)
+            field.Type = FieldType.Enum;
     }
 
     void AddEnum(string scope, EnumDescriptorProto type)
@@ -66,6 +71,8 @@ internal sealed class PbSchemaBuilder(PbSchema schema)
                 throw new ModuleException($"field '{proto.Name}' of '{fullName}' has an invalid or repeated number {proto.Number}");
             if (string.IsNullOrEmpty(proto.Name) || !names.Add(proto.Name))
                 throw new ModuleException($"'{fullName}' has an empty or repeated field name '{proto.Name}'");
+            if (!proto.HasType && string.IsNullOrEmpty(proto.TypeName))
+                throw new ModuleException($"field '{proto.Name}' of '{fullName}' has no type");
             var field = CreateField(proto, type, fullName, syntax);
             if (field.TypeName is not null)
                 _unresolved.Add((field, fullName));
@@ -80,11 +87,13 @@ internal sealed class PbSchemaBuilder(PbSchema schema)
         bool inOneof = proto.HasOneofIndex && !proto.Proto3Optional;
         if (inOneof && proto.OneofIndex >= owner.OneofDecl.Count)
             throw new ModuleException($"field '{proto.Name}' of '{ownerName}' names a missing oneof");
-        return new PbField(proto.Name, proto.Number, proto.Type, string.IsNullOrEmpty(proto.TypeName) ? null : proto.TypeName)
+        // An unset type reads as TYPE_DOUBLE, the first value of the enum; only a type name is given then.
+        var type = proto.HasType ? proto.Type : 0;
+        return new PbField(proto.Name, proto.Number, type, string.IsNullOrEmpty(proto.TypeName) ? null : proto.TypeName)
         {
             IsRepeated = repeated,
-            IsPacked = repeated && PbWire.IsPackable(proto.Type) && syntax.IsPacked(proto.Options),
-            HasPresence = !repeated && (proto.Type is FieldType.Message or FieldType.Group || proto.HasOneofIndex || syntax.HasPresence(proto.Options)),
+            IsPacked = repeated && PbWire.IsPackable(type) && syntax.IsPacked(proto.Options),
+            HasPresence = !repeated && (type is FieldType.Message or FieldType.Group or 0 || proto.HasOneofIndex || syntax.HasPresence(proto.Options)),
             DefaultText = proto.HasDefaultValue ? proto.DefaultValue : null,
             OneofName = inOneof ? owner.OneofDecl[proto.OneofIndex].Name : null,
             OneofIndex = inOneof ? proto.OneofIndex + 1 : 0,
