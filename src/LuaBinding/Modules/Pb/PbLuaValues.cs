@@ -10,7 +10,7 @@ internal static class PbLuaValues
 {
     /// <summary>The value at <paramref name="index"/> checked against the field's type.</summary>
     /// <exception cref="ModuleException">The value does not fit the field.</exception>
-    public static PbScalar ToScalar(Lua state, int index, FieldType type, PbEnumType? enumType, string where)
+    public static PbScalar ToScalar(Lua state, int index, FieldType type, PbEnumType? enumType, PbFieldPath where)
     {
         switch (PbWire.KindOf(type))
         {
@@ -147,6 +147,6 @@ internal static class PbLuaValues
         return [.. bytes];
     }
 
-    static ModuleException Mismatch(Lua state, int index, string expected, string where) =>
+    static ModuleException Mismatch(Lua state, int index, string expected, PbFieldPath where) =>
         new($"{where}: {expected} expected, got {state.TypeName(index)}");
 }
