@@ -38,27 +38,6 @@ internal sealed class PbEncoder(PbSchema schema, Lua state)
         return Return(scratch);
     }
 
-    /// <summary>A writer for the bytes of one nested message, packed run or map entry; writers are reused within one encode.</summary>
-    Scratch Rent()
-    {
-        if (_spare.TryPop(out var scratch))
-            return scratch;
-        var stream = new MemoryStream();
-        return new Scratch(stream, new CodedOutputStream(stream, 256));
-    }
-
-    /// <summary>The bytes written to <paramref name="scratch"/>, which is then free for reuse.</summary>
-    byte[] Return(Scratch scratch)
-    {
-        scratch.Output.Flush();
-        byte[] bytes = scratch.Stream.ToArray();
-        scratch.Stream.SetLength(0);
-        _spare.Push(scratch);
-        return bytes;
-    }
-
-    readonly record struct Scratch(MemoryStream Stream, CodedOutputStream Output);
-
     void WriteField(CodedOutputStream output, PbMessageType owner, PbField field, int value, int depth)
     {
         var where = new PbFieldPath(owner, field);
@@ -161,4 +140,25 @@ internal sealed class PbEncoder(PbSchema schema, Lua state)
     }
 
     PbEnumType? EnumTypeOf(PbField field) => field.Type == FieldType.Enum ? schema.Enum(field.TypeName) : null;
+
+    /// <summary>A writer for the bytes of one nested message, packed run or map entry; writers are reused within one encode.</summary>
+    Scratch Rent()
+    {
+        if (_spare.TryPop(out var scratch))
+            return scratch;
+        var stream = new MemoryStream();
+        return new Scratch(stream, new CodedOutputStream(stream, 256));
+    }
+
+    /// <summary>The bytes written to <paramref name="scratch"/>, which is then free for reuse.</summary>
+    byte[] Return(Scratch scratch)
+    {
+        scratch.Output.Flush();
+        byte[] bytes = scratch.Stream.ToArray();
+        scratch.Stream.SetLength(0);
+        _spare.Push(scratch);
+        return bytes;
+    }
+
+    readonly record struct Scratch(MemoryStream Stream, CodedOutputStream Output);
 }

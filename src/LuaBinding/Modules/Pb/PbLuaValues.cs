@@ -15,14 +15,14 @@ internal static class PbLuaValues
         switch (PbWire.KindOf(type))
         {
             case ScalarKind.Float:
-                return state.Type(index) == LuaType.Number || state.ToNumberX(index) is not null
-                    ? PbScalar.FromFloat(state.ToNumber(index))
+                return state.ToNumberX(index) is double number
+                    ? PbScalar.FromFloat(number)
                     : throw Mismatch(state, index, "number", where);
             case ScalarKind.Bool:
                 return state.Type(index) switch
                 {
                     LuaType.Boolean => PbScalar.FromInteger(state.ToBoolean(index) ? 1 : 0),
-                    LuaType.Number when state.ToIntegerX(index) is long number => PbScalar.FromInteger(number == 0 ? 0 : 1),
+                    LuaType.Number when state.ToIntegerX(index) is long flag => PbScalar.FromInteger(flag == 0 ? 0 : 1),
                     _ => throw Mismatch(state, index, "boolean", where),
                 };
             case ScalarKind.Bytes:
@@ -40,7 +40,7 @@ internal static class PbLuaValues
                     ? PbScalar.FromInteger(value)
                     : throw new ModuleException($"{where}: '{name}' is not a value of enum '{enumType.FullName}'");
             default:
-                if (state.ToIntegerX(index) is not long integer || state.Type(index) is not (LuaType.Number or LuaType.String))
+                if (state.ToIntegerX(index) is not long integer)
                     throw Mismatch(state, index, "integer", where);
                 var (min, max) = PbWire.RangeOf(type);
                 if (integer < min || integer > max)
