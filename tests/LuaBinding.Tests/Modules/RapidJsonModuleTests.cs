@@ -127,6 +127,20 @@ public sealed class RapidJsonModuleTests : IDisposable
     }
 
     [Fact]
+    public void Calls_from_a_coroutine_reach_the_module_state()
+    {
+        _lua.Run("""
+            local co = coroutine.wrap(function()
+              assert(json.dump({1}, 'co.json'))
+              coroutine.yield(json.encode(json.load('co.json')))
+              assert(not pcall(json.load, '../x'))
+            end)
+            assert(co() == '[1]')
+            co()
+            """);
+    }
+
+    [Fact]
     public void Dump_and_load_files_under_the_root()
     {
         _lua.Run("""
