@@ -5,15 +5,19 @@ local raw = ...
 local invoke, get, set, index_other, newindex_other = raw.invoke, raw.get, raw.set, raw.index_other, raw.newindex_other
 local static_other, construct, tostr, binop, unop = raw.static_other, raw.construct, raw.tostr, raw.binop, raw.unop
 local release, find_module, open_builtin = raw.release, raw.find_module, raw.open_builtin
-local error, type, tostring, pcall, rawget, rawset, pairs = error, type, tostring, pcall, rawget, rawset, pairs
+local error, type, tostring, pcall, rawget, rawset, pairs, getmetatable = error, type, tostring, pcall, rawget, rawset, pairs, getmetatable
 local traceback = debug.traceback
 
 local B = {}
 
 function B.message_handler(e)
   local m = e
-  if type(e) ~= "string" then
-    local ok, s = pcall(tostring, e)
+  if type(e) == "number" then
+    m = tostring(e)
+  elseif type(e) ~= "string" then
+    local mt = getmetatable(e)
+    local ok, s = false, nil
+    if type(mt) == "table" and rawget(mt, "__tostring") ~= nil then ok, s = pcall(tostring, e) end
     m = ok and type(s) == "string" and s or ("(error object is a " .. type(e) .. " value)")
   end
   return { m, traceback(nil, 2) }

@@ -111,7 +111,7 @@ sealed class LuaMarshal(LuaEnv env, ObjectTable objects, Func<Lua, Type, TypeBin
             case LuaType.Boolean:
                 return s.ToBoolean(index);
             case LuaType.Number:
-                return s.IsInteger(index) ? s.ToInteger(index) : s.ToNumber(index);
+                return s.IsInteger(index) ? (object)s.ToInteger(index) : s.ToNumber(index);
             case LuaType.String:
                 return s.ToString(index, false);
             case LuaType.Table:

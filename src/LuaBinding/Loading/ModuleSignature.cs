@@ -36,9 +36,19 @@ public static class ModuleSignature
     }
 
     /// <summary>True when the first 128 bytes of <paramref name="file"/> sign the rest with <paramref name="publicKey"/>.</summary>
-    public static bool Verify(ReadOnlySpan<byte> file, RSA publicKey) =>
-        file.Length >= SignatureLength
-        && publicKey.VerifyData(file[SignatureLength..], file[..SignatureLength], HashAlgorithmName.SHA1, RSASignaturePadding.Pkcs1);
+    public static bool Verify(ReadOnlySpan<byte> file, RSA publicKey)
+    {
+        if (file.Length < SignatureLength)
+            return false;
+        try
+        {
+            return publicKey.VerifyData(file[SignatureLength..], file[..SignatureLength], HashAlgorithmName.SHA1, RSASignaturePadding.Pkcs1);
+        }
+        catch (CryptographicException)
+        {
+            return false;
+        }
+    }
 
     /// <summary>Exports the public half of a 1024-bit RSA key as a PUBLICKEYBLOB.</summary>
     public static byte[] ExportPublicKeyBlob(RSA key)
