@@ -95,8 +95,8 @@ sealed class LuaMarshal(LuaEnv env, ObjectTable objects, Func<Lua, Type, TypeBin
                 {
                     bool isInteger = s.IsInteger(index);
                     var conversion = (isInteger ? p.FromInteger ?? p.FromFloat : p.FromFloat)!;
-                    object argument = conversion.GetParameters()[0].ParameterType == typeof(double) ? s.ToNumber(index)
-                        : conversion.GetParameters()[0].ParameterType == typeof(int) ? checked((int)s.ToInteger(index)) : s.ToInteger(index);
+                    Type source = conversion.GetParameters()[0].ParameterType;
+                    object argument = source == typeof(double) ? s.ToNumber(index) : ToInteger(s, index, source);
                     return conversion.Invoke(null, [argument]);
                 }
                 return p.FromString!.Invoke(null, [s.ToString(index, false)]);
