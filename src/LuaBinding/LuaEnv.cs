@@ -111,6 +111,7 @@ public sealed class LuaEnv : IDisposable
             s.SetTop(top);
             throw new LuaScriptException(message, traceback);
         }
+        s.CheckStack(2);
         var results = new object?[s.GetTop() - top - 1];
         for (int i = 0; i < results.Length; i++)
             results[i] = Marshal.ToObject(s, top + 2 + i);
