@@ -156,6 +156,14 @@ public sealed class LuaEnv : IDisposable
     /// <summary>The global table <paramref name="name"/>; null when absent or not a table.</summary>
     public LuaTableRef? GetTable(string name) => GetGlobal(name) as LuaTableRef;
 
+    /// <summary>Creates an empty Lua table the host can fill and hand to scripts.</summary>
+    public LuaTableRef CreateTable()
+    {
+        ThrowIfDisposed();
+        _state.NewTable();
+        return new LuaTableRef(this, _state.Ref(LuaRegistry.Index));
+    }
+
     /// <summary>
     /// Exposes <paramref name="type"/> to scripts as <c>CS.name</c> (a dotted name nests:
     /// "Sqrt.ComputeStringInt" is <c>CS.Sqrt.ComputeStringInt</c>). The class proxy offers static

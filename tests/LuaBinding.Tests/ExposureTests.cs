@@ -91,6 +91,23 @@ public sealed class ExposureTests : IDisposable
         Assert.Equal(expected, Eval(expression));
 
     [Fact]
+    public void A_derived_object_uses_its_base_binding_until_its_own_type_is_exposed()
+    {
+        _env.SetGlobal("before", new SpecialGadget { Name = "s" });
+        Assert.Equal("s greets x", _env.DoString("return before:Greet('x')")[0]);
+
+        _env.Expose<SpecialGadget>();
+        _env.SetGlobal("after", new SpecialGadget { Name = "t" });
+
+        Assert.Equal(["t greets x", "special"], _env.DoString("return after:Greet('x'), after:Extra()"));
+    }
+
+    public sealed class SpecialGadget : Gadget
+    {
+        public string Extra() => "special";
+    }
+
+    [Fact]
     public void Byte_arrays_travel_as_lua_strings_both_ways()
     {
         var results = _env.DoString("""
