@@ -1,0 +1,170 @@
+-- Runs once per environment, before any script. Builds the Lua closures that stand between
+-- scripts and the host's raw functions: a raw function never raises, it returns
+-- (true, result) or (false, message, level), and the closure here turns a failure into error().
+local raw = ...
+local invoke, get, set, index_other, newindex_other = raw.invoke, raw.get, raw.set, raw.index_other, raw.newindex_other
+local static_other, construct, tostr, binop, unop = raw.static_other, raw.construct, raw.tostr, raw.binop, raw.unop
+local release, find_module, open_builtin = raw.release, raw.find_module, raw.open_builtin
+local error, type, tostring, pcall, rawget, rawset, pairs, getmetatable = error, type, tostring, pcall, rawget, rawset, pairs, getmetatable
+local traceback = debug.traceback
+
+local B = {}
+
+function B.message_handler(e)
+  local m = e
+  if type(e) == "number" then
+    m = tostring(e)
+  elseif type(e) ~= "string" then
+    local mt = getmetatable(e)
+    local ok, s = false, nil
+    if type(mt) == "table" and rawget(mt, "__tostring") ~= nil then ok, s = pcall(tostring, e) end
+    m = ok and type(s) == "string" and s or ("(error object is a " .. type(e) .. " value)")
+  end
+  return { m, traceback(nil, 2) }
+end
+
+function B.method(id)
+  return function(...)
+    local ok, r, level = invoke(id, ...)
+    if ok then return r end
+    error(r, level)
+  end
+end
+
+local binary, unary = {}, {}
+
+local function binary_operator(code)
+  local f = binary[code]
+  if f == nil then
+    f = function(a, b)
+      local ok, r, level = binop(code, a, b)
+      if ok then return r end
+      error(r, level)
+    end
+    binary[code] = f
+  end
+  return f
+end
+
+local function unary_operator(code)
+  local f = unary[code]
+  if f == nil then
+    f = function(a)
+      local ok, r, level = unop(code, a)
+      if ok then return r end
+      error(r, level)
+    end
+    unary[code] = f
+  end
+  return f
+end
+
+local function to_string(o)
+  local ok, r, level = tostr(o)
+  if ok then return r end
+  error(r, level)
+end
+
+-- binaries / unaries map a metamethod name to the host's operator code.
+function B.instance_meta(tid, name, methods, getters, setters, binaries, unaries)
+  local mt = { __metatable = false, __name = name, __tostring = to_string, __gc = release }
+  mt.__index = function(o, k)
+    local m = methods[k]
+    if m ~= nil then return m end
+    local g = getters[k]
+    local ok, r, level
+    if g ~= nil then ok, r, level = get(g, o) else ok, r, level = index_other(tid, o, k) end
+    if ok then return r end
+    error(r, level)
+  end
+  mt.__newindex = function(o, k, v)
+    local s = setters[k]
+    local ok, r, level
+    if s ~= nil then ok, r, level = set(s, o, v) else ok, r, level = newindex_other(tid, o, k, v) end
+    if not ok then error(r, level) end
+  end
+  for event, code in pairs(binaries) do mt[event] = binary_operator(code) end
+  for event, code in pairs(unaries) do mt[event] = unary_operator(code) end
+  return mt
+end
+
+function B.class_meta(tid, name, statics, getters, setters)
+  local mt = { __metatable = false, __name = "CS." .. name }
+  mt.__index = function(_, k)
+    local m = statics[k]
+    if m ~= nil then return m end
+    local g = getters[k]
+    local ok, r, level
+    if g ~= nil then ok, r, level = get(g, nil) else ok, r, level = static_other(tid, k) end
+    if ok then return r end
+    error(r, level)
+  end
+  mt.__newindex = function(_, k, v)
+    local s = setters[k]
+    local ok, r, level
+    if s ~= nil then ok, r, level = set(s, nil, v) else ok, r, level = static_other(tid, k) end
+    if not ok then error(r, level) end
+  end
+  mt.__call = function(_, ...)
+    local ok, r, level = construct(tid, ...)
+    if ok then return r end
+    error(r, level)
+  end
+  mt.__tostring = function() return "CS." .. name end
+  return mt
+end
+
+-- Class proxies by path in the CS table; a registered name below another class lands in that
+-- class's statics, so CS.Outer.Inner works when both names are registered.
+local statics_of = setmetatable({}, { __mode = "k" })
+
+function B.place(root, path, proxy, statics)
+  statics_of[proxy] = statics
+  local node, parts = root, {}
+  for part in path:gmatch("[^.]+") do parts[#parts + 1] = part end
+  for i = 1, #parts - 1 do
+    local container = statics_of[node] or node
+    local child = rawget(container, parts[i])
+    if child == nil then
+      child = {}
+      rawset(container, parts[i], child)
+    end
+    node = child
+  end
+  local container = statics_of[node] or node
+  local leaf = parts[#parts]
+  local existing = rawget(container, leaf)
+  if type(existing) == "table" then
+    for k, v in pairs(existing) do
+      if statics[k] == nil then statics[k] = v end
+    end
+  end
+  rawset(container, leaf, proxy)
+end
+
+function B.searcher(id)
+  return function(name)
+    local ok, r, path = find_module(id, name)
+    if ok then return r, path end
+    if ok == nil then return r end
+    error(r, 0)
+  end
+end
+
+function B.builtin(id)
+  return function()
+    local ok, r = open_builtin(id)
+    if ok then return r end
+    error(r, 0)
+  end
+end
+
+-- Nothing in content may run commands, end the process, or reach the registry, metatables
+-- or upvalues, where the raw functions and the host's tables live.
+os.execute, os.exit, io.popen = nil, nil, nil
+for _, name in ipairs({ "getregistry", "getmetatable", "setmetatable", "getupvalue", "setupvalue",
+                        "upvaluejoin", "upvalueid", "getuservalue", "setuservalue" }) do
+  debug[name] = nil
+end
+
+return B

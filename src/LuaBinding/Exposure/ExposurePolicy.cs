@@ -1,0 +1,33 @@
+using System.Reflection;
+
+namespace LuaBinding.Exposure;
+
+/// <summary>Decides which members and values scripts may see: nothing that opens the CLR.</summary>
+static class ExposurePolicy
+{
+    static readonly HashSet<string> s_blockedNames = ["GetType", "MemberwiseClone", "Finalize", "ReferenceEquals"];
+
+    /// <summary>Reflection, assemblies and delegates are never handed to scripts.</summary>
+    public static bool IsForbidden(Type type) =>
+        typeof(MemberInfo).IsAssignableFrom(type)
+        || typeof(Assembly).IsAssignableFrom(type)
+        || typeof(Module).IsAssignableFrom(type)
+        || typeof(ParameterInfo).IsAssignableFrom(type)
+        || typeof(Delegate).IsAssignableFrom(type)
+        || type.IsPointer
+        || type == typeof(IntPtr) || type == typeof(UIntPtr)
+        || type.Namespace?.StartsWith("System.Reflection", StringComparison.Ordinal) == true;
+
+    public static bool IsHidden(MemberInfo member) =>
+        s_blockedNames.Contains(member.Name) || member.IsDefined(typeof(LuaHideAttribute), inherit: true);
+
+    /// <summary>A parameter scripts can fill: no by-ref, no pointer, no reflection type (delegates are callbacks).</summary>
+    public static bool IsUsableParameter(ParameterInfo parameter)
+    {
+        Type t = parameter.ParameterType;
+        return !t.IsByRef && !t.IsPointer && !t.ContainsGenericParameters
+            && (typeof(Delegate).IsAssignableFrom(t) || !IsForbidden(t));
+    }
+
+    public static bool IsUsableResult(Type type) => type == typeof(void) || (!IsForbidden(type) && !type.IsByRef && !type.ContainsGenericParameters);
+}

@@ -1,0 +1,259 @@
+using System.Globalization;
+using KeraLua;
+
+namespace LuaBinding.Exposure;
+
+/// <summary>
+/// Moves values between the Lua stack and C#: scores how well a Lua value fits a parameter (for
+/// overload resolution), converts it, and pushes C# values. Strings are UTF-8 text; a byte array
+/// is a Lua string of the same bytes both ways; enums are integers.
+/// </summary>
+sealed class LuaMarshal(LuaEnv env, ObjectTable objects, Func<Lua, Type, TypeBinding> bindingFor)
+{
+    const int Exact = 3, Good = 2, Loose = 1, NoMatch = -1;
+
+    public ObjectTable Objects { get; } = objects;
+
+    /// <summary>How well the value at <paramref name="index"/> fits <paramref name="p"/>; negative when it cannot.</summary>
+    public int Score(Lua s, int index, ParameterSpec p)
+    {
+        LuaType t = s.Type(index);
+        if (t == LuaType.Nil)
+            return p.AcceptsNil ? Loose : NoMatch;
+        switch (p.Kind)
+        {
+            case ValueKind.Boolean:
+                return t == LuaType.Boolean ? Exact : NoMatch;
+            case ValueKind.Integer:
+                return t == LuaType.Number ? (s.IsInteger(index) ? Exact : Loose) : NoMatch;
+            case ValueKind.Float:
+                return t == LuaType.Number ? (s.IsInteger(index) ? Good : Exact) : NoMatch;
+            case ValueKind.String:
+                return t == LuaType.String ? Exact : t == LuaType.Number ? Loose : NoMatch;
+            case ValueKind.Char:
+                return t == LuaType.String ? Loose : NoMatch;
+            case ValueKind.Bytes:
+                return t == LuaType.String ? Good : NoMatch;
+            case ValueKind.Enum:
+                return t == LuaType.Number && s.IsInteger(index) ? Good : t == LuaType.String ? Loose : NoMatch;
+            case ValueKind.Object:
+                return Loose;
+            case ValueKind.Function or ValueKind.Delegate:
+                return t == LuaType.Function ? Exact : NoMatch;
+            case ValueKind.Table:
+                return t == LuaType.Table ? Exact : NoMatch;
+            default:
+                if (t == LuaType.UserData && Objects.TryGet(s, index, out object? o) && o is not null)
+                    return o.GetType() == p.Type ? Exact : p.Type.IsInstanceOfType(o) ? Good : NoMatch;
+                if (t == LuaType.Number)
+                    return (s.IsInteger(index) ? p.FromInteger ?? p.FromFloat : p.FromFloat) is not null ? Loose : NoMatch;
+                return t == LuaType.String && p.FromString is not null ? Loose : NoMatch;
+        }
+    }
+
+    /// <summary>Converts the value at <paramref name="index"/>, which <see cref="Score"/> accepted.</summary>
+    public object? Convert(Lua s, int index, ParameterSpec p)
+    {
+        LuaType t = s.Type(index);
+        if (t == LuaType.Nil)
+            return null;
+        switch (p.Kind)
+        {
+            case ValueKind.Boolean:
+                return s.ToBoolean(index);
+            case ValueKind.Integer:
+                return ToInteger(s, index, p.Type);
+            case ValueKind.Float:
+                double d = s.ToNumber(index);
+                return Type.GetTypeCode(p.Type) switch
+                {
+                    TypeCode.Single => (float)d,
+                    TypeCode.Decimal => ToDecimal(d),
+                    _ => d,
+                };
+            case ValueKind.String:
+                return s.ToString(index, false);
+            case ValueKind.Char:
+                string text = s.ToString(index, false) ?? "";
+                return text.Length == 1 ? text[0] : throw new BindingException($"a one-character string is needed, got \"{text}\"");
+            case ValueKind.Bytes:
+                return s.ToBuffer(index, false);
+            case ValueKind.Enum:
+                return ToEnum(s, index, p.Type);
+            case ValueKind.Object:
+                return ToObject(s, index);
+            case ValueKind.Function:
+                return NewFunctionRef(s, index);
+            case ValueKind.Table:
+                return NewTableRef(s, index);
+            case ValueKind.Delegate:
+                return DelegateFactory.Create(p.Type, NewFunctionRef(s, index));
+            default:
+                if (t == LuaType.UserData)
+                    return Objects.TryGet(s, index, out object? o) && o is not null ? o : throw DestroyedObject(s, index);
+                if (t == LuaType.Number)
+                {
+                    bool isInteger = s.IsInteger(index);
+                    var conversion = (isInteger ? p.FromInteger ?? p.FromFloat : p.FromFloat)!;
+                    Type source = conversion.GetParameters()[0].ParameterType;
+                    object argument = source == typeof(double) ? s.ToNumber(index) : ToInteger(s, index, source);
+                    return conversion.Invoke(null, [argument]);
+                }
+                return p.FromString!.Invoke(null, [s.ToString(index, false)]);
+        }
+    }
+
+    /// <summary>The value at <paramref name="index"/> as its natural C# value.</summary>
+    public object? ToObject(Lua s, int index)
+    {
+        switch (s.Type(index))
+        {
+            case LuaType.Boolean:
+                return s.ToBoolean(index);
+            case LuaType.Number:
+                return s.IsInteger(index) ? (object)s.ToInteger(index) : s.ToNumber(index);
+            case LuaType.String:
+                return s.ToString(index, false);
+            case LuaType.Table:
+                return NewTableRef(s, index);
+            case LuaType.Function:
+                return NewFunctionRef(s, index);
+            case LuaType.UserData:
+                return Objects.TryGet(s, index, out object? o) ? o : null;
+            default:
+                return null;
+        }
+    }
+
+    public void Push(Lua s, object? value)
+    {
+        switch (value)
+        {
+            case null:
+                s.PushNil();
+                return;
+            case string text:
+                s.PushString(text);
+                return;
+            case bool b:
+                s.PushBoolean(b);
+                return;
+            case int i:
+                s.PushInteger(i);
+                return;
+            case long l:
+                s.PushInteger(l);
+                return;
+            case double d:
+                s.PushNumber(d);
+                return;
+            case float f:
+                s.PushNumber(f);
+                return;
+            case byte[] bytes:
+                s.PushBuffer(bytes);
+                return;
+            case LuaRef reference:
+                reference.Push(s, env);
+                return;
+            case Enum e:
+                s.PushInteger(System.Convert.ToInt64(e, CultureInfo.InvariantCulture));
+                return;
+            case char c:
+                s.PushString(c.ToString());
+                return;
+            case decimal m:
+                s.PushNumber((double)m);
+                return;
+            case byte or sbyte or short or ushort or uint:
+                s.PushInteger(System.Convert.ToInt64(value, CultureInfo.InvariantCulture));
+                return;
+            case ulong u:
+                s.PushInteger(unchecked((long)u));
+                return;
+        }
+        Type type = value.GetType();
+        if (ExposurePolicy.IsForbidden(type))
+            throw new BindingException($"a value of type {type.Name} is not accessible from scripts");
+        Objects.Push(s, value, bindingFor(s, type).InstanceMetatable);
+    }
+
+    /// <summary>The Lua type name of a value, or the exposed type name of a host object, for messages.</summary>
+    public string Describe(Lua s, int index)
+    {
+        LuaType t = s.Type(index);
+        if (t == LuaType.UserData && Objects.TryGet(s, index, out object? o))
+            return o is null ? "destroyed object" : bindingFor(s, o.GetType()).Name;
+        return t switch
+        {
+            LuaType.Nil or LuaType.None => "nil",
+            LuaType.Boolean => "boolean",
+            LuaType.Number => "number",
+            LuaType.String => "string",
+            LuaType.Table => "table",
+            LuaType.Function => "function",
+            LuaType.Thread => "thread",
+            _ => "userdata",
+        };
+    }
+
+    public BindingException DestroyedObject(Lua s, int index) =>
+        new($"the object was destroyed and can no longer be used ({Describe(s, index)})");
+
+    LuaFunctionRef NewFunctionRef(Lua s, int index)
+    {
+        s.PushCopy(index);
+        return new LuaFunctionRef(env, s.Ref(LuaRegistry.Index));
+    }
+
+    LuaTableRef NewTableRef(Lua s, int index)
+    {
+        s.PushCopy(index);
+        return new LuaTableRef(env, s.Ref(LuaRegistry.Index));
+    }
+
+    static object ToInteger(Lua s, int index, Type type)
+    {
+        long v;
+        if (s.IsInteger(index))
+            v = s.ToInteger(index);
+        else
+        {
+            double d = Math.Truncate(s.ToNumber(index));
+            if (!(d >= long.MinValue && d < 9.2233720368547758E18))
+                throw new BindingException($"number has no integer representation for {type.Name}");
+            v = (long)d;
+        }
+        try
+        {
+            return Type.GetTypeCode(type) switch
+            {
+                TypeCode.SByte => checked((sbyte)v),
+                TypeCode.Byte => checked((byte)v),
+                TypeCode.Int16 => checked((short)v),
+                TypeCode.UInt16 => checked((ushort)v),
+                TypeCode.Int32 => checked((int)v),
+                TypeCode.UInt32 => checked((uint)v),
+                TypeCode.UInt64 => checked((ulong)v),
+                _ => v,
+            };
+        }
+        catch (OverflowException)
+        {
+            throw new BindingException($"number {v} is out of range for {type.Name}");
+        }
+    }
+
+    static decimal ToDecimal(double d) =>
+        double.IsFinite(d) && Math.Abs(d) < 7.9e28 ? (decimal)d : throw new BindingException($"number {d} is out of range for Decimal");
+
+    static object ToEnum(Lua s, int index, Type type)
+    {
+        if (s.Type(index) == LuaType.Number)
+            return Enum.ToObject(type, s.ToInteger(index));
+        string name = s.ToString(index, false) ?? "";
+        return Enum.TryParse(type, name, ignoreCase: false, out object? value)
+            ? value!
+            : throw new BindingException($"'{name}' is not a value of {type.Name}");
+    }
+}

@@ -1,0 +1,57 @@
+using System.Reflection;
+
+namespace LuaBinding.Exposure;
+
+/// <summary>A property or field that scripts read and, when writable, assign.</summary>
+sealed class MemberAccessor
+{
+    readonly Func<object?, object?> _get;
+    readonly Action<object?, object?>? _set;
+
+    MemberAccessor(string displayName, bool isStatic, Type declaringType, Type valueType, Func<object?, object?> get, Action<object?, object?>? set)
+    {
+        DisplayName = displayName;
+        IsStatic = isStatic;
+        DeclaringType = declaringType;
+        ValueSpec = ParameterSpec.For(valueType);
+        _get = get;
+        _set = set;
+    }
+
+    public string DisplayName { get; }
+
+    public bool IsStatic { get; }
+
+    public Type DeclaringType { get; }
+
+    public ParameterSpec ValueSpec { get; }
+
+    public bool CanWrite => _set is not null;
+
+    public object? Get(object? target) => _get(target);
+
+    public void Set(object? target, object? value) => _set!(target, value);
+
+    public static MemberAccessor? TryCreate(string typeName, PropertyInfo property)
+    {
+        if (property.GetIndexParameters().Length != 0 || property.GetMethod is not { IsPublic: true } getter
+            || ExposurePolicy.IsHidden(property) || ExposurePolicy.IsForbidden(property.PropertyType)
+            || !ParameterSpec.IsSupported(property.PropertyType) || property.PropertyType.IsByRef)
+            return null;
+        var get = MethodInvoker.Create(getter);
+        MethodInvoker? set = property.SetMethod is { IsPublic: true } setter ? MethodInvoker.Create(setter) : null;
+        return new MemberAccessor($"{typeName}.{property.Name}", getter.IsStatic, property.DeclaringType!, property.PropertyType,
+            target => get.Invoke(target),
+            set is null ? null : (target, value) => set.Invoke(target, value));
+    }
+
+    public static MemberAccessor? TryCreate(string typeName, FieldInfo field)
+    {
+        if (ExposurePolicy.IsHidden(field) || ExposurePolicy.IsForbidden(field.FieldType) || !ParameterSpec.IsSupported(field.FieldType))
+            return null;
+        bool writable = !field.IsInitOnly && !field.IsLiteral;
+        return new MemberAccessor($"{typeName}.{field.Name}", field.IsStatic, field.DeclaringType!, field.FieldType,
+            field.GetValue,
+            writable ? field.SetValue : null);
+    }
+}

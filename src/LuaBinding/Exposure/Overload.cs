@@ -1,0 +1,57 @@
+using System.Reflection;
+
+namespace LuaBinding.Exposure;
+
+/// <summary>One callable signature: a method, a constructor, or the default value of a struct.</summary>
+sealed class Overload
+{
+    readonly MethodInvoker? _method;
+    readonly ConstructorInvoker? _constructor;
+    readonly Type? _defaultOf;
+
+    Overload(ParameterSpec[] parameters, bool returnsValue)
+    {
+        Parameters = parameters;
+        ReturnsValue = returnsValue;
+    }
+
+    Overload(MethodInfo method)
+        : this(Specs(method), method.ReturnType != typeof(void)) => _method = MethodInvoker.Create(method);
+
+    Overload(ConstructorInfo constructor)
+        : this(Specs(constructor), returnsValue: true) => _constructor = ConstructorInvoker.Create(constructor);
+
+    Overload(Type structType)
+        : this([], returnsValue: true) => _defaultOf = structType;
+
+    public ParameterSpec[] Parameters { get; }
+
+    public bool ReturnsValue { get; }
+
+    public static Overload? TryCreate(MethodBase member)
+    {
+        var parameters = member.GetParameters();
+        if (ExposurePolicy.IsHidden(member) || member.ContainsGenericParameters
+            || !parameters.All(p => ExposurePolicy.IsUsableParameter(p) && ParameterSpec.IsSupported(p.ParameterType)))
+            return null;
+        return member switch
+        {
+            MethodInfo m when ExposurePolicy.IsUsableResult(m.ReturnType) => new Overload(m),
+            ConstructorInfo c => new Overload(c),
+            _ => null,
+        };
+    }
+
+    public static Overload StructDefault(Type structType) => new(structType);
+
+    public object? Invoke(object? target, object?[] arguments)
+    {
+        if (_method is not null)
+            return _method.Invoke(target, arguments.AsSpan());
+        if (_constructor is not null)
+            return _constructor.Invoke(arguments.AsSpan());
+        return Activator.CreateInstance(_defaultOf!);
+    }
+
+    static ParameterSpec[] Specs(MethodBase member) => [.. member.GetParameters().Select(ParameterSpec.ForParameter)];
+}

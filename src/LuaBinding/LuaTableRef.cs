@@ -1,0 +1,79 @@
+using KeraLua;
+
+namespace LuaBinding;
+
+/// <summary>
+/// A Lua table the host keeps. Reads and writes are raw: metatables are not consulted, so
+/// nothing a script put on the table runs or fails inside the host.
+/// </summary>
+public sealed class LuaTableRef : LuaRef
+{
+    internal LuaTableRef(LuaEnv env, int reference)
+        : base(env, reference)
+    {
+    }
+
+    /// <summary>The value under a text key; null when absent.</summary>
+    public object? this[string key]
+    {
+        get => Get(s => s.PushString(key));
+        set => Set(s => s.PushString(key), value);
+    }
+
+    /// <summary>The value under an integer key; null when absent.</summary>
+    public object? this[long key]
+    {
+        get => Get(s => s.PushInteger(key));
+        set => Set(s => s.PushInteger(key), value);
+    }
+
+    /// <summary>The border of the table's sequence part (Lua's <c>#</c> without <c>__len</c>).</summary>
+    public long Length
+    {
+        get
+        {
+            if (!IsLive)
+                return 0;
+            Lua s = Env.State;
+            Push(s, Env);
+            long length = s.RawLen(-1);
+            s.Pop(1);
+            return length;
+        }
+    }
+
+    /// <summary>The function under a text key; null when absent or not a function.</summary>
+    public LuaFunctionRef? GetFunction(string key) => this[key] as LuaFunctionRef;
+
+    object? Get(Action<Lua> pushKey)
+    {
+        if (!IsLive)
+            return null;
+        Lua s = Env.State;
+        Push(s, Env);
+        pushKey(s);
+        s.RawGet(-2);
+        object? value = Env.Marshal.ToObject(s, -1);
+        s.Pop(2);
+        return value;
+    }
+
+    void Set(Action<Lua> pushKey, object? value)
+    {
+        if (!IsLive)
+            return;
+        Lua s = Env.State;
+        int top = s.GetTop();
+        try
+        {
+            Push(s, Env);
+            pushKey(s);
+            Env.Marshal.Push(s, value);
+            s.RawSet(-3);
+        }
+        finally
+        {
+            s.SetTop(top);
+        }
+    }
+}

@@ -1,0 +1,102 @@
+namespace LuaBinding.Tests;
+
+public sealed class ChunkAndGlobalTests : IDisposable
+{
+    readonly LuaEnv _env = new();
+
+    public void Dispose() => _env.Dispose();
+
+    [Fact]
+    public void A_chunk_returns_its_results_as_host_values()
+    {
+        var results = _env.DoString("return nil, true, 42, 1.5, '中文', {}, print");
+
+        Assert.Equal(7, results.Length);
+        Assert.Null(results[0]);
+        Assert.Equal(true, results[1]);
+        Assert.Equal(42L, results[2]);
+        Assert.Equal(1.5, results[3]);
+        Assert.Equal("中文", results[4]);
+        Assert.IsType<LuaTableRef>(results[5]);
+        Assert.IsType<LuaFunctionRef>(results[6]);
+    }
+
+    [Fact]
+    public void A_runtime_error_carries_the_message_and_the_traceback_under_the_chunk_name()
+    {
+        var e = Assert.Throws<LuaScriptException>(() => _env.DoString("local function inner() error('坏了') end\ninner()", "game/main.lua"));
+
+        Assert.Equal("game/main.lua:1: 坏了", e.Message);
+        Assert.StartsWith("stack traceback:", e.LuaTraceback);
+        Assert.Contains("game/main.lua:1: in", e.LuaTraceback);
+        Assert.Contains("game/main.lua:2: in main chunk", e.LuaTraceback);
+    }
+
+    [Fact]
+    public void A_syntax_error_and_a_non_string_error_object_both_arrive_as_script_exceptions()
+    {
+        var syntax = Assert.Throws<LuaScriptException>(() => _env.DoString("x = = 1", "bad.lua"));
+        Assert.StartsWith("bad.lua:1:", syntax.Message);
+
+        var table = Assert.Throws<LuaScriptException>(() => _env.DoString("error(setmetatable({}, { __tostring = function() return 'custom' end }))"));
+        Assert.Equal("custom", table.Message);
+
+        var nothing = Assert.Throws<LuaScriptException>(() => _env.DoString("error()"));
+        Assert.Equal("(error object is a nil value)", nothing.Message);
+    }
+
+    [Fact]
+    public void Globals_round_trip_and_text_stays_utf8_both_ways()
+    {
+        _env.SetGlobal("greeting", "你好");
+        _env.SetGlobal("count", 3);
+        _env.DoString("reply = greeting .. '，世界' count = count + 1");
+
+        Assert.Equal("你好，世界", _env.GetGlobal("reply"));
+        Assert.Equal(4L, _env.GetGlobal("count"));
+        Assert.Equal(6L, _env.DoString("return #greeting")[0]);
+        Assert.Null(_env.GetGlobal("missing"));
+    }
+
+    [Fact]
+    public void Function_and_table_lookups_give_null_when_absent_or_of_another_kind()
+    {
+        _env.DoString("update_lua = function() end notfunction = 1 config = { h = 'host', n = 5, list = {1, 2, 3} }");
+
+        Assert.NotNull(_env.GetFunction("update_lua"));
+        Assert.Null(_env.GetFunction("lateupdate_lua"));
+        Assert.Null(_env.GetFunction("notfunction"));
+        var config = _env.GetTable("config")!;
+        Assert.Equal("host", config["h"]);
+        Assert.Equal(5L, config["n"]);
+        Assert.Null(config["absent"]);
+        Assert.Equal(3, ((LuaTableRef)config["list"]!).Length);
+        config["added"] = "yes";
+        Assert.Equal("yes", _env.DoString("return config.added")[0]);
+    }
+
+    [Fact]
+    public void Raw_reads_do_not_run_metamethods_a_script_put_on_the_globals()
+    {
+        _env.DoString("setmetatable(_G, { __index = function(_, k) error('strict: ' .. k) end })");
+
+        Assert.Null(_env.GetGlobal("undefined"));
+        Assert.Null(_env.GetFunction("update_lua"));
+    }
+
+    [Fact]
+    public void A_restart_requested_from_inside_a_script_closes_the_state_after_the_script_returns()
+    {
+        _env.Expose<Restarter>();
+        _env.SetGlobal("host", new Restarter(_env));
+        _env.DoString("host:Restart() x = 1");
+
+        Assert.True(_env.IsDisposed);
+        Assert.Throws<ObjectDisposedException>(() => _env.DoString("return 1"));
+    }
+}
+
+public sealed class Restarter(LuaEnv env)
+{
+    public void Restart() => env.Dispose();
+}

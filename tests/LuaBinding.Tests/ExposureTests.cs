@@ -1,0 +1,129 @@
+namespace LuaBinding.Tests;
+
+public sealed class ExposureTests : IDisposable
+{
+    readonly LuaEnv _env = new();
+
+    public ExposureTests()
+    {
+        _env.Expose<Gadget>();
+        _env.Expose<Num>("Sqrt.Num");
+        _env.Expose<Text>();
+        _env.Expose<Mood>();
+    }
+
+    public void Dispose() => _env.Dispose();
+
+    object? Eval(string expression) => _env.DoString("return " + expression)[0];
+
+    [Theory]
+    [InlineData("CS.Gadget.Kind(1)", "long")]
+    [InlineData("CS.Gadget.Kind(1.5)", "double")]
+    [InlineData("CS.Gadget.Kind('1')", "string")]
+    [InlineData("CS.Gadget.Kind(true)", "bool")]
+    [InlineData("CS.Gadget.Kind(CS.Gadget())", "gadget")]
+    [InlineData("CS.Gadget.Kind({})", "table")]
+    [InlineData("CS.Gadget.Sum(1)", 11L)]
+    [InlineData("CS.Gadget.Sum(1, 2)", 3L)]
+    [InlineData("CS.Gadget.Sum(2.0, 3)", 5L)]
+    [InlineData("CS.Gadget.Half(3)", 1.5)]
+    [InlineData("CS.Gadget.Describe(5)", "Busy")]
+    [InlineData("CS.Gadget.Describe('Calm')", "Calm")]
+    [InlineData("CS.Gadget.Optional(nil)", "none")]
+    [InlineData("CS.Gadget.Optional(4)", "4")]
+    [InlineData("CS.Mood.Busy", 5L)]
+    [InlineData("CS.Gadget.Echo('中文')", "中文")]
+    public void Static_calls_pick_the_overload_that_fits_the_lua_values(string expression, object expected) =>
+        Assert.Equal(expected, Eval(expression));
+
+    [Fact]
+    public void Instances_offer_constructors_properties_fields_methods_and_tostring()
+    {
+        var results = _env.DoString("""
+            local g = CS.Gadget('小明')
+            g.Count = g.Count + 2
+            g.Mood = CS.Mood.Busy
+            g.Maybe = 3
+            local before = g.Maybe
+            g.Maybe = nil
+            return g.Name, g.Count, g.Fixed, g.Mood, before, g.Maybe, tostring(g), g:Greet('you'), g:Greet(CS.Gadget('b'))
+            """);
+
+        Assert.Equal(["小明", 2L, 7L, 5L, 3L, null, "Gadget(小明)", "小明 greets you", "小明 greets gadget b"], results);
+    }
+
+    [Fact]
+    public void The_same_host_object_is_the_same_lua_value()
+    {
+        var gadget = new Gadget("g");
+        _env.SetGlobal("a", gadget);
+        _env.SetGlobal("b", gadget);
+
+        Assert.Equal(true, Eval("rawequal(a, b) and rawequal(CS.Gadget.Same, CS.Gadget.Same)"));
+        Assert.Equal("hit", Eval("({ [a] = 'hit' })[b]"));
+        Assert.Same(gadget, _env.GetGlobal("a"));
+    }
+
+    [Theory]
+    [InlineData("(CS.Sqrt.Num(2) + CS.Sqrt.Num(3)).Value", 5L)]
+    [InlineData("(CS.Sqrt.Num(2) + 5).Value", 7L)]
+    [InlineData("(5 + CS.Sqrt.Num(2)).Value", 7L)]
+    [InlineData("('12' * CS.Sqrt.Num(2)).Value", 24L)]
+    [InlineData("(CS.Sqrt.Num(2) * 12).Value", 24L)]
+    [InlineData("(CS.Sqrt.Num(7) - CS.Sqrt.Num(10)).Value", -3L)]
+    [InlineData("(-CS.Sqrt.Num(4)).Value", -4L)]
+    [InlineData("(CS.Sqrt.Num(7) / CS.Sqrt.Num(2)).Value", 3L)]
+    [InlineData("(CS.Sqrt.Num(-7) % CS.Sqrt.Num(2)).Value", -1L)]
+    [InlineData("CS.Sqrt.Num(5) == CS.Sqrt.Num(5)", true)]
+    [InlineData("CS.Sqrt.Num(5) == CS.Gadget()", false)]
+    [InlineData("CS.Sqrt.Num(10) > CS.Sqrt.Num(9)", true)]
+    [InlineData("CS.Sqrt.Num(3) <= CS.Sqrt.Num(3)", true)]
+    [InlineData("CS.Sqrt.Num(3) < 4", true)]
+    [InlineData("4 < CS.Sqrt.Num(3)", false)]
+    [InlineData("tostring(CS.Sqrt.Num('-12'))", "-12")]
+    [InlineData("CS.Sqrt.Num(345)[1]", 4L)]
+    [InlineData("(CS.Text('a') + 'b').Body", "ab")]
+    [InlineData("(7 + CS.Text('a')).Body", "7a")]
+    public void Operators_become_metamethods_with_mixed_operands_resolved_over_every_overload(string expression, object expected) =>
+        Assert.Equal(expected, Eval(expression));
+
+    [Fact]
+    public void Byte_arrays_travel_as_lua_strings_both_ways()
+    {
+        var results = _env.DoString("""
+            local b = CS.Gadget.Bytes(4)
+            return type(b), #b, b:byte(4), CS.Gadget.Length('\0\1\2'), CS.Gadget.Hex('\255\0A')
+            """);
+
+        Assert.Equal(["string", 4L, 3L, 3L, "FF0041"], results);
+    }
+
+    [Fact]
+    public void Lua_functions_serve_as_host_callbacks_of_any_delegate_type()
+    {
+        var results = _env.DoString("""
+            local seen = {}
+            CS.Gadget.Repeat(3, function(i) seen[#seen + 1] = i end)
+            return #seen, seen[3], CS.Gadget.Apply(function(a, b) return a * b end, 6, 7), CS.Gadget.Ask(function() return '回答' end)
+            """);
+
+        Assert.Equal([3L, 2L, 42L, "回答"], results);
+    }
+
+    [Fact]
+    public void A_callback_stored_by_the_host_outlives_the_call_and_still_runs_in_coroutines()
+    {
+        var results = _env.DoString("""
+            local hits = 0
+            local co = coroutine.wrap(function()
+              CS.Gadget.Store(function(n) hits = hits + n end)
+              coroutine.yield(CS.Gadget.Echo('协程'))
+            end)
+            return co(), function() return hits end
+            """);
+        Gadget.Stored!.Invoke(5);
+
+        Assert.Equal("协程", results[0]);
+        Assert.Equal(5L, ((LuaFunctionRef)results[1]!).Invoke()[0]);
+    }
+}

@@ -1,0 +1,82 @@
+using Engine.Diagnostics;
+
+namespace LuaBinding.Tests;
+
+public sealed class FunctionRefTests : IDisposable
+{
+    readonly LuaEnv _env = new();
+    readonly MemoryLogSink _log = new();
+
+    public void Dispose()
+    {
+        _log.Dispose();
+        _env.Dispose();
+    }
+
+    [Fact]
+    public void Number_and_boolean_calls_reach_the_function()
+    {
+        _env.DoString("""
+            total, focus = 0, nil
+            function update_lua(dt) total = total + dt end
+            function onapplicationfocus_lua(has) focus = has end
+            """);
+        var update = _env.GetFunction("update_lua")!;
+        var focus = _env.GetFunction("onapplicationfocus_lua")!;
+
+        for (int i = 0; i < 10; i++)
+            update.Call(0.5);
+        focus.Call(false);
+
+        Assert.Equal(5.0, _env.GetGlobal("total"));
+        Assert.Equal(false, _env.GetGlobal("focus"));
+    }
+
+    [Fact]
+    public void An_error_in_a_callback_is_logged_with_its_traceback_and_the_call_returns()
+    {
+        _env.DoString("function update_lua(dt)\n  local t = nil\n  return t.field + dt\nend", "game/loop.lua");
+        var update = _env.GetFunction("update_lua")!;
+
+        update.Call(1.0);
+        update.Call(true);
+        update.Call();
+        Assert.Empty(update.Invoke(1, 2));
+
+        var errors = _log.Entries.Where(e => e.Level == LogLevel.Error && e.Message.Contains("game/loop.lua")).ToList();
+        Assert.Equal(4, errors.Count);
+        Assert.All(errors, e => Assert.StartsWith("game/loop.lua:3: attempt to index a nil value (local 't')", e.Message));
+        Assert.All(errors, e => Assert.Contains("stack traceback:", e.Message));
+        Assert.Equal(1L, _env.DoString("return 1")[0]);
+    }
+
+    [Fact]
+    public void Invoke_passes_host_values_and_returns_every_result()
+    {
+        _env.DoString("function f(a, b, c) return a .. b, #c, c end");
+
+        var results = _env.GetFunction("f")!.Invoke("文", 1, new byte[] { 0, 1, 2 });
+
+        Assert.Equal("文1", results[0]);
+        Assert.Equal(3L, results[1]);
+        Assert.Equal("\0\u0001\u0002", results[2]);
+    }
+
+    [Fact]
+    public void A_disposed_handle_and_a_handle_of_a_disposed_environment_do_nothing()
+    {
+        _env.DoString("calls = 0 function f() calls = calls + 1 end");
+        var f = _env.GetFunction("f")!;
+        f.Dispose();
+        f.Call();
+        Assert.Equal(0L, _env.GetGlobal("calls"));
+
+        var other = new LuaEnv();
+        other.DoString("function g() end");
+        var g = other.GetFunction("g")!;
+        other.Dispose();
+        g.Call(1.0);
+        Assert.Empty(g.Invoke());
+        Assert.False(_log.Contains(LogLevel.Error, "attempt to call"));
+    }
+}

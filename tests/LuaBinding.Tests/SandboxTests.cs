@@ -1,0 +1,72 @@
+namespace LuaBinding.Tests;
+
+public sealed class SandboxTests : IDisposable
+{
+    readonly LuaEnv _env = new();
+
+    public SandboxTests()
+    {
+        _env.Expose<Gadget>();
+        _env.SetGlobal("g", new Gadget("g"));
+    }
+
+    public void Dispose() => _env.Dispose();
+
+    string ErrorOf(string chunk)
+    {
+        var result = _env.DoString($"return pcall(function() {chunk} end)");
+        Assert.Equal(false, result[0]);
+        return (string)result[1]!;
+    }
+
+    [Theory]
+    [InlineData("return g:GetType()", "Gadget.GetType is not accessible from scripts")]
+    [InlineData("return g.GetType", "Gadget.GetType is not accessible from scripts")]
+    [InlineData("return g.Kind2", "Gadget.Kind2 is not accessible from scripts")]
+    [InlineData("return g:Home()", "Gadget.Home is not accessible from scripts")]
+    [InlineData("return g:Method('Delete')", "Gadget.Method is not accessible from scripts")]
+    [InlineData("return g.Handler", "Gadget.Handler is not accessible from scripts")]
+    [InlineData("return g.Secret", "Gadget.Secret is not accessible from scripts")]
+    [InlineData("return CS.Gadget.Hidden()", "CS.Gadget.Hidden is not accessible from scripts")]
+    [InlineData("return g.Boxed", "a value of type RuntimeType is not accessible from scripts")]
+    [InlineData("return CS.Gadget.ReferenceEquals(g, g)", "CS.Gadget has no static member 'ReferenceEquals'")]
+    public void Reflection_and_hidden_members_are_refused_with_a_clear_error(string chunk, string message) =>
+        Assert.EndsWith(message, ErrorOf(chunk));
+
+    [Theory]
+    [InlineData("return luanet.import_type('System.IO.File')", "global 'luanet'")]
+    [InlineData("return import('System.IO')", "global 'import'")]
+    [InlineData("return CLRPackage.System", "global 'CLRPackage'")]
+    [InlineData("return CS.System.IO.File", "field 'System'")]
+    [InlineData("return debug.getregistry()", "field 'getregistry'")]
+    [InlineData("return debug.getupvalue(g.Greet, 1)", "field 'getupvalue'")]
+    [InlineData("return os.execute('true')", "field 'execute'")]
+    [InlineData("return io.popen('ls')", "field 'popen'")]
+    [InlineData("return os.exit(1)", "field 'exit'")]
+    public void The_clr_and_process_control_are_out_of_reach(string chunk, string missing) =>
+        Assert.Contains(missing, ErrorOf(chunk));
+
+    [Fact]
+    public void Metatables_of_host_values_are_closed_and_debug_traceback_stays()
+    {
+        var results = _env.DoString("return getmetatable(g), getmetatable(CS.Gadget), type(debug.traceback()), type(debug.getinfo(1))");
+
+        Assert.Equal([false, false, "string", "table"], results);
+        Assert.Contains("bad argument #1 to 'setmetatable' (table expected, got Gadget)", ErrorOf("setmetatable(g, {})"));
+    }
+
+    [Fact]
+    public void An_instance_of_a_type_that_was_not_exposed_passes_through_but_opens_nothing()
+    {
+        _env.SetGlobal("hidden", new Hidden());
+
+        Assert.Contains("values of type Hidden are not exposed to scripts", ErrorOf("return hidden.Value"));
+        Assert.Contains("values of type Hidden are not exposed to scripts", ErrorOf("hidden.Value = 1"));
+        Assert.Equal("gadget", _env.DoString("return CS.Gadget.Kind(CS.Gadget())")[0]);
+    }
+
+    public sealed class Hidden
+    {
+        public int Value { get; set; }
+    }
+}
