@@ -1,0 +1,7 @@
+namespace Platform.Advertising;
+
+public enum BannerPosition
+{
+    Top,
+    Bottom,
+}
