@@ -10,7 +10,8 @@ namespace Engine;
 /// <summary>Facts about the running application and the device, and the requests it makes of the system.</summary>
 public static class Application
 {
-    const string DeviceIdentifierFile = ".device-id";
+    const string EngineDataFolder = ".engine";
+    const string DeviceIdentifierFile = "device-id";
 
     static ApplicationOptions s_options = new();
     static string? s_deviceIdentifier;
@@ -32,6 +33,12 @@ public static class Application
     public static string PackagedDataPath => s_options.PackagedDataPath;
 
     public static string PersistentDataPath => s_options.PersistentDataPath;
+
+    /// <summary>
+    /// The folder inside the data folder where the engine keeps its own files (settings, device
+    /// identifier, log), apart from what the application stores there.
+    /// </summary>
+    public static string EngineDataPath => Path.Combine(PersistentDataPath, EngineDataFolder);
 
     public static string Version => s_options.Version;
 
@@ -89,7 +96,7 @@ public static class Application
 
     static string LoadOrCreateDeviceIdentifier()
     {
-        string path = Path.Combine(PersistentDataPath, DeviceIdentifierFile);
+        string path = Path.Combine(EngineDataPath, DeviceIdentifierFile);
         try
         {
             if (File.Exists(path))

@@ -1,6 +1,6 @@
 namespace Engine;
 
-/// <summary>The application's key-value settings, kept in "settings.json" in the persistent data folder.</summary>
+/// <summary>The application's key-value settings, kept in "settings.json" in the engine's data folder.</summary>
 public static class PersistentSettings
 {
     public const string FileName = "settings.json";
@@ -13,7 +13,7 @@ public static class PersistentSettings
         get
         {
             lock (s_gate)
-                return s_store ??= new SettingsStore(Path.Combine(Application.PersistentDataPath, FileName));
+                return s_store ??= new SettingsStore(Path.Combine(Application.EngineDataPath, FileName));
         }
     }
 

@@ -9,22 +9,29 @@ namespace Platform.Games;
 /// </summary>
 public sealed class GamesService
 {
+    readonly string _localUserName = Environment.UserName;
+
     /// <summary>The process's service.</summary>
     public static GamesService Instance { get; } = new();
+
+    /// <summary>Where the social service keeps leaderboards and achievements; null keeps them in memory. Set before activation.</summary>
+    public string? StoreFile { get; set; }
 
     public GamesClientConfiguration? Configuration { get; private set; }
 
     public bool DebugLogEnabled { get; private set; }
 
-    /// <summary>True once the service is the platform's social service (leaderboards, achievements).</summary>
-    public bool IsSocialService { get; private set; }
+    /// <summary>The platform's social service (leaderboards, achievements, friends) once this service is activated as it.</summary>
+    public LocalSocialService? Social { get; private set; }
 
     public bool IsAuthenticated { get; private set; }
 
-    /// <summary>The local user's identifier; empty until signed in.</summary>
+    /// <summary>The signed-in user's identifier; empty until signed in.</summary>
     public string UserId { get; private set; } = "";
 
     public string UserName { get; private set; } = "";
+
+    string LocalUserId => "desktop-" + _localUserName;
 
     public void Initialize(GamesClientConfiguration configuration)
     {
@@ -44,7 +51,7 @@ public sealed class GamesService
     {
         if (Configuration is null)
             throw new InvalidOperationException("The games service is activated before it is initialised.");
-        IsSocialService = true;
+        Social ??= new LocalSocialService(LocalUserId, StoreFile);
         EngineLog.Info("[GamesService Activate] social service");
     }
 
@@ -52,14 +59,16 @@ public sealed class GamesService
     public void Authenticate(Action<bool> callback)
     {
         ArgumentNullException.ThrowIfNull(callback);
-        var signedIn = IsSocialService;
-        if (signedIn && !IsAuthenticated)
+        if (Social is null)
         {
-            UserName = Environment.UserName;
-            UserId = "desktop-" + UserName;
-            IsAuthenticated = true;
+            EngineLog.Info("[GamesService Authenticate] failed: not activated");
+            callback(false);
+            return;
         }
-        EngineLog.Info($"[GamesService Authenticate] {(signedIn ? "signed in " + UserId : "failed: not activated")}");
-        callback(signedIn);
+        UserId = LocalUserId;
+        UserName = _localUserName;
+        IsAuthenticated = true;
+        EngineLog.Info($"[GamesService Authenticate] signed in {UserId}");
+        callback(true);
     }
 }

@@ -71,6 +71,6 @@ public sealed class SettingsStoreTests : IDisposable
         Application.Configure(new ApplicationOptions { PersistentDataPath = _folder.Path });
 
         Assert.Equal("v", PersistentSettings.GetString("k"));
-        Assert.True(File.Exists(_folder.File(PersistentSettings.FileName)));
+        Assert.True(File.Exists(Path.Combine(_folder.Path, ".engine", PersistentSettings.FileName)));
     }
 }

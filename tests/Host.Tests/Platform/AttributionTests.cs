@@ -5,7 +5,7 @@ namespace Host.Tests.PlatformServices;
 public class AttributionTests
 {
     [Fact]
-    public void AttributionGivesTheInstallOneIdentifierOnceStarted()
+    public void GivesTheInstallOneIdentifierOnceStarted()
     {
         var attribution = new Attribution();
         Assert.Null(attribution.GetAttributionId());

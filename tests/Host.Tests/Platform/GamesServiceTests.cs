@@ -18,6 +18,7 @@ public class GamesServiceTests
         games.Initialize(GamesClientConfiguration.Default);
         games.SetDebugLogEnabled(true);
         games.Activate();
+        Assert.NotNull(games.Social);
         games.Authenticate(ok => result = ok);
         Assert.True(result);
         var firstId = games.UserId;
