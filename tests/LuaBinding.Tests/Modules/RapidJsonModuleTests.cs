@@ -80,6 +80,7 @@ public sealed class RapidJsonModuleTests : IDisposable
     [InlineData("nul")]
     [InlineData("{'a':1}")]
     [InlineData("1e400")]
+    [InlineData("\"\\ud800\"")]
     public void Decode_of_bad_json_returns_nil_and_message(string text)
     {
         _lua.SetText("text", text);

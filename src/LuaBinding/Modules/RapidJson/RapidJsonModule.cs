@@ -1,4 +1,3 @@
-using System.Text.Json;
 using KeraLua;
 
 namespace LuaBinding.Modules.RapidJson;
@@ -160,8 +159,9 @@ public sealed class RapidJsonModule(Func<string> writableRoot) : ILuaNativeModul
             JsonDecoder.Push(state, json);
             return 1;
         }
-        catch (Exception e) when (e is JsonException or ModuleException)
+        catch (Exception e)
         {
+            // Malformed text of any kind is an answer for the script, not an error.
             return SoftFailure(state, top, e.Message);
         }
     }

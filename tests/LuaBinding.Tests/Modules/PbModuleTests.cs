@@ -1,0 +1,362 @@
+using Google.Protobuf;
+using Google.Protobuf.Reflection;
+using Google.Protobuf.WellKnownTypes;
+using LuaBinding.Modules.Pb;
+using WireType = Google.Protobuf.WireFormat.WireType;
+
+namespace LuaBinding.Tests.Modules;
+
+public sealed class PbModuleTests : IDisposable
+{
+    readonly LuaScript _lua = new(new PbModule());
+
+    public PbModuleTests()
+    {
+        _lua.SetBytes("game_set", PbSchemas.Set(PbSchemas.GameFile()));
+        _lua.SetBytes("wkt_set", PbSchemas.WellKnownTypes());
+        _lua.Run("""
+            pb = require 'pb'
+            assert(pb.load(game_set))
+            assert(pb.load(wkt_set))
+            """);
+    }
+
+    public void Dispose() => _lua.Dispose();
+
+    /// <summary>A .game.Scalars message with every kind of field, written field by field with Google.Protobuf's own stream.</summary>
+    static byte[] ReferenceScalars()
+    {
+        return Write(o =>
+        {
+            o.WriteTag(1, WireType.Varint); o.WriteInt32(-5);
+            o.WriteTag(2, WireType.Varint); o.WriteInt64(long.MinValue);
+            o.WriteTag(3, WireType.Varint); o.WriteUInt32(uint.MaxValue);
+            o.WriteTag(4, WireType.Varint); o.WriteUInt64(ulong.MaxValue);
+            o.WriteTag(5, WireType.Varint); o.WriteSInt32(-3);
+            o.WriteTag(6, WireType.Varint); o.WriteSInt64(long.MinValue + 1);
+            o.WriteTag(7, WireType.Fixed32); o.WriteFixed32(4_000_000_000);
+            o.WriteTag(8, WireType.Fixed64); o.WriteFixed64(ulong.MaxValue - 1);
+            o.WriteTag(9, WireType.Fixed32); o.WriteSFixed32(-7);
+            o.WriteTag(10, WireType.Fixed64); o.WriteSFixed64(-8);
+            o.WriteTag(11, WireType.Fixed32); o.WriteFloat(1.5f);
+            o.WriteTag(12, WireType.Fixed64); o.WriteDouble(0.1);
+            o.WriteTag(13, WireType.Varint); o.WriteBool(true);
+            o.WriteTag(14, WireType.LengthDelimited); o.WriteString("城镇");
+            o.WriteTag(15, WireType.LengthDelimited); o.WriteBytes(ByteString.CopyFrom(0, 255, 0));
+            o.WriteTag(16, WireType.Varint); o.WriteEnum(2);
+            o.WriteTag(17, WireType.LengthDelimited); o.WriteBytes(ByteString.CopyFrom(Write(p => { p.WriteInt32(1); p.WriteInt32(2); p.WriteInt32(300); })));
+            o.WriteTag(18, WireType.Varint); o.WriteInt32(4);
+            o.WriteTag(18, WireType.Varint); o.WriteInt32(5);
+            o.WriteTag(19, WireType.LengthDelimited); o.WriteString("a");
+            o.WriteTag(19, WireType.LengthDelimited); o.WriteString("b");
+            foreach (var (key, value) in new[] { ("x", 1), ("y", 2) })
+            {
+                o.WriteTag(20, WireType.LengthDelimited);
+                o.WriteBytes(ByteString.CopyFrom(Write(e => { e.WriteTag(1, WireType.LengthDelimited); e.WriteString(key); e.WriteTag(2, WireType.Varint); e.WriteInt32(value); })));
+            }
+            o.WriteTag(21, WireType.LengthDelimited);
+            o.WriteBytes(ByteString.CopyFrom(Write(e =>
+            {
+                e.WriteTag(1, WireType.Varint); e.WriteInt64(7);
+                e.WriteTag(2, WireType.LengthDelimited); e.WriteBytes(ByteString.CopyFrom(Item("seven", 7)));
+            })));
+            o.WriteTag(22, WireType.LengthDelimited); o.WriteBytes(ByteString.CopyFrom(Item("one", 1)));
+            o.WriteTag(23, WireType.LengthDelimited); o.WriteBytes(ByteString.CopyFrom(Item("a", 0)));
+            o.WriteTag(23, WireType.LengthDelimited); o.WriteBytes(ByteString.CopyFrom(Item("", 2)));
+            o.WriteTag(24, WireType.LengthDelimited); o.WriteString("hello");
+            o.WriteTag(26, WireType.Varint); o.WriteInt32(0);
+        });
+
+        static byte[] Item(string name, int count) => Write(i =>
+        {
+            if (name.Length > 0) { i.WriteTag(1, WireType.LengthDelimited); i.WriteString(name); }
+            if (count != 0) { i.WriteTag(2, WireType.Varint); i.WriteInt32(count); }
+        });
+    }
+
+    static byte[] Write(Action<CodedOutputStream> write)
+    {
+        using var stream = new MemoryStream();
+        var output = new CodedOutputStream(stream);
+        write(output);
+        output.Flush();
+        return stream.ToArray();
+    }
+
+    const string ScalarsTable = """
+        {
+          i32 = -5, i64 = math.mininteger, u32 = 4294967295, u64 = -1, s32 = -3, s64 = math.mininteger + 1,
+          f32 = 4000000000, f64 = -2, sf32 = -7, sf64 = -8, fl = 1.5, db = 0.1, b = true, s = '城镇', by = '\0\255\0',
+          color = 'BLUE', packed = {1, 2, 300}, unpacked = {4, 5}, names = {'a', 'b'}, scores = {y = 2, x = 1},
+          items = {[7] = {name = 'seven', count = 7}}, item = {name = 'one', count = 1}, list = {{name = 'a'}, {count = 2}},
+          text = 'hello', maybe = 0, ignored_key = 'not a field',
+        }
+        """;
+
+    [Fact]
+    public void Encode_matches_bytes_written_by_google_protobuf()
+    {
+        Assert.Equal(ReferenceScalars(), _lua.Bytes($"return assert(pb.encode('.game.Scalars', {ScalarsTable}))"));
+        Assert.Equal(ReferenceScalars(), _lua.Bytes($"local t = {ScalarsTable} t.color = 2 return assert(pb.encode('game.Scalars', t))"));
+    }
+
+    [Fact]
+    public void Decode_reads_every_kind_of_field()
+    {
+        _lua.SetBytes("data", ReferenceScalars());
+        _lua.Run("""
+            local function same(a, b, path)
+              if type(a) ~= 'table' or type(b) ~= 'table' then
+                assert(a == b and math.type(a) == math.type(b), path .. ': ' .. tostring(a) .. ' ~= ' .. tostring(b))
+                return
+              end
+              for k, v in pairs(a) do same(v, b[k], path .. '.' .. tostring(k)) end
+              for k, v in pairs(b) do assert(a[k] ~= nil, path .. '.' .. tostring(k) .. ' unexpected') end
+            end
+            local v = assert(pb.decode('.game.Scalars', data))
+            same({
+              i32 = -5, i64 = math.mininteger, u32 = 4294967295, u64 = -1, s32 = -3, s64 = math.mininteger + 1,
+              f32 = 4000000000, f64 = -2, sf32 = -7, sf64 = -8, fl = 1.5, db = 0.1, b = true, s = '城镇', by = '\0\255\0',
+              color = 'BLUE', packed = {1, 2, 300}, unpacked = {4, 5}, names = {'a', 'b'}, scores = {x = 1, y = 2},
+              items = {[7] = {name = 'seven', count = 7}}, item = {name = 'one', count = 1},
+              list = {{name = 'a', count = 0}, {name = '', count = 2}},
+              text = 'hello', choice = 'text', maybe = 0, _maybe = nil,
+            }, v, 'v')
+            """);
+    }
+
+    [Fact]
+    public void Proto3_zero_values_stay_off_the_wire_and_read_back_as_defaults()
+    {
+        _lua.Run("""
+            assert(pb.encode('game.Scalars', {i32 = 0, s = '', b = false, color = 'RED', db = 0.0, packed = {}}) == '')
+            assert(pb.encode('game.Scalars', {maybe = 0}) == '\208\1\0')
+            local v = pb.decode('game.Scalars', '')
+            assert(v.i32 == 0 and v.u64 == 0 and v.s == '' and v.by == '' and v.b == false and v.color == 'RED')
+            assert(math.type(v.db) == 'float' and v.db == 0)
+            assert(v.maybe == nil and v.text == nil and v.number == nil and v.choice == nil)
+            assert(v.item == nil and v.list == nil and v.scores == nil)
+            assert(pb.decode('game.Scalars').i32 == 0)
+            """);
+    }
+
+    [Fact]
+    public void Decode_accepts_packed_and_unpacked_runs_skips_unknown_fields_and_takes_the_last_oneof()
+    {
+        _lua.SetBytes("data", Write(o =>
+        {
+            o.WriteTag(17, WireType.Varint); o.WriteInt32(9);
+            o.WriteTag(18, WireType.LengthDelimited); o.WriteBytes(ByteString.CopyFrom(Write(p => { p.WriteInt32(1); p.WriteInt32(2); })));
+            o.WriteTag(99, WireType.LengthDelimited); o.WriteString("unknown");
+            o.WriteTag(98, WireType.Fixed64); o.WriteFixed64(1);
+            o.WriteTag(1, WireType.LengthDelimited); o.WriteString("wrong wire type");
+            o.WriteTag(24, WireType.LengthDelimited); o.WriteString("first");
+            o.WriteTag(25, WireType.Varint); o.WriteInt32(42);
+            o.WriteTag(22, WireType.LengthDelimited); o.WriteBytes(ByteString.CopyFrom(Write(i => { i.WriteTag(1, WireType.LengthDelimited); i.WriteString("n"); })));
+            o.WriteTag(22, WireType.LengthDelimited); o.WriteBytes(ByteString.CopyFrom(Write(i => { i.WriteTag(2, WireType.Varint); i.WriteInt32(3); })));
+        }));
+        _lua.Run("""
+            local v = assert(pb.decode('game.Scalars', data))
+            assert(#v.packed == 1 and v.packed[1] == 9)
+            assert(#v.unpacked == 2 and v.unpacked[2] == 2)
+            assert(v.i32 == 0)
+            assert(v.text == nil and v.number == 42 and v.choice == 'number')
+            assert(v.item.name == 'n' and v.item.count == 3)
+            """);
+    }
+
+    public static TheoryData<IMessage> WellKnownMessages() =>
+    [
+        new Int32Value { Value = int.MinValue },
+        new Int64Value { Value = long.MinValue },
+        new UInt32Value { Value = uint.MaxValue },
+        new UInt64Value { Value = ulong.MaxValue },
+        new FloatValue { Value = -1.25f },
+        new DoubleValue { Value = double.MaxValue },
+        new BoolValue { Value = true },
+        new StringValue { Value = "城镇 town" },
+        new BytesValue { Value = ByteString.CopyFrom(0, 1, 254, 255) },
+        new Timestamp { Seconds = 1_700_000_000, Nanos = 999_999_999 },
+        new Duration { Seconds = -5, Nanos = -1 },
+        Struct.Parser.ParseJson("""{"name":"town","level":3,"ok":true,"none":null,"tags":["a",{"x":1.5}],"nested":{"deep":[[]]}}"""),
+        FileDescriptorProto.Descriptor.File.ToProto(),
+        PbSchemas.GameFile(),
+    ];
+
+    [Theory]
+    [MemberData(nameof(WellKnownMessages))]
+    public void Google_protobuf_messages_survive_decode_and_encode(IMessage message)
+    {
+        _lua.SetBytes("data", message.ToByteArray());
+        _lua.SetText("type_name", message.Descriptor.FullName);
+        byte[] again = _lua.Bytes("return assert(pb.encode(type_name, assert(pb.decode(type_name, data))))");
+        var parsed = message.Descriptor.Parser.ParseFrom(again);
+        Assert.Equal(message, parsed);
+    }
+
+    [Fact]
+    public void Decoded_descriptor_reads_as_scripts_expect()
+    {
+        _lua.SetBytes("data", PbSchemas.GameFile().ToByteArray());
+        _lua.SetBytes("struct_data", Struct.Parser.ParseJson("""{"name":"town","tags":["a"],"none":null}""").ToByteArray());
+        _lua.Run("""
+            local file = assert(pb.decode('google.protobuf.FileDescriptorProto', data))
+            assert(file.name == 'game.proto' and file.package == 'game' and file.syntax == 'proto3')
+            assert(file.options == nil and file.dependency == nil)
+            local scalars = file.message_type[1]
+            assert(scalars.field[1].type == 'TYPE_INT32' and scalars.field[1].label == 'LABEL_OPTIONAL')
+            assert(scalars.field[18].options.packed == false)
+            assert(scalars.nested_type[2].options.map_entry == true)
+            assert(scalars.field[26].proto3_optional == true and scalars.field[26].oneof_index == 1)
+
+            local s = assert(pb.decode('google.protobuf.Struct', struct_data))
+            assert(s.fields.name.string_value == 'town' and s.fields.name.kind == 'string_value')
+            assert(s.fields.tags.list_value.values[1].string_value == 'a')
+            assert(s.fields.none.null_value == 'NULL_VALUE')
+            """);
+    }
+
+    [Fact]
+    public void Schema_queries()
+    {
+        _lua.Run("""
+            assert(pb.enum('game.Color', 'BLUE') == 2 and pb.enum('.game.Color', 1) == 'GREEN')
+            assert(pb.enum('game.Color', 'PINK') == nil and pb.enum('game.Color', 7) == nil and pb.enum('game.Nope', 1) == nil)
+
+            local name, basename, kind = pb.type('game.Scalars')
+            assert(name == '.game.Scalars' and basename == 'Scalars' and kind == 'message')
+            assert(select(3, pb.type('.game.Scalars.ScoresEntry')) == 'map')
+            assert(select(3, pb.type('game.Color')) == 'enum')
+            assert(pb.type('game.Nope') == nil)
+
+            local seen = {}
+            for n, b, k in pb.types() do seen[n] = k end
+            assert(seen['.game.Scalars.Item'] == 'message' and seen['.google.protobuf.Struct'] == 'message')
+
+            local fname, number, ftype, default, label, oneof, index = pb.field('game.Scalars', 'number')
+            assert(fname == 'number' and number == 25 and ftype == 'int32' and default == nil and label == 'optional')
+            assert(oneof == 'choice' and index == 1)
+            assert(select(3, pb.field('game.Scalars', 22)) == '.game.Scalars.Item')
+            assert(select(5, pb.field('game.Scalars', 'packed')) == 'packed')
+            assert(select(5, pb.field('game.Scalars', 'unpacked')) == 'repeated')
+            assert(select(4, pb.field('google.protobuf.FieldOptions', 'ctype')) == 'STRING')
+            assert(pb.field('game.Scalars', 'nope') == nil)
+
+            local count = 0
+            for n, num in pb.fields('game.Item') do count = count + 1 end
+            for n, num in pb.fields('game.Scalars.Item') do count = count + 10 end
+            assert(count == 20)
+
+            local d = pb.defaults('game.Scalars')
+            assert(d.i32 == 0 and d.s == '' and d.color == 'RED' and d.list == nil)
+            local o = pb.defaults('google.protobuf.FieldOptions')
+            assert(o.ctype == 'STRING' and o.packed == false and o.lazy == false)
+            """);
+    }
+
+    [Fact]
+    public void Editions_features_decide_presence_and_packing_and_late_types_resolve()
+    {
+        _lua.SetBytes("editions_set", PbSchemas.Set(PbSchemas.EditionsFile()));
+        _lua.SetBytes("late_set", PbSchemas.Set(PbSchemas.LateFile()));
+        _lua.Run("""
+            assert(pb.load(editions_set))
+            assert(pb.encode('ed.Counter', {implicit = 0, explicit = 0, runs = {1, 2}}) == '\16\0\26\2\1\2')
+            local v = pb.decode('ed.Counter', '')
+            assert(v.implicit == 0 and v.explicit == nil)
+            local bytes, err = pb.encode('ed.Counter', {later = {x = 1}})
+            assert(bytes == nil and err:find("'.late.Thing' is not loaded"), err)
+            assert(pb.load(late_set))
+            assert(pb.encode('ed.Counter', {later = {x = 1}}) == '\34\2\8\1')
+            assert(pb.decode('ed.Counter', '\34\2\8\1').later.x == 1)
+            """);
+    }
+
+    [Fact]
+    public void Clear_forgets_one_type_or_all()
+    {
+        _lua.Run("""
+            pb.clear('game.Color')
+            assert(pb.type('game.Color') == nil and pb.type('game.Scalars'))
+            local bytes, err = pb.encode('game.Scalars', {color = 'RED'})
+            assert(bytes == nil and err:find('not loaded'))
+            pb.clear()
+            assert(pb.type('game.Scalars') == nil and pb.types()() == nil)
+            """);
+    }
+
+    [Theory]
+    [InlineData("pb.encode('game.Nope', {})", "unknown message type 'game.Nope'")]
+    [InlineData("pb.decode('game.Nope', '')", "unknown message type 'game.Nope'")]
+    [InlineData("pb.encode('game.Scalars', {i32 = 'abc'})", "integer expected, got string")]
+    [InlineData("pb.encode('game.Scalars', {i32 = 1.5})", "integer expected")]
+    [InlineData("pb.encode('game.Scalars', {i32 = 2^31 // 1})", "out of range for int32")]
+    [InlineData("pb.encode('game.Scalars', {u32 = -1})", "out of range for uint32")]
+    [InlineData("pb.encode('game.Scalars', {color = 'PINK'})", "'PINK' is not a value of enum '.game.Color'")]
+    [InlineData("pb.encode('game.Scalars', {item = 5})", "table expected, got number")]
+    [InlineData("pb.encode('game.Scalars', {names = {'a', {}}})", "field 'names' of '.game.Scalars'[2]: string expected, got table")]
+    [InlineData("pb.encode('game.Scalars', {scores = {x = 'y'}})", "integer expected, got string")]
+    [InlineData("local t = {} t.child = t return pb.encode('game.Scalars', t)", "nested deeper than 100")]
+    public void Encode_and_decode_report_errors_as_nil_and_message(string call, string message)
+    {
+        _lua.SetText("message", message);
+        _lua.Run($$"""
+            local value, err = (function() {{(call.StartsWith("local") ? call : "return " + call)}} end)()
+            assert(value == nil, 'got a value')
+            assert(err:find(message, 1, true), err)
+            """);
+    }
+
+    [Theory]
+    [InlineData(new byte[] { 0x08, 0x80 })]
+    [InlineData(new byte[] { 0x0F, 0x01 })]
+    [InlineData(new byte[] { 0xB2, 0x01, 0x05, 0x0A })]
+    [InlineData(new byte[] { 0x00 })]
+    [InlineData(new byte[] { 0x0C })]
+    [InlineData(new byte[] { 0x8A, 0x01, 0x03, 0x80, 0x80, 0x80 })]
+    [InlineData(new byte[] { 0xB2, 0x01, 0x03, 0x08, 0xFF, 0xFF })]
+    public void Malformed_bytes_decode_to_nil_and_message(byte[] data)
+    {
+        _lua.SetBytes("data", data);
+        _lua.Run("local v, err = pb.decode('game.Scalars', data) assert(v == nil and type(err) == 'string' and #err > 0)");
+    }
+
+    [Fact]
+    public void Deep_nesting_and_random_corruption_neither_crash_nor_hang()
+    {
+        byte[] deep = [];
+        for (int i = 0; i < 150; i++)
+            deep = Write(o => { o.WriteTag(27, WireType.LengthDelimited); o.WriteBytes(ByteString.CopyFrom(deep)); });
+        _lua.SetBytes("deep", deep);
+        _lua.SetBytes("data", ReferenceScalars());
+        _lua.Run("""
+            local v, err = pb.decode('game.Scalars', deep)
+            assert(v == nil and err:find('nested deeper than 100'))
+            math.randomseed(7)
+            for round = 1, 2000 do
+              local bytes = {data:byte(1, -1)}
+              for n = 1, math.random(1, 4) do bytes[math.random(#bytes)] = math.random(0, 255) end
+              local value, message = pb.decode('game.Scalars', string.char(table.unpack(bytes)))
+              assert(type(value) == 'table' or type(message) == 'string')
+            end
+            """);
+    }
+
+    [Fact]
+    public void Load_refuses_bad_sets_and_keeps_the_types_it_had()
+    {
+        var duplicate = PbSchemas.GameFile();
+        duplicate.Package = "broken";
+        duplicate.MessageType[0].Field[1].Number = 1;
+        _lua.SetBytes("duplicate", PbSchemas.Set(duplicate));
+        _lua.Run("""
+            local ok, err = pb.load('\255\255\255')
+            assert(ok == false and type(err) == 'string')
+            ok, err = pb.load(duplicate)
+            assert(ok == false and err:find('repeated number 1'))
+            assert(pb.type('broken.Scalars') == nil and pb.type('broken.Color') == nil)
+            assert(pb.type('game.Scalars'))
+            """);
+        Assert.Contains("string expected, got nil", _lua.Error("pb.load()"));
+    }
+}
