@@ -30,7 +30,8 @@ public sealed class RapidJsonModuleTests : IDisposable
     [InlineData("{1, json.null, 3}", "[1,null,3]")]
     [InlineData("3", "3")]
     [InlineData("3.0", "3.0")]
-    [InlineData("-2.5e-8", "-2.5E-08")]
+    [InlineData("-2.5e-8", "-2.5e-8")]
+    [InlineData("1e300", "1e300")]
     [InlineData("2^53", "9007199254740992.0")]
     [InlineData("math.mininteger", "-9223372036854775808")]
     [InlineData("'中文 \"q\"\\n'", "\"中文 \\\"q\\\"\\n\"")]
@@ -122,6 +123,20 @@ public sealed class RapidJsonModuleTests : IDisposable
               assert(not pcall(json.encode, t))
               assert(json.decode('[') == nil)
             end
+            """);
+    }
+
+    [Fact]
+    public void Calls_from_a_coroutine_reach_the_module_state()
+    {
+        _lua.Run("""
+            local co = coroutine.wrap(function()
+              assert(json.dump({1}, 'co.json'))
+              coroutine.yield(json.encode(json.load('co.json')))
+              assert(not pcall(json.load, '../x'))
+            end)
+            assert(co() == '[1]')
+            co()
             """);
     }
 

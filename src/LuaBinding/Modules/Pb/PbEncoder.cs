@@ -15,6 +15,8 @@ internal sealed class PbEncoder(PbSchema schema, Lua state)
     /// <summary>The deepest nesting of messages written; a table that contains itself ends here.</summary>
     public const int MaxDepth = 100;
 
+    readonly Stack<Scratch> _spare = new();
+
     /// <exception cref="ModuleException">A value does not fit its field, a type is missing, or nesting is too deep.</exception>
     public byte[] Encode(PbMessageType type, int table) => Encode(type, state.AbsIndex(table), 1);
 
@@ -24,23 +26,21 @@ internal sealed class PbEncoder(PbSchema schema, Lua state)
             throw new ModuleException($"messages nested deeper than {MaxDepth} levels (does a table contain itself?)");
         if (!state.CheckStack(6))
             throw new ModuleException("Lua stack exhausted");
-        using var buffer = new MemoryStream();
-        var output = new CodedOutputStream(buffer);
+        var scratch = Rent();
         foreach (var field in type.FieldsByNumber)
         {
             state.PushBuffer(field.NameBytes);
             state.RawGet(table);
             if (!state.IsNil(-1))
-                WriteField(output, type, field, state.GetTop(), depth);
+                WriteField(scratch.Output, type, field, state.GetTop(), depth);
             state.Pop(1);
         }
-        output.Flush();
-        return buffer.ToArray();
+        return Return(scratch);
     }
 
     void WriteField(CodedOutputStream output, PbMessageType owner, PbField field, int value, int depth)
     {
-        string where = $"field '{field.Name}' of '{owner.FullName}'";
+        var where = new PbFieldPath(owner, field);
         if (field.Type == FieldType.Group)
             throw new ModuleException($"{where}: group fields are not supported");
         if (field.Type == 0)
@@ -56,7 +56,7 @@ internal sealed class PbEncoder(PbSchema schema, Lua state)
             WriteSingle(output, field, value, where, depth, skipZero: !field.HasPresence);
     }
 
-    void WriteSingle(CodedOutputStream output, PbField field, int value, string where, int depth, bool skipZero)
+    void WriteSingle(CodedOutputStream output, PbField field, int value, PbFieldPath where, int depth, bool skipZero)
     {
         if (field.IsMessage)
         {
@@ -74,7 +74,7 @@ internal sealed class PbEncoder(PbSchema schema, Lua state)
         PbWire.Write(output, field.Type, scalar);
     }
 
-    void WriteRepeated(CodedOutputStream output, PbField field, int list, string where, int depth)
+    void WriteRepeated(CodedOutputStream output, PbField field, int list, PbFieldPath where, int depth)
     {
         long count = (long)state.RawLen(list);
         if (field.IsPacked)
@@ -82,30 +82,28 @@ internal sealed class PbEncoder(PbSchema schema, Lua state)
             if (count == 0)
                 return;
             var enumType = EnumTypeOf(field);
-            using var run = new MemoryStream();
-            var packed = new CodedOutputStream(run);
+            var run = Rent();
             for (long i = 1; i <= count; i++)
             {
                 state.RawGetInteger(list, i);
-                PbWire.Write(packed, field.Type, PbLuaValues.ToScalar(state, state.GetTop(), field.Type, enumType, $"{where}[{i}]"));
+                PbWire.Write(run.Output, field.Type, PbLuaValues.ToScalar(state, state.GetTop(), field.Type, enumType, where.At(i)));
                 state.Pop(1);
             }
-            packed.Flush();
             output.WriteTag(field.Number, WireType.LengthDelimited);
-            output.WriteBytes(UnsafeByteOperations.UnsafeWrap(run.ToArray()));
+            output.WriteBytes(UnsafeByteOperations.UnsafeWrap(Return(run)));
             return;
         }
         for (long i = 1; i <= count; i++)
         {
             state.RawGetInteger(list, i);
             if (state.IsNil(-1))
-                throw new ModuleException($"{where}[{i}]: value expected, got nil");
-            WriteSingle(output, field, state.GetTop(), $"{where}[{i}]", depth, skipZero: false);
+                throw new ModuleException($"{where.At(i)}: value expected, got nil");
+            WriteSingle(output, field, state.GetTop(), where.At(i), depth, skipZero: false);
             state.Pop(1);
         }
     }
 
-    void WriteMap(CodedOutputStream output, PbField field, PbMessageType entry, int map, string where, int depth)
+    void WriteMap(CodedOutputStream output, PbField field, PbMessageType entry, int map, PbFieldPath where, int depth)
     {
         var keyField = entry.Field(1) ?? throw new ModuleException($"{where}: map entry has no key field");
         var valueField = entry.Field(2) ?? throw new ModuleException($"{where}: map entry has no value field");
@@ -116,14 +114,12 @@ internal sealed class PbEncoder(PbSchema schema, Lua state)
             int value = state.GetTop();
             state.PushCopy(value - 1);
             int key = state.GetTop();
-            using var buffer = new MemoryStream();
-            var entryOutput = new CodedOutputStream(buffer);
-            var keyScalar = PbLuaValues.ToScalar(state, key, keyField.Type, null, $"{where} key");
-            entryOutput.WriteTag(1, PbWire.WireTypeOf(keyField.Type));
-            PbWire.Write(entryOutput, keyField.Type, keyScalar);
-            WriteSingle(entryOutput, valueField, value, $"{where}[{RawCall.ReadText(state, key) ?? keyScalar.Integer.ToString()}]", depth, skipZero: false);
-            entryOutput.Flush();
-            entries.Add((keyScalar, buffer.ToArray()));
+            var entryScratch = Rent();
+            var keyScalar = PbLuaValues.ToScalar(state, key, keyField.Type, null, where.Of("key"));
+            entryScratch.Output.WriteTag(1, PbWire.WireTypeOf(keyField.Type));
+            PbWire.Write(entryScratch.Output, keyField.Type, keyScalar);
+            WriteSingle(entryScratch.Output, valueField, value, where.Of("value"), depth, skipZero: false);
+            entries.Add((keyScalar, Return(entryScratch)));
             state.Pop(2);
         }
         entries.Sort(static (a, b) => a.Key.Bytes.Length > 0 || b.Key.Bytes.Length > 0
@@ -136,7 +132,7 @@ internal sealed class PbEncoder(PbSchema schema, Lua state)
         }
     }
 
-    PbMessageType? MessageTypeOf(PbField field, string where)
+    PbMessageType? MessageTypeOf(PbField field, PbFieldPath where)
     {
         if (!field.IsMessage)
             return null;
@@ -144,4 +140,25 @@ internal sealed class PbEncoder(PbSchema schema, Lua state)
     }
 
     PbEnumType? EnumTypeOf(PbField field) => field.Type == FieldType.Enum ? schema.Enum(field.TypeName) : null;
+
+    /// <summary>A writer for the bytes of one nested message, packed run or map entry; writers are reused within one encode.</summary>
+    Scratch Rent()
+    {
+        if (_spare.TryPop(out var scratch))
+            return scratch;
+        var stream = new MemoryStream();
+        return new Scratch(stream, new CodedOutputStream(stream, 256));
+    }
+
+    /// <summary>The bytes written to <paramref name="scratch"/>, which is then free for reuse.</summary>
+    byte[] Return(Scratch scratch)
+    {
+        scratch.Output.Flush();
+        byte[] bytes = scratch.Stream.ToArray();
+        scratch.Stream.SetLength(0);
+        _spare.Push(scratch);
+        return bytes;
+    }
+
+    readonly record struct Scratch(MemoryStream Stream, CodedOutputStream Output);
 }

@@ -10,19 +10,19 @@ internal static class PbLuaValues
 {
     /// <summary>The value at <paramref name="index"/> checked against the field's type.</summary>
     /// <exception cref="ModuleException">The value does not fit the field.</exception>
-    public static PbScalar ToScalar(Lua state, int index, FieldType type, PbEnumType? enumType, string where)
+    public static PbScalar ToScalar(Lua state, int index, FieldType type, PbEnumType? enumType, PbFieldPath where)
     {
         switch (PbWire.KindOf(type))
         {
             case ScalarKind.Float:
-                return state.Type(index) == LuaType.Number || state.ToNumberX(index) is not null
-                    ? PbScalar.FromFloat(state.ToNumber(index))
+                return state.ToNumberX(index) is double number
+                    ? PbScalar.FromFloat(number)
                     : throw Mismatch(state, index, "number", where);
             case ScalarKind.Bool:
                 return state.Type(index) switch
                 {
                     LuaType.Boolean => PbScalar.FromInteger(state.ToBoolean(index) ? 1 : 0),
-                    LuaType.Number when state.ToIntegerX(index) is long number => PbScalar.FromInteger(number == 0 ? 0 : 1),
+                    LuaType.Number when state.ToIntegerX(index) is long flag => PbScalar.FromInteger(flag == 0 ? 0 : 1),
                     _ => throw Mismatch(state, index, "boolean", where),
                 };
             case ScalarKind.Bytes:
@@ -40,7 +40,7 @@ internal static class PbLuaValues
                     ? PbScalar.FromInteger(value)
                     : throw new ModuleException($"{where}: '{name}' is not a value of enum '{enumType.FullName}'");
             default:
-                if (state.ToIntegerX(index) is not long integer || state.Type(index) is not (LuaType.Number or LuaType.String))
+                if (state.ToIntegerX(index) is not long integer)
                     throw Mismatch(state, index, "integer", where);
                 var (min, max) = PbWire.RangeOf(type);
                 if (integer < min || integer > max)
@@ -147,6 +147,6 @@ internal static class PbLuaValues
         return [.. bytes];
     }
 
-    static ModuleException Mismatch(Lua state, int index, string expected, string where) =>
+    static ModuleException Mismatch(Lua state, int index, string expected, PbFieldPath where) =>
         new($"{where}: {expected} expected, got {state.TypeName(index)}");
 }

@@ -117,7 +117,7 @@ internal sealed class PbSchemaBuilder(PbSchema schema)
 
     static string Qualify(string scope, string name) => scope + "." + name;
 
-    /// <summary>The presence and packing rules of one file: proto2, proto3 or an edition with its features.</summary>
+    /// <summary>The presence and packing rules of one file: proto2, proto3, or an edition with its file- and field-level features.</summary>
     readonly record struct FileSyntax(string Syntax, FeatureSet? Features)
     {
         public bool HasPresence(FieldOptions? options) => Syntax switch

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Google.Protobuf;
 using WireType = Google.Protobuf.WireFormat.WireType;
 using FieldType = Google.Protobuf.Reflection.FieldDescriptorProto.Types.Type;
@@ -76,8 +77,14 @@ internal static class PbWire
         FieldType.Bool => PbScalar.FromInteger(input.ReadBool() ? 1 : 0),
         FieldType.Float => PbScalar.FromFloat(input.ReadFloat()),
         FieldType.Double => PbScalar.FromFloat(input.ReadDouble()),
-        _ => PbScalar.FromBytes(input.ReadBytes().ToByteArray()),
+        _ => PbScalar.FromBytes(ArrayOf(input.ReadBytes())),
     };
+
+    /// <summary>The array behind <paramref name="bytes"/> when it is exactly that array, else a copy.</summary>
+    static byte[] ArrayOf(ByteString bytes) =>
+        MemoryMarshal.TryGetArray(bytes.Memory, out var segment) && segment.Offset == 0 && segment.Count == segment.Array!.Length
+            ? segment.Array
+            : bytes.ToByteArray();
 }
 
 internal enum ScalarKind

@@ -84,15 +84,13 @@ internal sealed class JsonEncoder
     {
         if (!double.IsFinite(value))
             throw new ModuleException($"cannot encode {value.ToString(CultureInfo.InvariantCulture)} as a JSON number");
-        Span<byte> text = stackalloc byte[40];
-        value.TryFormat(text, out int length, "R", CultureInfo.InvariantCulture);
-        // A float keeps a fraction or exponent so that it reads back as a float.
-        if (text[..length].IndexOfAny((byte)'.', (byte)'E', (byte)'e') < 0)
-        {
-            text[length++] = (byte)'.';
-            text[length++] = (byte)'0';
-        }
-        writer.WriteRawValue(text[..length], skipInputValidation: true);
+        string text = value.ToString("R", CultureInfo.InvariantCulture);
+        int exponent = text.IndexOf('E');
+        if (exponent >= 0)
+            text = text[..exponent] + "e" + int.Parse(text.AsSpan(exponent + 1), CultureInfo.InvariantCulture).ToString(CultureInfo.InvariantCulture);
+        else if (!text.Contains('.'))
+            text += ".0"; // keeps it a float when read back
+        writer.WriteRawValue(Encoding.ASCII.GetBytes(text), skipInputValidation: true);
     }
 
     void WriteTable(Utf8JsonWriter writer, int index, int depth)

@@ -65,12 +65,12 @@ public sealed class RapidJsonModule(Func<string> writableRoot) : ILuaNativeModul
         return M
         """;
 
-    readonly Func<string> _writableRoot = writableRoot;
-
     static readonly LuaFunction s_encode = L => RawCall.Run(L, Encode);
     static readonly LuaFunction s_decode = L => RawCall.Run(L, Decode);
     static readonly LuaFunction s_load = L => RawCall.Run(L, Load);
     static readonly LuaFunction s_dump = L => RawCall.Run(L, Dump);
+
+    readonly Func<string> _writableRoot = writableRoot;
 
     public string Name => "rapidjson";
 

@@ -1,0 +1,61 @@
+using System.Text;
+using KeraLua;
+using LuaBinding;
+
+namespace Bench.LuaModules;
+
+/// <summary>A Lua state with native modules in <c>package.preload</c> and one compiled chunk to call repeatedly.</summary>
+sealed class LuaChunk : IDisposable
+{
+    readonly Lua _state = new();
+    readonly List<LuaFunction> _loaders = [];
+    int _chunk;
+
+    public LuaChunk(params ILuaNativeModule[] modules)
+    {
+        _state.Encoding = Encoding.UTF8;
+        foreach (var module in modules)
+        {
+            LuaFunction loader = L => module.Open(Lua.FromIntPtr(L));
+            _loaders.Add(loader);
+            _state.GetGlobal("package");
+            _state.GetField(-1, "preload");
+            _state.PushCFunction(loader);
+            _state.SetField(-2, module.Name);
+            _state.Pop(2);
+        }
+    }
+
+    public void SetBytes(string name, byte[] bytes)
+    {
+        _state.PushBuffer(bytes);
+        _state.SetGlobal(name);
+    }
+
+    public void Run(string chunk)
+    {
+        if (_state.DoString(chunk))
+            throw new InvalidOperationException(_state.ToString(-1));
+    }
+
+    /// <summary>Compiles the chunk that <see cref="Invoke"/> calls.</summary>
+    public void Compile(string chunk)
+    {
+        if (_state.LoadString(chunk, "=bench") != LuaStatus.OK)
+            throw new InvalidOperationException(_state.ToString(-1));
+        _chunk = _state.Ref(LuaRegistry.Index);
+    }
+
+    public void Invoke()
+    {
+        _state.RawGetInteger(LuaRegistry.Index, _chunk);
+        if (_state.PCall(0, 0, 0) != LuaStatus.OK)
+            throw new InvalidOperationException(_state.ToString(-1));
+    }
+
+    public void Dispose()
+    {
+        _state.Close();
+        GC.KeepAlive(_loaders);
+    }
+}
