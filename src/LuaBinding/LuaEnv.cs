@@ -111,6 +111,7 @@ public sealed class LuaEnv : IDisposable
             s.SetTop(top);
             throw new LuaScriptException(message, traceback);
         }
+        s.CheckStack(2);
         var results = new object?[s.GetTop() - top - 1];
         for (int i = 0; i < results.Length; i++)
             results[i] = Marshal.ToObject(s, top + 2 + i);
@@ -154,6 +155,14 @@ public sealed class LuaEnv : IDisposable
 
     /// <summary>The global table <paramref name="name"/>; null when absent or not a table.</summary>
     public LuaTableRef? GetTable(string name) => GetGlobal(name) as LuaTableRef;
+
+    /// <summary>Creates an empty Lua table the host can fill and hand to scripts.</summary>
+    public LuaTableRef CreateTable()
+    {
+        ThrowIfDisposed();
+        _state.NewTable();
+        return new LuaTableRef(this, _state.Ref(LuaRegistry.Index));
+    }
 
     /// <summary>
     /// Exposes <paramref name="type"/> to scripts as <c>CS.name</c> (a dotted name nests:

@@ -53,6 +53,11 @@ public sealed class LuaFunctionRef : LuaRef
         if (!IsLive)
             return [];
         Lua s = Env.State;
+        if (!s.CheckStack(arguments.Length + 4))
+        {
+            Engine.Diagnostics.EngineLog.Error($"too many arguments for a Lua function: {arguments.Length}");
+            return [];
+        }
         int top = Prepare(s);
         try
         {
@@ -73,6 +78,7 @@ public sealed class LuaFunctionRef : LuaRef
             Finish(s, top, status);
             return [];
         }
+        s.CheckStack(2);
         var results = new object?[s.GetTop() - top - 1];
         for (int i = 0; i < results.Length; i++)
             results[i] = Env.Marshal.ToObject(s, top + 2 + i);

@@ -42,6 +42,27 @@ public sealed class LuaTableRef : LuaRef
         }
     }
 
+    /// <summary>A snapshot of the table's entries (raw traversal, in Lua's order).</summary>
+    public IReadOnlyList<KeyValuePair<object, object?>> GetEntries()
+    {
+        if (!IsLive)
+            return [];
+        Lua s = Env.State;
+        int top = s.GetTop();
+        var entries = new List<KeyValuePair<object, object?>>();
+        s.CheckStack(4);
+        Push(s, Env);
+        s.PushNil();
+        while (s.Next(top + 1))
+        {
+            if (Env.Marshal.ToObject(s, -2) is { } key)
+                entries.Add(new(key, Env.Marshal.ToObject(s, -1)));
+            s.Pop(1);
+        }
+        s.SetTop(top);
+        return entries;
+    }
+
     /// <summary>The function under a text key; null when absent or not a function.</summary>
     public LuaFunctionRef? GetFunction(string key) => this[key] as LuaFunctionRef;
 

@@ -76,6 +76,24 @@ public sealed class ChunkAndGlobalTests : IDisposable
     }
 
     [Fact]
+    public void A_table_made_by_the_host_reaches_scripts_and_its_entries_read_back()
+    {
+        var table = _env.CreateTable();
+        table["name"] = "城";
+        table[1] = 10;
+        _env.SetGlobal("t", table);
+        _env.DoString("t[2] = t[1] * 2 t.flag = true");
+
+        var entries = table.GetEntries().ToDictionary(e => e.Key, e => e.Value);
+
+        Assert.Equal(4, entries.Count);
+        Assert.Equal("城", entries["name"]);
+        Assert.Equal(10L, entries[1L]);
+        Assert.Equal(20L, entries[2L]);
+        Assert.Equal(true, entries["flag"]);
+    }
+
+    [Fact]
     public void Raw_reads_do_not_run_metamethods_a_script_put_on_the_globals()
     {
         _env.DoString("setmetatable(_G, { __index = function(_, k) error('strict: ' .. k) end })");

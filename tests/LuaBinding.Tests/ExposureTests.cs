@@ -10,6 +10,7 @@ public sealed class ExposureTests : IDisposable
         _env.Expose<Num>("Sqrt.Num");
         _env.Expose<Text>();
         _env.Expose<Mood>();
+        _env.Expose<Prop>("Gadget.Prop");
     }
 
     public void Dispose() => _env.Dispose();
@@ -33,6 +34,8 @@ public sealed class ExposureTests : IDisposable
     [InlineData("CS.Gadget.Optional(4)", "4")]
     [InlineData("CS.Mood.Busy", 5L)]
     [InlineData("CS.Gadget.Echo('中文')", "中文")]
+    [InlineData("CS.Gadget.Prop('nested').Name", "nested")]
+    [InlineData("tostring(CS.Sqrt.Num)", "CS.Sqrt.Num")]
     public void Static_calls_pick_the_overload_that_fits_the_lua_values(string expression, object expected) =>
         Assert.Equal(expected, Eval(expression));
 
@@ -88,6 +91,23 @@ public sealed class ExposureTests : IDisposable
         Assert.Equal(expected, Eval(expression));
 
     [Fact]
+    public void A_derived_object_uses_its_base_binding_until_its_own_type_is_exposed()
+    {
+        _env.SetGlobal("before", new SpecialGadget { Name = "s" });
+        Assert.Equal("s greets x", _env.DoString("return before:Greet('x')")[0]);
+
+        _env.Expose<SpecialGadget>();
+        _env.SetGlobal("after", new SpecialGadget { Name = "t" });
+
+        Assert.Equal(["t greets x", "special"], _env.DoString("return after:Greet('x'), after:Extra()"));
+    }
+
+    public sealed class SpecialGadget : Gadget
+    {
+        public string Extra() => "special";
+    }
+
+    [Fact]
     public void Byte_arrays_travel_as_lua_strings_both_ways()
     {
         var results = _env.DoString("""
@@ -108,6 +128,24 @@ public sealed class ExposureTests : IDisposable
             """);
 
         Assert.Equal([3L, 2L, 42L, "回答"], results);
+    }
+
+    [Fact]
+    public void Callbacks_run_from_inside_a_coroutine_and_a_yield_in_one_is_contained()
+    {
+        using var log = new Engine.Diagnostics.MemoryLogSink();
+        var results = _env.DoString("""
+            local sum = 0
+            local co = coroutine.wrap(function()
+              CS.Gadget.Repeat(4, function(i) sum = sum + i end)
+              CS.Gadget.Repeat(1, function() coroutine.yield() end)
+              return 'finished'
+            end)
+            return co(), sum
+            """);
+
+        Assert.Equal(["finished", 6L], results);
+        Assert.True(log.Contains(Engine.Diagnostics.LogLevel.Error, "attempt to yield"));
     }
 
     [Fact]

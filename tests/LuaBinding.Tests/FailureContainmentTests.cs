@@ -24,16 +24,17 @@ public sealed class FailureContainmentTests : IDisposable
                 { pcall(function() return a / zero end) },
                 { pcall(function() return CS.Gadget(true) end) },
                 { pcall(function() return g.Broken end) },
+                { pcall(function() g.Fragile = i end) },
               }
               for k, r in ipairs(checks) do
                 if r[1] == false then failures = failures + 1 end
                 last[k] = r[2]
               end
             end
-            return failures, last[1], last[2], last[3], last[4]
+            return failures, last[1], last[2], last[3], last[4], last[5]
             """);
 
-        Assert.Equal([4000L, "host failure 1000", "除零错误！", "constructor failed", "property failed"], results);
+        Assert.Equal([5000L, "host failure 1000", "除零错误！", "constructor failed", "property failed", "setter failed (Parameter 'value')"], results);
     }
 
     [Fact]

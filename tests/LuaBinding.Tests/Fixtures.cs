@@ -76,6 +76,8 @@ public class Gadget
 
     public int Broken => throw new InvalidOperationException("property failed");
 
+    public int Fragile { get => 0; set => throw new ArgumentOutOfRangeException(nameof(value), "setter failed"); }
+
     public static string Kind(long value) => "long";
     public static string Kind(double value) => "double";
     public static string Kind(string value) => "string";

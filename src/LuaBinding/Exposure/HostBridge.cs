@@ -51,7 +51,7 @@ sealed class HostBridge
     /// <summary>Exposes <paramref name="type"/> to scripts as <c>CS.name</c> in the table <paramref name="rootRef"/> refers to.</summary>
     public void Register(Lua s, Type type, string name, int rootRef)
     {
-        if (_bindingOf.TryGetValue(type, out var existing) && existing.IsRegistered)
+        if (_bindingOf.TryGetValue(type, out var existing) && existing.IsRegistered && existing.Type == type)
             throw new InvalidOperationException($"{type.Name} is already exposed as {existing.Name}.");
         if (ExposurePolicy.IsForbidden(type) || type.ContainsGenericParameters)
             throw new ArgumentException($"{type.Name} cannot be exposed to scripts.", nameof(type));

@@ -39,9 +39,6 @@ sealed unsafe class ObjectTable
         _cacheRef = state.Ref(LuaRegistry.Index);
     }
 
-    /// <summary>Number of objects Lua currently holds.</summary>
-    public int Count => _slotOf.Count;
-
     public void Push(Lua s, object value, int metatableRef)
     {
         if (_slotOf.TryGetValue(value, out int known))
