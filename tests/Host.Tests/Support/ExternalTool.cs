@@ -29,5 +29,6 @@ static class ExternalTool
         return stdout.ToArray();
     }
 
-    public static byte[] Python(string script, byte[] input) => Run("python3", input, "-c", script);
+    public static byte[] Python(string script, byte[] input, params string[] arguments) =>
+        Run("python3", input, ["-c", script, .. arguments]);
 }
