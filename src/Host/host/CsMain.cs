@@ -1,6 +1,7 @@
 using Core;
 using Core.Resource;
 using Engine;
+using Engine.Networking;
 using Engine.SceneManagement;
 using LuaBinding;
 using LuaBinding.Loading;

@@ -16,6 +16,8 @@ public sealed record HostSettings
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
     };
 
+    static readonly JsonSerializerOptions s_indented = new(s_json) { WriteIndented = true };
+
     /// <summary>The settings the host runs with.</summary>
     public static HostSettings Current { get; set; } = new();
 
@@ -51,5 +53,5 @@ public sealed record HostSettings
         }
     }
 
-    public void Save(string path) => File.WriteAllText(path, JsonSerializer.Serialize(this, s_json with { WriteIndented = true }));
+    public void Save(string path) => File.WriteAllText(path, JsonSerializer.Serialize(this, s_indented));
 }
