@@ -47,6 +47,26 @@ public sealed class SandboxTests : IDisposable
         Assert.Contains(missing, ErrorOf(chunk));
 
     [Fact]
+    public void Require_finds_no_unchecked_file_or_native_library()
+    {
+        string folder = Directory.CreateTempSubdirectory("townhost-sandbox-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(folder, "planted.lua"), "return 'ran unchecked code'");
+            string pattern = Path.Combine(folder, "?.lua").Replace("\\", "/");
+
+            string message = ErrorOf($"package.path = '{pattern}' return require 'planted'");
+
+            Assert.Contains("module 'planted' not found", message);
+            Assert.Null(_env.DoString("return package.loadlib")[0]);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
     public void Metatables_of_host_values_are_closed_and_debug_traceback_stays()
     {
         var results = _env.DoString("return getmetatable(g), getmetatable(CS.Gadget), type(debug.traceback()), type(debug.getinfo(1))");

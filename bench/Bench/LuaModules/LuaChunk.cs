@@ -7,7 +7,7 @@ namespace Bench.LuaModules;
 /// <summary>A Lua state with native modules in <c>package.preload</c> and one compiled chunk to call repeatedly.</summary>
 sealed class LuaChunk : IDisposable
 {
-    readonly Lua _state = new();
+    readonly KeraLua.Lua _state = new();
     readonly List<LuaFunction> _loaders = [];
     int _chunk;
 
@@ -16,7 +16,7 @@ sealed class LuaChunk : IDisposable
         _state.Encoding = Encoding.UTF8;
         foreach (var module in modules)
         {
-            LuaFunction loader = L => module.Open(Lua.FromIntPtr(L));
+            LuaFunction loader = L => module.Open(KeraLua.Lua.FromIntPtr(L));
             _loaders.Add(loader);
             _state.GetGlobal("package");
             _state.GetField(-1, "preload");

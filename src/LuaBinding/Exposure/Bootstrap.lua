@@ -167,4 +167,9 @@ for _, name in ipairs({ "getregistry", "getmetatable", "setmetatable", "getupval
   debug[name] = nil
 end
 
+-- Modules come only from the preload table and the host's loaders, never from unchecked files
+-- found on package.path or native libraries.
+package.searchers[2], package.searchers[3], package.searchers[4] = nil, nil, nil
+package.path, package.cpath, package.loadlib = "", "", nil
+
 return B

@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Diagnostics;
 
-namespace Host.Tests.Core;
+namespace Host.Tests.HostCore;
 
 [Collection("World")]
 public sealed class DebugDrawTests

@@ -3,7 +3,7 @@ using Engine;
 using Engine.Diagnostics;
 using Engine.SceneManagement;
 
-namespace Host.Tests.Core;
+namespace Host.Tests.HostCore;
 
 [Collection("World")]
 public sealed class PersistentSingletonTests

@@ -1,7 +1,7 @@
 using Core;
 using Engine;
 
-namespace Host.Tests.Core;
+namespace Host.Tests.HostCore;
 
 [Collection("World")]
 public sealed class ExBehaviourTests

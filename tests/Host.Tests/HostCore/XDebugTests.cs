@@ -1,6 +1,6 @@
 using Engine.Diagnostics;
 
-namespace Host.Tests.Core;
+namespace Host.Tests.HostCore;
 
 [Collection("World")]
 public sealed class XDebugTests

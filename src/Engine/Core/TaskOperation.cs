@@ -1,0 +1,25 @@
+namespace Engine;
+
+/// <summary>Hands the result of background work to the main thread: completes in the first frame after the task ends.</summary>
+public sealed class TaskOperation<T> : AsyncOperation
+{
+    readonly Task<T> _task;
+
+    public TaskOperation(Task<T> task)
+    {
+        _task = task;
+        World.Current.Run(this);
+    }
+
+    /// <summary>The task's result; the default value when it failed or was cancelled.</summary>
+    public T? Result => IsDone && _task.IsCompletedSuccessfully ? _task.Result : default;
+
+    /// <summary>Why the task failed, or null.</summary>
+    public Exception? Error => IsDone ? _task.Exception?.InnerException : null;
+
+    protected internal override void Advance()
+    {
+        if (_task.IsCompleted)
+            Complete();
+    }
+}

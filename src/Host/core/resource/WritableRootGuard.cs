@@ -1,0 +1,37 @@
+using Engine.Diagnostics;
+
+namespace Core.Resource;
+
+/// <summary>
+/// Keeps relative names given to writable-root operations inside the writable root. Names come from
+/// scripts and downloaded lists, so "..", absolute paths, drive letters and backslash separators are
+/// judged as any platform would read them.
+/// </summary>
+public static class WritableRootGuard
+{
+    static readonly StringComparison PathComparison =
+        OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal;
+
+    /// <summary>True when <paramref name="name"/> stays inside the writable root; otherwise logs a warning and returns false.</summary>
+    public static bool Admits(string? name)
+    {
+        if (IsInside(FileUtil.writeDirectory, name ?? ""))
+            return true;
+        EngineLog.Warning($"[FileUtil] refused \"{name}\": the name leads outside the writable root");
+        return false;
+    }
+
+    static bool IsInside(string root, string name)
+    {
+        var relative = name.Replace('\\', '/');
+        if (relative.StartsWith('/') || HasDriveLetter(relative) || relative.Contains('\0'))
+            return false;
+
+        var rootPath = Path.GetFullPath(root.Length == 0 ? "." : root);
+        var fullPath = Path.GetFullPath(Path.Combine(rootPath, relative));
+        var prefix = Path.EndsInDirectorySeparator(rootPath) ? rootPath : rootPath + Path.DirectorySeparatorChar;
+        return fullPath.StartsWith(prefix, PathComparison) || (fullPath + Path.DirectorySeparatorChar).Equals(prefix, PathComparison);
+    }
+
+    static bool HasDriveLetter(string name) => name.Length >= 2 && name[1] == ':' && char.IsAsciiLetter(name[0]);
+}

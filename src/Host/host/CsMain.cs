@@ -1,0 +1,281 @@
+using Core;
+using Core.Resource;
+using Engine;
+using Engine.Networking;
+using Engine.SceneManagement;
+using LuaBinding;
+using LuaBinding.Loading;
+using LuaBinding.Modules.Pb;
+using LuaBinding.Modules.RapidJson;
+using Platform.Advertising;
+using Platform.Analytics;
+using Platform.Games;
+using Platform.Marketing;
+using Application = Engine.Application;
+
+namespace Host;
+
+/// <summary>
+/// The main component: boots the Lua environment, enters the game scripts and hands them the frame
+/// tick and the application's focus and pause changes.
+/// </summary>
+public sealed class CsMain : PersistentSingleton<CsMain>
+{
+    public const string EntryModule = "c347e2f1c99fe32d7eb6c7b4735facd2.64fea43893b845d96ac6cb974b3a5d23";
+    public const int BootSceneIndex = 1;
+    const string AttributionCallbackObject = "_sm_dont_" + nameof(CsMain);
+
+    public LuaEnv? luaEnv;
+    public bool isStart;
+    public LuaFunctionRef? updateCall;
+    public LuaFunctionRef? lateUpdateCall;
+    public LuaFunctionRef? appFocusCall;
+    public LuaFunctionRef? appPauseCall;
+    public GameAnalyticsAccount? tdAccount;
+
+    /// <summary>The public key of the module signature check: base64 of a 148-byte PUBLICKEYBLOB.</summary>
+    public static string pk => HostSettings.Current.SignaturePublicKey;
+
+    /// <summary>Raised with the message and traceback of a script error that stopped the boot or the entry module.</summary>
+    public static event Action<string>? BootFailed;
+
+    /// <summary>The boot sequence; <paramref name="hotUpdateGO"/> carries the update screen, or is null to enter at once.</summary>
+    public void startGame(GameObject? hotUpdateGO)
+    {
+        FileUtil.SetReadOnlyDirectory(Application.PackagedDataPath + "/");
+        FileUtil.SetWriteDirectory(Application.PersistentDataPath + "/");
+
+        Application.TargetFrameRate = 30;
+        Time.TimeScale = 1;
+        Screen.SleepTimeout = SleepTimeout.NeverSleep;
+
+        LuaEnvSingleton.destroyEnv();
+        luaEnv = LuaEnvSingleton.Instance;
+        luaEnv.RegisterBuiltin(new RapidJsonModule(() => FileUtil.writeDirectory));
+        luaEnv.RegisterBuiltin(new PbModule());
+        try
+        {
+            luaEnv.AddLoader(SignedModuleLoader.Wrap(loader, pk));
+            preProgressCfg();
+        }
+        catch (Exception e) when (e is LuaScriptException or FormatException or InvalidDataException)
+        {
+            ReportBootFailure("[CsMain startGame] " + Describe(e));
+            return;
+        }
+
+        initInmobiAndUM();
+
+        if (hotUpdateGO is not null)
+        {
+            hotUpdateGO.SetActive(true);
+            return;
+        }
+        enterGame();
+    }
+
+    /// <summary>
+    /// Reads module <paramref name="filepath"/> (a module name on entry, the full path read on return):
+    /// the writable root's copy when there is one, except for the configuration module, else the packaged copy.
+    /// </summary>
+    public byte[]? loader(ref string filepath)
+    {
+        string name = filepath;
+        string relative = name.Replace('.', '/') + ".lu";
+
+        filepath = Application.PersistentDataPath + "/" + relative;
+        if (File.Exists(filepath) && !name.Contains("HotConfig", StringComparison.Ordinal))
+            return File.ReadAllBytes(filepath);
+
+        filepath = Application.PackagedDataPath + "/" + relative;
+        using var request = WebRequest.Get(filepath).Send();
+        while (!request.IsDone)
+            Thread.Sleep(1);
+        return request.Error is null ? request.Data : null;
+    }
+
+    /// <summary>Runs <c>HotConfig</c> and fills <see cref="AppConst"/> from it.</summary>
+    /// <exception cref="LuaScriptException">The module failed to load or run.</exception>
+    /// <exception cref="InvalidDataException">The module does not define <c>_h_c_</c> or <c>_t_s_</c>.</exception>
+    public void preProgressCfg()
+    {
+        var env = luaEnv ?? throw new InvalidOperationException("No Lua environment.");
+        env.DoString("require 'HotConfig'", "=preProgressCfg");
+
+        using var hc = env.GetTable("_h_c_") ?? throw new InvalidDataException("HotConfig does not define the table _h_c_.");
+        using var ts = env.GetTable("_t_s_") ?? throw new InvalidDataException("HotConfig does not define the table _t_s_.");
+        AppConst.gameID = env.GetGlobal("_GAME_ID") as string ?? "";
+        AppConst.gameChannel = env.GetGlobal("_GAME_CHANNEL") as string ?? "";
+
+        string system = AppConst.getSystemType();
+        AppConst.UpdateResUrl = "http://" + Text(hc, "h") + "/" + Text(hc, "d") + "/" + system + "_res/";
+        AppConst.UpdateResUrl_mvd = "http://" + Text(hc, "h_m") + "/" + Text(hc, "d") + "/" + system + "_res/";
+        AppConst.redirectUrl = Text(hc, "u");
+
+        AppConst.flyerID = Text(ts, "f_id");
+        AppConst.ironID = Text(ts, "i_id");
+        AppConst.adToken = Text(ts, "a_to");
+        AppConst.helpID = Text(ts, "h_id");
+        AppConst.isDebug = ts["isDebug"] is true;
+        AppConst.isCanLog = AppConst.isDebug;
+
+        if (HostSettings.Current.DeviceAllowList.Contains(Application.DeviceIdentifier, StringComparer.Ordinal))
+        {
+            AppConst.isCanLog = true;
+            Engine.Diagnostics.EngineLog.Info("isCanLog：" + "True");
+        }
+
+        static string Text(LuaTableRef table, string key) => table[key]?.ToString() ?? "";
+    }
+
+    /// <summary>Starts the platform services in their fixed order.</summary>
+    public void initInmobiAndUM()
+    {
+        var settings = HostSettings.Current;
+        GameAnalytics.Instance.Start(settings.AnalyticsAppId, AppConst.gameChannel);
+
+        if (AppConst.ironID is { Length: > 2 })
+        {
+            AdMediation.Instance.ValidateIntegration();
+            AdMediation.Instance.Init(AppConst.ironID, AdUnit.RewardedVideo);
+            AdMediation.Instance.Init(AppConst.ironID, AdUnit.Interstitial);
+            AdMediation.Instance.Init(AppConst.ironID, AdUnit.Banner);
+        }
+
+        if (AppConst.flyerID is { Length: > 2 })
+        {
+            Attribution.Instance.SetKey(AppConst.flyerID);
+            Attribution.Instance.SetDebug(AppConst.isDebug);
+            Attribution.Instance.SetAppId(settings.ApplicationIdentifier);
+            Attribution.Instance.Init(AppConst.flyerID, AttributionCallbackObject);
+        }
+
+        GamesService.Instance.Initialize(GamesClientConfiguration.Default);
+        GamesService.Instance.SetDebugLogEnabled(AppConst.isDebug);
+        GamesService.Instance.Activate();
+
+        new TaskOperation<DependencyStatus>(AppAnalytics.Instance.CheckDependenciesAsync()).Completed += operation =>
+        {
+            var status = ((TaskOperation<DependencyStatus>)operation).Result;
+            if (status == DependencyStatus.Available)
+            {
+                XDebug.Log("Enabling data collection.");
+                AppAnalytics.Instance.SetCollectionEnabled(true);
+            }
+            else
+            {
+                XDebug.LogError("Could not resolve all analytics dependencies: " + status);
+            }
+        };
+    }
+
+    /// <summary>Runs the entry module and looks up the global functions the frame tick calls.</summary>
+    public void enterGame()
+    {
+        var env = luaEnv;
+        if (env is null || env.IsDisposed)
+            return;
+        try
+        {
+            env.DoString("require '" + EntryModule + "'", "=enterGame");
+        }
+        catch (LuaScriptException e)
+        {
+            ReportBootFailure("[CsMain enterGame] " + Describe(e));
+            return;
+        }
+        isStart = true;
+        updateCall = env.GetFunction("update_lua");
+        lateUpdateCall = env.GetFunction("lateupdate_lua");
+        appFocusCall = env.GetFunction("onapplicationfocus_lua");
+        appPauseCall = env.GetFunction("onapplicationpause_lua");
+    }
+
+    /// <summary>Stops the frame dispatch and fully collects the Lua heap; the function handles stay.</summary>
+    public void stopGame()
+    {
+        XDebug.Log("stop game");
+        isStart = false;
+        if (luaEnv is { IsDisposed: false })
+            luaEnv.CollectGarbage();
+    }
+
+    /// <summary>Stops the game, resets the managers, drops the Lua environment and quits.</summary>
+    public void quitGame()
+    {
+        XDebug.Log("quit game");
+        stopGame();
+        ClearManagers();
+        LuaEnvSingleton.destroyEnv();
+        Application.Quit();
+    }
+
+    /// <summary>
+    /// Stops the game, resets the managers, destroys the scene objects named in <paramref name="names"/>
+    /// ("|"-separated), drops the Lua environment and loads the boot scene, which boots the host again.
+    /// </summary>
+    public void restartGame(string names)
+    {
+        XDebug.Log("restart game: " + names);
+        stopGame();
+        ClearManagers();
+        foreach (string name in names.Split('|'))
+        {
+            var go = GameObject.Find(name);
+            if (go is null)
+                continue;
+            XDebug.Log("destroy: " + name);
+            Destroy(go);
+        }
+        LuaEnvSingleton.destroyEnv();
+        SceneManager.LoadScene(BootSceneIndex);
+    }
+
+    protected override void Update()
+    {
+        if (!isStart)
+            return;
+        PumpSockets();
+        updateCall?.Call(Time.DeltaTime);
+        PollReachabilityProbe();
+        DeliverAdvertisingEvents();
+        if (luaEnv is { IsDisposed: false })
+            luaEnv.Tick();
+    }
+
+    protected override void LateUpdate()
+    {
+        if (isStart)
+            lateUpdateCall?.Call(Time.DeltaTime);
+    }
+
+    protected override void OnApplicationFocus(bool hasFocus) => appFocusCall?.Call(hasFocus);
+
+    protected override void OnApplicationPause(bool isPaused)
+    {
+        AdMediation.Instance.OnApplicationPause(isPaused);
+        appPauseCall?.Call(isPaused);
+    }
+
+    // The socket bridge delivers its queued events and messages here.
+    static void PumpSockets() { }
+
+    // A running reachability probe is polled here.
+    static void PollReachabilityProbe() { }
+
+    // Queued advertising events are delivered here once adverts are initialised.
+    static void DeliverAdvertisingEvents() { }
+
+    // The advertising, update, probe and socket managers are reset here, in that order.
+    static void ClearManagers() { }
+
+    static string Describe(Exception e) => e is LuaScriptException lua && lua.LuaTraceback.Length > 0
+        ? e.Message + "\n" + lua.LuaTraceback
+        : e.Message;
+
+    static void ReportBootFailure(string text)
+    {
+        XDebug.LogError(text);
+        BootFailed?.Invoke(text);
+    }
+}

@@ -1,0 +1,57 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Host;
+
+/// <summary>The build's settings: keys, identifiers and switches that stay out of the code.</summary>
+public sealed record HostSettings
+{
+    public const string FileName = "settings.json";
+
+    static readonly JsonSerializerOptions s_json = new()
+    {
+        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+    };
+
+    static readonly JsonSerializerOptions s_indented = new(s_json) { WriteIndented = true };
+
+    /// <summary>The settings the host runs with.</summary>
+    public static HostSettings Current { get; set; } = new();
+
+    /// <summary>Base64 text of the 148-byte PUBLICKEYBLOB that checks module signatures.</summary>
+    public string SignaturePublicKey { get; init; } = "";
+
+    /// <summary>Devices whose host logging is always on.</summary>
+    public IReadOnlyList<string> DeviceAllowList { get; init; } = [];
+
+    /// <summary>Application identifier of the game-analytics service.</summary>
+    public string AnalyticsAppId { get; init; } = "";
+
+    /// <summary>API key of the cross-promotion service.</summary>
+    public string CrossPromotionApiKey { get; init; } = "";
+
+    /// <summary>Application identifier given to the attribution service.</summary>
+    public string ApplicationIdentifier { get; init; } = "";
+
+    /// <summary>Development builds also show script errors that stop the game in the window.</summary>
+    public bool Development { get; init; }
+
+    /// <exception cref="InvalidDataException">The file is missing or not a valid settings file.</exception>
+    public static HostSettings Load(string path)
+    {
+        try
+        {
+            using var stream = File.OpenRead(path);
+            return JsonSerializer.Deserialize<HostSettings>(stream, s_json) ?? throw new JsonException("the file holds null");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        {
+            throw new InvalidDataException($"Cannot read the settings file {path}: {e.Message}", e);
+        }
+    }
+
+    public void Save(string path) => File.WriteAllText(path, JsonSerializer.Serialize(this, s_indented));
+}

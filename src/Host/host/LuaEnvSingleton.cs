@@ -1,0 +1,38 @@
+using LuaBinding;
+
+namespace Host;
+
+/// <summary>Owner of the one Lua environment.</summary>
+public static class LuaEnvSingleton
+{
+    public static LuaEnv? instance;
+
+    /// <summary>The environment, created with the scripts' allow-list of host types when there is none.</summary>
+    public static LuaEnv Instance
+    {
+        get
+        {
+            if (instance is null || instance.IsDisposed)
+            {
+                instance = new LuaEnv();
+                ScriptTypes.ExposeTo(instance);
+            }
+            return instance;
+        }
+    }
+
+    /// <summary>Forgets the environment after a full collection; the next <see cref="Instance"/> is a fresh one.</summary>
+    public static void destroyEnv()
+    {
+        CsMain.Instance.luaEnv = null;
+        CsMain.Instance.tdAccount = null;
+        if (instance is null)
+            return;
+        if (!instance.IsDisposed)
+        {
+            instance.CollectGarbage();
+            instance.Dispose();
+        }
+        instance = null;
+    }
+}

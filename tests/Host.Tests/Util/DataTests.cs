@@ -1,0 +1,114 @@
+using System.Text;
+using Core.Util;
+using Host.Tests.Support;
+
+namespace Host.Tests.Util;
+
+public class DataTests
+{
+    const string ZlibCompress = "import sys, zlib; sys.stdout.buffer.write(zlib.compress(sys.stdin.buffer.read()))";
+    const string ZlibDecompress = "import sys, zlib; sys.stdout.buffer.write(zlib.decompress(sys.stdin.buffer.read()))";
+
+    public static TheoryData<int> Sizes => new() { 0, 1, 100, 1023, 1024, 1025, 4096, 70_000 };
+
+    static byte[] Sample(int size)
+    {
+        var random = new System.Random(size);
+        var bytes = new byte[size];
+        // Half repetitive text, half noise, so both deflate paths are exercised.
+        for (var i = 0; i < size; i++)
+            bytes[i] = i % 2 == 0 ? (byte)('a' + i % 7) : (byte)random.Next(256);
+        return bytes;
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void GzipRoundTripsAndInteroperatesWithSystemGzip(int size)
+    {
+        var input = Sample(size);
+
+        Assert.True(Data.CompressGZib(input, out var ours));
+        Assert.Equal([0x1F, 0x8B], ours[..2]);
+        Assert.Equal(input, ExternalTool.Run("gzip", ours, "-d", "-c"));
+
+        Assert.True(Data.DecompressGZib(ours, out var back));
+        Assert.Equal(input, back);
+
+        var theirs = ExternalTool.Run("gzip", input, "-c");
+        Assert.True(Data.DecompressGZib(theirs, out var inflated));
+        Assert.Equal(input, inflated);
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void ZlibRoundTripsAndInteroperatesWithPythonZlib(int size)
+    {
+        var input = Sample(size);
+
+        Assert.True(Data.CompressZlib(input, out var ours));
+        Assert.Equal(0x78, ours[0]);
+        Assert.Equal(input, ExternalTool.Python(ZlibDecompress, ours));
+
+        Assert.True(Data.DecompressZlib(ours, out var back, 0));
+        Assert.Equal(input, back);
+
+        var theirs = ExternalTool.Python(ZlibCompress, input);
+        Assert.True(Data.DecompressZlib(theirs, out var inflated, (uint)size));
+        Assert.Equal(input, inflated);
+    }
+
+    [Fact]
+    public void DecompressGZibReadsConcatenatedMembers()
+    {
+        var first = ExternalTool.Run("gzip", "first "u8.ToArray(), "-c");
+        var second = ExternalTool.Run("gzip", "second"u8.ToArray(), "-c");
+
+        Assert.True(Data.DecompressGZib([.. first, .. second], out var output));
+        Assert.Equal("first second"u8.ToArray(), output);
+    }
+
+    [Theory]
+    [InlineData(new byte[] { 0x00 })]
+    [InlineData(new byte[] { 0x1F, 0x00, 0x01 })]
+    [InlineData(new byte[] { (byte)'{', (byte)'}' })]
+    public void DecompressGZibHandsBackUncompressedInputItself(byte[] input)
+    {
+        Assert.True(Data.DecompressGZib(input, out var output));
+        Assert.Same(input, output);
+    }
+
+    public static TheoryData<byte[]> BadGzip()
+    {
+        Data.CompressGZib(Encoding.ASCII.GetBytes(new string('x', 500)), out var good);
+        var corrupt = (byte[])good.Clone();
+        corrupt[12] ^= 0xFF;
+        return new() { Array.Empty<byte>(), new byte[] { 0x1F }, good[..(good.Length / 2)], good[..^1], corrupt, new byte[] { 0x1F, 0x8B, 0x08 } };
+    }
+
+    [Theory]
+    [MemberData(nameof(BadGzip))]
+    public void DecompressGZibRaisesOnEmptyTruncatedOrCorruptInput(byte[] input) =>
+        Assert.ThrowsAny<Exception>(() => Data.DecompressGZib(input, out _));
+
+    public static TheoryData<byte[]> BadZlib()
+    {
+        Data.CompressZlib(Encoding.ASCII.GetBytes(new string('y', 500)), out var good);
+        var corrupt = (byte[])good.Clone();
+        corrupt[4] ^= 0xFF;
+        return new() { Array.Empty<byte>(), new byte[] { 0x12, 0x34, 0x56 }, good[..(good.Length / 2)], good[..^1], corrupt };
+    }
+
+    [Theory]
+    [MemberData(nameof(BadZlib))]
+    public void DecompressZlibRaisesOnTruncatedOrCorruptInput(byte[] input) =>
+        Assert.ThrowsAny<Exception>(() => Data.DecompressZlib(input, out _, 0));
+
+    [Fact]
+    public void MissingArraysAreRaised()
+    {
+        Assert.Throws<ArgumentNullException>(() => Data.CompressGZib(null!, out _));
+        Assert.Throws<ArgumentNullException>(() => Data.DecompressGZib(null!, out _));
+        Assert.Throws<ArgumentNullException>(() => Data.CompressZlib(null!, out _));
+        Assert.Throws<ArgumentNullException>(() => Data.DecompressZlib(null!, out _, 0));
+    }
+}

@@ -1,0 +1,77 @@
+using System.Security.Cryptography;
+using Host;
+using LuaBinding.Loading;
+
+namespace Tools.Content;
+
+/// <summary>
+/// Builds the packaged root from the content folder: every Lua module signed as a ".lu" file at its
+/// module path, the other content files copied, and the build's settings with the signing public key.
+/// </summary>
+sealed class ContentBuilder(string contentFolder, string outputFolder, RSA signingKey)
+{
+    public const string LuaExtension = ".lua";
+    public const string SignedExtension = ".lu";
+    const string SettingsTemplate = "settings.json";
+
+    /// <summary>Folders of the content tree that are sources for other steps, not packaged files.</summary>
+    static readonly string[] s_sourceFolders = ["protos"];
+
+    public int Build()
+    {
+        if (!Directory.Exists(contentFolder))
+            throw new DirectoryNotFoundException($"No content folder at {contentFolder}.");
+        Directory.CreateDirectory(outputFolder);
+
+        var written = new HashSet<string>(StringComparer.Ordinal);
+        foreach (string source in Directory.EnumerateFiles(contentFolder, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        {
+            string relative = Path.GetRelativePath(contentFolder, source).Replace('\\', '/');
+            if (relative == SettingsTemplate || s_sourceFolders.Any(f => relative.StartsWith(f + "/", StringComparison.Ordinal)))
+                continue;
+            if (relative.EndsWith(LuaExtension, StringComparison.Ordinal))
+            {
+                relative = relative[..^LuaExtension.Length] + SignedExtension;
+                WriteIfChanged(relative, ModuleSignature.Sign(File.ReadAllBytes(source), signingKey));
+            }
+            else
+            {
+                WriteIfChanged(relative, File.ReadAllBytes(source));
+            }
+            written.Add(relative);
+        }
+        RemoveStaleModules(written);
+        WriteSettings();
+        return written.Count;
+    }
+
+    void WriteSettings()
+    {
+        string template = Path.Combine(contentFolder, SettingsTemplate);
+        var settings = File.Exists(template) ? HostSettings.Load(template) : new HostSettings();
+        settings = settings with { SignaturePublicKey = ModuleSignature.ExportPublicKeyBase64(signingKey) };
+        settings.Save(Path.Combine(outputFolder, HostSettings.FileName));
+    }
+
+    /// <summary>Deletes signed modules whose source is gone, so a removed module cannot linger in the package.</summary>
+    void RemoveStaleModules(HashSet<string> written)
+    {
+        foreach (string file in Directory.EnumerateFiles(outputFolder, "*" + SignedExtension, SearchOption.AllDirectories))
+        {
+            string relative = Path.GetRelativePath(outputFolder, file).Replace('\\', '/');
+            if (!written.Contains(relative))
+                File.Delete(file);
+        }
+    }
+
+    void WriteIfChanged(string relative, byte[] content)
+    {
+        string target = Path.Combine(outputFolder, relative);
+        if (File.Exists(target) && File.ReadAllBytes(target).AsSpan().SequenceEqual(content))
+            return;
+        Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+        string temporary = target + ".tmp";
+        File.WriteAllBytes(temporary, content);
+        File.Move(temporary, target, overwrite: true);
+    }
+}

@@ -1,0 +1,42 @@
+using System.Security.Cryptography;
+using LuaBinding.Loading;
+
+namespace Tools.Content;
+
+/// <summary>The signing key pair: the private key in a local folder that is never committed.</summary>
+sealed class KeyStore(string folder)
+{
+    const string PrivateKeyFile = "signing-key.pem";
+
+    public string PrivateKeyPath => Path.Combine(folder, PrivateKeyFile);
+
+    public bool Exists => File.Exists(PrivateKeyPath);
+
+    /// <summary>Makes a new RSA-1024 pair unless one exists; returns the public key as PUBLICKEYBLOB base64.</summary>
+    public string CreateIfMissing(out bool created)
+    {
+        created = !Exists;
+        if (created)
+        {
+            Directory.CreateDirectory(folder);
+            using var rsa = RSA.Create(1024);
+            string temporary = PrivateKeyPath + ".tmp";
+            File.WriteAllText(temporary, rsa.ExportPkcs8PrivateKeyPem());
+            if (!OperatingSystem.IsWindows())
+                File.SetUnixFileMode(temporary, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            File.Move(temporary, PrivateKeyPath, overwrite: true);
+        }
+        using var key = Load();
+        return ModuleSignature.ExportPublicKeyBase64(key);
+    }
+
+    /// <exception cref="FileNotFoundException">No key has been made yet.</exception>
+    public RSA Load()
+    {
+        if (!Exists)
+            throw new FileNotFoundException($"No signing key at {PrivateKeyPath}; run 'keygen' first.", PrivateKeyPath);
+        var rsa = RSA.Create();
+        rsa.ImportFromPem(File.ReadAllText(PrivateKeyPath));
+        return rsa;
+    }
+}
