@@ -36,6 +36,12 @@ public sealed record HostSettings
     /// <summary>Application identifier given to the attribution service.</summary>
     public string ApplicationIdentifier { get; init; } = "";
 
+    /// <summary>The game word the content server writes into this game's version record.</summary>
+    public string GameWord { get; init; } = "";
+
+    /// <summary>A GET that receives nothing for this many seconds ends with status 403.</summary>
+    public double HttpGetIdleTimeoutSeconds { get; init; } = 15;
+
     /// <summary>Development builds also show script errors that stop the game in the window.</summary>
     public bool Development { get; init; }
 

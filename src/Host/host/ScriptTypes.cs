@@ -17,5 +17,6 @@ public static class ScriptTypes
         env.Expose<Transform>("Transform");
         env.Expose(typeof(Time), "Time");
         env.Expose(typeof(Screen), "Screen");
+        env.Expose(typeof(XHttp.XHttpWaper), "XHttpWaper");
     }
 }

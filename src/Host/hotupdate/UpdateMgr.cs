@@ -1,0 +1,540 @@
+using System.Collections;
+using System.Globalization;
+using System.Text.Json;
+using Core;
+using Core.Resource;
+using Engine;
+using Engine.Diagnostics;
+using Engine.Networking;
+using Host;
+using Platform.Native;
+using XHttp;
+
+namespace HotUpdate;
+
+/// <summary>
+/// The hot update: detects a new application package, checks the content server's version record,
+/// compares version lists, downloads and verifies the changed files through the HTTP queue, saves
+/// progress at checkpoints and reports completion. Runs on the main thread.
+/// </summary>
+public sealed class UpdateMgr : PersistentSingleton<UpdateMgr>
+{
+    public const string VersionRecordName = "v3/m_v_d";
+    public const string VersionListName = "info/vjbin";
+    public const string InstallMarkerName = "_inst";
+    public const string UpdatingTagName = "_updating_tag";
+    public const int MaxVersionRecordLength = 500;
+    public const int GiveUpAttempt = 5;
+    public const int CheckpointFiles = 20;
+    public const long CheckpointBytes = 5_242_880;
+    public const int TailFiles = 5;
+    public const long TailBytes = 1_048_576;
+
+    /// <summary>The writable-root folders of downloaded content, discarded for a new package.</summary>
+    public static readonly string[] ContentFolders = [AppConst.getSystemType(), "brin", "v", "info", "v3", "c347e2f1c99fe32d7eb6c7b4735facd2"];
+
+    public int DOWN_CHANEL_MAX = 2;
+    public int curent_down_chanel;
+    public Dictionary<string, VersionItem> newVersionList = new(StringComparer.Ordinal);
+    readonly List<string> _presentOrder = [];
+    public int total_file_num;
+    public int cur_file_num;
+    public long total_file_size;
+    public long cur_file_size;
+    public long record_last_file_num;
+    public long record_last_file_size;
+    public int request_mvd_times;
+    public int down_index = -1;
+    public List<VersionItem>? updateList;
+    public Dictionary<string, long> updateSizeMap = new(StringComparer.Ordinal);
+    public UpdateProgressCallBack? _onProgressCallBack;
+    public UpdateCompleteCallBack? _onCompleteCallBack;
+    public string m_v_d_all = "";
+    public int m_v_d_version;
+    public string m_v_d_md5 = "";
+    public string m_v_d_game = "";
+    int _running;
+    int _ended;
+
+    public static string stringTobin(string str) => ByteText.Encode(str);
+
+    public static string binToString(string binStr) => ByteText.Decode(binStr);
+
+    /// <summary>"?v=" and the local time as yyyymmddhhmmss, where each "mm" is the minute, as content servers expect.</summary>
+    public static string getUrlTimeVersion() => getUrlTimeVersion(DateTime.Now);
+
+    public static string getUrlTimeVersion(DateTime time) => "?v=" + time.ToString("yyyymmddhhmmss", CultureInfo.InvariantCulture);
+
+    /// <summary>True when the application version <paramref name="localV"/> is lower than <paramref name="miniV"/>, by up to four components.</summary>
+    public static bool compareAppVersion(string localV, string miniV)
+    {
+        XDebug.Log(localV + " ——  " + miniV);
+        var local = (localV ?? "").Split('.');
+        var mini = (miniV ?? "").Split('.');
+        for (int i = 0; i < 4; i++)
+        {
+            int l = Component(local, i), r = Component(mini, i);
+            if (l < r)
+                return true;
+            if (l > r)
+                return false;
+        }
+        return false;
+
+        // A component that is not a number counts as 0, so a malformed version cannot stop the flow.
+        static int Component(string[] parts, int i) =>
+            i < parts.Length && int.TryParse(parts[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out int value) ? value : 0;
+    }
+
+    /// <summary>The application's version and the platform's build number, as compared with the minimum version.</summary>
+    public static string LocalAppVersion() => Application.Version + "." + NativeActivity.GetBundleVersionCode();
+
+    public void startUpdate(UpdateProgressCallBack? onProgressCallBack, UpdateCompleteCallBack? onCompleteCallBack)
+    {
+        _onProgressCallBack = onProgressCallBack;
+        _onCompleteCallBack = onCompleteCallBack;
+        check_install(() =>
+        {
+            Progress(PROGRESS_TAG.CheckVersioning, null);
+            check_version(() => StartCoroutine(LocalVersion(OnLocalVersion)));
+        });
+    }
+
+    void OnLocalVersion(int localVersion, VersionList localList)
+    {
+        if (localVersion == m_v_d_version)
+        {
+            XDebug.Log("不需要更新。。。");
+            Complete(PROGRESS_TAG.UpdateOk);
+            return;
+        }
+        remoteVersionList(localList);
+    }
+
+    public void check_install(Action checkCallback) => StartCoroutine(CheckInstall(checkCallback));
+
+    IEnumerator CheckInstall(Action checkCallback)
+    {
+        var shipped = WebRequest.Get(FileUtil.GetWWWReadOnlyPath(VersionRecordName)).Send();
+        yield return shipped;
+        string ver = shipped.Text;
+        if (!FileUtil.FileExist(InstallMarkerName, FileUtil.DirectoryType.WritePath))
+        {
+            DiscardDownloadedContent();
+            FileUtil.Save(ver, InstallMarkerName);
+        }
+        else
+        {
+            var marker = WebRequest.Get(FileUtil.GetWWWWritePath(InstallMarkerName)).Send();
+            yield return marker;
+            string instVer = marker.Text;
+            XDebug.Log("版本ver, instVer：" + ver + " - " + instVer);
+            if (!string.Equals(ver, instVer, StringComparison.Ordinal))
+            {
+                DiscardDownloadedContent();
+                FileUtil.Save(ver, InstallMarkerName);
+            }
+        }
+        checkCallback();
+    }
+
+    static void DiscardDownloadedContent()
+    {
+        foreach (var folder in ContentFolders)
+            FileUtil.deleteDirs(folder);
+        FileUtil.Fremove(UpdatingTagName);
+    }
+
+    public void check_version(Action checkCallBack) => checkRemoteAppVersion(checkCallBack);
+
+    /// <summary>One attempt at the remote version record; a failure starts the next at once.</summary>
+    public void checkRemoteAppVersion(Action callback)
+    {
+        request_mvd_times++;
+        bool updating = FileUtil.FileExist(UpdatingTagName, FileUtil.DirectoryType.WritePath);
+        XDebug.Log("新热更新逻辑1：" + request_mvd_times + "   " + (updating ? "True" : "False"));
+        if (request_mvd_times == GiveUpAttempt && !updating)
+        {
+            XDebug.Log("新热更新逻辑2：" + request_mvd_times);
+            Complete(PROGRESS_TAG.UpdateOk);
+            return;
+        }
+        XDebug.Log("新热更新逻辑3：" + request_mvd_times);
+        getMVDHttp(text => OnVersionRecord(text, callback), status =>
+        {
+            EngineLog.Info("m_v_d:::" + status);
+            RetryVersionCheck(callback);
+        });
+    }
+
+    public void getMVDHttp(Action<string> onSuc, Action<int> onErr) =>
+        http_get(AppConst.UpdateResUrl_mvd, VersionRecordName + getUrlTimeVersion(), onSuc, onErr);
+
+    void RetryVersionCheck(Action callback)
+    {
+        Progress(PROGRESS_TAG.NotNetwork, null);
+        checkRemoteAppVersion(callback);
+    }
+
+    void OnVersionRecord(string text, Action callback)
+    {
+        XDebug.Log("最需求低版本：：：：：" + text);
+        if (text.Length > MaxVersionRecordLength)
+        {
+            XDebug.LogWarning("获取字符串m_v_d过长：" + text.Length);
+            RetryVersionCheck(callback);
+            return;
+        }
+        try
+        {
+            string decoded = binToString(text);
+            XDebug.Log("最需求低版本22222222：：：：：" + decoded);
+            var fields = decoded.Split('|');
+            if (fields.Length != 4 || !string.Equals(fields[3], HostSettings.Current.GameWord, StringComparison.Ordinal))
+            {
+                RetryVersionCheck(callback);
+                return;
+            }
+            int version = int.Parse(fields[1], NumberStyles.Integer, CultureInfo.InvariantCulture);
+            m_v_d_all = decoded;
+            AppConst.miniVersion = fields[0];
+            m_v_d_version = version;
+            m_v_d_md5 = fields[2];
+            m_v_d_game = fields[3];
+        }
+        catch (FormatException)
+        {
+            XDebug.LogWarning("格式化错误Unable to parse ");
+            RetryVersionCheck(callback);
+            return;
+        }
+        catch (OverflowException)
+        {
+            EngineLog.Info("溢出OverflowException");
+            RetryVersionCheck(callback);
+            return;
+        }
+
+        switch (AppConst.miniVersion)
+        {
+            case "100":
+                Progress(PROGRESS_TAG.UploadLua, null);
+                return;
+            case "200":
+                if (Application.Version == "0.0.1")
+                    callback();
+                else
+                    Progress(PROGRESS_TAG.UploadLua, null);
+                return;
+            default:
+                if (compareAppVersion(LocalAppVersion(), AppConst.miniVersion))
+                    Progress(PROGRESS_TAG.ReInstall, null);
+                else
+                    callback();
+                return;
+        }
+    }
+
+    /// <summary>Reads the local version record and list; a missing or unreadable one gives -1 and an empty list.</summary>
+    public IEnumerator LocalVersion(Action<int, VersionList> callback)
+    {
+        int localVersion = -1;
+        var record = WebRequest.Get(FileUtil.GetWWWFixPath(VersionRecordName)).Send();
+        yield return record;
+        string recordText = record.Text;
+        if (recordText.Length > 0)
+        {
+            try
+            {
+                var fields = binToString(recordText).Split('|');
+                if (fields.Length == 4)
+                    localVersion = int.Parse(fields[1], NumberStyles.Integer, CultureInfo.InvariantCulture);
+            }
+            catch (Exception e) when (e is FormatException or OverflowException)
+            {
+                EngineLog.Warning("[UpdateMgr LocalVersion] unreadable local version record: " + e.Message);
+                localVersion = -1;
+            }
+        }
+
+        var list = WebRequest.Get(FileUtil.GetWWWFixPath(VersionListName)).Send();
+        yield return list;
+        string listText = list.Text;
+        var localList = new VersionList();
+        if (listText.Length > 0)
+        {
+            try
+            {
+                localList = VersionList.FromJson(binToString(listText));
+            }
+            catch (Exception e) when (e is FormatException or OverflowException or JsonException)
+            {
+                EngineLog.Warning("[UpdateMgr LocalVersion] unreadable local version list, every file is compared: " + e.Message);
+            }
+        }
+        callback(localVersion, localList);
+    }
+
+    /// <summary>The remote items to download; also resets the record of present files to the local list.</summary>
+    public List<VersionItem> compare_version_list(List<VersionItem> r_list, List<VersionItem> l_list)
+    {
+        newVersionList = new Dictionary<string, VersionItem>(StringComparer.Ordinal);
+        _presentOrder.Clear();
+        foreach (var item in l_list)
+            SetPresent(item);
+        var selected = new List<VersionItem>();
+        foreach (var item in r_list)
+        {
+            if (!newVersionList.TryGetValue(item.n, out var local) || !string.Equals(item.m, local.m, StringComparison.Ordinal))
+                selected.Add(item);
+        }
+        return selected;
+    }
+
+    void SetPresent(VersionItem item)
+    {
+        if (!newVersionList.ContainsKey(item.n))
+            _presentOrder.Add(item.n);
+        newVersionList[item.n] = item;
+    }
+
+    /// <summary>Saves the record of present files as the local list, and the version record when everything is in.</summary>
+    public void saveChangeNewVersionList(bool isAllOk)
+    {
+        var list = new VersionList { version_list = [.. _presentOrder.Select(n => newVersionList[n])] };
+        FileUtil.Save(stringTobin(list.ToJson()), VersionListName);
+        if (isAllOk)
+            FileUtil.Save(stringTobin(m_v_d_all), VersionRecordName);
+    }
+
+    void remoteVersionList(VersionList localList)
+    {
+        http_get(AppConst.UpdateResUrl, VersionListName + m_v_d_md5 + getUrlTimeVersion(), text =>
+        {
+            VersionList remote;
+            try
+            {
+                remote = VersionList.FromJson(DecodeRemoteList(text));
+            }
+            catch (JsonException e)
+            {
+                EngineLog.Error("[UpdateMgr remoteVersionList] the remote version list is not valid: " + e.Message);
+                Progress(PROGRESS_TAG.NotNetwork, null);
+                return;
+            }
+            updateList = compare_version_list(remote.version_list, localList.version_list);
+            if (updateList.Count == 0)
+            {
+                XDebug.Log("不需要更新。。。");
+                Complete(PROGRESS_TAG.UpdateOk);
+                return;
+            }
+            Progress(PROGRESS_TAG.UpdateListing, null);
+            FileUtil.Save("updating", UpdatingTagName);
+            update_list(OnAllDownloaded);
+        }, _ => Progress(PROGRESS_TAG.NotNetwork, null));
+    }
+
+    static string DecodeRemoteList(string text)
+    {
+        try
+        {
+            return binToString(text);
+        }
+        catch (FormatException)
+        {
+            EngineLog.Info("vjbin格式化错误Unable to parse ");
+        }
+        catch (OverflowException)
+        {
+            EngineLog.Info("vjbin溢出OverflowException");
+        }
+        return "";
+    }
+
+    void OnAllDownloaded()
+    {
+        saveChangeNewVersionList(true);
+        FileUtil.Fremove(UpdatingTagName);
+        Complete(PROGRESS_TAG.UpdateOk);
+    }
+
+    public void update_list(Action updateCallBack)
+    {
+        var items = updateList ?? [];
+        total_file_num = items.Count;
+        foreach (var item in items)
+            total_file_size += item.s;
+        XDebug.Log("需要更新，数量:" + total_file_num + "  ，大小：" + total_file_size);
+        for (int i = 0; i < DOWN_CHANEL_MAX; i++)
+            next_down(updateCallBack);
+    }
+
+    public void next_down(Action updateCallBack)
+    {
+        if (curent_down_chanel >= DOWN_CHANEL_MAX)
+            return;
+        down_index++;
+        if (down_index >= total_file_num)
+        {
+            XDebug.Log("已经下载完了down_index：" + down_index + "  -  total_file_num：" + total_file_num);
+            return;
+        }
+        Progress(PROGRESS_TAG.UpdateListing, [cur_file_num, total_file_num]);
+        var item = updateList![down_index];
+        _running++;
+        if (!IsStorable(item.n))
+        {
+            EngineLog.Warning("[UpdateMgr next_down] refused a list entry that would be saved outside the writable root: " + item.n);
+            OnFileFailed(item, updateCallBack);
+            return;
+        }
+        http_down(AppConst.UpdateResUrl, item, _ => OnFileDone(item, updateCallBack), _ => OnFileFailed(item, updateCallBack), OnFileProgress);
+    }
+
+    // Entries come from the server: a name that is empty, uses backslashes or leaves the writable root is never written.
+    static bool IsStorable(string name) => name.Length > 0 && !name.Contains('\\') && WritableRootGuard.Admits(name);
+
+    void OnFileProgress(VersionItem item, long received)
+    {
+        updateSizeMap[item.n] = Math.Min(received, item.s);
+        cur_file_size = updateSizeMap.Values.Sum();
+        Progress(PROGRESS_TAG.UpdatePregress, [cur_file_size, total_file_size]);
+    }
+
+    void OnFileFailed(VersionItem item, Action updateCallBack)
+    {
+        _running--;
+        _ended++;
+        next_down(updateCallBack);
+        XDebug.LogError("更新文件失败：" + item.n);
+        EndIfIncomplete();
+    }
+
+    void OnFileDone(VersionItem item, Action updateCallBack)
+    {
+        _running--;
+        _ended++;
+        SetPresent(item);
+        cur_file_num++;
+        Progress(PROGRESS_TAG.UpdateListing, [cur_file_num, total_file_num]);
+        if (cur_file_num == total_file_num)
+        {
+            XDebug.Log("全部资源更新完成！");
+            updateCallBack();
+            return;
+        }
+        long filesSince = cur_file_num - record_last_file_num;
+        long bytesSince = cur_file_size - record_last_file_size;
+        if (total_file_num - cur_file_num <= TailFiles && total_file_size - cur_file_size <= TailBytes)
+        {
+            next_down(updateCallBack);
+        }
+        else if (bytesSince < CheckpointBytes && filesSince < CheckpointFiles)
+        {
+            next_down(updateCallBack);
+        }
+        else
+        {
+            XDebug.Log("cur_file_size - record_last_file_size :" + bytesSince / 1_048_576);
+            XDebug.Log("cur_file_num - record_last_file_num :" + filesSince);
+            record_last_file_size = cur_file_size;
+            record_last_file_num = cur_file_num;
+            saveChangeNewVersionList(false);
+            next_down(updateCallBack);
+        }
+        EndIfIncomplete();
+    }
+
+    // Once every item has been tried and some failed, the files that did arrive are recorded and the
+    // screen is told; "_updating_tag" stays, so the next start fetches only what is still missing.
+    void EndIfIncomplete()
+    {
+        if (_running > 0 || _ended < total_file_num || cur_file_num == total_file_num)
+            return;
+        EngineLog.Warning($"[UpdateMgr] {total_file_num - cur_file_num} of {total_file_num} files failed; the next start fetches them");
+        saveChangeNewVersionList(false);
+        Progress(PROGRESS_TAG.NotNetwork, null);
+    }
+
+    /// <summary>GETs <paramref name="uri"/> + <paramref name="filePath"/> (which carries its query) and hands over the body as text.</summary>
+    public void http_get(string uri, string filePath, Action<string> onSuccess, Action<int> onError)
+    {
+        var info = new DownloadInfo { uri = uri, filePath = filePath, url = uri + filePath };
+        HttpRequestManager.Instance.Get(info.url,
+            req => onSuccess(XHttpWaper.DecodeText(req.Body())),
+            req =>
+            {
+                XDebug.Log("下载失败" + filePath + "   错误状态：" + req.status + " ");
+                onError(req.status);
+            }, null, info);
+    }
+
+    /// <summary>Downloads <paramref name="item"/>, checks its digest and saves it under its path without the digest.</summary>
+    public void http_down(string uri, VersionItem item, Action<VersionItem> onSuccess, Action<VersionItem> onError, Action<VersionItem, long> onProgress)
+    {
+        var info = new DownloadInfo
+        {
+            uri = uri,
+            filePath = item.n,
+            md5 = item.m,
+            contentSize = item.s,
+            url = uri + item.n + item.m,
+        };
+        HttpRequestManager.Instance.Get(info.url + getUrlTimeVersion(),
+            req =>
+            {
+                var body = req.Body();
+                if (!string.Equals(Utils.Md5(new MemoryStream(body)), item.m, StringComparison.Ordinal))
+                {
+                    EngineLog.Info("下载文件被破坏:" + item.n);
+                    onError(item);
+                    return;
+                }
+                string savePath = item.m.Length > 0 ? item.n.Replace(item.m, "", StringComparison.Ordinal) : item.n;
+                if (!FileUtil.Save(new MemoryStream(body), savePath))
+                {
+                    onError(item);
+                    return;
+                }
+                onSuccess(item);
+            },
+            _ =>
+            {
+                EngineLog.Info("下载失败:" + item.n);
+                onError(item);
+            },
+            (req, _, current, total) =>
+            {
+                double fraction = req.wwwResponse is { } www ? www.Progress : total > 0 ? (double)current / total : 0;
+                onProgress(item, (long)(fraction * item.s));
+            },
+            info);
+    }
+
+    void Progress(PROGRESS_TAG tag, long[]? data) => _onProgressCallBack?.Invoke(tag, data);
+
+    void Complete(PROGRESS_TAG tag) => _onCompleteCallBack?.Invoke(tag);
+
+    public override void clearInfo()
+    {
+        base.clearInfo();
+        StopAllCoroutines();
+        curent_down_chanel = 0;
+        newVersionList = new Dictionary<string, VersionItem>(StringComparer.Ordinal);
+        _presentOrder.Clear();
+        total_file_num = cur_file_num = 0;
+        total_file_size = cur_file_size = 0;
+        record_last_file_num = record_last_file_size = 0;
+        request_mvd_times = 0;
+        down_index = -1;
+        updateList = null;
+        updateSizeMap = new Dictionary<string, long>(StringComparer.Ordinal);
+        _onProgressCallBack = null;
+        _onCompleteCallBack = null;
+        m_v_d_all = "";
+        m_v_d_version = 0;
+        m_v_d_md5 = "";
+        _running = _ended = 0;
+    }
+}

@@ -1,0 +1,163 @@
+using System.Collections;
+using System.Diagnostics;
+using System.Net.Sockets;
+using Engine.Diagnostics;
+using Engine.Networking;
+using Host;
+using NetHttpClient = System.Net.Http.HttpClient;
+
+namespace XHttp;
+
+/// <summary>
+/// Runs one request of the queue: a GET on the engine's web request (a resumable task on the main
+/// thread), a POST on the framework's HTTP stack (completing on I/O threads).
+/// </summary>
+public static class HttpClient
+{
+    /// <summary>Longest wait for a POST's connection, in milliseconds.</summary>
+    public const int TIMEOUT = 5000;
+
+    /// <summary>Longest wait for a POST's response, in milliseconds.</summary>
+    public const int READWRITETIMEOUT = 15000;
+
+    public const int BUFFER_SIZE = 1024;
+
+    public const int STATUS_OK = 200;
+    public const int STATUS_POST_FAILED = 400;
+    public const int STATUS_GET_FAILED = 403;
+    public const int STATUS_TIMEOUT = 408;
+    public const int STATUS_CONNECTION_FAILED = 500;
+
+    static readonly NetHttpClient s_post = new(new SocketsHttpHandler
+    {
+        ConnectTimeout = TimeSpan.FromMilliseconds(TIMEOUT),
+        PooledConnectionLifetime = TimeSpan.FromMinutes(5),
+    })
+    {
+        Timeout = Timeout.InfiniteTimeSpan,
+    };
+
+    /// <summary>
+    /// The GET task: waits across frames for the web request. A GET that receives nothing for
+    /// <see cref="HostSettings.HttpGetIdleTimeoutSeconds"/> is aborted, so a stalled server cannot hold the queue.
+    /// </summary>
+    public static IEnumerator GetWWW(RequestState req)
+    {
+        var uri = req.request.RequestUri!.OriginalString;
+        XDebug.Log("[HttpClient GetWWW] request: " + uri);
+        var www = WebRequest.Get(uri);
+        req.wwwResponse = www;
+        www.Send();
+
+        var idleLimit = TimeSpan.FromSeconds(HostSettings.Current.HttpGetIdleTimeoutSeconds);
+        var idle = Stopwatch.StartNew();
+        long seen = 0;
+        string? stalled = null;
+        while (!www.IsDone)
+        {
+            long received = www.DownloadedBytes;
+            if (received != seen)
+            {
+                seen = received;
+                idle.Restart();
+            }
+            else if (idle.Elapsed >= idleLimit)
+            {
+                stalled = $"Request timeout: nothing received for {idleLimit.TotalSeconds:0.###} s";
+                www.Abort();
+                break;
+            }
+            yield return null;
+        }
+
+        var error = stalled ?? www.Error;
+        if (error is not null)
+        {
+            req.errStr = error;
+            req.status = STATUS_GET_FAILED;
+            EngineLog.Error("[HttpClient GetWWW] errorMessage:" + error + ", path:" + uri);
+        }
+        else
+        {
+            var data = www.Data;
+            req.status = STATUS_OK;
+            req.bytes.AddRange(data);
+            if (req.downingCallback is not null)
+            {
+                req.totalSize = data.Length;
+                req.downSize = data.Length;
+            }
+        }
+        req.finish = true;
+    }
+
+    /// <summary>Starts a POST; its outcome arrives on I/O threads through the request's lock.</summary>
+    public static void Post(RequestState req) => _ = PostAsync(req);
+
+    static async Task PostAsync(RequestState req)
+    {
+        HttpResponseMessage response;
+        using (var wait = new CancellationTokenSource(READWRITETIMEOUT))
+        {
+            try
+            {
+                response = await s_post.SendAsync(req.request, HttpCompletionOption.ResponseHeadersRead, wait.Token).ConfigureAwait(false);
+            }
+            catch (OperationCanceledException e)
+            {
+                lock (req.SyncRoot)
+                    req.timeOut = true;
+                EngineLog.Error("[HttpClient RespCallback] Exception: " + e.Message);
+                req.End(STATUS_TIMEOUT, e.Message);
+                return;
+            }
+            catch (HttpRequestException e)
+            {
+                EngineLog.Error("[HttpClient RespCallback] Exception: " + e.Message);
+                req.End(TransportStatus(e), e.Message);
+                return;
+            }
+            catch (Exception e) when (e is InvalidOperationException or NotSupportedException or IOException)
+            {
+                EngineLog.Error("[HttpClient Post] Exception: " + e.Message);
+                req.End(STATUS_POST_FAILED, e.Message);
+                return;
+            }
+        }
+
+        lock (req.SyncRoot)
+            req.response = response;
+        try
+        {
+            using var read = new CancellationTokenSource(READWRITETIMEOUT);
+            await using var body = await response.Content.ReadAsStreamAsync(read.Token).ConfigureAwait(false);
+            int count;
+            while ((count = await body.ReadAsync(req.buffer, read.Token).ConfigureAwait(false)) > 0)
+            {
+                read.CancelAfter(READWRITETIMEOUT);
+                lock (req.SyncRoot)
+                {
+                    req.bytes.AddRange(req.buffer.AsSpan(0, count));
+                    if (req.downingCallback is not null)
+                        req.downSize += count;
+                }
+            }
+            req.End((int)response.StatusCode, response.IsSuccessStatusCode ? "" : $"{(int)response.StatusCode} {response.ReasonPhrase}");
+        }
+        catch (Exception e) when (e is IOException or HttpRequestException or OperationCanceledException)
+        {
+            // A body cut short is a failure even when the status line said 200.
+            EngineLog.Error("[HttpClient ReadCallBack] Exception: " + e.Message);
+            req.End(e is OperationCanceledException ? STATUS_TIMEOUT : STATUS_CONNECTION_FAILED, e.Message);
+        }
+    }
+
+    static int TransportStatus(HttpRequestException e)
+    {
+        if (e.StatusCode is { } code)
+            return (int)code;
+        if (e.InnerException is SocketException { SocketErrorCode: SocketError.TimedOut })
+            return STATUS_TIMEOUT;
+        return STATUS_CONNECTION_FAILED;
+    }
+}

@@ -1,0 +1,142 @@
+using System.Net.Http.Headers;
+using System.Text;
+using Core;
+using Engine.Diagnostics;
+using Host;
+
+namespace XHttp;
+
+/// <summary>
+/// The one HTTP queue: runs one request at a time, oldest first, and delivers progress, success and
+/// errors on the main thread. It advances at the engine's fixed-rate step; a request starts only in a
+/// step that begins with nothing running, and at most one request ends per step.
+/// </summary>
+public sealed class HttpRequestManager : PersistentSingleton<HttpRequestManager>
+{
+    readonly Queue<RequestState> m_req_queue = new();
+    readonly List<RequestState> m_req_sent = [];
+
+    /// <summary>Requests queued or running.</summary>
+    public int PendingCount => m_req_queue.Count + m_req_sent.Count;
+
+    public void Get(string uri, SuccessCallback? suCallback, ErrorCallback? erCallback, DowningCallback? doingCallback, object? userData)
+    {
+        XDebug.Log("http请求：" + uri);
+        Enqueue(HttpMethod.Get, uri, null, suCallback, erCallback, doingCallback, userData);
+    }
+
+    /// <summary>A form POST whose body is "post=" and <paramref name="postData"/>, not URL-encoded.</summary>
+    public void Post(string uri, string postData, SuccessCallback? suCallback, ErrorCallback? erCallback, DowningCallback? doingCallback, object? userData)
+    {
+        var body = new ByteArrayContent(Encoding.UTF8.GetBytes("post=" + postData));
+        body.Headers.ContentType = new MediaTypeHeaderValue("application/x-www-form-urlencoded");
+        var state = Enqueue(HttpMethod.Post, uri, body, suCallback, erCallback, doingCallback, userData);
+        if (state is not null)
+            state.postData = postData ?? "";
+    }
+
+    public void Post(string uri, byte[] postBinary, SuccessCallback? suCallback, ErrorCallback? erCallback, DowningCallback? doingCallback, object? userData)
+    {
+        var body = new ByteArrayContent(postBinary ?? []);
+        body.Headers.ContentType = new MediaTypeHeaderValue("application/octet-stream");
+        var state = Enqueue(HttpMethod.Post, uri, body, suCallback, erCallback, doingCallback, userData);
+        if (state is not null)
+            state.postBinary = postBinary;
+    }
+
+    RequestState? Enqueue(HttpMethod method, string uri, HttpContent? body, SuccessCallback? su, ErrorCallback? er, DowningCallback? doing, object? userData)
+    {
+        HttpRequestMessage request;
+        try
+        {
+            request = new HttpRequestMessage(method, new Uri(uri, UriKind.Absolute)) { Content = body };
+        }
+        catch (Exception e) when (e is UriFormatException or ArgumentException)
+        {
+            EngineLog.Error(e.Message);
+            body?.Dispose();
+            return null;
+        }
+        var state = new RequestState(request)
+        {
+            successCallback = su,
+            errorCallback = er,
+            downingCallback = doing,
+            userData = userData,
+        };
+        m_req_queue.Enqueue(state);
+        return state;
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (m_req_queue.Count > 0 && m_req_sent.Count == 0)
+        {
+            var next = m_req_queue.Dequeue();
+            if (next.request.Method == HttpMethod.Get)
+                StartCoroutine(HttpClient.GetWWW(next));
+            else
+                HttpClient.Post(next);
+            m_req_sent.Add(next);
+        }
+        if (m_req_sent.Count == 0)
+            return;
+
+        foreach (var req in m_req_sent.ToArray())
+            ReportProgress(req);
+
+        var done = m_req_sent.Find(static r => r.finish);
+        if (done is null)
+            return;
+        m_req_sent.Remove(done);
+        done.wwwResponse?.Dispose();
+        done.wwwResponse = null;
+        try
+        {
+            if (done.status == HttpClient.STATUS_OK)
+                done.successCallback?.Invoke(done);
+            else
+                done.errorCallback?.Invoke(done);
+        }
+        finally
+        {
+            done.Dispose();
+        }
+    }
+
+    static void ReportProgress(RequestState req)
+    {
+        if (req.downingCallback is null)
+            return;
+        if (req.wwwResponse is not null)
+        {
+            req.downingCallback(req, req.downSize, req.bytes.Count, req.totalSize);
+            req.downSize = 0;
+            return;
+        }
+        int down;
+        long current, total;
+        lock (req.SyncRoot)
+        {
+            down = req.downSize;
+            current = req.bytes.Count;
+            total = req.response?.Content.Headers.ContentLength ?? 0;
+            req.downSize = 0;
+        }
+        if (down > 0)
+            req.downingCallback(req, down, current, total);
+    }
+
+    /// <summary>Drops every queued request and abandons the running one; no callback follows.</summary>
+    public override void clearInfo()
+    {
+        base.clearInfo();
+        StopAllCoroutines();
+        foreach (var req in m_req_queue)
+            req.Dispose();
+        m_req_queue.Clear();
+        foreach (var req in m_req_sent)
+            req.wwwResponse?.Dispose();
+        m_req_sent.Clear();
+    }
+}

@@ -1,0 +1,68 @@
+using Engine.Networking;
+
+namespace XHttp;
+
+/// <summary>
+/// One queued request and its outcome. A POST's outcome is written on I/O threads under
+/// <see cref="SyncRoot"/>, and <see cref="finish"/> is set last, so a request seen finished carries
+/// its whole result.
+/// </summary>
+public sealed class RequestState : IDisposable
+{
+    volatile bool _finish;
+
+    public RequestState(HttpRequestMessage request) => this.request = request;
+
+    public HttpRequestMessage request;
+    public HttpResponseMessage? response;
+    public SuccessCallback? successCallback;
+    public ErrorCallback? errorCallback;
+    public DowningCallback? downingCallback;
+    public string postData = "";
+    public byte[]? postBinary;
+    public byte[] buffer = new byte[HttpClient.BUFFER_SIZE];
+    public List<byte> bytes = [];
+    public object? userData;
+    public bool timeOut;
+    public string errStr = "";
+    public int status = -1;
+    public int downSize;
+    public int totalSize;
+    public WebRequest? wwwResponse;
+
+    /// <summary>Guards the outcome fields while a POST runs on I/O threads.</summary>
+    public object SyncRoot { get; } = new();
+
+    /// <summary>Set once, after every other field of the outcome.</summary>
+    public bool finish
+    {
+        get => _finish;
+        set => _finish = value;
+    }
+
+    /// <summary>The body received so far, copied under the lock.</summary>
+    public byte[] Body()
+    {
+        lock (SyncRoot)
+            return [.. bytes];
+    }
+
+    /// <summary>Ends the request with <paramref name="code"/> and <paramref name="error"/>; the flag goes last.</summary>
+    internal void End(int code, string error)
+    {
+        lock (SyncRoot)
+        {
+            status = code;
+            errStr = error;
+        }
+        finish = true;
+    }
+
+    public void Dispose()
+    {
+        wwwResponse?.Dispose();
+        wwwResponse = null;
+        response?.Dispose();
+        request.Dispose();
+    }
+}

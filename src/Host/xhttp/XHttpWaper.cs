@@ -1,0 +1,81 @@
+using System.Text;
+using Core.Resource;
+using Host;
+
+namespace XHttp;
+
+/// <summary>
+/// The scripts' HTTP bridge. Scripts name global Lua functions; each is looked up when the result
+/// arrives, and a null or empty name means no call.
+/// </summary>
+public static class XHttpWaper
+{
+    public static void request_get(string uri, string filePath, string onSuccessStr, string onErrorStr)
+    {
+        XDebug.Log("http请求 get ：" + uri + ", " + filePath);
+        var info = Info(uri, filePath, onSuccessStr, onErrorStr);
+        HttpRequestManager.Instance.Get(info.url, OnTextSuccess, OnError, null, info);
+    }
+
+    public static void request_post(string uri, string filePath, string onSuccessStr, string onErrorStr, string postData)
+    {
+        XDebug.Log("http请求 post ：" + uri + ", " + filePath);
+        var info = Info(uri, filePath, onSuccessStr, onErrorStr);
+        HttpRequestManager.Instance.Post(info.url, postData ?? "", OnTextSuccess, OnError, null, info);
+    }
+
+    public static void request_post_binary(string uri, string filePath, string onSuccessStr, string onErrorStr, byte[] postBinary)
+    {
+        XDebug.Log("http请求 post binary：" + uri + ", " + filePath);
+        var info = Info(uri, filePath, onSuccessStr, onErrorStr);
+        HttpRequestManager.Instance.Post(info.url, postBinary ?? [], OnBinarySuccess, OnError, null, info);
+    }
+
+    /// <summary>GETs <paramref name="uri"/> + <paramref name="filePath"/> and saves the body as <paramref name="filePath"/> on the writable root.</summary>
+    public static void down(string uri, string filePath, string onSuccessStr, string onErrorStr, string onDowning)
+    {
+        var info = Info(uri, filePath, onSuccessStr, onErrorStr);
+        info.onDowningStr = onDowning ?? "";
+        HttpRequestManager.Instance.Get(info.url, OnDownSuccess, OnError, OnDowning, info);
+    }
+
+    static DownloadInfo Info(string uri, string filePath, string onSuccessStr, string onErrorStr) => new()
+    {
+        uri = uri ?? "",
+        filePath = filePath ?? "",
+        url = (uri ?? "") + (filePath ?? ""),
+        onDownSuccessStr = onSuccessStr ?? "",
+        onDownErrorStr = onErrorStr ?? "",
+    };
+
+    static void OnTextSuccess(RequestState req) => Call(Of(req).onDownSuccessStr, DecodeText(req.Body()));
+
+    static void OnBinarySuccess(RequestState req) => Call(Of(req).onDownSuccessStr, req.Body());
+
+    static void OnDownSuccess(RequestState req)
+    {
+        var info = Of(req);
+        bool saved = FileUtil.Save(new MemoryStream(req.Body()), info.filePath);
+        Call(info.onDownSuccessStr, saved);
+    }
+
+    static void OnDowning(RequestState req, int down, long current, long total) => Call(Of(req).onDowningStr, Of(req).filePath);
+
+    static void OnError(RequestState req) => Call(Of(req).onDownErrorStr, req.status, req.errStr);
+
+    static DownloadInfo Of(RequestState req) => req.userData as DownloadInfo ?? new DownloadInfo();
+
+    static void Call(string name, params object?[] arguments)
+    {
+        if (string.IsNullOrEmpty(name) || LuaEnvSingleton.instance is not { IsDisposed: false } env)
+            return;
+        using var function = env.GetFunction(name);
+        function?.Invoke(arguments);
+    }
+
+    internal static string DecodeText(byte[] data)
+    {
+        using var reader = new StreamReader(new MemoryStream(data), Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        return reader.ReadToEnd();
+    }
+}
