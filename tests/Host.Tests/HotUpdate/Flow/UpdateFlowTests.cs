@@ -1,0 +1,239 @@
+using Engine.Diagnostics;
+using HotUpdate;
+
+namespace Host.Tests.HotUpdate.Flow;
+
+[Collection("Nginx")]
+public sealed class UpdateFlowTests : IDisposable
+{
+    readonly NginxServer _nginx;
+    readonly PublishedContent _server;
+    readonly UpdateHarness _run;
+
+    public UpdateFlowTests(NginxServer nginx)
+    {
+        _nginx = nginx;
+        string site = "t" + Guid.NewGuid().ToString("N");
+        _server = new PublishedContent(Path.Combine(nginx.Root, site, "android_res"));
+        _run = new UpdateHarness(nginx.BaseUrl + site + "/android_res/");
+    }
+
+    public void Dispose() => _run.Dispose();
+
+    static Dictionary<string, byte[]> Files(int count, int size, string folder = "android/res") =>
+        Enumerable.Range(0, count).ToDictionary(i => $"{folder}/f{i:D3}.ab", i => PublishedContent.Bytes(size, i));
+
+    [NginxFact]
+    public void First_start_discards_downloaded_content_and_writes_the_marker_before_any_request()
+    {
+        foreach (var folder in UpdateMgr.ContentFolders)
+            Directory.CreateDirectory(_run.WritableFile(folder + "/x"));
+        File.WriteAllText(_run.WritableFile("android/x/old.ab"), "old");
+        File.WriteAllText(_run.WritableFile(UpdateMgr.UpdatingTagName), "updating");
+        File.WriteAllText(_run.WritableFile("keep.txt"), "mine");
+        PublishedContent.Ship(_run.Packaged, "1.0.0|3|abc|testgame", new VersionList());
+        _server.Publish(3, Files(1, 10));
+
+        int requestsAtCheck = -1;
+        bool cleanAtCheck = false;
+        _run.OnReport = (tag, _) =>
+        {
+            if (tag != PROGRESS_TAG.CheckVersioning)
+                return;
+            requestsAtCheck = _nginx.AccessLog().Count(l => l.Contains(_server.ResRoot.Split('/')[^2]));
+            cleanAtCheck = UpdateMgr.ContentFolders.All(f => !Directory.Exists(_run.WritableFile(f)))
+                && !File.Exists(_run.WritableFile(UpdateMgr.UpdatingTagName))
+                && File.ReadAllText(_run.WritableFile(UpdateMgr.InstallMarkerName)) == ByteText.Encode("1.0.0|3|abc|testgame");
+        };
+        _run.Start();
+        Assert.True(_run.RunToEnd());
+
+        Assert.Equal(0, requestsAtCheck);
+        Assert.True(cleanAtCheck);
+        Assert.Equal("mine", File.ReadAllText(_run.WritableFile("keep.txt")));
+        Assert.Equal(PROGRESS_TAG.UpdateOk, _run.Completed);
+    }
+
+    [NginxTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_unchanged_package_keeps_downloaded_content_and_a_new_one_discards_it(bool samePackage)
+    {
+        string shipped = ByteText.Encode("1.0.0|3|abc|testgame");
+        PublishedContent.Ship(_run.Packaged, "1.0.0|3|abc|testgame", new VersionList());
+        File.WriteAllText(_run.WritableFile(UpdateMgr.InstallMarkerName), samePackage ? shipped : ByteText.Encode("1.0.0|2|old|testgame"));
+        Directory.CreateDirectory(_run.WritableFile("v"));
+        File.WriteAllText(_run.WritableFile("v/kept.ab"), "downloaded");
+        _server.Publish(3, Files(1, 10));
+
+        _run.Start();
+        Assert.True(_run.RunToEnd());
+
+        Assert.Equal(samePackage, File.Exists(_run.WritableFile("v/kept.ab")));
+        Assert.Equal(shipped, File.ReadAllText(_run.WritableFile(UpdateMgr.InstallMarkerName)));
+    }
+
+    public static TheoryData<int, int, int[]> CheckpointCases => new()
+    {
+        { 100, 10_000, [20, 40, 60, 80] },
+        { 30, 300_000, [18] },
+        { 25, 20_000, [] },
+    };
+
+    [NginxTheory]
+    [MemberData(nameof(CheckpointCases))]
+    public void Progress_is_saved_at_the_checkpoints(int count, int size, int[] checkpoints)
+    {
+        _server.Publish(7, Files(count, size));
+        var saved = new List<int>();
+        _run.OnReport = (_, _) =>
+        {
+            int present = _run.SavedList().Count;
+            if (present > 0 && (saved.Count == 0 || saved[^1] != present))
+                saved.Add(present);
+        };
+
+        _run.Start();
+        Assert.True(_run.RunToEnd());
+
+        Assert.Equal(PROGRESS_TAG.UpdateOk, _run.Completed);
+        Assert.Equal(checkpoints, saved);
+        Assert.Equal(count, _run.SavedList().Count);
+        Assert.False(File.Exists(_run.WritableFile(UpdateMgr.UpdatingTagName)));
+        Assert.Equal("1.0.0|7|", ByteText.Decode(File.ReadAllText(_run.WritableFile(UpdateMgr.VersionRecordName)))[..8]);
+        var last = _run.Reports.Last(r => r.Tag == PROGRESS_TAG.UpdatePregress).Data!;
+        Assert.Equal([(long)count * size, (long)count * size], last);
+        Assert.Equal("100%", UpdateScreenText.Percent(UpdateScreenText.Fill(last[0], last[1])));
+    }
+
+    [NginxFact]
+    public void A_corrupted_file_is_skipped_and_fetched_by_the_next_run()
+    {
+        var files = Files(6, 1000);
+        var list = _server.Publish(4, files);
+        var bad = list.version_list[2];
+        _server.Write(bad.n + bad.m, PublishedContent.Bytes(1000, 99));
+        using var log = new MemoryLogSink();
+
+        _run.Start();
+        Assert.True(_run.RunToEnd(PROGRESS_TAG.NotNetwork));
+
+        Assert.Null(_run.Completed);
+        Assert.True(log.Contains(LogLevel.Info, "下载文件被破坏:" + bad.n));
+        Assert.Equal(5, _run.SavedList().Count);
+        Assert.DoesNotContain(bad.n, _run.SavedList());
+        Assert.False(File.Exists(_run.WritableFile(bad.n)));
+        Assert.True(File.Exists(_run.WritableFile(UpdateMgr.UpdatingTagName)));
+
+        _server.Write(bad.n + bad.m, files[bad.n]);
+        _run.Start();
+        Assert.True(_run.RunToEnd());
+
+        Assert.Equal(PROGRESS_TAG.UpdateOk, _run.Completed);
+        Assert.Equal([0L, 1L], _run.Reports.First(r => r.Tag == PROGRESS_TAG.UpdateListing && r.Data is not null).Data!);
+        Assert.Equal(files[bad.n], File.ReadAllBytes(_run.WritableFile(bad.n)));
+        Assert.False(File.Exists(_run.WritableFile(UpdateMgr.UpdatingTagName)));
+    }
+
+    [NginxFact]
+    public void Entries_that_leave_the_writable_root_are_refused_and_the_rest_goes_on()
+    {
+        var files = Files(2, 100);
+        files["../escaped.ab"] = PublishedContent.Bytes(100, 7);
+        files["v/..\\..\\back.ab"] = PublishedContent.Bytes(100, 8);
+        files["/abs.ab"] = PublishedContent.Bytes(100, 9);
+        _server.Publish(5, files);
+
+        _run.Start();
+        Assert.True(_run.RunToEnd(PROGRESS_TAG.NotNetwork));
+
+        Assert.Equal(["android/res/f000.ab", "android/res/f001.ab"], _run.SavedList());
+        Assert.False(File.Exists(Path.Combine(_run.Writable, "..", "escaped.ab")));
+        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(_run.Writable)!));
+    }
+
+    [NginxFact]
+    public void Without_a_server_the_fifth_attempt_starts_the_game()
+    {
+        var closed = new UpdateHarness($"http://127.0.0.1:{NginxServer.FreePort()}/x/android_res/");
+        try
+        {
+            closed.Start();
+            Assert.True(closed.RunToEnd());
+            Assert.Equal(PROGRESS_TAG.UpdateOk, closed.Completed);
+            Assert.Equal(4, closed.Count(PROGRESS_TAG.NotNetwork));
+            Assert.Equal(4, UpdateMgr.Instance.request_mvd_times - 1);
+        }
+        finally
+        {
+            closed.Dispose();
+        }
+    }
+
+    [NginxFact]
+    public void With_an_interrupted_update_pending_a_missing_server_never_starts_the_game()
+    {
+        var closed = new UpdateHarness($"http://127.0.0.1:{NginxServer.FreePort()}/x/android_res/");
+        try
+        {
+            File.WriteAllText(closed.WritableFile(UpdateMgr.InstallMarkerName), "");
+            File.WriteAllText(closed.WritableFile(UpdateMgr.UpdatingTagName), "updating");
+            closed.Start();
+            Assert.True(closed.RunUntil(() => closed.Completed is not null || closed.Count(PROGRESS_TAG.NotNetwork) >= 12, maxFrames: 1_000_000));
+            Assert.True(UpdateMgr.Instance.request_mvd_times > UpdateMgr.GiveUpAttempt);
+            Assert.Null(closed.Completed);
+        }
+        finally
+        {
+            closed.Dispose();
+        }
+    }
+
+    public static TheoryData<string, string, PROGRESS_TAG> RecordCases => new()
+    {
+        { "1.0.0", "100", PROGRESS_TAG.UploadLua },
+        { "1.0.0", "200", PROGRESS_TAG.UploadLua },
+        { "0.0.1", "200", PROGRESS_TAG.UpdateOk },
+        { "1.0.0", "1.0.0.2", PROGRESS_TAG.ReInstall },
+        { "1.0.0", "1.0.0.1", PROGRESS_TAG.UpdateOk },
+    };
+
+    [NginxTheory]
+    [MemberData(nameof(RecordCases))]
+    public void The_minimum_version_decides_whether_the_update_goes_on(string appVersion, string minVersion, PROGRESS_TAG outcome)
+    {
+        var run = new UpdateHarness(Host.AppConst.UpdateResUrl, appVersion);
+        try
+        {
+            _server.Publish(2, Files(1, 10), minVersion);
+            run.Start();
+            Assert.True(run.RunToEnd(PROGRESS_TAG.UploadLua, PROGRESS_TAG.ReInstall), string.Join(",", run.Reports.Select(r => r.Tag)));
+            Assert.Equal(outcome, run.Completed ?? run.Reports.Last().Tag);
+            Assert.Equal(minVersion, Host.AppConst.miniVersion);
+        }
+        finally
+        {
+            run.Dispose();
+        }
+    }
+
+    [NginxTheory]
+    [InlineData("1.0.0|2|abc|othergame")]
+    [InlineData("1.0.0|2|abc")]
+    [InlineData("1.0.0|two|abc|testgame")]
+    [InlineData(null)]
+    public void An_invalid_record_counts_as_a_failed_attempt(string? record)
+    {
+        if (record is null)
+            _server.WriteRaw(UpdateMgr.VersionRecordName, string.Join(' ', Enumerable.Repeat("49", 251)));
+        else
+            _server.WriteRecord(record);
+
+        _run.Start();
+        Assert.True(_run.RunToEnd());
+
+        Assert.Equal(PROGRESS_TAG.UpdateOk, _run.Completed);
+        Assert.Equal(4, _run.Count(PROGRESS_TAG.NotNetwork));
+        Assert.False(File.Exists(_run.WritableFile(UpdateMgr.VersionRecordName)));
+    }
+}
