@@ -1,0 +1,93 @@
+using HotUpdate;
+
+namespace Host.Tests.HotUpdate;
+
+[Collection("World")]
+public sealed class VersionListFormatTests
+{
+    [Theory]
+    [InlineData("abc", "97 98 99")]
+    [InlineData("", "")]
+    [InlineData("é|1", "63 124 49")]
+    public void Byte_text_writes_ascii_codes_separated_by_single_spaces(string text, string bin) =>
+        Assert.Equal(bin, UpdateMgr.stringTobin(text));
+
+    [Theory]
+    [InlineData("", typeof(FormatException))]
+    [InlineData("97  98", typeof(FormatException))]
+    [InlineData("97 x", typeof(FormatException))]
+    [InlineData("97 256", typeof(OverflowException))]
+    [InlineData("-1", typeof(OverflowException))]
+    public void Bad_byte_text_is_a_format_or_overflow_error(string bin, Type error) =>
+        Assert.Throws(error, () => UpdateMgr.binToString(bin));
+
+    [Fact]
+    public void Byte_text_reads_back_and_codes_above_127_become_question_marks()
+    {
+        Assert.Equal("1.0|7|d|game", UpdateMgr.binToString(UpdateMgr.stringTobin("1.0|7|d|game")));
+        Assert.Equal("a?", UpdateMgr.binToString("97 200"));
+    }
+
+    [Theory]
+    [InlineData("1.2.3.45", "1.2.4", true)]
+    [InlineData("1.2.10", "1.2.9.99", false)]
+    [InlineData("1.2.3", "1.2.3.0", false)]
+    [InlineData("1.2.3.4.1", "1.2.3.4.9", false)]
+    [InlineData("1.0.0.1", "x.y", false)]
+    [InlineData("1.0", "1.0.0.1", true)]
+    public void Application_versions_compare_by_four_numeric_components(string local, string minimum, bool older) =>
+        Assert.Equal(older, UpdateMgr.compareAppVersion(local, minimum));
+
+    [Fact]
+    public void The_cache_busting_query_puts_the_minute_where_the_month_would_be()
+    {
+        Assert.Equal("?v=20210503090507", UpdateMgr.getUrlTimeVersion(new DateTime(2021, 3, 3, 21, 5, 7)));
+        Assert.Equal("?v=20260023120000", UpdateMgr.getUrlTimeVersion(new DateTime(2026, 12, 23, 0, 0, 0)));
+    }
+
+    [Fact]
+    public void The_json_form_is_compact_with_members_in_order_and_reads_leniently()
+    {
+        var list = new VersionList { version_list = [new VersionItem { n = "a/b.lu", m = "0f", s = 1234 }] };
+        Assert.Equal("""{"version_list":[{"n":"a/b.lu","m":"0f","s":1234}]}""", list.ToJson());
+
+        var read = VersionList.FromJson("""{ "version_list" : [ { "s": 5, "x": true, "n": "c" }, null ], "other": 1 }""");
+        var item = Assert.Single(read.version_list);
+        Assert.Equal(("c", "", 5), (item.n, item.m, item.s));
+    }
+
+    [Fact]
+    public void Comparison_selects_new_and_changed_files_and_keeps_local_ones_the_server_dropped()
+    {
+        Engine.World.Reset();
+        try
+        {
+            var mgr = UpdateMgr.Instance;
+            List<VersionItem> local =
+            [
+                new() { n = "a", m = "1" },
+                new() { n = "b", m = "2" },
+                new() { n = "gone", m = "3" },
+                new() { n = "a", m = "1x" },
+            ];
+            List<VersionItem> remote =
+            [
+                new() { n = "a", m = "1x" },
+                new() { n = "b", m = "2" },
+                new() { n = "B", m = "2" },
+                new() { n = "c", m = "ABC" },
+            ];
+            local.Add(new VersionItem { n = "c", m = "abc" });
+
+            var selected = mgr.compare_version_list(remote, local);
+
+            Assert.Equal(["B", "c"], selected.ConvertAll(i => i.n));
+            Assert.Equal(["a", "b", "gone", "c"], mgr.newVersionList.Keys);
+            Assert.Equal("1x", mgr.newVersionList["a"].m);
+        }
+        finally
+        {
+            Engine.World.Reset();
+        }
+    }
+}

@@ -1,0 +1,97 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+using Host.Tests.HotUpdate.Flow;
+
+namespace Host.Tests.XHttp;
+
+/// <summary>
+/// A loopback HTTP server that answers every request with its method, content type and body, and
+/// records the order in which requests arrive. Paths under "/status/N" answer with status N.
+/// </summary>
+sealed class EchoServer : IDisposable
+{
+    readonly HttpListener _listener = new();
+    readonly Task _loop;
+
+    public EchoServer()
+    {
+        int port = NginxServer.FreePort();
+        Url = $"http://127.0.0.1:{port}/";
+        _listener.Prefixes.Add(Url);
+        _listener.Start();
+        _loop = Task.Run(ServeAsync);
+    }
+
+    public string Url { get; }
+
+    public List<string> Arrivals { get; } = [];
+
+    async Task ServeAsync()
+    {
+        while (_listener.IsListening)
+        {
+            HttpListenerContext context;
+            try
+            {
+                context = await _listener.GetContextAsync();
+            }
+            catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException)
+            {
+                return;
+            }
+            var request = context.Request;
+            lock (Arrivals)
+                Arrivals.Add(request.Url!.AbsolutePath);
+            string body = new StreamReader(request.InputStream, Encoding.UTF8).ReadToEnd();
+            var path = request.Url!.AbsolutePath;
+            context.Response.StatusCode = path.StartsWith("/status/", StringComparison.Ordinal) ? int.Parse(path[8..]) : 200;
+            var answer = Encoding.UTF8.GetBytes($"{request.HttpMethod} {request.ContentType} {body}");
+            context.Response.OutputStream.Write(answer);
+            context.Response.Close();
+        }
+    }
+
+    public void Dispose()
+    {
+        _listener.Stop();
+        _listener.Close();
+        _loop.Wait(TimeSpan.FromSeconds(5));
+    }
+}
+
+/// <summary>Accepts connections and never answers.</summary>
+sealed class SilentServer : IDisposable
+{
+    readonly TcpListener _listener = new(IPAddress.Loopback, 0);
+    readonly List<Socket> _accepted = [];
+
+    public SilentServer()
+    {
+        _listener.Start();
+        _ = Task.Run(async () =>
+        {
+            try
+            {
+                while (true)
+                {
+                    var socket = await _listener.AcceptSocketAsync();
+                    lock (_accepted)
+                        _accepted.Add(socket);
+                }
+            }
+            catch (Exception e) when (e is SocketException or ObjectDisposedException)
+            {
+            }
+        });
+    }
+
+    public string Url => $"http://127.0.0.1:{((IPEndPoint)_listener.LocalEndpoint).Port}/";
+
+    public void Dispose()
+    {
+        _listener.Stop();
+        lock (_accepted)
+            _accepted.ForEach(s => s.Dispose());
+    }
+}

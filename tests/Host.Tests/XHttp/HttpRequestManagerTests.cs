@@ -1,0 +1,135 @@
+using System.Diagnostics;
+using System.Text;
+using Engine;
+using Engine.Diagnostics;
+using Host.Tests.HotUpdate.Flow;
+using XHttp;
+
+namespace Host.Tests.XHttp;
+
+[Collection("World")]
+public sealed class HttpRequestManagerTests : IDisposable
+{
+    readonly EchoServer _server = new();
+
+    public HttpRequestManagerTests()
+    {
+        World.Reset();
+        HostSettings.Current = new HostSettings { HttpGetIdleTimeoutSeconds = 0.3 };
+    }
+
+    public void Dispose()
+    {
+        World.Reset();
+        HostSettings.Current = new HostSettings();
+        _server.Dispose();
+    }
+
+    static void RunUntil(Func<bool> done, double seconds = 10)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!done())
+        {
+            Assert.True(clock.Elapsed.TotalSeconds < seconds, "the request queue did not finish in time");
+            World.Current.Step(0.02f);
+        }
+    }
+
+    static string Text(RequestState req) => Encoding.UTF8.GetString(req.Body());
+
+    [Fact]
+    public void Requests_run_one_at_a_time_in_order_and_the_next_starts_only_after_the_previous_ended()
+    {
+        var manager = HttpRequestManager.Instance;
+        var ended = new List<string>();
+        int mostArrivedAhead = 0;
+        foreach (var name in new[] { "one", "two", "three" })
+            manager.Get(_server.Url + name, req => ended.Add(name), req => ended.Add("error " + name), null, null);
+        manager.Post(_server.Url + "four", "a=1&b=2", req => ended.Add(Text(req)), null, null, null);
+
+        RunUntil(() =>
+        {
+            lock (_server.Arrivals)
+                mostArrivedAhead = Math.Max(mostArrivedAhead, _server.Arrivals.Count - ended.Count);
+            return ended.Count == 4;
+        });
+
+        Assert.Equal(["one", "two", "three", "POST application/x-www-form-urlencoded post=a=1&b=2"], ended);
+        Assert.Equal(["/one", "/two", "/three", "/four"], _server.Arrivals);
+        Assert.Equal(1, mostArrivedAhead);
+    }
+
+    [Fact]
+    public void A_binary_post_sends_its_bytes_and_an_http_error_reaches_the_error_callback_with_its_status()
+    {
+        var manager = HttpRequestManager.Instance;
+        string? body = null;
+        int status = 0;
+        manager.Post(_server.Url + "bin", [0x41, 0x42], req => body = Text(req), null, null, null);
+        manager.Post(_server.Url + "status/404", "x", null, req => status = req.status, null, null);
+
+        RunUntil(() => body is not null && status != 0);
+
+        Assert.Equal("POST application/octet-stream AB", body);
+        Assert.Equal(404, status);
+    }
+
+    public static TheoryData<string> FailingGets => new()
+    {
+        "status/500",
+        "http://127.0.0.1:1/refused",
+        "file:///no/such/file",
+    };
+
+    [Theory]
+    [MemberData(nameof(FailingGets))]
+    public void A_failed_get_of_any_kind_reports_403_with_the_error_text(string target)
+    {
+        using var log = new MemoryLogSink();
+        string url = target.Contains("://") ? target : _server.Url + target;
+        RequestState? failed = null;
+        HttpRequestManager.Instance.Get(url, null, req => failed = req, null, null);
+
+        RunUntil(() => failed is not null);
+
+        Assert.Equal(403, failed!.status);
+        Assert.NotEmpty(failed.errStr);
+        Assert.True(log.Contains(LogLevel.Error, "[HttpClient GetWWW] errorMessage:" + failed.errStr + ", path:" + url));
+    }
+
+    [Fact]
+    public void A_get_that_receives_nothing_ends_with_403_and_the_queue_goes_on()
+    {
+        using var silent = new SilentServer();
+        RequestState? stalled = null;
+        bool next = false;
+        HttpRequestManager.Instance.Get(silent.Url + "never", null, req => stalled = req, null, null);
+        HttpRequestManager.Instance.Get(_server.Url + "after", _ => next = true, null, null, null);
+
+        RunUntil(() => next);
+
+        Assert.Equal(403, stalled!.status);
+        Assert.StartsWith("Request timeout: nothing received for 0.3 s", stalled.errStr);
+    }
+
+    [Fact]
+    public void A_post_to_a_closed_port_reports_a_connection_failure()
+    {
+        RequestState? failed = null;
+        HttpRequestManager.Instance.Post($"http://127.0.0.1:{NginxServer.FreePort()}/", "x", null, req => failed = req, null, null);
+
+        RunUntil(() => failed is not null);
+
+        Assert.Equal(500, failed!.status);
+    }
+
+    [Fact]
+    public void An_invalid_uri_is_logged_and_queues_nothing()
+    {
+        using var log = new MemoryLogSink();
+        HttpRequestManager.Instance.Get("not a uri", null, null, null, null);
+
+        Assert.Equal(0, HttpRequestManager.Instance.PendingCount);
+        Assert.True(log.Contains(LogLevel.Error, "URI"));
+    }
+}

@@ -1,0 +1,75 @@
+using System.Diagnostics;
+using Core.Resource;
+using Engine;
+
+namespace Host.Tests.XHttp;
+
+[Collection("World")]
+public sealed class XHttpWaperTests : IDisposable
+{
+    readonly EchoServer _server = new();
+    readonly string _data = Directory.CreateTempSubdirectory("xhttp-").FullName + "/";
+
+    public XHttpWaperTests()
+    {
+        World.Reset();
+        FileUtil.SetWriteDirectory(_data);
+        LuaEnvSingleton.Instance.DoString("""
+            results = {}
+            function onText(t) results[#results + 1] = "text " .. t end
+            function onSaved(ok) results[#results + 1] = "saved " .. tostring(ok) end
+            function onError(status, err) results[#results + 1] = "error " .. math.tointeger(status) end
+            function onDowning(path) downing = path end
+            """, "=setup");
+    }
+
+    public void Dispose()
+    {
+        LuaEnvSingleton.destroyEnv();
+        World.Reset();
+        FileUtil.SetWriteDirectory("");
+        _server.Dispose();
+        Directory.Delete(_data, recursive: true);
+    }
+
+    string[] RunScript(string script, int expected)
+    {
+        var env = LuaEnvSingleton.Instance;
+        env.DoString(script, "=test");
+        var clock = Stopwatch.StartNew();
+        while (Convert.ToInt32(env.DoString("return #results", "=count")[0]) < expected)
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), "no script callback arrived");
+            World.Current.Step(0.02f);
+        }
+        return [.. Enumerable.Range(1, expected).Select(i => (string)env.DoString($"return results[{i}]", "=item")[0]!)];
+    }
+
+    [Fact]
+    public void Scripts_get_text_posts_and_errors_through_named_global_functions()
+    {
+        var results = RunScript($$"""
+            local http = CS.XHttpWaper
+            http.request_get("{{_server.Url}}", "a", "onText", "onError")
+            http.request_get("{{_server.Url}}", "status/503", "onText", "")
+            http.request_post("{{_server.Url}}", "p", "onText", "onError", "k=v")
+            http.request_get("{{_server.Url}}", "status/404", "onText", "onError")
+            """, 3);
+
+        Assert.Equal(["text GET  ", "text POST application/x-www-form-urlencoded post=k=v", "error 403"], results);
+    }
+
+    [Fact]
+    public void A_download_is_saved_under_its_path_and_a_failed_save_still_calls_success_with_false()
+    {
+        var results = RunScript($$"""
+            local http = CS.XHttpWaper
+            http.down("{{_server.Url}}", "files/one.txt", "onSaved", "onError", "onDowning")
+            http.down("{{_server.Url}}", "../outside.txt", "onSaved", "onError", "")
+            """, 2);
+
+        Assert.Equal(["saved true", "saved false"], results);
+        Assert.Equal("GET  ", File.ReadAllText(_data + "files/one.txt"));
+        Assert.Equal("files/one.txt", LuaEnvSingleton.Instance.DoString("return downing", "=d")[0]);
+    }
+}
