@@ -4,7 +4,14 @@ const string Usage = """
     usage: townhost-content <command> [options]
       keygen [--keys DIR]                           make the signing key pair unless one exists; print the public key
       build [--content DIR] [--out DIR] [--keys DIR]  sign the content's Lua modules into the packaged root
-    defaults: --keys keys, --content content, --out build/packaged
+      publish [--out DIR] [--site DIR] [--dir NAME] [--version N] [--min-version V] [--ship yes]
+                                                    publish the packaged content as a version under SITE/NAME/android_res/;
+                                                    the version is N, else the published one (+1 when the content changed);
+                                                    the package gets the same record when it has none, or with --ship yes
+      serve [--site DIR] [--port N] [--drop-after BYTES] [--corrupt TEXT] [--fail TEXT] [--delay MS]
+                                                    serve the published tree on 127.0.0.1; faults apply to content files
+                                                    (drop, corrupt: paths containing TEXT) or to any request (fail: 500, delay)
+    defaults: --keys keys, --content content, --out build/packaged, --site build/site, --dir town, --min-version 1.0.0, --port 8080
     """;
 
 if (args.Length == 0 || args[0] is "-h" or "--help")
@@ -15,7 +22,8 @@ if (args.Length == 0 || args[0] is "-h" or "--help")
 
 try
 {
-    var options = CommandLine.Parse(args[1..], ["--keys", "--content", "--out"]);
+    var options = CommandLine.Parse(args[1..],
+        ["--keys", "--content", "--out", "--site", "--dir", "--version", "--min-version", "--ship", "--port", "--drop-after", "--corrupt", "--fail", "--delay"]);
     var keys = new KeyStore(options.GetValueOrDefault("--keys", "keys"));
     switch (args[0])
     {
@@ -31,6 +39,24 @@ try
                 Console.Error.WriteLine($"built {builder.Build()} files");
             }
             return 0;
+        case "publish":
+            var publisher = new ContentPublisher(options.GetValueOrDefault("--out", "build/packaged"), options.GetValueOrDefault("--site", "build/site"), options.GetValueOrDefault("--dir", "town"));
+            int version = publisher.Publish(
+                options.TryGetValue("--version", out string? number) ? Number(number, "--version") : null,
+                options.GetValueOrDefault("--min-version", "1.0.0"),
+                options.GetValueOrDefault("--ship", "no") == "yes");
+            Console.Error.WriteLine($"published version {version} at {publisher.ResourceFolder}");
+            return 0;
+        case "serve":
+            var faults = new ServerFaults
+            {
+                DropAfterBytes = options.TryGetValue("--drop-after", out string? drop) ? Number(drop, "--drop-after") : null,
+                CorruptMatch = options.GetValueOrDefault("--corrupt"),
+                FailMatch = options.GetValueOrDefault("--fail"),
+                Delay = TimeSpan.FromMilliseconds(options.TryGetValue("--delay", out string? delay) ? Number(delay, "--delay") : 0),
+            };
+            await new ContentServer(options.GetValueOrDefault("--site", "build/site"), Number(options.GetValueOrDefault("--port", "8080"), "--port"), faults).RunAsync();
+            return 0;
         default:
             Console.Error.WriteLine($"unknown command '{args[0]}'");
             Console.Error.WriteLine(Usage);
@@ -42,3 +68,8 @@ catch (Exception e) when (e is ArgumentException or IOException or UnauthorizedA
     Console.Error.WriteLine("townhost-content: " + e.Message);
     return 1;
 }
+
+static int Number(string text, string option) =>
+    int.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int value)
+        ? value
+        : throw new ArgumentException($"option '{option}' needs a whole number, not '{text}'");

@@ -1,0 +1,108 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+using Host;
+using HotUpdate;
+
+namespace Tools.Content;
+
+/// <summary>
+/// Publishes the packaged root as a content version: every content file under its path plus its MD5,
+/// the version list under "info/vjbin" plus the list's digest, and the version record "v3/m_v_d",
+/// all in the tree a static web server serves as "&lt;dir&gt;/android_res/". The shipped package gets the
+/// same record and list when it has none yet, or when asked to.
+/// </summary>
+sealed class ContentPublisher(string packagedFolder, string siteFolder, string gameDirectory)
+{
+    /// <summary>Packaged files that are not content: the build's settings, the update screen's fonts
+    /// (needed before any update runs) and the version records themselves.</summary>
+    static readonly string[] s_notContent = [HostSettings.FileName, "fonts/", UpdateMgr.VersionRecordName, UpdateMgr.VersionListName];
+
+    public string ResourceFolder => Path.Combine(siteFolder, gameDirectory, AppConst.getSystemType() + "_res");
+
+    /// <summary>
+    /// Publishes and returns the version number: <paramref name="version"/> when given, else the
+    /// published version when the list is unchanged, else the published version + 1 (1 for the first).
+    /// </summary>
+    public int Publish(int? version, string minimumVersion, bool ship)
+    {
+        if (!Directory.Exists(packagedFolder))
+            throw new DirectoryNotFoundException($"No packaged root at {packagedFolder}; run the build first.");
+        if (minimumVersion.Contains('|', StringComparison.Ordinal))
+            throw new ArgumentException("the minimum version cannot contain '|'");
+        string gameWord = GameWord();
+
+        var list = new VersionList();
+        foreach (string file in Directory.EnumerateFiles(packagedFolder, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        {
+            string relative = Path.GetRelativePath(packagedFolder, file).Replace('\\', '/');
+            if (s_notContent.Any(n => n.EndsWith('/') ? relative.StartsWith(n, StringComparison.Ordinal) : relative == n))
+                continue;
+            if (!Ascii.IsValid(relative))
+                throw new InvalidDataException($"Content file names must be ASCII, as the version list is byte text: {relative}");
+            byte[] content = File.ReadAllBytes(file);
+            string md5 = Md5(content);
+            list.version_list.Add(new VersionItem { n = relative, m = md5, s = content.Length });
+            WriteIfMissing(Path.Combine(ResourceFolder, relative + md5), content);
+        }
+
+        string listText = ByteText.Encode(list.ToJson());
+        string listDigest = Md5(Encoding.ASCII.GetBytes(listText));
+        var published = PublishedRecord();
+        int number = version ?? (published is { } p ? (p.Digest == listDigest ? p.Version : p.Version + 1) : 1);
+        string record = ByteText.Encode(string.Join('|', minimumVersion, number.ToString(CultureInfo.InvariantCulture), listDigest, gameWord));
+
+        WriteIfMissing(Path.Combine(ResourceFolder, UpdateMgr.VersionListName + listDigest), Encoding.ASCII.GetBytes(listText));
+        WriteAtomically(Path.Combine(ResourceFolder, UpdateMgr.VersionRecordName), Encoding.ASCII.GetBytes(record));
+        if (ship || !File.Exists(Path.Combine(packagedFolder, UpdateMgr.VersionRecordName)))
+        {
+            WriteAtomically(Path.Combine(packagedFolder, UpdateMgr.VersionListName), Encoding.ASCII.GetBytes(listText));
+            WriteAtomically(Path.Combine(packagedFolder, UpdateMgr.VersionRecordName), Encoding.ASCII.GetBytes(record));
+        }
+        return number;
+    }
+
+    string GameWord()
+    {
+        string settings = Path.Combine(packagedFolder, HostSettings.FileName);
+        string word = File.Exists(settings) ? HostSettings.Load(settings).GameWord : "";
+        if (word.Length == 0 || word.Contains('|', StringComparison.Ordinal) || !Ascii.IsValid(word))
+            throw new InvalidDataException($"The build's settings ({settings}) need an ASCII \"gameWord\" without '|'.");
+        return word;
+    }
+
+    (int Version, string Digest)? PublishedRecord()
+    {
+        string path = Path.Combine(ResourceFolder, UpdateMgr.VersionRecordName);
+        if (!File.Exists(path))
+            return null;
+        try
+        {
+            var fields = ByteText.Decode(File.ReadAllText(path)).Split('|');
+            return fields.Length == 4 && int.TryParse(fields[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int number)
+                ? (number, fields[2])
+                : null;
+        }
+        catch (Exception e) when (e is FormatException or OverflowException)
+        {
+            throw new InvalidDataException($"The published version record {path} is not byte text: {e.Message}", e);
+        }
+    }
+
+    static string Md5(byte[] content) => Convert.ToHexStringLower(MD5.HashData(content));
+
+    // A file named by its digest never changes once written.
+    static void WriteIfMissing(string path, byte[] content)
+    {
+        if (!File.Exists(path))
+            WriteAtomically(path, content);
+    }
+
+    static void WriteAtomically(string path, byte[] content)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        string temporary = path + ".tmp";
+        File.WriteAllBytes(temporary, content);
+        File.Move(temporary, path, overwrite: true);
+    }
+}
