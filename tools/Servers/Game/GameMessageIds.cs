@@ -1,0 +1,21 @@
+namespace Tools.Servers.Game;
+
+/// <summary>Message ids of the sample game protocol. 0 is the heartbeat; 2 and 3 are kept for the key exchange.</summary>
+public static class GameMessageIds
+{
+    public const uint Heartbeat = 0;
+    public const uint Echo = 10;
+    public const uint LoginRequest = 101;
+    public const uint LoginResponse = 102;
+    public const uint TownStateRequest = 103;
+    public const uint TownState = 104;
+}
+
+/// <summary>Error ids the sample server puts in the header of an answer.</summary>
+public static class GameErrorIds
+{
+    public const uint None = 0;
+    public const uint NotLoggedIn = 1;
+    public const uint BadAccount = 2;
+    public const uint BadRequest = 3;
+}
