@@ -7,7 +7,8 @@ namespace Host.Tests.Net;
 /// <summary>Random and mutated byte streams from a loopback server: the client never crashes or stalls.</summary>
 public class ClientFuzzTests
 {
-    const int MaxRounds = 150;
+    const int MaxRounds = 1000;
+    const int Seed = 20261223;
     static readonly TimeSpan Budget = TimeSpan.FromSeconds(4);
 
     enum Verdict
@@ -89,8 +90,7 @@ public class ClientFuzzTests
     [Fact]
     public async Task Every_stream_ends_in_close_and_every_bad_one_in_error_first()
     {
-        var seed = Environment.TickCount;
-        var random = new Random(seed);
+        var random = new Random(Seed);
         using var listener = new LoopbackPeer();
         var clock = Stopwatch.StartNew();
         var bad = 0;
@@ -103,7 +103,7 @@ public class ClientFuzzTests
             client.AsycConnect("127.0.0.1", listener.Port);
             using var peer = await listener.AcceptAsync();
             var drain = peer.DrainAsync();
-            Assert.True(handler.WaitUntil(h => h.Has(Event.Type.CONNECT, 0)), $"seed {seed} round {round}: no CONNECT");
+            Assert.True(handler.WaitUntil(h => h.Has(Event.Type.CONNECT, 0)), $"seed {Seed} round {round}: no CONNECT");
 
             await peer.WriteAsync(stream);
             if (verdict == Verdict.Whole)
@@ -111,7 +111,7 @@ public class ClientFuzzTests
             else
                 bad++;
 
-            var context = $"seed {seed} round {round} stream {Convert.ToHexString(stream[..Math.Min(64, stream.Length)])}";
+            var context = $"seed {Seed} round {round} stream {Convert.ToHexString(stream[..Math.Min(64, stream.Length)])}";
             Assert.True(handler.WaitUntil(h => h.Has(Event.Type.CLOSE, 0)), $"{context}: stalled, events {string.Join(",", handler.Events)}");
             var expected = verdict == Verdict.Bad
                 ? (Event.Type.ERROR, NetError.NETERROR_RECEIVE)
@@ -121,6 +121,6 @@ public class ClientFuzzTests
             Assert.Equal(messages, handler.Messages.Count);
             await drain;
         }
-        Assert.True(bad > 0, $"seed {seed}: no bad stream was tried");
+        Assert.True(bad > 0, $"seed {Seed}: no bad stream was tried");
     }
 }

@@ -1,6 +1,6 @@
 using Google.Protobuf;
 
-namespace Tools.Servers.Protos;
+namespace Tools.Servers.Protocol;
 
 /// <summary><c>town.LoginRequest</c>: account (1), token (2), client_version (3).</summary>
 public sealed record LoginRequest(string Account, string Token, int ClientVersion)

@@ -1,6 +1,6 @@
 using Google.Protobuf;
 
-namespace Tools.Servers.Protos;
+namespace Tools.Servers.Protocol;
 
 /// <summary><c>town.LoginResponse</c>: result (1), player_id (2), nickname (3), server_time (4).</summary>
 public sealed record LoginResponse(int Result, long PlayerId, string Nickname, long ServerTime)

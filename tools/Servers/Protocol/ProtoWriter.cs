@@ -1,6 +1,6 @@
 using Google.Protobuf;
 
-namespace Tools.Servers.Protos;
+namespace Tools.Servers.Protocol;
 
 /// <summary>Writes proto3 fields, leaving out default values as proto3 does.</summary>
 static class ProtoWriter

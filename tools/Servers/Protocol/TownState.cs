@@ -1,6 +1,6 @@
 using Google.Protobuf;
 
-namespace Tools.Servers.Protos;
+namespace Tools.Servers.Protocol;
 
 /// <summary>
 /// <c>town.TownState</c>: player_id (1), gold (2, a decimal digit string), level (3),

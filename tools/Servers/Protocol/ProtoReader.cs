@@ -1,6 +1,6 @@
 using Google.Protobuf;
 
-namespace Tools.Servers.Protos;
+namespace Tools.Servers.Protocol;
 
 /// <summary>Walks the fields of a message; a field the caller does not read is skipped.</summary>
 static class ProtoReader

@@ -1,6 +1,6 @@
 using Google.Protobuf;
 
-namespace Tools.Servers.Protos;
+namespace Tools.Servers.Protocol;
 
 /// <summary><c>town.Building</c>: id (1), kind (2), level (3), x (4), y (5).</summary>
 public sealed record Building(int Id, string Kind, int Level, int X, int Y)
