@@ -140,6 +140,24 @@ public class ClientLifecycleTests
     }
 
     [Fact]
+    public async Task A_client_that_needs_a_key_asks_for_it_instead_of_reporting_connect()
+    {
+        using var listener = new LoopbackPeer();
+        var handler = new RecordingHandler();
+        var client = NetManager.GetInstance().CreateClient(handler);
+        client.IsNeedExchangeKey = true;
+
+        client.AsycConnect("127.0.0.1", listener.Port);
+        using var peer = await listener.AcceptAsync();
+        var request = await peer.ReadFrameAsync();
+
+        Assert.Equal((Client.CLIENT_KEY_MESSAGE_REQUEST_ID, 0), (request.MessageId, request.Length));
+        client.Close();
+        Assert.True(handler.WaitUntil(h => h.Events.Count > 0));
+        Assert.Equal([(Event.Type.CLOSE, 0)], handler.Events);
+    }
+
+    [Fact]
     public async Task Blocking_connect_writes_but_reports_nothing()
     {
         using var log = new MemoryLogSink();

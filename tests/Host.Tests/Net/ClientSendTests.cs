@@ -30,6 +30,29 @@ public class ClientSendTests
     }
 
     [Fact]
+    public async Task A_message_larger_than_the_socket_buffers_is_written_whole()
+    {
+        using var listener = new LoopbackPeer();
+        var handler = new RecordingHandler();
+        var client = NetManager.GetInstance().CreateClient(handler);
+        client.AsycConnect("127.0.0.1", listener.Port);
+        using var peer = await listener.AcceptAsync();
+        Assert.True(handler.WaitUntil(h => h.Has(Event.Type.CONNECT, 0)));
+        var body = new byte[8 << 20];
+        new Random(5).NextBytes(body);
+
+        client.Send(new PackageEx { MessageID = 3, Data = body });
+        client.Send(new PackageEx { MessageID = 4, Data = [1] });
+        var big = await peer.ReadFrameAsync();
+        var small = await peer.ReadFrameAsync();
+
+        Assert.Equal(body, WireFrame.Gunzip(big.Body));
+        Assert.Equal(4u, small.MessageId);
+        Assert.Equal([1], small.Body);
+        client.Close();
+    }
+
+    [Fact]
     public async Task Many_sends_from_several_threads_arrive_whole_and_in_per_thread_order()
     {
         using var listener = new LoopbackPeer();

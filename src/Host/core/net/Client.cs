@@ -387,9 +387,10 @@ public class Client
     // Under receiveLock. True when reading should go on.
     bool ReceiveCompleted(SocketAsyncEventArgs e)
     {
-        isReceive = false;
+        // A late completion of a replaced or closed socket must not touch the current read state.
         if (!IsLive(e.UserToken))
             return false;
+        isReceive = false;
         try
         {
             if (e.SocketError != SocketError.Success)
