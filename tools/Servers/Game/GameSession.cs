@@ -12,16 +12,12 @@ public sealed class GameSession(Socket socket, TownService service, TimeSpan hea
 {
     readonly PackageFactoryEx factory = new();
     readonly SemaphoreSlim writeGate = new(1, 1);
+    readonly string peer = socket.RemoteEndPoint?.ToString() ?? "client";
     int heartbeatEchoes;
 
     public int HeartbeatEchoes => Volatile.Read(ref heartbeatEchoes);
 
     public TimeSpan LastRoundTrip { get; private set; }
-
-    /// <summary>Raised on the session's read loop for each heartbeat echo, with its round trip.</summary>
-    public event Action<TimeSpan>? HeartbeatEchoed;
-
-    public TownService Service => service;
 
     /// <summary>Serves the client until it leaves, sends something unframable, or <paramref name="stop"/> fires.</summary>
     public async Task RunAsync(CancellationToken stop)
@@ -35,13 +31,14 @@ public sealed class GameSession(Socket socket, TownService service, TimeSpan hea
         catch (Exception e)
         {
             // Whatever the client sent or did ends only its own session.
-            log.WriteLine($"session {socket.RemoteEndPoint}: {e.Message}");
+            log.WriteLine($"session {peer}: {e.Message}");
         }
         finally
         {
             session.Cancel();
             await heartbeat.ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
             socket.Dispose();
+            log.WriteLine($"client {peer} left");
         }
     }
 
@@ -117,7 +114,7 @@ public sealed class GameSession(Socket socket, TownService service, TimeSpan hea
         var roundTrip = Stopwatch.GetElapsedTime(BitConverter.ToInt64(body));
         LastRoundTrip = roundTrip;
         Interlocked.Increment(ref heartbeatEchoes);
-        HeartbeatEchoed?.Invoke(roundTrip);
+        log.WriteLine($"heartbeat echo from {peer} after {roundTrip.TotalMilliseconds:F2} ms");
     }
 
     public void Dispose()

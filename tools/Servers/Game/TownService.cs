@@ -12,8 +12,6 @@ public sealed partial class TownService(TimeProvider clock)
     [GeneratedRegex("^[A-Za-z0-9_]{1,32}$")]
     private static partial Regex AccountPattern();
 
-    public bool LoggedIn => playerId != null;
-
     /// <summary>The answers to one received message; none for an id the protocol does not know.</summary>
     public IReadOnlyList<OutgoingMessage> Handle(uint messageId, uint errorId, byte[] body) => messageId switch
     {

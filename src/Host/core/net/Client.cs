@@ -101,11 +101,12 @@ public class Client
     /// <summary>Blocking IPv4 connect; starts neither reading nor writing and reports no event.</summary>
     public bool Connect(string ip, int port)
     {
+        Socket? socket = null;
         try
         {
             if (c != null)
                 Close();
-            var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
+            socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
             Attach(socket, connectPending: false);
             socket.Connect(IPAddress.Parse(ip), port);
             lock (receiveLock)
@@ -118,6 +119,7 @@ public class Client
         }
         catch (Exception e)
         {
+            socket?.Close();
             XDebug.LogError("[Client Connect] ConnectException:" + e);
             return false;
         }
