@@ -136,4 +136,26 @@ public class ClientReceiveTests
         Assert.True(log.Contains(LogLevel.Error, "[Client ReceiveCallBack] 消息接收异常:"));
         Assert.True(await peer.EndedAsync());
     }
+
+    sealed class FailingPacketHandler : SampleHandler
+    {
+        public override int Packet(Client c, Package? p) => throw new InvalidOperationException("handler broke");
+    }
+
+    [Fact]
+    public async Task A_handler_failing_on_the_receive_thread_ends_the_connection_not_the_process()
+    {
+        using var log = new MemoryLogSink();
+        using var listener = new LoopbackPeer();
+        var handler = new FailingPacketHandler();
+        var client = NetManager.GetInstance().CreateClient(handler);
+        client.AsycConnect("127.0.0.1", listener.Port);
+        using var peer = await listener.AcceptAsync();
+
+        await peer.WriteAsync(WireFrame.Bytes(1, [1]));
+
+        Assert.True(await peer.EndedAsync());
+        Assert.False(client.isConnected);
+        Assert.True(log.Contains(LogLevel.Error, "handler broke"));
+    }
 }
