@@ -6,7 +6,7 @@ namespace Host.Tests.Net;
 
 public class TownDescriptorTests
 {
-    static readonly FileDescriptor File = FileDescriptor.BuildFromByteStrings(
+    static readonly FileDescriptor Town = FileDescriptor.BuildFromByteStrings(
         [.. FileDescriptorSet.Parser.ParseFrom(TownDescriptor.SetBytes()).File.Select(f => f.ToByteString())])[0];
 
     public static TheoryData<string, byte[]> Samples => new()
@@ -22,7 +22,7 @@ public class TownDescriptorTests
     [MemberData(nameof(Samples))]
     public void Encoded_messages_agree_with_the_descriptor(string name, byte[] bytes)
     {
-        var message = File.MessageTypes.Single(m => m.Name == name);
+        var message = Town.MessageTypes.Single(m => m.Name == name);
         var input = new CodedInputStream(bytes);
         var seen = new HashSet<int>();
         uint tag;
@@ -43,8 +43,8 @@ public class TownDescriptorTests
     [Fact]
     public void Descriptor_names_the_package_and_links_buildings()
     {
-        Assert.Equal(("town.proto", "town"), (File.Name, File.Package));
-        var buildings = File.MessageTypes.Single(m => m.Name == "TownState").FindFieldByName("buildings");
+        Assert.Equal(("town.proto", "town"), (Town.Name, Town.Package));
+        var buildings = Town.MessageTypes.Single(m => m.Name == "TownState").FindFieldByName("buildings");
         Assert.True(buildings.IsRepeated);
         Assert.Equal("town.Building", buildings.MessageType.FullName);
     }
@@ -56,5 +56,16 @@ public class TownDescriptorTests
 
         Assert.Equal(new Building(9, "well", 1, 0, 0), Building.Parse(withUnknown));
         Assert.Throws<InvalidProtocolBufferException>(() => LoginRequest.Parse([0x0A, 0x05, 0x61]));
+    }
+
+    [Fact]
+    public void Committed_descriptor_set_matches_the_code()
+    {
+        var directory = new DirectoryInfo(AppContext.BaseDirectory);
+        while (directory != null && !File.Exists(Path.Combine(directory.FullName, "content/protos/town.pb")))
+            directory = directory.Parent;
+
+        Assert.NotNull(directory);
+        Assert.Equal(TownDescriptor.SetBytes(), File.ReadAllBytes(Path.Combine(directory.FullName, "content/protos/town.pb")));
     }
 }
