@@ -90,7 +90,7 @@ public sealed class WebRequest : AsyncOperation, IDisposable
                     await GetHttpAsync(new Uri(Url)).ConfigureAwait(false);
                     break;
                 case LocationKind.FileUri:
-                    await ReadFileAsync(new Uri(Url).LocalPath).ConfigureAwait(false);
+                    await ReadFileAsync(LocalPathOf(Url)).ConfigureAwait(false);
                     break;
                 case LocationKind.Path:
                     await ReadFileAsync(Url).ConfigureAwait(false);
@@ -177,6 +177,18 @@ public sealed class WebRequest : AsyncOperation, IDisposable
         FileUri,
         Path,
         Unsupported,
+    }
+
+    /// <summary>
+    /// The file a file:// location names. "file:///" followed by an absolute path ("file:////data/x")
+    /// names that path, not a network share.
+    /// </summary>
+    static string LocalPathOf(string url)
+    {
+        string rest = url["file://".Length..];
+        if (rest.StartsWith("//", StringComparison.Ordinal))
+            url = "file:///" + rest.TrimStart('/');
+        return new Uri(url).LocalPath;
     }
 
     static LocationKind Classify(string url)

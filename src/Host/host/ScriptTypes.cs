@@ -1,4 +1,5 @@
 using System.Numerics;
+using Core.Resource;
 using Engine;
 using LuaBinding;
 
@@ -17,6 +18,8 @@ public static class ScriptTypes
         env.Expose<Transform>("Transform");
         env.Expose(typeof(Time), "Time");
         env.Expose(typeof(Screen), "Screen");
+        env.Expose(typeof(FileWarper), "FileWarper");
+        env.Expose<Core.Util.Random>("Random");
         env.Expose(typeof(XHttp.XHttpWaper), "XHttpWaper");
     }
 }

@@ -30,8 +30,9 @@ public sealed class WebRequestTests : IDisposable
 
         var byPath = WaitWithoutFrames(WebRequest.Get(path).Send());
         var byUri = WaitWithoutFrames(WebRequest.Get(new Uri(path).AbsoluteUri).Send());
+        var byRootedUri = WaitWithoutFrames(WebRequest.Get("file:///" + path).Send());
 
-        foreach (var request in new[] { byPath, byUri })
+        foreach (var request in new[] { byPath, byUri, byRootedUri })
         {
             Assert.Null(request.Error);
             Assert.Equal(11, request.Data.Length);

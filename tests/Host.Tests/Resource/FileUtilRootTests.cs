@@ -3,7 +3,7 @@ using static Core.Resource.FileUtil.DirectoryType;
 
 namespace Host.Tests.Resource;
 
-[Collection("FileUtil")]
+[Collection("World")]
 public class FileUtilRootTests
 {
     [Theory]

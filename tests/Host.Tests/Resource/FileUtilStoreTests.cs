@@ -4,7 +4,7 @@ using Engine.Diagnostics;
 
 namespace Host.Tests.Resource;
 
-[Collection("FileUtil")]
+[Collection("World")]
 public class FileUtilStoreTests
 {
     /// <summary>A memory stream that fails while its content is being written out.</summary>

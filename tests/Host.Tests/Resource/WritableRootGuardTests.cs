@@ -4,7 +4,7 @@ using static Core.Resource.FileUtil.DirectoryType;
 
 namespace Host.Tests.Resource;
 
-[Collection("FileUtil")]
+[Collection("World")]
 public class WritableRootGuardTests
 {
     const string Outer = "<outer>";

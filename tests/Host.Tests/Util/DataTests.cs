@@ -82,7 +82,8 @@ public class DataTests
         Data.CompressGZib(Encoding.ASCII.GetBytes(new string('x', 500)), out var good);
         var corrupt = (byte[])good.Clone();
         corrupt[12] ^= 0xFF;
-        return new() { Array.Empty<byte>(), new byte[] { 0x1F }, good[..(good.Length / 2)], good[..^1], corrupt, new byte[] { 0x1F, 0x8B, 0x08 } };
+        byte[] secondMemberCut = [.. good, .. good[..(good.Length - 5)]];
+        return new() { Array.Empty<byte>(), new byte[] { 0x1F }, good[..(good.Length / 2)], good[..^1], secondMemberCut, corrupt, new byte[] { 0x1F, 0x8B, 0x08 } };
     }
 
     [Theory]

@@ -235,7 +235,7 @@ public static class FileUtil
             using (var file = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write))
             {
                 writeContent(file);
-                file.Flush(flushToDisk: true);
+                file.Flush();
             }
             File.Move(temporary, fullPath, overwrite: true);
             return true;

@@ -27,8 +27,16 @@ public static class WritableRootGuard
         if (relative.StartsWith('/') || HasDriveLetter(relative) || relative.Contains('\0'))
             return false;
 
-        var rootPath = Path.GetFullPath(root.Length == 0 ? "." : root);
-        var fullPath = Path.GetFullPath(Path.Combine(rootPath, relative));
+        string rootPath, fullPath;
+        try
+        {
+            rootPath = Path.GetFullPath(root.Length == 0 ? "." : root);
+            fullPath = Path.GetFullPath(Path.Combine(rootPath, relative));
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return false;
+        }
         var prefix = Path.EndsInDirectorySeparator(rootPath) ? rootPath : rootPath + Path.DirectorySeparatorChar;
         return fullPath.StartsWith(prefix, PathComparison) || (fullPath + Path.DirectorySeparatorChar).Equals(prefix, PathComparison);
     }

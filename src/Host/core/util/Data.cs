@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Buffers.Binary;
 using System.IO.Compression;
 
@@ -90,24 +91,35 @@ public static class Data
     static byte[] ReadToEnd(Stream source, int chunkSize)
     {
         using var output = new MemoryStream();
-        var chunk = new byte[chunkSize];
-        int read;
-        while ((read = source.Read(chunk, 0, chunk.Length)) > 0)
-            output.Write(chunk, 0, read);
+        var chunk = ArrayPool<byte>.Shared.Rent(chunkSize);
+        try
+        {
+            int read;
+            while ((read = source.Read(chunk, 0, chunkSize)) > 0)
+                output.Write(chunk, 0, read);
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(chunk);
+        }
         return output.ToArray();
     }
 
-    // A member's trailer holds the CRC-32 and the length (mod 2^32) of its content. Truncation always
-    // cuts into the last member, so checking the last trailer against the tail of the output suffices.
+    // A member's trailer holds the CRC-32 and the length (mod 2^32) of its content; the inflater itself
+    // checks both when it reaches them, which a truncated stream never lets it do. A stream of one
+    // member is whole when its stored length matches. Otherwise truncation has cut into the last member,
+    // so the last trailer must match the tail of the output.
     static bool MatchesGzipTrailer(byte[] gzip, byte[] inflated)
     {
         if (gzip.Length < 18)
             return false;
         var trailer = gzip.AsSpan(^8);
-        var crc = BinaryPrimitives.ReadUInt32LittleEndian(trailer);
         var size = BinaryPrimitives.ReadUInt32LittleEndian(trailer[4..]);
+        if (size == (uint)inflated.Length)
+            return true;
         if (size > inflated.Length)
             return false;
+        var crc = BinaryPrimitives.ReadUInt32LittleEndian(trailer);
         return Crc32.ComputeChecksum(inflated.AsSpan(inflated.Length - (int)size)) == crc;
     }
 

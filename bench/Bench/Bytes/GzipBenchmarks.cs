@@ -1,0 +1,40 @@
+using System.IO.Compression;
+using BenchmarkDotNet.Attributes;
+using Core.Util;
+
+namespace Bench.Bytes;
+
+/// <summary>What checking the gzip trailer costs over inflating without it.</summary>
+[MemoryDiagnoser]
+public class GzipBenchmarks
+{
+    byte[] _compressed = [];
+
+    [Params(1024, 256 * 1024)]
+    public int Size;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        var text = new byte[Size];
+        for (var i = 0; i < text.Length; i++)
+            text[i] = (byte)("town-building idle game "[i % 24] ^ (i / 4096));
+        Data.CompressGZib(text, out _compressed);
+    }
+
+    [Benchmark(Baseline = true)]
+    public byte[] InflateUnchecked()
+    {
+        using var gzip = new GZipStream(new MemoryStream(_compressed), CompressionMode.Decompress);
+        using var output = new MemoryStream();
+        gzip.CopyTo(output, 4096);
+        return output.ToArray();
+    }
+
+    [Benchmark]
+    public byte[] DecompressGZib()
+    {
+        Data.DecompressGZib(_compressed, out var output);
+        return output;
+    }
+}

@@ -1,0 +1,27 @@
+
+ã
+
+town.prototown"e
+LoginRequest
+account (	Raccount
+token (	Rtoken%
+client_version (RclientVersion"Å
+LoginResponse
+result (Rresult
+	player_id (RplayerId
+nickname (	Rnickname
+server_time (R
+serverTime"`
+Building
+id (Rid
+kind (	Rkind
+level (Rlevel
+x (Rx
+y (Ry"°
+	TownState
+	player_id (RplayerId
+gold (	Rgold
+level (Rlevel,
+	buildings (2.town.BuildingR	buildings
+server_time (R
+serverTimebproto3

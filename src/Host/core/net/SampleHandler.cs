@@ -1,0 +1,108 @@
+using Host;
+
+namespace Core.Net;
+
+/// <summary>
+/// The standard handler: answers the server's heartbeat at once on the receive thread, queues every
+/// other message and every event, and hands them over in order when the main thread calls <see cref="Process()"/>.
+/// </summary>
+public class SampleHandler : NetHandle
+{
+    public const uint HEART_MESSAGE_REQUEST_ID = 0;
+    public const uint HEART_MESSAGE_RESPONSE_ID = 0;
+
+    // One lock for every handler; held only to append to or swap a list.
+    static readonly Lock syncLock = new();
+
+    protected List<Package> receive = [];
+    protected List<NModule> moduleList = [];
+    protected List<Event> state_event = [];
+
+    public virtual bool Init() => true;
+
+    public virtual bool Event(Client c, Event.Type type, int ex)
+    {
+        lock (syncLock)
+            state_event.Add(new Event(c, type, ex));
+        return true;
+    }
+
+    public virtual int Packet(Client c, Package? p)
+    {
+        if (p == null)
+            return 0;
+        if (p.MessageID == HEART_MESSAGE_REQUEST_ID)
+        {
+            p.MessageID = HEART_MESSAGE_RESPONSE_ID;
+            XDebug.LogWarning("[SampleHandler Packet] heart_message " + (p.Header?.Length ?? 0));
+            c.Send(p);
+            return p.AllSize;
+        }
+        p.C = c;
+        lock (syncLock)
+            receive.Add(p);
+        return p.AllSize;
+    }
+
+    /// <summary>Delivers the queued messages, then the queued events; what arrives meanwhile waits for the next call.</summary>
+    public virtual void Process()
+    {
+        List<Package> messages;
+        lock (syncLock)
+            (messages, receive) = (receive, []);
+        foreach (var p in messages)
+            Deliver(p);
+
+        List<Event> events;
+        lock (syncLock)
+            (events, state_event) = (state_event, []);
+        foreach (var e in events)
+            Deliver(e);
+    }
+
+    /// <summary>Routes one message to every module whose range covers its id, in the order they were added.</summary>
+    public virtual void Process(Package p)
+    {
+        var id = p.MessageID;
+        foreach (var module in moduleList)
+        {
+            if (module.Covers(id))
+                module.Dispatch(p.C, p);
+        }
+    }
+
+    public virtual bool ProcessEvent(Client c, Event.Type type, int error) => true;
+
+    public bool AddModule(NModule? o)
+    {
+        if (o == null || moduleList.Exists(m => ReferenceEquals(m, o)))
+            return false;
+        moduleList.Add(o);
+        return true;
+    }
+
+    // A failing callback loses neither the rest of the batch nor the frame.
+    void Deliver(Package p)
+    {
+        try
+        {
+            Process(p);
+        }
+        catch (Exception e)
+        {
+            XDebug.LogError("[SampleHandler Process] ProcessException:" + e);
+        }
+    }
+
+    void Deliver(Event e)
+    {
+        try
+        {
+            ProcessEvent(e.CT, e.ST, e.ER);
+        }
+        catch (Exception ex)
+        {
+            XDebug.LogError("[SampleHandler ProcessEvent] ProcessEventException:" + ex);
+        }
+    }
+}

@@ -1,0 +1,71 @@
+using System.Text.RegularExpressions;
+using Google.Protobuf;
+using Tools.Servers.Protocol;
+
+namespace Tools.Servers.Game;
+
+/// <summary>The sample protocol of one connection: echo, login and the town state. Knows nothing of sockets.</summary>
+public sealed partial class TownService(TimeProvider clock)
+{
+    long? playerId;
+
+    [GeneratedRegex("^[A-Za-z0-9_]{1,32}$")]
+    private static partial Regex AccountPattern();
+
+    /// <summary>The answers to one received message; none for an id the protocol does not know.</summary>
+    public IReadOnlyList<OutgoingMessage> Handle(uint messageId, uint errorId, byte[] body) => messageId switch
+    {
+        GameMessageIds.Echo => [new(GameMessageIds.Echo, errorId, body)],
+        GameMessageIds.LoginRequest => Login(body),
+        GameMessageIds.TownStateRequest => playerId is { } id
+            ? [State(id)]
+            : [new(GameMessageIds.TownState, GameErrorIds.NotLoggedIn, [])],
+        _ => [],
+    };
+
+    IReadOnlyList<OutgoingMessage> Login(byte[] body)
+    {
+        LoginRequest request;
+        try
+        {
+            request = LoginRequest.Parse(body);
+        }
+        catch (InvalidProtocolBufferException)
+        {
+            return [Refusal(GameErrorIds.BadRequest)];
+        }
+        if (!AccountPattern().IsMatch(request.Account))
+            return [Refusal(GameErrorIds.BadAccount)];
+
+        var id = PlayerIdOf(request.Account);
+        playerId = id;
+        var response = new LoginResponse(0, id, request.Account, Now());
+        return [new(GameMessageIds.LoginResponse, GameErrorIds.None, response.ToByteArray()), State(id)];
+    }
+
+    OutgoingMessage Refusal(uint error) =>
+        new(GameMessageIds.LoginResponse, error, new LoginResponse((int)error, 0, "", Now()).ToByteArray());
+
+    OutgoingMessage State(long id)
+    {
+        Building[] buildings =
+        [
+            new(1, "town_hall", 3, 0, 0),
+            new(2, "farm", 2, 2, 1),
+            new(3, "house", 1, -1, 2),
+        ];
+        var state = new TownState(id, "12500000000000000000", 3, buildings, Now());
+        return new(GameMessageIds.TownState, GameErrorIds.None, state.ToByteArray());
+    }
+
+    long Now() => clock.GetUtcNow().ToUnixTimeSeconds();
+
+    // A stable id per account (FNV-1a, 48 bits), so a player finds the same town again.
+    static long PlayerIdOf(string account)
+    {
+        var hash = 14695981039346656037UL;
+        foreach (var ch in account)
+            hash = (hash ^ ch) * 1099511628211UL;
+        return (long)(hash & 0xFFFF_FFFF_FFFF) | 1;
+    }
+}
