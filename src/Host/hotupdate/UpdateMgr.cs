@@ -115,7 +115,7 @@ public sealed class UpdateMgr : PersistentSingleton<UpdateMgr>
 
     IEnumerator CheckInstall(Action checkCallback)
     {
-        var shipped = ReadLocal(FileUtil.GetReadOnlyPath(VersionRecordName));
+        var shipped = WebRequest.Get(FileUtil.GetWWWReadOnlyPath(VersionRecordName)).Send();
         yield return shipped;
         string ver = shipped.Text;
         if (!FileUtil.FileExist(InstallMarkerName, FileUtil.DirectoryType.WritePath))
@@ -125,7 +125,7 @@ public sealed class UpdateMgr : PersistentSingleton<UpdateMgr>
         }
         else
         {
-            var marker = ReadLocal(FileUtil.GetWritePath(InstallMarkerName));
+            var marker = WebRequest.Get(FileUtil.GetWWWWritePath(InstallMarkerName)).Send();
             yield return marker;
             string instVer = marker.Text;
             XDebug.Log("版本ver, instVer：" + ver + " - " + instVer);
@@ -239,7 +239,7 @@ public sealed class UpdateMgr : PersistentSingleton<UpdateMgr>
     public IEnumerator LocalVersion(Action<int, VersionList> callback)
     {
         int localVersion = -1;
-        var record = ReadLocal(FixPath(VersionRecordName));
+        var record = WebRequest.Get(FileUtil.GetWWWFixPath(VersionRecordName)).Send();
         yield return record;
         string recordText = record.Text;
         if (recordText.Length > 0)
@@ -257,7 +257,7 @@ public sealed class UpdateMgr : PersistentSingleton<UpdateMgr>
             }
         }
 
-        var list = ReadLocal(FixPath(VersionListName));
+        var list = WebRequest.Get(FileUtil.GetWWWFixPath(VersionListName)).Send();
         yield return list;
         string listText = list.Text;
         var localList = new VersionList();
@@ -274,13 +274,6 @@ public sealed class UpdateMgr : PersistentSingleton<UpdateMgr>
         }
         callback(localVersion, localList);
     }
-
-    // Local files are read by path: the "file:///" form of an absolute Unix path has four slashes,
-    // which the web request reads as a network share.
-    static WebRequest ReadLocal(string path) => WebRequest.Get(path).Send();
-
-    static string FixPath(string name) =>
-        FileUtil.FileExist(name, FileUtil.DirectoryType.WritePath) ? FileUtil.GetWritePath(name) : FileUtil.GetReadOnlyPath(name);
 
     /// <summary>The remote items to download; also resets the record of present files to the local list.</summary>
     public List<VersionItem> compare_version_list(List<VersionItem> r_list, List<VersionItem> l_list)
