@@ -41,7 +41,6 @@ public sealed class NginxServer : IDisposable
                 server {
                     listen 127.0.0.1:{{Port}};
                     root {{Root}};
-                    location /slow/ { limit_rate 40k; }
                 }
             }
             """);

@@ -1,0 +1,62 @@
+using System.Diagnostics;
+using HotUpdate;
+
+namespace Host.Tests.HotUpdate.Flow;
+
+[Collection("Nginx")]
+public sealed class InterruptedUpdateTests(NginxServer nginx)
+{
+    const int FileCount = 40;
+    const int FileSize = 20_000;
+
+    [NginxFact]
+    public void A_host_killed_mid_download_resumes_and_fetches_only_what_is_missing()
+    {
+        string site = "t" + Guid.NewGuid().ToString("N");
+        var server = new PublishedContent(Path.Combine(nginx.Root, site, "android_res"));
+        var files = Enumerable.Range(0, FileCount).ToDictionary(i => $"v/f{i:D2}.ab", i => PublishedContent.Bytes(FileSize, i));
+        server.Publish(9, files);
+        using var run = new UpdateHarness(nginx.BaseUrl + site + "/android_res/");
+
+        int reached = KillDuringDownload(run, killAfterFiles: 24);
+
+        var saved = run.SavedList();
+        Assert.InRange(saved.Count, 20, reached);
+        Assert.True(File.Exists(run.WritableFile(UpdateMgr.UpdatingTagName)));
+        foreach (var name in saved)
+            Assert.Equal(files[name], File.ReadAllBytes(run.WritableFile(name)));
+
+        run.Start();
+        Assert.True(run.RunToEnd());
+
+        Assert.Equal(PROGRESS_TAG.UpdateOk, run.Completed);
+        Assert.Equal([0L, FileCount - saved.Count], run.Reports.First(r => r.Tag == PROGRESS_TAG.UpdateListing && r.Data is not null).Data!);
+        foreach (var (name, data) in files)
+            Assert.Equal(data, File.ReadAllBytes(run.WritableFile(name)));
+        Assert.False(File.Exists(run.WritableFile(UpdateMgr.UpdatingTagName)));
+    }
+
+    /// <summary>Runs the flow in a child host process and kills it once enough files are in.</summary>
+    static int KillDuringDownload(UpdateHarness run, int killAfterFiles)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var argument in new[] { typeof(UpdateHostProgram).Assembly.Location, UpdateHostProgram.Command, run.Packaged, run.Writable, Host.AppConst.UpdateResUrl })
+            start.ArgumentList.Add(argument);
+        using var child = Process.Start(start)!;
+        _ = child.StandardError.ReadToEndAsync();
+        var clock = Stopwatch.StartNew();
+        int done = 0;
+        while (done < killAfterFiles)
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(30), "the child host made no progress");
+            var line = child.StandardOutput.ReadLine();
+            Assert.NotNull(line);
+            Assert.DoesNotContain("completed", line);
+            if (line.StartsWith("files ", StringComparison.Ordinal))
+                done = int.Parse(line.Split(' ')[1]);
+        }
+        child.Kill();
+        child.WaitForExit();
+        return done;
+    }
+}

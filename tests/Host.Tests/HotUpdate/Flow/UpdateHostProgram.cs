@@ -1,0 +1,40 @@
+using Core.Resource;
+using Engine;
+using HotUpdate;
+
+namespace Host.Tests.HotUpdate.Flow;
+
+/// <summary>
+/// The test assembly's entry point. With "update-host PACKAGED WRITABLE URL" it is a minimal host
+/// process that runs the update flow and prints each file count, so a test can kill it mid-download.
+/// </summary>
+public static class UpdateHostProgram
+{
+    public const string Command = "update-host";
+
+    public static int Main(string[] args)
+    {
+        if (args is not [Command, var packaged, var writable, var url])
+            return 0;
+        Application.Configure(new ApplicationOptions { PackagedDataPath = packaged, PersistentDataPath = writable, DeviceIdentifier = "child" });
+        FileUtil.SetReadOnlyDirectory(packaged + "/");
+        FileUtil.SetWriteDirectory(writable + "/");
+        HostSettings.Current = new HostSettings { GameWord = PublishedContent.GameWord };
+        AppConst.UpdateResUrl = url;
+        AppConst.UpdateResUrl_mvd = url;
+
+        PROGRESS_TAG? completed = null;
+        UpdateMgr.Instance.startUpdate((tag, data) =>
+        {
+            if (tag == PROGRESS_TAG.UpdateListing && data is [var done, var total])
+                Console.Out.WriteLine($"files {done} {total}");
+        }, tag => completed = tag);
+        while (completed is null)
+        {
+            World.Current.Step(0.02f);
+            Thread.Sleep(10);
+        }
+        Console.Out.WriteLine("completed " + completed);
+        return 0;
+    }
+}
