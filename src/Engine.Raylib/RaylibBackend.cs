@@ -36,11 +36,8 @@ public sealed class RaylibBackend : IFrameBackend, IDisposable
         InitWindow(options.Width, options.Height, options.Title);
         SetExitKey(KeyboardKey.Null);
         SetTargetFPS(0);
-        SetTraceLogLevel(TraceLogLevel.None);
-        InitAudioDevice();
-        SetTraceLogLevel(TraceLogLevel.Warning);
-        if (!IsAudioDeviceReady())
-            EngineLog.Info("No audio device; sound stays off.");
+        if (AudioDevice.Present())
+            InitAudioDevice();
         Screen.UpdateSize(GetScreenWidth(), GetScreenHeight());
         return new RaylibBackend(options);
     }

@@ -4,9 +4,10 @@ namespace Engine.UI;
 
 /// <summary>
 /// The transform of a user-interface object: a rectangle placed by anchors in its parent's rectangle.
-/// The local position is the pivot's offset from the parent's pivot, as for any transform; the
-/// anchored position is the pivot's offset from the anchor reference point. Rotation is not applied
-/// to rectangles.
+/// The anchored position (the pivot's offset from the anchor reference point) is kept when the parent
+/// changes size; the local position, the pivot's offset from the parent's pivot as for any transform,
+/// follows it. Setting the local position directly moves the anchored position with it. Rotation is
+/// not applied to rectangles.
 /// </summary>
 public sealed class RectTransform : Transform
 {
@@ -14,6 +15,8 @@ public sealed class RectTransform : Transform
     Vector2 _anchorMax = new(0.5f, 0.5f);
     Vector2 _pivot = new(0.5f, 0.5f);
     Vector2 _sizeDelta = new(100, 100);
+    Vector2 _anchoredPosition;
+    Vector3 _syncedLocalPosition;
 
     public Vector2 AnchorMin
     {
@@ -42,11 +45,16 @@ public sealed class RectTransform : Transform
 
     public Vector2 AnchoredPosition
     {
-        get => LocalPosition.XY() - AnchorReference();
+        get
+        {
+            Sync();
+            return _anchoredPosition;
+        }
         set
         {
-            var reference = AnchorReference();
-            LocalPosition = new Vector3(value + reference, LocalPosition.Z);
+            Sync();
+            _anchoredPosition = value;
+            Sync();
         }
     }
 
@@ -128,6 +136,7 @@ public sealed class RectTransform : Transform
     /// <summary>The pivot in canvas units from the canvas's lower-left corner, and the accumulated scale.</summary>
     (Vector2 Pivot, Vector2 Scale) PlaceInCanvas()
     {
+        Sync();
         if (ParentRectTransform is not { } parent)
             return (CanvasSize() * _pivot, LocalScale.XY());
         var (parentPivot, parentScale) = parent.PlaceInCanvas();
@@ -151,9 +160,21 @@ public sealed class RectTransform : Transform
 
     void KeepAnchoredPosition(Action change)
     {
-        var anchored = AnchoredPosition;
+        Sync();
         change();
-        AnchoredPosition = anchored;
+        Sync();
+    }
+
+    /// <summary>Adopts a local position set through the transform, then places the pivot by the anchored position.</summary>
+    void Sync()
+    {
+        var local = LocalPosition;
+        if (local != _syncedLocalPosition)
+            _anchoredPosition = local.XY() - AnchorReference();
+        var placed = new Vector3(_anchoredPosition + AnchorReference(), local.Z);
+        if (placed != local)
+            LocalPosition = placed;
+        _syncedLocalPosition = placed;
     }
 
     protected internal override void CopyFrom(Transform source)
@@ -165,6 +186,8 @@ public sealed class RectTransform : Transform
             _anchorMax = rect._anchorMax;
             _pivot = rect._pivot;
             _sizeDelta = rect._sizeDelta;
+            _anchoredPosition = rect._anchoredPosition;
+            _syncedLocalPosition = rect._syncedLocalPosition;
         }
     }
 }
