@@ -18,7 +18,7 @@ sealed class TextDrawer(FontCache fonts)
         float lineHeight = text.FontSize * LineHeight;
         float total = lines.Length * lineHeight;
         float top = screenHeight - text.Rect.YMax;
-        float y = (int)text.Alignment / 3 switch
+        float y = ((int)text.Alignment / 3) switch
         {
             0 => top,
             1 => top + (text.Rect.Height - total) / 2,
@@ -28,7 +28,7 @@ sealed class TextDrawer(FontCache fonts)
         foreach (var line in lines)
         {
             float width = Measure(text, line);
-            float x = (int)text.Alignment % 3 switch
+            float x = ((int)text.Alignment % 3) switch
             {
                 0 => text.Rect.X,
                 1 => text.Rect.X + (text.Rect.Width - width) / 2,
