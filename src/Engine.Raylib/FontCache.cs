@@ -41,17 +41,17 @@ sealed class FontCache : IDisposable
         _fonts[(font, size)] = new LoadedFont(faces, needed);
     }
 
-    /// <summary>The face and glyph to draw <paramref name="codepoint"/> with; the built-in font when there is no font.</summary>
-    public (RaylibFont Face, bool Found) Face(EngineFont? font, int size, int codepoint)
+    /// <summary>The face to draw <paramref name="codepoint"/> with: the first that has it, else the first; the built-in font when there is no font.</summary>
+    public RaylibFont Face(EngineFont? font, int size, int codepoint)
     {
         if (font is null || !_fonts.TryGetValue((font, size), out var loaded) || loaded.Faces.Length == 0)
-            return (GetFontDefault(), codepoint < 128);
+            return GetFontDefault();
         foreach (var face in loaded.Faces)
         {
             if (HasGlyph(face, codepoint))
-                return (face, true);
+                return face;
         }
-        return (loaded.Faces[0], false);
+        return loaded.Faces[0];
     }
 
     static bool HasGlyph(RaylibFont face, int codepoint)

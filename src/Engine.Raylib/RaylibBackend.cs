@@ -44,8 +44,6 @@ public sealed class RaylibBackend : IFrameBackend, IDisposable
 
     public bool CloseRequested => WindowShouldClose();
 
-    public bool AudioAvailable => IsAudioDeviceReady();
-
     public InputSnapshot PollInput()
     {
         _input.Collect();

@@ -36,7 +36,7 @@ sealed class TextDrawer(FontCache fonts)
             };
             foreach (var rune in line.EnumerateRunes())
             {
-                var (face, _) = fonts.Face(text.Font, text.FontSize, rune.Value);
+                var face = fonts.Face(text.Font, text.FontSize, rune.Value);
                 DrawTextCodepoint(face, rune.Value, new Vector2(MathF.Round(x), MathF.Round(y + (lineHeight - text.FontSize) / 2)), text.FontSize, color);
                 x += Advance(text, rune.Value);
             }
@@ -56,7 +56,7 @@ sealed class TextDrawer(FontCache fonts)
     {
         if (FontCache.IsZeroWidth(codepoint))
             return 0;
-        var (face, _) = fonts.Face(text.Font, text.FontSize, codepoint);
+        var face = fonts.Face(text.Font, text.FontSize, codepoint);
         float scale = (float)text.FontSize / Math.Max(1, face.BaseSize);
         var glyph = GetGlyphInfo(face, codepoint);
         float advance = glyph.AdvanceX != 0 ? glyph.AdvanceX : GetGlyphAtlasRec(face, codepoint).Width;
