@@ -6,9 +6,9 @@ using static Raylib_cs.Raylib;
 namespace Engine.Raylib;
 
 /// <summary>
-/// Gathers input from every poll of the window's events between two frames. The window library drops a
-/// press and release that fall into one poll; its tap gesture still records the press, which is how
-/// such a click is recovered.
+/// Gathers input from every poll of the window's events between two frames. The window library only
+/// sees a mouse press that is still held when it polls, so the backend polls every few milliseconds
+/// while it waits for the next frame, and presses seen in any poll count for the frame.
 /// </summary>
 sealed class InputCollector
 {
@@ -28,8 +28,6 @@ sealed class InputCollector
             if (IsMouseButtonPressed(button))
                 _pressedButtons |= flag;
         }
-        if (GetGestureDetected() is Gesture.Tap or Gesture.DoubleTap && !IsMouseButtonPressed(MouseButton.Left) && !IsMouseButtonDown(MouseButton.Left))
-            _pressedButtons |= MouseButtons.Left;
         _scroll += GetMouseWheelMoveV();
         for (int key = GetKeyPressed(); key != 0; key = GetKeyPressed())
         {
