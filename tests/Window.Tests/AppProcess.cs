@@ -3,13 +3,30 @@ using System.Diagnostics;
 namespace Window.Tests;
 
 /// <summary>Runs the real TownHost executable built next to the tests and collects what it printed.</summary>
-static class AppProcess
+sealed class AppProcess : IDisposable
 {
     public sealed record Result(int ExitCode, string Output, string Error);
 
     static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
 
+    readonly Process _process;
+    readonly Task<string> _output;
+    readonly Task<string> _error;
+
+    AppProcess(Process process)
+    {
+        _process = process;
+        _output = process.StandardOutput.ReadToEndAsync();
+        _error = process.StandardError.ReadToEndAsync();
+    }
+
     public static Result Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null)
+    {
+        using var app = Start(args, environment);
+        return app.WaitForExit();
+    }
+
+    public static AppProcess Start(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -27,14 +44,20 @@ static class AppProcess
             else
                 start.Environment[name] = value;
         }
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var error = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(Timeout))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"TownHost {string.Join(' ', start.ArgumentList)} did not exit within {Timeout.TotalSeconds} s.");
-        }
-        return new Result(process.ExitCode, output.Result, error.Result);
+        return new AppProcess(Process.Start(start)!);
+    }
+
+    public Result WaitForExit()
+    {
+        if (!_process.WaitForExit(Timeout))
+            throw new TimeoutException($"TownHost did not exit within {Timeout.TotalSeconds} s.");
+        return new Result(_process.ExitCode, _output.Result, _error.Result);
+    }
+
+    public void Dispose()
+    {
+        if (!_process.HasExited)
+            _process.Kill(entireProcessTree: true);
+        _process.Dispose();
     }
 }

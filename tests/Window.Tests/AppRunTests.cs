@@ -10,7 +10,7 @@ public sealed class AppRunTests
         using var temp = new TempFolder();
         var shot = temp.File("pattern.png");
         var run = AppProcess.Run(["--frames", "5", "--scene", "test-pattern", "--screenshot", shot, "--data", temp.File("data")]);
-        Assert.True(run.ExitCode == 0, run.Error);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}{run.Output}");
 
         var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
         Assert.Equal((960, 540), (image.Width, image.Height));
@@ -25,6 +25,7 @@ public sealed class AppRunTests
             (70, 470, 255, 235, 4, "lower-left image"),
             (790, 70, 255, 0, 255, "filled half"),
             (890, 70, 0, 0, 255, "unfilled half"),
+            (890, 470, 128, 128, 128, "button before a click"),
         ];
         foreach (var (x, y, r, g, b, what) in expected)
         {
@@ -35,13 +36,32 @@ public sealed class AppRunTests
         Assert.True(CountBright(image, 20, 20, 300, 60) > 50, "the text at the upper left shows white pixels");
     }
 
+    [WindowFact(NeedsInputDriver = true)]
+    public void AMouseClickInTheWindowReachesTheButton()
+    {
+        using var temp = new TempFolder();
+        var shot = temp.File("clicked.png");
+        using var app = AppProcess.Start(["--frames", "120", "--scene", "test-pattern", "--screenshot", shot, "--data", temp.File("data")]);
+        var window = Xdotool.Run("search", "--sync", "--name", "^TownHost$").Split('\n')[0];
+        Xdotool.Run("mousemove", "--window", window, "890", "470");
+        Xdotool.Run("mousedown", "1");
+        Thread.Sleep(60);
+        Xdotool.Run("mouseup", "1");
+        var run = app.WaitForExit();
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}{run.Output}");
+
+        var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
+        int i = (470 * image.Width + 890) * 4;
+        Assert.True(Near((image.Data[i], image.Data[i + 1], image.Data[i + 2]), (0, 255, 255)), "the clicked button turned cyan");
+    }
+
     [WindowFact]
     public void BootSceneShowsTheStartCanvas()
     {
         using var temp = new TempFolder();
         var shot = temp.File("boot.png");
         var run = AppProcess.Run(["--frames", "3", "--screenshot", shot, "--data", temp.File("data")]);
-        Assert.True(run.ExitCode == 0, run.Error);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}{run.Output}");
         var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
         int band = (200 * image.Width + 40) * 4;
         Assert.True(Near((image.Data[band], image.Data[band + 1], image.Data[band + 2]), (0xE8, 0xC9, 0x8E)), "the title band");
@@ -53,7 +73,7 @@ public sealed class AppRunTests
     {
         using var temp = new TempFolder();
         var run = AppProcess.Run(["--headless", "--frames", "60", "--data", temp.File("data")], new Dictionary<string, string?> { ["DISPLAY"] = null });
-        Assert.True(run.ExitCode == 0, run.Error);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}{run.Output}");
         Assert.True(Directory.Exists(temp.File("data")));
     }
 

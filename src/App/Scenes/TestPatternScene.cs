@@ -8,7 +8,8 @@ namespace App;
 /// <summary>
 /// Known colour blocks for checking the drawing at 960x540: a blue background, a red box in the middle
 /// (200x200 pixels), a green sprite to its right, a yellow image at the lower left, a half-filled magenta
-/// image at the upper right and a white text at the upper left. Positions are given from the lower left.
+/// image at the upper right, a white text at the upper left, and a grey button at the lower right that
+/// turns cyan when clicked. Positions are given from the lower left.
 /// </summary>
 static class TestPatternScene
 {
@@ -19,6 +20,7 @@ static class TestPatternScene
     static void Build()
     {
         SceneObjects.MainCamera(Color.Blue, orthographic: true, size: 2.7f);
+        SceneObjects.EventSystem();
 
         var box = new GameObject("Box");
         box.AddComponent<MeshFilter>().Mesh = Mesh.CreateBox(new Vector3(2, 2, 2));
@@ -42,5 +44,7 @@ static class TestPatternScene
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillAmount = 0.5f;
         SceneObjects.Text("Text", canvas, "Test 测试", 40, new Vector2(0, 1), new Vector2(300, 60), new Vector2(20, -20), TextAnchor.MiddleLeft);
+        var target = SceneObjects.Image("Button", canvas, Color.Grey, new Vector2(1, 0), new Vector2(100, 100), new Vector2(-20, 20));
+        target.GameObject.AddComponent<Button>().OnClick.AddListener(() => target.Color = Color.Cyan);
     }
 }
