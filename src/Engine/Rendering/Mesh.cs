@@ -10,6 +10,7 @@ public sealed class Mesh
 {
     Vector3[] _vertices = [];
     int[] _triangles = [];
+    int _highestIndex = -1;
     Color[]? _colors;
     Vector2[]? _uv;
 
@@ -40,6 +41,7 @@ public sealed class Mesh
                     throw new ArgumentOutOfRangeException(nameof(value), $"Index {index} names no vertex; the mesh has {_vertices.Length}.");
             }
             _triangles = triangles;
+            _highestIndex = triangles.Length == 0 ? -1 : triangles.Max();
             Version++;
         }
     }
@@ -68,8 +70,9 @@ public sealed class Mesh
     /// <summary>Changes whenever the mesh changes, so a backend knows to rebuild what it keeps of it.</summary>
     public int Version { get; private set; }
 
-    /// <summary>Whether colours and texture coordinates, where given, match the vertices one to one.</summary>
-    public bool IsConsistent => (_colors is null || _colors.Length == _vertices.Length) && (_uv is null || _uv.Length == _vertices.Length);
+    /// <summary>Whether the triangles name only existing vertices, and colours and texture coordinates, where given, match the vertices one to one.</summary>
+    public bool IsConsistent =>
+        _highestIndex < _vertices.Length && (_colors is null || _colors.Length == _vertices.Length) && (_uv is null || _uv.Length == _vertices.Length);
 
     /// <summary>A box centred on the origin.</summary>
     public static Mesh CreateBox(Vector3 size)
