@@ -30,7 +30,7 @@ try
     var loop = new FrameLoopOptions { MaxFrames = options.Frames, Pace = !options.Headless };
     if (options.Headless)
     {
-        FrameLoop.Run(new HeadlessBackend(), loop with { FixedDeltaTime = 1f / loop.TargetFrameRate });
+        FrameLoop.Run(new HeadlessBackend(), loop with { FixedDeltaTime = 1f / FrameLoopOptions.DefaultFrameRate });
         return 0;
     }
     using var window = RaylibBackend.Open(new RaylibWindowOptions { ScreenshotPath = options.ScreenshotPath });

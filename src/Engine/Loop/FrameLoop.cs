@@ -14,14 +14,11 @@ public static class FrameLoop
     public static int Run(IFrameBackend backend, FrameLoopOptions options)
     {
         ArgumentNullException.ThrowIfNull(backend);
-        if (options.TargetFrameRate <= 0)
-            throw new ArgumentOutOfRangeException(nameof(options), "The target frame rate is positive.");
         if (options.MaxFrames is <= 0)
             throw new ArgumentOutOfRangeException(nameof(options), "The frame limit is positive.");
 
-        var frameTime = TimeSpan.FromSeconds(1.0 / options.TargetFrameRate);
         var clock = Stopwatch.StartNew();
-        var previousStart = clock.Elapsed - frameTime;
+        var previousStart = clock.Elapsed - FrameTime(options);
         int frames = 0;
         while (true)
         {
@@ -41,10 +38,16 @@ public static class FrameLoop
                 return frames;
             if (options.Pace)
             {
-                var remaining = start + frameTime - clock.Elapsed;
+                var remaining = start + FrameTime(options) - clock.Elapsed;
                 if (remaining > TimeSpan.Zero)
                     backend.Wait(remaining);
             }
         }
+    }
+
+    static TimeSpan FrameTime(FrameLoopOptions options)
+    {
+        int rate = options.TargetFrameRate();
+        return TimeSpan.FromSeconds(1.0 / (rate > 0 ? rate : FrameLoopOptions.DefaultFrameRate));
     }
 }

@@ -3,8 +3,10 @@ namespace Engine.Loop;
 /// <summary>How a <see cref="FrameLoop"/> runs.</summary>
 public sealed record FrameLoopOptions
 {
-    /// <summary>Frames per second to aim at.</summary>
-    public int TargetFrameRate { get; init; } = 30;
+    public const int DefaultFrameRate = 30;
+
+    /// <summary>Frames per second to aim at, asked every frame so a change takes effect at once; zero or less means <see cref="DefaultFrameRate"/>.</summary>
+    public Func<int> TargetFrameRate { get; init; } = static () => DefaultFrameRate;
 
     /// <summary>Stop after this many frames; null runs until the window closes or a stop is asked for.</summary>
     public int? MaxFrames { get; init; }

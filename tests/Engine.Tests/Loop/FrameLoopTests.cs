@@ -52,7 +52,7 @@ public sealed class FrameLoopTests
     public void PacedFramesAreMeasuredInRealTime()
     {
         var counter = new GameObject("counter").AddComponent<Counter>();
-        FrameLoop.Run(new HeadlessBackend(), new FrameLoopOptions { MaxFrames = 3, TargetFrameRate = 50 });
+        FrameLoop.Run(new HeadlessBackend(), new FrameLoopOptions { MaxFrames = 3, TargetFrameRate = () => 50 });
         var seconds = counter.Frames.Skip(1).Select(f => float.Parse(f.Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture));
         Assert.All(seconds, s => Assert.InRange(s, 0.015f, 0.2f));
     }
