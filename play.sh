@@ -20,7 +20,12 @@ install_runtime() {
 }
 
 build_app() {
-    dotnet build src/App/App.csproj -c Release -o build/app --nologo -v quiet
+    local log
+    if ! log=$(dotnet build src/App/App.csproj -c Release -o build/app --nologo 2>&1); then
+        echo "$log" >&2
+        echo "play.sh: the build failed" >&2
+        exit 1
+    fi
 }
 
 export DOTNET_NOLOGO=1 DOTNET_CLI_TELEMETRY_OPTOUT=1
