@@ -1,11 +1,16 @@
 using System.Numerics;
+using System.Text;
 using Engine.Rendering;
 using Engine.UI;
 using static Raylib_cs.Raylib;
 
 namespace Engine.Raylib;
 
-/// <summary>Lays out and draws texts: lines split at line breaks, aligned in their rectangle, each character from the first face that has it.</summary>
+/// <summary>
+/// Lays out and draws texts: lines split at line breaks and, when wrapping, before a word or an
+/// ideograph that would pass the rectangle's right edge; aligned in the rectangle; each character from
+/// the first face that has it.
+/// </summary>
 sealed class TextDrawer(FontCache fonts)
 {
     const float LineHeight = 1.2f;
@@ -14,7 +19,8 @@ sealed class TextDrawer(FontCache fonts)
     {
         if (text.Font is { } font)
             fonts.Require(font, text.FontSize, text.Text);
-        var lines = text.Text.Replace("\r\n", "\n").Split('\n');
+        var paragraphs = text.Text.Replace("\r\n", "\n").Split('\n');
+        var lines = text.Wrap ? [.. paragraphs.SelectMany(p => Wrap(text, p))] : paragraphs;
         float lineHeight = text.FontSize * LineHeight;
         float total = lines.Length * lineHeight;
         float top = screenHeight - text.Rect.YMax;
@@ -42,6 +48,52 @@ sealed class TextDrawer(FontCache fonts)
             }
             y += lineHeight;
         }
+    }
+
+    IEnumerable<string> Wrap(TextCommand text, string paragraph)
+    {
+        var line = new StringBuilder();
+        float width = 0;
+        foreach (var segment in Segments(paragraph))
+        {
+            float segmentWidth = Measure(text, segment);
+            if (line.Length > 0 && width + Measure(text, segment.TrimEnd()) > text.Rect.Width)
+            {
+                yield return line.ToString().TrimEnd();
+                line.Clear();
+                width = 0;
+            }
+            line.Append(segment);
+            width += segmentWidth;
+        }
+        yield return line.ToString().TrimEnd();
+    }
+
+    /// <summary>Pieces a line may break between: words with their trailing spaces, and single ideographs.</summary>
+    static IEnumerable<string> Segments(string paragraph)
+    {
+        var segment = new StringBuilder();
+        bool afterSpace = false;
+        foreach (var rune in paragraph.EnumerateRunes())
+        {
+            bool ideograph = rune.Value >= 0x2E80;
+            bool space = Rune.IsWhiteSpace(rune);
+            if (segment.Length > 0 && (ideograph || (afterSpace && !space)))
+            {
+                yield return segment.ToString();
+                segment.Clear();
+            }
+            segment.Append(rune.ToString());
+            afterSpace = space;
+            if (ideograph)
+            {
+                yield return segment.ToString();
+                segment.Clear();
+                afterSpace = false;
+            }
+        }
+        if (segment.Length > 0)
+            yield return segment.ToString();
     }
 
     float Measure(TextCommand text, string line)

@@ -37,5 +37,5 @@ public sealed record UiMeshCommand(Graphic Source, Vector2[] Positions, Vector2[
     }
 }
 
-/// <summary>Text laid out by the backend inside <see cref="Rect"/>, at <see cref="FontSize"/> pixels.</summary>
-public sealed record TextCommand(Graphic Source, string Text, Font? Font, int FontSize, Color Color, Rect Rect, TextAnchor Alignment) : RenderCommand;
+/// <summary>Text laid out by the backend inside <see cref="Rect"/>, at <see cref="FontSize"/> pixels; lines wider than the rectangle break when <see cref="Wrap"/> is set.</summary>
+public sealed record TextCommand(Graphic Source, string Text, Font? Font, int FontSize, Color Color, Rect Rect, TextAnchor Alignment, bool Wrap) : RenderCommand;

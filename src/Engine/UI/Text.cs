@@ -21,12 +21,15 @@ public sealed class Text : Graphic
 
     public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
 
+    /// <summary>Whether lines longer than the rectangle's width break onto the next line.</summary>
+    public bool WrapLines { get; set; } = true;
+
     protected internal override void AddDrawCommands(DrawList list)
     {
         if (Value.Length == 0)
             return;
         var rect = RectTransform.ScreenRect;
         float scale = RectTransform.Rect.Height > 0 ? rect.Height / RectTransform.Rect.Height : 1f;
-        list.Add(new TextCommand(this, Value, Font ?? Font.Default, Math.Max(1, (int)MathF.Round(_fontSize * scale)), Color, rect, Alignment));
+        list.Add(new TextCommand(this, Value, Font ?? Font.Default, Math.Max(1, (int)MathF.Round(_fontSize * scale)), Color, rect, Alignment, WrapLines));
     }
 }
