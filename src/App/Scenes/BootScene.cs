@@ -20,6 +20,9 @@ static class BootScene
         SceneObjects.MainCamera(Color.FromBytes(0x2B, 0x4C, 0x6F), orthographic: true, size: 5);
         SceneObjects.EventSystem();
         var canvas = SceneObjects.Canvas("StartCanvas", sortingOrder: 10);
+        var scaler = canvas.GameObject.AddComponent<CanvasScaler>();
+        scaler.ReferenceResolution = new Vector2(960, 540);
+        scaler.MatchWidthOrHeight = 0.5f;
         var root = canvas.Transform;
         var backdrop = SceneObjects.Image("Backdrop", root, Color.FromBytes(0xE8, 0xC9, 0x8E), new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         var stretch = backdrop.RectTransform;

@@ -95,6 +95,23 @@ public sealed class RectTransformTests
         AssertRect(new Rect(25, 15, 10, 10), rect.ScreenRect);
     }
 
+    [Theory]
+    [InlineData(0f, 2f)]
+    [InlineData(1f, 1f)]
+    [InlineData(0.5f, 1.41421f)]
+    public void ScalerFitsTheReferenceLayoutToTheScreen(float match, float expectedScale)
+    {
+        Screen.UpdateSize(800, 300);
+        var canvas = Canvas();
+        var scaler = canvas.GameObject.AddComponent<CanvasScaler>();
+        scaler.ReferenceResolution = new Vector2(400, 300);
+        scaler.MatchWidthOrHeight = match;
+        World.Current.Step(0.01f);
+        Assert.Equal(expectedScale, canvas.GameObject.GetComponent<Canvas>()!.ScaleFactor, 0.001f);
+        var corner = Child(canvas, new(1, 1), new(1, 1), new(1, 1), new(100, 50), Vector2.Zero);
+        AssertRect(new Rect(800 - 100 * expectedScale, 300 - 50 * expectedScale, 100 * expectedScale, 50 * expectedScale), corner.ScreenRect);
+    }
+
     [Fact]
     public void ClonedRectangleKeepsItsLayout()
     {
