@@ -25,7 +25,6 @@ static class TestPatternScene
         var box = new GameObject("Box");
         box.AddComponent<MeshFilter>().Mesh = Mesh.CreateBox(new Vector3(2, 2, 2));
         box.AddComponent<MeshRenderer>().Material.Color = Color.Red;
-        box.Transform.LocalEulerAngles = new Vector3(0, 0, 0);
 
         var texture = new Texture2D(2, 2) { FilterMode = FilterMode.Point };
         for (int x = 0; x < 2; x++)
