@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Diagnostics;
 using Engine.EventSystems;
 using Engine.UI;
 
@@ -152,9 +153,9 @@ public sealed class PointerEventTests
         int clicks = 0;
         button.OnClick.AddListener(() => throw new InvalidOperationException("listener fault"));
         button.OnClick.AddListener(() => clicks++);
-        using var log = new Diagnostics.MemoryLogSink();
+        using var log = new MemoryLogSink();
         Click(new Vector2(10, 10));
         Assert.Equal(1, clicks);
-        Assert.True(log.Contains(Diagnostics.LogLevel.Error, "listener fault"));
+        Assert.True(log.Contains(LogLevel.Error, "listener fault"));
     }
 }
