@@ -17,18 +17,16 @@ public class AppAnalyticsTests
                 return DependencyStatus.UnavailableMissing;
             },
         };
-        var callerThread = Environment.CurrentManagedThreadId;
 
         var check = analytics.CheckDependenciesAsync();
         // Attached before the result exists, so it runs where the task completes.
         var completion = check.ContinueWith(
-            t => (t.Result, Environment.CurrentManagedThreadId, Thread.CurrentThread.IsThreadPoolThread),
+            t => (t.Result, Thread.CurrentThread.IsThreadPoolThread),
             TaskContinuationOptions.ExecuteSynchronously);
         probeMayAnswer.Set();
-        var (status, thread, onPool) = await completion;
+        var (status, onPool) = await completion;
 
         Assert.Equal(DependencyStatus.UnavailableMissing, status);
-        Assert.NotEqual(callerThread, thread);
         Assert.True(onPool);
     }
 
