@@ -13,6 +13,9 @@ public sealed record AppOptions
     /// <summary>The persistent data folder.</summary>
     public string DataPath { get; init; } = DefaultDataPath;
 
+    /// <summary>The read-only folder of packaged content: the signed modules, the build's settings and the shipped version records.</summary>
+    public string PackagedPath { get; init; } = Path.Combine(AppContext.BaseDirectory, "packaged");
+
     /// <summary>A scene to show instead of the normal start, for checking the drawing.</summary>
     public string? Scene { get; init; }
 

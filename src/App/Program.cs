@@ -4,6 +4,7 @@ using Engine.Diagnostics;
 using Engine.Loop;
 using Engine.Raylib;
 using Engine.SceneManagement;
+using Host;
 
 if (!CommandLine.TryParse(args, out var options, out var error))
 {
@@ -20,6 +21,15 @@ if (!options.Headless && !X11Display.CanOpen())
 try
 {
     Directory.CreateDirectory(options.DataPath);
+    Application.Configure(new ApplicationOptions
+    {
+        PackagedDataPath = options.PackagedPath,
+        PersistentDataPath = options.DataPath,
+        Version = BootScene.ApplicationVersion,
+    });
+    string settings = Path.Combine(options.PackagedPath, HostSettings.FileName);
+    if (File.Exists(settings))
+        HostSettings.Current = HostSettings.Load(settings);
     Font.Default = SystemFonts.Find();
     SceneManager.SetBuildScenes(
         options.Scene == TestPatternScene.Name

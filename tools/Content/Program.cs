@@ -11,7 +11,7 @@ const string Usage = """
       serve [--site DIR] [--port N] [--drop-after BYTES] [--corrupt TEXT] [--fail TEXT] [--delay MS]
                                                     serve the published tree on 127.0.0.1; faults apply to content files
                                                     (drop, corrupt: paths containing TEXT) or to any request (fail: 500, delay)
-    defaults: --keys keys, --content content, --out build/packaged, --site build/site, --dir town, --min-version 1.0.0, --port 8080
+    defaults: --keys keys, --content content, --out build/packaged, --site build/site, --dir town, --min-version 0.0.0 (any application), --port 8080
     """;
 
 if (args.Length == 0 || args[0] is "-h" or "--help")
@@ -43,7 +43,7 @@ try
             var publisher = new ContentPublisher(options.GetValueOrDefault("--out", "build/packaged"), options.GetValueOrDefault("--site", "build/site"), options.GetValueOrDefault("--dir", "town"));
             int version = publisher.Publish(
                 options.TryGetValue("--version", out string? number) ? Number(number, "--version") : null,
-                options.GetValueOrDefault("--min-version", "1.0.0"),
+                options.GetValueOrDefault("--min-version", "0.0.0"),
                 options.GetValueOrDefault("--ship", "no") == "yes");
             Console.Error.WriteLine($"published version {version} at {publisher.ResourceFolder}");
             return 0;

@@ -3,17 +3,21 @@ using System.Reflection;
 using Engine;
 using Engine.SceneManagement;
 using Engine.UI;
+using Host;
 
 namespace App;
 
-/// <summary>Scene 1, the boot scene: the start canvas with the game's title and the version.</summary>
+/// <summary>Scene 1, the boot scene: the start canvas with the game's title and the version, the update screen and the starter that boots the host.</summary>
 static class BootScene
 {
     public const string Title = "Brass Canyon";
 
     public static readonly SceneDefinition Definition = new("Boot", _ => Build());
 
-    public static string Version => "v" + (typeof(BootScene).Assembly.GetName().Version?.ToString(3) ?? "0.0.0");
+    /// <summary>The application's version, as the update check compares it with the content's minimum.</summary>
+    public static string ApplicationVersion => typeof(BootScene).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
+
+    public static string Version => "v" + ApplicationVersion;
 
     static void Build()
     {
@@ -35,5 +39,9 @@ static class BootScene
         title.Color = Color.FromBytes(0x5A, 0x33, 0x1A);
         var version = SceneObjects.Text("Version", root, Version, 20, new Vector2(1, 0), new Vector2(240, 30), new Vector2(-12, 8), TextAnchor.LowerRight);
         version.Color = Color.White;
+
+        var starter = new GameObject("CsStart").AddComponent<CsStart>();
+        starter.startCanvas = canvas.GameObject;
+        starter.updateGO = UpdateScreen.Build(root);
     }
 }
