@@ -20,6 +20,7 @@ public sealed class NginxServer : IDisposable
         Root = Path.Combine(Folder, "www");
         Directory.CreateDirectory(Root);
         Directory.CreateDirectory(Path.Combine(Folder, "logs"));
+        Directory.CreateSymbolicLink(Path.Combine(Root, "slow"), Root);
         if (Binary is not { } binary)
             return;
         Port = FreePort();
@@ -41,6 +42,7 @@ public sealed class NginxServer : IDisposable
                 server {
                     listen 127.0.0.1:{{Port}};
                     root {{Root}};
+                    location /slow/ { limit_rate 64k; }
                 }
             }
             """);
@@ -63,7 +65,7 @@ public sealed class NginxServer : IDisposable
 
     public string Folder { get; }
 
-    /// <summary>The folder served at "/".</summary>
+    /// <summary>The folder served at "/", and again under "/slow/" at 64 KB/s per connection after the first 64 KB.</summary>
     public string Root { get; }
 
     public int Port { get; }

@@ -1,0 +1,92 @@
+using System.Security.Cryptography;
+using System.Text;
+using Host;
+using Host.Tests.HotUpdate.Flow;
+using HotUpdate;
+using LuaBinding.Loading;
+using StbImageSharp;
+
+namespace Window.Tests;
+
+/// <summary>The window shows the update screen while a real download from a rate-limited nginx runs.</summary>
+public sealed class UpdateScreenTests : IClassFixture<NginxServer>
+{
+    const string GameWord = "windowgame";
+    readonly NginxServer _nginx;
+
+    public UpdateScreenTests(NginxServer nginx) => _nginx = nginx;
+
+    [WindowFact]
+    public void The_update_screen_draws_its_download_texts_in_each_script()
+    {
+        Assert.True(NginxServer.Binary is not null, NginxServer.MissingText);
+        string site = "w" + Guid.NewGuid().ToString("N");
+        PublishLargeFile(Path.Combine(_nginx.Root, site, "android_res"));
+        using var temp = new TempFolder();
+        string packaged = temp.File("packaged");
+        Package(packaged, site);
+
+        foreach (var (index, language) in new[] { (1, "English"), (2, "Simplified Chinese"), (8, "Arabic"), (14, "Thai") })
+        {
+            string data = temp.File("data" + index);
+            Directory.CreateDirectory(data);
+            File.WriteAllText(Path.Combine(data, StoredLanguage.FileName), index.ToString());
+            string shot = temp.File($"update-{index}.png");
+
+            var run = AppProcess.Run(["--frames", "45", "--screenshot", shot, "--data", data, "--packaged", packaged]);
+
+            Assert.True(run.ExitCode == 0, $"{language}: exit {run.ExitCode}: {run.Error}{run.Output}");
+            var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
+            Assert.True(CountBright(image, 30, 440, 900, 40) > 60, $"{language}: the download line shows text pixels");
+            Assert.True(CountBright(image, 818, 476, 90, 30) > 10, $"{language}: the percentage shows text pixels");
+            Assert.False(File.Exists(Path.Combine(data, UpdateMgr.VersionRecordName)), $"{language}: the update was still running");
+        }
+    }
+
+    static void PublishLargeFile(string res)
+    {
+        var body = new byte[2 * 1024 * 1024];
+        new Random(4).NextBytes(body);
+        string md5 = Convert.ToHexStringLower(MD5.HashData(body));
+        var list = new VersionList { version_list = [new VersionItem { n = "android/big.ab", m = md5, s = body.Length }] };
+        string listText = ByteText.Encode(list.ToJson());
+        string digest = Convert.ToHexStringLower(MD5.HashData(Encoding.ASCII.GetBytes(listText)));
+        Write(res, "android/big.ab" + md5, body);
+        Write(res, UpdateMgr.VersionListName + digest, Encoding.ASCII.GetBytes(listText));
+        Write(res, UpdateMgr.VersionRecordName, Encoding.ASCII.GetBytes(ByteText.Encode($"0.0.0|2|{digest}|{GameWord}")));
+    }
+
+    void Package(string packaged, string site)
+    {
+        Directory.CreateDirectory(packaged);
+        using var key = RSA.Create(1024);
+        new HostSettings { SignaturePublicKey = ModuleSignature.ExportPublicKeyBase64(key), GameWord = GameWord, AnalyticsAppId = "0123456789ABCDEF0123456789ABCDEF", ApplicationIdentifier = "com.tallowmere.brasscanyon" }.Save(Path.Combine(packaged, HostSettings.FileName));
+        string config = $$"""
+            _h_c_ = { h = "127.0.0.1:{{_nginx.Port}}/slow", h_m = "127.0.0.1:{{_nginx.Port}}", d = "{{site}}", u = "https://store.test/app" }
+            _t_s_ = { f_id = "--", i_id = "--", a_to = "--", h_id = "--", isDebug = false }
+            """;
+        Write(packaged, "HotConfig.lu", ModuleSignature.Sign(Encoding.UTF8.GetBytes(config), key));
+    }
+
+    static void Write(string root, string relative, byte[] data)
+    {
+        var path = Path.Combine(root, relative);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllBytes(path, data);
+    }
+
+    static int CountBright(ImageResult image, int x0, int y0, int width, int height)
+    {
+        int count = 0;
+        for (int y = y0; y < Math.Min(y0 + height, image.Height); y++)
+        {
+            for (int x = x0; x < Math.Min(x0 + width, image.Width); x++)
+            {
+                int i = (y * image.Width + x) * 4;
+                if (image.Data[i] > 200 && image.Data[i + 1] > 200 && image.Data[i + 2] > 200)
+                    count++;
+            }
+        }
+        return count;
+    }
+}
