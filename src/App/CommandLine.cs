@@ -2,10 +2,10 @@ using System.Globalization;
 
 namespace App;
 
-/// <summary>Reads the command line: --headless, --frames N, --screenshot FILE, --data DIR, --scene NAME.</summary>
+/// <summary>Reads the command line: --headless, --frames N, --screenshot FILE, --data DIR, --packaged DIR, --scene NAME.</summary>
 public static class CommandLine
 {
-    public const string Usage = "usage: TownHost [--headless] [--frames N] [--screenshot FILE.png] [--data DIR] [--scene test-pattern]";
+    public const string Usage = "usage: TownHost [--headless] [--frames N] [--screenshot FILE.png] [--data DIR] [--packaged DIR] [--scene test-pattern]";
 
     public static readonly string[] Scenes = [TestPatternScene.Name];
 
@@ -35,6 +35,11 @@ public static class CommandLine
                     if (!TryValue(args, ref i, out var dir))
                         return Fail("--data needs a folder", out error);
                     options = options with { DataPath = Path.GetFullPath(dir) };
+                    break;
+                case "--packaged":
+                    if (!TryValue(args, ref i, out var packaged))
+                        return Fail("--packaged needs a folder", out error);
+                    options = options with { PackagedPath = Path.GetFullPath(packaged) };
                     break;
                 case "--scene":
                     if (!TryValue(args, ref i, out var scene) || !Scenes.Contains(scene))

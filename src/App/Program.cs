@@ -20,6 +20,7 @@ if (!options.Headless && !X11Display.CanOpen())
 try
 {
     Directory.CreateDirectory(options.DataPath);
+    HostStart.Configure(options);
     Font.Default = SystemFonts.Find();
     SceneManager.SetBuildScenes(
         options.Scene == TestPatternScene.Name
@@ -27,7 +28,13 @@ try
             : [LaunchScene.Definition, BootScene.Definition]);
     SceneManager.LoadScene(0);
 
-    var loop = new FrameLoopOptions { MaxFrames = options.Frames, Pace = !options.Headless };
+    var loop = new FrameLoopOptions
+    {
+        MaxFrames = options.Frames,
+        Pace = !options.Headless,
+        TargetFrameRate = static () => Application.TargetFrameRate,
+        StopRequested = static () => Application.IsQuitRequested,
+    };
     if (options.Headless)
     {
         FrameLoop.Run(new HeadlessBackend(), loop with { FixedDeltaTime = 1f / FrameLoopOptions.DefaultFrameRate });

@@ -3,6 +3,7 @@ using System.Reflection;
 using Engine;
 using Engine.SceneManagement;
 using Engine.UI;
+using Host;
 
 namespace App;
 
@@ -13,7 +14,9 @@ static class BootScene
 
     public static readonly SceneDefinition Definition = new("Boot", _ => Build());
 
-    public static string Version => "v" + (typeof(BootScene).Assembly.GetName().Version?.ToString(3) ?? "0.0.0");
+    public static string VersionNumber => typeof(BootScene).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
+
+    public static string Version => "v" + VersionNumber;
 
     static void Build()
     {
@@ -35,5 +38,8 @@ static class BootScene
         title.Color = Color.FromBytes(0x5A, 0x33, 0x1A);
         var version = SceneObjects.Text("Version", root, Version, 20, new Vector2(1, 0), new Vector2(240, 30), new Vector2(-12, 8), TextAnchor.LowerRight);
         version.Color = Color.White;
+
+        var starter = new GameObject(nameof(CsStart)).AddComponent<CsStart>();
+        starter.startCanvas = canvas.GameObject;
     }
 }
