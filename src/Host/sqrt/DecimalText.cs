@@ -1,5 +1,7 @@
 using System.Buffers;
 using System.Globalization;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Sqrt;
 
@@ -7,6 +9,12 @@ namespace Sqrt;
 internal static class DecimalText
 {
     private const int QuotedLength = 40;
+
+    // Two digit characters as one 32-bit unit, in memory order.
+    private static readonly uint[] DigitPairs = Enumerable.Range(0, 100)
+        .Select(pair => ((uint)('0' + pair / 10), (uint)('0' + pair % 10)))
+        .Select(pair => BitConverter.IsLittleEndian ? pair.Item1 | pair.Item2 << 16 : pair.Item1 << 16 | pair.Item2)
+        .ToArray();
 
     /// <summary>Normal form of an integer text: no white space, "+" or leading zeros; zero is "0".</summary>
     public static string TrimInteger(string text)
@@ -162,13 +170,8 @@ internal static class DecimalText
         int end = destination.Length;
         for (int i = 0; i < magnitude.Length - 1; i++)
         {
-            uint limb = magnitude[i];
-            for (int k = 0; k < Limbs.DigitsPerLimb; k++)
-            {
-                uint next = limb / 10;
-                destination[--end] = (char)('0' + (limb - next * 10));
-                limb = next;
-            }
+            end -= Limbs.DigitsPerLimb;
+            WriteFullLimb(magnitude[i], destination.Slice(end, Limbs.DigitsPerLimb));
         }
         uint top = magnitude[^1];
         do
@@ -179,28 +182,51 @@ internal static class DecimalText
         } while (top != 0);
     }
 
+    /// <summary>Nine digits with leading zeros, in independent halves and pairs.</summary>
+    private static void WriteFullLimb(uint limb, Span<char> destination)
+    {
+        uint head = limb / 100_000_000;
+        uint rest = limb - head * 100_000_000;
+        uint high = rest / 10_000;
+        uint low = rest - high * 10_000;
+        ref char start = ref MemoryMarshal.GetReference(destination[..Limbs.DigitsPerLimb]);
+        start = (char)('0' + head);
+        ref uint pairs = ref MemoryMarshal.GetArrayDataReference(DigitPairs);
+        ref byte bytes = ref Unsafe.As<char, byte>(ref Unsafe.Add(ref start, 1));
+        Unsafe.WriteUnaligned(ref bytes, Unsafe.Add(ref pairs, high / 100));
+        Unsafe.WriteUnaligned(ref Unsafe.Add(ref bytes, 4), Unsafe.Add(ref pairs, high % 100));
+        Unsafe.WriteUnaligned(ref Unsafe.Add(ref bytes, 8), Unsafe.Add(ref pairs, low / 100));
+        Unsafe.WriteUnaligned(ref Unsafe.Add(ref bytes, 12), Unsafe.Add(ref pairs, low % 100));
+    }
+
     private static bool TryParseDigits(ReadOnlySpan<char> digits, out uint[] magnitude)
     {
-        while (digits.Length > 0 && digits[0] == '0')
-            digits = digits[1..];
-        magnitude = digits.IsEmpty ? Limbs.Zero : new uint[(digits.Length + Limbs.DigitsPerLimb - 1) / Limbs.DigitsPerLimb];
+        magnitude = Limbs.Zero;
+        if (digits.ContainsAnyExceptInRange('0', '9'))
+            return false;
+        int first = digits.IndexOfAnyExcept('0');
+        if (first < 0)
+            return true;
+        digits = digits[first..];
+        magnitude = new uint[(digits.Length + Limbs.DigitsPerLimb - 1) / Limbs.DigitsPerLimb];
         int end = digits.Length;
-        for (int i = 0; end > 0; i++)
+        for (int i = 0; i < magnitude.Length - 1; i++)
         {
-            int start = Math.Max(0, end - Limbs.DigitsPerLimb);
-            uint limb = 0;
-            foreach (char c in digits[start..end])
-            {
-                uint digit = (uint)(c - '0');
-                if (digit > 9)
-                    return false;
-                limb = limb * 10 + digit;
-            }
-            magnitude[i] = limb;
-            end = start;
+            end -= Limbs.DigitsPerLimb;
+            magnitude[i] = ReadFullLimb(digits.Slice(end, Limbs.DigitsPerLimb));
         }
+        uint top = 0;
+        foreach (char c in digits[..end])
+            top = top * 10 + (uint)(c - '0');
+        magnitude[^1] = top;
         return true;
     }
+
+    /// <summary>Nine validated digits, each weighted on its own so that the products do not wait on each other.</summary>
+    private static uint ReadFullLimb(ReadOnlySpan<char> d) =>
+        (uint)(d[0] - '0') * 100_000_000 + (uint)(d[1] - '0') * 10_000_000 + (uint)(d[2] - '0') * 1_000_000
+        + (uint)(d[3] - '0') * 100_000 + (uint)(d[4] - '0') * 10_000 + (uint)(d[5] - '0') * 1_000
+        + (uint)(d[6] - '0') * 100 + (uint)(d[7] - '0') * 10 + (uint)(d[8] - '0');
 
     private static bool TryParseDigits(ReadOnlySpan<char> high, ReadOnlySpan<char> low, out uint[] magnitude)
     {

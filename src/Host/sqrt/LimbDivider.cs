@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
 namespace Sqrt;
 
 /// <summary>Truncating division of base-10^9 magnitudes (long division with estimated quotient limbs).</summary>
@@ -59,25 +62,34 @@ internal static class LimbDivider
         return Limbs.Trim(quotient);
     }
 
-    /// <summary>window −= factor × v; true when the result went below zero (left as its base complement).</summary>
+    /// <summary>window −= factor × v; true when the result went below zero (its top limb is then meaningless).</summary>
     private static bool SubtractMultiple(Span<uint> window, uint[] v, ulong factor)
     {
-        ulong carry = 0;
+        const long B = Limbs.Base;
+        ref uint target = ref MemoryMarshal.GetReference(window[..(v.Length + 1)]);
+        ref uint divisor = ref MemoryMarshal.GetArrayDataReference(v);
+        // The high part of each product is split off on its own, so the only value carried from limb
+        // to limb is a borrow of 0, 1 or 2.
+        long previousHigh = 0;
         long borrow = 0;
         for (int i = 0; i < v.Length; i++)
         {
-            ulong product = factor * v[i] + carry;
-            carry = product / Limbs.Base;
-            long difference = window[i] - (long)(product - carry * Limbs.Base) - borrow;
-            borrow = difference < 0 ? 1 : 0;
-            window[i] = (uint)(difference + borrow * Limbs.Base);
+            ulong product = factor * Unsafe.Add(ref divisor, i);
+            ulong high = product / Limbs.Base;
+            long low = (long)(product - high * Limbs.Base);
+            ref uint limb = ref Unsafe.Add(ref target, i);
+            long difference = limb - low - previousHigh + borrow;
+            borrow = (difference >> 63) + ((difference + B) >> 63);
+            limb = (uint)(difference - borrow * B);
+            previousHigh = (long)high;
         }
-        long top = window[v.Length] - (long)carry - borrow;
-        bool negative = top < 0;
-        window[v.Length] = (uint)(negative ? top + Limbs.Base : top);
-        return negative;
+        ref uint top = ref Unsafe.Add(ref target, v.Length);
+        long topDifference = top - previousHigh + borrow;
+        top = (uint)Math.Max(topDifference, 0);
+        return topDifference < 0;
     }
 
+    /// <summary>Adds v back after a subtraction that went below zero; the result is below v, so its top limb is 0.</summary>
     private static void AddBack(Span<uint> window, uint[] v)
     {
         uint carry = 0;
@@ -87,7 +99,6 @@ internal static class LimbDivider
             carry = sum >= Limbs.Base ? 1u : 0u;
             window[i] = sum - carry * Limbs.Base;
         }
-        uint topSum = window[v.Length] + carry;
-        window[v.Length] = topSum >= Limbs.Base ? topSum - Limbs.Base : topSum;
+        window[v.Length] = 0;
     }
 }

@@ -1,13 +1,15 @@
 using System.Buffers;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 
 namespace Sqrt;
 
 /// <summary>Products of base-10^9 magnitudes: schoolbook for short operands, Karatsuba above.</summary>
 internal static class LimbMultiplier
 {
-    public const int KaratsubaThreshold = 48;
+    public const int KaratsubaThreshold = 64;
 
     // Each product of two limbs is below 10^18, so a 64-bit column takes 17 of them (plus a
     // normalized limb and a carry) before it has to be reduced.
@@ -117,12 +119,9 @@ internal static class LimbMultiplier
             int end = Math.Min(b.Length, row + RowsPerReduction);
             for (; row < end; row++)
             {
-                ulong factor = b[row];
-                if (factor == 0)
-                    continue;
-                ref ulong column = ref sums[row];
-                for (int i = 0; i < a.Length; i++)
-                    Unsafe.Add(ref column, i) += factor * Unsafe.Add(ref aStart, i);
+                uint factor = b[row];
+                if (factor != 0)
+                    AddRow(ref sums[row], ref aStart, a.Length, factor);
             }
             Reduce(sums, first, end - 1 + a.Length);
         }
@@ -131,6 +130,24 @@ internal static class LimbMultiplier
             product[i] = (uint)sums[i];
         if (rented is not null)
             ArrayPool<ulong>.Shared.Return(rented);
+    }
+
+    /// <summary>columns[i] += factor × a[i] for i below length.</summary>
+    private static void AddRow(ref ulong columns, ref uint a, int length, uint factor)
+    {
+        int i = 0;
+        if (Avx2.IsSupported)
+        {
+            var factors = Vector256.Create(factor);
+            for (; i <= length - 4; i += 4)
+            {
+                var limbs = Avx2.ConvertToVector256Int64(Vector128.LoadUnsafe(ref a, (nuint)i)).AsUInt32();
+                ref ulong target = ref Unsafe.Add(ref columns, i);
+                (Vector256.LoadUnsafe(ref target) + Avx2.Multiply(limbs, factors)).StoreUnsafe(ref target);
+            }
+        }
+        for (; i < length; i++)
+            Unsafe.Add(ref columns, i) += (ulong)factor * Unsafe.Add(ref a, i);
     }
 
     /// <summary>Brings columns from <paramref name="first"/> on below the base, carrying upward past <paramref name="last"/> as needed.</summary>
