@@ -11,7 +11,8 @@ namespace Bench.Sqrt;
 /// of <see cref="ComputeStringInt"/>, <see cref="BigInteger"/> with its parse and format, and the
 /// digit-by-digit baseline. Division and remainder divide by an operand of half the digits.
 /// </summary>
-[ShortRunJob]
+[SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 7)]
+[IterationTime(100)]
 [MemoryDiagnoser]
 [CategoriesColumn]
 [GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory, BenchmarkLogicalGroupRule.ByParams)]

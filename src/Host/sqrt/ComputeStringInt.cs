@@ -83,7 +83,7 @@ public partial class ComputeStringInt
     public static implicit operator ComputeStringInt(long real) =>
         new(real.ToString(CultureInfo.InvariantCulture), ScaledDecimal.Of(real));
 
-    public static implicit operator string(ComputeStringInt source) => source.Body;
+    public static implicit operator string?(ComputeStringInt? source) => source?.Body;
 
     /// <summary>The normal form of an integer text: "+007" and " 7 " give "7"; "-0" and "-" give "0".</summary>
     /// <exception cref="FormatException">The text is empty or only white space.</exception>

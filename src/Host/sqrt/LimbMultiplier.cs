@@ -106,10 +106,10 @@ internal static class LimbMultiplier
         int columns = a.Length + b.Length;
         ulong[]? rented = null;
         Span<ulong> sums = columns <= StackColumns
-            ? stackalloc ulong[StackColumns]
-            : (rented = ArrayPool<ulong>.Shared.Rent(columns));
-        sums = sums[..columns];
-        sums.Clear();
+            ? stackalloc ulong[columns]
+            : (rented = ArrayPool<ulong>.Shared.Rent(columns)).AsSpan(0, columns);
+        if (rented is not null)
+            sums.Clear();
 
         ref uint aStart = ref MemoryMarshal.GetReference(a);
         int row = 0;

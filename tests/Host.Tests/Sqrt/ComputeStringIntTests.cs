@@ -173,7 +173,7 @@ public class ComputeStringIntTests
         Assert.True(new ComputeStringInt("77").IsPositive);
         Assert.Throws<ArgumentOutOfRangeException>(() => value[3]);
         Assert.Equal("-123", value.ToString());
-        Assert.Equal("-123", (string)value);
+        Assert.Equal("-123", (string?)value);
     }
 
     [Fact]
