@@ -12,8 +12,8 @@ internal static class DecimalText
 
     // Two digit characters as one 32-bit unit, in memory order.
     private static readonly uint[] DigitPairs = Enumerable.Range(0, 100)
-        .Select(pair => ((uint)('0' + pair / 10), (uint)('0' + pair % 10)))
-        .Select(pair => BitConverter.IsLittleEndian ? pair.Item1 | pair.Item2 << 16 : pair.Item1 << 16 | pair.Item2)
+        .Select(pair => (First: (uint)('0' + pair / 10), Second: (uint)('0' + pair % 10)))
+        .Select(pair => BitConverter.IsLittleEndian ? pair.First | pair.Second << 16 : pair.First << 16 | pair.Second)
         .ToArray();
 
     /// <summary>Normal form of an integer text: no white space, "+" or leading zeros; zero is "0".</summary>
@@ -62,7 +62,7 @@ internal static class DecimalText
         return digits.Length + 1 == text.Length ? text : string.Concat("-", digits);
     }
 
-    /// <summary>The value of a text in integer normal form.</summary>
+    /// <summary>The value of a text in integer normal form; other characters than digits after the sign are refused.</summary>
     public static ScaledDecimal ParseInteger(string trimmed)
     {
         ReadOnlySpan<char> digits = trimmed;
@@ -74,7 +74,7 @@ internal static class DecimalText
         return ScaledDecimal.Of(negative ? -1 : 1, magnitude);
     }
 
-    /// <summary>The value of a text in the normal form with fraction, such as "-12.5" or ".5".</summary>
+    /// <summary>The value of a text in the normal form with fraction, such as "-12.5" or ".5"; anything else is refused.</summary>
     public static ScaledDecimal ParseFraction(string trimmed)
     {
         ReadOnlySpan<char> number = trimmed;
