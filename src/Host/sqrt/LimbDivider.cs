@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
@@ -6,6 +7,8 @@ namespace Sqrt;
 /// <summary>Truncating division of base-10^9 magnitudes (long division with estimated quotient limbs).</summary>
 internal static class LimbDivider
 {
+    private const int StackLimbs = 256;
+
     /// <summary>The quotient of a ÷ b for b ≠ 0, with the remainder.</summary>
     public static uint[] DivRem(uint[] a, uint[] b, out uint[] remainder)
     {
@@ -29,11 +32,20 @@ internal static class LimbDivider
         int n = b.Length;
         int m = a.Length - n;
 
+        int workLength = a.Length + 1 + n + 1;
+        uint[]? rented = null;
+        Span<uint> work = workLength <= StackLimbs
+            ? stackalloc uint[workLength]
+            : (rented = ArrayPool<uint>.Shared.Rent(workLength)).AsSpan(0, workLength);
+
         // Scale both so that the divisor's top limb is at least half the base; this keeps each
         // estimated quotient limb at most two above the true one.
         uint scale = (uint)(B / (b[^1] + 1UL));
-        uint[] v = scale == 1 ? b : Limbs.MultiplySmall(b, scale)[..n];
-        uint[] u = Limbs.MultiplySmall(a, scale);
+        Span<uint> u = work[..(a.Length + 1)];
+        Span<uint> v = work.Slice(a.Length + 1, n + 1);
+        Limbs.MultiplySmall(a, scale, u);
+        Limbs.MultiplySmall(b, scale, v);
+        v = v[..n];
 
         var quotient = new uint[m + 1];
         ulong vTop = v[n - 1], vNext = v[n - 2];
@@ -50,24 +62,26 @@ internal static class LimbDivider
                 rest += vTop;
             }
 
-            if (estimate != 0 && SubtractMultiple(u.AsSpan(j, n + 1), v, estimate))
+            if (estimate != 0 && SubtractMultiple(u.Slice(j, n + 1), v, estimate))
             {
                 estimate--;
-                AddBack(u.AsSpan(j, n + 1), v);
+                AddBack(u.Slice(j, n + 1), v);
             }
             quotient[j] = (uint)estimate;
         }
 
-        remainder = Limbs.DivideSmall(u.AsSpan(0, n), scale, out _);
+        remainder = Limbs.DivideSmall(u[..n], scale, out _);
+        if (rented is not null)
+            ArrayPool<uint>.Shared.Return(rented);
         return Limbs.Trim(quotient);
     }
 
     /// <summary>window −= factor × v; true when the result went below zero (its top limb is then meaningless).</summary>
-    private static bool SubtractMultiple(Span<uint> window, uint[] v, ulong factor)
+    private static bool SubtractMultiple(Span<uint> window, ReadOnlySpan<uint> v, ulong factor)
     {
         const long B = Limbs.Base;
         ref uint target = ref MemoryMarshal.GetReference(window[..(v.Length + 1)]);
-        ref uint divisor = ref MemoryMarshal.GetArrayDataReference(v);
+        ref uint divisor = ref MemoryMarshal.GetReference(v);
         // The high part of each product is split off on its own, so the only value carried from limb
         // to limb is a borrow of 0, 1 or 2.
         long previousHigh = 0;
@@ -90,7 +104,7 @@ internal static class LimbDivider
     }
 
     /// <summary>Adds v back after a subtraction that went below zero; the result is below v, so its top limb is 0.</summary>
-    private static void AddBack(Span<uint> window, uint[] v)
+    private static void AddBack(Span<uint> window, ReadOnlySpan<uint> v)
     {
         uint carry = 0;
         for (int i = 0; i < v.Length; i++)

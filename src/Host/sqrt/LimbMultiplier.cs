@@ -9,7 +9,7 @@ namespace Sqrt;
 /// <summary>Products of base-10^9 magnitudes: schoolbook for short operands, Karatsuba above.</summary>
 internal static class LimbMultiplier
 {
-    public const int KaratsubaThreshold = 64;
+    private const int KaratsubaThreshold = 64;
 
     // Each product of two limbs is below 10^18, so a 64-bit column takes 17 of them (plus a
     // normalized limb and a carry) before it has to be reduced.

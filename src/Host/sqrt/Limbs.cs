@@ -13,8 +13,6 @@ internal static class Limbs
 
     private static ReadOnlySpan<uint> Powers => [1, 10, 100, 1_000, 10_000, 100_000, 1_000_000, 10_000_000, 100_000_000];
 
-    public static uint Pow10(int exponent) => Powers[exponent];
-
     public static bool IsOne(uint[] a) => a.Length == 1 && a[0] == 1;
 
     public static int Compare(ReadOnlySpan<uint> a, ReadOnlySpan<uint> b)
@@ -33,7 +31,7 @@ internal static class Limbs
     public static long DigitCount(uint[] a) =>
         a.Length == 0 ? 0 : (long)(a.Length - 1) * DigitsPerLimb + DigitsOf(a[^1]);
 
-    public static int DigitsOf(uint limb)
+    private static int DigitsOf(uint limb)
     {
         int digits = 1;
         while (digits < DigitsPerLimb && limb >= Powers[digits])
@@ -58,7 +56,8 @@ internal static class Limbs
     {
         if (a.Length < b.Length)
             (a, b) = (b, a);
-        var sum = new uint[a.Length + 1];
+        bool mayCarryOut = a.Length == b.Length ? a[^1] + b[^1] + 1 >= Base : a[^1] == Base - 1;
+        var sum = new uint[mayCarryOut ? a.Length + 1 : a.Length];
         a.CopyTo(sum, 0);
         AddInPlace(sum, b);
         return Trim(sum);
@@ -167,9 +166,9 @@ internal static class Limbs
         return Math.Min(zeros, limit);
     }
 
-    public static uint[] MultiplySmall(ReadOnlySpan<uint> a, uint factor)
+    /// <summary>product = a × factor; product is a.Length + 1 limbs long.</summary>
+    public static void MultiplySmall(ReadOnlySpan<uint> a, uint factor, Span<uint> product)
     {
-        var product = new uint[a.Length + 1];
         ulong carry = 0;
         for (int i = 0; i < a.Length; i++)
         {
@@ -177,8 +176,7 @@ internal static class Limbs
             carry = value / Base;
             product[i] = (uint)(value - carry * Base);
         }
-        product[^1] = (uint)carry;
-        return product;
+        product[a.Length] = (uint)carry;
     }
 
     public static uint[] DivideSmall(ReadOnlySpan<uint> a, uint divisor, out uint remainder)
