@@ -41,5 +41,7 @@ public static class ScriptTypes
 
         env.Expose(typeof(FileWarper), "FileWarper");
         env.Expose<Core.Util.Random>("Random");
+        env.Expose<Sqrt.ComputeStringInt>("ComputeStringInt");
+        env.Expose<Sqrt.ComputeStringFloat>("ComputeStringFloat");
     }
 }
