@@ -19,16 +19,24 @@ install_runtime() {
     DEBIAN_FRONTEND=noninteractive apt-get install -y -qq --no-install-recommends "${missing[@]}" >/dev/null
 }
 
-build_app() {
+quiet_build() {
     local log
-    if ! log=$(dotnet build src/App/App.csproj -c Release -o build/app --nologo 2>&1); then
+    if ! log=$(dotnet build "$1" -c Release -o "$2" --nologo 2>&1); then
         echo "$log" >&2
-        echo "play.sh: the build failed" >&2
+        echo "play.sh: the build of $1 failed" >&2
         exit 1
     fi
 }
 
+# Signs the sample content into build/packaged with the local key, made on first use (keys/ is never committed).
+build_content() {
+    quiet_build tools/Content/Content.csproj build/tools
+    dotnet build/tools/townhost-content.dll keygen --keys keys >/dev/null
+    dotnet build/tools/townhost-content.dll build --keys keys --content content --out build/packaged
+}
+
 export DOTNET_NOLOGO=1 DOTNET_CLI_TELEMETRY_OPTOUT=1
 install_runtime
-build_app
+quiet_build src/App/App.csproj build/app
+build_content
 exec dotnet build/app/TownHost.dll "$@"

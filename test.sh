@@ -21,6 +21,9 @@ if ((${#missing[@]})); then
     fi
 fi
 
+# The packaged fonts, which the font coverage tests check (installing their packages needs root).
+tools/fonts/install.sh build/packaged/fonts >/dev/null || echo "test.sh: the packaged fonts are missing; their tests are skipped" >&2
+
 export DOTNET_NOLOGO=1 DOTNET_CLI_TELEMETRY_OPTOUT=1
 if command -v xvfb-run >/dev/null; then
     xvfb-run -a -s "-screen 0 1280x800x24" dotnet test TownHost.slnx "$@"

@@ -13,11 +13,14 @@ public sealed record AppOptions
     /// <summary>The persistent data folder.</summary>
     public string DataPath { get; init; } = DefaultDataPath;
 
-    /// <summary>The read-only folder of packaged content: the signed modules, the build's settings and the shipped version records.</summary>
-    public string PackagedPath { get; init; } = Path.Combine(AppContext.BaseDirectory, "packaged");
+    /// <summary>The packaged (read-only) content folder.</summary>
+    public string PackagedPath { get; init; } = DefaultPackagedPath;
 
     /// <summary>A scene to show instead of the normal start, for checking the drawing.</summary>
     public string? Scene { get; init; }
+
+    /// <summary>The build's packaged folder beside the application's own folder (build/app → build/packaged).</summary>
+    public static string DefaultPackagedPath => Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "..", "packaged"));
 
     public static string DefaultDataPath =>
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "TownHost");

@@ -4,7 +4,6 @@ using Engine.Diagnostics;
 using Engine.Loop;
 using Engine.Raylib;
 using Engine.SceneManagement;
-using Host;
 
 if (!CommandLine.TryParse(args, out var options, out var error))
 {
@@ -21,15 +20,7 @@ if (!options.Headless && !X11Display.CanOpen())
 try
 {
     Directory.CreateDirectory(options.DataPath);
-    Application.Configure(new ApplicationOptions
-    {
-        PackagedDataPath = options.PackagedPath,
-        PersistentDataPath = options.DataPath,
-        Version = BootScene.ApplicationVersion,
-    });
-    string settings = Path.Combine(options.PackagedPath, HostSettings.FileName);
-    if (File.Exists(settings))
-        HostSettings.Current = HostSettings.Load(settings);
+    HostStart.Configure(options);
     Font.Default = SystemFonts.Find();
     SceneManager.SetBuildScenes(
         options.Scene == TestPatternScene.Name
@@ -37,7 +28,13 @@ try
             : [LaunchScene.Definition, BootScene.Definition]);
     SceneManager.LoadScene(0);
 
-    var loop = new FrameLoopOptions { MaxFrames = options.Frames, Pace = !options.Headless };
+    var loop = new FrameLoopOptions
+    {
+        MaxFrames = options.Frames,
+        Pace = !options.Headless,
+        TargetFrameRate = static () => Application.TargetFrameRate,
+        StopRequested = static () => Application.IsQuitRequested,
+    };
     if (options.Headless)
     {
         FrameLoop.Run(new HeadlessBackend(), loop with { FixedDeltaTime = 1f / FrameLoopOptions.DefaultFrameRate });

@@ -1,5 +1,7 @@
 using StbImageSharp;
 
+using static Window.Tests.Pixels;
+
 namespace Window.Tests;
 
 public sealed class AppRunTests
@@ -100,23 +102,5 @@ public sealed class AppRunTests
         Assert.Equal(2, run.ExitCode);
         Assert.Contains("usage: TownHost", run.Error);
         Assert.DoesNotContain("   at ", run.Error);
-    }
-
-    static bool Near((byte R, byte G, byte B) actual, (byte R, byte G, byte B) expected) =>
-        Math.Abs(actual.R - expected.R) <= 8 && Math.Abs(actual.G - expected.G) <= 8 && Math.Abs(actual.B - expected.B) <= 8;
-
-    static int CountBright(ImageResult image, int x0, int y0, int width, int height)
-    {
-        int count = 0;
-        for (int y = y0; y < y0 + height; y++)
-        {
-            for (int x = x0; x < x0 + width; x++)
-            {
-                int i = (y * image.Width + x) * 4;
-                if (image.Data[i] > 200 && image.Data[i + 1] > 200 && image.Data[i + 2] > 200)
-                    count++;
-            }
-        }
-        return count;
     }
 }

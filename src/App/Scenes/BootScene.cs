@@ -14,10 +14,9 @@ static class BootScene
 
     public static readonly SceneDefinition Definition = new("Boot", _ => Build());
 
-    /// <summary>The application's version, as the update check compares it with the content's minimum.</summary>
-    public static string ApplicationVersion => typeof(BootScene).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
+    public static string VersionNumber => typeof(BootScene).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
 
-    public static string Version => "v" + ApplicationVersion;
+    public static string Version => "v" + VersionNumber;
 
     static void Build()
     {
@@ -40,7 +39,7 @@ static class BootScene
         var version = SceneObjects.Text("Version", root, Version, 20, new Vector2(1, 0), new Vector2(240, 30), new Vector2(-12, 8), TextAnchor.LowerRight);
         version.Color = Color.White;
 
-        var starter = new GameObject("CsStart").AddComponent<CsStart>();
+        var starter = new GameObject(nameof(CsStart)).AddComponent<CsStart>();
         starter.startCanvas = canvas.GameObject;
         starter.updateGO = UpdateScreen.Build(root);
     }

@@ -8,7 +8,7 @@ static class PackagedFonts
     /// <summary>TOWNHOST_FONTS when set, else build/packaged/fonts under the repository root.</summary>
     public static string Folder { get; } = Environment.GetEnvironmentVariable("TOWNHOST_FONTS") is { Length: > 0 } folder
         ? folder
-        : Path.Combine(RepositoryRoot(), "build", "packaged", "fonts");
+        : Path.Combine(Support.Repository.Root, "build", "packaged", "fonts");
 
     public static string Manifest => Path.Combine(Folder, "fonts.json");
 
@@ -20,16 +20,6 @@ static class PackagedFonts
         return [.. doc.RootElement.GetProperty("fallback").EnumerateArray().Select(font => (
             Path.Combine(Folder, font.GetProperty("file").GetString()!),
             Path.Combine(Folder, font.GetProperty("licenseFile").GetString()!)))];
-    }
-
-    static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "TownHost.slnx")))
-                return dir.FullName;
-        }
-        return Directory.GetCurrentDirectory();
     }
 }
 

@@ -5,7 +5,7 @@ using System.Text;
 namespace Core.Util;
 
 /// <summary>Process-wide identifiers and small digest, time, text and geometry helpers.</summary>
-public static class Utils
+public static partial class Utils
 {
     /// <summary>1970-01-01 00:00:00 with no time-zone kind: times are counted in local wall-clock seconds.</summary>
     public static readonly DateTime startTime = new(1970, 1, 1, 0, 0, 0, DateTimeKind.Unspecified);

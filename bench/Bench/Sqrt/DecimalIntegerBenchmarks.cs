@@ -1,0 +1,103 @@
+using System.Globalization;
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
+using Sqrt;
+
+namespace Bench.Sqrt;
+
+/// <summary>
+/// The integer operations on operands that arrive as text and leave as text: the limb arithmetic
+/// of <see cref="ComputeStringInt"/>, <see cref="BigInteger"/> with its parse and format, and the
+/// digit-by-digit baseline. Division and remainder divide by an operand of half the digits.
+/// </summary>
+[SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 7)]
+[IterationTime(100)]
+[MemoryDiagnoser]
+[CategoriesColumn]
+[GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory, BenchmarkLogicalGroupRule.ByParams)]
+public class DecimalIntegerBenchmarks
+{
+    private string _a = "";
+    private string _b = "";
+    private string _divisor = "";
+
+    [Params(20, 100, 1_000, 10_000)]
+    public int Digits { get; set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        var random = new Random(Digits);
+        _a = RandomDigits(random, Digits);
+        // Same length and the same digits but the last, so a comparison reads every digit.
+        _b = _a[..^1] + (char)('0' + (_a[^1] - '0' + 5) % 10);
+        _divisor = RandomDigits(random, Math.Max(1, Digits / 2));
+    }
+
+    [Benchmark, BenchmarkCategory("Add")]
+    public string AddLimbs() => (new ComputeStringInt(_a) + new ComputeStringInt(_b)).Body;
+
+    [Benchmark, BenchmarkCategory("Add")]
+    public string AddBigInteger() => Format(Parse(_a) + Parse(_b));
+
+    [Benchmark(Baseline = true), BenchmarkCategory("Add")]
+    public string AddDigits() => LiteralDecimal.Add(_a, _b);
+
+    [Benchmark, BenchmarkCategory("Subtract")]
+    public string SubtractLimbs() => (new ComputeStringInt(_a) - new ComputeStringInt(_b)).Body;
+
+    [Benchmark, BenchmarkCategory("Subtract")]
+    public string SubtractBigInteger() => Format(Parse(_a) - Parse(_b));
+
+    [Benchmark(Baseline = true), BenchmarkCategory("Subtract")]
+    public string SubtractDigits() => LiteralDecimal.Subtract(_a, _b);
+
+    [Benchmark, BenchmarkCategory("Multiply")]
+    public string MultiplyLimbs() => (new ComputeStringInt(_a) * new ComputeStringInt(_b)).Body;
+
+    [Benchmark, BenchmarkCategory("Multiply")]
+    public string MultiplyBigInteger() => Format(Parse(_a) * Parse(_b));
+
+    [Benchmark(Baseline = true), BenchmarkCategory("Multiply")]
+    public string MultiplyDigits() => LiteralDecimal.Multiply(_a, _b);
+
+    [Benchmark, BenchmarkCategory("Divide")]
+    public string DivideLimbs() => (new ComputeStringInt(_a) / new ComputeStringInt(_divisor)).Body;
+
+    [Benchmark, BenchmarkCategory("Divide")]
+    public string DivideBigInteger() => Format(BigInteger.Divide(Parse(_a), Parse(_divisor)));
+
+    [Benchmark(Baseline = true), BenchmarkCategory("Divide")]
+    public string DivideDigits() => LiteralDecimal.Divide(_a, _divisor);
+
+    [Benchmark, BenchmarkCategory("Remainder")]
+    public string RemainderLimbs() => (new ComputeStringInt(_a) % new ComputeStringInt(_divisor)).Body;
+
+    [Benchmark, BenchmarkCategory("Remainder")]
+    public string RemainderBigInteger() => Format(BigInteger.Remainder(Parse(_a), Parse(_divisor)));
+
+    [Benchmark(Baseline = true), BenchmarkCategory("Remainder")]
+    public string RemainderDigits() => LiteralDecimal.Remainder(_a, _divisor);
+
+    [Benchmark, BenchmarkCategory("Compare")]
+    public bool CompareLimbs() => new ComputeStringInt(_a) > new ComputeStringInt(_b);
+
+    [Benchmark, BenchmarkCategory("Compare")]
+    public bool CompareBigInteger() => Parse(_a) > Parse(_b);
+
+    [Benchmark(Baseline = true), BenchmarkCategory("Compare")]
+    public bool CompareDigits() => LiteralDecimal.Greater(_a, _b);
+
+    private static string RandomDigits(Random random, int count)
+    {
+        var digits = new char[count];
+        for (int i = 0; i < count; i++)
+            digits[i] = (char)('0' + random.Next(i == 0 ? 1 : 0, 10));
+        return new string(digits);
+    }
+
+    private static BigInteger Parse(string text) => BigInteger.Parse(text, CultureInfo.InvariantCulture);
+
+    private static string Format(BigInteger value) => value.ToString(CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,96 @@
+namespace Sqrt;
+
+// Each operator also takes a 64-bit integer, a double or a text on either side; that operand
+// becomes a value through the text constructor (a long directly, a double through its plain text).
+public partial class ComputeStringInt
+{
+    public static ComputeStringInt operator +(ComputeStringInt a, ComputeStringInt b) => Add(a, b);
+    public static ComputeStringInt operator +(ComputeStringInt a, long b) => Add(a, b);
+    public static ComputeStringInt operator +(long a, ComputeStringInt b) => Add(a, b);
+    public static ComputeStringInt operator +(ComputeStringInt a, double b) => Add(a, Of(b));
+    public static ComputeStringInt operator +(double a, ComputeStringInt b) => Add(Of(a), b);
+    public static ComputeStringInt operator +(ComputeStringInt a, string? b) => Add(a, b);
+    public static ComputeStringInt operator +(string? a, ComputeStringInt b) => Add(a, b);
+
+    public static ComputeStringInt operator -(ComputeStringInt a, ComputeStringInt b) => Subtract(a, b);
+    public static ComputeStringInt operator -(ComputeStringInt a, long b) => Subtract(a, b);
+    public static ComputeStringInt operator -(long a, ComputeStringInt b) => Subtract(a, b);
+    public static ComputeStringInt operator -(ComputeStringInt a, double b) => Subtract(a, Of(b));
+    public static ComputeStringInt operator -(double a, ComputeStringInt b) => Subtract(Of(a), b);
+    public static ComputeStringInt operator -(ComputeStringInt a, string? b) => Subtract(a, b);
+    public static ComputeStringInt operator -(string? a, ComputeStringInt b) => Subtract(a, b);
+
+    public static ComputeStringInt operator *(ComputeStringInt a, ComputeStringInt b) => Multiply(a, b);
+    public static ComputeStringInt operator *(ComputeStringInt a, long b) => Multiply(a, b);
+    public static ComputeStringInt operator *(long a, ComputeStringInt b) => Multiply(a, b);
+    public static ComputeStringInt operator *(ComputeStringInt a, double b) => Multiply(a, Of(b));
+    public static ComputeStringInt operator *(double a, ComputeStringInt b) => Multiply(Of(a), b);
+    public static ComputeStringInt operator *(ComputeStringInt a, string? b) => Multiply(a, b);
+    public static ComputeStringInt operator *(string? a, ComputeStringInt b) => Multiply(a, b);
+
+    public static ComputeStringInt operator /(ComputeStringInt a, ComputeStringInt b) => Divide(a, b);
+    public static ComputeStringInt operator /(ComputeStringInt a, long b) => Divide(a, b);
+    public static ComputeStringInt operator /(long a, ComputeStringInt b) => Divide(a, b);
+    public static ComputeStringInt operator /(ComputeStringInt a, double b) => Divide(a, Of(b));
+    public static ComputeStringInt operator /(double a, ComputeStringInt b) => Divide(Of(a), b);
+    public static ComputeStringInt operator /(ComputeStringInt a, string? b) => Divide(a, b);
+    public static ComputeStringInt operator /(string? a, ComputeStringInt b) => Divide(a, b);
+
+    public static ComputeStringInt operator %(ComputeStringInt a, ComputeStringInt b) => Remainder(a, b);
+    public static ComputeStringInt operator %(ComputeStringInt a, long b) => Remainder(a, b);
+    public static ComputeStringInt operator %(long a, ComputeStringInt b) => Remainder(a, b);
+    public static ComputeStringInt operator %(ComputeStringInt a, double b) => Remainder(a, Of(b));
+    public static ComputeStringInt operator %(double a, ComputeStringInt b) => Remainder(Of(a), b);
+    public static ComputeStringInt operator %(ComputeStringInt a, string? b) => Remainder(a, b);
+    public static ComputeStringInt operator %(string? a, ComputeStringInt b) => Remainder(a, b);
+
+    public static bool operator >(ComputeStringInt a, ComputeStringInt b) => Compare(a, b) > 0;
+    public static bool operator >(ComputeStringInt a, long b) => Compare(a, b) > 0;
+    public static bool operator >(long a, ComputeStringInt b) => Compare(a, b) > 0;
+    public static bool operator >(ComputeStringInt a, double b) => Compare(a, Of(b)) > 0;
+    public static bool operator >(double a, ComputeStringInt b) => Compare(Of(a), b) > 0;
+    public static bool operator >(ComputeStringInt a, string? b) => Compare(a, b) > 0;
+    public static bool operator >(string? a, ComputeStringInt b) => Compare(a, b) > 0;
+
+    public static bool operator <(ComputeStringInt a, ComputeStringInt b) => Compare(a, b) < 0;
+    public static bool operator <(ComputeStringInt a, long b) => Compare(a, b) < 0;
+    public static bool operator <(long a, ComputeStringInt b) => Compare(a, b) < 0;
+    public static bool operator <(ComputeStringInt a, double b) => Compare(a, Of(b)) < 0;
+    public static bool operator <(double a, ComputeStringInt b) => Compare(Of(a), b) < 0;
+    public static bool operator <(ComputeStringInt a, string? b) => Compare(a, b) < 0;
+    public static bool operator <(string? a, ComputeStringInt b) => Compare(a, b) < 0;
+
+    public static bool operator >=(ComputeStringInt a, ComputeStringInt b) => Compare(a, b) >= 0;
+    public static bool operator >=(ComputeStringInt a, long b) => Compare(a, b) >= 0;
+    public static bool operator >=(long a, ComputeStringInt b) => Compare(a, b) >= 0;
+    public static bool operator >=(ComputeStringInt a, double b) => Compare(a, Of(b)) >= 0;
+    public static bool operator >=(double a, ComputeStringInt b) => Compare(Of(a), b) >= 0;
+    public static bool operator >=(ComputeStringInt a, string? b) => Compare(a, b) >= 0;
+    public static bool operator >=(string? a, ComputeStringInt b) => Compare(a, b) >= 0;
+
+    public static bool operator <=(ComputeStringInt a, ComputeStringInt b) => Compare(a, b) <= 0;
+    public static bool operator <=(ComputeStringInt a, long b) => Compare(a, b) <= 0;
+    public static bool operator <=(long a, ComputeStringInt b) => Compare(a, b) <= 0;
+    public static bool operator <=(ComputeStringInt a, double b) => Compare(a, Of(b)) <= 0;
+    public static bool operator <=(double a, ComputeStringInt b) => Compare(Of(a), b) <= 0;
+    public static bool operator <=(ComputeStringInt a, string? b) => Compare(a, b) <= 0;
+    public static bool operator <=(string? a, ComputeStringInt b) => Compare(a, b) <= 0;
+
+    public static bool operator ==(ComputeStringInt a, ComputeStringInt b) => AreEqual(a, b);
+    public static bool operator ==(ComputeStringInt a, long b) => AreEqual(a, b);
+    public static bool operator ==(long a, ComputeStringInt b) => AreEqual(a, b);
+    public static bool operator ==(ComputeStringInt a, double b) => AreEqual(a, Of(b));
+    public static bool operator ==(double a, ComputeStringInt b) => AreEqual(Of(a), b);
+    public static bool operator ==(ComputeStringInt a, string? b) => AreEqual(a, b);
+    public static bool operator ==(string? a, ComputeStringInt b) => AreEqual(a, b);
+
+    public static bool operator !=(ComputeStringInt a, ComputeStringInt b) => !AreEqual(a, b);
+    public static bool operator !=(ComputeStringInt a, long b) => !AreEqual(a, b);
+    public static bool operator !=(long a, ComputeStringInt b) => !AreEqual(a, b);
+    public static bool operator !=(ComputeStringInt a, double b) => !AreEqual(a, Of(b));
+    public static bool operator !=(double a, ComputeStringInt b) => !AreEqual(Of(a), b);
+    public static bool operator !=(ComputeStringInt a, string? b) => !AreEqual(a, b);
+    public static bool operator !=(string? a, ComputeStringInt b) => !AreEqual(a, b);
+
+    private static ComputeStringInt Of(double real) => new(DecimalText.FromDouble(real));
+}
