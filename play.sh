@@ -35,8 +35,23 @@ build_content() {
     dotnet build/tools/townhost-content.dll build --keys keys --content content --out build/packaged
 }
 
+# Publishes the built content as the content server's current version (the first publish also becomes
+# the packaged version) and serves it on 127.0.0.1:8089, where the sample HotConfig looks; stopped on exit.
+start_content_server() {
+    dotnet build/tools/townhost-content.dll publish --out build/packaged --site build/site --dir townhost
+    dotnet build/tools/townhost-content.dll serve --site build/site --port 8089 >build/content-server.log 2>&1 &
+    content_server=$!
+    trap 'kill "$content_server" 2>/dev/null || true' EXIT
+    for _ in {1..50}; do
+        (exec 3<>/dev/tcp/127.0.0.1/8089) 2>/dev/null && return 0
+        sleep 0.1
+    done
+    echo "play.sh: the content server did not start; see build/content-server.log" >&2
+}
+
 export DOTNET_NOLOGO=1 DOTNET_CLI_TELEMETRY_OPTOUT=1
 install_runtime
 quiet_build src/App/App.csproj build/app
 build_content
-exec dotnet build/app/TownHost.dll "$@"
+start_content_server
+dotnet build/app/TownHost.dll "$@"

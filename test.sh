@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Runs every test of the solution. On a fresh Debian machine, run as root, it first installs what the
-# window tests need (a virtual X server, OpenGL in software, fonts); the window tests run under xvfb-run.
+# window tests need (a virtual X server, OpenGL in software, fonts) and the nginx the update tests serve
+# content from; the window tests run under xvfb-run.
 set -euo pipefail
 cd "$(dirname "$0")"
 
@@ -10,6 +11,7 @@ missing=()
 for package in "${packages[@]}"; do
     dpkg-query -W -f='${Status}' "$package" 2>/dev/null | grep -q "install ok installed" || missing+=("$package")
 done
+[[ -x /usr/sbin/nginx ]] || command -v nginx >/dev/null || missing+=(nginx-light)
 if ((${#missing[@]})); then
     if [[ $(id -u) -eq 0 ]]; then
         echo "test.sh: installing ${missing[*]}"
@@ -17,7 +19,7 @@ if ((${#missing[@]})); then
         apt-get update -qq
         apt-get install -y -qq --no-install-recommends "${missing[@]}" >/dev/null
     else
-        echo "test.sh: missing ${missing[*]}; window tests are skipped unless they are installed (as root: apt-get install ${missing[*]})" >&2
+        echo "test.sh: missing ${missing[*]}; the window and update tests that need them are skipped unless they are installed (as root: apt-get install ${missing[*]})" >&2
     fi
 fi
 
