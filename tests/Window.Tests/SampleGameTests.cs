@@ -27,7 +27,8 @@ public sealed class SampleGameTests : IDisposable
     public void TheWindowShowsTheTownTheScriptsBuilt()
     {
         var shot = _temp.File("town.png");
-        var run = AppProcess.Run(["--frames", "10", "--screenshot", shot, "--data", Data, "--packaged", Packaged]);
+        // The boot's update check finds no content server; its fifth attempt enters the game.
+        var run = AppProcess.Run(["--frames", "60", "--screenshot", shot, "--data", Data, "--packaged", Packaged]);
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}{run.Output}");
 
         var image = Load(shot);
@@ -44,9 +45,12 @@ public sealed class SampleGameTests : IDisposable
         tampered[^2] ^= 0x20;
         Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(Data, entry))!);
         File.WriteAllBytes(Path.Combine(Data, entry), tampered);
+        // The installation marker matches the package (which ships no version record), so the update
+        // check keeps the downloaded module instead of discarding it as a new package's leftover.
+        File.WriteAllText(Path.Combine(Data, "_inst"), "");
 
         var shot = _temp.File("refused.png");
-        var run = AppProcess.Run(["--frames", "5", "--screenshot", shot, "--data", Data, "--packaged", Packaged]);
+        var run = AppProcess.Run(["--frames", "60", "--screenshot", shot, "--data", Data, "--packaged", Packaged]);
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}{run.Output}");
         Assert.Contains(entry + " has invalid signature!", run.Error);
