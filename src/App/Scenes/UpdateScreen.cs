@@ -37,7 +37,8 @@ static class UpdateScreen
         ui.versionText = WhiteText("VersionText", root.Transform, 16, new Vector2(0, 0), new Vector2(240, 24), new Vector2(10, 8), TextAnchor.LowerLeft);
         ui.otherGo = other.GameObject;
 
-        var alert = SceneObjects.Image("Alert", canvas, Panel, new Vector2(0.5f, 0.5f), new Vector2(620, 220), Vector2.Zero);
+        // Inside the screen's object, so the alert goes when the screen does; it stands above the panel, mid-window.
+        var alert = SceneObjects.Image("Alert", root.Transform, Panel, new Vector2(0.5f, 0), new Vector2(620, 220), new Vector2(0, 160));
         ui.alertGO = alert.GameObject;
         ui.alert_content = WhiteText("AlertContent", alert.Transform, 24, new Vector2(0.5f, 1), new Vector2(580, 110), new Vector2(0, -20), TextAnchor.MiddleCenter);
         var button = SceneObjects.Image("AlertButton", alert.Transform, Color.FromBytes(0x6F, 0xC2, 0x4A), new Vector2(0.5f, 0), new Vector2(200, 56), new Vector2(0, 20));

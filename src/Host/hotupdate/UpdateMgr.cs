@@ -55,6 +55,7 @@ public sealed class UpdateMgr : PersistentSingleton<UpdateMgr>
     public string m_v_d_game = "";
     int _running;
     int _ended;
+    int _generation;
 
     public static string stringTobin(string str) => ByteText.Encode(str);
 
@@ -89,8 +90,13 @@ public sealed class UpdateMgr : PersistentSingleton<UpdateMgr>
     /// <summary>The application's version and the platform's build number, as compared with the minimum version.</summary>
     public static string LocalAppVersion() => Application.Version + "." + NativeActivity.GetBundleVersionCode();
 
+    /// <summary>
+    /// Runs the whole flow once, from a clean state: a boot scene loaded again starts afresh, and
+    /// results of requests an earlier run left in the queue are ignored.
+    /// </summary>
     public void startUpdate(UpdateProgressCallBack? onProgressCallBack, UpdateCompleteCallBack? onCompleteCallBack)
     {
+        ResetRun();
         _onProgressCallBack = onProgressCallBack;
         _onCompleteCallBack = onCompleteCallBack;
         check_install(() =>
@@ -461,12 +467,18 @@ public sealed class UpdateMgr : PersistentSingleton<UpdateMgr>
     public void http_get(string uri, string filePath, Action<string> onSuccess, Action<int> onError)
     {
         var info = new DownloadInfo { uri = uri, filePath = filePath, url = uri + filePath };
+        int run = _generation;
         HttpRequestManager.Instance.Get(info.url,
-            req => onSuccess(XHttpWaper.DecodeText(req.Body())),
+            req =>
+            {
+                if (run == _generation)
+                    onSuccess(XHttpWaper.DecodeText(req.Body()));
+            },
             req =>
             {
                 XDebug.Log("下载失败" + filePath + "   错误状态：" + req.status + " ");
-                onError(req.status);
+                if (run == _generation)
+                    onError(req.status);
             }, null, info);
     }
 
@@ -481,9 +493,12 @@ public sealed class UpdateMgr : PersistentSingleton<UpdateMgr>
             contentSize = item.s,
             url = uri + item.n + item.m,
         };
+        int run = _generation;
         HttpRequestManager.Instance.Get(info.url + getUrlTimeVersion(),
             req =>
             {
+                if (run != _generation)
+                    return;
                 var body = req.Body();
                 if (!string.Equals(Utils.Md5(new MemoryStream(body)), item.m, StringComparison.Ordinal))
                 {
@@ -502,10 +517,13 @@ public sealed class UpdateMgr : PersistentSingleton<UpdateMgr>
             _ =>
             {
                 EngineLog.Info("下载失败:" + item.n);
-                onError(item);
+                if (run == _generation)
+                    onError(item);
             },
             (req, _, current, total) =>
             {
+                if (run != _generation)
+                    return;
                 double fraction = req.wwwResponse is { } www ? www.Progress : total > 0 ? (double)current / total : 0;
                 onProgress(item, (long)(fraction * item.s));
             },
@@ -519,6 +537,11 @@ public sealed class UpdateMgr : PersistentSingleton<UpdateMgr>
     public override void clearInfo()
     {
         base.clearInfo();
+        ResetRun();
+    }
+
+    void ResetRun()
+    {
         StopAllCoroutines();
         curent_down_chanel = 0;
         newVersionList = new Dictionary<string, VersionItem>(StringComparer.Ordinal);
@@ -536,5 +559,6 @@ public sealed class UpdateMgr : PersistentSingleton<UpdateMgr>
         m_v_d_version = 0;
         m_v_d_md5 = "";
         _running = _ended = 0;
+        _generation++;
     }
 }

@@ -153,7 +153,7 @@ public sealed class UpdateFlowTests : IDisposable
     }
 
     [NginxFact]
-    public void Without_a_server_the_fifth_attempt_starts_the_game()
+    public void Without_a_server_the_fifth_attempt_starts_the_game_in_every_run()
     {
         var closed = new UpdateHarness($"http://127.0.0.1:{NginxServer.FreePort()}/x/android_res/");
         try
@@ -162,7 +162,10 @@ public sealed class UpdateFlowTests : IDisposable
             Assert.True(closed.RunToEnd());
             Assert.Equal(PROGRESS_TAG.UpdateOk, closed.Completed);
             Assert.Equal(4, closed.Count(PROGRESS_TAG.NotNetwork));
-            Assert.Equal(4, UpdateMgr.Instance.request_mvd_times - 1);
+
+            closed.StartAgain();
+            Assert.True(closed.RunToEnd());
+            Assert.Equal((PROGRESS_TAG.UpdateOk, 4, 5), (closed.Completed!.Value, closed.Count(PROGRESS_TAG.NotNetwork), UpdateMgr.Instance.request_mvd_times));
         }
         finally
         {

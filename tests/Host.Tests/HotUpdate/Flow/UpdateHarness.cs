@@ -46,6 +46,12 @@ public sealed class UpdateHarness : IDisposable
     public void Start()
     {
         World.Reset();
+        StartAgain();
+    }
+
+    /// <summary>Starts the flow again on the same manager, as a boot scene loaded again does.</summary>
+    public void StartAgain()
+    {
         Reports.Clear();
         Completed = null;
         UpdateMgr.Instance.startUpdate((tag, data) =>
