@@ -1,0 +1,44 @@
+using HotUpdate;
+using Tools.Content;
+
+namespace Host.Tests.HotUpdate.Flow;
+
+[Collection("Nginx")]
+public sealed class ContentPublisherTests(NginxServer nginx)
+{
+    [NginxFact]
+    public void A_published_version_is_what_the_update_downloads_and_the_number_moves_only_with_the_content()
+    {
+        using var run = new UpdateHarness(nginx.BaseUrl + "published/town/android_res/");
+        string packaged = run.Packaged;
+        new HostSettings { GameWord = PublishedContent.GameWord }.Save(Path.Combine(packaged, HostSettings.FileName));
+        Write(packaged, "town/ui.lu", "first");
+        Write(packaged, "fonts/face.ttf", "font");
+        string site = Path.Combine(nginx.Root, "published");
+        var publisher = new ContentPublisher(packaged, site, "town");
+
+        Assert.Equal(1, publisher.Publish(null, "0.0.0", ship: false));
+        Assert.Equal(1, publisher.Publish(null, "0.0.0", ship: false));
+        string shippedRecord = File.ReadAllText(Path.Combine(packaged, UpdateMgr.VersionRecordName));
+
+        Write(packaged, "town/ui.lu", "second");
+        Assert.Equal(2, publisher.Publish(null, "0.0.0", ship: false));
+        Assert.Equal(shippedRecord, File.ReadAllText(Path.Combine(packaged, UpdateMgr.VersionRecordName)));
+
+        File.WriteAllText(run.WritableFile(UpdateMgr.InstallMarkerName), shippedRecord);
+        run.Start();
+        Assert.True(run.RunToEnd());
+
+        Assert.Equal(PROGRESS_TAG.UpdateOk, run.Completed);
+        Assert.Equal(["town/ui.lu"], run.SavedList());
+        Assert.Equal("second", File.ReadAllText(run.WritableFile("town/ui.lu")));
+        Assert.StartsWith("0.0.0|2|", ByteText.Decode(File.ReadAllText(run.WritableFile(UpdateMgr.VersionRecordName))));
+    }
+
+    static void Write(string root, string relative, string text)
+    {
+        var path = Path.Combine(root, relative);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, text);
+    }
+}
