@@ -20,5 +20,7 @@ public static class ScriptTypes
         env.Expose(typeof(Screen), "Screen");
         env.Expose(typeof(FileWarper), "FileWarper");
         env.Expose<Core.Util.Random>("Random");
+        env.Expose(typeof(XSocket.XSocketWaper), "XSocketWaper");
+        env.Expose(typeof(XSocket.ProtoWaper), "ProtoWaper");
     }
 }
