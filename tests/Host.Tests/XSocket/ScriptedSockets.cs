@@ -69,7 +69,8 @@ sealed class ScriptedSockets : IDisposable
 
     public void Dispose()
     {
-        Run("if sock then sock:closeSocket() end");
+        if (Main.luaEnv is { IsDisposed: false })
+            Run("if sock then sock:closeSocket() end");
         roots.Dispose();
     }
 }
