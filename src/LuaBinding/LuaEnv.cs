@@ -232,7 +232,7 @@ public sealed class LuaEnv : IDisposable
 
     /// <summary>
     /// The per-frame tick: releases the Lua values of handles the host disposed or dropped, and
-    /// forgets a batch of host objects whose engine object was destroyed (<see cref="IDestroyable"/>).
+    /// forgets a batch of host objects whose engine object was destroyed (engine objects and <see cref="IDestroyable"/>).
     /// Forces no garbage collection.
     /// </summary>
     public void Tick()

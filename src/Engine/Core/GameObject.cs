@@ -16,6 +16,25 @@ public sealed class GameObject : EngineObject
     {
     }
 
+    /// <summary>
+    /// Creates a scene object with one component of type <paramref name="component"/>; a transform type,
+    /// such as a UI rectangle, becomes the object's transform.
+    /// </summary>
+    public GameObject(string? name, Type component)
+        : this(name, TransformFor(component))
+    {
+        if (!typeof(Transform).IsAssignableFrom(component))
+            AddComponent(component);
+    }
+
+    /// <summary>The transform of a new object made with <paramref name="component"/>; checked before the object exists.</summary>
+    static Transform TransformFor(Type component)
+    {
+        if (!typeof(Component).IsAssignableFrom(component) || component.IsAbstract || component.GetConstructor(Type.EmptyTypes) is null)
+            throw new ArgumentException($"{component.Name} cannot be added as a component.", nameof(component));
+        return typeof(Transform).IsAssignableFrom(component) ? (Transform)Activator.CreateInstance(component)! : new Transform();
+    }
+
     GameObject(string? name, Transform transform)
     {
         Name = name ?? DefaultName;
@@ -48,7 +67,7 @@ public sealed class GameObject : EngineObject
 
     public Component AddComponent(Type type)
     {
-        if (!typeof(Component).IsAssignableFrom(type) || typeof(Transform).IsAssignableFrom(type))
+        if (!typeof(Component).IsAssignableFrom(type) || typeof(Transform).IsAssignableFrom(type) || type.IsAbstract || type.GetConstructor(Type.EmptyTypes) is null)
             throw new ArgumentException($"{type.Name} cannot be added as a component.", nameof(type));
         return AddComponent((Component)Activator.CreateInstance(type)!);
     }

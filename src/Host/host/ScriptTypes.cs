@@ -1,6 +1,8 @@
 using System.Numerics;
 using Core.Resource;
 using Engine;
+using Engine.Rendering;
+using Engine.UI;
 using LuaBinding;
 
 namespace Host;
@@ -14,10 +16,29 @@ public static class ScriptTypes
         env.Expose<Vector3>("Vector3");
         env.Expose<Quaternion>("Quaternion");
         env.Expose<Color>("Color");
-        env.Expose<GameObject>("GameObject");
-        env.Expose<Transform>("Transform");
         env.Expose(typeof(Time), "Time");
         env.Expose(typeof(Screen), "Screen");
+        env.Expose(typeof(Engine.Input), "Input");
+        env.Expose<KeyCode>("KeyCode");
+
+        env.Expose<GameObject>("GameObject");
+        env.Expose<Component>("Component");
+        env.Expose<Transform>("Transform");
+        env.Expose<RectTransform>("RectTransform");
+        env.Expose<Camera>("Camera");
+        env.Expose<Sprite>("Sprite");
+        env.Expose<Texture2D>("Texture2D");
+
+        env.Expose<Canvas>("Canvas");
+        env.Expose<CanvasScaler>("CanvasScaler");
+        env.Expose<Image>("Image");
+        env.Expose<ImageType>("ImageType");
+        env.Expose<FillMethod>("FillMethod");
+        env.Expose<Text>("Text");
+        env.Expose<TextAnchor>("TextAnchor");
+        env.Expose<Button>("Button");
+        env.Expose<UIEvent>("UIEvent");
+
         env.Expose(typeof(FileWarper), "FileWarper");
         env.Expose<Core.Util.Random>("Random");
         env.Expose(typeof(XSocket.XSocketWaper), "XSocketWaper");

@@ -16,6 +16,7 @@ sealed class HostBridge
     readonly LuaEnv _env;
     readonly List<TypeBinding> _bindings = [];
     readonly Dictionary<Type, TypeBinding> _bindingOf = [];
+    readonly Dictionary<IntPtr, Type> _classProxies = [];
     readonly List<MethodGroup> _groups = [];
     readonly List<MemberAccessor> _accessors = [];
 
@@ -25,7 +26,7 @@ sealed class HostBridge
     public HostBridge(LuaEnv env, ObjectTable objects)
     {
         _env = env;
-        Marshal = new LuaMarshal(env, objects, BindingFor);
+        Marshal = new LuaMarshal(env, objects, BindingFor, ExposedTypeAt);
         _invoke = Invoke;
         _get = Get;
         _set = Set;
@@ -75,6 +76,7 @@ sealed class HostBridge
         s.NewUserData(0);
         s.PushCopy(metatable);
         s.SetMetaTable(proxy);
+        _classProxies[s.ToUserData(proxy)] = type;
 
         _env.PushFactory(s, "place");
         s.RawGetInteger(LuaRegistry.Index, rootRef);
@@ -84,6 +86,9 @@ sealed class HostBridge
         _env.CallFactory(s, 4, 0);
         s.SetTop(top);
     }
+
+    /// <summary>The exposed type whose class proxy (<c>CS.Name</c>) is at <paramref name="index"/>, or null.</summary>
+    Type? ExposedTypeAt(Lua s, int index) => _classProxies.GetValueOrDefault(s.ToUserData(index));
 
     TypeBinding BindingFor(Lua s, Type type)
     {

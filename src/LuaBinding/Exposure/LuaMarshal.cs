@@ -8,7 +8,7 @@ namespace LuaBinding.Exposure;
 /// overload resolution), converts it, and pushes C# values. Strings are UTF-8 text; a byte array
 /// is a Lua string of the same bytes both ways; enums are integers.
 /// </summary>
-sealed class LuaMarshal(LuaEnv env, ObjectTable objects, Func<Lua, Type, TypeBinding> bindingFor)
+sealed class LuaMarshal(LuaEnv env, ObjectTable objects, Func<Lua, Type, TypeBinding> bindingFor, Func<Lua, int, Type?> exposedTypeAt)
 {
     const int Exact = 3, Good = 2, Loose = 1, NoMatch = -1;
 
@@ -42,6 +42,8 @@ sealed class LuaMarshal(LuaEnv env, ObjectTable objects, Func<Lua, Type, TypeBin
                 return t == LuaType.Function ? Exact : NoMatch;
             case ValueKind.Table:
                 return t == LuaType.Table ? Exact : NoMatch;
+            case ValueKind.ExposedType:
+                return t == LuaType.UserData && exposedTypeAt(s, index) is not null ? Exact : NoMatch;
             default:
                 if (t == LuaType.UserData && Objects.TryGet(s, index, out object? o) && o is not null)
                     return o.GetType() == p.Type ? Exact : p.Type.IsInstanceOfType(o) ? Good : NoMatch;
@@ -88,6 +90,8 @@ sealed class LuaMarshal(LuaEnv env, ObjectTable objects, Func<Lua, Type, TypeBin
                 return NewTableRef(s, index);
             case ValueKind.Delegate:
                 return DelegateFactory.Create(p.Type, NewFunctionRef(s, index));
+            case ValueKind.ExposedType:
+                return exposedTypeAt(s, index);
             default:
                 if (t == LuaType.UserData)
                     return Objects.TryGet(s, index, out object? o) && o is not null ? o : throw DestroyedObject(s, index);

@@ -92,7 +92,7 @@ sealed unsafe class ObjectTable
             if (_scan >= _used)
                 _scan = 0;
             int slot = _scan++;
-            if (_objects[slot] is IDestroyable d && IsDestroyed(d))
+            if (_objects[slot] is Engine.EngineObject { IsDestroyed: true } || (_objects[slot] is IDestroyable d && IsDestroyed(d)))
                 Free(slot);
         }
     }

@@ -78,6 +78,8 @@ sealed class ParameterSpec
         }
         if (t == typeof(byte[]))
             return ValueKind.Bytes;
+        if (t == typeof(Type))
+            return ValueKind.ExposedType;
         if (t == typeof(object))
             return ValueKind.Object;
         if (t == typeof(LuaFunctionRef))

@@ -14,5 +14,6 @@ enum ValueKind
     Function,
     Table,
     Delegate,
+    ExposedType,
     Host,
 }

@@ -1,0 +1,42 @@
+#!/usr/bin/env bash
+# Builds the game host and opens its window. Arguments go to TownHost, for example --frames 300.
+# On a fresh Debian machine, run as root, it first installs the libraries the window needs.
+set -euo pipefail
+cd "$(dirname "$0")"
+
+install_runtime() {
+    local packages=(libgl1 libgl1-mesa-dri libx11-6 fonts-dejavu-core fonts-droid-fallback) missing=() package
+    for package in "${packages[@]}"; do
+        dpkg-query -W -f='${Status}' "$package" 2>/dev/null | grep -q "install ok installed" || missing+=("$package")
+    done
+    ((${#missing[@]})) || return 0
+    if [[ $(id -u) -ne 0 ]]; then
+        echo "play.sh: missing ${missing[*]}; install them as root (apt-get install ${missing[*]})" >&2
+        return 0
+    fi
+    echo "play.sh: installing ${missing[*]}"
+    DEBIAN_FRONTEND=noninteractive apt-get update -qq
+    DEBIAN_FRONTEND=noninteractive apt-get install -y -qq --no-install-recommends "${missing[@]}" >/dev/null
+}
+
+quiet_build() {
+    local log
+    if ! log=$(dotnet build "$1" -c Release -o "$2" --nologo 2>&1); then
+        echo "$log" >&2
+        echo "play.sh: the build of $1 failed" >&2
+        exit 1
+    fi
+}
+
+# Signs the sample content into build/packaged with the local key, made on first use (keys/ is never committed).
+build_content() {
+    quiet_build tools/Content/Content.csproj build/tools
+    dotnet build/tools/townhost-content.dll keygen --keys keys >/dev/null
+    dotnet build/tools/townhost-content.dll build --keys keys --content content --out build/packaged
+}
+
+export DOTNET_NOLOGO=1 DOTNET_CLI_TELEMETRY_OPTOUT=1
+install_runtime
+quiet_build src/App/App.csproj build/app
+build_content
+exec dotnet build/app/TownHost.dll "$@"

@@ -1,0 +1,30 @@
+namespace Engine.Raylib;
+
+/// <summary>
+/// Whether the machine looks as if it has a sound output: a sound server's socket or a sound card. Opening
+/// the device without one works but floods the error stream with the sound library's complaints.
+/// </summary>
+static class AudioDevice
+{
+    public static bool Present()
+    {
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER")))
+            return true;
+        var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        string[] sockets = [Path.Combine(runtime ?? "/run/user/0", "pulse", "native"), "/run/pulse/native", "/var/run/pulse/native"];
+        if (sockets.Any(File.Exists))
+            return true;
+        try
+        {
+            return Directory.Exists("/dev/snd") && Directory.EnumerateFileSystemEntries("/dev/snd", "pcm*").Any();
+        }
+        catch (IOException)
+        {
+            return false;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+}

@@ -1,0 +1,120 @@
+using System.Diagnostics;
+using Engine.Diagnostics;
+using Engine.Loop;
+using Engine.Rendering;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Engine.Raylib;
+
+/// <summary>
+/// The window: draws the engine's frames, feeds mouse, wheel and keys to the engine's input, opens the
+/// audio device when the machine has one and tells the world about focus and minimising. Escape does
+/// not close it.
+/// </summary>
+public sealed class RaylibBackend : IFrameBackend, IDisposable
+{
+    static readonly TimeSpan PollInterval = TimeSpan.FromMilliseconds(4);
+
+    readonly RaylibWindowOptions _options;
+    readonly InputCollector _input = new();
+    readonly DrawListExecutor _executor = new(new TextureCache(), new FontCache());
+    bool _focused = true;
+    bool _minimized;
+    bool _disposed;
+
+    RaylibBackend(RaylibWindowOptions options) => _options = options;
+
+    /// <summary>Opens the window; fails with a clear message when there is no display to open it on.</summary>
+    /// <exception cref="InvalidOperationException">No X11 display can be opened.</exception>
+    public static RaylibBackend Open(RaylibWindowOptions options)
+    {
+        if (!X11Display.CanOpen())
+            throw new InvalidOperationException("No display is available to open a window on.");
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        SetConfigFlags(ConfigFlags.ResizableWindow);
+        InitWindow(options.Width, options.Height, options.Title);
+        SetExitKey(KeyboardKey.Null);
+        SetTargetFPS(0);
+        if (AudioDevice.Present())
+            InitAudioDevice();
+        Screen.UpdateSize(GetScreenWidth(), GetScreenHeight());
+        return new RaylibBackend(options);
+    }
+
+    public bool CloseRequested => WindowShouldClose();
+
+    public InputSnapshot PollInput()
+    {
+        _input.Collect();
+        if (GetScreenWidth() > 0 && GetScreenHeight() > 0)
+            Screen.UpdateSize(GetScreenWidth(), GetScreenHeight());
+        NotifyFocusAndPause();
+        return _input.TakeSnapshot();
+    }
+
+    public void Present(DrawList frame, bool isLastFrame)
+    {
+        BeginDrawing();
+        _executor.Execute(frame);
+        if (isLastFrame && _options.ScreenshotPath is { } path)
+            SaveScreenshot(path);
+        EndDrawing();
+        _input.Collect();
+    }
+
+    public void Wait(TimeSpan duration)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < duration)
+        {
+            var left = duration - clock.Elapsed;
+            Thread.Sleep(left < PollInterval ? left : PollInterval);
+            PollInputEvents();
+            _input.Collect();
+        }
+    }
+
+    static void SaveScreenshot(string path)
+    {
+        var full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        var image = LoadImageFromScreen();
+        try
+        {
+            if (!ExportImage(image, full))
+                EngineLog.Error($"Could not save the screenshot to {full}.");
+        }
+        finally
+        {
+            UnloadImage(image);
+        }
+    }
+
+    void NotifyFocusAndPause()
+    {
+        bool focused = IsWindowFocused();
+        if (focused != _focused)
+        {
+            _focused = focused;
+            World.Current.SendApplicationFocus(focused);
+        }
+        bool minimized = IsWindowMinimized();
+        if (minimized != _minimized)
+        {
+            _minimized = minimized;
+            World.Current.SendApplicationPause(minimized);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+            return;
+        _disposed = true;
+        _executor.Dispose();
+        if (IsAudioDeviceReady())
+            CloseAudioDevice();
+        CloseWindow();
+    }
+}

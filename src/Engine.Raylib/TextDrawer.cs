@@ -1,0 +1,117 @@
+using System.Numerics;
+using System.Text;
+using Engine.Rendering;
+using Engine.UI;
+using static Raylib_cs.Raylib;
+
+namespace Engine.Raylib;
+
+/// <summary>
+/// Lays out and draws texts: lines split at line breaks and, when wrapping, before a word or an
+/// ideograph that would pass the rectangle's right edge; aligned in the rectangle; each character from
+/// the first face that has it.
+/// </summary>
+sealed class TextDrawer(FontCache fonts)
+{
+    const float LineHeight = 1.2f;
+
+    public void Draw(TextCommand text, int screenHeight)
+    {
+        if (text.Font is { } font)
+            fonts.Require(font, text.FontSize, text.Text);
+        var paragraphs = text.Text.Replace("\r\n", "\n").Split('\n');
+        var lines = text.Wrap ? [.. paragraphs.SelectMany(p => Wrap(text, p))] : paragraphs;
+        float lineHeight = text.FontSize * LineHeight;
+        float total = lines.Length * lineHeight;
+        float top = screenHeight - text.Rect.YMax;
+        float y = ((int)text.Alignment / 3) switch
+        {
+            0 => top,
+            1 => top + (text.Rect.Height - total) / 2,
+            _ => top + text.Rect.Height - total,
+        };
+        var color = RaylibColors.From(text.Color);
+        foreach (var line in lines)
+        {
+            float width = Measure(text, line);
+            float x = ((int)text.Alignment % 3) switch
+            {
+                0 => text.Rect.X,
+                1 => text.Rect.X + (text.Rect.Width - width) / 2,
+                _ => text.Rect.XMax - width,
+            };
+            foreach (var rune in line.EnumerateRunes())
+            {
+                var face = fonts.Face(text.Font, text.FontSize, rune.Value);
+                DrawTextCodepoint(face, rune.Value, new Vector2(MathF.Round(x), MathF.Round(y + (lineHeight - text.FontSize) / 2)), text.FontSize, color);
+                x += Advance(text, rune.Value);
+            }
+            y += lineHeight;
+        }
+    }
+
+    IEnumerable<string> Wrap(TextCommand text, string paragraph)
+    {
+        var line = new StringBuilder();
+        float width = 0;
+        foreach (var segment in Segments(paragraph))
+        {
+            float segmentWidth = Measure(text, segment);
+            if (line.Length > 0 && width + Measure(text, segment.TrimEnd()) > text.Rect.Width)
+            {
+                yield return line.ToString().TrimEnd();
+                line.Clear();
+                width = 0;
+            }
+            line.Append(segment);
+            width += segmentWidth;
+        }
+        yield return line.ToString().TrimEnd();
+    }
+
+    /// <summary>Pieces a line may break between: words with their trailing spaces, and single ideographs.</summary>
+    static IEnumerable<string> Segments(string paragraph)
+    {
+        var segment = new StringBuilder();
+        bool afterSpace = false;
+        foreach (var rune in paragraph.EnumerateRunes())
+        {
+            bool ideograph = rune.Value >= 0x2E80;
+            bool space = Rune.IsWhiteSpace(rune);
+            if (segment.Length > 0 && (ideograph || (afterSpace && !space)))
+            {
+                yield return segment.ToString();
+                segment.Clear();
+            }
+            segment.Append(rune.ToString());
+            afterSpace = space;
+            if (ideograph)
+            {
+                yield return segment.ToString();
+                segment.Clear();
+                afterSpace = false;
+            }
+        }
+        if (segment.Length > 0)
+            yield return segment.ToString();
+    }
+
+    float Measure(TextCommand text, string line)
+    {
+        float width = 0;
+        foreach (var rune in line.EnumerateRunes())
+            width += Advance(text, rune.Value);
+        return width;
+    }
+
+    float Advance(TextCommand text, int codepoint)
+    {
+        if (FontCache.IsZeroWidth(codepoint))
+            return 0;
+        var face = fonts.Face(text.Font, text.FontSize, codepoint);
+        float scale = (float)text.FontSize / Math.Max(1, face.BaseSize);
+        var glyph = GetGlyphInfo(face, codepoint);
+        float advance = glyph.AdvanceX != 0 ? glyph.AdvanceX : GetGlyphAtlasRec(face, codepoint).Width;
+        return advance * scale + (text.Font is null ? text.FontSize / 10f : 0);
+    }
+}

@@ -1,0 +1,172 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// The input of the current frame: the mouse (its primary button is also touch 0), the wheel, keys and
+/// named axes and buttons. A backend feeds one <see cref="InputSnapshot"/> a frame through
+/// <see cref="BeginFrame"/> before the world steps. A press released within one frame counts as held
+/// for that frame and released in the next, so no press is lost.
+/// </summary>
+public static class Input
+{
+    static readonly Dictionary<string, VirtualAxis> s_axes = VirtualAxis.Defaults.ToDictionary(a => a.Name, StringComparer.Ordinal);
+    static readonly Dictionary<string, float> s_smoothed = new(StringComparer.Ordinal);
+
+    static HashSet<KeyCode> s_held = [];
+    static HashSet<KeyCode> s_down = [];
+    static HashSet<KeyCode> s_up = [];
+    static MouseButtons s_buttonsHeld, s_buttonsDown, s_buttonsUp;
+    static Vector2 s_mousePosition, s_mouseDelta, s_scroll;
+    static bool s_hasMousePosition;
+    static Touch[] s_touches = [];
+    static float s_deltaTime;
+
+    public static Vector3 MousePosition => new(s_mousePosition, 0);
+
+    /// <summary>Wheel movement this frame in notches.</summary>
+    public static Vector2 MouseScrollDelta => s_scroll;
+
+    public static string InputString { get; private set; } = "";
+
+    public static bool AnyKey => s_held.Count > 0 || s_buttonsHeld != MouseButtons.None;
+
+    public static bool AnyKeyDown => s_down.Count > 0 || s_buttonsDown != MouseButtons.None;
+
+    public static int TouchCount => s_touches.Length;
+
+    public static IReadOnlyList<Touch> Touches => s_touches;
+
+    public static Touch GetTouch(int index) =>
+        (uint)index < (uint)s_touches.Length ? s_touches[index] : throw new ArgumentOutOfRangeException(nameof(index), $"There are {s_touches.Length} touches this frame.");
+
+    public static bool GetMouseButton(int button) => (s_buttonsHeld & Bit(button)) != 0;
+
+    public static bool GetMouseButtonDown(int button) => (s_buttonsDown & Bit(button)) != 0;
+
+    public static bool GetMouseButtonUp(int button) => (s_buttonsUp & Bit(button)) != 0;
+
+    public static bool GetKey(KeyCode key) => MouseBit(key) is { } b ? (s_buttonsHeld & b) != 0 : s_held.Contains(key);
+
+    public static bool GetKeyDown(KeyCode key) => MouseBit(key) is { } b ? (s_buttonsDown & b) != 0 : s_down.Contains(key);
+
+    public static bool GetKeyUp(KeyCode key) => MouseBit(key) is { } b ? (s_buttonsUp & b) != 0 : s_up.Contains(key);
+
+    /// <exception cref="ArgumentException">No key has that name.</exception>
+    public static bool GetKey(string name) => GetKey(ParseKey(name));
+
+    public static bool GetKeyDown(string name) => GetKeyDown(ParseKey(name));
+
+    public static bool GetKeyUp(string name) => GetKeyUp(ParseKey(name));
+
+    /// <summary>The smoothed value of a named axis, from -1 to 1 for key axes.</summary>
+    /// <exception cref="ArgumentException">No axis has that name.</exception>
+    public static float GetAxis(string name)
+    {
+        var axis = Axis(name);
+        return axis.IsKeyAxis ? s_smoothed.GetValueOrDefault(name) : GetAxisRaw(name);
+    }
+
+    /// <summary>The unsmoothed value of a named axis: -1, 0 or 1 for key axes.</summary>
+    public static float GetAxisRaw(string name)
+    {
+        var axis = Axis(name);
+        return axis.From switch
+        {
+            VirtualAxis.Source.MouseX => s_mouseDelta.X * axis.Sensitivity,
+            VirtualAxis.Source.MouseY => s_mouseDelta.Y * axis.Sensitivity,
+            VirtualAxis.Source.ScrollWheel => s_scroll.Y * axis.Sensitivity,
+            _ => (axis.Positive.Any(GetKey) ? 1f : 0f) - (axis.Negative.Any(GetKey) ? 1f : 0f),
+        };
+    }
+
+    public static bool GetButton(string name) => Axis(name).Positive.Any(GetKey);
+
+    public static bool GetButtonDown(string name) => Axis(name).Positive.Any(GetKeyDown);
+
+    public static bool GetButtonUp(string name) => Axis(name).Positive.Any(GetKeyUp);
+
+    /// <summary>Takes the input of a new frame of <paramref name="deltaTime"/> seconds.</summary>
+    public static void BeginFrame(InputSnapshot snapshot, float deltaTime)
+    {
+        ArgumentNullException.ThrowIfNull(snapshot);
+        s_deltaTime = float.IsFinite(deltaTime) && deltaTime > 0 ? deltaTime : 0;
+
+        var held = new HashSet<KeyCode>(snapshot.HeldKeys);
+        held.UnionWith(snapshot.PressedKeys);
+        s_down = [.. snapshot.PressedKeys.Concat(held.Except(s_held))];
+        s_up = [.. s_held.Except(held)];
+        s_held = held;
+
+        var buttons = snapshot.HeldButtons | snapshot.PressedButtons;
+        s_buttonsDown = snapshot.PressedButtons | (buttons & ~s_buttonsHeld);
+        s_buttonsUp = s_buttonsHeld & ~buttons;
+        s_buttonsHeld = buttons;
+
+        s_mouseDelta = s_hasMousePosition ? snapshot.MousePosition - s_mousePosition : Vector2.Zero;
+        s_mousePosition = snapshot.MousePosition;
+        s_hasMousePosition = true;
+        s_scroll = snapshot.Scroll;
+        InputString = snapshot.Typed;
+
+        s_touches = PrimaryTouch() is { } touch ? [touch] : [];
+        SmoothKeyAxes();
+    }
+
+    /// <summary>Forgets all input, as at start.</summary>
+    public static void Reset()
+    {
+        s_held = [];
+        s_down = [];
+        s_up = [];
+        s_buttonsHeld = s_buttonsDown = s_buttonsUp = MouseButtons.None;
+        s_mousePosition = s_mouseDelta = s_scroll = Vector2.Zero;
+        s_hasMousePosition = false;
+        s_touches = [];
+        s_smoothed.Clear();
+        InputString = "";
+    }
+
+    static Touch? PrimaryTouch()
+    {
+        TouchPhase phase;
+        if ((s_buttonsDown & MouseButtons.Left) != 0)
+            phase = TouchPhase.Began;
+        else if ((s_buttonsUp & MouseButtons.Left) != 0)
+            phase = TouchPhase.Ended;
+        else if ((s_buttonsHeld & MouseButtons.Left) != 0)
+            phase = s_mouseDelta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved;
+        else
+            return null;
+        var delta = phase == TouchPhase.Began ? Vector2.Zero : s_mouseDelta;
+        return new Touch(0, s_mousePosition, delta, s_deltaTime, phase, 1);
+    }
+
+    static void SmoothKeyAxes()
+    {
+        foreach (var axis in s_axes.Values)
+        {
+            if (!axis.IsKeyAxis)
+                continue;
+            float target = GetAxisRaw(axis.Name);
+            float value = s_smoothed.GetValueOrDefault(axis.Name);
+            if (target != 0 && value != 0 && MathF.Sign(target) != MathF.Sign(value))
+                value = 0;
+            float rate = target != 0 ? axis.Sensitivity : axis.Gravity;
+            s_smoothed[axis.Name] = MoveTowards(value, target, rate * s_deltaTime);
+        }
+    }
+
+    static float MoveTowards(float value, float target, float step) =>
+        MathF.Abs(target - value) <= step ? target : value + MathF.Sign(target - value) * step;
+
+    static VirtualAxis Axis(string name) =>
+        s_axes.TryGetValue(name ?? "", out var axis) ? axis : throw new ArgumentException($"Input axis '{name}' is not set up.", nameof(name));
+
+    static KeyCode ParseKey(string name) =>
+        KeyNames.TryParse(name, out var key) ? key : throw new ArgumentException($"Input key named '{name}' is unknown.", nameof(name));
+
+    static MouseButtons Bit(int button) => button is >= 0 and <= 2 ? (MouseButtons)(1 << button) : MouseButtons.None;
+
+    static MouseButtons? MouseBit(KeyCode key) => key is >= KeyCode.Mouse0 and <= KeyCode.Mouse2 ? Bit(key - KeyCode.Mouse0) : null;
+}

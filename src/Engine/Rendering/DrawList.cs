@@ -1,0 +1,13 @@
+namespace Engine.Rendering;
+
+/// <summary>The commands that draw one frame, in order.</summary>
+public sealed class DrawList
+{
+    readonly List<RenderCommand> _commands = [];
+
+    public IReadOnlyList<RenderCommand> Commands => _commands;
+
+    public void Add(RenderCommand command) => _commands.Add(command);
+
+    public IEnumerable<T> OfType<T>() where T : RenderCommand => _commands.OfType<T>();
+}

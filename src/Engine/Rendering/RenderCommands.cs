@@ -1,0 +1,41 @@
+using System.Numerics;
+using Engine.UI;
+
+namespace Engine.Rendering;
+
+/// <summary>One step of drawing a frame. Positions on the screen are pixels from the lower-left corner.</summary>
+public abstract record RenderCommand;
+
+/// <summary>Starts drawing through a camera: clears as the camera asks, then world commands follow until the next pass.</summary>
+public sealed record CameraPassCommand(Camera Camera, Rect PixelRect, CameraClearFlags ClearFlags, Color Background, Matrix4x4 View, Matrix4x4 Projection) : RenderCommand;
+
+/// <summary>A mesh in world space, tinted by <see cref="Color"/> and textured when a texture is given.</summary>
+public sealed record MeshCommand(Renderer Source, Mesh Mesh, Matrix4x4 LocalToWorld, Color Color, Texture2D? Texture) : RenderCommand;
+
+/// <summary>A line in world space, drawn through the current camera.</summary>
+public sealed record LineCommand(Vector3 From, Vector3 To, Color Color) : RenderCommand;
+
+/// <summary>Starts drawing the screen-space user interface over everything the cameras drew.</summary>
+public sealed record OverlayPassCommand : RenderCommand;
+
+/// <summary>Screen-space triangles of a user-interface graphic, tinted by <see cref="Color"/>.</summary>
+public sealed record UiMeshCommand(Graphic Source, Vector2[] Positions, Vector2[] Uvs, int[] Triangles, Color Color, Texture2D? Texture) : RenderCommand
+{
+    /// <summary>The covered area in square pixels.</summary>
+    public float Area
+    {
+        get
+        {
+            float area = 0;
+            for (int i = 0; i < Triangles.Length; i += 3)
+            {
+                Vector2 a = Positions[Triangles[i]], b = Positions[Triangles[i + 1]], c = Positions[Triangles[i + 2]];
+                area += MathF.Abs((b.X - a.X) * (c.Y - a.Y) - (c.X - a.X) * (b.Y - a.Y)) / 2;
+            }
+            return area;
+        }
+    }
+}
+
+/// <summary>Text laid out by the backend inside <see cref="Rect"/>, at <see cref="FontSize"/> pixels; lines wider than the rectangle break when <see cref="Wrap"/> is set.</summary>
+public sealed record TextCommand(Graphic Source, string Text, Font? Font, int FontSize, Color Color, Rect Rect, TextAnchor Alignment, bool Wrap) : RenderCommand;

@@ -1,0 +1,94 @@
+using StbImageSharp;
+
+namespace Engine;
+
+/// <summary>
+/// An image in memory: RGBA pixels, eight bits a channel, top row first as in image files.
+/// A window backend uploads it when it is first drawn and again after its <see cref="Version"/> changes.
+/// </summary>
+public sealed class Texture2D
+{
+    byte[] _pixels;
+
+    public Texture2D(int width, int height)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
+        Width = width;
+        Height = height;
+        _pixels = new byte[width * height * 4];
+    }
+
+    public string Name { get; set; } = "";
+
+    public int Width { get; private set; }
+
+    public int Height { get; private set; }
+
+    public FilterMode FilterMode { get; set; } = FilterMode.Bilinear;
+
+    /// <summary>Changes whenever the pixels change.</summary>
+    public int Version { get; private set; }
+
+    public ReadOnlySpan<byte> Pixels => _pixels;
+
+    /// <summary>Decodes a PNG (or JPEG, BMP, TGA) image.</summary>
+    /// <exception cref="InvalidDataException">The bytes are not an image of a supported kind.</exception>
+    public static Texture2D FromImageBytes(byte[] data)
+    {
+        var (width, height, pixels) = Decode(data);
+        var texture = new Texture2D(width, height);
+        texture._pixels = pixels;
+        return texture;
+    }
+
+    /// <summary>Replaces the contents with a decoded image; false, and the texture unchanged, for bytes that are not one.</summary>
+    public bool LoadImage(byte[] data)
+    {
+        try
+        {
+            (Width, Height, _pixels) = Decode(data);
+        }
+        catch (InvalidDataException)
+        {
+            return false;
+        }
+        Version++;
+        return true;
+    }
+
+    /// <summary>The pixel at column <paramref name="x"/> and row <paramref name="y"/> counted from the bottom.</summary>
+    public Color GetPixel(int x, int y)
+    {
+        int i = Index(x, y);
+        return Color.FromBytes(_pixels[i], _pixels[i + 1], _pixels[i + 2], _pixels[i + 3]);
+    }
+
+    public void SetPixel(int x, int y, Color color)
+    {
+        int i = Index(x, y);
+        (_pixels[i], _pixels[i + 1], _pixels[i + 2], _pixels[i + 3]) = color.ToBytes();
+        Version++;
+    }
+
+    int Index(int x, int y)
+    {
+        if ((uint)x >= (uint)Width || (uint)y >= (uint)Height)
+            throw new ArgumentOutOfRangeException(nameof(x), $"Pixel ({x}, {y}) lies outside the {Width}x{Height} texture.");
+        return ((Height - 1 - y) * Width + x) * 4;
+    }
+
+    static (int Width, int Height, byte[] Pixels) Decode(byte[] data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        try
+        {
+            var image = ImageResult.FromMemory(data, ColorComponents.RedGreenBlueAlpha);
+            return (image.Width, image.Height, image.Data);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            throw new InvalidDataException($"The {data.Length} bytes are not a readable image: {e.Message}", e);
+        }
+    }
+}

@@ -1,0 +1,35 @@
+using System.Numerics;
+
+namespace Engine.UI;
+
+/// <summary>
+/// Scales its canvas so that a layout made for <see cref="ReferenceResolution"/> fits the screen:
+/// <see cref="MatchWidthOrHeight"/> 0 follows the width, 1 the height, values between blend the two.
+/// </summary>
+public sealed class CanvasScaler : Behaviour
+{
+    public Vector2 ReferenceResolution { get; set; } = new(800, 600);
+
+    public float MatchWidthOrHeight { get; set; }
+
+    /// <summary>The scale for a screen of the given size.</summary>
+    public float ScaleFor(float width, float height)
+    {
+        if (!(ReferenceResolution.X > 0) || !(ReferenceResolution.Y > 0) || width <= 0 || height <= 0)
+            return 1f;
+        float match = Math.Clamp(float.IsFinite(MatchWidthOrHeight) ? MatchWidthOrHeight : 0, 0, 1);
+        float logWidth = MathF.Log2(width / ReferenceResolution.X);
+        float logHeight = MathF.Log2(height / ReferenceResolution.Y);
+        return MathF.Pow(2, logWidth + (logHeight - logWidth) * match);
+    }
+
+    protected override void OnEnable() => Apply();
+
+    protected override void Update() => Apply();
+
+    void Apply()
+    {
+        if (GetComponent<Canvas>() is { } canvas)
+            canvas.ScaleFactor = ScaleFor(Screen.Width, Screen.Height);
+    }
+}

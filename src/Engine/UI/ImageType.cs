@@ -1,0 +1,22 @@
+namespace Engine.UI;
+
+/// <summary>How an image covers its rectangle.</summary>
+public enum ImageType
+{
+    /// <summary>The whole sprite stretched over the rectangle.</summary>
+    Simple,
+    /// <summary>A part of the rectangle given by the fill method and amount.</summary>
+    Filled,
+}
+
+public enum FillMethod
+{
+    Horizontal,
+    Vertical,
+    /// <summary>A quarter turn about a corner chosen by <see cref="Image.FillOrigin"/> (0 lower left, 1 upper left, 2 upper right, 3 lower right).</summary>
+    Radial90,
+    /// <summary>A half turn about the middle of an edge (0 bottom, 1 left, 2 top, 3 right).</summary>
+    Radial180,
+    /// <summary>A full turn about the centre, starting at an edge (0 bottom, 1 right, 2 top, 3 left).</summary>
+    Radial360,
+}

@@ -1,0 +1,32 @@
+using Engine.Diagnostics;
+
+namespace Engine.UI;
+
+/// <summary>A list of listeners run in the order they were added; a failing listener is logged and the rest still run.</summary>
+public class UIEvent
+{
+    readonly List<Action> _listeners = [];
+
+    public void AddListener(Action listener) => _listeners.Add(listener ?? throw new ArgumentNullException(nameof(listener)));
+
+    public void RemoveListener(Action listener) => _listeners.Remove(listener);
+
+    public void RemoveAllListeners() => _listeners.Clear();
+
+    public int ListenerCount => _listeners.Count;
+
+    public void Invoke()
+    {
+        foreach (var listener in _listeners.ToArray())
+        {
+            try
+            {
+                listener();
+            }
+            catch (Exception e)
+            {
+                EngineLog.Error($"{e.GetType().Name} in a UI event listener: {e.Message}\n{e.StackTrace}");
+            }
+        }
+    }
+}

@@ -1,0 +1,112 @@
+using System.Numerics;
+using Engine.Rendering;
+using Engine.UI;
+
+namespace Engine.Tests.Rendering;
+
+public sealed class FrameRendererTests
+{
+    public FrameRendererTests()
+    {
+        World.Reset();
+        Screen.UpdateSize(640, 480);
+    }
+
+    static Camera AddCamera(string name, float depth, int mask = -1)
+    {
+        var camera = new GameObject(name).AddComponent<Camera>();
+        camera.Depth = depth;
+        camera.CullingMask = mask;
+        return camera;
+    }
+
+    static MeshRenderer AddBox(string name, int layer)
+    {
+        var go = new GameObject(name) { Layer = layer };
+        go.AddComponent<MeshFilter>().Mesh = Mesh.CreateBox(Vector3.One);
+        return go.AddComponent<MeshRenderer>();
+    }
+
+    static Image AddImage(Transform parent, string name)
+    {
+        var go = GameObject.Create<RectTransform>(name);
+        go.Transform.SetParent(parent, worldPositionStays: false);
+        return go.AddComponent<Image>();
+    }
+
+    [Fact]
+    public void CamerasDrawByDepthWithTheirLayersThenCanvasesBySortingOrder()
+    {
+        AddCamera("overlay", depth: 5, mask: 1 << 8);
+        AddCamera("main", depth: -1, mask: 1 << 0);
+        AddBox("ground", layer: 0);
+        AddBox("marker", layer: 8);
+        var front = GameObject.Create<RectTransform>("front").AddComponent<Canvas>();
+        front.SortingOrder = 2;
+        var back = GameObject.Create<RectTransform>("back").AddComponent<Canvas>();
+        var panel = AddImage(back.Transform, "panel");
+        AddImage(panel.Transform, "label");
+        AddImage(front.Transform, "popup");
+        var hidden = AddImage(back.Transform, "hidden");
+        hidden.GameObject.SetActive(false);
+        World.Current.Step(0.01f);
+
+        var steps = FrameRenderer.Build().Commands.Select(c => c switch
+        {
+            CameraPassCommand p => "camera " + p.Camera.Name,
+            MeshCommand m => "mesh " + m.Source.Name,
+            OverlayPassCommand => "overlay",
+            UiMeshCommand u => "ui " + u.Source.Name,
+            _ => c.GetType().Name,
+        });
+        Assert.Equal(["camera main", "mesh ground", "camera overlay", "mesh marker", "overlay", "ui panel", "ui label", "ui popup"], steps);
+    }
+
+    [Fact]
+    public void SpritesDrawAfterMeshesInSortingOrderWithTheirSizeAndPivot()
+    {
+        AddCamera("main", 0);
+        var texture = new Texture2D(128, 64);
+        var sprite = Sprite.Create(texture, new Rect(64, 0, 64, 32), new Vector2(0, 0), pixelsPerUnit: 32);
+        var top = new GameObject("top").AddComponent<SpriteRenderer>();
+        top.Sprite = sprite;
+        top.SortingOrder = 3;
+        var bottom = new GameObject("bottom").AddComponent<SpriteRenderer>();
+        bottom.Sprite = sprite;
+        bottom.Color = Color.Red;
+        AddBox("box", 0);
+        World.Current.Step(0.01f);
+
+        var meshes = FrameRenderer.Build().OfType<MeshCommand>().ToArray();
+        Assert.Equal(["box", "bottom", "top"], meshes.Select(m => m.Source.Name));
+        var quad = meshes[1];
+        Assert.Same(texture, quad.Texture);
+        Assert.Equal(Color.Red, quad.Color);
+        Assert.Equal(new Vector3(0, 0, 0), quad.Mesh.Vertices.Aggregate(Vector3.Min));
+        Assert.Equal(new Vector3(2, 1, 0), quad.Mesh.Vertices.Aggregate(Vector3.Max));
+        Assert.Equal(new Vector2(0.5f, 0), quad.Mesh.Uv!.Aggregate(Vector2.Min));
+        Assert.Equal(new Vector2(1, 0.5f), quad.Mesh.Uv!.Aggregate(Vector2.Max));
+    }
+
+    [Fact]
+    public void TextIsDrawnInItsScreenRectangleAndEmptyTextIsNot()
+    {
+        var canvas = GameObject.Create<RectTransform>("canvas").AddComponent<Canvas>();
+        var go = GameObject.Create<RectTransform>("title");
+        go.Transform.SetParent(canvas.Transform, worldPositionStays: false);
+        var text = go.AddComponent<Text>();
+        text.Value = "城镇 ✓";
+        text.FontSize = 30;
+        text.Alignment = TextAnchor.MiddleCenter;
+        var empty = GameObject.Create<RectTransform>("empty");
+        empty.Transform.SetParent(canvas.Transform, worldPositionStays: false);
+        empty.AddComponent<Text>();
+        World.Current.Step(0.01f);
+
+        var command = Assert.Single(FrameRenderer.Build().OfType<TextCommand>());
+        Assert.Equal("城镇 ✓", command.Text);
+        Assert.Equal(new Rect(270, 190, 100, 100), command.Rect);
+        Assert.Equal(30, command.FontSize);
+        Assert.Equal(TextAnchor.MiddleCenter, command.Alignment);
+    }
+}

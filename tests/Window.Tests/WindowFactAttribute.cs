@@ -1,0 +1,27 @@
+using Engine.Raylib;
+
+namespace Window.Tests;
+
+/// <summary>A test that needs an X11 display; skipped with a reason when none can be opened (test.sh runs them under xvfb-run).</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (!X11Display.CanOpen())
+            Skip = "No X11 display can be opened; run under xvfb-run (./test.sh does) to include the window tests.";
+    }
+
+    /// <summary>The test drives the mouse with xdotool; skipped when it is not installed.</summary>
+    public bool NeedsInputDriver
+    {
+        get => false;
+        set
+        {
+            if (value && Skip is null && !OnPath("xdotool"))
+                Skip = "xdotool is not installed (./test.sh installs it as root).";
+        }
+    }
+
+    static bool OnPath(string program) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(dir => File.Exists(Path.Combine(dir, program)));
+}
