@@ -30,13 +30,14 @@ sealed class ScriptedSockets : IDisposable
 
     readonly SignedRoots roots = new();
 
-    public ScriptedSockets(string entry = "")
+    public ScriptedSockets(string entry = "", Action<SignedRoots>? prepare = null)
     {
         roots.Package("HotConfig", SignedRoots.ValidConfig);
+        prepare?.Invoke(roots);
         roots.Package(SignedRoots.EntryPath, Prelude + entry);
-        roots.Main.startGame(null);
         global::XSocket.XSocketManager.Instance.clearInfo();
         XHttp.PingServerManager.Instance.clearInfo();
+        roots.Main.startGame(null);
         AppConst.isCanLog = true;
     }
 
