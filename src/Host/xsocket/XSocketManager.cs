@@ -37,9 +37,12 @@ public sealed class XSocketManager : PersistentSingleton<XSocketManager>
         tmp_remove_map.Clear();
     }
 
+    /// <summary>Forgets every connection and closes it: after a restart or quit no script can reach it again.</summary>
     public override void clearInfo()
     {
         XDebug.Log("PersistentSingleton clearInfo: _sm_dont_XSocketManager");
+        foreach (var client in c_map.Values.Concat(tmp_add_map.Values).Distinct())
+            client.Close();
         c_map = [];
         tmp_add_map = [];
         tmp_remove_map = [];

@@ -1,4 +1,5 @@
 using Engine.Diagnostics;
+using Host.Tests.Net;
 using Platform.Network;
 using XHttp;
 using XSocket;
@@ -87,17 +88,24 @@ public sealed class ReachabilityProbeTests : IDisposable
     }
 
     [Fact]
-    public void Quit_clears_the_probe_then_the_sockets()
+    public async Task Quit_clears_the_probe_then_the_sockets_and_closes_them()
     {
+        using var peer = new LoopbackPeer();
         using var log = new MemoryLogSink();
-        host.Run("sock = open_socket(1)");
+        var accept = peer.AcceptAsync();
+        host.Run($"pumped = open_socket({peer.Port}) waiting = open_socket({peer.Port})");
+        using var first = await accept;
+        using var second = await peer.AcceptAsync();
         host.Frame();
-        Assert.Equal(1, XSocketManager.Instance.Count);
+        host.Run($"open_socket({peer.Port})");
+        using var third = await peer.AcceptAsync();
+        Assert.Equal(2, XSocketManager.Instance.Count);
 
         host.Main.quitGame();
 
         var lines = log.Entries.Select(e => e.Message).Where(m => m.StartsWith("PersistentSingleton clearInfo: ")).ToList();
         Assert.Equal(["PersistentSingleton clearInfo: _sm_dont_PingServerManager", "PersistentSingleton clearInfo: _sm_dont_XSocketManager"], lines);
         Assert.Equal(0, XSocketManager.Instance.Count);
+        Assert.True(await first.EndedAsync() && await second.EndedAsync() && await third.EndedAsync());
     }
 }
