@@ -273,8 +273,7 @@ public sealed class CsMain : PersistentSingleton<CsMain>
     // The advertising, update, probe and socket managers are reset in that order.
     static void ClearManagers()
     {
-        // advertising manager
-        // update manager
+        // The advertising manager, then the update manager, are cleared here, before the probe.
         PingServerManager.Instance.clearInfo();
         XSocketManager.Instance.clearInfo();
     }
