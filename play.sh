@@ -35,8 +35,22 @@ build_content() {
     dotnet build/tools/townhost-content.dll build --keys keys --content content --out build/packaged
 }
 
+# The sample game server on 127.0.0.1:7100, which the sample content connects to; stopped on exit.
+start_game_server() {
+    quiet_build tools/Servers/Servers.csproj build/servers
+    dotnet build/servers/Servers.dll game --host 127.0.0.1 --port 7100 >build/game-server.log 2>&1 &
+    game_server=$!
+    trap 'kill "$game_server" 2>/dev/null || true' EXIT
+    for _ in {1..50}; do
+        (exec 3<>/dev/tcp/127.0.0.1/7100) 2>/dev/null && return 0
+        sleep 0.1
+    done
+    echo "play.sh: the game server did not start; see build/game-server.log" >&2
+}
+
 export DOTNET_NOLOGO=1 DOTNET_CLI_TELEMETRY_OPTOUT=1
 install_runtime
 quiet_build src/App/App.csproj build/app
 build_content
-exec dotnet build/app/TownHost.dll "$@"
+start_game_server
+dotnet build/app/TownHost.dll "$@"
