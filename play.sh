@@ -35,18 +35,33 @@ build_content() {
     dotnet build/tools/townhost-content.dll build --keys keys --content content --out build/packaged
 }
 
+# Background servers the sample needs, stopped when the play command ends.
+servers=()
+trap 'kill "${servers[@]}" 2>/dev/null || true' EXIT
+
+wait_for_port() {
+    for _ in {1..50}; do
+        (exec 3<>/dev/tcp/127.0.0.1/"$1") 2>/dev/null && return 0
+        sleep 0.1
+    done
+    echo "play.sh: the $2 did not start; see build/$2.log" >&2
+}
+
 # Publishes the built content as the content server's current version (the first publish also becomes
-# the packaged version) and serves it on 127.0.0.1:8089, where the sample HotConfig looks; stopped on exit.
+# the packaged version) and serves it on 127.0.0.1:8089, where the sample HotConfig looks.
 start_content_server() {
     dotnet build/tools/townhost-content.dll publish --out build/packaged --site build/site --dir townhost
     dotnet build/tools/townhost-content.dll serve --site build/site --port 8089 >build/content-server.log 2>&1 &
-    content_server=$!
-    trap 'kill "$content_server" 2>/dev/null || true' EXIT
-    for _ in {1..50}; do
-        (exec 3<>/dev/tcp/127.0.0.1/8089) 2>/dev/null && return 0
-        sleep 0.1
-    done
-    echo "play.sh: the content server did not start; see build/content-server.log" >&2
+    servers+=($!)
+    wait_for_port 8089 content-server
+}
+
+# The sample game server on 127.0.0.1:7100, which the sample content connects to.
+start_game_server() {
+    quiet_build tools/Servers/Servers.csproj build/servers
+    dotnet build/servers/Servers.dll game --host 127.0.0.1 --port 7100 >build/game-server.log 2>&1 &
+    servers+=($!)
+    wait_for_port 7100 game-server
 }
 
 export DOTNET_NOLOGO=1 DOTNET_CLI_TELEMETRY_OPTOUT=1
@@ -54,4 +69,5 @@ install_runtime
 quiet_build src/App/App.csproj build/app
 build_content
 start_content_server
+start_game_server
 dotnet build/app/TownHost.dll "$@"

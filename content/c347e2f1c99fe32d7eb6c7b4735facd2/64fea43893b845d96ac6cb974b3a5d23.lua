@@ -39,6 +39,13 @@ ui.button(canvas, "Upgrade", "Upgrade", CS.Color(0.55, 0.3, 0.15, 1),
 
 refresh()
 
+local server_text = ui.text(canvas, "Server", "Server: -", 20, brown, { 0.5, 0.5 }, { 900, 40 }, { 0, -170 })
+local server_state, server_message = "-", ""
+require 'town.net'.start(function(state, detail)
+    if state == "message" then server_message = detail else server_state = state .. " " .. (detail or "") end
+    server_text.Value = "Server: " .. server_state .. (server_message ~= "" and (" | " .. server_message) or "")
+end)
+
 function update_lua(dt)
     coins = coins + rate * dt
     refresh()

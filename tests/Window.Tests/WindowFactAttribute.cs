@@ -5,9 +5,11 @@ namespace Window.Tests;
 /// <summary>A test that needs an X11 display; skipped with a reason when none can be opened (test.sh runs them under xvfb-run).</summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
+    static readonly Lazy<bool> s_displayAvailable = new(X11Display.CanOpen);
+
     public WindowFactAttribute()
     {
-        if (!X11Display.CanOpen())
+        if (!s_displayAvailable.Value)
             Skip = "No X11 display can be opened; run under xvfb-run (./test.sh does) to include the window tests.";
     }
 

@@ -14,8 +14,8 @@ sealed class ContentBuilder(string contentFolder, string outputFolder, RSA signi
     public const string SignedExtension = ".lu";
     const string SettingsTemplate = "settings.json";
 
-    /// <summary>Folders of the content tree that are sources for other steps, not packaged files.</summary>
-    static readonly string[] s_sourceFolders = ["protos"];
+    /// <summary>Extensions of content files that are sources for other steps, not packaged files.</summary>
+    static readonly string[] s_sourceExtensions = [".proto"];
 
     public int Build()
     {
@@ -27,7 +27,7 @@ sealed class ContentBuilder(string contentFolder, string outputFolder, RSA signi
         foreach (string source in Directory.EnumerateFiles(contentFolder, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
         {
             string relative = Path.GetRelativePath(contentFolder, source).Replace('\\', '/');
-            if (relative == SettingsTemplate || s_sourceFolders.Any(f => relative.StartsWith(f + "/", StringComparison.Ordinal)))
+            if (relative == SettingsTemplate || s_sourceExtensions.Any(e => relative.EndsWith(e, StringComparison.Ordinal)))
                 continue;
             if (relative.EndsWith(LuaExtension, StringComparison.Ordinal))
             {

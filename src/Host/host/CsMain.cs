@@ -11,6 +11,8 @@ using Platform.Advertising;
 using Platform.Analytics;
 using Platform.Games;
 using Platform.Marketing;
+using XHttp;
+using XSocket;
 using Application = Engine.Application;
 
 namespace Host;
@@ -257,17 +259,24 @@ public sealed class CsMain : PersistentSingleton<CsMain>
         appPauseCall?.Call(isPaused);
     }
 
-    // The socket bridge delivers its queued events and messages here.
-    static void PumpSockets() { }
+    static void PumpSockets() => XSocketManager.Instance.updateProcess();
 
-    // A running reachability probe is polled here.
-    static void PollReachabilityProbe() { }
+    static void PollReachabilityProbe()
+    {
+        if (PingServerManager.Instance.isPinging)
+            PingServerManager.Instance.progress();
+    }
 
     // Queued advertising events are delivered here once adverts are initialised.
     static void DeliverAdvertisingEvents() { }
 
-    // The advertising, update, probe and socket managers are reset here, in that order.
-    static void ClearManagers() { }
+    // The advertising, update, probe and socket managers are reset in that order.
+    static void ClearManagers()
+    {
+        // The advertising manager, then the update manager, are cleared here, before the probe.
+        PingServerManager.Instance.clearInfo();
+        XSocketManager.Instance.clearInfo();
+    }
 
     static string Describe(Exception e) => e is LuaScriptException lua && lua.LuaTraceback.Length > 0
         ? e.Message + "\n" + lua.LuaTraceback

@@ -43,6 +43,8 @@ public static class ScriptTypes
         env.Expose<Core.Util.Random>("Random");
         env.Expose<Sqrt.ComputeStringInt>("ComputeStringInt");
         env.Expose<Sqrt.ComputeStringFloat>("ComputeStringFloat");
+        env.Expose(typeof(XSocket.XSocketWaper), "XSocketWaper");
+        env.Expose(typeof(XSocket.ProtoWaper), "ProtoWaper");
         env.Expose(typeof(XHttp.XHttpWaper), "XHttpWaper");
     }
 }

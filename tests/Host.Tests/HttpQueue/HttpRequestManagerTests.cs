@@ -5,7 +5,7 @@ using Engine.Diagnostics;
 using Host.Tests.HotUpdate.Flow;
 using XHttp;
 
-namespace Host.Tests.XHttp;
+namespace Host.Tests.HttpQueue;
 
 [Collection("World")]
 public sealed class HttpRequestManagerTests : IDisposable

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using Core.Resource;
 using Engine;
 
-namespace Host.Tests.XHttp;
+namespace Host.Tests.HttpQueue;
 
 [Collection("World")]
 public sealed class XHttpWaperTests : IDisposable

@@ -3,7 +3,7 @@ using System.Net.Sockets;
 using System.Text;
 using Host.Tests.HotUpdate.Flow;
 
-namespace Host.Tests.XHttp;
+namespace Host.Tests.HttpQueue;
 
 /// <summary>
 /// A loopback HTTP server that answers every request with its method, content type and body, and

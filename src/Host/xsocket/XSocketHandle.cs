@@ -1,0 +1,51 @@
+using Core.Net;
+using Host;
+using EventType = Core.Net.Event.Type;
+
+namespace XSocket;
+
+/// <summary>Called on the main thread for each message of a script's connection.</summary>
+public delegate bool ReceiveCallbackDelegate(Package p);
+
+/// <summary>The handler of a script's connection: turns the queued messages and events into the script's callbacks.</summary>
+public sealed class XSocketHandle : SampleHandler
+{
+    Action<int>? onSuccess;
+    Action<int>? onClose;
+    Action<int>? onError;
+    ReceiveCallbackDelegate? onReceive;
+
+    public void setSocketCallBack(Action<int>? onSuccess, Action<int>? onClose, Action<int>? onError)
+    {
+        this.onSuccess = onSuccess;
+        this.onClose = onClose;
+        this.onError = onError;
+    }
+
+    public void setSocketReceive(ReceiveCallbackDelegate? onReceive) => this.onReceive = onReceive;
+
+    public override void Process(Package p) => onReceive?.Invoke(p);
+
+    public override bool ProcessEvent(Client c, EventType type, int error)
+    {
+        int socketID = c.SocketID;
+        switch (type)
+        {
+            case EventType.ERROR:
+                XDebug.LogError("socket错误 Event.Type.ERROR 抛给lua" + socketID);
+                onError?.Invoke(socketID);
+                break;
+            case EventType.CLOSE:
+                XDebug.LogError("socket关闭 Event.Type.CLOSE 抛给lua" + socketID);
+                onClose?.Invoke(socketID);
+                break;
+            case EventType.CONNECT:
+                onSuccess?.Invoke(socketID);
+                break;
+            default:
+                XDebug.LogWarning("ProcessEvent() failed.. reason: unknown event type");
+                break;
+        }
+        return true;
+    }
+}

@@ -1,0 +1,64 @@
+using Core.Net;
+
+namespace XSocket;
+
+/// <summary>
+/// A script's socket: created by <see cref="createXSocket"/>, given its callbacks, connected, used to
+/// send (message id, body) and closed. Callbacks are Lua functions or names of global Lua functions;
+/// they run only in the frame pump. After <see cref="closeSocket"/> the object does nothing.
+/// </summary>
+public sealed class XSocketWaper
+{
+    Client? c;
+    ScriptCallback? on_receive;
+
+    /// <summary>The connection's socket id, copied at connect time.</summary>
+    public int socketID;
+
+    XSocketWaper(Client c) => this.c = c;
+
+    public static XSocketWaper createXSocket() =>
+        new(NetManager.GetInstance().CreateClient(new XSocketHandle()));
+
+    public void set_listener(object? on_connection, object? on_close, object? on_error)
+    {
+        if (c?.Handle is XSocketHandle handle)
+            handle.setSocketCallBack(ToSocketCallback(on_connection), ToSocketCallback(on_close), ToSocketCallback(on_error));
+    }
+
+    public void set_on_receive(object? on_receive)
+    {
+        this.on_receive = ScriptCallback.From(on_receive);
+        if (c?.Handle is XSocketHandle handle)
+            handle.setSocketReceive(OnReceive);
+    }
+
+    public void asyc_connection(string ip, int port)
+    {
+        if (c == null)
+            return;
+        c.AsycConnect(ip, port);
+        socketID = c.SocketID;
+        XSocketManager.Instance.addClient(c);
+    }
+
+    public void closeSocket()
+    {
+        if (c == null)
+            return;
+        c.Close();
+        c = null;
+    }
+
+    public void send(uint msgid, byte[]? data) =>
+        c?.Send(new PackageEx { MessageID = msgid, ErrorID = 0, Data = data ?? [] });
+
+    bool OnReceive(Package p)
+    {
+        on_receive?.Invoke((int)p.MessageID, (int)p.ErrorID, p.Data ?? []);
+        return true;
+    }
+
+    static Action<int>? ToSocketCallback(object? value) =>
+        ScriptCallback.From(value) is { } callback ? id => callback.Invoke(id) : null;
+}

@@ -1,0 +1,111 @@
+using Engine.Diagnostics;
+using Host.Tests.Net;
+using Platform.Network;
+using XHttp;
+using XSocket;
+
+namespace Host.Tests.XSocket;
+
+[Collection("World")]
+public sealed class ReachabilityProbeTests : IDisposable
+{
+    readonly ScriptedSockets host = new();
+    readonly IcmpPing.EchoSender systemSender = IcmpPing.Sender;
+    readonly List<(string Address, int Time)> reports = [];
+
+    public void Dispose()
+    {
+        IcmpPing.Sender = systemSender;
+        host.Dispose();
+    }
+
+    static PingServerManager Probe => PingServerManager.Instance;
+
+    void Report(string address, int time) => reports.Add((address, time));
+
+    bool FramesUntilReported(int count)
+    {
+        var deadline = Environment.TickCount64 + 5000;
+        while (reports.Count < count && Environment.TickCount64 < deadline)
+        {
+            host.Frame();
+            Thread.Sleep(2);
+        }
+        return reports.Count >= count;
+    }
+
+    [Fact]
+    public void Two_pings_to_the_loopback_address_are_two_reports_with_a_round_trip()
+    {
+        Probe.pingServer("127.0.0.1", Report);
+        Probe.pingServer("127.0.0.1", Report);
+
+        Assert.True(FramesUntilReported(2));
+        Assert.All(reports, r => Assert.Equal("127.0.0.1", r.Address));
+        Assert.All(reports, r => Assert.InRange(r.Time, 0, 2000));
+        Assert.Equal(0, Probe.Count);
+        Assert.True(Probe.isPinging);
+    }
+
+    [Theory]
+    [InlineData("sync")]
+    [InlineData("async")]
+    [InlineData("no address")]
+    public void A_failed_echo_reports_minus_one_and_a_logged_reason(string failure)
+    {
+        using var log = new MemoryLogSink();
+        IcmpPing.Sender = failure switch
+        {
+            "sync" => (_, _) => throw new UnauthorizedAccessException("no raw sockets"),
+            "async" => async (_, _) => { await Task.Yield(); throw new InvalidOperationException("ping: not found"); },
+            _ => systemSender,
+        };
+
+        Probe.pingServer(failure == "no address" ? " " : "10.1.2.3", Report);
+
+        Assert.True(FramesUntilReported(1));
+        Assert.Equal(-1, reports[0].Time);
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Warning && e.Message.StartsWith("[IcmpPing]"));
+    }
+
+    [Fact]
+    public void A_ping_that_never_answers_stays_until_clearInfo_drops_it_unreported()
+    {
+        var never = new TaskCompletionSource<long>();
+        IcmpPing.Sender = (_, _) => never.Task;
+        Probe.pingServer("10.1.2.3", Report);
+
+        for (int i = 0; i < 3; i++)
+            host.Frame();
+        Assert.Equal(1, Probe.Count);
+
+        Probe.clearInfo();
+        never.SetResult(1);
+        host.Frame();
+
+        Assert.Empty(reports);
+        Assert.Equal((false, 0), (Probe.isPinging, Probe.Count));
+    }
+
+    [Fact]
+    public async Task Quit_clears_the_probe_then_the_sockets_and_closes_them()
+    {
+        using var peer = new LoopbackPeer();
+        using var log = new MemoryLogSink();
+        var accept = peer.AcceptAsync();
+        host.Run($"pumped = open_socket({peer.Port}) waiting = open_socket({peer.Port})");
+        using var first = await accept;
+        using var second = await peer.AcceptAsync();
+        host.Frame();
+        host.Run($"open_socket({peer.Port})");
+        using var third = await peer.AcceptAsync();
+        Assert.Equal(2, XSocketManager.Instance.Count);
+
+        host.Main.quitGame();
+
+        var lines = log.Entries.Select(e => e.Message).Where(m => m.StartsWith("PersistentSingleton clearInfo: ")).ToList();
+        Assert.Equal(["PersistentSingleton clearInfo: _sm_dont_PingServerManager", "PersistentSingleton clearInfo: _sm_dont_XSocketManager"], lines);
+        Assert.Equal(0, XSocketManager.Instance.Count);
+        Assert.True(await first.EndedAsync() && await second.EndedAsync() && await third.EndedAsync());
+    }
+}

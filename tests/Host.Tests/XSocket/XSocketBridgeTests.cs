@@ -1,0 +1,143 @@
+using System.Net.Sockets;
+using System.Text;
+using Engine.Diagnostics;
+using Host.Tests.Net;
+
+namespace Host.Tests.XSocket;
+
+[Collection("World")]
+public sealed class XSocketBridgeTests : IDisposable
+{
+    readonly LoopbackPeer peer = new();
+    readonly ScriptedSockets host = new();
+
+    public void Dispose()
+    {
+        host.Dispose();
+        peer.Dispose();
+    }
+
+    async Task<PeerConnection> ConnectAsync()
+    {
+        var accept = peer.AcceptAsync();
+        host.Run($"sock = open_socket({peer.Port})");
+        var connection = await accept;
+        Assert.True(host.FramesUntil(c => c.Contains("connect true")));
+        return connection;
+    }
+
+    [Fact]
+    public async Task Messages_then_a_server_close_arrive_together_at_the_next_pump_in_order()
+    {
+        using var connection = await ConnectAsync();
+        byte[] big = Encoding.ASCII.GetBytes(new string('z', 300));
+        await connection.WriteAsync([
+            .. WireFrame.Bytes(11, "one"u8.ToArray()),
+            .. WireFrame.Bytes(12, [], errorId: 7),
+            .. WireFrame.Bytes(13, WireFrame.Gzip(big), compressed: true),
+        ]);
+        connection.Socket.Shutdown(SocketShutdown.Send);
+        Assert.True(await connection.EndedAsync());
+        int before = host.Calls().Count;
+
+        // Everything the connection reported is still queued: nothing reaches Lua between pumps.
+        Assert.Equal(["connect true"], host.Callbacks());
+        host.Frame();
+
+        var frame = host.Calls().Skip(before).ToList();
+        Assert.Equal(["recv 11 0 one", "recv 12 7 ", "recv 13 0 " + new string('z', 300), "close"], frame.Take(4));
+        Assert.Equal("update", frame[^1]);
+        Assert.True(host.FramesUntil(c => c.Count(x => x == "close") == 2));
+    }
+
+    [Fact]
+    public async Task Heartbeats_are_answered_without_reaching_the_script_and_sends_carry_id_and_body()
+    {
+        using var connection = await ConnectAsync();
+        byte[] stamp = [1, 2, 3, 4, 5, 6, 7, 8];
+
+        await connection.WriteAsync(WireFrame.Bytes(0, stamp));
+        var echo = await connection.ReadFrameAsync();
+        host.Run("sock:send(10, 'pi\\0ng')");
+        var sent = await connection.ReadFrameAsync();
+        await connection.WriteAsync(WireFrame.Bytes(10, sent.Body));
+
+        Assert.Equal(0u, echo.MessageId);
+        Assert.Equal(stamp, echo.Body);
+        Assert.Equal((10u, 0u, "pi\0ng"), (sent.MessageId, sent.ErrorId, Encoding.ASCII.GetString(sent.Body)));
+        Assert.True(host.FramesUntil(c => c.Count > 1));
+        Assert.Equal(["connect true", "recv 10 0 pi\0ng"], host.Callbacks());
+    }
+
+    [Fact]
+    public void A_failed_connect_reports_an_error_and_no_close()
+    {
+        host.Run($"sock = open_socket({LoopbackPeer.UnusedPort()})");
+
+        Assert.True(host.FramesUntil(c => c.Contains("error")));
+        host.Frame();
+        host.Frame();
+
+        Assert.Equal(["error"], host.Callbacks());
+    }
+
+    [Fact]
+    public async Task A_closed_socket_is_inert()
+    {
+        using var connection = await ConnectAsync();
+        using var log = new MemoryLogSink();
+
+        host.Run($"sock:closeSocket() sock:send(10, 'late') sock:asyc_connection('127.0.0.1', {peer.Port}) sock:closeSocket()");
+
+        Assert.True(await connection.EndedAsync());
+        Assert.True(host.FramesUntil(c => c.Contains("close")));
+        host.Frame();
+        Assert.Equal(["connect true", "close"], host.Callbacks());
+        Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Error && !e.Message.Contains("Event.Type.CLOSE"));
+    }
+
+    [Fact]
+    public async Task Callbacks_may_be_global_function_names_and_a_missing_one_is_skipped()
+    {
+        var accept = peer.AcceptAsync();
+        host.Run($"""
+            function on_conn(id) note('named connect') end
+            function on_recv(id, err, body) note('named recv ' .. body) end
+            sock = CS.XSocketWaper.createXSocket()
+            sock:set_listener('on_conn', 'no_such_function', nil)
+            sock:set_on_receive('on_recv')
+            sock:asyc_connection('127.0.0.1', {peer.Port})
+            """);
+        using var connection = await accept;
+        Assert.True(host.FramesUntil(c => c.Contains("named connect")));
+
+        await connection.WriteAsync(WireFrame.Bytes(5, "hi"u8.ToArray()));
+        connection.Socket.Shutdown(SocketShutdown.Send);
+        Assert.True(await connection.EndedAsync());
+        host.Frame();
+        host.Frame();
+
+        Assert.Equal(["named connect", "named recv hi"], host.Callbacks());
+    }
+
+    [Fact]
+    public async Task A_socket_without_callbacks_is_pumped_without_failure()
+    {
+        using var log = new MemoryLogSink();
+        var accept = peer.AcceptAsync();
+        host.Run($"bare = CS.XSocketWaper.createXSocket() bare:asyc_connection('127.0.0.1', {peer.Port})");
+        using (var connection = await accept)
+        {
+            await connection.WriteAsync(WireFrame.Bytes(5, "hi"u8.ToArray()));
+            connection.Socket.Shutdown(SocketShutdown.Send);
+            Assert.True(await connection.EndedAsync());
+        }
+
+        host.Frame();
+        host.Frame();
+
+        Assert.Empty(host.Callbacks());
+        Assert.True(log.Contains(LogLevel.Error, "socket关闭 Event.Type.CLOSE 抛给lua"));
+        Assert.False(log.Contains("Exception"));
+    }
+}
