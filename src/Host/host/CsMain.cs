@@ -1,5 +1,6 @@
 using Core;
 using Core.Resource;
+using HotUpdate;
 using Engine;
 using Engine.Networking;
 using Engine.SceneManagement;
@@ -273,7 +274,8 @@ public sealed class CsMain : PersistentSingleton<CsMain>
     // The advertising, update, probe and socket managers are reset in that order.
     static void ClearManagers()
     {
-        // The advertising manager, then the update manager, are cleared here, before the probe.
+        // The advertising manager is cleared here first.
+        UpdateMgr.Instance.clearInfo();
         PingServerManager.Instance.clearInfo();
         XSocketManager.Instance.clearInfo();
     }
