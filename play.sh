@@ -33,6 +33,7 @@ build_content() {
     quiet_build tools/Content/Content.csproj build/tools
     dotnet build/tools/townhost-content.dll keygen --keys keys >/dev/null
     dotnet build/tools/townhost-content.dll build --keys keys --content content --out build/packaged
+    tools/fonts/install.sh build/packaged/fonts >/dev/null || echo "play.sh: the packaged fonts are missing; the window uses the system's" >&2
 }
 
 # Background servers the sample needs, stopped when the play command ends.

@@ -21,7 +21,7 @@ try
 {
     Directory.CreateDirectory(options.DataPath);
     HostStart.Configure(options);
-    Font.Default = SystemFonts.Find();
+    Font.Default = PackagedFonts.Find(options.PackagedPath) ?? SystemFonts.Find();
     SceneManager.SetBuildScenes(
         options.Scene == TestPatternScene.Name
             ? [TestPatternScene.Definition]

@@ -34,11 +34,35 @@ sealed class FontCache : IDisposable
         int[] codepoints = [.. needed.Order()];
         var faces = font.Files.Select(file =>
         {
-            var face = LoadFontEx(file, size, codepoints, codepoints.Length);
+            var face = LoadFace(file, size, codepoints);
             SetTextureFilter(face.Texture, TextureFilter.Bilinear);
             return face;
         }).ToArray();
         _fonts[(font, size)] = new LoadedFont(faces, needed);
+    }
+
+    const int GlyphPadding = 4;
+    const int SkylinePacking = 1;
+
+    /// <summary>
+    /// Loads one face with its glyph atlas packed by the skyline packer: the row packer that LoadFontEx uses
+    /// runs out of room for some sets of glyphs and silently drops the last ones.
+    /// </summary>
+    static unsafe RaylibFont LoadFace(string file, int size, int[] codepoints)
+    {
+        byte[] data = File.ReadAllBytes(file);
+        var face = new RaylibFont { BaseSize = size, GlyphCount = codepoints.Length, GlyphPadding = GlyphPadding };
+        fixed (byte* bytes = data)
+        fixed (int* wanted = codepoints)
+            face.Glyphs = LoadFontData(bytes, data.Length, size, wanted, codepoints.Length, FontType.Default);
+        if (face.Glyphs is null)
+            return GetFontDefault();
+        Rectangle* recs = null;
+        var atlas = GenImageFontAtlas(face.Glyphs, &recs, codepoints.Length, size, GlyphPadding, SkylinePacking);
+        face.Recs = recs;
+        face.Texture = LoadTextureFromImage(atlas);
+        UnloadImage(atlas);
+        return face;
     }
 
     /// <summary>The face to draw <paramref name="codepoint"/> with: the first that has it, else the first; the built-in font when there is no font.</summary>

@@ -14,7 +14,7 @@ public sealed class SampleGameTests : IDisposable
     public SampleGameTests()
     {
         ContentTool("keygen", "--keys", _temp.File("keys"));
-        ContentTool("build", "--keys", _temp.File("keys"), "--content", RepositoryContent(), "--out", Packaged);
+        ContentTool("build", "--keys", _temp.File("keys"), "--content", Repository.Content, "--out", Packaged);
     }
 
     string Packaged => _temp.File("packaged");
@@ -57,16 +57,6 @@ public sealed class SampleGameTests : IDisposable
         var image = Load(shot);
         var panel = At(image, 20, 500);
         Assert.True(panel.R > 70 && panel.G < 40 && panel.B < 40, $"the script error panel covers the window, got {panel}");
-    }
-
-    static string RepositoryContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "TownHost.slnx")))
-                return Path.Combine(dir.FullName, "content");
-        }
-        throw new DirectoryNotFoundException("the repository's content folder");
     }
 
     static void ContentTool(params string[] args)

@@ -59,6 +59,7 @@ public sealed class UpdateScreenTests : IClassFixture<NginxServer>
     void Package(string packaged, string site)
     {
         Directory.CreateDirectory(packaged);
+        CopyFolder(Repository.PackagedFonts, Path.Combine(packaged, "fonts"));
         using var key = RSA.Create(1024);
         new HostSettings { SignaturePublicKey = ModuleSignature.ExportPublicKeyBase64(key), GameWord = GameWord, AnalyticsAppId = "0123456789ABCDEF0123456789ABCDEF", ApplicationIdentifier = "com.tallowmere.brasscanyon" }.Save(Path.Combine(packaged, HostSettings.FileName));
         string config = $$"""
@@ -66,6 +67,19 @@ public sealed class UpdateScreenTests : IClassFixture<NginxServer>
             _t_s_ = { f_id = "--", i_id = "--", a_to = "--", h_id = "--", isDebug = false }
             """;
         Write(packaged, "HotConfig.lu", ModuleSignature.Sign(Encoding.UTF8.GetBytes(config), key));
+    }
+
+    /// <summary>Ships the packaged fonts with the test's package, as the play command does; without them the system's fonts draw.</summary>
+    static void CopyFolder(string from, string to)
+    {
+        if (!Directory.Exists(from))
+            return;
+        foreach (string file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            string target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
     }
 
     static void Write(string root, string relative, byte[] data)
