@@ -30,40 +30,39 @@ public sealed class HttpRequestManager : PersistentSingleton<HttpRequestManager>
     {
         var body = new ByteArrayContent(Encoding.UTF8.GetBytes("post=" + postData));
         body.Headers.ContentType = new MediaTypeHeaderValue("application/x-www-form-urlencoded");
-        var state = Enqueue(HttpMethod.Post, uri, body, suCallback, erCallback, doingCallback, userData);
-        if (state is not null)
-            state.postData = postData ?? "";
+        Enqueue(HttpMethod.Post, uri, body, suCallback, erCallback, doingCallback, userData).postData = postData ?? "";
     }
 
     public void Post(string uri, byte[] postBinary, SuccessCallback? suCallback, ErrorCallback? erCallback, DowningCallback? doingCallback, object? userData)
     {
         var body = new ByteArrayContent(postBinary ?? []);
         body.Headers.ContentType = new MediaTypeHeaderValue("application/octet-stream");
-        var state = Enqueue(HttpMethod.Post, uri, body, suCallback, erCallback, doingCallback, userData);
-        if (state is not null)
-            state.postBinary = postBinary;
+        Enqueue(HttpMethod.Post, uri, body, suCallback, erCallback, doingCallback, userData).postBinary = postBinary;
     }
 
-    RequestState? Enqueue(HttpMethod method, string uri, HttpContent? body, SuccessCallback? su, ErrorCallback? er, DowningCallback? doing, object? userData)
+    RequestState Enqueue(HttpMethod method, string uri, HttpContent? body, SuccessCallback? su, ErrorCallback? er, DowningCallback? doing, object? userData)
     {
-        HttpRequestMessage request;
+        Uri? address = null;
+        string? invalid = null;
         try
         {
-            request = new HttpRequestMessage(method, new Uri(uri, UriKind.Absolute)) { Content = body };
+            address = new Uri(uri, UriKind.Absolute);
         }
         catch (Exception e) when (e is UriFormatException or ArgumentException)
         {
-            EngineLog.Error(e.Message);
-            body?.Dispose();
-            return null;
+            invalid = $"[HttpRequestManager] invalid address \"{uri}\": {e.Message}";
+            EngineLog.Error(invalid);
         }
-        var state = new RequestState(request)
+        var state = new RequestState(new HttpRequestMessage(method, address) { Content = body })
         {
             successCallback = su,
             errorCallback = er,
             downingCallback = doing,
             userData = userData,
         };
+        // A request that cannot start still takes its turn and ends with an error, so its caller hears of it.
+        if (invalid is not null)
+            state.End(method == HttpMethod.Get ? HttpClient.STATUS_GET_FAILED : HttpClient.STATUS_POST_FAILED, invalid);
         m_req_queue.Enqueue(state);
         return state;
     }
@@ -73,10 +72,8 @@ public sealed class HttpRequestManager : PersistentSingleton<HttpRequestManager>
         if (m_req_queue.Count > 0 && m_req_sent.Count == 0)
         {
             var next = m_req_queue.Dequeue();
-            if (next.request.Method == HttpMethod.Get)
-                StartCoroutine(HttpClient.GetWWW(next));
-            else
-                HttpClient.Post(next);
+            if (!next.finish)
+                Start(next);
             m_req_sent.Add(next);
         }
         if (m_req_sent.Count == 0)
@@ -102,6 +99,14 @@ public sealed class HttpRequestManager : PersistentSingleton<HttpRequestManager>
         {
             done.Dispose();
         }
+    }
+
+    void Start(RequestState req)
+    {
+        if (req.request.Method == HttpMethod.Get)
+            StartCoroutine(HttpClient.GetWWW(req));
+        else
+            HttpClient.Post(req);
     }
 
     static void ReportProgress(RequestState req)

@@ -124,12 +124,20 @@ public sealed class HttpRequestManagerTests : IDisposable
     }
 
     [Fact]
-    public void An_invalid_uri_is_logged_and_queues_nothing()
+    public void An_invalid_address_ends_with_an_error_in_its_turn_and_the_queue_goes_on()
     {
         using var log = new MemoryLogSink();
-        HttpRequestManager.Instance.Get("not a uri", null, null, null, null);
+        var failed = new List<RequestState>();
+        bool next = false;
+        HttpRequestManager.Instance.Get("http:////android_res/v3/m_v_d", null, failed.Add, null, null);
+        HttpRequestManager.Instance.Post("not a uri", "x", null, failed.Add, null, null);
+        HttpRequestManager.Instance.Get(_server.Url + "after", _ => next = true, null, null, null);
 
-        Assert.Equal(0, HttpRequestManager.Instance.PendingCount);
-        Assert.True(log.Contains(LogLevel.Error, "URI"));
+        Assert.Empty(failed);
+        RunUntil(() => next);
+
+        Assert.Equal([403, 400], failed.Select(r => r.status));
+        Assert.All(failed, r => Assert.Contains("invalid address", r.errStr));
+        Assert.True(log.Contains(LogLevel.Error, "invalid address \"not a uri\""));
     }
 }
