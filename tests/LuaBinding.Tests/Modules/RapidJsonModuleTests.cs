@@ -164,6 +164,16 @@ public sealed class RapidJsonModuleTests : IDisposable
         Assert.Equal("[1]", File.ReadAllText(Path.Combine(_root, "keep.json")));
     }
 
+    [Fact]
+    public void Dump_that_cannot_create_its_folder_returns_false_and_message()
+    {
+        File.WriteAllText(Path.Combine(_root, "taken"), "a file, not a folder");
+        _lua.Run("""
+            local ok, err = json.dump({1}, 'taken/slot.json')
+            assert(ok == false and err:find("cannot write 'taken/slot.json'", 1, true), err)
+            """);
+    }
+
     [Theory]
     [InlineData("../outside.json", "leaves the writable folder")]
     [InlineData("a/../../outside.json", "leaves the writable folder")]

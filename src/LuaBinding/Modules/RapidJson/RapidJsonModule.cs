@@ -142,13 +142,25 @@ public sealed class RapidJsonModule(Func<string> writableRoot) : ILuaNativeModul
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            File.Delete(temporary);
+            DeleteQuietly(temporary);
             state.PushBoolean(false);
             RawCall.PushText(state, $"cannot write '{name}': {Reason(e)}");
             return 2;
         }
         state.PushBoolean(true);
         return 1;
+    }
+
+    static void DeleteQuietly(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The write already failed; that failure is the one to report.
+        }
     }
 
     static int PushDecoded(Lua state, byte[] json)
