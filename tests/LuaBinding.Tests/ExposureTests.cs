@@ -108,6 +108,24 @@ public sealed class ExposureTests : IDisposable
     }
 
     [Fact]
+    public void Exposing_an_intermediate_type_reaches_objects_of_types_derived_from_it()
+    {
+        _env.SetGlobal("before", new DeeperGadget());
+
+        _env.Expose<MiddleGadget>();
+        _env.SetGlobal("after", new DeeperGadget());
+
+        Assert.Equal("middle", _env.DoString("return after:Middle()")[0]);
+    }
+
+    public class MiddleGadget : Gadget
+    {
+        public string Middle() => "middle";
+    }
+
+    public sealed class DeeperGadget : MiddleGadget;
+
+    [Fact]
     public void Byte_arrays_travel_as_lua_strings_both_ways()
     {
         var results = _env.DoString("""

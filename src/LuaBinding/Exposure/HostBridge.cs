@@ -52,7 +52,7 @@ sealed class HostBridge
     /// <summary>Exposes <paramref name="type"/> to scripts as <c>CS.name</c> in the table <paramref name="rootRef"/> refers to.</summary>
     public void Register(Lua s, Type type, string name, int rootRef)
     {
-        if (_bindingOf.TryGetValue(type, out var existing) && existing.IsRegistered && existing.Type == type)
+        if (_bindingOf.TryGetValue(type, out var existing) && IsOwnRegistration(type, existing))
             throw new InvalidOperationException($"{type.Name} is already exposed as {existing.Name}.");
         if (ExposurePolicy.IsForbidden(type) || type.ContainsGenericParameters)
             throw new ArgumentException($"{type.Name} cannot be exposed to scripts.", nameof(type));
@@ -60,7 +60,7 @@ sealed class HostBridge
         var binding = TypeBinding.Registered(_bindings.Count, type, name);
         _bindings.Add(binding);
         _bindingOf[type] = binding;
-        ForgetDerivedOpaqueBindings(type);
+        ForgetBorrowedBindingsOfDerivedTypes(type);
         binding.InstanceMetatable = BuildInstanceMetatable(s, binding);
 
         int top = s.GetTop();
@@ -105,14 +105,14 @@ sealed class HostBridge
         return _bindingOf[type] = opaque;
     }
 
-    void ForgetDerivedOpaqueBindings(Type registered)
+    /// <summary>Derived types that borrowed a binding (opaque or a base's) look theirs up again, so they find <paramref name="registered"/>.</summary>
+    void ForgetBorrowedBindingsOfDerivedTypes(Type registered)
     {
-        foreach (var derived in _bindingOf.Where(kv => kv.Key != registered && kv.Key.IsSubclassOf(registered)).Select(kv => kv.Key).ToList())
-        {
-            if (!_bindingOf[derived].IsRegistered)
-                _bindingOf.Remove(derived);
-        }
+        foreach (var derived in _bindingOf.Where(kv => kv.Key.IsSubclassOf(registered) && !IsOwnRegistration(kv.Key, kv.Value)).Select(kv => kv.Key).ToList())
+            _bindingOf.Remove(derived);
     }
+
+    static bool IsOwnRegistration(Type type, TypeBinding binding) => binding.IsRegistered && binding.Type == type;
 
     int BuildInstanceMetatable(Lua s, TypeBinding binding)
     {
