@@ -266,8 +266,13 @@ public sealed class PbModuleTests : IDisposable
             assert(v.implicit == 0 and v.explicit == nil)
             local bytes, err = pb.encode('ed.Counter', {later = {x = 1}})
             assert(bytes == nil and err:find("'.late.Thing' is not loaded"), err)
+            for _, value in ipairs({ {x = 1}, 5 }) do
+              bytes, err = pb.encode('ed.Counter', {by_name = {a = value}})
+              assert(bytes == nil and err:find("'.late.Thing' is not loaded"), err)
+            end
             assert(pb.load(late_set))
             assert(pb.encode('ed.Counter', {later = {x = 1}}) == '\34\2\8\1')
+            assert(pb.encode('ed.Counter', {by_name = {a = {x = 1}}}) == '\42\7\10\1a\18\2\8\1')
             assert(pb.decode('ed.Counter', '\34\2\8\1').later.x == 1)
             """);
     }

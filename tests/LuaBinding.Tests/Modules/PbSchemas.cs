@@ -47,7 +47,8 @@ static class PbSchemas
 
     /// <summary>
     /// package ed (edition 2023): message Counter { int32 implicit = 1 [features.field_presence = IMPLICIT];
-    /// int32 explicit = 2; repeated int32 runs = 3; late.Thing later = 4 } where the kind of late.Thing is left unset.
+    /// int32 explicit = 2; repeated int32 runs = 3; late.Thing later = 4; map&lt;string, late.Thing&gt; by_name = 5 }
+    /// where the kind of late.Thing is left unset.
     /// </summary>
     public static FileDescriptorProto EditionsFile()
     {
@@ -55,7 +56,9 @@ static class PbSchemas
             Field("implicit", 1, Type.Int32, options: new FieldOptions { Features = new FeatureSet { FieldPresence = FeatureSet.Types.FieldPresence.Implicit } }),
             Field("explicit", 2, Type.Int32),
             Repeated(Field("runs", 3, Type.Int32)),
-            Field("later", 4, 0, ".late.Thing"));
+            Field("later", 4, 0, ".late.Thing"),
+            Repeated(Field("by_name", 5, Type.Message, "Counter.ByNameEntry")));
+        counter.NestedType.Add(MapEntry("ByNameEntry", Field("key", 1, Type.String), Field("value", 2, 0, ".late.Thing")));
         return new FileDescriptorProto { Name = "ed.proto", Package = "ed", Syntax = "editions", Edition = Edition._2023, MessageType = { counter } };
     }
 

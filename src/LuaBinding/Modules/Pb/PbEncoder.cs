@@ -41,10 +41,7 @@ internal sealed class PbEncoder(PbSchema schema, Lua state)
     void WriteField(CodedOutputStream output, PbMessageType owner, PbField field, int value, int depth)
     {
         var where = new PbFieldPath(owner, field);
-        if (field.Type == FieldType.Group)
-            throw new ModuleException($"{where}: group fields are not supported");
-        if (field.Type == 0)
-            throw new ModuleException($"{where}: type '{field.TypeName}' is not loaded");
+        RequireWritableType(field, where);
         if (field.IsRepeated && state.Type(value) != LuaType.Table)
             throw new ModuleException($"{where}: table expected, got {state.TypeName(value)}");
 
@@ -107,6 +104,8 @@ internal sealed class PbEncoder(PbSchema schema, Lua state)
     {
         var keyField = entry.Field(1) ?? throw new ModuleException($"{where}: map entry has no key field");
         var valueField = entry.Field(2) ?? throw new ModuleException($"{where}: map entry has no value field");
+        RequireWritableType(keyField, where.Of("key"));
+        RequireWritableType(valueField, where.Of("value"));
         var entries = new List<(PbScalar Key, byte[] Bytes)>();
         state.PushNil();
         while (state.Next(map))
@@ -130,6 +129,14 @@ internal sealed class PbEncoder(PbSchema schema, Lua state)
             output.WriteTag(field.Number, WireType.LengthDelimited);
             output.WriteBytes(UnsafeByteOperations.UnsafeWrap(bytes));
         }
+    }
+
+    static void RequireWritableType(PbField field, PbFieldPath where)
+    {
+        if (field.Type == FieldType.Group)
+            throw new ModuleException($"{where}: group fields are not supported");
+        if (field.Type == 0)
+            throw new ModuleException($"{where}: type '{field.TypeName}' is not loaded");
     }
 
     PbMessageType? MessageTypeOf(PbField field, PbFieldPath where)
