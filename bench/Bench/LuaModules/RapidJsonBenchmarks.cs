@@ -9,7 +9,7 @@ using LuaBinding.Modules.RapidJson;
 namespace Bench.LuaModules;
 
 /// <summary>
-/// rapidjson.decode and rapidjson.encode of a 15 KB JSON document (descriptor.proto in protobuf's JSON
+/// rapidjson.decode and rapidjson.encode of a 34 KB JSON document (descriptor.proto in protobuf's JSON
 /// form), each against System.Text.Json parsing or writing the same document on its own.
 /// </summary>
 [MemoryDiagnoser]
