@@ -32,7 +32,6 @@ public sealed class LuaEnv : IDisposable
     readonly int _bootstrapRef, _messageHandlerRef, _csRootRef;
     int _loaderCount;
     int _callDepth;
-    bool _closeWhenIdle;
 
     /// <summary>Creates the environment with the standard library, the bootstrap and an empty <c>CS</c> table.</summary>
     public LuaEnv()
@@ -93,16 +92,7 @@ public sealed class LuaEnv : IDisposable
             s.SetTop(top);
             throw new LuaScriptException(message, "");
         }
-        LuaStatus status;
-        EnterCall();
-        try
-        {
-            status = s.PCall(0, -1, top + 1);
-        }
-        finally
-        {
-            ExitCall();
-        }
+        LuaStatus status = ProtectedCall(s, 0, -1, top + 1);
         if (IsDisposed)
             return [];
         if (status != LuaStatus.OK)
@@ -111,12 +101,7 @@ public sealed class LuaEnv : IDisposable
             s.SetTop(top);
             throw new LuaScriptException(message, traceback);
         }
-        s.CheckStack(2);
-        var results = new object?[s.GetTop() - top - 1];
-        for (int i = 0; i < results.Length; i++)
-            results[i] = Marshal.ToObject(s, top + 2 + i);
-        s.SetTop(top);
-        return results;
+        return TakeResults(s, top);
     }
 
     /// <summary>A global value (raw read): null, bool, long, double, string, a handle or a host object.</summary>
@@ -253,23 +238,39 @@ public sealed class LuaEnv : IDisposable
         if (IsDisposed)
             return;
         IsDisposed = true;
-        if (_callDepth > 0)
-            _closeWhenIdle = true;
-        else
+        if (_callDepth == 0)
             _state.Close();
     }
 
     internal void QueueRelease(int reference) => _pendingReleases.Enqueue(reference);
 
-    internal void EnterCall() => _callDepth++;
-
-    internal void ExitCall()
+    /// <summary>
+    /// Calls the function below <paramref name="arguments"/> arguments with the message handler at
+    /// <paramref name="handler"/>; a close requested meanwhile happens once the outermost call returns.
+    /// </summary>
+    internal LuaStatus ProtectedCall(Lua s, int arguments, int results, int handler)
     {
-        if (--_callDepth == 0 && _closeWhenIdle)
+        _callDepth++;
+        try
         {
-            _closeWhenIdle = false;
-            _state.Close();
+            return s.PCall(arguments, results, handler);
         }
+        finally
+        {
+            if (--_callDepth == 0 && IsDisposed)
+                _state.Close();
+        }
+    }
+
+    /// <summary>The results above the message handler at <paramref name="top"/> + 1, as host values; the stack returns to <paramref name="top"/>.</summary>
+    internal object?[] TakeResults(Lua s, int top)
+    {
+        s.CheckStack(2);
+        var results = new object?[s.GetTop() - top - 1];
+        for (int i = 0; i < results.Length; i++)
+            results[i] = Marshal.ToObject(s, top + 2 + i);
+        s.SetTop(top);
+        return results;
     }
 
     internal Lua StateFor(IntPtr state) => state == _mainHandle ? _state : Lua.FromIntPtr(state);

@@ -78,12 +78,7 @@ public sealed class LuaFunctionRef : LuaRef
             Finish(s, top, status);
             return [];
         }
-        s.CheckStack(2);
-        var results = new object?[s.GetTop() - top - 1];
-        for (int i = 0; i < results.Length; i++)
-            results[i] = Env.Marshal.ToObject(s, top + 2 + i);
-        s.SetTop(top);
-        return results;
+        return Env.TakeResults(s, top);
     }
 
     /// <summary>The first result of a call, for host callbacks made from this function.</summary>
@@ -97,18 +92,7 @@ public sealed class LuaFunctionRef : LuaRef
         return top;
     }
 
-    LuaStatus Run(Lua s, int arguments, int results, int top)
-    {
-        Env.EnterCall();
-        try
-        {
-            return s.PCall(arguments, results, top + 1);
-        }
-        finally
-        {
-            Env.ExitCall();
-        }
-    }
+    LuaStatus Run(Lua s, int arguments, int results, int top) => Env.ProtectedCall(s, arguments, results, top + 1);
 
     void Finish(Lua s, int top, LuaStatus status)
     {
