@@ -13,9 +13,7 @@ public static class ModuleSignature
     /// <summary>Length of the signature that starts every signed module.</summary>
     public const int SignatureLength = 128;
 
-    /// <summary>Length of the public-key blob.</summary>
-    public const int PublicKeyBlobLength = 148;
-
+    const int PublicKeyBlobLength = 148;
     const byte PublicKeyBlobType = 6;
     const byte BlobVersion = 2;
     const int CalgRsaKeyExchange = 0xA400;
@@ -51,7 +49,7 @@ public static class ModuleSignature
     }
 
     /// <summary>Exports the public half of a 1024-bit RSA key as a PUBLICKEYBLOB.</summary>
-    public static byte[] ExportPublicKeyBlob(RSA key)
+    static byte[] ExportPublicKeyBlob(RSA key)
     {
         var p = key.ExportParameters(includePrivateParameters: false);
         if (p.Modulus is not { Length: ModulusLength } modulus || p.Exponent is not { Length: > 0 and <= 4 } exponent)
@@ -81,7 +79,7 @@ public static class ModuleSignature
 
     /// <summary>Reads a public key from a PUBLICKEYBLOB.</summary>
     /// <exception cref="FormatException">The bytes are not a 1024-bit RSA public-key blob.</exception>
-    public static RSA ImportPublicKeyBlob(ReadOnlySpan<byte> blob)
+    static RSA ImportPublicKeyBlob(ReadOnlySpan<byte> blob)
     {
         if (blob.Length != PublicKeyBlobLength
             || blob[0] != PublicKeyBlobType
