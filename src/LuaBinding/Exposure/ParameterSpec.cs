@@ -55,7 +55,7 @@ sealed class ParameterSpec
     public static bool IsSupported(Type type)
     {
         Type t = Nullable.GetUnderlyingType(type) ?? type;
-        return !(typeof(Delegate).IsAssignableFrom(t) && (t == typeof(Delegate) || t == typeof(MulticastDelegate)));
+        return t != typeof(Delegate) && t != typeof(MulticastDelegate);
     }
 
     static ValueKind KindOf(Type t)
