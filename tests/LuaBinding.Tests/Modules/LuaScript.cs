@@ -1,6 +1,5 @@
 using System.Text;
 using KeraLua;
-using LuaBinding;
 
 namespace LuaBinding.Tests.Modules;
 
