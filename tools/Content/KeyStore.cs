@@ -21,9 +21,12 @@ sealed class KeyStore(string folder)
             Directory.CreateDirectory(folder);
             using var rsa = RSA.Create(1024);
             string temporary = PrivateKeyPath + ".tmp";
-            File.WriteAllText(temporary, rsa.ExportPkcs8PrivateKeyPem());
+            // Owner-only from the moment it exists, so the key is never readable by others.
+            var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
             if (!OperatingSystem.IsWindows())
-                File.SetUnixFileMode(temporary, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+                options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+            using (var writer = new StreamWriter(temporary, options))
+                writer.Write(rsa.ExportPkcs8PrivateKeyPem());
             File.Move(temporary, PrivateKeyPath, overwrite: true);
         }
         using var key = Load();
