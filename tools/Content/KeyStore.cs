@@ -34,12 +34,21 @@ sealed class KeyStore(string folder)
     }
 
     /// <exception cref="FileNotFoundException">No key has been made yet.</exception>
+    /// <exception cref="InvalidDataException">The file does not hold a PEM private key.</exception>
     public RSA Load()
     {
         if (!Exists)
             throw new FileNotFoundException($"No signing key at {PrivateKeyPath}; run 'keygen' first.", PrivateKeyPath);
         var rsa = RSA.Create();
-        rsa.ImportFromPem(File.ReadAllText(PrivateKeyPath));
-        return rsa;
+        try
+        {
+            rsa.ImportFromPem(File.ReadAllText(PrivateKeyPath));
+            return rsa;
+        }
+        catch (Exception e) when (e is ArgumentException or CryptographicException)
+        {
+            rsa.Dispose();
+            throw new InvalidDataException($"The signing key {PrivateKeyPath} is not a PEM private key: {e.Message}", e);
+        }
     }
 }
