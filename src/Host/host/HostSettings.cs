@@ -14,6 +14,7 @@ public sealed record HostSettings
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+        RespectNullableAnnotations = true,
     };
 
     static readonly JsonSerializerOptions s_indented = new(s_json) { WriteIndented = true };
