@@ -24,6 +24,9 @@ public sealed class HostSettingsTests : IDisposable
     [InlineData("""{ "signaturePublicKey": null }""")]
     [InlineData("""{ "gameWord": "town", "unknown": 1 }""")]
     [InlineData("""{ "gameWord": 5 }""")]
+    [InlineData("""{ "httpGetIdleTimeoutSeconds": 0 }""")]
+    [InlineData("""{ "httpGetIdleTimeoutSeconds": -3 }""")]
+    [InlineData("""{ "httpGetIdleTimeoutSeconds": 1e300 }""")]
     [InlineData("null")]
     [InlineData("{")]
     public void A_settings_file_that_is_not_valid_is_a_clear_error(string json)
