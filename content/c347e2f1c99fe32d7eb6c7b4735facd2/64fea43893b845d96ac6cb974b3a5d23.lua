@@ -20,7 +20,7 @@ local function refresh()
     rate_text.Value = string.format("Workshop level %d, %d coins a second, next level %d", level, rate, upgrade_cost)
 end
 
-local collect_button, collect_image = ui.button(canvas, "Collect", "Collect +10", CS.Color(0.2, 0.45, 0.3, 1),
+local _, collect_image = ui.button(canvas, "Collect", "Collect +10", CS.Color(0.2, 0.45, 0.3, 1),
     { 0.5, 0.5 }, { 240, 64 }, { -140, -80 }, function()
         coins = coins + 10
         refresh()

@@ -21,9 +21,12 @@ sealed class KeyStore(string folder)
             Directory.CreateDirectory(folder);
             using var rsa = RSA.Create(1024);
             string temporary = PrivateKeyPath + ".tmp";
-            File.WriteAllText(temporary, rsa.ExportPkcs8PrivateKeyPem());
+            // Owner-only from the moment it exists, so the key is never readable by others.
+            var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
             if (!OperatingSystem.IsWindows())
-                File.SetUnixFileMode(temporary, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+                options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+            using (var writer = new StreamWriter(temporary, options))
+                writer.Write(rsa.ExportPkcs8PrivateKeyPem());
             File.Move(temporary, PrivateKeyPath, overwrite: true);
         }
         using var key = Load();
@@ -31,12 +34,21 @@ sealed class KeyStore(string folder)
     }
 
     /// <exception cref="FileNotFoundException">No key has been made yet.</exception>
+    /// <exception cref="InvalidDataException">The file does not hold a PEM private key.</exception>
     public RSA Load()
     {
         if (!Exists)
             throw new FileNotFoundException($"No signing key at {PrivateKeyPath}; run 'keygen' first.", PrivateKeyPath);
         var rsa = RSA.Create();
-        rsa.ImportFromPem(File.ReadAllText(PrivateKeyPath));
-        return rsa;
+        try
+        {
+            rsa.ImportFromPem(File.ReadAllText(PrivateKeyPath));
+            return rsa;
+        }
+        catch (Exception e) when (e is ArgumentException or CryptographicException)
+        {
+            rsa.Dispose();
+            throw new InvalidDataException($"The signing key {PrivateKeyPath} is not a PEM private key: {e.Message}", e);
+        }
     }
 }

@@ -25,6 +25,7 @@ namespace Host;
 public sealed class CsMain : PersistentSingleton<CsMain>
 {
     public const string EntryModule = "c347e2f1c99fe32d7eb6c7b4735facd2.64fea43893b845d96ac6cb974b3a5d23";
+    /// <summary>Build index of the boot scene, which holds <see cref="CsStart"/>.</summary>
     public const int BootSceneIndex = 1;
     const string AttributionCallbackObject = "_sm_dont_" + nameof(CsMain);
 
@@ -268,13 +269,12 @@ public sealed class CsMain : PersistentSingleton<CsMain>
             PingServerManager.Instance.progress();
     }
 
-    // Queued advertising events are delivered here once adverts are initialised.
+    // The frame step of the advertising manager's event queue; there is no advertising manager yet.
     static void DeliverAdvertisingEvents() { }
 
-    // The advertising, update, probe and socket managers are reset in that order.
+    // The update, probe and socket managers, in that order; an advertising manager would be cleared first.
     static void ClearManagers()
     {
-        // The advertising manager is cleared here first.
         UpdateMgr.Instance.clearInfo();
         PingServerManager.Instance.clearInfo();
         XSocketManager.Instance.clearInfo();

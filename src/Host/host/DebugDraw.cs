@@ -74,6 +74,7 @@ public static class DebugDraw
         }
     }
 
+    /// <summary>Does nothing: bounds handles exist only in an editor.</summary>
     public static void DrawHandlesBounds(Bounds bounds, Color color)
     {
     }

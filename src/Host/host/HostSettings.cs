@@ -14,6 +14,7 @@ public sealed record HostSettings
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+        RespectNullableAnnotations = true,
     };
 
     static readonly JsonSerializerOptions s_indented = new(s_json) { WriteIndented = true };
@@ -51,7 +52,11 @@ public sealed record HostSettings
         try
         {
             using var stream = File.OpenRead(path);
-            return JsonSerializer.Deserialize<HostSettings>(stream, s_json) ?? throw new JsonException("the file holds null");
+            var settings = JsonSerializer.Deserialize<HostSettings>(stream, s_json) ?? throw new JsonException("the file holds null");
+            // Out of range, every GET would fail at once or its time-out could not be formed and the HTTP queue would stall.
+            if (!(settings.HttpGetIdleTimeoutSeconds > 0 && settings.HttpGetIdleTimeoutSeconds < TimeSpan.MaxValue.TotalSeconds))
+                throw new JsonException($"httpGetIdleTimeoutSeconds must be a positive number of seconds, not {settings.HttpGetIdleTimeoutSeconds}");
+            return settings;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
         {

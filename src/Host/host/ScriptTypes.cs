@@ -1,7 +1,6 @@
 using System.Numerics;
 using Core.Resource;
 using Engine;
-using Engine.Rendering;
 using Engine.UI;
 using LuaBinding;
 

@@ -55,6 +55,7 @@ public sealed class UpdateMgr : PersistentSingleton<UpdateMgr>
     public string m_v_d_game = "";
     int _running;
     int _ended;
+    bool _incompleteReported;
     int _generation;
 
     public static string stringTobin(string str) => ByteText.Encode(str);
@@ -453,11 +454,13 @@ public sealed class UpdateMgr : PersistentSingleton<UpdateMgr>
     }
 
     // Once every item has been tried and some failed, the files that did arrive are recorded and the
-    // screen is told; "_updating_tag" stays, so the next start fetches only what is still missing.
+    // screen is told, once; "_updating_tag" stays, so the next start fetches only what is still missing.
+    // Refused entries fail inside next_down, so this is reached again by the callers up the chain.
     void EndIfIncomplete()
     {
-        if (_running > 0 || _ended < total_file_num || cur_file_num == total_file_num)
+        if (_incompleteReported || _running > 0 || _ended < total_file_num || cur_file_num == total_file_num)
             return;
+        _incompleteReported = true;
         EngineLog.Warning($"[UpdateMgr] {total_file_num - cur_file_num} of {total_file_num} files failed; the next start fetches them");
         saveChangeNewVersionList(false);
         Progress(PROGRESS_TAG.NotNetwork, null);
@@ -559,6 +562,7 @@ public sealed class UpdateMgr : PersistentSingleton<UpdateMgr>
         m_v_d_version = 0;
         m_v_d_md5 = "";
         _running = _ended = 0;
+        _incompleteReported = false;
         _generation++;
     }
 }

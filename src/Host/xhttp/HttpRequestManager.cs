@@ -16,9 +16,6 @@ public sealed class HttpRequestManager : PersistentSingleton<HttpRequestManager>
     readonly Queue<RequestState> m_req_queue = new();
     readonly List<RequestState> m_req_sent = [];
 
-    /// <summary>Requests queued or running.</summary>
-    public int PendingCount => m_req_queue.Count + m_req_sent.Count;
-
     public void Get(string uri, SuccessCallback? suCallback, ErrorCallback? erCallback, DowningCallback? doingCallback, object? userData)
     {
         XDebug.Log("http请求：" + uri);

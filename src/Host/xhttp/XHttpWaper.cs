@@ -59,7 +59,11 @@ public static class XHttpWaper
         Call(info.onDownSuccessStr, saved);
     }
 
-    static void OnDowning(RequestState req, int down, long current, long total) => Call(Of(req).onDowningStr, Of(req).filePath);
+    static void OnDowning(RequestState req, int down, long current, long total)
+    {
+        var info = Of(req);
+        Call(info.onDowningStr, info.filePath);
+    }
 
     static void OnError(RequestState req) => Call(Of(req).onDownErrorStr, req.status, req.errStr);
 

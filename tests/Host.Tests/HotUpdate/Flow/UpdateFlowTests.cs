@@ -153,6 +153,23 @@ public sealed class UpdateFlowTests : IDisposable
     }
 
     [NginxFact]
+    public void A_list_of_only_refused_entries_reports_the_incomplete_update_once()
+    {
+        _server.Publish(6, new Dictionary<string, byte[]>
+        {
+            ["../one.ab"] = PublishedContent.Bytes(100, 1),
+            ["../two.ab"] = PublishedContent.Bytes(100, 2),
+        });
+
+        _run.Start();
+        Assert.True(_run.RunToEnd(PROGRESS_TAG.NotNetwork));
+        _run.RunUntil(() => false, maxFrames: 10);
+
+        Assert.Equal(1, _run.Count(PROGRESS_TAG.NotNetwork));
+        Assert.Null(_run.Completed);
+    }
+
+    [NginxFact]
     public void Without_a_server_the_fifth_attempt_starts_the_game_in_every_run()
     {
         var closed = new UpdateHarness($"http://127.0.0.1:{NginxServer.FreePort()}/x/android_res/");

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using Core.Resource;
 using Engine;
-using Engine.Diagnostics;
 using HotUpdate;
 
 namespace Host.Tests.HotUpdate.Flow;
