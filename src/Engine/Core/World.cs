@@ -438,7 +438,8 @@ public sealed class World
 
     /// <summary>
     /// Points the clone's references to objects of the cloned tree at their copies, and gives it its
-    /// own copies of array and list fields so that clone and original do not share them.
+    /// own copies of array, list and <see cref="ICopiedOnClone"/> fields so that clone and original do
+    /// not share them.
     /// </summary>
     static void RemapReferences(EngineObject clone, Dictionary<EngineObject, EngineObject> map)
     {
@@ -454,6 +455,9 @@ public sealed class World
                 {
                     case EngineObject referenced when map.TryGetValue(referenced, out var replacement):
                         field.SetValue(clone, replacement);
+                        break;
+                    case ICopiedOnClone value:
+                        field.SetValue(clone, value.CopyForClone());
                         break;
                     case Array array:
                         var arrayCopy = (Array)array.Clone();
