@@ -407,7 +407,7 @@ public sealed class World
     GameObject CloneTree(GameObject source, Dictionary<EngineObject, EngineObject> map)
     {
         var transform = (Transform)Activator.CreateInstance(source.Transform.GetType())!;
-        var copy = CreateWithTransform(source.Name, transform);
+        var copy = GameObject.CreateWith(source.Name, transform);
         copy.Layer = source.Layer;
         copy.Tag = source.Tag;
         transform.CopyFrom(source.Transform);
@@ -433,8 +433,6 @@ public sealed class World
             copy.SetActive(false);
         return copy;
     }
-
-    static GameObject CreateWithTransform(string name, Transform transform) => GameObject.CreateWith(name, transform);
 
     /// <summary>
     /// Points the clone's references to objects of the cloned tree at their copies, and gives it its
