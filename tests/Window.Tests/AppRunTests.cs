@@ -74,6 +74,25 @@ public sealed class AppRunTests
         Assert.True(Directory.Exists(temp.File("data")));
     }
 
+    [Theory]
+    [InlineData("""{ "fallback": [ { "file": "collection.ttc" } ] }""")]
+    [InlineData("""{ "fallback": [ { "file": 7 } ] }""")]
+    [InlineData("""{ "fonts": [] }""")]
+    [InlineData("not json")]
+    public void AnUnusableFontManifestIsReportedAndTheRunGoesOn(string manifest)
+    {
+        using var temp = new TempFolder();
+        string fonts = Path.Combine(temp.File("packaged"), "fonts");
+        Directory.CreateDirectory(fonts);
+        File.WriteAllText(Path.Combine(fonts, "fonts.json"), manifest);
+        File.WriteAllBytes(Path.Combine(fonts, "collection.ttc"), [0, 1, 0, 0]);
+
+        var run = AppProcess.Run(["--headless", "--frames", "2", "--packaged", temp.File("packaged"), "--data", temp.File("data")]);
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}{run.Output}");
+        Assert.Contains("[PackagedFonts]", run.Error);
+    }
+
     [Fact]
     public void WithoutADisplayTheWindowRunSaysSoOnOneLine()
     {
