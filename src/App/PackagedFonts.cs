@@ -26,7 +26,7 @@ static class PackagedFonts
                 .ToArray();
             return files.Length == 0 ? null : Font.FromFiles("Packaged", files);
         }
-        catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or IOException)
+        catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or IOException or UnauthorizedAccessException or ArgumentException)
         {
             EngineLog.Warning($"[PackagedFonts] {manifest} is unreadable: {e.Message}");
             return null;

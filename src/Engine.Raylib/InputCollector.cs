@@ -20,7 +20,7 @@ sealed class InputCollector
     MouseButtons _pressedButtons;
     Vector2 _scroll;
 
-    /// <summary>Reads what the last poll of events brought.</summary>
+    /// <summary>Reads what the last poll of events brought; called once after each poll, as a second call counts the wheel movement again.</summary>
     public void Collect()
     {
         foreach (var (button, flag) in s_buttons)

@@ -44,9 +44,9 @@ public sealed class RaylibBackend : IFrameBackend, IDisposable
 
     public bool CloseRequested => WindowShouldClose();
 
+    /// <remarks>Every poll of the window's events has been collected already, by <see cref="Present"/> or <see cref="Wait"/>.</remarks>
     public InputSnapshot PollInput()
     {
-        _input.Collect();
         if (GetScreenWidth() > 0 && GetScreenHeight() > 0)
             Screen.UpdateSize(GetScreenWidth(), GetScreenHeight());
         NotifyFocusAndPause();

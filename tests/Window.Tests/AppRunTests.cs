@@ -1,5 +1,3 @@
-using StbImageSharp;
-
 using static Window.Tests.Pixels;
 
 namespace Window.Tests;
@@ -14,7 +12,7 @@ public sealed class AppRunTests
         var run = AppProcess.Run(["--frames", "5", "--scene", "test-pattern", "--screenshot", shot, "--data", temp.File("data")]);
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}{run.Output}");
 
-        var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
+        var image = Load(shot);
         Assert.Equal((960, 540), (image.Width, image.Height));
         // Points from the image's top-left corner; the scene places its blocks from the bottom-left.
         (int X, int Y, byte R, byte G, byte B, string What)[] expected =
@@ -31,8 +29,7 @@ public sealed class AppRunTests
         ];
         foreach (var (x, y, r, g, b, what) in expected)
         {
-            int i = (y * image.Width + x) * 4;
-            var actual = (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
+            var actual = At(image, x, y);
             Assert.True(Near(actual, (r, g, b)), $"{what} at ({x}, {y}): expected ({r}, {g}, {b}), got {actual}");
         }
         Assert.True(CountBright(image, 20, 20, 300, 60) > 50, "the text at the upper left shows white pixels");
@@ -52,9 +49,8 @@ public sealed class AppRunTests
         var run = app.WaitForExit();
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}{run.Output}");
 
-        var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
-        int i = (470 * image.Width + 890) * 4;
-        Assert.True(Near((image.Data[i], image.Data[i + 1], image.Data[i + 2]), (0, 255, 255)), "the clicked button turned cyan");
+        var image = Load(shot);
+        Assert.True(Near(At(image, 890, 470), (0, 255, 255)), "the clicked button turned cyan");
     }
 
     [WindowFact]
@@ -64,9 +60,8 @@ public sealed class AppRunTests
         var shot = temp.File("boot.png");
         var run = AppProcess.Run(["--frames", "3", "--screenshot", shot, "--data", temp.File("data")]);
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}{run.Output}");
-        var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
-        int band = (200 * image.Width + 40) * 4;
-        Assert.True(Near((image.Data[band], image.Data[band + 1], image.Data[band + 2]), (0xE8, 0xC9, 0x8E)), "the title band");
+        var image = Load(shot);
+        Assert.True(Near(At(image, 40, 200), (0xE8, 0xC9, 0x8E)), "the title band");
         Assert.True(CountBright(image, image.Width - 120, image.Height - 40, 110, 30) > 10, "the version text at the lower right");
     }
 
@@ -77,6 +72,25 @@ public sealed class AppRunTests
         var run = AppProcess.Run(["--headless", "--frames", "60", "--data", temp.File("data")], new Dictionary<string, string?> { ["DISPLAY"] = null });
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}{run.Output}");
         Assert.True(Directory.Exists(temp.File("data")));
+    }
+
+    [Theory]
+    [InlineData("""{ "fallback": [ { "file": "collection.ttc" } ] }""")]
+    [InlineData("""{ "fallback": [ { "file": 7 } ] }""")]
+    [InlineData("""{ "fonts": [] }""")]
+    [InlineData("not json")]
+    public void AnUnusableFontManifestIsReportedAndTheRunGoesOn(string manifest)
+    {
+        using var temp = new TempFolder();
+        string fonts = Path.Combine(temp.File("packaged"), "fonts");
+        Directory.CreateDirectory(fonts);
+        File.WriteAllText(Path.Combine(fonts, "fonts.json"), manifest);
+        File.WriteAllBytes(Path.Combine(fonts, "collection.ttc"), [0, 1, 0, 0]);
+
+        var run = AppProcess.Run(["--headless", "--frames", "2", "--packaged", temp.File("packaged"), "--data", temp.File("data")]);
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}{run.Output}");
+        Assert.Contains("[PackagedFonts]", run.Error);
     }
 
     [Fact]

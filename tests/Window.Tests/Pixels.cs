@@ -16,12 +16,13 @@ static class Pixels
     public static bool Near((byte R, byte G, byte B) actual, (byte R, byte G, byte B) expected) =>
         Math.Abs(actual.R - expected.R) <= 8 && Math.Abs(actual.G - expected.G) <= 8 && Math.Abs(actual.B - expected.B) <= 8;
 
+    /// <summary>Near-white pixels in a rectangle; the part of it outside the image counts none.</summary>
     public static int CountBright(ImageResult image, int x0, int y0, int width, int height)
     {
         int count = 0;
-        for (int y = y0; y < y0 + height; y++)
+        for (int y = y0; y < Math.Min(y0 + height, image.Height); y++)
         {
-            for (int x = x0; x < x0 + width; x++)
+            for (int x = x0; x < Math.Min(x0 + width, image.Width); x++)
             {
                 int i = (y * image.Width + x) * 4;
                 if (image.Data[i] > 200 && image.Data[i + 1] > 200 && image.Data[i + 2] > 200)

@@ -4,7 +4,7 @@ using Host;
 using Host.Tests.HotUpdate.Flow;
 using HotUpdate;
 using LuaBinding.Loading;
-using StbImageSharp;
+using static Window.Tests.Pixels;
 
 namespace Window.Tests;
 
@@ -36,7 +36,7 @@ public sealed class UpdateScreenTests : IClassFixture<NginxServer>
             var run = AppProcess.Run(["--frames", "45", "--screenshot", shot, "--data", data, "--packaged", packaged]);
 
             Assert.True(run.ExitCode == 0, $"{language}: exit {run.ExitCode}: {run.Error}{run.Output}");
-            var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
+            var image = Load(shot);
             Assert.True(CountBright(image, 30, 440, 900, 40) > 60, $"{language}: the download line shows text pixels");
             Assert.True(CountBright(image, 818, 476, 90, 30) > 10, $"{language}: the percentage shows text pixels");
             Assert.False(File.Exists(Path.Combine(data, UpdateMgr.VersionRecordName)), $"{language}: the update was still running");
@@ -87,20 +87,5 @@ public sealed class UpdateScreenTests : IClassFixture<NginxServer>
         var path = Path.Combine(root, relative);
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         File.WriteAllBytes(path, data);
-    }
-
-    static int CountBright(ImageResult image, int x0, int y0, int width, int height)
-    {
-        int count = 0;
-        for (int y = y0; y < Math.Min(y0 + height, image.Height); y++)
-        {
-            for (int x = x0; x < Math.Min(x0 + width, image.Width); x++)
-            {
-                int i = (y * image.Width + x) * 4;
-                if (image.Data[i] > 200 && image.Data[i + 1] > 200 && image.Data[i + 2] > 200)
-                    count++;
-            }
-        }
-        return count;
     }
 }

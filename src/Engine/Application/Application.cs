@@ -49,7 +49,7 @@ public static class Application
     /// <summary>A stable identifier of this device: 32 lower-case hexadecimal digits kept in the data folder.</summary>
     public static string DeviceIdentifier => s_deviceIdentifier ??= LoadOrCreateDeviceIdentifier();
 
-    /// <summary>Frames per second the frame loop aims at; -1 leaves the pace to the backend.</summary>
+    /// <summary>Frames per second the frame loop aims at; -1 leaves the frame loop at its default rate.</summary>
     public static int TargetFrameRate
     {
         get => s_targetFrameRate;

@@ -15,7 +15,7 @@ public static class Screen
     /// <summary>Seconds of inactivity before the screen dims, or a <see cref="Engine.SleepTimeout"/> value.</summary>
     public static int SleepTimeout { get; set; } = Engine.SleepTimeout.SystemSetting;
 
-    /// <summary>Raised when the application asks for another resolution; a window backend follows it.</summary>
+    /// <summary>Raised when the application asks for another resolution; no window backend follows it yet.</summary>
     public static event Action? ResolutionRequested;
 
     public static void SetResolution(int width, int height, bool fullScreen)

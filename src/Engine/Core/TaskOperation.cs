@@ -14,8 +14,8 @@ public sealed class TaskOperation<T> : AsyncOperation
     /// <summary>The task's result; the default value when it failed or was cancelled.</summary>
     public T? Result => IsDone && _task.IsCompletedSuccessfully ? _task.Result : default;
 
-    /// <summary>Why the task failed, or null.</summary>
-    public Exception? Error => IsDone ? _task.Exception?.InnerException : null;
+    /// <summary>Why the task failed or that it was cancelled; null once it has succeeded.</summary>
+    public Exception? Error => !IsDone ? null : _task.IsCanceled ? new TaskCanceledException(_task) : _task.Exception?.InnerException;
 
     protected internal override void Advance()
     {

@@ -169,12 +169,11 @@ public class Transform : Component
         _parent = null;
     }
 
-    internal void AdoptClone(Transform source)
+    /// <summary>Takes the local placement of <paramref name="source"/>, for a clone of its scene object.</summary>
+    protected internal virtual void CopyFrom(Transform source)
     {
         _localPosition = source._localPosition;
         _localRotation = source._localRotation;
         _localScale = source._localScale;
     }
-
-    protected internal virtual void CopyFrom(Transform source) => AdoptClone(source);
 }

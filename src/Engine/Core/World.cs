@@ -407,7 +407,7 @@ public sealed class World
     GameObject CloneTree(GameObject source, Dictionary<EngineObject, EngineObject> map)
     {
         var transform = (Transform)Activator.CreateInstance(source.Transform.GetType())!;
-        var copy = CreateWithTransform(source.Name, transform);
+        var copy = GameObject.CreateWith(source.Name, transform);
         copy.Layer = source.Layer;
         copy.Tag = source.Tag;
         transform.CopyFrom(source.Transform);
@@ -434,11 +434,10 @@ public sealed class World
         return copy;
     }
 
-    static GameObject CreateWithTransform(string name, Transform transform) => GameObject.CreateWith(name, transform);
-
     /// <summary>
     /// Points the clone's references to objects of the cloned tree at their copies, and gives it its
-    /// own copies of array and list fields so that clone and original do not share them.
+    /// own copies of array, list and <see cref="ICopiedOnClone"/> fields so that clone and original do
+    /// not share them.
     /// </summary>
     static void RemapReferences(EngineObject clone, Dictionary<EngineObject, EngineObject> map)
     {
@@ -454,6 +453,9 @@ public sealed class World
                 {
                     case EngineObject referenced when map.TryGetValue(referenced, out var replacement):
                         field.SetValue(clone, replacement);
+                        break;
+                    case ICopiedOnClone value:
+                        field.SetValue(clone, value.CopyForClone());
                         break;
                     case Array array:
                         var arrayCopy = (Array)array.Clone();

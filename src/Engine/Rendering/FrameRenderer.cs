@@ -14,7 +14,7 @@ public static class FrameRenderer
     public static DrawList Build()
     {
         var list = new DrawList();
-        var renderers = CollectRenderers();
+        var renderers = World.Current.ActiveComponents<Renderer>().Where(r => r.IsActiveAndEnabled).ToList();
         foreach (var camera in Camera.AllCameras.Select((c, i) => (c, i)).OrderBy(p => p.c.Depth).ThenBy(p => p.i).Select(p => p.c).ToArray())
             AddCameraPass(list, camera, renderers);
         list.Add(new OverlayPassCommand());
@@ -57,23 +57,6 @@ public static class FrameRenderer
         {
             EngineLog.Error($"{e.GetType().Name} drawing {graphic}: {e.Message}");
         }
-    }
-
-    static List<Renderer> CollectRenderers()
-    {
-        var found = new List<Renderer>();
-        foreach (var scene in World.Current.LoadedScenes)
-        {
-            foreach (var root in scene.GetRootGameObjects())
-            {
-                foreach (var renderer in root.GetComponentsInChildren<Renderer>())
-                {
-                    if (renderer.IsActiveAndEnabled)
-                        found.Add(renderer);
-                }
-            }
-        }
-        return found;
     }
 
     static Mesh SpriteMesh(SpriteRenderer renderer)

@@ -3,9 +3,9 @@ using Engine.Diagnostics;
 namespace Engine.UI;
 
 /// <summary>A list of listeners run in the order they were added; a failing listener is logged and the rest still run.</summary>
-public class UIEvent
+public class UIEvent : ICopiedOnClone
 {
-    readonly List<Action> _listeners = [];
+    List<Action> _listeners = [];
 
     public void AddListener(Action listener) => _listeners.Add(listener ?? throw new ArgumentNullException(nameof(listener)));
 
@@ -14,6 +14,13 @@ public class UIEvent
     public void RemoveAllListeners() => _listeners.Clear();
 
     public int ListenerCount => _listeners.Count;
+
+    object ICopiedOnClone.CopyForClone()
+    {
+        var copy = (UIEvent)MemberwiseClone();
+        copy._listeners = [.. _listeners];
+        return copy;
+    }
 
     public void Invoke()
     {

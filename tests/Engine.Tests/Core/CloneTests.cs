@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Engine.UI;
 
 namespace Engine.Tests.Core;
 
@@ -92,5 +93,21 @@ public sealed class CloneTests
         var copy = GameObject.Instantiate(root, parent: null);
         Assert.False(copy.Transform.Find("child")!.GameObject.ActiveSelf);
         Assert.True(copy.ActiveSelf);
+    }
+
+    [Fact]
+    public void ClonedButtonKeepsTheListenersButHasItsOwnList()
+    {
+        var original = new GameObject("button").AddComponent<Button>();
+        var clicks = new List<string>();
+        original.OnClick.AddListener(() => clicks.Add("shared"));
+
+        var copy = GameObject.Instantiate(original.GameObject).GetComponent<Button>()!;
+        copy.OnClick.AddListener(() => clicks.Add("copy"));
+        original.OnClick.Invoke();
+        copy.OnClick.Invoke();
+
+        Assert.NotSame(original.OnClick, copy.OnClick);
+        Assert.Equal(["shared", "shared", "copy"], clicks);
     }
 }

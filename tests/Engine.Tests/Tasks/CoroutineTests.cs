@@ -201,4 +201,23 @@ public sealed class CoroutineTests
         Assert.Empty(runner.Events);
         Assert.True(log.Contains(LogLevel.Warning, "A task cannot start"));
     }
+
+    public static TheoryData<string, Task<int>, Type?> EndedTasks => new()
+    {
+        { "succeeded", Task.FromResult(7), null },
+        { "failed", Task.FromException<int>(new IOException("disk")), typeof(IOException) },
+        { "cancelled", Task.FromCanceled<int>(new CancellationToken(canceled: true)), typeof(TaskCanceledException) },
+    };
+
+    [Theory]
+    [MemberData(nameof(EndedTasks))]
+    public void ATaskOperationReportsHowItsTaskEnded(string outcome, Task<int> task, Type? error)
+    {
+        var operation = new TaskOperation<int>(task);
+        World.Current.Step(0.001f);
+
+        Assert.True(operation.IsDone, outcome);
+        Assert.Equal(error, operation.Error?.GetType());
+        Assert.Equal(error is null ? 7 : 0, operation.Result);
+    }
 }

@@ -1,0 +1,28 @@
+using Engine;
+using Engine.Raylib;
+using Engine.Rendering;
+
+namespace Window.Tests;
+
+/// <summary>The window backend in this process, driven by xdotool.</summary>
+public sealed class BackendInputTests
+{
+    [WindowFact(NeedsInputDriver = true)]
+    public void OneWheelNotchIsOneNotchOfScroll()
+    {
+        World.Reset();
+        const string title = "BackendInputTests";
+        using var backend = RaylibBackend.Open(new RaylibWindowOptions { Title = title, Width = 320, Height = 200 });
+        backend.Present(new DrawList(), isLastFrame: false);
+        backend.PollInput();
+        var window = Xdotool.Run("search", "--sync", "--name", $"^{title}$").Split('\n')[0];
+        Xdotool.Run("mousemove", "--window", window, "100", "100");
+        Xdotool.Run("click", "--window", window, "4");
+        Thread.Sleep(200);
+
+        backend.Present(new DrawList(), isLastFrame: false);
+        var snapshot = backend.PollInput();
+
+        Assert.Equal(1f, snapshot.Scroll.Y);
+    }
+}
