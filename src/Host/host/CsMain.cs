@@ -160,7 +160,8 @@ public sealed class CsMain : PersistentSingleton<CsMain>
 
         new TaskOperation<DependencyStatus>(AppAnalytics.Instance.CheckDependenciesAsync()).Completed += operation =>
         {
-            var status = ((TaskOperation<DependencyStatus>)operation).Result;
+            var check = (TaskOperation<DependencyStatus>)operation;
+            var status = check.Error is null ? check.Result : DependencyStatus.UnavailableOther;
             if (status == DependencyStatus.Available)
             {
                 XDebug.Log("Enabling data collection.");
