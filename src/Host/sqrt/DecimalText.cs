@@ -45,9 +45,13 @@ internal static class DecimalText
         ReadOnlySpan<char> rest = TrimSpaceAndPlus(text);
         if (rest.Contains('.'))
         {
+            bool hasDigits = rest.ContainsAnyInRange('0', '9');
             rest = rest.TrimEnd('0');
             if (rest.Length > 0 && rest[^1] == '.')
                 rest = rest[..^1];
+            // ".0" and "-.00" lose every digit here; they are zero, not malformed.
+            if (hasDigits && !rest.ContainsAnyInRange('0', '9'))
+                return "0";
         }
 
         int start = rest.Length > 0 && rest[0] == '-' ? 1 : 0;

@@ -1,4 +1,5 @@
 using Core.Net;
+using Host;
 
 namespace XSocket;
 
@@ -50,8 +51,18 @@ public sealed class XSocketWaper
         c = null;
     }
 
-    public void send(uint msgid, byte[]? data) =>
-        c?.Send(new PackageEx { MessageID = msgid, ErrorID = 0, Data = data ?? [] });
+    /// <summary>Sends one message; an id the 16-bit header field cannot hold is refused with a logged error.</summary>
+    public void send(uint msgid, byte[]? data)
+    {
+        if (c == null)
+            return;
+        if (msgid > ushort.MaxValue)
+        {
+            XDebug.LogError($"[XSocketWaper send] message id {msgid} does not fit the header; not sent");
+            return;
+        }
+        c.Send(new PackageEx { MessageID = msgid, ErrorID = 0, Data = data ?? [] });
+    }
 
     bool OnReceive(Package p)
     {

@@ -1,3 +1,5 @@
+using System.Net.Sockets;
+using System.Reflection;
 using Core.Net;
 using Engine.Diagnostics;
 
@@ -38,6 +40,20 @@ public class ClientLifecycleTests
 
         Assert.Equal([(Event.Type.ERROR, NetError.NETERROR_CONNECTION)], handler.Events);
         Assert.True(log.Contains(LogLevel.Error, "[Client ConnectCallBack] ConnectCallBackException:"));
+    }
+
+    [Fact]
+    public void A_failed_connect_releases_its_socket()
+    {
+        var handler = new RecordingHandler();
+        var client = NetManager.GetInstance().CreateClient(handler);
+
+        client.AsycConnect("127.0.0.1", LoopbackPeer.UnusedPort());
+        Assert.True(handler.WaitUntil(h => h.Events.Count > 0));
+
+        // The socket is private; only its handle shows whether the failed attempt let it go.
+        var socket = (Socket)typeof(Client).GetField("c", BindingFlags.NonPublic | BindingFlags.Instance)!.GetValue(client)!;
+        Assert.True(SpinWait.SpinUntil(() => socket.SafeHandle.IsClosed, TimeSpan.FromSeconds(2)));
     }
 
     [Theory]

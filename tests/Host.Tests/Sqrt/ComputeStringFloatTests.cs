@@ -13,6 +13,8 @@ public class ComputeStringFloatTests
     [InlineData("-0.0", "0")]
     [InlineData("1.0", "1")]
     [InlineData(".5", ".5")]
+    [InlineData(".0", "0")]
+    [InlineData("-.00", "0")]
     [InlineData("100", "100")]
     [InlineData("00.5", "0.5")]
     [InlineData(" 2.50 ", "2.5")]

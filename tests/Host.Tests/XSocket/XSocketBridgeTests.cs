@@ -70,6 +70,19 @@ public sealed class XSocketBridgeTests : IDisposable
     }
 
     [Fact]
+    public async Task A_message_id_beyond_16_bits_is_refused_instead_of_sent_under_another_id()
+    {
+        using var connection = await ConnectAsync();
+        using var log = new MemoryLogSink();
+
+        host.Run("sock:send(65536, 'beat') sock:send(65535, 'last')");
+        var sent = await connection.ReadFrameAsync();
+
+        Assert.Equal((65535u, "last"), (sent.MessageId, Encoding.ASCII.GetString(sent.Body)));
+        Assert.True(log.Contains(LogLevel.Error, "[XSocketWaper send] message id 65536"));
+    }
+
+    [Fact]
     public void A_failed_connect_reports_an_error_and_no_close()
     {
         host.Run($"sock = open_socket({LoopbackPeer.UnusedPort()})");

@@ -240,6 +240,8 @@ public class Client
             XDebug.LogError("[Client ConnectCallBack] ConnectCallBackException:" + ex);
             Report(Event.Type.ERROR, NetError.NETERROR_CONNECTION);
             Close();
+            // A socket that never connected is not closed by Close(); release it here.
+            socket.Close();
         }
         finally
         {
