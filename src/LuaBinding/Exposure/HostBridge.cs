@@ -247,26 +247,12 @@ sealed class HostBridge
     }
 
     // index_other(typeId, receiver, key): the indexer, or a clear refusal.
-    int IndexOther(IntPtr state)
-    {
-        Lua s = _env.StateFor(state);
-        try
-        {
-            var binding = Lookup(_bindings, s, 1);
-            if (!binding.IsRegistered)
-                throw NotExposed(binding);
-            if (binding.IndexGetter is { } getter && Resolve(s, getter.Overloads, 3, 1) is not null)
-                return Call(s, getter.DisplayName, getter.Overloads, Receiver(s, 2, binding.Type, getter.DisplayName), 3, 1);
-            throw UnknownMember(s, binding, binding.Blocked, binding.Properties.ContainsKey, isStatic: false);
-        }
-        catch (Exception e)
-        {
-            return Fail(s, HostMessage(e), ScriptMisuse);
-        }
-    }
+    int IndexOther(IntPtr state) => CallIndexer(state, static b => b.IndexGetter, arguments: 1);
 
     // newindex_other(typeId, receiver, key, value)
-    int NewIndexOther(IntPtr state)
+    int NewIndexOther(IntPtr state) => CallIndexer(state, static b => b.IndexSetter, arguments: 2);
+
+    int CallIndexer(IntPtr state, Func<TypeBinding, MethodGroup?> accessorOf, int arguments)
     {
         Lua s = _env.StateFor(state);
         try
@@ -274,8 +260,8 @@ sealed class HostBridge
             var binding = Lookup(_bindings, s, 1);
             if (!binding.IsRegistered)
                 throw NotExposed(binding);
-            if (binding.IndexSetter is { } setter && Resolve(s, setter.Overloads, 3, 2) is not null)
-                return Call(s, setter.DisplayName, setter.Overloads, Receiver(s, 2, binding.Type, setter.DisplayName), 3, 2);
+            if (accessorOf(binding) is { } accessor && Resolve(s, accessor.Overloads, 3, arguments) is not null)
+                return Call(s, accessor.DisplayName, accessor.Overloads, Receiver(s, 2, binding.Type, accessor.DisplayName), 3, arguments);
             throw UnknownMember(s, binding, binding.Blocked, binding.Properties.ContainsKey, isStatic: false);
         }
         catch (Exception e)
