@@ -27,8 +27,20 @@ fi
 tools/fonts/install.sh build/packaged/fonts >/dev/null || echo "test.sh: the packaged fonts are missing; their tests are skipped" >&2
 
 export DOTNET_NOLOGO=1 DOTNET_CLI_TELEMETRY_OPTOUT=1
-if command -v xvfb-run >/dev/null; then
-    xvfb-run -a -s "-screen 0 1280x800x24" dotnet test TownHost.slnx "$@"
-else
-    dotnet test TownHost.slnx "$@"
-fi
+
+with_display() {
+    if command -v xvfb-run >/dev/null; then
+        xvfb-run -a -s "-screen 0 1280x800x24" "$@"
+    else
+        "$@"
+    fi
+}
+
+# One build, then the test projects one after another, so the window tests do not share the
+# machine with the others' servers and processes.
+dotnet build TownHost.slnx -v quiet
+status=0
+for project in tests/*/*.Tests.csproj; do
+    with_display dotnet test "$project" --no-build "$@" || status=$?
+done
+exit "$status"

@@ -50,7 +50,11 @@ sealed class AppProcess : IDisposable
     public Result WaitForExit()
     {
         if (!_process.WaitForExit(Timeout))
-            throw new TimeoutException($"TownHost did not exit within {Timeout.TotalSeconds} s.");
+        {
+            _process.Kill(entireProcessTree: true);
+            _process.WaitForExit();
+            throw new TimeoutException($"TownHost did not exit within {Timeout.TotalSeconds} s.\n{_error.Result}{_output.Result}");
+        }
         return new Result(_process.ExitCode, _output.Result, _error.Result);
     }
 

@@ -11,13 +11,13 @@ static class Xdotool
         foreach (var arg in args)
             start.ArgumentList.Add(arg);
         using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEnd();
+        var output = process.StandardOutput.ReadToEndAsync();
         if (!process.WaitForExit(TimeSpan.FromSeconds(20)))
         {
             process.Kill();
             throw new TimeoutException($"xdotool {string.Join(' ', args)} did not finish.");
         }
         Assert.True(process.ExitCode == 0, $"xdotool {string.Join(' ', args)} failed with {process.ExitCode}");
-        return output.Trim();
+        return output.Result.Trim();
     }
 }
