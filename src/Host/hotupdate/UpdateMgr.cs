@@ -55,6 +55,7 @@ public sealed class UpdateMgr : PersistentSingleton<UpdateMgr>
     public string m_v_d_game = "";
     int _running;
     int _ended;
+    int _refused;
     bool _incompleteReported;
     int _generation;
 
@@ -375,28 +376,35 @@ public sealed class UpdateMgr : PersistentSingleton<UpdateMgr>
         XDebug.Log("需要更新，数量:" + total_file_num + "  ，大小：" + total_file_size);
         for (int i = 0; i < DOWN_CHANEL_MAX; i++)
             next_down(updateCallBack);
+        EndIfIncomplete();
     }
 
+    /// <summary>Starts the next download of this chain; entries that cannot be stored are skipped in a loop, not by recursion.</summary>
     public void next_down(Action updateCallBack)
     {
         if (curent_down_chanel >= DOWN_CHANEL_MAX)
             return;
-        down_index++;
-        if (down_index >= total_file_num)
+        while (true)
         {
-            XDebug.Log("已经下载完了down_index：" + down_index + "  -  total_file_num：" + total_file_num);
-            return;
-        }
-        Progress(PROGRESS_TAG.UpdateListing, [cur_file_num, total_file_num]);
-        var item = updateList![down_index];
-        _running++;
-        if (!IsStorable(item.n))
-        {
+            down_index++;
+            if (down_index >= total_file_num)
+            {
+                XDebug.Log("已经下载完了down_index：" + down_index + "  -  total_file_num：" + total_file_num);
+                return;
+            }
+            Progress(PROGRESS_TAG.UpdateListing, [cur_file_num, total_file_num]);
+            var item = updateList![down_index];
+            if (IsStorable(item.n))
+            {
+                _running++;
+                http_down(AppConst.UpdateResUrl, item, _ => OnFileDone(item, updateCallBack), _ => OnFileFailed(item, updateCallBack), OnFileProgress);
+                return;
+            }
             EngineLog.Warning("[UpdateMgr next_down] refused a list entry that would be saved outside the writable root: " + item.n);
-            OnFileFailed(item, updateCallBack);
-            return;
+            _ended++;
+            _refused++;
+            XDebug.LogError("更新文件失败：" + item.n);
         }
-        http_down(AppConst.UpdateResUrl, item, _ => OnFileDone(item, updateCallBack), _ => OnFileFailed(item, updateCallBack), OnFileProgress);
     }
 
     // Entries come from the server: a name that is empty, uses backslashes or leaves the writable root is never written.
@@ -413,9 +421,19 @@ public sealed class UpdateMgr : PersistentSingleton<UpdateMgr>
     {
         _running--;
         _ended++;
+        ForgetReceivedBytes(item);
         next_down(updateCallBack);
         XDebug.LogError("更新文件失败：" + item.n);
         EndIfIncomplete();
+    }
+
+    // The bytes of a file that failed are not kept, so they count neither as progress nor for the checkpoint and tail rules.
+    void ForgetReceivedBytes(VersionItem item)
+    {
+        if (!updateSizeMap.Remove(item.n, out long counted) || counted == 0)
+            return;
+        cur_file_size = updateSizeMap.Values.Sum();
+        Progress(PROGRESS_TAG.UpdatePregress, [cur_file_size, total_file_size]);
     }
 
     void OnFileDone(VersionItem item, Action updateCallBack)
@@ -454,15 +472,18 @@ public sealed class UpdateMgr : PersistentSingleton<UpdateMgr>
     }
 
     // Once every item has been tried and some failed, the files that did arrive are recorded and the
-    // screen is told, once; "_updating_tag" stays, so the next start fetches only what is still missing.
-    // Refused entries fail inside next_down, so this is reached again by the callers up the chain.
+    // screen is told, once. "_updating_tag" stays while a file that could be fetched is missing, so
+    // the next start fetches it; when only refused entries are missing, nothing is half-updated and
+    // the tag goes, so a later start without a server is not held back.
     void EndIfIncomplete()
     {
         if (_incompleteReported || _running > 0 || _ended < total_file_num || cur_file_num == total_file_num)
             return;
         _incompleteReported = true;
-        EngineLog.Warning($"[UpdateMgr] {total_file_num - cur_file_num} of {total_file_num} files failed; the next start fetches them");
+        EngineLog.Warning($"[UpdateMgr] {total_file_num - cur_file_num} of {total_file_num} files failed ({_refused} refused); the next start fetches the others");
         saveChangeNewVersionList(false);
+        if (total_file_num - cur_file_num == _refused)
+            FileUtil.Fremove(UpdatingTagName);
         Progress(PROGRESS_TAG.NotNetwork, null);
     }
 
@@ -561,7 +582,7 @@ public sealed class UpdateMgr : PersistentSingleton<UpdateMgr>
         m_v_d_all = "";
         m_v_d_version = 0;
         m_v_d_md5 = "";
-        _running = _ended = 0;
+        _running = _ended = _refused = 0;
         _incompleteReported = false;
         _generation++;
     }
