@@ -46,6 +46,12 @@ try
                 options.GetValueOrDefault("--min-version", "0.0.0"),
                 options.GetValueOrDefault("--ship", "no") == "yes");
             Console.Error.WriteLine($"published version {version} at {publisher.ResourceFolder}");
+            if (publisher.OutsideDiscardedFolders is { Count: > 0 } outside)
+            {
+                Console.Error.WriteLine($"warning: {outside.Count} content files lie outside the folders a new package discards ({string.Join(", ", HotUpdate.DownloadedContent.Folders)}): "
+                    + string.Join(", ", outside.Take(5)) + (outside.Count > 5 ? ", ..." : ""));
+                Console.Error.WriteLine("warning: a new package removes them only while the player's version list names them; a file a later version drops stays in the player's data folder");
+            }
             return 0;
         case "serve":
             var faults = new ServerFaults

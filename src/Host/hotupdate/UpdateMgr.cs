@@ -30,9 +30,6 @@ public sealed class UpdateMgr : PersistentSingleton<UpdateMgr>
     public const int TailFiles = 5;
     public const long TailBytes = 1_048_576;
 
-    /// <summary>The writable-root folders of downloaded content, discarded for a new package.</summary>
-    public static readonly string[] ContentFolders = [AppConst.getSystemType(), "brin", "v", "info", "v3", "c347e2f1c99fe32d7eb6c7b4735facd2"];
-
     public int DOWN_CHANEL_MAX = 2;
     public int curent_down_chanel;
     public Dictionary<string, VersionItem> newVersionList = new(StringComparer.Ordinal);
@@ -126,31 +123,23 @@ public sealed class UpdateMgr : PersistentSingleton<UpdateMgr>
         var shipped = WebRequest.Get(FileUtil.GetWWWReadOnlyPath(VersionRecordName)).Send();
         yield return shipped;
         string ver = shipped.Text;
-        if (!FileUtil.FileExist(InstallMarkerName, FileUtil.DirectoryType.WritePath))
-        {
-            DiscardDownloadedContent();
-            FileUtil.Save(ver, InstallMarkerName);
-        }
-        else
+        bool newPackage = true;
+        if (FileUtil.FileExist(InstallMarkerName, FileUtil.DirectoryType.WritePath))
         {
             var marker = WebRequest.Get(FileUtil.GetWWWWritePath(InstallMarkerName)).Send();
             yield return marker;
             string instVer = marker.Text;
             XDebug.Log("版本ver, instVer：" + ver + " - " + instVer);
-            if (!string.Equals(ver, instVer, StringComparison.Ordinal))
-            {
-                DiscardDownloadedContent();
-                FileUtil.Save(ver, InstallMarkerName);
-            }
+            newPackage = !string.Equals(ver, instVer, StringComparison.Ordinal);
+        }
+        if (newPackage)
+        {
+            var saved = WebRequest.Get(FileUtil.GetWWWWritePath(VersionListName)).Send();
+            yield return saved;
+            DownloadedContent.Discard(ReadList(saved.Text, "[UpdateMgr check_install]"));
+            FileUtil.Save(ver, InstallMarkerName);
         }
         checkCallback();
-    }
-
-    static void DiscardDownloadedContent()
-    {
-        foreach (var folder in ContentFolders)
-            FileUtil.deleteDirs(folder);
-        FileUtil.Fremove(UpdatingTagName);
     }
 
     public void check_version(Action checkCallBack) => checkRemoteAppVersion(checkCallBack);
@@ -267,20 +256,23 @@ public sealed class UpdateMgr : PersistentSingleton<UpdateMgr>
 
         var list = WebRequest.Get(FileUtil.GetWWWFixPath(VersionListName)).Send();
         yield return list;
-        string listText = list.Text;
-        var localList = new VersionList();
-        if (listText.Length > 0)
+        callback(localVersion, ReadList(list.Text, "[UpdateMgr LocalVersion]"));
+    }
+
+    /// <summary>A stored list in byte text; a missing or unreadable one is empty.</summary>
+    static VersionList ReadList(string text, string context)
+    {
+        if (text.Length == 0)
+            return new VersionList();
+        try
         {
-            try
-            {
-                localList = VersionList.FromJson(binToString(listText));
-            }
-            catch (Exception e) when (e is FormatException or OverflowException or JsonException)
-            {
-                EngineLog.Warning("[UpdateMgr LocalVersion] unreadable local version list, every file is compared: " + e.Message);
-            }
+            return VersionList.FromJson(binToString(text));
         }
-        callback(localVersion, localList);
+        catch (Exception e) when (e is FormatException or OverflowException or JsonException)
+        {
+            EngineLog.Warning(context + " unreadable local version list, read as empty: " + e.Message);
+            return new VersionList();
+        }
     }
 
     /// <summary>The remote items to download; also resets the record of present files to the local list.</summary>
@@ -394,7 +386,7 @@ public sealed class UpdateMgr : PersistentSingleton<UpdateMgr>
             }
             Progress(PROGRESS_TAG.UpdateListing, [cur_file_num, total_file_num]);
             var item = updateList![down_index];
-            if (IsStorable(item.n))
+            if (DownloadedContent.IsStorable(item.n))
             {
                 _running++;
                 http_down(AppConst.UpdateResUrl, item, _ => OnFileDone(item, updateCallBack), _ => OnFileFailed(item, updateCallBack), OnFileProgress);
@@ -406,9 +398,6 @@ public sealed class UpdateMgr : PersistentSingleton<UpdateMgr>
             XDebug.LogError("更新文件失败：" + item.n);
         }
     }
-
-    // Entries come from the server: a name that is empty, uses backslashes or leaves the writable root is never written.
-    static bool IsStorable(string name) => name.Length > 0 && !name.Contains('\\') && WritableRootGuard.Admits(name);
 
     void OnFileProgress(VersionItem item, long received)
     {
@@ -530,8 +519,7 @@ public sealed class UpdateMgr : PersistentSingleton<UpdateMgr>
                     onError(item);
                     return;
                 }
-                string savePath = item.m.Length > 0 ? item.n.Replace(item.m, "", StringComparison.Ordinal) : item.n;
-                if (!FileUtil.Save(new MemoryStream(body), savePath))
+                if (!FileUtil.Save(new MemoryStream(body), item.SavedName()))
                 {
                     onError(item);
                     return;

@@ -26,7 +26,7 @@ public sealed class UpdateFlowTests : IDisposable
     [NginxFact]
     public void First_start_discards_downloaded_content_and_writes_the_marker_before_any_request()
     {
-        foreach (var folder in UpdateMgr.ContentFolders)
+        foreach (var folder in DownloadedContent.Folders)
             Directory.CreateDirectory(_run.WritableFile(folder + "/x"));
         File.WriteAllText(_run.WritableFile("android/x/old.ab"), "old");
         File.WriteAllText(_run.WritableFile(UpdateMgr.UpdatingTagName), "updating");
@@ -41,7 +41,7 @@ public sealed class UpdateFlowTests : IDisposable
             if (tag != PROGRESS_TAG.CheckVersioning)
                 return;
             requestsAtCheck = _nginx.AccessLog().Count(l => l.Contains(_server.ResRoot.Split('/')[^2]));
-            cleanAtCheck = UpdateMgr.ContentFolders.All(f => !Directory.Exists(_run.WritableFile(f)))
+            cleanAtCheck = DownloadedContent.Folders.All(f => !Directory.Exists(_run.WritableFile(f)))
                 && !File.Exists(_run.WritableFile(UpdateMgr.UpdatingTagName))
                 && File.ReadAllText(_run.WritableFile(UpdateMgr.InstallMarkerName)) == ByteText.Encode("1.0.0|3|abc|testgame");
         };
@@ -71,6 +71,45 @@ public sealed class UpdateFlowTests : IDisposable
 
         Assert.Equal(samePackage, File.Exists(_run.WritableFile("v/kept.ab")));
         Assert.Equal(shipped, File.ReadAllText(_run.WritableFile(UpdateMgr.InstallMarkerName)));
+    }
+
+    [NginxFact]
+    public void A_new_package_discards_every_listed_download_and_nothing_else()
+    {
+        PublishedContent.Ship(_run.Packaged, "1.0.0|3|abc|testgame", new VersionList());
+        File.WriteAllText(_run.WritableFile(UpdateMgr.InstallMarkerName), ByteText.Encode("1.0.0|2|old|testgame"));
+        string digest = new string('a', 32);
+        var downloaded = new VersionList
+        {
+            version_list =
+            [
+                new VersionItem { n = "town/ui.lu", m = digest, s = 3 },
+                new VersionItem { n = "protos/town" + digest + ".pb", m = digest, s = 3 },
+                new VersionItem { n = "main.lu", m = digest, s = 3 },
+                new VersionItem { n = "gone/never.lu", m = digest, s = 3 },
+                new VersionItem { n = ".language", m = digest, s = 3 },
+                new VersionItem { n = ".engine/device-id", m = digest, s = 3 },
+                new VersionItem { n = "../outside.lu", m = digest, s = 3 },
+            ],
+        };
+        var stays = new[] { "town/mine.txt", ".language", ".engine/device-id", "saves/slot1" };
+        var goes = new[] { "town/ui.lu", "protos/town.pb", "main.lu", "v/x.ab" };
+        foreach (var name in stays.Concat(goes))
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(_run.WritableFile(name))!);
+            File.WriteAllText(_run.WritableFile(name), "old");
+        }
+        File.WriteAllText(Path.Combine(_run.Writable, "..", "outside.lu"), "not ours");
+        Directory.CreateDirectory(_run.WritableFile("info"));
+        File.WriteAllText(_run.WritableFile(UpdateMgr.VersionListName), ByteText.Encode(downloaded.ToJson()));
+        _server.Publish(3, Files(1, 10));
+
+        _run.Start();
+        Assert.True(_run.RunToEnd());
+
+        Assert.All(goes, name => Assert.False(File.Exists(_run.WritableFile(name)), name));
+        Assert.All(stays, name => Assert.True(File.Exists(_run.WritableFile(name)), name));
+        Assert.True(File.Exists(Path.Combine(_run.Writable, "..", "outside.lu")));
     }
 
     public static TheoryData<int, int, int[]> CheckpointCases => new()
