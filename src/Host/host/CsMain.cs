@@ -4,6 +4,7 @@ using HotUpdate;
 using Engine;
 using Engine.Networking;
 using Engine.SceneManagement;
+using Engine.Tweening;
 using LuaBinding;
 using LuaBinding.Loading;
 using LuaBinding.Modules.Pb;
@@ -222,7 +223,7 @@ public sealed class CsMain : PersistentSingleton<CsMain>
     }
 
     /// <summary>
-    /// Stops the game, resets the managers, destroys the scene objects named in <paramref name="names"/>
+    /// Stops the game, resets the managers, stops all tweens, destroys the scene objects named in <paramref name="names"/>
     /// ("|"-separated), drops the Lua environment and loads the boot scene, which boots the host again.
     /// </summary>
     public void restartGame(string names)
@@ -230,6 +231,7 @@ public sealed class CsMain : PersistentSingleton<CsMain>
         XDebug.Log("restart game: " + names);
         stopGame();
         ClearManagers();
+        Tweens.KillAll();
         foreach (string name in names.Split('|'))
         {
             var go = GameObject.Find(name);
