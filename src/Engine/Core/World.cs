@@ -79,6 +79,9 @@ public sealed class World
             RegisterBehaviour(behaviour);
     }
 
+    /// <summary>The playing tweens, advanced after each frame's updates and tasks.</summary>
+    public Tweening.TweenRunner Tweens { get; } = new();
+
     public Scene ActiveScene { get; private set; }
 
     /// <summary>The loaded scenes, the scene of surviving objects last.</summary>
@@ -102,6 +105,7 @@ public sealed class World
         RunPendingStarts();
         ForEachRunning(static b => b.CallUpdate());
         Tasks.AfterUpdate();
+        Tweens.Advance(Clock.FrameDeltaTime, Clock.UnscaledDeltaTime);
         ForEachRunning(static b => b.CallLateUpdate());
         ProcessPendingDestroys();
     }
