@@ -41,6 +41,9 @@ public sealed class World
 
     internal CoroutineScheduler Tasks { get; }
 
+    /// <summary>The playing tweens, advanced after each frame's updates and tasks.</summary>
+    public Tweening.TweenRunner Tweens { get; } = new();
+
     public Scene ActiveScene { get; private set; }
 
     /// <summary>The loaded scenes, the scene of surviving objects last.</summary>
@@ -64,6 +67,7 @@ public sealed class World
         RunPendingStarts();
         ForEachRunning(static b => b.CallUpdate());
         Tasks.AfterUpdate();
+        Tweens.Advance(Clock.FrameDeltaTime, Clock.UnscaledDeltaTime);
         ForEachRunning(static b => b.CallLateUpdate());
         ProcessPendingDestroys();
     }
