@@ -5,15 +5,23 @@ namespace Engine;
 
 /// <summary>
 /// How a surface is drawn: a shader and its named properties. <see cref="Color"/> is "_Color" and
-/// <see cref="MainTexture"/> "_MainTex". Without a shader, or with one the device does not run, the
-/// surface is drawn plainly: its texture tinted by its colour.
+/// <see cref="MainTexture"/> "_MainTex". Without a shader, with one not loaded or with one the device
+/// does not run, the surface is drawn plainly: its texture tinted by its colour.
 /// </summary>
 public sealed class Material
 {
     public const string ColorProperty = "_Color";
     public const string MainTextureProperty = "_MainTex";
 
+    /// <summary>Names of the engine's own plain drawing, which need no loaded shader.</summary>
+    static readonly HashSet<string> s_plainShaderNames = new(StringComparer.Ordinal)
+    {
+        "Standard", "Diffuse", "Unlit/Color", "Unlit/Texture", "Unlit/Transparent", "Sprites/Default", "UI/Default", "Legacy Shaders/Diffuse",
+    };
+
     readonly MaterialProperties _properties;
+    string _shaderName = "";
+    Shader? _shader;
 
     public Material()
     {
@@ -29,14 +37,40 @@ public sealed class Material
     {
         ArgumentNullException.ThrowIfNull(source);
         Name = source.Name;
-        Shader = source.Shader;
+        _shaderName = source._shaderName;
+        _shader = source._shader;
         RenderQueue = source.RenderQueue;
         _properties = source._properties.Snapshot();
     }
 
     public string Name { get; set; } = "";
 
-    public Shader? Shader { get; set; }
+    /// <summary>The shader, looked up by <see cref="ShaderName"/> until one by that name is loaded.</summary>
+    public Shader? Shader
+    {
+        get
+        {
+            if (_shader is null && _shaderName.Length > 0 && !s_plainShaderNames.Contains(_shaderName))
+                _shader = Shader.Find(_shaderName);
+            return _shader;
+        }
+        set
+        {
+            _shader = value;
+            _shaderName = value?.Name ?? "";
+        }
+    }
+
+    /// <summary>The shader's name; empty, or a name of plain drawing such as "Unlit/Texture", for the backend's default.</summary>
+    public string ShaderName
+    {
+        get => _shaderName;
+        set
+        {
+            _shaderName = value ?? "";
+            _shader = null;
+        }
+    }
 
     /// <summary>Draw order among transparent surfaces; 3000 and above draws with alpha blending after the opaque ones.</summary>
     public int RenderQueue { get; set; } = 2000;
@@ -100,5 +134,5 @@ public sealed class Material
 
     public Vector2 GetTextureScale(string name) => _properties.GetTextureScale(name);
 
-    public override string ToString() => $"{Name} ({Shader?.Name ?? "no shader"})";
+    public override string ToString() => $"{Name} ({(_shaderName.Length > 0 ? _shaderName : "no shader")})";
 }

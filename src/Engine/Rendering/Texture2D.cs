@@ -65,6 +65,9 @@ public sealed class Texture2D : Texture
         Version++;
     }
 
+    /// <summary>The pixels as a PNG file.</summary>
+    public byte[] EncodeToPNG() => PngEncoder.Encode(Width, Height, _pixels);
+
     /// <summary>The pixel at column <paramref name="x"/> and row <paramref name="y"/> counted from the bottom.</summary>
     public Color GetPixel(int x, int y)
     {
