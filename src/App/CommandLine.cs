@@ -50,8 +50,8 @@ public static class CommandLine
                     return Fail($"unknown argument '{arg}'", out error);
             }
         }
-        if (options.ScreenshotPath is not null && (options.Headless || options.Frames is null))
-            return Fail("--screenshot needs the window and --frames", out error);
+        if (options.ScreenshotPath is not null && options.Headless)
+            return Fail("--screenshot needs the window", out error);
         return true;
     }
 

@@ -41,7 +41,8 @@ try
         return 0;
     }
     using var window = RaylibBackend.Open(new RaylibWindowOptions { ScreenshotPath = options.ScreenshotPath });
-    FrameLoop.Run(window, loop);
+    using var signals = new RunSignals(window.RequestScreenshot);
+    FrameLoop.Run(window, loop with { StopRequested = () => Application.IsQuitRequested || signals.StopRequested });
     return 0;
 }
 catch (Exception e)
