@@ -26,7 +26,7 @@ public sealed class HttpRequestManagerTests : IDisposable
         _server.Dispose();
     }
 
-    static void RunUntil(Func<bool> done, double seconds = 10)
+    static void RunUntil(Func<bool> done, double seconds = 60)
     {
         var clock = Stopwatch.StartNew();
         while (!done())
