@@ -8,6 +8,9 @@ public sealed record AppOptions
     /// <summary>Exit after this many frames; null runs until the window closes.</summary>
     public int? Frames { get; init; }
 
+    /// <summary>Exit this many frames after the game was entered; null does not wait for it.</summary>
+    public int? GameFrames { get; init; }
+
     public string? ScreenshotPath { get; init; }
 
     /// <summary>The persistent data folder.</summary>

@@ -1,69 +1,97 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
 using System.Globalization;
 
 namespace App;
 
-/// <summary>Reads the command line: --headless, --frames N, --screenshot FILE, --data DIR, --packaged DIR, --scene NAME.</summary>
+/// <summary>The application's command line: its options, their help and their checks.</summary>
 public static class CommandLine
 {
-    public const string Usage = "usage: TownHost [--headless] [--frames N] [--screenshot FILE.png] [--data DIR] [--packaged DIR] [--scene test-pattern]";
+    static readonly Option<bool> Headless = new("--headless") { Description = "Run without a window (no display needed)." };
 
-    public static readonly string[] Scenes = [TestPatternScene.Name];
-
-    public static bool TryParse(IReadOnlyList<string> args, out AppOptions options, out string error)
+    static readonly Option<int?> Frames = new("--frames")
     {
-        options = new AppOptions();
-        error = "";
-        for (int i = 0; i < args.Count; i++)
+        Description = "Exit after N frames.",
+        HelpName = "N",
+        CustomParser = PositiveWholeNumber,
+    };
+
+    static readonly Option<int?> GameFrames = new("--game-frames")
+    {
+        Description = "Exit N frames after the game was entered (the entry module ran).",
+        HelpName = "N",
+        CustomParser = PositiveWholeNumber,
+    };
+
+    static readonly Option<string?> Screenshot = new("--screenshot")
+    {
+        Description = "Save the last frame of a counted run, and the next frame whenever the process receives SIGUSR1, as a PNG file; needs the window.",
+        HelpName = "FILE.png",
+    };
+
+    static readonly Option<string?> Data = new("--data")
+    {
+        Description = $"The persistent data folder (default: {AppOptions.DefaultDataPath}).",
+        HelpName = "DIR",
+    };
+
+    static readonly Option<string?> Packaged = new("--packaged")
+    {
+        Description = "The packaged content folder (default: build/packaged beside the application's folder).",
+        HelpName = "DIR",
+    };
+
+    static readonly Option<string?> Scene = new("--scene")
+    {
+        Description = "Show a scene of one engine area instead of the game.",
+        HelpName = "NAME",
+    };
+
+    static CommandLine()
+    {
+        Scene.AcceptOnlyFromAmong([.. ShowcaseScenes.ByName.Keys]);
+        Screenshot.Validators.Add(static result =>
         {
-            string arg = args[i];
-            switch (arg)
-            {
-                case "--headless":
-                    options = options with { Headless = true };
-                    break;
-                case "--frames":
-                    if (!TryValue(args, ref i, out var frames) || !int.TryParse(frames, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n <= 0)
-                        return Fail("--frames needs a positive whole number", out error);
-                    options = options with { Frames = n };
-                    break;
-                case "--screenshot":
-                    if (!TryValue(args, ref i, out var file) || !file.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
-                        return Fail("--screenshot needs a file name ending in .png", out error);
-                    options = options with { ScreenshotPath = Path.GetFullPath(file) };
-                    break;
-                case "--data":
-                    if (!TryValue(args, ref i, out var dir))
-                        return Fail("--data needs a folder", out error);
-                    options = options with { DataPath = Path.GetFullPath(dir) };
-                    break;
-                case "--packaged":
-                    if (!TryValue(args, ref i, out var packaged))
-                        return Fail("--packaged needs a folder", out error);
-                    options = options with { PackagedPath = Path.GetFullPath(packaged) };
-                    break;
-                case "--scene":
-                    if (!TryValue(args, ref i, out var scene) || !Scenes.Contains(scene))
-                        return Fail($"--scene needs one of: {string.Join(", ", Scenes)}", out error);
-                    options = options with { Scene = scene };
-                    break;
-                default:
-                    return Fail($"unknown argument '{arg}'", out error);
-            }
-        }
-        if (options.ScreenshotPath is not null && options.Headless)
-            return Fail("--screenshot needs the window", out error);
-        return true;
+            if (result.GetValueOrDefault<string?>() is { } file && !file.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                result.AddError("--screenshot needs a file name ending in .png");
+        });
     }
 
-    static bool TryValue(IReadOnlyList<string> args, ref int i, out string value)
+    /// <summary>Builds the root command; <paramref name="run"/> receives the options once they are valid.</summary>
+    public static RootCommand Create(Func<AppOptions, int> run)
     {
-        value = i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : "";
-        return value.Length > 0;
+        var root = new RootCommand("TownHost: the desktop host of the town game. Opens the window, brings the content up to date and plays.")
+        {
+            Headless, Frames, GameFrames, Screenshot, Data, Packaged, Scene,
+        };
+        root.Validators.Add(static result =>
+        {
+            if (result.GetResult(Screenshot) is not null && result.GetResult(Headless) is not null)
+                result.AddError("--screenshot needs the window");
+        });
+        root.SetAction(parse => run(Read(parse)));
+        return root;
     }
 
-    static bool Fail(string message, out string error)
+    static AppOptions Read(ParseResult parse) => new()
     {
-        error = message;
-        return false;
+        Headless = parse.GetValue(Headless),
+        Frames = parse.GetValue(Frames),
+        GameFrames = parse.GetValue(GameFrames),
+        ScreenshotPath = FullPath(parse.GetValue(Screenshot)),
+        DataPath = FullPath(parse.GetValue(Data)) ?? AppOptions.DefaultDataPath,
+        PackagedPath = FullPath(parse.GetValue(Packaged)) ?? AppOptions.DefaultPackagedPath,
+        Scene = parse.GetValue(Scene),
+    };
+
+    static string? FullPath(string? path) => path is null ? null : Path.GetFullPath(path);
+
+    static int? PositiveWholeNumber(ArgumentResult result)
+    {
+        string text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int value) && value > 0)
+            return value;
+        result.AddError($"{((OptionResult)result.Parent!).Option.Name} needs a positive whole number, not '{text}'");
+        return null;
     }
 }

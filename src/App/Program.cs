@@ -4,50 +4,69 @@ using Engine.Diagnostics;
 using Engine.Loop;
 using Engine.Raylib;
 using Engine.SceneManagement;
+using Host;
 
-if (!CommandLine.TryParse(args, out var options, out var error))
+var parse = CommandLine.Create(Run).Parse(args);
+if (parse.Errors.Count > 0)
 {
-    Console.Error.WriteLine($"TownHost: {error}");
-    Console.Error.WriteLine(CommandLine.Usage);
+    foreach (var error in parse.Errors)
+        Console.Error.WriteLine($"TownHost: {error.Message}");
+    Console.Error.WriteLine("usage: TownHost [options]; TownHost --help lists them");
     return 2;
 }
-if (!options.Headless && !X11Display.CanOpen())
-{
-    Console.Error.WriteLine("TownHost: no display to open the window on; run it under xvfb-run, or pass --headless.");
-    return 3;
-}
+return parse.Invoke();
 
-try
+static int Run(AppOptions options)
 {
-    Directory.CreateDirectory(options.DataPath);
-    HostStart.Configure(options);
-    Font.Default = PackagedFonts.Find(options.PackagedPath) ?? SystemFonts.Find();
-    SceneManager.SetBuildScenes(
-        options.Scene == TestPatternScene.Name
-            ? [TestPatternScene.Definition]
-            : [LaunchScene.Definition, BootScene.Definition]);
-    SceneManager.LoadScene(0);
+    if (!options.Headless && !X11Display.CanOpen())
+    {
+        Console.Error.WriteLine("TownHost: no display to open the window on; run it under xvfb-run, or pass --headless.");
+        return 3;
+    }
 
-    var loop = new FrameLoopOptions
+    try
     {
-        MaxFrames = options.Frames,
-        Pace = !options.Headless,
-        TargetFrameRate = static () => Application.TargetFrameRate,
-        StopRequested = static () => Application.IsQuitRequested,
-    };
-    if (options.Headless)
-    {
-        FrameLoop.Run(new HeadlessBackend(), loop with { FixedDeltaTime = 1f / FrameLoopOptions.DefaultFrameRate });
+        Directory.CreateDirectory(options.DataPath);
+        HostStart.Configure(options);
+        Font.Default = PackagedFonts.Find(options.PackagedPath) ?? SystemFonts.Find();
+        SceneManager.SetBuildScenes(
+            options.Scene is { } scene
+                ? [ShowcaseScenes.ByName[scene]]
+                : [LaunchScene.Definition, BootScene.Definition]);
+        SceneManager.LoadScene(0);
+
+        var loop = new FrameLoopOptions
+        {
+            MaxFrames = options.Frames,
+            Pace = !options.Headless,
+            TargetFrameRate = static () => Application.TargetFrameRate,
+            StopRequested = StopCheck(options.GameFrames),
+        };
+        if (options.Headless)
+        {
+            FrameLoop.Run(new HeadlessBackend(), loop with { FixedDeltaTime = 1f / FrameLoopOptions.DefaultFrameRate });
+            return 0;
+        }
+        using var window = RaylibBackend.Open(new RaylibWindowOptions { ScreenshotPath = options.ScreenshotPath });
+        using var signals = new RunSignals(window.RequestScreenshot);
+        var stopRequested = loop.StopRequested;
+        FrameLoop.Run(window, loop with { StopRequested = () => signals.StopRequested || stopRequested?.Invoke() == true });
         return 0;
     }
-    using var window = RaylibBackend.Open(new RaylibWindowOptions { ScreenshotPath = options.ScreenshotPath });
-    using var signals = new RunSignals(window.RequestScreenshot);
-    FrameLoop.Run(window, loop with { StopRequested = () => Application.IsQuitRequested || signals.StopRequested });
-    return 0;
+    catch (Exception e)
+    {
+        EngineLog.Error($"{e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+        Console.Error.WriteLine($"TownHost: {e.Message}");
+        return 1;
+    }
 }
-catch (Exception e)
+
+// Ends the loop on a quit request, or gameFrames frames after the entry module ran.
+static Func<bool> StopCheck(int? gameFrames)
 {
-    EngineLog.Error($"{e.GetType().Name}: {e.Message}\n{e.StackTrace}");
-    Console.Error.WriteLine($"TownHost: {e.Message}");
-    return 1;
+    if (gameFrames is not { } limit)
+        return static () => Application.IsQuitRequested;
+    int? framesInGame = null;
+    CsMain.GameEntered += () => framesInGame ??= 0;
+    return () => Application.IsQuitRequested || (framesInGame is { } n && (framesInGame = n + 1) >= limit);
 }

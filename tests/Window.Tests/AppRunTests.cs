@@ -120,4 +120,13 @@ public sealed class AppRunTests
         Assert.Contains("usage: TownHost", run.Error);
         Assert.DoesNotContain("   at ", run.Error);
     }
+
+    [Fact]
+    public void HelpListsEveryOptionAtOnce()
+    {
+        var run = AppProcess.Run(["--help"], new Dictionary<string, string?> { ["DISPLAY"] = null });
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}{run.Output}");
+        foreach (var option in new[] { "--headless", "--frames", "--game-frames", "--screenshot", "--data", "--packaged", "--scene" })
+            Assert.Contains(option, run.Output);
+    }
 }

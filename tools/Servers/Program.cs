@@ -1,26 +1,18 @@
+using System.CommandLine;
 using Tools.Servers.Commands;
 
-// Each command is one verb; a new service joins by adding its verb here.
-var commands = new Dictionary<string, (string Usage, Func<IReadOnlyList<string>, Task<int>> Run)>(StringComparer.Ordinal)
+// Each service is one command; a new one joins with one line here.
+var root = new RootCommand("Servers: the sample servers the game talks to, for development and tests.")
 {
-    ["game"] = (GameCommand.Usage, GameCommand.RunAsync),
-    ["descriptor"] = (DescriptorCommand.Usage, DescriptorCommand.RunAsync),
+    GameCommand.Create(),
+    DescriptorCommand.Create(),
 };
-
-if (args.Length == 0 || !commands.TryGetValue(args[0], out var command))
+var parse = root.Parse(args);
+if (parse.Errors.Count > 0 || args.Length == 0)
 {
-    Console.Error.WriteLine("usage: Servers COMMAND [OPTIONS]");
-    foreach (var (usage, _) in commands.Values)
-        Console.Error.WriteLine("  " + usage);
+    foreach (var error in parse.Errors)
+        Console.Error.WriteLine("Servers: " + error.Message);
+    Console.Error.WriteLine("usage: Servers <game|descriptor> [options]; --help lists them");
     return 2;
 }
-
-try
-{
-    return await command.Run(args[1..]);
-}
-catch (UsageException e)
-{
-    Console.Error.WriteLine($"{e.Message}\nusage: {command.Usage}");
-    return 2;
-}
+return await parse.InvokeAsync();

@@ -3,10 +3,12 @@ using System.Numerics;
 namespace Engine;
 
 /// <summary>
-/// The input of the current frame: the mouse (its primary button is also touch 0), the wheel, keys and
-/// named axes and buttons. A backend feeds one <see cref="InputSnapshot"/> a frame through
-/// <see cref="BeginFrame"/> before the world steps. A press released within one frame counts as held
-/// for that frame and released in the next, so no press is lost.
+/// The input of the current frame: the mouse, the wheel, keys, named axes and buttons, and the fingers
+/// on the screen. The mouse's primary button is finger 0; a right-button drag and the wheel make the
+/// two-finger pan and pinch of a touch screen; the snapshot's touches add fingers of their own. A
+/// backend feeds one <see cref="InputSnapshot"/> a frame through <see cref="BeginFrame"/> before the
+/// world steps. A press released within one frame counts as held for that frame and released in the
+/// next, so no press is lost.
 /// </summary>
 public static class Input
 {
@@ -20,6 +22,8 @@ public static class Input
     static Vector2 s_mousePosition, s_mouseDelta, s_scroll;
     static bool s_hasMousePosition;
     static Touch[] s_touches = [];
+    static readonly TouchTracker s_tracker = new();
+    static readonly DesktopTouches s_desktop = new();
     static float s_deltaTime;
 
     public static Vector3 MousePosition => new(s_mousePosition, 0);
@@ -33,9 +37,26 @@ public static class Input
 
     public static bool AnyKeyDown => s_down.Count > 0 || s_buttonsDown != MouseButtons.None;
 
+    /// <summary>Fingers of this frame, those lifted in it included.</summary>
     public static int TouchCount => s_touches.Length;
 
+    /// <summary>Fingers of this frame in ascending id, those lifted in it (phase ended) included.</summary>
     public static IReadOnlyList<Touch> Touches => s_touches;
+
+    /// <summary>The finger with id <paramref name="fingerId"/> in this frame, if it is on the screen or was lifted in it.</summary>
+    public static bool TryGetTouchByFingerId(int fingerId, out Touch touch)
+    {
+        foreach (var t in s_touches)
+        {
+            if (t.FingerId == fingerId)
+            {
+                touch = t;
+                return true;
+            }
+        }
+        touch = default;
+        return false;
+    }
 
     public static Touch GetTouch(int index) =>
         (uint)index < (uint)s_touches.Length ? s_touches[index] : throw new ArgumentOutOfRangeException(nameof(index), $"There are {s_touches.Length} touches this frame.");
@@ -109,7 +130,7 @@ public static class Input
         s_scroll = snapshot.Scroll;
         InputString = snapshot.Typed;
 
-        s_touches = PrimaryTouch() is { } touch ? [touch] : [];
+        s_touches = s_tracker.Update(HeldFingers(snapshot), s_deltaTime, static id => id == 0 ? s_mousePosition : null);
         SmoothKeyAxes();
     }
 
@@ -123,24 +144,24 @@ public static class Input
         s_mousePosition = s_mouseDelta = s_scroll = Vector2.Zero;
         s_hasMousePosition = false;
         s_touches = [];
+        s_tracker.Reset();
+        s_desktop.Reset();
         s_smoothed.Clear();
         InputString = "";
     }
 
-    static Touch? PrimaryTouch()
+    static IEnumerable<TouchPoint> HeldFingers(InputSnapshot snapshot)
     {
-        TouchPhase phase;
-        if ((s_buttonsDown & MouseButtons.Left) != 0)
-            phase = TouchPhase.Began;
-        else if ((s_buttonsUp & MouseButtons.Left) != 0)
-            phase = TouchPhase.Ended;
-        else if ((s_buttonsHeld & MouseButtons.Left) != 0)
-            phase = s_mouseDelta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved;
-        else
-            return null;
-        var delta = phase == TouchPhase.Began ? Vector2.Zero : s_mouseDelta;
-        return new Touch(0, s_mousePosition, delta, s_deltaTime, phase, 1);
+        if ((s_buttonsHeld & MouseButtons.Left) != 0)
+            yield return new TouchPoint(0, s_mousePosition);
+        bool rightHeld = (s_buttonsHeld & MouseButtons.Right) != 0;
+        foreach (var point in s_desktop.Update(s_mousePosition, rightHeld, s_scroll.Y, OverUserInterface))
+            yield return point;
+        foreach (var point in snapshot.Touches)
+            yield return point;
     }
+
+    static bool OverUserInterface(Vector2 point) => EventSystems.EventSystem.Current is { } events && events.RaycastAll(point).Count > 0;
 
     static void SmoothKeyAxes()
     {

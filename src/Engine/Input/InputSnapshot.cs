@@ -26,6 +26,12 @@ public sealed record InputSnapshot
     /// <summary>Keys pressed during the frame, whether or not still held.</summary>
     public IReadOnlySet<KeyCode> PressedKeys { get; init; } = new HashSet<KeyCode>();
 
+    /// <summary>
+    /// Fingers on a touch screen at the end of the frame, each id once; tests and the headless harness
+    /// drive touches through it. Ids 0 and from 1000 up are taken by the mouse.
+    /// </summary>
+    public IReadOnlyList<TouchPoint> Touches { get; init; } = [];
+
     /// <summary>Characters typed during the frame.</summary>
     public string Typed { get; init; } = "";
 }

@@ -174,6 +174,9 @@ public sealed class CsMain : PersistentSingleton<CsMain>
         };
     }
 
+    /// <summary>Raised each time the entry module has run and the frame calls begin.</summary>
+    public static event Action? GameEntered;
+
     /// <summary>Runs the entry module and looks up the global functions the frame tick calls.</summary>
     public void enterGame()
     {
@@ -194,6 +197,7 @@ public sealed class CsMain : PersistentSingleton<CsMain>
         lateUpdateCall = env.GetFunction("lateupdate_lua");
         appFocusCall = env.GetFunction("onapplicationfocus_lua");
         appPauseCall = env.GetFunction("onapplicationpause_lua");
+        GameEntered?.Invoke();
     }
 
     /// <summary>Stops the frame dispatch and fully collects the Lua heap; the function handles stay.</summary>

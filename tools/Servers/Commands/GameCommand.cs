@@ -1,3 +1,4 @@
+using System.CommandLine;
 using System.Net;
 using Tools.Servers.Game;
 
@@ -6,31 +7,38 @@ namespace Tools.Servers.Commands;
 /// <summary><c>game [--host A] [--port N] [--heartbeat SECONDS]</c>: runs the sample game server until Ctrl+C.</summary>
 public static class GameCommand
 {
-    public const string Usage = "game [--host 127.0.0.1] [--port 7100] [--heartbeat 5]";
-
-    public static async Task<int> RunAsync(IReadOnlyList<string> args)
+    public static Command Create()
     {
-        var options = new CommandOptions(args, out var positional);
-        var hostText = options.Text("host", GameServer.DefaultEndpoint.Address.ToString());
-        var port = options.Integer("port", GameServer.DefaultEndpoint.Port, 0, IPEndPoint.MaxPort);
-        var heartbeat = options.Number("heartbeat", GameServer.DefaultHeartbeat.TotalSeconds, 0);
-        options.EnsureAllRead();
-        if (positional.Count > 0)
-            throw new UsageException("unexpected argument " + positional[0]);
-        if (!IPAddress.TryParse(hostText, out var host))
-            throw new UsageException($"--host must be an IP address, not \"{hostText}\"");
+        var host = ServerOptions.Host(GameServer.DefaultEndpoint.Address);
+        var port = ServerOptions.Port(GameServer.DefaultEndpoint.Port);
+        var heartbeat = new Option<double>("--heartbeat")
+        {
+            Description = "Seconds between heartbeats; 0 turns them off.",
+            HelpName = "SECONDS",
+            DefaultValueFactory = _ => GameServer.DefaultHeartbeat.TotalSeconds,
+        };
+        heartbeat.Validators.Add(result =>
+        {
+            if (!(result.GetValueOrDefault<double>() >= 0))
+                result.AddError("--heartbeat must be a number of at least 0");
+        });
+        var command = new Command("game", "Run the sample game server until Ctrl+C.") { host, port, heartbeat };
+        command.SetAction((parse, cancel) => RunAsync(new IPEndPoint(parse.GetValue(host)!, parse.GetValue(port)), parse.GetValue(heartbeat), cancel));
+        return command;
+    }
 
-        await using var server = new GameServer(new IPEndPoint(host, port), TimeSpan.FromSeconds(heartbeat), log: Console.Out);
+    static async Task<int> RunAsync(IPEndPoint endpoint, double heartbeat, CancellationToken cancel)
+    {
+        await using var server = new GameServer(endpoint, TimeSpan.FromSeconds(heartbeat), log: Console.Out);
         server.Start();
         Console.WriteLine($"game server listening on {server.Endpoint}, heartbeat every {heartbeat} s; Ctrl+C stops it");
-
-        var stopped = new TaskCompletionSource();
-        Console.CancelKeyPress += (_, e) =>
+        try
         {
-            e.Cancel = true;
-            stopped.TrySetResult();
-        };
-        await stopped.Task;
+            await Task.Delay(Timeout.Infinite, cancel);
+        }
+        catch (OperationCanceledException)
+        {
+        }
         return 0;
     }
 }

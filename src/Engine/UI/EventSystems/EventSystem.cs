@@ -30,6 +30,17 @@ public sealed class EventSystem : Behaviour
     /// <summary>Whether the pointer is over a graphic that takes ray casts.</summary>
     public bool IsPointerOverGameObject() => GraphicRaycaster.RaycastAll(Input.MousePosition.XY()).Count > 0;
 
+    /// <summary>
+    /// Whether the finger with id <paramref name="pointerId"/> is over a graphic that takes ray casts;
+    /// a negative id asks about the mouse pointer. A finger not on the screen this frame is over nothing.
+    /// </summary>
+    public bool IsPointerOverGameObject(int pointerId)
+    {
+        if (pointerId < 0)
+            return IsPointerOverGameObject();
+        return Input.TryGetTouchByFingerId(pointerId, out var touch) && GraphicRaycaster.RaycastAll(touch.Position).Count > 0;
+    }
+
     public List<RaycastResult> RaycastAll(Vector2 screenPoint) => GraphicRaycaster.RaycastAll(screenPoint);
 
     /// <summary>Deselects the selected object and selects <paramref name="selected"/>, sending both their events.</summary>

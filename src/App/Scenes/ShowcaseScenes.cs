@@ -1,0 +1,15 @@
+using Engine.SceneManagement;
+
+namespace App;
+
+/// <summary>
+/// The scenes <c>--scene NAME</c> shows instead of the normal start, one per engine area, for looking at
+/// what a piece draws. A new scene joins with one line here.
+/// </summary>
+static class ShowcaseScenes
+{
+    public static readonly IReadOnlyDictionary<string, SceneDefinition> ByName = new Dictionary<string, SceneDefinition>(StringComparer.Ordinal)
+    {
+        [TestPatternScene.Name] = TestPatternScene.Definition,
+    };
+}

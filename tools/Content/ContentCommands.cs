@@ -1,0 +1,112 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
+
+namespace Tools.Content;
+
+/// <summary>The content tool's commands, each with its options and what it runs.</summary>
+static class ContentCommands
+{
+    static Option<string> Folder(string name, string fallback, string description) =>
+        new(name) { Description = description, HelpName = "DIR", DefaultValueFactory = _ => fallback };
+
+    static Option<string> Keys() => Folder("--keys", "keys", "The folder of the signing key pair.");
+
+    static Option<string> Packaged() => Folder("--out", "build/packaged", "The packaged root the build writes.");
+
+    static Option<string> Site() => Folder("--site", "build/site", "The folder a static web server serves.");
+
+    static Option<int?> WholeNumber(string name, string description) =>
+        new(name) { Description = description, HelpName = "N", CustomParser = ParseWholeNumber };
+
+    public static Command Keygen()
+    {
+        var keys = Keys();
+        var command = new Command("keygen", "Make the signing key pair unless one exists; print the public key.") { keys };
+        command.SetAction(parse =>
+        {
+            var store = new KeyStore(parse.GetValue(keys)!);
+            string publicKey = store.CreateIfMissing(out bool created);
+            Console.Error.WriteLine(created ? $"made a signing key at {store.PrivateKeyPath}" : $"a signing key exists at {store.PrivateKeyPath}");
+            Console.WriteLine(publicKey);
+        });
+        return command;
+    }
+
+    public static Command Build()
+    {
+        var content = Folder("--content", "content", "The content sources to sign.");
+        var output = Packaged();
+        var keys = Keys();
+        var command = new Command("build", "Sign the content's Lua modules into the packaged root.") { content, output, keys };
+        command.SetAction(parse =>
+        {
+            using var key = new KeyStore(parse.GetValue(keys)!).Load();
+            var builder = new ContentBuilder(parse.GetValue(content)!, parse.GetValue(output)!, key);
+            Console.Error.WriteLine($"built {builder.Build()} files");
+        });
+        return command;
+    }
+
+    public static Command Publish()
+    {
+        var output = Packaged();
+        var site = Site();
+        var dir = new Option<string>("--dir") { Description = "The folder under the site.", HelpName = "NAME", DefaultValueFactory = _ => "town" };
+        var version = WholeNumber("--version", "The version number (default: the published one, +1 when the content changed).");
+        var minVersion = new Option<string>("--min-version")
+        {
+            Description = "Applications older than this are asked to reinstall (0.0.0: any application).",
+            HelpName = "V",
+            DefaultValueFactory = _ => "0.0.0",
+        };
+        var ship = new Option<string>("--ship") { Description = "Also make this the version shipped in the package.", DefaultValueFactory = _ => "no" };
+        ship.AcceptOnlyFromAmong("yes", "no");
+        var command = new Command("publish", "Publish the packaged content as a version under SITE/NAME/android_res/.")
+        {
+            output, site, dir, version, minVersion, ship,
+        };
+        command.SetAction(parse =>
+        {
+            var publisher = new ContentPublisher(parse.GetValue(output)!, parse.GetValue(site)!, parse.GetValue(dir)!);
+            int published = publisher.Publish(parse.GetValue(version), parse.GetValue(minVersion)!, parse.GetValue(ship) == "yes");
+            Console.Error.WriteLine($"published version {published} at {publisher.ResourceFolder}");
+        });
+        return command;
+    }
+
+    public static Command Serve()
+    {
+        var site = Site();
+        var port = WholeNumber("--port", "The port on 127.0.0.1 (default: 8080).");
+        var dropAfter = WholeNumber("--drop-after", "Drop the connection of content files after this many bytes.");
+        var corrupt = new Option<string?>("--corrupt") { Description = "Serve content files whose path contains TEXT with one byte changed.", HelpName = "TEXT" };
+        var fail = new Option<string?>("--fail") { Description = "Answer requests whose path contains TEXT with status 500.", HelpName = "TEXT" };
+        var delay = WholeNumber("--delay", "Wait this many milliseconds before every answer.");
+        var command = new Command("serve", "Serve the published tree on 127.0.0.1, with optional faults.")
+        {
+            site, port, dropAfter, corrupt, fail, delay,
+        };
+        command.SetAction(async (parse, _) =>
+        {
+            var faults = new ServerFaults
+            {
+                DropAfterBytes = parse.GetValue(dropAfter),
+                CorruptMatch = parse.GetValue(corrupt),
+                FailMatch = parse.GetValue(fail),
+                Delay = TimeSpan.FromMilliseconds(parse.GetValue(delay) ?? 0),
+            };
+            await new ContentServer(parse.GetValue(site)!, parse.GetValue(port) ?? 8080, faults).RunAsync();
+        });
+        return command;
+    }
+
+    static int? ParseWholeNumber(ArgumentResult result)
+    {
+        string text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int value))
+            return value;
+        result.AddError($"option '{((OptionResult)result.Parent!).Option.Name}' needs a whole number, not '{text}'");
+        return null;
+    }
+}
