@@ -29,8 +29,9 @@ tools/fonts/install.sh build/packaged/fonts >/dev/null || echo "test.sh: the pac
 export DOTNET_NOLOGO=1 DOTNET_CLI_TELEMETRY_OPTOUT=1
 
 # Runs a command on a virtual X display of its own. Xvfb chooses a free display number itself
-# (-displayfd), which cannot collide with another run the way xvfb-run -a's guess can; a server
-# that does not come up is started again.
+# (-displayfd), which cannot collide with another run the way xvfb-run -a's guess can; -noreset
+# keeps it from resetting, and refusing connections meanwhile, whenever its last client leaves; a
+# server that does not come up is started again.
 xvfb_pid=""
 trap '[[ -z $xvfb_pid ]] || kill "$xvfb_pid" 2>/dev/null' EXIT
 
@@ -43,7 +44,7 @@ with_display() {
     ready=$(mktemp)
     for attempt in 1 2 3 4 5; do
         : >"$ready"
-        Xvfb -displayfd 3 -screen 0 1280x800x24 -nolisten tcp 3>"$ready" 2>/dev/null &
+        Xvfb -displayfd 3 -screen 0 1280x800x24 -nolisten tcp -noreset 3>"$ready" 2>/dev/null &
         xvfb_pid=$!
         for _ in $(seq 300); do
             # The number is written, with its newline, once the server accepts connections.
