@@ -23,6 +23,7 @@ sealed class ContentBuilder(string contentFolder, string outputFolder, RSA signi
             throw new DirectoryNotFoundException($"No content folder at {contentFolder}.");
         Directory.CreateDirectory(outputFolder);
 
+        bool sameKey = PackagedPublicKey() == ModuleSignature.ExportPublicKeyBase64(signingKey);
         var written = new HashSet<string>(StringComparer.Ordinal);
         foreach (string source in Directory.EnumerateFiles(contentFolder, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
         {
@@ -32,7 +33,8 @@ sealed class ContentBuilder(string contentFolder, string outputFolder, RSA signi
             if (relative.EndsWith(LuaExtension, StringComparison.Ordinal))
             {
                 relative = relative[..^LuaExtension.Length] + SignedExtension;
-                WriteIfChanged(relative, ModuleSignature.Sign(File.ReadAllBytes(source), signingKey));
+                if (!sameKey || !IsUpToDate(source, relative))
+                    WriteIfChanged(relative, ModuleSignature.Sign(File.ReadAllBytes(source), signingKey));
             }
             else
             {
@@ -43,6 +45,27 @@ sealed class ContentBuilder(string contentFolder, string outputFolder, RSA signi
         RemoveStaleModules(written);
         WriteSettings();
         return written.Count;
+    }
+
+    /// <summary>Whether the packaged file was written after its source last changed.</summary>
+    bool IsUpToDate(string source, string relative)
+    {
+        var target = new FileInfo(Path.Combine(outputFolder, relative));
+        return target.Exists && target.LastWriteTimeUtc >= File.GetLastWriteTimeUtc(source);
+    }
+
+    /// <summary>The public key the packaged modules were signed for, or null before the first build.</summary>
+    string? PackagedPublicKey()
+    {
+        string path = Path.Combine(outputFolder, HostSettings.FileName);
+        try
+        {
+            return File.Exists(path) ? HostSettings.Load(path).SignaturePublicKey : null;
+        }
+        catch (InvalidDataException)
+        {
+            return null;
+        }
     }
 
     void WriteSettings()

@@ -4,6 +4,7 @@ using HotUpdate;
 using Engine;
 using Engine.Networking;
 using Engine.SceneManagement;
+using Engine.Tweening;
 using LuaBinding;
 using LuaBinding.Loading;
 using LuaBinding.Modules.Pb;
@@ -12,6 +13,7 @@ using Platform.Advertising;
 using Platform.Analytics;
 using Platform.Games;
 using Platform.Marketing;
+using Services;
 using XHttp;
 using XSocket;
 using Application = Engine.Application;
@@ -140,6 +142,7 @@ public sealed class CsMain : PersistentSingleton<CsMain>
 
         if (AppConst.ironID is { Length: > 2 })
         {
+            AdMediation.Instance.Failures = settings.AdvertisingFailures;
             AdMediation.Instance.ValidateIntegration();
             AdMediation.Instance.Init(AppConst.ironID, AdUnit.RewardedVideo);
             AdMediation.Instance.Init(AppConst.ironID, AdUnit.Interstitial);
@@ -220,7 +223,7 @@ public sealed class CsMain : PersistentSingleton<CsMain>
     }
 
     /// <summary>
-    /// Stops the game, resets the managers, destroys the scene objects named in <paramref name="names"/>
+    /// Stops the game, resets the managers, stops all tweens, destroys the scene objects named in <paramref name="names"/>
     /// ("|"-separated), drops the Lua environment and loads the boot scene, which boots the host again.
     /// </summary>
     public void restartGame(string names)
@@ -228,6 +231,7 @@ public sealed class CsMain : PersistentSingleton<CsMain>
         XDebug.Log("restart game: " + names);
         stopGame();
         ClearManagers();
+        Tweens.KillAll();
         foreach (string name in names.Split('|'))
         {
             var go = GameObject.Find(name);
@@ -274,12 +278,15 @@ public sealed class CsMain : PersistentSingleton<CsMain>
             PingServerManager.Instance.progress();
     }
 
-    // The frame step of the advertising manager's event queue; there is no advertising manager yet.
-    static void DeliverAdvertisingEvents() { }
+    static void DeliverAdvertisingEvents()
+    {
+        if (XIronManager.Instance.isInitedAds)
+            XIronManager.Instance.updateCallback();
+    }
 
-    // The update, probe and socket managers, in that order; an advertising manager would be cleared first.
     static void ClearManagers()
     {
+        XIronManager.Instance.clearInfo();
         UpdateMgr.Instance.clearInfo();
         PingServerManager.Instance.clearInfo();
         XSocketManager.Instance.clearInfo();

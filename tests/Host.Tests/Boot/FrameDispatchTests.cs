@@ -1,5 +1,6 @@
 using Engine;
 using Engine.SceneManagement;
+using Engine.Tweening;
 
 namespace Host.Tests.Boot;
 
@@ -120,7 +121,7 @@ public sealed class FrameDispatchTests : IDisposable
     }
 
     [Fact]
-    public void RestartDestroysTheNamedObjectsAndBootsAgain()
+    public void RestartStopsAllTweensDestroysTheNamedObjectsAndBootsAgain()
     {
         int boots = 0;
         SceneManager.SetBuildScenes(
@@ -134,9 +135,16 @@ public sealed class FrameDispatchTests : IDisposable
         EngineObject.DontDestroyOnLoad(a);
         EngineObject.DontDestroyOnLoad(keep);
         var firstEnv = _roots.Main.luaEnv;
+        bool tweenCompleted = false;
+        keep.Transform.TweenPosition(new System.Numerics.Vector3(5, 0, 0), 1f).OnComplete(() => tweenCompleted = true);
 
         _roots.Main.restartGame("A|B|missing");
         World.Current.Step(0.1f);
+        World.Current.Step(10, 0.2f);
+
+        Assert.Equal(0, World.Current.Tweens.Count);
+        Assert.False(tweenCompleted);
+        Assert.Equal(0, keep.Transform.Position.X);
 
         Assert.True(a.IsDestroyed);
         Assert.True(b.IsDestroyed);
