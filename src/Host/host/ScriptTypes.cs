@@ -58,5 +58,13 @@ public static class ScriptTypes
         env.Expose<Core.Util.MEM_TYPE>("MEM_TYPE");
         env.Expose(typeof(Services.XIronWaper), "XIronWaper");
         env.Expose(typeof(Services.XVideoAdWaper), "XVideoAdWaper");
+
+        AI.GameTasks.Register(Platform.BehaviorTree.BehaviorTree.Reader);
+        env.Expose<Platform.BehaviorTree.BehaviorTree>("BehaviorTree");
+        env.Expose<Platform.BehaviorTree.TaskStatus>("TaskStatus");
+        env.Expose<AI.AIInterface>("AIInterface");
+        env.Expose<AI.CommonAction>("CommonAction");
+        env.Expose<AI.CommonCondition>("CommonCondition");
+        env.Expose<brin.ExComponent.TriggerHandler>("TriggerHandler");
     }
 }
