@@ -43,11 +43,17 @@ sealed class BundleRoots : IDisposable
             writer.AddDependency($"{Platform}/{dependency}");
         foreach (var (asset, kind, json) in assets)
             writer.AddAsset(asset, kind, $"{asset}.json", Encoding.UTF8.GetBytes(json));
+        return Add(writer);
+    }
+
+    /// <summary>Writes a bundle into the packaged root and lists it in the manifest of its folder.</summary>
+    public AssetBundleWriter Add(AssetBundleWriter writer)
+    {
         WriteFile(Packaged, writer.Name, writer.ToArray());
-        string group = name.Split('/')[0];
+        string group = writer.Name.Split('/')[1];
         if (!_groups.TryGetValue(group, out var list))
             _groups[group] = list = [];
-        list.Add((writer, [.. dependencies.Select(d => $"{Platform}/{d}")]));
+        list.Add((writer, [.. writer.Dependencies]));
         return writer;
     }
 
