@@ -42,8 +42,9 @@ static class ContentCommands
         var command = new Command("build", "Sign the content's Lua modules into the packaged root and pack its bundle folders (android/<group>/<bundle>/) into bundles.") { content, output, keys };
         command.SetAction(parse =>
         {
-            using var key = new KeyStore(parse.GetValue(keys)!).Load();
-            var builder = new ContentBuilder(parse.GetValue(content)!, parse.GetValue(output)!, key, Console.Error);
+            var store = new KeyStore(parse.GetValue(keys)!);
+            using var key = store.Load();
+            var builder = new ContentBuilder(parse.GetValue(content)!, parse.GetValue(output)!, key, store.PrivateKeyPath, Console.Error);
             Console.Error.WriteLine($"built {builder.Build()} files");
         });
         return command;
