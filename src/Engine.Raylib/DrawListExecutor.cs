@@ -12,11 +12,13 @@ namespace Engine.Raylib;
 sealed class DrawListExecutor(TextureCache textures, FontCache fonts) : IDisposable
 {
     readonly TextDrawer _text = new(fonts);
+    readonly UiClipState _clip = new();
 
     public void Execute(DrawList list)
     {
         int width = GetRenderWidth(), height = GetRenderHeight();
         ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        GlStencil.Clear();
         Rlgl.DisableBackfaceCulling();
         bool inCamera = false;
         foreach (var command in list.Commands)
@@ -46,8 +48,18 @@ sealed class DrawListExecutor(TextureCache textures, FontCache fonts) : IDisposa
                 case TextCommand text when !inCamera:
                     _text.Draw(text, height);
                     break;
+                case UiClipCommand clip when !inCamera:
+                    _clip.Apply(clip);
+                    break;
+                case UiMaskBeginCommand mask when !inCamera:
+                    _clip.WriteMask(mask.Shape, mask.Level - 1, raise: true, shape => DrawUi(shape, height));
+                    break;
+                case UiMaskEndCommand mask when !inCamera:
+                    _clip.WriteMask(mask.Shape, mask.Level, raise: false, shape => DrawUi(shape, height));
+                    break;
             }
         }
+        _clip.Reset();
         if (inCamera)
             EndCamera(width, height);
         Rlgl.DrawRenderBatchActive();
@@ -137,6 +149,7 @@ sealed class DrawListExecutor(TextureCache textures, FontCache fonts) : IDisposa
     void DrawUi(UiMeshCommand command, int screenHeight)
     {
         var (r, g, b, a) = command.Color.ToBytes();
+        var colors = command.Colors;
         Rlgl.SetTexture(command.Texture is null ? Rlgl.GetTextureIdDefault() : textures.Get(command.Texture));
         Rlgl.Begin((int)DrawMode.Quads);
         var triangles = command.Triangles;
@@ -145,7 +158,13 @@ sealed class DrawListExecutor(TextureCache textures, FontCache fonts) : IDisposa
             for (int k = 0; k < 4; k++)
             {
                 int index = triangles[i + Math.Min(k, 2)];
-                Rlgl.Color4ub(r, g, b, a);
+                if (colors is null)
+                    Rlgl.Color4ub(r, g, b, a);
+                else
+                {
+                    var (vr, vg, vb, va) = (command.Color * colors[index]).ToBytes();
+                    Rlgl.Color4ub(vr, vg, vb, va);
+                }
                 var t = command.Uvs[index];
                 Rlgl.TexCoord2f(t.X, 1 - t.Y);
                 var p = command.Positions[index];

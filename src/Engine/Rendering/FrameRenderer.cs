@@ -18,8 +18,7 @@ public static class FrameRenderer
         foreach (var camera in Camera.AllCameras.Select((c, i) => (c, i)).OrderBy(p => p.c.Depth).ThenBy(p => p.i).Select(p => p.c).ToArray())
             AddCameraPass(list, camera, renderers);
         list.Add(new OverlayPassCommand());
-        foreach (var (graphic, _) in CanvasGraphics.InDrawOrder())
-            AddGraphic(list, graphic);
+        CanvasDrawPass.AddTo(list);
         return list;
     }
 
@@ -44,18 +43,6 @@ public static class FrameRenderer
         {
             foreach (var line in DebugView.Lines)
                 list.Add(new LineCommand(line.From, line.To, line.Color));
-        }
-    }
-
-    static void AddGraphic(DrawList list, Graphic graphic)
-    {
-        try
-        {
-            graphic.AddDrawCommands(list);
-        }
-        catch (Exception e)
-        {
-            EngineLog.Error($"{e.GetType().Name} drawing {graphic}: {e.Message}");
         }
     }
 
