@@ -1,8 +1,24 @@
 #!/usr/bin/env bash
-# Builds the game host and opens its window. Arguments go to TownHost, for example --frames 300.
-# On a fresh Debian machine, run as root, it first installs the libraries the window needs.
+# Builds the game host and opens its window. Arguments go to TownHost, for example --frames 300
+# (--help lists them). On a fresh Debian machine, run as root, it first installs the libraries the
+# window needs. A second run rebuilds only what changed: an edited Lua module is re-signed alone.
 set -euo pipefail
 cd "$(dirname "$0")"
+
+# The ports and the content folder can be moved, for trying a copy of the content next to a running game.
+content_port=${TOWNHOST_CONTENT_PORT:-8089}
+game_port=${TOWNHOST_GAME_PORT:-7100}
+content=${TOWNHOST_CONTENT:-content}
+
+case "${1-}" in
+-h | --help | -\?)
+    echo "usage: ./play.sh [TownHost options]"
+    echo "Builds what changed, signs and publishes content/, serves it on 127.0.0.1:$content_port with the"
+    echo "sample game server on 127.0.0.1:$game_port, and starts the game with the options below."
+    echo
+    exec dotnet build/app/TownHost.dll --help 2>/dev/null || { echo "(build the app once to list its options: ./play.sh --frames 1)"; exit 0; }
+    ;;
+esac
 
 install_runtime() {
     local packages=(libgl1 libgl1-mesa-dri libx11-6 fonts-dejavu-core fonts-droid-fallback) missing=() package
@@ -19,56 +35,69 @@ install_runtime() {
     DEBIAN_FRONTEND=noninteractive apt-get install -y -qq --no-install-recommends "${missing[@]}" >/dev/null
 }
 
-quiet_build() {
-    local log
-    if ! log=$(dotnet build "$1" -c Release -o "$2" --nologo 2>&1); then
+# Builds project $1 into $2 unless no source under the folders after it changed since the last build there.
+build_if_changed() {
+    local project=$1 output=$2 stamp=$2/.built log started
+    shift 2
+    if [[ -f $stamp && -z $(find "$@" Directory.Build.props Directory.Packages.props -newer "$stamp" -not -path '*/bin/*' -not -path '*/obj/*' -print -quit) ]]; then
+        return 0
+    fi
+    started=$(date +%s.%N)
+    if ! log=$(dotnet build "$project" -c Release -o "$output" --nologo 2>&1); then
         echo "$log" >&2
-        echo "play.sh: the build of $1 failed" >&2
+        echo "play.sh: the build of $project failed" >&2
+        exit 1
+    fi
+    touch -d "@$started" "$stamp"
+}
+
+# Fails with a clear message when another program already listens on a port the play command needs.
+ensure_free() {
+    if (exec 3<>/dev/tcp/127.0.0.1/"$1") 2>/dev/null; then
+        echo "play.sh: 127.0.0.1:$1, the port of the $2, is taken by another program; stop it and try again" >&2
         exit 1
     fi
 }
 
-# Signs the sample content into build/packaged with the local key, made on first use (keys/ is never committed).
-build_content() {
-    quiet_build tools/Content/Content.csproj build/tools
-    dotnet build/tools/townhost-content.dll keygen --keys keys >/dev/null
-    dotnet build/tools/townhost-content.dll build --keys keys --content content --out build/packaged
-    tools/fonts/install.sh build/packaged/fonts >/dev/null || echo "play.sh: the packaged fonts are missing; the window uses the system's" >&2
+wait_for_port() {
+    for _ in {1..100}; do
+        (exec 3<>/dev/tcp/127.0.0.1/"$1") 2>/dev/null && return 0
+        kill -0 "$3" 2>/dev/null || break
+        sleep 0.05
+    done
+    echo "play.sh: the $2 did not start; see build/$2.log" >&2
+    exit 1
 }
 
 # Background servers the sample needs, stopped when the play command ends.
 servers=()
-trap 'kill "${servers[@]}" 2>/dev/null || true' EXIT
-
-wait_for_port() {
-    for _ in {1..50}; do
-        (exec 3<>/dev/tcp/127.0.0.1/"$1") 2>/dev/null && return 0
-        sleep 0.1
-    done
-    echo "play.sh: the $2 did not start; see build/$2.log" >&2
-}
-
-# Publishes the built content as the content server's current version (the first publish also becomes
-# the packaged version) and serves it on 127.0.0.1:8089, where the sample HotConfig looks.
-start_content_server() {
-    dotnet build/tools/townhost-content.dll publish --out build/packaged --site build/site --dir townhost
-    dotnet build/tools/townhost-content.dll serve --site build/site --port 8089 >build/content-server.log 2>&1 &
-    servers+=($!)
-    wait_for_port 8089 content-server
-}
-
-# The sample game server on 127.0.0.1:7100, which the sample content connects to.
-start_game_server() {
-    quiet_build tools/Servers/Servers.csproj build/servers
-    dotnet build/servers/Servers.dll game --host 127.0.0.1 --port 7100 >build/game-server.log 2>&1 &
-    servers+=($!)
-    wait_for_port 7100 game-server
-}
+trap 'kill "${servers[@]}" 2>/dev/null; wait 2>/dev/null || true' EXIT
 
 export DOTNET_NOLOGO=1 DOTNET_CLI_TELEMETRY_OPTOUT=1
 install_runtime
-quiet_build src/App/App.csproj build/app
-build_content
-start_content_server
-start_game_server
+ensure_free "$content_port" content-server
+ensure_free "$game_port" game-server
+build_if_changed src/App/App.csproj build/app src
+build_if_changed tools/Servers/Servers.csproj build/servers src tools/Servers
+build_if_changed tools/Content/Content.csproj build/tools src tools/Content
+
+# The sample game server, which the sample content connects to; it starts while the content is signed.
+dotnet build/servers/Servers.dll game --host 127.0.0.1 --port "$game_port" >build/game-server.log 2>&1 &
+servers+=($!)
+game_server=$!
+
+# Signs the sample content into build/packaged with the local key, made on first use (keys/ is never
+# committed), publishes it as the content server's current version (the first publish also becomes the
+# packaged version) and serves it where the sample HotConfig looks.
+content_tool=build/tools/townhost-content.dll
+[[ -f keys/signing-key.pem ]] || dotnet "$content_tool" keygen --keys keys >/dev/null
+dotnet "$content_tool" build --keys keys --content "$content" --out build/packaged
+[[ -f build/packaged/fonts/fonts.json ]] || tools/fonts/install.sh build/packaged/fonts >/dev/null ||
+    echo "play.sh: the packaged fonts are missing; the window uses the system's" >&2
+dotnet "$content_tool" publish --out build/packaged --site build/site --dir townhost
+dotnet "$content_tool" serve --site build/site --port "$content_port" >build/content-server.log 2>&1 &
+servers+=($!)
+wait_for_port "$content_port" content-server $!
+wait_for_port "$game_port" game-server "$game_server"
+
 dotnet build/app/TownHost.dll "$@"

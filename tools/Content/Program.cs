@@ -18,7 +18,7 @@ if (parse.Errors.Count > 0 || args.Length == 0)
 }
 try
 {
-    return await parse.InvokeAsync();
+    return await parse.InvokeAsync(new InvocationConfiguration { EnableDefaultExceptionHandler = false });
 }
 catch (Exception e) when (e is ArgumentException or IOException or UnauthorizedAccessException or InvalidDataException)
 {

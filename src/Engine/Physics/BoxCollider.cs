@@ -9,6 +9,9 @@ public sealed class BoxCollider : Collider
 
     public Vector3 Size { get; set; } = Vector3.One;
 
+    internal override ConvexShape WorldShape() =>
+        ConvexShape.Box(Vector3.Abs(Size) / 2, Matrix4x4.CreateTranslation(Center) * Transform.LocalToWorldMatrix);
+
     internal override bool TryIntersect(Ray ray, float maxDistance, out RaycastHit hit)
     {
         hit = default;

@@ -39,7 +39,7 @@ public abstract class Graphic : Behaviour
     public Canvas? Canvas => GameObject.GetComponentInParent<Canvas>();
 
     /// <summary>The texture the mesh is drawn with; none draws plain colour.</summary>
-    public virtual Texture2D? MainTexture => null;
+    public virtual Texture? MainTexture => null;
 
     /// <summary>Asks for the mesh to be built again before it is next drawn.</summary>
     public void SetVerticesDirty() => _verticesDirty = true;

@@ -61,7 +61,7 @@ public sealed class Image : Graphic
         set { _fillCenter = value; SetVerticesDirty(); }
     }
 
-    public override Texture2D? MainTexture => _sprite?.Texture;
+    public override Texture? MainTexture => _sprite?.Texture;
 
     /// <summary>The sprite's size in canvas units, or zero without a sprite.</summary>
     public Vector2 NativeSize => _sprite is null ? Vector2.Zero : _sprite.Rect.Size * (ReferencePixelsPerUnit / _sprite.PixelsPerUnit);

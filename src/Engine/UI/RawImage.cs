@@ -1,12 +1,12 @@
 namespace Engine.UI;
 
-/// <summary>A whole texture, or the part of it in <see cref="UvRect"/>, over the rectangle.</summary>
+/// <summary>A whole texture or render target, or the part of it in <see cref="UvRect"/>, over the rectangle.</summary>
 public sealed class RawImage : Graphic
 {
-    Texture2D? _texture;
+    Texture? _texture;
     Rect _uvRect = new(0, 0, 1, 1);
 
-    public Texture2D? Texture
+    public Texture? Texture
     {
         get => _texture;
         set { _texture = value; SetVerticesDirty(); }
@@ -19,7 +19,7 @@ public sealed class RawImage : Graphic
         set { _uvRect = value; SetVerticesDirty(); }
     }
 
-    public override Texture2D? MainTexture => _texture;
+    public override Texture? MainTexture => _texture;
 
     protected override void OnPopulateMesh(UIVertexBuffer buffer)
     {

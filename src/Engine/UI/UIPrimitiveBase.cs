@@ -13,7 +13,7 @@ public abstract class UIPrimitiveBase : Graphic
         set { _sprite = value; SetVerticesDirty(); }
     }
 
-    public override Texture2D? MainTexture => _sprite?.Texture;
+    public override Texture? MainTexture => _sprite?.Texture;
 
     /// <summary>Adds one quad from four corners and their texture coordinates, in the graphic's colour.</summary>
     protected void AddQuad(UIVertexBuffer buffer, ReadOnlySpan<Vector2> positions, ReadOnlySpan<Vector2> uvs)

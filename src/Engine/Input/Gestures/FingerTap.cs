@@ -1,0 +1,23 @@
+namespace Engine.Gestures;
+
+/// <summary>The tap detector: raises <see cref="OnTap"/> for each finger that taps.</summary>
+public sealed class FingerTap : Behaviour
+{
+    public bool IgnoreStartedOverGui { get; set; } = true;
+
+    /// <summary>Only taps that end a row of this many taps count; 0 counts every tap.</summary>
+    public int RequiredTapCount { get; set; }
+
+    public FingerEvent OnTap { get; } = new();
+
+    protected override void Update()
+    {
+        foreach (var finger in Fingers.All)
+        {
+            if (!finger.Tap || (IgnoreStartedOverGui && finger.StartedOverGui))
+                continue;
+            if (RequiredTapCount <= 0 || finger.TapCount == RequiredTapCount)
+                OnTap.Invoke(finger);
+        }
+    }
+}

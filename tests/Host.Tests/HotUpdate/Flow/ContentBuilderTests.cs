@@ -1,0 +1,49 @@
+using System.Security.Cryptography;
+using Tools.Content;
+
+namespace Host.Tests.HotUpdate.Flow;
+
+public sealed class ContentBuilderTests : IDisposable
+{
+    readonly string _folder = Directory.CreateTempSubdirectory("content-build-").FullName;
+
+    string Content => Path.Combine(_folder, "content");
+
+    string Packaged => Path.Combine(_folder, "packaged");
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    [Fact]
+    public void A_second_build_signs_only_the_edited_module_and_a_new_key_signs_them_all()
+    {
+        Write("a.lua", "return 1");
+        Write("town/b.lua", "return 2");
+        using var key = RSA.Create(1024);
+        new ContentBuilder(Content, Packaged, key).Build();
+        var first = SignedTimes();
+
+        Thread.Sleep(20);
+        Write("town/b.lua", "return 3");
+        new ContentBuilder(Content, Packaged, key).Build();
+        var second = SignedTimes();
+        Assert.Equal(first["a.lu"], second["a.lu"]);
+        Assert.NotEqual(first["town/b.lu"], second["town/b.lu"]);
+
+        Thread.Sleep(20);
+        using var otherKey = RSA.Create(1024);
+        new ContentBuilder(Content, Packaged, otherKey).Build();
+        var third = SignedTimes();
+        Assert.All(third, entry => Assert.NotEqual(second[entry.Key], entry.Value));
+    }
+
+    void Write(string relative, string text)
+    {
+        string path = Path.Combine(Content, relative);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, text);
+    }
+
+    Dictionary<string, DateTime> SignedTimes() =>
+        Directory.EnumerateFiles(Packaged, "*.lu", SearchOption.AllDirectories)
+            .ToDictionary(f => Path.GetRelativePath(Packaged, f).Replace('\\', '/'), File.GetLastWriteTimeUtc);
+}
