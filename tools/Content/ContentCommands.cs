@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using HotUpdate;
 
 namespace Tools.Content;
 
@@ -71,6 +72,12 @@ static class ContentCommands
             var publisher = new ContentPublisher(parse.GetValue(output)!, parse.GetValue(site)!, parse.GetValue(dir)!);
             int published = publisher.Publish(parse.GetValue(version), parse.GetValue(minVersion)!, parse.GetValue(ship) == "yes");
             Console.Error.WriteLine($"published version {published} at {publisher.ResourceFolder}");
+            if (publisher.OutsideDiscardedFolders is { Count: > 0 } outside)
+            {
+                Console.Error.WriteLine($"warning: {outside.Count} content files lie outside the folders a new package discards ({string.Join(", ", DownloadedContent.Folders)}): "
+                    + string.Join(", ", outside.Take(5)) + (outside.Count > 5 ? ", ..." : ""));
+                Console.Error.WriteLine("warning: a new package removes them only while the player's version list names them; a file a later version drops stays in the player's data folder");
+            }
         });
         return command;
     }

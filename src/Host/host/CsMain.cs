@@ -13,6 +13,7 @@ using Platform.Advertising;
 using Platform.Analytics;
 using Platform.Games;
 using Platform.Marketing;
+using Services;
 using XHttp;
 using XSocket;
 using Application = Engine.Application;
@@ -141,6 +142,7 @@ public sealed class CsMain : PersistentSingleton<CsMain>
 
         if (AppConst.ironID is { Length: > 2 })
         {
+            AdMediation.Instance.Failures = settings.AdvertisingFailures;
             AdMediation.Instance.ValidateIntegration();
             AdMediation.Instance.Init(AppConst.ironID, AdUnit.RewardedVideo);
             AdMediation.Instance.Init(AppConst.ironID, AdUnit.Interstitial);
@@ -276,12 +278,15 @@ public sealed class CsMain : PersistentSingleton<CsMain>
             PingServerManager.Instance.progress();
     }
 
-    // The frame step of the advertising manager's event queue; there is no advertising manager yet.
-    static void DeliverAdvertisingEvents() { }
+    static void DeliverAdvertisingEvents()
+    {
+        if (XIronManager.Instance.isInitedAds)
+            XIronManager.Instance.updateCallback();
+    }
 
-    // The update, probe and socket managers, in that order; an advertising manager would be cleared first.
     static void ClearManagers()
     {
+        XIronManager.Instance.clearInfo();
         UpdateMgr.Instance.clearInfo();
         PingServerManager.Instance.clearInfo();
         XSocketManager.Instance.clearInfo();

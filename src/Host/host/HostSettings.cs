@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Platform.Advertising;
 
 namespace Host;
 
@@ -39,6 +40,10 @@ public sealed record HostSettings
 
     /// <summary>The game word the content server writes into this game's version record.</summary>
     public string GameWord { get; init; } = "";
+
+    /// <summary>What the advertising stand-in fails on purpose, for trying the scripts against failures.</summary>
+    [JsonConverter(typeof(JsonStringEnumConverter<AdFailures>))]
+    public AdFailures AdvertisingFailures { get; init; }
 
     /// <summary>A GET that receives nothing for this many seconds ends with status 403.</summary>
     public double HttpGetIdleTimeoutSeconds { get; init; } = 15;

@@ -1,12 +1,14 @@
+using Engine;
 using Engine.Diagnostics;
 
 namespace Platform.Advertising;
 
 /// <summary>
-/// Desktop stand-in of the advertising mediation service. It has an advert of every kind at once
-/// for each initialised unit, plays a shown advert through to its end straight away, and raises
-/// the same events, in the same order, as the phone service. Called on the main thread; the
-/// events are raised on the calling thread.
+/// Desktop stand-in of the advertising mediation service. Each initialised unit has an advert ready;
+/// a shown rewarded video or interstitial fills the window (<see cref="AdOverlay"/>) until the
+/// player closes it, and the banner is a strip at the top or bottom (<see cref="AdBanner"/>). It
+/// raises the same events, in the same order, as the phone service, and fails on purpose where
+/// <see cref="Failures"/> says so. Called on the main thread; the events are raised on it.
 /// </summary>
 public sealed class AdMediation
 {
@@ -18,6 +20,8 @@ public sealed class AdMediation
     readonly HashSet<AdUnit> _units = [];
     AdPlacement _lastPlacement = Placement(null);
     bool _interstitialReady;
+    AdOverlay? _overlay;
+    AdBanner? _banner;
 
     public event Action? RewardedVideoAdOpened;
     public event Action? RewardedVideoAdClosed;
@@ -41,11 +45,23 @@ public sealed class AdMediation
     public event Action? BannerAdScreenDismissed;
     public event Action? BannerAdLeftApplication;
 
+    /// <summary>What fails on purpose.</summary>
+    public AdFailures Failures { get; set; }
+
+    /// <summary>Seconds a rewarded video runs before it rewards and can be closed.</summary>
+    public float RewardedVideoSeconds { get; set; } = 5;
+
+    /// <summary>Seconds an interstitial runs before it can be closed.</summary>
+    public float InterstitialSeconds { get; set; } = 3;
+
     public bool IsPaused { get; private set; }
 
-    public bool IsBannerLoaded { get; private set; }
+    /// <summary>The advert on screen, or null.</summary>
+    public AdOverlay? Showing => EngineObjectLive(_overlay) && !_overlay!.IsClosed ? _overlay : null;
 
-    public bool IsBannerVisible { get; private set; }
+    public bool IsBannerLoaded => EngineObjectLive(_banner);
+
+    public bool IsBannerVisible => IsBannerLoaded && _banner!.Visible;
 
     public BannerPosition BannerPosition { get; private set; }
 
@@ -60,7 +76,7 @@ public sealed class AdMediation
         var added = _units.Add(unit);
         EngineLog.Info($"[AdMediation Init] {unit}");
         if (added && unit == AdUnit.RewardedVideo)
-            Raise(RewardedVideoAvailabilityChanged, true);
+            Raise(RewardedVideoAvailabilityChanged, IsRewardedVideoAvailable());
     }
 
     public void OnApplicationPause(bool isPaused)
@@ -69,23 +85,42 @@ public sealed class AdMediation
         EngineLog.Info($"[AdMediation OnApplicationPause] {isPaused}");
     }
 
-    public bool IsRewardedVideoAvailable() => IsInitialized(AdUnit.RewardedVideo);
+    public bool IsRewardedVideoAvailable() =>
+        IsInitialized(AdUnit.RewardedVideo) && !Failures.HasFlag(AdFailures.RewardedVideoLoad) && Showing is null;
 
-    /// <summary>Shows a rewarded video, which the desktop plays to its end and rewards at once.</summary>
+    /// <summary>
+    /// Shows a rewarded video: opened and started now; ended and rewarded when its countdown is over;
+    /// closed when the player closes or skips it (a skipped video gives no reward).
+    /// </summary>
     public void ShowRewardedVideo(string? placementName = null)
     {
         if (!IsRewardedVideoAvailable())
         {
-            Raise(RewardedVideoAdShowFailed, NotInitialized(AdUnit.RewardedVideo));
+            Raise(RewardedVideoAdShowFailed, NotReady(AdUnit.RewardedVideo));
             return;
         }
-        _lastPlacement = Placement(placementName);
-        EngineLog.Info($"[AdMediation ShowRewardedVideo] {_lastPlacement.Name}");
+        if (Failures.HasFlag(AdFailures.RewardedVideoShow))
+        {
+            Raise(RewardedVideoAdShowFailed, ShowFailedOnPurpose(AdUnit.RewardedVideo));
+            return;
+        }
+        var placement = _lastPlacement = Placement(placementName);
+        EngineLog.Info($"[AdMediation ShowRewardedVideo] {placement.Name}");
+        _overlay = AdOverlay.Open(AdUnit.RewardedVideo, RewardedVideoSeconds,
+            onCountdownEnd: () =>
+            {
+                Raise(RewardedVideoAdEnded);
+                Raise(RewardedVideoAdRewarded, placement);
+            },
+            onClose: () =>
+            {
+                Raise(RewardedVideoAdClosed);
+                Raise(RewardedVideoAvailabilityChanged, IsRewardedVideoAvailable());
+            },
+            onClick: () => Raise(RewardedVideoAdClicked, placement));
         Raise(RewardedVideoAdOpened);
+        Raise(RewardedVideoAvailabilityChanged, false);
         Raise(RewardedVideoAdStarted);
-        Raise(RewardedVideoAdEnded);
-        Raise(RewardedVideoAdRewarded, _lastPlacement);
-        Raise(RewardedVideoAdClosed);
     }
 
     public void LoadInterstitial()
@@ -95,25 +130,38 @@ public sealed class AdMediation
             Raise(InterstitialAdLoadFailed, NotInitialized(AdUnit.Interstitial));
             return;
         }
+        if (Failures.HasFlag(AdFailures.InterstitialLoad))
+        {
+            Raise(InterstitialAdLoadFailed, new AdError(509, "No fill for Interstitial (failure set on purpose)"));
+            return;
+        }
         _interstitialReady = true;
         Raise(InterstitialAdReady);
     }
 
-    public bool IsInterstitialReady() => _interstitialReady;
+    public bool IsInterstitialReady() => _interstitialReady && Showing is null;
 
-    /// <summary>Shows the loaded interstitial, which the desktop closes at once; the next one must be loaded again.</summary>
+    /// <summary>Shows the loaded interstitial until the player closes it; the next one must be loaded again.</summary>
     public void ShowInterstitial()
     {
-        if (!_interstitialReady)
+        if (!IsInterstitialReady())
         {
-            Raise(InterstitialAdShowFailed, new AdError(509, "No interstitial is loaded"));
+            Raise(InterstitialAdShowFailed, NotReady(AdUnit.Interstitial));
             return;
         }
         _interstitialReady = false;
+        if (Failures.HasFlag(AdFailures.InterstitialShow))
+        {
+            Raise(InterstitialAdShowFailed, ShowFailedOnPurpose(AdUnit.Interstitial));
+            return;
+        }
         EngineLog.Info("[AdMediation ShowInterstitial]");
+        _overlay = AdOverlay.Open(AdUnit.Interstitial, InterstitialSeconds,
+            onCountdownEnd: static () => { },
+            onClose: () => Raise(InterstitialAdClosed),
+            onClick: () => Raise(InterstitialAdClicked));
         Raise(InterstitialAdOpened);
         Raise(InterstitialAdShowSucceeded);
-        Raise(InterstitialAdClosed);
     }
 
     /// <summary>Loads an adaptive-size banner at <paramref name="position"/>; like the phone service, a loaded banner shows at once.</summary>
@@ -124,32 +172,44 @@ public sealed class AdMediation
             Raise(BannerAdLoadFailed, NotInitialized(AdUnit.Banner));
             return;
         }
+        if (Failures.HasFlag(AdFailures.BannerLoad))
+        {
+            Raise(BannerAdLoadFailed, new AdError(606, "No fill for Banner (failure set on purpose)"));
+            return;
+        }
+        DestroyBanner();
         BannerPosition = position;
-        IsBannerLoaded = true;
-        IsBannerVisible = true;
+        _banner = AdBanner.Create(position, () => Click(AdUnit.Banner));
+        _banner.Visible = true;
         Raise(BannerAdLoaded);
     }
 
-    public void DisplayBanner() => IsBannerVisible = IsBannerLoaded;
+    public void DisplayBanner()
+    {
+        if (IsBannerLoaded)
+            _banner!.Visible = true;
+    }
 
-    public void HideBanner() => IsBannerVisible = false;
+    public void HideBanner()
+    {
+        if (IsBannerLoaded)
+            _banner!.Visible = false;
+    }
 
     public void DestroyBanner()
     {
-        IsBannerLoaded = false;
-        IsBannerVisible = false;
+        if (IsBannerLoaded)
+            EngineObject.DestroyImmediate(_banner!.GameObject);
+        _banner = null;
     }
 
-    /// <summary>The player taps the advert of <paramref name="unit"/>; a banner is tapped only while it shows.</summary>
+    /// <summary>The player taps the advert of <paramref name="unit"/>: the one on screen, or the banner while it shows.</summary>
     public void Click(AdUnit unit)
     {
         switch (unit)
         {
-            case AdUnit.RewardedVideo:
-                Raise(RewardedVideoAdClicked, _lastPlacement);
-                break;
-            case AdUnit.Interstitial:
-                Raise(InterstitialAdClicked);
+            case AdUnit.RewardedVideo or AdUnit.Interstitial when Showing?.Unit == unit:
+                Showing.ClickThrough();
                 break;
             case AdUnit.Banner when IsBannerVisible:
                 Raise(BannerAdClicked);
@@ -163,6 +223,12 @@ public sealed class AdMediation
     static AdPlacement Placement(string? name) => new(string.IsNullOrEmpty(name) ? DefaultPlacement : name, "Virtual Item", 1);
 
     static AdError NotInitialized(AdUnit unit) => new(508, $"{unit} is not initialised");
+
+    static AdError NotReady(AdUnit unit) => new(509, $"No {unit} is ready to show");
+
+    static AdError ShowFailedOnPurpose(AdUnit unit) => new(520, $"{unit} failed to show (failure set on purpose)");
+
+    static bool EngineObjectLive(Component? component) => component is not null && !EngineObject.IsNullOrDestroyed(component);
 
     static void Raise(Action? handlers)
     {

@@ -1,32 +1,58 @@
+using Engine;
 using Engine.Diagnostics;
 using Platform.Advertising;
 
 namespace Host.Tests.PlatformServices;
 
-public class AdMediationTests
+[Collection("World")]
+public sealed class AdMediationTests : IDisposable
 {
+    public AdMediationTests() => World.Reset();
+
+    public void Dispose() => World.Reset();
+
     [Fact]
     public void RewardedVideoRaisesItsEventsInOrderWithThePlacement()
     {
-        var ads = new AdMediation();
+        var ads = new AdMediation { RewardedVideoSeconds = 0.3f };
         var events = Record(ads);
 
         ads.ShowRewardedVideo("shop");
-        Assert.Equal(["ShowFailed: RewardedVideo is not initialised"], events);
+        Assert.Equal(["ShowFailed: No RewardedVideo is ready to show"], events);
         Assert.False(ads.IsRewardedVideoAvailable());
 
         events.Clear();
         ads.Init("app-key", AdUnit.RewardedVideo);
         ads.Init("app-key", AdUnit.RewardedVideo);
         ads.ShowRewardedVideo("shop");
-        ads.ShowRewardedVideo(null);
+        ads.ShowRewardedVideo("second");
         ads.Click(AdUnit.RewardedVideo);
+        World.Current.Step(4, 0.1f);
+        ads.Showing!.Close();
+        ads.ShowRewardedVideo(null);
+        ads.Showing!.Skip();
         Assert.Equal(
             ["Availability: True",
-             "Opened", "Started", "Ended", "Rewarded: shop", "Closed",
-             "Opened", "Started", "Ended", "Rewarded: DefaultRewardedVideo", "Closed",
-             "Clicked: DefaultRewardedVideo"],
+             "Opened", "Availability: False", "Started", "ShowFailed: No RewardedVideo is ready to show", "Clicked: shop",
+             "Ended", "Rewarded: shop", "Closed", "Availability: True",
+             "Opened", "Availability: False", "Started", "Closed", "Availability: True"],
             events);
+    }
+
+    [Theory]
+    [InlineData(AdFailures.RewardedVideoLoad, "Availability: False")]
+    [InlineData(AdFailures.RewardedVideoShow, "Availability: True,ShowFailed: RewardedVideo failed to show (failure set on purpose)")]
+    public void RewardedVideoFailsOnPurpose(AdFailures failures, string expected)
+    {
+        var ads = new AdMediation { Failures = failures };
+        var events = Record(ads);
+
+        ads.Init("app-key", AdUnit.RewardedVideo);
+        if (ads.IsRewardedVideoAvailable())
+            ads.ShowRewardedVideo("shop");
+
+        Assert.Equal(expected.Split(','), events);
+        Assert.Null(ads.Showing);
     }
 
     [Fact]
@@ -43,7 +69,7 @@ public class AdMediationTests
     [Fact]
     public void InterstitialMustBeLoadedAgainAfterEachShow()
     {
-        var ads = new AdMediation();
+        var ads = new AdMediation { InterstitialSeconds = 0 };
         var events = new List<string>();
         ads.InterstitialAdReady += () => events.Add("Ready");
         ads.InterstitialAdLoadFailed += e => events.Add("LoadFailed");
@@ -58,9 +84,12 @@ public class AdMediationTests
         Assert.True(ads.IsInterstitialReady());
         ads.ShowInterstitial();
         Assert.False(ads.IsInterstitialReady());
+        ads.Showing!.Close();
         ads.ShowInterstitial();
+        ads.Failures = AdFailures.InterstitialLoad;
+        ads.LoadInterstitial();
 
-        Assert.Equal(["LoadFailed", "Ready", "Opened", "ShowSucceeded", "Closed", "ShowFailed"], events);
+        Assert.Equal(["LoadFailed", "Ready", "Opened", "ShowSucceeded", "Closed", "ShowFailed", "LoadFailed"], events);
     }
 
     [Fact]
@@ -95,7 +124,7 @@ public class AdMediationTests
     public void AFailingSubscriberDoesNotKeepTheEventFromTheOthers()
     {
         using var log = new MemoryLogSink();
-        var ads = new AdMediation();
+        var ads = new AdMediation { RewardedVideoSeconds = 0 };
         var rewards = 0;
         ads.RewardedVideoAdRewarded += _ => throw new InvalidOperationException("subscriber broke");
         ads.RewardedVideoAdRewarded += _ => rewards++;

@@ -88,7 +88,7 @@ public sealed class ReachabilityProbeTests : IDisposable
     }
 
     [Fact]
-    public async Task Quit_clears_the_probe_then_the_sockets_and_closes_them()
+    public async Task Quit_clears_the_adverts_the_probe_then_the_sockets_and_closes_them()
     {
         using var peer = new LoopbackPeer();
         using var log = new MemoryLogSink();
@@ -104,7 +104,7 @@ public sealed class ReachabilityProbeTests : IDisposable
         host.Main.quitGame();
 
         var lines = log.Entries.Select(e => e.Message).Where(m => m.StartsWith("PersistentSingleton clearInfo: ")).ToList();
-        Assert.Equal(["PersistentSingleton clearInfo: _sm_dont_PingServerManager", "PersistentSingleton clearInfo: _sm_dont_XSocketManager"], lines);
+        Assert.Equal(["PersistentSingleton clearInfo: _sm_dont_XIronManager", "PersistentSingleton clearInfo: _sm_dont_PingServerManager", "PersistentSingleton clearInfo: _sm_dont_XSocketManager"], lines);
         Assert.Equal(0, XSocketManager.Instance.Count);
         Assert.True(await first.EndedAsync() && await second.EndedAsync() && await third.EndedAsync());
     }

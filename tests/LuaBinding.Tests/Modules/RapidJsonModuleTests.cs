@@ -29,35 +29,92 @@ public sealed class RapidJsonModuleTests : IDisposable
     [InlineData("{[1] = 'a', [3] = 'c'}", """{"1":"a","3":"c"}""")]
     [InlineData("{1, json.null, 3}", "[1,null,3]")]
     [InlineData("3", "3")]
-    [InlineData("3.0", "3.0")]
-    [InlineData("-2.5e-8", "-2.5e-8")]
+    [InlineData("3.0", "3")]
+    [InlineData("1990.0", "1990")]
+    [InlineData("-0.0", "0")]
+    [InlineData("2^53", "9007199254740992")]
+    [InlineData("2^63", "9223372036854776000.0")]
+    [InlineData("1e20", "100000000000000000000.0")]
+    [InlineData("1e21", "1e21")]
+    [InlineData("-1.5e21", "-1.5e21")]
     [InlineData("1e300", "1e300")]
-    [InlineData("2^53", "9007199254740992.0")]
+    [InlineData("0.1", "0.1")]
+    [InlineData("123.456", "123.456")]
+    [InlineData("1e-6", "0.000001")]
+    [InlineData("-2.5e-8", "-2.5e-8")]
+    [InlineData("5e-324", "5e-324")]
     [InlineData("math.mininteger", "-9223372036854775808")]
-    [InlineData("'中文 \"q\"\\n'", "\"中文 \\\"q\\\"\\n\"")]
-    [InlineData("'bad \\xff byte'", "\"bad \uFFFD byte\"")]
-    public void Encode_writes_compact_json(string lua, string json) =>
+    [InlineData("'中文 \"q\"\\n/'", "\"中文 \\\"q\\\"\\n/\"")]
+    [InlineData("'\\1\\31\\b\\f\\r\\t\\127'", "\"\\u0001\\u001F\\b\\f\\r\\t\u007f\"")]
+    public void Encode_writes_values_as_rapidjson_does(string lua, string json) =>
         Assert.Equal(json, _lua.Text($"return json.encode({lua}, {{sort_keys = true}})"));
 
     [Fact]
-    public void Encode_options_pretty_and_empty_table_as_array()
+    public void Strings_pass_through_byte_for_byte()
+    {
+        _lua.Run("""
+            assert(json.encode('a\xffb') == '"a\xffb"')
+            assert(json.decode('"a\xffb"') == 'a\xffb')
+            assert(json.decode('"\\udc00"') == '\xed\xb0\x80')
+            """);
+    }
+
+    [Fact]
+    public void Pretty_output_indents_every_value_by_four_spaces()
     {
         Assert.Equal("{\n    \"a\": [\n        1,\n        {}\n    ],\n    \"b\": []\n}",
             _lua.Text("return json.encode({b = {}, a = {1, json.object()}}, {pretty = true, sort_keys = true, empty_table_as_array = true})"));
+        Assert.Equal("{\n    \"b\": [\n        1.1,\n        2.2,\n        3.3\n    ],\n    \"c\": 1.5\n}",
+            _lua.Text("return json.encode({b = {1.1, 2.2, 3.3}, c = 1.5}, {pretty = true, sort_keys = true})"));
     }
+
+    [Theory]
+    [InlineData("json.encode({{}}, {max_depth = 2})", true)]
+    [InlineData("json.encode({{}}, {max_depth = 1})", false)]
+    [InlineData("json.encode({}, {max_depth = 0})", false)]
+    [InlineData("json.encode(5, {max_depth = 0})", true)]
+    [InlineData("local t = {} for i = 1, 127 do t = {t} end json.encode(t)", true)]
+    [InlineData("local t = {} for i = 1, 128 do t = {t} end json.encode(t)", false)]
+    [InlineData("local t = {} for i = 1, 300 do t = {t} end json.encode(t, {max_depth = 301})", true)]
+    [InlineData("local t = {} t.self = t json.encode(t)", false)]
+    [InlineData("json.dump({{{}}}, 'deep.json', {max_depth = 2})", false)]
+    public void Max_depth_limits_nesting(string chunk, bool fits)
+    {
+        if (fits)
+            _lua.Run(chunk);
+        else
+            Assert.EndsWith("nested too depth", _lua.Error(chunk));
+    }
+
+    [Theory]
+    [InlineData("json.encode({}, 5)", "bad argument #2 to 'encode' (table expected, got number)")]
+    [InlineData("json.dump({}, 'x.json', 'pretty')", "bad argument #3 to 'dump' (table expected, got string)")]
+    [InlineData("json.dump({})", "bad argument #2 to 'dump' (string expected, got no value)")]
+    [InlineData("json.decode()", "bad argument #1 to 'decode' (string expected, got no value)")]
+    [InlineData("json.decode(nil)", "bad argument #1 to 'decode' (string expected, got nil)")]
+    [InlineData("json.load({})", "bad argument #1 to 'load' (string expected, got table)")]
+    [InlineData("json.array(5)", "bad argument #1 to 'array' (optional table excepted)")]
+    [InlineData("json.object('x')", "bad argument #1 to 'object' (optional table excepted)")]
+    [InlineData("json.encode({f = print})", "unsupported value type : function")]
+    [InlineData("json.encode({0/0})", "error while encode double value.")]
+    [InlineData("json.encode(1/0)", "error while encode double value.")]
+    [InlineData("json.load('none.json')", "error while open file: none.json")]
+    [InlineData("json.encode({[true] = 1})", "table key of type boolean cannot be encoded")]
+    public void Errors_are_raised_with_the_library_texts(string chunk, string message) =>
+        Assert.Equal("test:1: " + message, _lua.Error(chunk));
 
     [Fact]
     public void Decode_keeps_integers_floats_null_and_container_kinds()
     {
         _lua.Run("""
             local v = json.decode('{"i": 3, "f": 3.0, "e": 1e2, "big": 9223372036854775808, "min": -9223372036854775808,' ..
-                                  ' "s": "\\u4e2d\\n", "n": null, "t": true, "a": [], "o": {}}')
+                                  ' "s": "\\u4e2d\\n\\/", "n": null, "t": true, "a": [], "o": {}}')
             assert(math.type(v.i) == 'integer' and v.i == 3)
             assert(math.type(v.f) == 'float' and v.f == 3.0)
             assert(math.type(v.e) == 'float' and v.e == 100)
             assert(math.type(v.big) == 'float' and v.big == 2^63)
             assert(math.type(v.min) == 'integer' and v.min == math.mininteger)
-            assert(v.s == '中\n')
+            assert(v.s == '中\n/')
             assert(v.n == json.null and json.decode('null') == json.null)
             assert(v.t == true)
             assert(getmetatable(v.a).__jsontype == 'array' and getmetatable(v.o).__jsontype == 'object')
@@ -74,45 +131,153 @@ public sealed class RapidJsonModuleTests : IDisposable
     }
 
     [Theory]
-    [InlineData("")]
-    [InlineData("{")]
-    [InlineData("[1,]")]
-    [InlineData("{\"a\":1} x")]
-    [InlineData("nul")]
-    [InlineData("{'a':1}")]
-    [InlineData("1e400")]
-    [InlineData("\"\\ud800\"")]
-    public void Decode_of_bad_json_returns_nil_and_message(string text)
+    [InlineData("", "The document is empty. (0)")]
+    [InlineData("  \n", "The document is empty. (3)")]
+    [InlineData("{", "Missing a name for object member. (1)")]
+    [InlineData("{'a':1}", "Missing a name for object member. (1)")]
+    [InlineData("{\"a\" 1}", "Missing a colon after a name of object member. (5)")]
+    [InlineData("{\"a\":1 \"b\"}", "Missing a comma or '}' after an object member. (7)")]
+    [InlineData("[1 2]", "Missing a comma or ']' after an array element. (3)")]
+    [InlineData("[1,]", "Invalid value. (3)")]
+    [InlineData("nul", "Invalid value. (3)")]
+    [InlineData("-", "Invalid value. (1)")]
+    [InlineData("{\"a\":1} x", "The document root must not be followed by other values. (8)")]
+    [InlineData("\"\\u12G4\"", "Incorrect hex digit after \\u escape in string. (1)")]
+    [InlineData("\"\\ud800\"", "The surrogate pair in string is invalid. (1)")]
+    [InlineData("\"\\ud800\\u0041\"", "The surrogate pair in string is invalid. (1)")]
+    [InlineData("\"\\q\"", "Invalid escape character in string. (1)")]
+    [InlineData("\"abc", "Missing a closing quotation mark in string. (4)")]
+    [InlineData("\"a\u0001\"", "Invalid encoding in string. (2)")]
+    [InlineData("[1e400]", "Number too big to be stored in double. (1)")]
+    [InlineData("1.", "Miss fraction part in number. (2)")]
+    [InlineData("1e+", "Miss exponent in number. (3)")]
+    public void Decode_of_bad_json_returns_nil_and_the_library_message(string text, string message)
     {
         _lua.SetText("text", text);
+        _lua.SetText("message", message);
         _lua.Run("""
             local v, err = json.decode(text)
             assert(v == nil, 'decoded something')
-            assert(type(err) == 'string' and #err > 0, 'no message')
+            assert(err == message, err)
             """);
     }
 
     [Fact]
-    public void Decode_limits_depth_and_reads_bytes_that_are_not_utf8()
+    public void Decode_limits_depth()
     {
         _lua.Run("""
             local v, err = json.decode(string.rep('[', 600) .. string.rep(']', 600))
-            assert(v == nil and err)
-            assert(#json.encode(json.decode(string.rep('[', 500) .. string.rep(']', 500))) == 1000)
-            assert(json.decode('"a\xffb"') == 'a\u{FFFD}b')
+            assert(v == nil and err == 'Terminate parsing due to Handler error. (512)', err)
+            assert(#json.encode(json.decode(string.rep('[', 500) .. string.rep(']', 500)), {max_depth = 500}) == 1000)
             """);
-        Assert.Contains("string expected, got nil", _lua.Error("json.decode()"));
+    }
+
+    [Fact]
+    public void Array_and_object_mark_tables_through_their_own_metatable()
+    {
+        _lua.Run("""
+            local mt = {__index = function() return 'kept' end}
+            local t = setmetatable({}, mt)
+            assert(json.array(t) == t and getmetatable(t) == mt and mt.__jsontype == 'array' and t.x == 'kept')
+            assert(json.encode(t) == '[]')
+            assert(json.encode(json.object({})) == '{}' and json.encode(json.array({1, 2})) == '[1,2]')
+
+            -- A decoded table changes kind alone; other decoded tables keep theirs.
+            local a = json.decode('[]')
+            assert(json.object(a) == a and json.encode(a) == '{}')
+            assert(json.encode(json.decode('[]')) == '[]')
+            assert(json.encode(json.array(json.decode('{}'))) == '[]' and json.encode(json.decode('{}')) == '{}')
+            """);
     }
 
     [Theory]
-    [InlineData("json.encode({f = print})", "unsupported value type: function")]
-    [InlineData("local t = {} t.self = t json.encode(t)", "reference cycle")]
-    [InlineData("local t = {} for i = 1, 600 do t = {t} end json.encode(t)", "deeper than 512")]
-    [InlineData("json.encode({0/0})", "cannot encode NaN")]
-    [InlineData("json.encode({[true] = 1})", "key of type boolean")]
-    [InlineData("json.object(5)", "table expected, got number")]
-    public void Encode_refuses_what_json_cannot_carry(string chunk, string message) =>
-        Assert.Contains(message, _lua.Error(chunk));
+    [InlineData("", """{"":4,"a":[1,{"b/c":2,"d~e":3}]}""")]
+    [InlineData("/a", "[1,{\"b/c\":2,\"d~e\":3}]")]
+    [InlineData("/a/0", "1")]
+    [InlineData("/a/1/b~1c", "2")]
+    [InlineData("/a/1/d~0e", "3")]
+    [InlineData("/", "4")]
+    [InlineData("#/a/1/b~1c", "2")]
+    [InlineData("#/a%2F", "\"missing\"")]
+    [InlineData("/a/2", "\"missing\"")]
+    [InlineData("/a/01", "\"missing\"")]
+    [InlineData("/a/-", "\"missing\"")]
+    [InlineData("/a/0/x", "\"missing\"")]
+    public void Document_get_follows_json_pointers(string pointer, string json)
+    {
+        _lua.SetText("pointer", pointer);
+        Assert.Equal(json, _lua.Text("""
+            local doc = json.Document('{"a":[1,{"b/c":2,"d~e":3}],"":4}')
+            return json.encode(doc:get(pointer, 'missing'), {sort_keys = true})
+            """));
+    }
+
+    [Fact]
+    public void Document_set_creates_the_path_and_keeps_a_copy()
+    {
+        _lua.Run("""
+            local doc = json.Document()
+            assert(doc:stringify() == 'null' and doc:get('') == json.null)
+            local t = {x = 1}
+            doc:set('/a/b', t)
+            t.x = 2
+            doc:set('/list/2', 'c')
+            doc:set('/list/-', true)
+            doc:set('/n', 1.5)
+            assert(doc:stringify({sort_keys = true}) == '{"a":{"b":{"x":1}},"list":[null,null,"c",true],"n":1.5}', doc:stringify())
+            assert(doc:get('/a/b').x == 1 and doc:get('/list/0') == json.null and doc:get('/zzz') == nil)
+            doc:set('/a/0', 'keyed')
+            assert(doc:get('/a/0') == 'keyed')
+            doc:set('', {1})
+            assert(doc:stringify() == '[1]')
+
+            assert(doc:parse('[1,2') == false)
+            local ok, err = doc:parse('[1,2')
+            assert(err == "Missing a comma or ']' after an array element. (4)" and doc:stringify() == '[1]')
+            assert(doc:parse('{"z": [true]}') == true and doc:get('/z/0') == true)
+            assert(doc:save('doc.json', {pretty = true}))
+            local again = json.Document()
+            assert(again:parseFile('doc.json') and again:get('/z/0') == true)
+            assert(select(2, again:parseFile('none.json')) == 'error while open file: none.json')
+            assert(json.Document({k = 'v'}):stringify() == '{"k":"v"}')
+            """);
+        Assert.Equal("{\n    \"z\": [\n        true\n    ]\n}", File.ReadAllText(Path.Combine(_root, "doc.json")));
+        Assert.EndsWith("bad argument #1 to 'get' (invalid JSON pointer)", _lua.Error("json.Document():get('a')"));
+    }
+
+    [Theory]
+    [InlineData("""{"type":"integer"}""", "1", null)]
+    [InlineData("""{"type":"integer"}""", "1.5", "type\" in docuement at pointer \"#")]
+    [InlineData("""{"type":["string","null"]}""", "null", null)]
+    [InlineData("""{"type":"number","minimum":2}""", "1", "minimum\" in docuement at pointer \"#")]
+    [InlineData("""{"type":"number","maximum":2,"exclusiveMaximum":true}""", "2", "maximum\" in docuement at pointer \"#")]
+    [InlineData("""{"multipleOf":3}""", "10", "multipleOf\" in docuement at pointer \"#")]
+    [InlineData("""{"minLength":3}""", "\"城镇\"", "minLength\" in docuement at pointer \"#")]
+    [InlineData("""{"enum":[1,"a",[true]]}""", "[true]", null)]
+    [InlineData("""{"enum":[1,"a"]}""", "2", "enum\" in docuement at pointer \"#")]
+    [InlineData("""{"properties":{"age":{"type":"integer","minimum":0}}}""", """{"age":-1}""", "minimum\" in docuement at pointer \"#/age")]
+    [InlineData("""{"required":["name"]}""", """{"age":1}""", "required\" in docuement at pointer \"#")]
+    [InlineData("""{"properties":{"a":{}},"additionalProperties":false}""", """{"a":1,"b":2}""", "additionalProperties\" in docuement at pointer \"#/b")]
+    [InlineData("""{"items":{"type":"string"}}""", """["a",2]""", "type\" in docuement at pointer \"#/1")]
+    [InlineData("""{"maxItems":1}""", "[1,2]", "maxItems\" in docuement at pointer \"#")]
+    [InlineData("""{"uniqueItems":true}""", "[1,2,1]", "uniqueItems\" in docuement at pointer \"#")]
+    [InlineData("""{"anyOf":[{"type":"string"},{"type":"boolean"}]}""", "true", null)]
+    [InlineData("""{"oneOf":[{"type":"integer"},{"minimum":0}]}""", "5", "oneOf\" in docuement at pointer \"#")]
+    [InlineData("""{"not":{"type":"null"}}""", "null", "not\" in docuement at pointer \"#")]
+    [InlineData("""{"definitions":{"pos":{"minimum":0}},"properties":{"x":{"$ref":"#/definitions/pos"}}}""", """{"x":-3}""", "minimum\" in docuement at pointer \"#/x")]
+    public void Schema_validator_reports_the_failing_keyword_and_place(string schema, string document, string? message)
+    {
+        _lua.SetText("schema", schema);
+        _lua.SetText("document", document);
+        _lua.SetText("expected", message is null ? "" : "invalid \"" + message + "\"");
+        _lua.Run("""
+            local validator = json.SchemaValidator(json.SchemaDocument(schema))
+            local ok, err = validator:validate(json.Document(document))
+            if expected == '' then assert(ok == true, err) else assert(ok == false and err == expected, err) end
+            local again = json.SchemaValidator(json.SchemaDocument(json.Document(schema)))
+            assert(again:validate(json.Document(document)) == ok)
+            """);
+    }
 
     [Fact]
     public void Failing_calls_in_a_loop_do_not_take_the_process_down()
@@ -147,8 +312,8 @@ public sealed class RapidJsonModuleTests : IDisposable
             assert(json.dump({score = 10, name = '玩家'}, 'save/slot1.json', {sort_keys = true}) == true)
             local v = json.load('save/slot1.json')
             assert(v.score == 10 and v.name == '玩家')
-            local missing, err = json.load('save/none.json')
-            assert(missing == nil and err:find('no such file'))
+            local ok, err = pcall(json.load, 'save/none.json')
+            assert(not ok and err:find('error while open file: save/none.json', 1, true))
             """);
         Assert.Equal("""{"name":"玩家","score":10}""", File.ReadAllText(Path.Combine(_root, "save", "slot1.json"), Encoding.UTF8));
 
@@ -170,7 +335,7 @@ public sealed class RapidJsonModuleTests : IDisposable
         File.WriteAllText(Path.Combine(_root, "taken"), "a file, not a folder");
         _lua.Run("""
             local ok, err = json.dump({1}, 'taken/slot.json')
-            assert(ok == false and err:find("cannot write 'taken/slot.json'", 1, true), err)
+            assert(ok == false and err == 'error while open file: taken/slot.json', err)
             """);
     }
 

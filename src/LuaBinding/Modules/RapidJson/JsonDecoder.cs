@@ -1,130 +1,322 @@
+using System.Globalization;
 using System.Text;
-using System.Text.Json;
-using System.Text.Unicode;
 using KeraLua;
 
 namespace LuaBinding.Modules.RapidJson;
 
-/// <summary>Reads JSON text into Lua values.</summary>
+/// <summary>Reads JSON text into Lua values, with rapidjson's grammar, errors and offsets.</summary>
 /// <remarks>
 /// Objects and arrays become tables carrying the shared "json.object" / "json.array" metatables, so that
 /// an empty one encodes back as what it was; null becomes the <c>rapidjson.null</c> sentinel. A number
 /// with a fraction or exponent, or one beyond the 64-bit range, becomes a float; any other an integer.
+/// String bytes are taken as they are, as rapidjson does without encoding validation. A NUL byte ends
+/// the text, as it ends rapidjson's input.
 /// </remarks>
-internal static class JsonDecoder
+internal ref struct JsonDecoder
 {
-    /// <summary>The deepest nesting of objects and arrays read.</summary>
+    /// <summary>The deepest nesting of objects and arrays read; deeper text stops as a handler error.</summary>
     public const int MaxDepth = 512;
 
     public const string ObjectMetatable = "json.object";
     public const string ArrayMetatable = "json.array";
 
-    static readonly JsonReaderOptions s_options = new() { MaxDepth = MaxDepth };
+    readonly Lua _state;
+    readonly ReadOnlySpan<byte> _text;
+    readonly int _objectMeta;
+    readonly int _arrayMeta;
+    int _at;
+    int _depth;
+
+    JsonDecoder(Lua state, ReadOnlySpan<byte> text, int objectMeta, int arrayMeta)
+    {
+        _state = state;
+        _text = text;
+        _objectMeta = objectMeta;
+        _arrayMeta = arrayMeta;
+    }
 
     /// <summary>Pushes the value of <paramref name="json"/>.</summary>
-    /// <exception cref="JsonException">The text is not one well-formed JSON value.</exception>
-    /// <exception cref="ModuleException">The text holds a value Lua cannot carry.</exception>
-    public static void Push(Lua state, byte[] json)
+    /// <exception cref="JsonParseException">The text is not one well-formed JSON value.</exception>
+    public static void Push(Lua state, ReadOnlySpan<byte> json)
     {
-        ReadOnlySpan<byte> text = json;
-        if (text.StartsWith("\uFEFF"u8))
-            text = text[3..];
-        // Bytes that are not UTF-8 would stop the reader; they read as U+FFFD instead.
-        if (!Utf8.IsValid(text))
-            text = Encoding.UTF8.GetBytes(Encoding.UTF8.GetString(text));
-
         int top = state.GetTop();
         state.GetMetaTable(ObjectMetatable);
         state.GetMetaTable(ArrayMetatable);
-        var reader = new Utf8JsonReader(text, s_options);
-        reader.Read();
-        PushValue(state, ref reader, top + 1, top + 2);
-        while (reader.Read())
-        {
-            // The reader throws on anything after the root value.
-        }
+        var decoder = new JsonDecoder(state, json, top + 1, top + 2);
+        decoder.SkipWhitespace();
+        if (decoder.Peek() == 0)
+            throw new JsonParseException(JsonParseError.DocumentEmpty, decoder._at);
+        decoder.Value();
+        decoder.SkipWhitespace();
+        if (decoder.Peek() != 0)
+            throw new JsonParseException(JsonParseError.DocumentRootNotSingular, decoder._at);
         state.Remove(top + 1);
         state.Remove(top + 1);
     }
 
-    static void PushValue(Lua state, ref Utf8JsonReader reader, int objectMeta, int arrayMeta)
+    readonly byte Peek() => _at < _text.Length ? _text[_at] : (byte)0;
+
+    bool Consume(byte expected)
     {
-        switch (reader.TokenType)
+        if (Peek() != expected)
+            return false;
+        _at++;
+        return true;
+    }
+
+    void SkipWhitespace()
+    {
+        while (Peek() is (byte)' ' or (byte)'\n' or (byte)'\r' or (byte)'\t')
+            _at++;
+    }
+
+    readonly JsonParseException Fail(JsonParseError error) => new(error, _at);
+
+    void Value()
+    {
+        switch (Peek())
         {
-            case JsonTokenType.StartObject:
-                PushObject(state, ref reader, objectMeta, arrayMeta);
-                break;
-            case JsonTokenType.StartArray:
-                PushArray(state, ref reader, objectMeta, arrayMeta);
-                break;
-            case JsonTokenType.String:
-                state.PushBuffer(StringBytes(ref reader));
-                break;
-            case JsonTokenType.Number:
-                PushNumber(state, ref reader);
-                break;
-            case JsonTokenType.True:
-                state.PushBoolean(true);
-                break;
-            case JsonTokenType.False:
-                state.PushBoolean(false);
-                break;
-            default:
-                state.PushLightUserData(IntPtr.Zero);
-                break;
+            case (byte)'n': Literal("null"u8); _state.PushLightUserData(IntPtr.Zero); break;
+            case (byte)'t': Literal("true"u8); _state.PushBoolean(true); break;
+            case (byte)'f': Literal("false"u8); _state.PushBoolean(false); break;
+            case (byte)'"': _state.PushBuffer(String()); break;
+            case (byte)'{': Object(); break;
+            case (byte)'[': Array(); break;
+            default: Number(); break;
         }
     }
 
-    static void PushObject(Lua state, ref Utf8JsonReader reader, int objectMeta, int arrayMeta)
+    void Literal(ReadOnlySpan<byte> word)
     {
-        if (!state.CheckStack(4))
-            throw new ModuleException("Lua stack exhausted");
-        state.NewTable();
-        state.PushCopy(objectMeta);
-        state.SetMetaTable(-2);
-        int table = state.GetTop();
-        while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
+        _at++;
+        for (int i = 1; i < word.Length; i++)
         {
-            state.PushBuffer(StringBytes(ref reader));
-            reader.Read();
-            PushValue(state, ref reader, objectMeta, arrayMeta);
-            state.RawSet(table);
+            if (!Consume(word[i]))
+                throw Fail(JsonParseError.ValueInvalid);
         }
     }
 
-    static void PushArray(Lua state, ref Utf8JsonReader reader, int objectMeta, int arrayMeta)
+    void Enter(int metatable)
     {
-        if (!state.CheckStack(4))
-            throw new ModuleException("Lua stack exhausted");
-        state.NewTable();
-        state.PushCopy(arrayMeta);
-        state.SetMetaTable(-2);
-        int table = state.GetTop();
-        long index = 0;
-        while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
-        {
-            PushValue(state, ref reader, objectMeta, arrayMeta);
-            state.RawSetInteger(table, ++index);
-        }
+        if (++_depth > MaxDepth || !_state.CheckStack(4))
+            throw Fail(JsonParseError.Termination);
+        _at++;
+        _state.NewTable();
+        _state.PushCopy(metatable);
+        _state.SetMetaTable(-2);
     }
 
-    static void PushNumber(Lua state, ref Utf8JsonReader reader)
+    void Object()
     {
-        if (reader.ValueSpan.IndexOfAny((byte)'.', (byte)'e', (byte)'E') < 0 && reader.TryGetInt64(out long integer))
+        Enter(_objectMeta);
+        int table = _state.GetTop();
+        SkipWhitespace();
+        if (Consume((byte)'}'))
         {
-            state.PushInteger(integer);
+            _depth--;
             return;
         }
-        if (!reader.TryGetDouble(out double number) || !double.IsFinite(number))
-            throw new ModuleException($"number out of range: {Encoding.ASCII.GetString(reader.ValueSpan)}");
-        state.PushNumber(number);
+        while (true)
+        {
+            if (Peek() != '"')
+                throw Fail(JsonParseError.ObjectMissName);
+            _state.PushBuffer(String());
+            SkipWhitespace();
+            if (!Consume((byte)':'))
+                throw Fail(JsonParseError.ObjectMissColon);
+            SkipWhitespace();
+            Value();
+            _state.RawSet(table);
+            SkipWhitespace();
+            if (Consume((byte)','))
+                SkipWhitespace();
+            else if (Consume((byte)'}'))
+                break;
+            else
+                throw Fail(JsonParseError.ObjectMissCommaOrCurlyBracket);
+        }
+        _depth--;
     }
 
-    static byte[] StringBytes(ref Utf8JsonReader reader)
+    void Array()
     {
-        if (!reader.ValueIsEscaped)
-            return reader.ValueSpan.ToArray();
-        var unescaped = new byte[reader.ValueSpan.Length];
-        return unescaped[..reader.CopyString(unescaped)];
+        Enter(_arrayMeta);
+        int table = _state.GetTop();
+        SkipWhitespace();
+        if (Consume((byte)']'))
+        {
+            _depth--;
+            return;
+        }
+        for (long index = 1; ; index++)
+        {
+            Value();
+            _state.RawSetInteger(table, index);
+            SkipWhitespace();
+            if (Consume((byte)','))
+                SkipWhitespace();
+            else if (Consume((byte)']'))
+                break;
+            else
+                throw Fail(JsonParseError.ArrayMissCommaOrSquareBracket);
+        }
+        _depth--;
+    }
+
+    byte[] String()
+    {
+        _at++;
+        var bytes = new List<byte>();
+        while (true)
+        {
+            byte c = Peek();
+            if (c == '\\')
+            {
+                int escape = _at++;
+                byte e = Peek();
+                byte? simple = e switch
+                {
+                    (byte)'"' => (byte)'"', (byte)'\\' => (byte)'\\', (byte)'/' => (byte)'/', (byte)'b' => (byte)'\b',
+                    (byte)'f' => (byte)'\f', (byte)'n' => (byte)'\n', (byte)'r' => (byte)'\r', (byte)'t' => (byte)'\t',
+                    _ => null,
+                };
+                if (simple is byte plain)
+                {
+                    _at++;
+                    bytes.Add(plain);
+                }
+                else if (e == 'u')
+                {
+                    _at++;
+                    AppendUtf8(bytes, CodePoint(escape));
+                }
+                else
+                {
+                    throw new JsonParseException(JsonParseError.StringEscapeInvalid, escape);
+                }
+            }
+            else if (c == '"')
+            {
+                _at++;
+                return [.. bytes];
+            }
+            else if (c < 0x20)
+            {
+                throw Fail(c == 0 ? JsonParseError.StringMissQuotationMark : JsonParseError.StringInvalidEncoding);
+            }
+            else
+            {
+                bytes.Add(c);
+                _at++;
+            }
+        }
+    }
+
+    /// <summary>The code point of a \u escape whose backslash is at <paramref name="escape"/>, joining a surrogate pair.</summary>
+    int CodePoint(int escape)
+    {
+        int code = Hex4(escape);
+        if (code is < 0xD800 or > 0xDBFF)
+            return code;
+        if (!(Consume((byte)'\\') && Consume((byte)'u')))
+            throw new JsonParseException(JsonParseError.StringUnicodeSurrogateInvalid, escape);
+        int low = Hex4(escape);
+        if (low is < 0xDC00 or > 0xDFFF)
+            throw new JsonParseException(JsonParseError.StringUnicodeSurrogateInvalid, escape);
+        return ((code - 0xD800) << 10 | (low - 0xDC00)) + 0x10000;
+    }
+
+    int Hex4(int escape)
+    {
+        int code = 0;
+        for (int i = 0; i < 4; i++)
+        {
+            int digit = HexValue(Peek());
+            if (digit < 0)
+                throw new JsonParseException(JsonParseError.StringUnicodeEscapeInvalidHex, escape);
+            code = code << 4 | digit;
+            _at++;
+        }
+        return code;
+    }
+
+    static int HexValue(byte c) => c switch
+    {
+        >= (byte)'0' and <= (byte)'9' => c - '0',
+        >= (byte)'a' and <= (byte)'f' => c - 'a' + 10,
+        >= (byte)'A' and <= (byte)'F' => c - 'A' + 10,
+        _ => -1,
+    };
+
+    /// <summary>UTF-8 of a code point; a lone low surrogate is kept as its three bytes, as rapidjson keeps it.</summary>
+    static void AppendUtf8(List<byte> bytes, int code)
+    {
+        if (code < 0x80)
+        {
+            bytes.Add((byte)code);
+        }
+        else if (code < 0x800)
+        {
+            bytes.Add((byte)(0xC0 | code >> 6));
+            bytes.Add((byte)(0x80 | code & 0x3F));
+        }
+        else if (code < 0x10000)
+        {
+            bytes.Add((byte)(0xE0 | code >> 12));
+            bytes.Add((byte)(0x80 | code >> 6 & 0x3F));
+            bytes.Add((byte)(0x80 | code & 0x3F));
+        }
+        else
+        {
+            bytes.Add((byte)(0xF0 | code >> 18));
+            bytes.Add((byte)(0x80 | code >> 12 & 0x3F));
+            bytes.Add((byte)(0x80 | code >> 6 & 0x3F));
+            bytes.Add((byte)(0x80 | code & 0x3F));
+        }
+    }
+
+    void Number()
+    {
+        int start = _at;
+        Consume((byte)'-');
+        if (Peek() == '0')
+            _at++;
+        else if (Peek() is >= (byte)'1' and <= (byte)'9')
+            SkipDigits();
+        else
+            throw Fail(JsonParseError.ValueInvalid);
+        bool integral = true;
+        if (Consume((byte)'.'))
+        {
+            if (Peek() is not (>= (byte)'0' and <= (byte)'9'))
+                throw Fail(JsonParseError.NumberMissFraction);
+            SkipDigits();
+            integral = false;
+        }
+        if (Consume((byte)'e') || Consume((byte)'E'))
+        {
+            if (!Consume((byte)'+'))
+                Consume((byte)'-');
+            if (Peek() is not (>= (byte)'0' and <= (byte)'9'))
+                throw Fail(JsonParseError.NumberMissExponent);
+            SkipDigits();
+            integral = false;
+        }
+        var text = _text[start.._at];
+        if (integral && long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long integer))
+        {
+            _state.PushInteger(integer);
+            return;
+        }
+        double number = double.Parse(Encoding.ASCII.GetString(text), NumberStyles.Float, CultureInfo.InvariantCulture);
+        if (!double.IsFinite(number))
+            throw new JsonParseException(JsonParseError.NumberTooBig, start);
+        _state.PushNumber(number);
+    }
+
+    void SkipDigits()
+    {
+        while (Peek() is >= (byte)'0' and <= (byte)'9')
+            _at++;
     }
 }

@@ -1,9 +1,5 @@
-using System.Buffers;
 using System.Globalization;
 using System.Text;
-using System.Text.Encodings.Web;
-using System.Text.Json;
-using System.Text.Unicode;
 using KeraLua;
 
 namespace LuaBinding.Modules.RapidJson;
@@ -12,96 +8,71 @@ namespace LuaBinding.Modules.RapidJson;
 /// <remarks>
 /// Tables read only through raw access, so no metamethod runs inside C#. A table whose metatable says
 /// <c>__jsontype = "array"</c> or <c>"object"</c> is written as that; any other table is an array when
-/// its keys are exactly 1..n, else an object whose number keys become their decimal text.
+/// its keys are exactly 1..n, else an object whose number keys become their decimal text. A table that
+/// contains itself ends at the depth limit, as any too deep nesting does.
 /// </remarks>
 internal sealed class JsonEncoder
 {
-    /// <summary>The deepest nesting of tables written.</summary>
-    public const int MaxDepth = 512;
-
-    static readonly JavaScriptEncoder s_escaper = JavaScriptEncoder.UnsafeRelaxedJsonEscaping;
+    /// <summary>The deepest nesting written whatever <c>max_depth</c> says, so that C# recursion stays bounded.</summary>
+    public const int DepthCeiling = 1000;
 
     readonly Lua _state;
     readonly JsonEncodeOptions _options;
-    readonly HashSet<IntPtr> _openTables = [];
+    readonly int _maxDepth;
 
     JsonEncoder(Lua state, JsonEncodeOptions options)
     {
         _state = state;
         _options = options;
+        _maxDepth = Math.Min(options.MaxDepth, DepthCeiling);
     }
 
     /// <summary>The UTF-8 JSON text of the value at <paramref name="index"/>.</summary>
-    /// <exception cref="ModuleException">The value holds something JSON cannot carry.</exception>
+    /// <exception cref="ModuleException">The value holds something JSON cannot carry, or nests too deep.</exception>
     public static byte[] Encode(Lua state, int index, JsonEncodeOptions options)
     {
-        var buffer = new ArrayBufferWriter<byte>();
-        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions
-        {
-            Indented = options.Pretty,
-            IndentSize = 4,
-            NewLine = "\n",
-            Encoder = s_escaper,
-            MaxDepth = MaxDepth + 1,
-        }))
-        {
-            new JsonEncoder(state, options).WriteValue(writer, state.AbsIndex(index), 0);
-        }
-        return buffer.WrittenSpan.ToArray();
+        var writer = new JsonTextWriter(options.Pretty);
+        new JsonEncoder(state, options).WriteValue(writer, state.AbsIndex(index), 0);
+        return writer.Written.ToArray();
     }
 
-    void WriteValue(Utf8JsonWriter writer, int index, int depth)
+    void WriteValue(JsonTextWriter writer, int index, int depth)
     {
         switch (_state.Type(index))
         {
             case LuaType.Nil:
-                writer.WriteNullValue();
+            case LuaType.None:
+                writer.Null();
                 break;
             case LuaType.Boolean:
-                writer.WriteBooleanValue(_state.ToBoolean(index));
+                writer.Bool(_state.ToBoolean(index));
                 break;
             case LuaType.Number when _state.IsInteger(index):
-                writer.WriteNumberValue(_state.ToInteger(index));
+                writer.Number(_state.ToInteger(index).ToString(CultureInfo.InvariantCulture));
                 break;
             case LuaType.Number:
-                WriteFloat(writer, _state.ToNumber(index));
+                writer.Number(JsonNumberText.Of(_state.ToNumber(index)) ?? throw new ModuleException("error while encode double value."));
                 break;
             case LuaType.String:
-                writer.WriteStringValue(ValidUtf8(_state.ToBuffer(index, false)));
+                writer.String(_state.ToBuffer(index, false));
                 break;
             case LuaType.LightUserData when _state.ToUserData(index) == IntPtr.Zero:
-                writer.WriteNullValue();
+                writer.Null();
                 break;
             case LuaType.Table:
                 WriteTable(writer, index, depth + 1);
                 break;
             default:
-                throw new ModuleException($"unsupported value type: {_state.TypeName(index)}");
+                throw new ModuleException($"unsupported value type : {_state.TypeName(index)}");
         }
     }
 
-    static void WriteFloat(Utf8JsonWriter writer, double value)
+    void WriteTable(JsonTextWriter writer, int index, int depth)
     {
-        if (!double.IsFinite(value))
-            throw new ModuleException($"cannot encode {value.ToString(CultureInfo.InvariantCulture)} as a JSON number");
-        string text = value.ToString("R", CultureInfo.InvariantCulture);
-        int exponent = text.IndexOf('E');
-        if (exponent >= 0)
-            text = text[..exponent] + "e" + int.Parse(text.AsSpan(exponent + 1), CultureInfo.InvariantCulture).ToString(CultureInfo.InvariantCulture);
-        else if (!text.Contains('.'))
-            text += ".0"; // keeps it a float when read back
-        writer.WriteRawValue(Encoding.ASCII.GetBytes(text), skipInputValidation: true);
-    }
-
-    void WriteTable(Utf8JsonWriter writer, int index, int depth)
-    {
-        if (depth > MaxDepth)
-            throw new ModuleException($"tables nested deeper than {MaxDepth} levels");
-        IntPtr identity = _state.ToPointer(index);
-        if (!_openTables.Add(identity))
-            throw new ModuleException("table refers to itself (reference cycle)");
+        if (depth > _maxDepth)
+            throw new ModuleException("nested too depth");
         if (!_state.CheckStack(4))
-            throw new ModuleException("Lua stack exhausted");
+            throw new ModuleException("stack overflow");
 
         string? jsonType = DeclaredType(index);
         if (jsonType == "array")
@@ -112,8 +83,6 @@ internal sealed class JsonEncoder
             WriteArray(writer, index, length, depth);
         else
             WriteObject(writer, index, depth);
-
-        _openTables.Remove(identity);
     }
 
     string? DeclaredType(int index)
@@ -146,19 +115,19 @@ internal sealed class JsonEncoder
         return count == max ? count : null;
     }
 
-    void WriteArray(Utf8JsonWriter writer, int index, long length, int depth)
+    void WriteArray(JsonTextWriter writer, int index, long length, int depth)
     {
-        writer.WriteStartArray();
+        writer.StartArray();
         for (long i = 1; i <= length; i++)
         {
             _state.RawGetInteger(index, i);
             WriteValue(writer, _state.GetTop(), depth);
             _state.Pop(1);
         }
-        writer.WriteEndArray();
+        writer.EndArray();
     }
 
-    void WriteObject(Utf8JsonWriter writer, int index, int depth)
+    void WriteObject(JsonTextWriter writer, int index, int depth)
     {
         var keys = new List<ObjectKey>();
         _state.PushNil();
@@ -170,16 +139,16 @@ internal sealed class JsonEncoder
         if (_options.SortKeys)
             keys.Sort(static (a, b) => a.Text.AsSpan().SequenceCompareTo(b.Text));
 
-        writer.WriteStartObject();
+        writer.StartObject();
         foreach (var key in keys)
         {
-            writer.WritePropertyName(key.Text);
+            writer.Key(key.Text);
             key.Push(_state);
             _state.RawGet(index);
             WriteValue(writer, _state.GetTop(), depth);
             _state.Pop(1);
         }
-        writer.WriteEndObject();
+        writer.EndObject();
     }
 
     ObjectKey ReadKey()
@@ -188,7 +157,7 @@ internal sealed class JsonEncoder
         {
             case LuaType.String:
                 byte[] raw = _state.ToBuffer(-1, false);
-                return new ObjectKey(ValidUtf8(raw), raw, 0, null);
+                return new ObjectKey(raw, raw, 0, null);
             case LuaType.Number when _state.IsInteger(-1):
                 long integer = _state.ToInteger(-1);
                 return new ObjectKey(Encoding.ASCII.GetBytes(integer.ToString(CultureInfo.InvariantCulture)), null, integer, null);
@@ -200,10 +169,6 @@ internal sealed class JsonEncoder
                 throw new ModuleException($"table key of type {_state.TypeName(-1)} cannot be encoded");
         }
     }
-
-    /// <summary>The bytes unchanged when they are valid UTF-8, else with each bad sequence replaced by U+FFFD.</summary>
-    static byte[] ValidUtf8(byte[] bytes) =>
-        Utf8.IsValid(bytes) ? bytes : Encoding.UTF8.GetBytes(Encoding.UTF8.GetString(bytes));
 
     /// <summary>A key of an object: its JSON text and the Lua key it came from (raw string bytes or a number).</summary>
     readonly record struct ObjectKey(byte[] Text, byte[]? RawString, long Integer, double? Float)

@@ -1,0 +1,139 @@
+using System.Buffers;
+using System.Text;
+
+namespace LuaBinding.Modules.RapidJson;
+
+/// <summary>
+/// Writes JSON text byte for byte as rapidjson's <c>Writer</c> and <c>PrettyWriter</c> do: strings are
+/// copied as they are apart from the escapes JSON requires, and pretty output indents by four spaces.
+/// </summary>
+internal sealed class JsonTextWriter(bool pretty)
+{
+    static readonly byte[] s_hex = "0123456789ABCDEF"u8.ToArray();
+
+    readonly ArrayBufferWriter<byte> _buffer = new(256);
+    readonly List<(bool InArray, int Count)> _levels = [];
+
+    public ReadOnlySpan<byte> Written => _buffer.WrittenSpan;
+
+    public void Null() => Raw("null"u8);
+
+    public void Bool(bool value) => Raw(value ? "true"u8 : "false"u8);
+
+    public void Number(string text)
+    {
+        Prefix();
+        Append(Encoding.ASCII.GetBytes(text));
+    }
+
+    public void String(ReadOnlySpan<byte> text)
+    {
+        Prefix();
+        Quoted(text);
+    }
+
+    /// <summary>The name of the next object member.</summary>
+    public void Key(ReadOnlySpan<byte> text) => String(text);
+
+    public void StartObject() => Start(inArray: false, (byte)'{');
+
+    public void EndObject() => End((byte)'}');
+
+    public void StartArray() => Start(inArray: true, (byte)'[');
+
+    public void EndArray() => End((byte)']');
+
+    void Raw(ReadOnlySpan<byte> text)
+    {
+        Prefix();
+        Append(text);
+    }
+
+    void Start(bool inArray, byte open)
+    {
+        Prefix();
+        Append([open]);
+        _levels.Add((inArray, 0));
+    }
+
+    void End(byte close)
+    {
+        bool empty = _levels[^1].Count == 0;
+        _levels.RemoveAt(_levels.Count - 1);
+        if (pretty && !empty)
+        {
+            Append("\n"u8);
+            Indent();
+        }
+        Append([close]);
+    }
+
+    /// <summary>The separator and, when pretty, the line break and indentation before the next value.</summary>
+    void Prefix()
+    {
+        if (_levels.Count == 0)
+            return;
+        var (inArray, count) = _levels[^1];
+        _levels[^1] = (inArray, count + 1);
+        if (inArray)
+        {
+            if (count > 0)
+                Append(","u8);
+            if (pretty)
+            {
+                Append("\n"u8);
+                Indent();
+            }
+        }
+        else if (count % 2 == 1)
+        {
+            Append(pretty ? ": "u8 : ":"u8);
+        }
+        else
+        {
+            if (count > 0)
+                Append(","u8);
+            if (pretty)
+            {
+                Append("\n"u8);
+                Indent();
+            }
+        }
+    }
+
+    void Indent()
+    {
+        int spaces = 4 * _levels.Count;
+        _buffer.GetSpan(spaces)[..spaces].Fill((byte)' ');
+        _buffer.Advance(spaces);
+    }
+
+    void Quoted(ReadOnlySpan<byte> text)
+    {
+        Append("\""u8);
+        int start = 0;
+        for (int i = 0; i < text.Length; i++)
+        {
+            byte c = text[i];
+            if (c >= 0x20 && c != '"' && c != '\\')
+                continue;
+            Append(text[start..i]);
+            start = i + 1;
+            switch (c)
+            {
+                case (byte)'"': Append("\\\""u8); break;
+                case (byte)'\\': Append("\\\\"u8); break;
+                case (byte)'\b': Append("\\b"u8); break;
+                case (byte)'\t': Append("\\t"u8); break;
+                case (byte)'\n': Append("\\n"u8); break;
+                case (byte)'\f': Append("\\f"u8); break;
+                case (byte)'\r': Append("\\r"u8); break;
+                default: Append([(byte)'\\', (byte)'u', (byte)'0', (byte)'0', s_hex[c >> 4], s_hex[c & 15]]); break;
+            }
+        }
+        Append(text[start..]);
+        Append("\""u8);
+    }
+
+    void Append(ReadOnlySpan<byte> bytes) => _buffer.Write(bytes);
+}

@@ -1,0 +1,440 @@
+-- The Lua half of the "rapidjson" module: argument checks, errors, Document and the schema classes.
+local raw = ...
+local type, error, select, setmetatable, getmetatable = type, error, select, setmetatable, getmetatable
+local rawget, rawset, rawlen, ipairs, pairs, tostring = rawget, rawset, rawlen, ipairs, pairs, tostring
+local mtype, floor = math.type, math.floor
+local encode, decode, read, dump = raw.encode, raw.decode, raw.read, raw.dump
+local object_mt, array_mt, null = raw.object_mt, raw.array_mt, raw.null
+
+-- luaL_typename: a missing argument is "no value".
+local function typename(n, ...)
+  if select('#', ...) < n then return 'no value' end
+  return type((select(n, ...)))
+end
+
+-- Raised at the caller of the module function; level 4 when called through a check helper.
+local function argerror(n, name, message, level)
+  error(("bad argument #%d to '%s' (%s)"):format(n, name, message), level or 4)
+end
+
+local function checkstring(n, name, ...)
+  local value = select(n, ...)
+  if type(value) == 'number' then return tostring(value) end
+  if type(value) ~= 'string' then argerror(n, name, 'string expected, got ' .. typename(n, ...)) end
+  return value
+end
+
+local function checkoption(n, name, ...)
+  local option = select(n, ...)
+  if option ~= nil and type(option) ~= 'table' then argerror(n, name, 'table expected, got ' .. typename(n, ...)) end
+  return option
+end
+
+local M = { _NAME = 'rapidjson', _VERSION = '0.7.1', null = null }
+
+function M.encode(...)
+  local value, option = ...
+  checkoption(2, 'encode', ...)
+  local ok, text = encode(value, option)
+  if not ok then error(text, 2) end
+  return text
+end
+
+function M.decode(...)
+  local text = checkstring(1, 'decode', ...)
+  local ok, value, err = decode(text)
+  if not ok then error(value, 2) end
+  if value == nil then return nil, err end
+  return value
+end
+
+function M.load(...)
+  local filename = checkstring(1, 'load', ...)
+  local ok, text = read(filename)
+  if not ok then error(text, 2) end
+  if text == nil then error('error while open file: ' .. filename, 2) end
+  return M.decode(text)
+end
+
+function M.dump(...)
+  local value = ...
+  local filename = checkstring(2, 'dump', ...)
+  local option = checkoption(3, 'dump', ...)
+  local ok, done, err = dump(value, filename, option)
+  if not ok then error(done, 2) end
+  return done, err
+end
+
+-- A table that already has a metatable keeps it and is marked through it, except the shared
+-- metatables of decoded values, which are swapped rather than changed for every decoded table.
+local function mark(name, jsontype, shared, other, ...)
+  local t = ...
+  if t == nil then return setmetatable({}, shared) end
+  if type(t) ~= 'table' then argerror(1, name, 'optional table excepted') end
+  local mt = getmetatable(t)
+  if mt == nil or mt == other then return setmetatable(t, shared) end
+  if mt ~= shared then mt.__jsontype = jsontype end
+  return t
+end
+
+function M.object(...)
+  local t = mark('object', 'object', object_mt, array_mt, ...)
+  return t
+end
+
+function M.array(...)
+  local t = mark('array', 'array', array_mt, object_mt, ...)
+  return t
+end
+
+local function jsontype(v)
+  if type(v) ~= 'table' then return nil end
+  local mt = getmetatable(v)
+  return mt and rawget(mt, '__jsontype')
+end
+
+-- A document holds a copy made through the codec, so that its arrays and objects carry their kind.
+local deep = { max_depth = 1000 }
+
+local function copy(v, level)
+  if v == nil then return null end
+  if type(v) ~= 'table' then
+    if type(v) == 'function' or type(v) == 'userdata' and v ~= null or type(v) == 'thread' then
+      error('unsupported value type : ' .. type(v), level + 1)
+    end
+    return v
+  end
+  local ok, text = encode(v, deep)
+  if not ok then error(text, level + 1) end
+  local _, value = decode(text)
+  return value
+end
+
+-- The reference tokens of a JSON pointer ("/a/0", or the URI fragment form "#/a/0"); nil when malformed.
+local function tokens(pointer)
+  if pointer:sub(1, 1) == '#' then
+    pointer = pointer:sub(2):gsub('%%(%x%x)', function(h) return string.char(tonumber(h, 16)) end)
+  end
+  local list = {}
+  if pointer == '' then return list end
+  if pointer:sub(1, 1) ~= '/' then return nil end
+  for token in (pointer:sub(2) .. '/'):gmatch('(.-)/') do
+    if token:find('~[^01]') or token:find('~$') then return nil end
+    list[#list + 1] = token:gsub('~1', '/'):gsub('~0', '~')
+  end
+  return list
+end
+
+local function arrayindex(token)
+  if token == '0' or token:match('^[1-9]%d*$') then return tonumber(token) end
+end
+
+local ROOT = setmetatable({}, { __name = 'rapidjson.Document.root' })
+local Document = { __name = 'rapidjson.Document' }
+Document.__index = Document
+
+local function isdocument(v) return type(v) == 'table' and getmetatable(v) == Document end
+
+function M.Document(...)
+  local init = ...
+  local doc = setmetatable({ [ROOT] = null }, Document)
+  if type(init) == 'string' then
+    doc:parse(init)
+  elseif init ~= nil then
+    doc[ROOT] = copy(init, 2)
+  end
+  return doc
+end
+
+function Document:parse(...)
+  local text = checkstring(1, 'parse', ...)
+  local _, value, err = decode(text)
+  if value == nil then return false, err end
+  self[ROOT] = value
+  return true
+end
+
+function Document:parseFile(...)
+  local filename = checkstring(1, 'parseFile', ...)
+  local ok, text = read(filename)
+  if not ok then error(text, 2) end
+  if text == nil then return false, 'error while open file: ' .. filename end
+  return self:parse(text)
+end
+
+function Document:get(...)
+  local list = tokens(checkstring(1, 'get', ...))
+  if not list then argerror(1, 'get', 'invalid JSON pointer', 3) end
+  local default = select(2, ...)
+  local v = self[ROOT]
+  for _, token in ipairs(list) do
+    local kind = jsontype(v)
+    if kind == 'array' then
+      local i = arrayindex(token)
+      if not i or i >= rawlen(v) then return default end
+      v = rawget(v, i + 1)
+    elseif kind == 'object' then
+      v = rawget(v, token)
+      if v == nil then return default end
+    else
+      return default
+    end
+  end
+  return copy(v, 2)
+end
+
+-- Creates the path as rapidjson's Pointer::Set does: "-" appends, an index pads an array with nulls,
+-- and a value of another kind on the way is replaced by the container the token needs.
+function Document:set(...)
+  local list = tokens(checkstring(1, 'set', ...))
+  if not list then argerror(1, 'set', 'invalid JSON pointer', 3) end
+  local value = copy((select(2, ...)), 2)
+  local holder, key = self, ROOT
+  for _, token in ipairs(list) do
+    local v = rawget(holder, key)
+    local kind = jsontype(v)
+    local i = arrayindex(token)
+    if kind == 'array' and token == '-' then
+      holder, key = v, rawlen(v) + 1
+      rawset(v, key, null)
+    elseif i == nil or kind == 'object' then
+      if kind ~= 'object' then
+        v = setmetatable({}, object_mt)
+        rawset(holder, key, v)
+      end
+      holder, key = v, token
+    else
+      if kind ~= 'array' then
+        v = setmetatable({}, array_mt)
+        rawset(holder, key, v)
+      end
+      for n = rawlen(v) + 1, i + 1 do rawset(v, n, null) end
+      holder, key = v, i + 1
+    end
+  end
+  rawset(holder, key, value)
+end
+
+function Document:stringify(...)
+  local option = checkoption(1, 'stringify', ...)
+  local ok, text = encode(self[ROOT], option)
+  if not ok then error(text, 2) end
+  return text
+end
+
+function Document:save(...)
+  local filename = checkstring(1, 'save', ...)
+  local option = checkoption(2, 'save', ...)
+  local ok, done, err = dump(self[ROOT], filename, option)
+  if not ok then error(done, 2) end
+  return done, err
+end
+
+-- JSON Schema (draft 4) over the values a document holds.
+local function kindof(v)
+  if v == null then return 'null' end
+  local t = type(v)
+  if t == 'number' then return mtype(v) == 'integer' and 'integer' or 'number' end
+  if t == 'table' then return jsontype(v) end
+  return t
+end
+
+local function equal(a, b)
+  if kindof(a) ~= kindof(b) and not (type(a) == 'number' and type(b) == 'number') then return false end
+  if type(a) ~= 'table' then return a == b end
+  for k, v in pairs(a) do if not equal(v, rawget(b, k)) then return false end end
+  for k in pairs(b) do if rawget(a, k) == nil then return false end end
+  return true
+end
+
+local function escape(token) return (tostring(token):gsub('~', '~0'):gsub('/', '~1')) end
+
+local function resolve(root, ref)
+  local list = ref:sub(1, 1) == '#' and tokens(ref)
+  if not list then return nil end
+  local v = root
+  for _, token in ipairs(list) do
+    if type(v) ~= 'table' then return nil end
+    local i = jsontype(v) == 'array' and arrayindex(token)
+    v = i and rawget(v, i + 1) or rawget(v, token)
+  end
+  return v
+end
+
+local validate
+
+local function number_keywords(s, v, path)
+  if s.minimum ~= nil and (v < s.minimum or s.exclusiveMinimum == true and v == s.minimum) then return 'minimum', path end
+  if type(s.exclusiveMinimum) == 'number' and v <= s.exclusiveMinimum then return 'exclusiveMinimum', path end
+  if s.maximum ~= nil and (v > s.maximum or s.exclusiveMaximum == true and v == s.maximum) then return 'maximum', path end
+  if type(s.exclusiveMaximum) == 'number' and v >= s.exclusiveMaximum then return 'exclusiveMaximum', path end
+  if s.multipleOf ~= nil then
+    local q = v / s.multipleOf
+    if q ~= floor(q) then return 'multipleOf', path end
+  end
+end
+
+local function string_keywords(s, v, path)
+  local length = utf8.len(v) or #v
+  if s.maxLength ~= nil and length > s.maxLength then return 'maxLength', path end
+  if s.minLength ~= nil and length < s.minLength then return 'minLength', path end
+end
+
+local function array_keywords(s, v, path, root)
+  local n = rawlen(v)
+  if s.minItems ~= nil and n < s.minItems then return 'minItems', path end
+  if s.maxItems ~= nil and n > s.maxItems then return 'maxItems', path end
+  if s.uniqueItems == true then
+    for i = 1, n do for j = i + 1, n do
+      if equal(rawget(v, i), rawget(v, j)) then return 'uniqueItems', path end
+    end end
+  end
+  local items = s.items
+  for i = 1, n do
+    local item, at = rawget(v, i), path .. '/' .. (i - 1)
+    local schema
+    if jsontype(items) == 'array' then
+      schema = rawget(items, i)
+      if schema == nil then
+        if s.additionalItems == false then return 'additionalItems', at end
+        schema = type(s.additionalItems) == 'table' and s.additionalItems or nil
+      end
+    else
+      schema = items
+    end
+    if schema ~= nil then
+      local keyword, where = validate(schema, item, at, root)
+      if keyword then return keyword, where end
+    end
+  end
+end
+
+local function object_keywords(s, v, path, root)
+  local count = 0
+  for _ in pairs(v) do count = count + 1 end
+  if s.minProperties ~= nil and count < s.minProperties then return 'minProperties', path end
+  if s.maxProperties ~= nil and count > s.maxProperties then return 'maxProperties', path end
+  if jsontype(s.required) == 'array' then
+    for _, name in ipairs(s.required) do
+      if rawget(v, name) == nil then return 'required', path end
+    end
+  end
+  local properties = type(s.properties) == 'table' and s.properties or {}
+  for name, value in pairs(v) do
+    local at = path .. '/' .. escape(name)
+    local schema = rawget(properties, name)
+    if schema == nil then
+      if s.additionalProperties == false then return 'additionalProperties', at end
+      schema = type(s.additionalProperties) == 'table' and s.additionalProperties or nil
+    end
+    if schema ~= nil then
+      local keyword, where = validate(schema, value, at, root)
+      if keyword then return keyword, where end
+    end
+  end
+  if type(s.dependencies) == 'table' then
+    for name, dependency in pairs(s.dependencies) do
+      if rawget(v, name) ~= nil then
+        if jsontype(dependency) == 'array' then
+          for _, other in ipairs(dependency) do
+            if rawget(v, other) == nil then return 'dependencies', path end
+          end
+        else
+          local keyword = validate(dependency, v, path, root)
+          if keyword then return 'dependencies', path end
+        end
+      end
+    end
+  end
+end
+
+-- The keyword that fails first and the URI fragment of the value it fails on; nothing when valid.
+function validate(s, v, path, root)
+  if type(s) ~= 'table' then return end
+  if type(s['$ref']) == 'string' then
+    local target = resolve(root, s['$ref'])
+    if target ~= nil then return validate(target, v, path, root) end
+  end
+  local kind = kindof(v)
+  if s.type ~= nil then
+    local ok = false
+    for _, name in ipairs(type(s.type) == 'table' and s.type or { s.type }) do
+      ok = ok or name == kind or name == 'number' and kind == 'integer'
+        or name == 'integer' and kind == 'number' and v == floor(v)
+    end
+    if not ok then return 'type', path end
+  end
+  if jsontype(s.enum) == 'array' then
+    local found = false
+    for _, option in ipairs(s.enum) do found = found or equal(v, option) end
+    if not found then return 'enum', path end
+  end
+  local keyword, where
+  if kind == 'integer' or kind == 'number' then
+    keyword, where = number_keywords(s, v, path)
+  elseif kind == 'string' then
+    keyword, where = string_keywords(s, v, path)
+  elseif kind == 'array' then
+    keyword, where = array_keywords(s, v, path, root)
+  elseif kind == 'object' then
+    keyword, where = object_keywords(s, v, path, root)
+  end
+  if keyword then return keyword, where end
+  if jsontype(s.allOf) == 'array' then
+    for _, sub in ipairs(s.allOf) do
+      if validate(sub, v, path, root) then return 'allOf', path end
+    end
+  end
+  if jsontype(s.anyOf) == 'array' then
+    local any = false
+    for _, sub in ipairs(s.anyOf) do any = any or not validate(sub, v, path, root) end
+    if not any then return 'anyOf', path end
+  end
+  if jsontype(s.oneOf) == 'array' then
+    local matches = 0
+    for _, sub in ipairs(s.oneOf) do if not validate(sub, v, path, root) then matches = matches + 1 end end
+    if matches ~= 1 then return 'oneOf', path end
+  end
+  if type(s['not']) == 'table' and not validate(s['not'], v, path, root) then return 'not', path end
+end
+
+local SchemaDocument = { __name = 'rapidjson.SchemaDocument' }
+SchemaDocument.__index = SchemaDocument
+
+function M.SchemaDocument(...)
+  local schema = ...
+  local root
+  if isdocument(schema) then
+    root = schema[ROOT]
+  elseif type(schema) == 'string' then
+    local _, value, err = decode(schema)
+    if value == nil then error('invalid schema: ' .. err, 2) end
+    root = value
+  elseif type(schema) == 'table' then
+    root = copy(schema, 2)
+  else
+    argerror(1, 'SchemaDocument', 'table, string or Document expected, got ' .. typename(1, ...), 3)
+  end
+  return setmetatable({ [ROOT] = root }, SchemaDocument)
+end
+
+local SchemaValidator = { __name = 'rapidjson.SchemaValidator' }
+SchemaValidator.__index = SchemaValidator
+
+function M.SchemaValidator(...)
+  local sd = ...
+  if type(sd) ~= 'table' or getmetatable(sd) ~= SchemaDocument then
+    argerror(1, 'SchemaValidator', 'SchemaDocument expected, got ' .. typename(1, ...), 3)
+  end
+  return setmetatable({ schema = sd[ROOT] }, SchemaValidator)
+end
+
+function SchemaValidator:validate(...)
+  local doc = ...
+  local value = isdocument(doc) and doc[ROOT] or copy(doc, 2)
+  local keyword, where = validate(self.schema, value, '#', self.schema)
+  if keyword == nil then return true end
+  return false, ('invalid "%s" in docuement at pointer "%s"'):format(keyword, where)
+end
+
+return M
