@@ -7,6 +7,11 @@ public static class TownScriptTypes
 {
     public static void ExposeTo(LuaEnv env)
     {
+        env.Expose<int[]>("Int32Array");
+        env.Expose<int[][]>("Int32ArrayArray");
+        env.Expose<object?[]>("ObjectArray");
+        env.Expose<List<int>>("Int32List");
+
         env.Expose<MapInfo>("MapInfo");
         env.Expose(typeof(MapGridType), "MapGridType");
         env.Expose<Map2D.MapInfo2D>("MapInfo2D");
