@@ -58,7 +58,9 @@ public sealed class CsMain : PersistentSingleton<CsMain>
         LuaEnvSingleton.destroyEnv();
         luaEnv = LuaEnvSingleton.Instance;
         luaEnv.RegisterBuiltin(new RapidJsonModule(() => FileUtil.writeDirectory));
-        luaEnv.RegisterBuiltin(new PbModule());
+        luaEnv.RegisterBuiltin(new PbModule(() => FileUtil.writeDirectory));
+        foreach (var submodule in PbModule.Submodules)
+            luaEnv.RegisterBuiltin(submodule);
         try
         {
             luaEnv.AddLoader(SignedModuleLoader.Wrap(loader, pk));
