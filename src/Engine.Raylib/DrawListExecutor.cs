@@ -7,55 +7,85 @@ namespace Engine.Raylib;
 
 /// <summary>
 /// Draws a frame's draw list with the window library: each camera pass with the camera's own
-/// matrices and viewport, then the user interface in screen pixels. Faces are drawn from both sides.
+/// matrices and viewport, into its render target or the screen; full-screen passes through their
+/// shaders; then the user interface in screen pixels. Faces are drawn from both sides.
 /// </summary>
-sealed class DrawListExecutor(TextureCache textures, FontCache fonts) : IDisposable
+sealed class DrawListExecutor : IDisposable
 {
-    readonly TextDrawer _text = new(fonts);
+    readonly TextureCache _textures;
+    readonly FontCache _fonts;
+    readonly TextDrawer _text;
+    readonly RenderTargets _targets = new();
+    readonly ShaderPrograms _shaders = new();
+    readonly UniformBinder _uniforms;
+    int _width;
+    int _height;
+    CameraPassCommand? _pass;
+
+    public DrawListExecutor(TextureCache textures, FontCache fonts)
+    {
+        _textures = textures;
+        _fonts = fonts;
+        _text = new TextDrawer(fonts);
+        _uniforms = new UniformBinder(TextureId);
+        Engine.Shader.Compiler = _shaders;
+    }
 
     public void Execute(DrawList list)
     {
-        int width = GetRenderWidth(), height = GetRenderHeight();
+        _width = GetRenderWidth();
+        _height = GetRenderHeight();
+        _targets.Sweep();
         ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         Rlgl.DisableBackfaceCulling();
-        bool inCamera = false;
         foreach (var command in list.Commands)
         {
             switch (command)
             {
                 case CameraPassCommand pass:
-                    if (inCamera)
-                        EndCamera(width, height);
+                    EndCamera();
                     BeginCamera(pass);
-                    inCamera = true;
                     break;
-                case MeshCommand mesh when inCamera:
-                    DrawMesh(mesh);
+                case MeshCommand mesh when _pass is not null:
+                    DrawMesh(mesh, _pass.Lighting);
                     break;
-                case LineCommand line when inCamera:
+                case LineCommand line when _pass is not null:
                     DrawLine(line);
                     break;
+                case BlitCommand blit:
+                    EndCamera();
+                    Blit(blit);
+                    break;
                 case OverlayPassCommand:
-                    if (inCamera)
-                        EndCamera(width, height);
-                    inCamera = false;
+                    EndCamera();
                     break;
-                case UiMeshCommand ui when !inCamera:
-                    DrawUi(ui, height);
+                case UiMeshCommand ui when _pass is null:
+                    DrawUi(ui);
                     break;
-                case TextCommand text when !inCamera:
-                    _text.Draw(text, height);
+                case TextCommand text when _pass is null:
+                    _text.Draw(text, _height);
                     break;
             }
         }
-        if (inCamera)
-            EndCamera(width, height);
+        EndCamera();
         Rlgl.DrawRenderBatchActive();
     }
 
-    static unsafe void BeginCamera(CameraPassCommand pass)
+    uint TextureId(Texture texture) => texture switch
+    {
+        Texture2D image => _textures.Get(image),
+        RenderTexture target => _targets.Texture(target),
+        _ => Rlgl.GetTextureIdDefault(),
+    };
+
+    /// <summary>Image files store their top row first; render targets their bottom row.</summary>
+    static float SampleV(Texture? texture, float v) => texture is RenderTexture ? v : 1 - v;
+
+    unsafe void BeginCamera(CameraPassCommand pass)
     {
         Rlgl.DrawRenderBatchActive();
+        if (pass.Target is { } target)
+            Rlgl.EnableFramebuffer(_targets.Framebuffer(target));
         var r = pass.PixelRect;
         int x = (int)MathF.Round(r.X), y = (int)MathF.Round(r.Y), w = (int)MathF.Round(r.Width), h = (int)MathF.Round(r.Height);
         Rlgl.Viewport(x, y, w, h);
@@ -64,8 +94,8 @@ sealed class DrawListExecutor(TextureCache textures, FontCache fonts) : IDisposa
         switch (pass.ClearFlags)
         {
             case CameraClearFlags.SolidColor or CameraClearFlags.Skybox:
-                var (cr, cg, cb, _) = pass.Background.ToBytes();
-                Rlgl.ClearColor(cr, cg, cb, 255);
+                var (cr, cg, cb, ca) = pass.Background.ToBytes();
+                Rlgl.ClearColor(cr, cg, cb, pass.Target is null ? (byte)255 : ca);
                 Rlgl.ClearScreenBuffers();
                 break;
             case CameraClearFlags.Depth:
@@ -84,44 +114,84 @@ sealed class DrawListExecutor(TextureCache textures, FontCache fonts) : IDisposa
         Rlgl.LoadIdentity();
         Rlgl.MultMatrixf((float*)&view);
         Rlgl.EnableDepthTest();
+        _pass = pass;
     }
 
-    static void EndCamera(int width, int height)
+    void EndCamera()
     {
+        if (_pass is null)
+            return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PopMatrix();
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
         Rlgl.DisableDepthTest();
-        Rlgl.Viewport(0, 0, width, height);
+        if (_pass.Target is not null)
+            Rlgl.DisableFramebuffer();
+        Rlgl.Viewport(0, 0, _width, _height);
+        _pass = null;
     }
 
-    void DrawMesh(MeshCommand command)
+    void DrawMesh(MeshCommand command, SceneLighting lighting)
     {
+        var shader = command.Material?.ActiveShader is { } active ? _shaders.Get(active, 0) : null;
+        if (shader is not null || command.Transparent)
+            Rlgl.DrawRenderBatchActive();
+        if (command.Transparent)
+            Rlgl.DisableDepthMask();
+        if (shader is { } program)
+        {
+            BeginShaderMode(program.Shader);
+            _uniforms.Bind(program.Shader, program.Location, command.Material!.Properties);
+        }
         var mesh = command.Mesh;
         var vertices = mesh.Vertices;
         var uv = mesh.Uv;
         var colors = mesh.Colors;
         var triangles = mesh.Triangles;
-        Rlgl.SetTexture(command.Texture is null ? Rlgl.GetTextureIdDefault() : textures.Get(command.Texture));
+        bool lit = command.Lit && lighting.HasLight;
+        var tiling = command.Material?.MainTextureScale ?? Vector2.One;
+        var offset = command.Material?.MainTextureOffset ?? Vector2.Zero;
+        Rlgl.SetTexture(command.Texture is null ? Rlgl.GetTextureIdDefault() : TextureId(command.Texture));
         Rlgl.Begin((int)DrawMode.Quads);
+        Span<Vector3> corners = stackalloc Vector3[3];
         for (int i = 0; i + 2 < triangles.Length; i += 3)
         {
+            for (int k = 0; k < 3; k++)
+                corners[k] = Vector3.Transform(vertices[triangles[i + k]], command.LocalToWorld);
+            var shade = Color.White;
+            if (lit)
+            {
+                var normal = Vector3.Cross(corners[1] - corners[0], corners[2] - corners[0]);
+                float length = normal.Length();
+                shade = lighting.Shade(length > 0 ? normal / length : Vector3.UnitY);
+            }
             for (int k = 0; k < 4; k++)
             {
-                int index = triangles[i + Math.Min(k, 2)];
-                var color = colors is null ? command.Color : command.Color * colors[index];
+                int corner = Math.Min(k, 2);
+                int index = triangles[i + corner];
+                var color = (colors is null ? command.Color : command.Color * colors[index]) * shade;
                 var (r, g, b, a) = color.ToBytes();
                 Rlgl.Color4ub(r, g, b, a);
-                var t = uv is null ? Vector2.Zero : uv[index];
-                Rlgl.TexCoord2f(t.X, 1 - t.Y);
-                var p = Vector3.Transform(vertices[index], command.LocalToWorld);
+                var t = uv is null ? Vector2.Zero : uv[index] * tiling + offset;
+                Rlgl.TexCoord2f(t.X, SampleV(command.Texture, t.Y));
+                var p = corners[corner];
                 Rlgl.Vertex3f(p.X, p.Y, p.Z);
             }
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
+        if (shader is not null)
+        {
+            Rlgl.DrawRenderBatchActive();
+            EndShaderMode();
+        }
+        if (command.Transparent)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+        }
     }
 
     static void DrawLine(LineCommand line)
@@ -134,10 +204,66 @@ sealed class DrawListExecutor(TextureCache textures, FontCache fonts) : IDisposa
         Rlgl.End();
     }
 
-    void DrawUi(UiMeshCommand command, int screenHeight)
+    /// <summary>Draws the source over the destination's viewport, once per pass asked for; a missing program copies.</summary>
+    void Blit(BlitCommand blit)
+    {
+        int passes = blit.Shader is null ? 1 : blit.Pass < 0 ? blit.Shader.PassCount : 1;
+        for (int i = 0; i < passes; i++)
+        {
+            int pass = blit.Pass < 0 ? i : blit.Pass;
+            var program = blit.Shader is null ? null : _shaders.Get(blit.Shader, pass);
+            DrawFullScreen(blit, program);
+        }
+    }
+
+    unsafe void DrawFullScreen(BlitCommand blit, (Raylib_cs.Shader Shader, Func<string, int> Location)? program)
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (blit.Destination is { } destination)
+            Rlgl.EnableFramebuffer(_targets.Framebuffer(destination));
+        var v = blit.Viewport;
+        int x = (int)MathF.Round(v.X), y = (int)MathF.Round(v.Y), w = (int)MathF.Round(v.Width), h = (int)MathF.Round(v.Height);
+        Rlgl.Viewport(x, y, w, h);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, 1, 0, 1, -1, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableColorBlend();
+        if (program is { } p)
+        {
+            BeginShaderMode(p.Shader);
+            _uniforms.Bind(p.Shader, p.Location, blit.Properties);
+        }
+        Rlgl.SetTexture(TextureId(blit.Source));
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Span<Vector2> corners = [new(0, 0), new(1, 0), new(1, 1), new(0, 1)];
+        foreach (var c in corners)
+        {
+            Rlgl.TexCoord2f(c.X, SampleV(blit.Source, c.Y));
+            Rlgl.Vertex2f(c.X, c.Y);
+        }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        if (program is not null)
+            EndShaderMode();
+        Rlgl.EnableColorBlend();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        if (blit.Destination is not null)
+            Rlgl.DisableFramebuffer();
+        Rlgl.Viewport(0, 0, _width, _height);
+    }
+
+    void DrawUi(UiMeshCommand command)
     {
         var (r, g, b, a) = command.Color.ToBytes();
-        Rlgl.SetTexture(command.Texture is null ? Rlgl.GetTextureIdDefault() : textures.Get(command.Texture));
+        Rlgl.SetTexture(command.Texture is null ? Rlgl.GetTextureIdDefault() : TextureId(command.Texture));
         Rlgl.Begin((int)DrawMode.Quads);
         var triangles = command.Triangles;
         for (int i = 0; i + 2 < triangles.Length; i += 3)
@@ -147,9 +273,9 @@ sealed class DrawListExecutor(TextureCache textures, FontCache fonts) : IDisposa
                 int index = triangles[i + Math.Min(k, 2)];
                 Rlgl.Color4ub(r, g, b, a);
                 var t = command.Uvs[index];
-                Rlgl.TexCoord2f(t.X, 1 - t.Y);
+                Rlgl.TexCoord2f(t.X, SampleV(command.Texture, t.Y));
                 var p = command.Positions[index];
-                Rlgl.Vertex2f(p.X, screenHeight - p.Y);
+                Rlgl.Vertex2f(p.X, _height - p.Y);
             }
         }
         Rlgl.End();
@@ -158,7 +284,10 @@ sealed class DrawListExecutor(TextureCache textures, FontCache fonts) : IDisposa
 
     public void Dispose()
     {
-        textures.Dispose();
-        fonts.Dispose();
+        Engine.Shader.Compiler = null;
+        _shaders.Dispose();
+        _targets.Dispose();
+        _textures.Dispose();
+        _fonts.Dispose();
     }
 }

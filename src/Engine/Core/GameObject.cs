@@ -77,7 +77,7 @@ public sealed class GameObject : EngineObject
         ObjectDisposedException.ThrowIf(IsDestroyed, this);
         component.Attach(this);
         _components.Add(component);
-        if (component is Behaviour behaviour)
+        if (component is Behaviour behaviour && !World.Current.IsAssetObject(this))
             World.Current.RegisterBehaviour(behaviour);
         return component;
     }

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Reflection;
+using Engine.Assets;
 using Engine.Diagnostics;
 using Engine.SceneManagement;
 
@@ -19,6 +20,8 @@ public sealed class World
     readonly List<Behaviour> _pendingStart = [];
     readonly List<EngineObject> _pendingDestroy = [];
     readonly List<AsyncOperation> _operations = [];
+    readonly Scene _assetScene = new("AssetBundleObjects", -1);
+    GameObject? _assetHolder;
 
     World()
     {
@@ -40,6 +43,41 @@ public sealed class World
     public FrameClock Clock { get; } = new();
 
     internal CoroutineScheduler Tasks { get; }
+
+    /// <summary>The loaded bundles by name.</summary>
+    internal Dictionary<string, AssetBundle> LoadedBundles { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// An inactive object outside the loaded scenes under which bundles keep what they make: prefabs, and
+    /// scenes while they are being built. Behaviours there never run.
+    /// </summary>
+    internal Transform AssetHolder
+    {
+        get
+        {
+            if (_assetHolder is null || _assetHolder.IsDestroyed)
+            {
+                var holder = new GameObject(_assetScene.Name);
+                holder.SetActive(false);
+                RemoveRoot(holder);
+                AddRoot(holder, _assetScene);
+                _assetHolder = holder;
+            }
+            return _assetHolder.Transform;
+        }
+    }
+
+    internal bool IsAssetObject(GameObject go) => go.Scene == _assetScene;
+
+    /// <summary>Moves a tree built under <see cref="AssetHolder"/> into <paramref name="scene"/> as a root and starts its behaviours.</summary>
+    internal void AdoptRoot(GameObject go, Scene scene)
+    {
+        go.Transform.DetachForDestroy();
+        AddRoot(go, scene);
+        MoveToScene(go, scene);
+        foreach (var behaviour in go.GetComponentsInChildren<Behaviour>(includeInactive: true))
+            RegisterBehaviour(behaviour);
+    }
 
     /// <summary>The playing tweens, advanced after each frame's updates and tasks.</summary>
     public Tweening.TweenRunner Tweens { get; } = new();

@@ -65,7 +65,22 @@ public sealed class Camera : Behaviour
     /// <summary>The part of the screen drawn to, in viewport coordinates.</summary>
     public Rect Rect { get; set; } = new(0, 0, 1, 1);
 
-    public Rect PixelRect => new(Rect.X * Screen.Width, Rect.Y * Screen.Height, Rect.Width * Screen.Width, Rect.Height * Screen.Height);
+    /// <summary>The render target this camera draws into instead of the screen, or null.</summary>
+    public RenderTexture? TargetTexture { get; set; }
+
+    public bool AllowHdr { get; set; }
+
+    public bool UseOcclusionCulling { get; set; } = true;
+
+    /// <summary>The drawn part of the target, or of the screen without one, in pixels.</summary>
+    public Rect PixelRect
+    {
+        get
+        {
+            float width = TargetTexture?.Width ?? Screen.Width, height = TargetTexture?.Height ?? Screen.Height;
+            return new(Rect.X * width, Rect.Y * height, Rect.Width * width, Rect.Height * height);
+        }
+    }
 
     public float Aspect
     {

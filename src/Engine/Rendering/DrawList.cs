@@ -10,4 +10,7 @@ public sealed class DrawList
     public void Add(RenderCommand command) => _commands.Add(command);
 
     public IEnumerable<T> OfType<T>() where T : RenderCommand => _commands.OfType<T>();
+
+    /// <summary>Drops every command after the first <paramref name="count"/>.</summary>
+    internal void Truncate(int count) => _commands.RemoveRange(count, _commands.Count - count);
 }

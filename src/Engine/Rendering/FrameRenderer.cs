@@ -6,40 +6,123 @@ namespace Engine.Rendering;
 
 /// <summary>
 /// Builds the draw list of a frame from the current world: each enabled camera in ascending depth with
-/// the renderers on its layers (opaque meshes, then sprites back to front), then the screen-space
-/// canvases in ascending sorting order, children after their parents.
+/// the renderers on its layers (opaque meshes, projections on them, then sprites and other transparent
+/// renderers by sorting layer, order and distance), through the camera's image effects when it has
+/// any; then the screen-space canvases in ascending sorting order, children after their parents.
 /// </summary>
 public static class FrameRenderer
 {
     public static DrawList Build()
     {
         var list = new DrawList();
-        var renderers = World.Current.ActiveComponents<Renderer>().Where(r => r.IsActiveAndEnabled).ToList();
-        foreach (var camera in Camera.AllCameras.Select((c, i) => (c, i)).OrderBy(p => p.c.Depth).ThenBy(p => p.i).Select(p => p.c).ToArray())
-            AddCameraPass(list, camera, renderers);
+        Graphics.BeginFrame(list);
+        try
+        {
+            var renderers = World.Current.ActiveComponents<Renderer>().Where(r => r.IsActiveAndEnabled).ToList();
+            var projectors = World.Current.ActiveComponents<Projector>().Where(p => p.IsActiveAndEnabled).ToList();
+            var lighting = SceneLighting.Current();
+            foreach (var camera in Camera.AllCameras.Select((c, i) => (c, i)).OrderBy(p => p.c.Depth).ThenBy(p => p.i).Select(p => p.c).ToArray())
+                RenderCamera(list, camera, renderers, projectors, lighting);
+        }
+        finally
+        {
+            Graphics.EndFrame();
+        }
         list.Add(new OverlayPassCommand());
         foreach (var (graphic, _) in CanvasGraphics.InDrawOrder())
             AddGraphic(list, graphic);
+        RenderTexturePool.Shared.Trim();
         return list;
     }
 
-    static void AddCameraPass(DrawList list, Camera camera, List<Renderer> renderers)
+    static void RenderCamera(DrawList list, Camera camera, List<Renderer> renderers, List<Projector> projectors, SceneLighting lighting)
     {
-        list.Add(new CameraPassCommand(camera, camera.PixelRect, camera.ClearFlags, camera.BackgroundColor, camera.WorldToCameraMatrix, camera.ProjectionMatrix));
+        var effects = camera.GameObject.GetComponents<ImageEffect>().Where(e => e.IsActiveAndEnabled).ToList();
+        if (effects.Count == 0 || !GraphicsCapabilities.SupportsImageEffects)
+            AddCameraPass(list, camera, camera.TargetTexture, camera.PixelRect, renderers, projectors, lighting);
+        else
+            RenderThroughEffects(list, camera, effects, renderers, projectors, lighting);
+        foreach (var handler in camera.GameObject.GetComponents<IPostRenderHandler>())
+        {
+            if (handler is not Behaviour { IsActiveAndEnabled: false })
+                Guarded(() => handler.OnPostRender(), handler);
+        }
+    }
+
+    /// <summary>Draws the camera into a temporary target, then hands the image from effect to effect; the last draws into the camera's target or the screen.</summary>
+    static void RenderThroughEffects(DrawList list, Camera camera, List<ImageEffect> effects, List<Renderer> renderers, List<Projector> projectors, SceneLighting lighting)
+    {
+        var viewport = camera.PixelRect;
+        int width = Math.Max(1, (int)MathF.Round(viewport.Width)), height = Math.Max(1, (int)MathF.Round(viewport.Height));
+        var source = RenderTexture.GetTemporary(width, height, 24);
+        AddCameraPass(list, camera, source, new Rect(0, 0, width, height), renderers, projectors, lighting);
+        Graphics.SetScreenViewport(viewport);
+        for (int i = 0; i < effects.Count; i++)
+        {
+            bool last = i == effects.Count - 1;
+            var destination = last ? camera.TargetTexture : RenderTexture.GetTemporary(width, height, 0);
+            var effect = effects[i];
+            int before = list.Commands.Count;
+            if (!Guarded(() => effect.OnRenderImage(source, destination), effect))
+                list.Truncate(before);
+            if (list.Commands.Count == before)
+                Graphics.Blit(source, destination);
+            RenderTexture.ReleaseTemporary(source);
+            if (destination is null)
+                break;
+            source = destination;
+        }
+    }
+
+    static void AddCameraPass(DrawList list, Camera camera, RenderTexture? target, Rect pixelRect, List<Renderer> renderers, List<Projector> projectors, SceneLighting lighting)
+    {
+        list.Add(new CameraPassCommand(camera, pixelRect, camera.ClearFlags, camera.BackgroundColor, camera.WorldToCameraMatrix, camera.ProjectionMatrix)
+        {
+            Target = target,
+            Lighting = lighting,
+        });
         var visible = renderers.Where(r => camera.Draws(r.GameObject.Layer)).ToList();
+        var transparent = new List<(Renderer Renderer, MeshCommand Command)>();
+        var opaque = new List<(MeshRenderer Renderer, Mesh Mesh)>();
         foreach (var renderer in visible.OfType<MeshRenderer>())
         {
             var mesh = renderer.GetComponent<MeshFilter>()?.Mesh;
-            if (mesh is { Triangles.Length: > 0, IsConsistent: true })
-                list.Add(new MeshCommand(renderer, mesh, renderer.Transform.LocalToWorldMatrix, renderer.Material.Color, renderer.Material.MainTexture));
+            if (mesh is not { Triangles.Length: > 0, IsConsistent: true })
+                continue;
+            var material = renderer.Material;
+            bool isTransparent = material.RenderQueue >= 3000;
+            var command = new MeshCommand(renderer, mesh, renderer.Transform.LocalToWorldMatrix, material.Color, material.MainTexture)
+            {
+                Material = material,
+                Lit = !isTransparent,
+                Transparent = isTransparent,
+            };
+            if (isTransparent)
+                transparent.Add((renderer, command));
+            else
+            {
+                list.Add(command);
+                opaque.Add((renderer, mesh));
+            }
+        }
+        foreach (var projector in projectors)
+            ProjectorMeshes.Add(list, projector, opaque);
+        foreach (var sprite in visible.OfType<SpriteRenderer>().Where(s => s.Sprite is not null))
+            transparent.Add((sprite, new MeshCommand(sprite, SpriteMesh(sprite), sprite.Transform.LocalToWorldMatrix, sprite.Color, sprite.Sprite!.Texture) { Transparent = true }));
+        foreach (var generated in visible.OfType<GeneratedMeshRenderer>())
+        {
+            Mesh? mesh = null;
+            if (!Guarded(() => mesh = generated.BuildMesh(camera), generated) || mesh is not { Triangles.Length: > 0 })
+                continue;
+            var material = generated.Material;
+            transparent.Add((generated, new MeshCommand(generated, mesh, Matrix4x4.Identity, material.Color, material.MainTexture) { Material = material, Transparent = true }));
         }
         var eye = camera.Transform.Position;
-        var sprites = visible.OfType<SpriteRenderer>()
-            .Where(s => s.Sprite is not null)
-            .OrderBy(s => s.SortingOrder)
-            .ThenByDescending(s => Vector3.DistanceSquared(s.Transform.Position, eye));
-        foreach (var sprite in sprites)
-            list.Add(new MeshCommand(sprite, SpriteMesh(sprite), sprite.Transform.LocalToWorldMatrix, sprite.Color, sprite.Sprite!.Texture));
+        foreach (var (_, command) in transparent
+            .OrderBy(t => SortingLayer.GetLayerValueFromId(t.Renderer.SortingLayerId))
+            .ThenBy(t => t.Renderer.SortingOrder)
+            .ThenByDescending(t => Vector3.DistanceSquared(t.Renderer.Transform.Position, eye)))
+            list.Add(command);
         if (DebugView.Visible && camera == Camera.Main)
         {
             foreach (var line in DebugView.Lines)
@@ -47,15 +130,20 @@ public static class FrameRenderer
         }
     }
 
-    static void AddGraphic(DrawList list, Graphic graphic)
+    static void AddGraphic(DrawList list, Graphic graphic) => Guarded(() => graphic.AddDrawCommands(list), graphic);
+
+    /// <summary>Runs one component's part of the frame; a failure is logged and leaves the rest of the frame intact.</summary>
+    static bool Guarded(Action draw, object source)
     {
         try
         {
-            graphic.AddDrawCommands(list);
+            draw();
+            return true;
         }
         catch (Exception e)
         {
-            EngineLog.Error($"{e.GetType().Name} drawing {graphic}: {e.Message}");
+            EngineLog.Error($"{e.GetType().Name} drawing {source}: {e.Message}");
+            return false;
         }
     }
 

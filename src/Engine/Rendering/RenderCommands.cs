@@ -6,11 +6,40 @@ namespace Engine.Rendering;
 /// <summary>One step of drawing a frame. Positions on the screen are pixels from the lower-left corner.</summary>
 public abstract record RenderCommand;
 
-/// <summary>Starts drawing through a camera: clears as the camera asks, then world commands follow until the next pass.</summary>
-public sealed record CameraPassCommand(Camera Camera, Rect PixelRect, CameraClearFlags ClearFlags, Color Background, Matrix4x4 View, Matrix4x4 Projection) : RenderCommand;
+/// <summary>
+/// Starts drawing through a camera: clears as the camera asks, then world commands follow until the next
+/// pass. <see cref="PixelRect"/> lies in <see cref="Target"/> when there is one, else on the screen.
+/// </summary>
+public sealed record CameraPassCommand(Camera Camera, Rect PixelRect, CameraClearFlags ClearFlags, Color Background, Matrix4x4 View, Matrix4x4 Projection) : RenderCommand
+{
+    /// <summary>The render target drawn into, or null for the screen.</summary>
+    public RenderTexture? Target { get; init; }
 
-/// <summary>A mesh in world space, tinted by <see cref="Color"/> and textured when a texture is given.</summary>
-public sealed record MeshCommand(Renderer Source, Mesh Mesh, Matrix4x4 LocalToWorld, Color Color, Texture2D? Texture) : RenderCommand;
+    /// <summary>The directional light and ambient colour that lit meshes of this pass receive.</summary>
+    public SceneLighting Lighting { get; init; } = SceneLighting.Unlit;
+}
+
+/// <summary>
+/// A mesh in world space, tinted by <see cref="Color"/> and textured when a texture is given. With a
+/// <see cref="Material"/> whose shader runs, that shader draws it with the material's properties.
+/// </summary>
+public sealed record MeshCommand(Renderer Source, Mesh Mesh, Matrix4x4 LocalToWorld, Color Color, Texture? Texture) : RenderCommand
+{
+    public Material? Material { get; init; }
+
+    /// <summary>Whether the pass's light shades it (flat, one normal a triangle).</summary>
+    public bool Lit { get; init; }
+
+    /// <summary>Drawn with alpha blending and without writing depth.</summary>
+    public bool Transparent { get; init; }
+}
+
+/// <summary>
+/// A full-screen pass: <see cref="Source"/> drawn over <see cref="Viewport"/> of <see cref="Destination"/>
+/// (null: the screen) through pass <see cref="Pass"/> of <see cref="Shader"/> (-1: every pass in turn),
+/// with the material's properties as they were when the pass was recorded. Without a shader it copies.
+/// </summary>
+public sealed record BlitCommand(Texture Source, RenderTexture? Destination, Shader? Shader, int Pass, MaterialProperties Properties, Rect Viewport) : RenderCommand;
 
 /// <summary>A line in world space, drawn through the current camera.</summary>
 public sealed record LineCommand(Vector3 From, Vector3 To, Color Color) : RenderCommand;
@@ -19,7 +48,7 @@ public sealed record LineCommand(Vector3 From, Vector3 To, Color Color) : Render
 public sealed record OverlayPassCommand : RenderCommand;
 
 /// <summary>Screen-space triangles of a user-interface graphic, tinted by <see cref="Color"/>.</summary>
-public sealed record UiMeshCommand(Graphic Source, Vector2[] Positions, Vector2[] Uvs, int[] Triangles, Color Color, Texture2D? Texture) : RenderCommand
+public sealed record UiMeshCommand(Graphic Source, Vector2[] Positions, Vector2[] Uvs, int[] Triangles, Color Color, Texture? Texture) : RenderCommand
 {
     /// <summary>The covered area in square pixels.</summary>
     public float Area

@@ -6,7 +6,7 @@ namespace Engine;
 /// An image in memory: RGBA pixels, eight bits a channel, top row first as in image files.
 /// A window backend uploads it when it is first drawn and again after its <see cref="Version"/> changes.
 /// </summary>
-public sealed class Texture2D
+public sealed class Texture2D : Texture
 {
     byte[] _pixels;
 
@@ -14,18 +14,17 @@ public sealed class Texture2D
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
-        Width = width;
-        Height = height;
+        _width = width;
+        _height = height;
         _pixels = new byte[width * height * 4];
     }
 
-    public string Name { get; set; } = "";
+    int _width;
+    int _height;
 
-    public int Width { get; private set; }
+    public override int Width => _width;
 
-    public int Height { get; private set; }
-
-    public FilterMode FilterMode { get; set; } = FilterMode.Bilinear;
+    public override int Height => _height;
 
     /// <summary>Changes whenever the pixels change.</summary>
     public int Version { get; private set; }
@@ -47,7 +46,7 @@ public sealed class Texture2D
     {
         try
         {
-            (Width, Height, _pixels) = Decode(data);
+            (_width, _height, _pixels) = Decode(data);
         }
         catch (InvalidDataException)
         {
@@ -56,6 +55,18 @@ public sealed class Texture2D
         Version++;
         return true;
     }
+
+    /// <summary>Replaces every pixel with RGBA bytes, top row first, of the same size.</summary>
+    public void LoadRawTextureData(ReadOnlySpan<byte> rgba)
+    {
+        if (rgba.Length != _pixels.Length)
+            throw new ArgumentException($"A {Width}x{Height} texture takes {_pixels.Length} bytes; {rgba.Length} were given.", nameof(rgba));
+        rgba.CopyTo(_pixels);
+        Version++;
+    }
+
+    /// <summary>The pixels as a PNG file.</summary>
+    public byte[] EncodeToPNG() => PngEncoder.Encode(Width, Height, _pixels);
 
     /// <summary>The pixel at column <paramref name="x"/> and row <paramref name="y"/> counted from the bottom.</summary>
     public Color GetPixel(int x, int y)

@@ -1,22 +1,34 @@
 namespace Engine.SceneManagement;
 
-/// <summary>An asynchronous scene load: half done after one frame, loaded on the next.</summary>
+/// <summary>
+/// An asynchronous scene load that takes one step a frame, its progress reported after each. A scene of
+/// the build list is half done after one frame and loaded on the next; a scene of a bundle is built a
+/// number of objects a frame, its progress the share made so far.
+/// </summary>
 public sealed class SceneLoadOperation : AsyncOperation
 {
-    readonly int _buildIndex;
+    readonly IEnumerator<float> _steps;
 
-    internal SceneLoadOperation(int buildIndex) => _buildIndex = buildIndex;
+    internal SceneLoadOperation(Func<SceneLoadOperation, IEnumerable<float>> steps) => _steps = steps(this).GetEnumerator();
 
-    public Scene? Scene { get; private set; }
+    /// <summary>The loaded scene; null until done, and when a scene of a bundle could not be made.</summary>
+    public Scene? Scene { get; internal set; }
 
     protected internal override void Advance()
     {
-        if (Progress < 0.5f)
+        if (_steps.MoveNext())
+            Progress = _steps.Current;
+        else
+            Complete();
+    }
+
+    /// <summary>Runs every remaining step at once.</summary>
+    internal Scene? RunToEnd()
+    {
+        while (_steps.MoveNext())
         {
-            Progress = 0.5f;
-            return;
         }
-        Scene = SceneManager.Load(_buildIndex);
         Complete();
+        return Scene;
     }
 }

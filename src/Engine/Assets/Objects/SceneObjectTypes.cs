@@ -1,0 +1,47 @@
+using Engine.UI;
+
+namespace Engine.Assets;
+
+/// <summary>
+/// The component types that prefabs and scenes may name, by the name they use. A type that is not here
+/// cannot be made from content; other projects add theirs with <see cref="Register{T}"/> at start-up.
+/// </summary>
+public static class SceneObjectTypes
+{
+    static readonly Dictionary<string, Type> s_types = new(StringComparer.Ordinal);
+    static readonly Lock s_lock = new();
+
+    static SceneObjectTypes()
+    {
+        Register<Transform>();
+        Register<RectTransform>();
+        Register<Camera>();
+        Register<SpriteRenderer>();
+        Register<MeshFilter>();
+        Register<MeshRenderer>();
+        Register<BoxCollider>();
+        Register<BoxCollider2D>();
+        Register<Canvas>();
+        Register<CanvasScaler>();
+        Register<Image>();
+        Register<Text>();
+        Register<Button>();
+    }
+
+    /// <summary>Allows <typeparamref name="T"/> under its own name, or under <paramref name="name"/>.</summary>
+    public static void Register<T>(string? name = null) where T : Component, new() => Register(typeof(T), name);
+
+    public static void Register(Type type, string? name = null)
+    {
+        if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract || type.GetConstructor(Type.EmptyTypes) is null)
+            throw new ArgumentException($"{type.Name} is not a component type that content can make.", nameof(type));
+        lock (s_lock)
+            s_types[name ?? type.Name] = type;
+    }
+
+    public static Type? Find(string name)
+    {
+        lock (s_lock)
+            return s_types.GetValueOrDefault(name);
+    }
+}

@@ -1,0 +1,8 @@
+namespace Engine;
+
+/// <summary>How a texture is sampled outside its 0 to 1 coordinates.</summary>
+public enum TextureWrapMode
+{
+    Repeat,
+    Clamp,
+}

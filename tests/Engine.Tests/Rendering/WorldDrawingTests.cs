@@ -1,0 +1,90 @@
+using System.Numerics;
+using Engine.Rendering;
+
+namespace Engine.Tests.Rendering;
+
+public sealed class WorldDrawingTests
+{
+    public WorldDrawingTests()
+    {
+        World.Reset();
+        Screen.UpdateSize(640, 480);
+        new GameObject("Camera").AddComponent<Camera>().Transform.Position = new Vector3(0, 0, -10);
+    }
+
+    static SpriteRenderer AddSprite(string name, string layer, int order, float z)
+    {
+        var sprite = new GameObject(name).AddComponent<SpriteRenderer>();
+        sprite.Sprite = Sprite.Create(new Texture2D(2, 2), new Rect(0, 0, 2, 2), new Vector2(0.5f, 0.5f));
+        sprite.SortingLayerName = layer;
+        sprite.SortingOrder = order;
+        sprite.Transform.Position = new Vector3(0, 0, z);
+        return sprite;
+    }
+
+    [Fact]
+    public void TransparentRenderersSortByLayerThenOrderThenDistance()
+    {
+        SortingLayer.Add("Back");
+        SortingLayer.Add("Front");
+        AddSprite("front-low", "Front", 0, 0);
+        AddSprite("back-high", "Back", 5, 0);
+        AddSprite("back-near", "Back", 1, -5);
+        AddSprite("back-far", "Back", 1, 5);
+
+        var names = FrameRenderer.Build().OfType<MeshCommand>().Select(c => c.Source.Name).ToList();
+
+        Assert.Equal(["back-far", "back-near", "back-high", "front-low"], names);
+    }
+
+    [Fact]
+    public void ADirectionalLightShadesFacesByTheirAngleAboveTheAmbient()
+    {
+        var light = new GameObject("Sun").AddComponent<Light>();
+        light.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
+        RenderSettings.AmbientLight = new Color(0.25f, 0.25f, 0.25f);
+        var ground = new GameObject("Ground");
+        ground.AddComponent<MeshFilter>().Mesh = Mesh.CreatePlane();
+        ground.AddComponent<MeshRenderer>();
+
+        var frame = FrameRenderer.Build();
+
+        var lighting = frame.OfType<CameraPassCommand>().Single().Lighting;
+        Assert.True(frame.OfType<MeshCommand>().Single().Lit);
+        Assert.Equal(1f, lighting.Shade(Vector3.UnitY).R, 3);
+        Assert.Equal(0.25f, lighting.Shade(-Vector3.UnitY).R, 3);
+        Assert.Equal(0.25f + MathF.Sqrt(0.5f), lighting.Shade(Vector3.Normalize(new Vector3(1, 1, 0))).R, 3);
+    }
+
+    [Fact]
+    public void AProjectorCoversOnlyReceivingSurfacesUnderIt()
+    {
+        var texture = new Texture2D(4, 4);
+        var projector = new GameObject("Shadow").AddComponent<Projector>();
+        projector.Orthographic = true;
+        projector.OrthographicSize = 1;
+        projector.Transform.Position = new Vector3(0, 5, 0);
+        projector.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
+        projector.IgnoreLayers = 1 << 9;
+        projector.Material = new Material(new Shader("Test/Projector", null, "void main() {}")) { MainTexture = texture };
+        var ground = new GameObject("Ground");
+        ground.AddComponent<MeshFilter>().Mesh = Mesh.CreatePlane(40, 40);
+        ground.AddComponent<MeshRenderer>();
+        var wall = new GameObject("Wall") { Layer = 9 };
+        wall.AddComponent<MeshFilter>().Mesh = Mesh.CreateBox(Vector3.One);
+        wall.AddComponent<MeshRenderer>();
+        var far = new GameObject("Far");
+        far.AddComponent<MeshFilter>().Mesh = Mesh.CreateBox(Vector3.One);
+        far.AddComponent<MeshRenderer>();
+        far.Transform.Position = new Vector3(10, 0, 0);
+
+        var projected = FrameRenderer.Build().OfType<MeshCommand>().Where(c => c.Material == projector.Material).ToList();
+
+        var onGround = Assert.Single(projected);
+        Assert.Same(ground.GetComponent<MeshRenderer>(), onGround.Source);
+        Assert.Equal(6, onGround.Mesh.Triangles.Length);
+        var corner = onGround.Mesh.Uv![0];
+        Assert.Equal(0.5f - 20 / 2f, corner.X, 3);
+        Assert.True(onGround.Transparent);
+    }
+}
