@@ -62,7 +62,9 @@ public sealed class CsMain : PersistentSingleton<CsMain>
         luaEnv = LuaEnvSingleton.Instance;
         ReportScriptErrors(luaEnv);
         luaEnv.RegisterBuiltin(new RapidJsonModule(() => FileUtil.writeDirectory));
-        luaEnv.RegisterBuiltin(new PbModule());
+        luaEnv.RegisterBuiltin(new PbModule(() => FileUtil.writeDirectory));
+        foreach (var submodule in PbModule.Submodules)
+            luaEnv.RegisterBuiltin(submodule);
         try
         {
             luaEnv.AddLoader(SignedModuleLoader.Wrap(loader, pk));

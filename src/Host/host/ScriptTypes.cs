@@ -66,5 +66,6 @@ public static class ScriptTypes
         env.Expose<AI.CommonAction>("CommonAction");
         env.Expose<AI.CommonCondition>("CommonCondition");
         env.Expose<brin.ExComponent.TriggerHandler>("TriggerHandler");
+        TownScriptTypes.ExposeTo(env);
     }
 }
