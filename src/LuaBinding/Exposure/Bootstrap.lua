@@ -209,7 +209,7 @@ end
 -- signed modules, which may be precompiled, come through the host's loaders.
 local raw_load, setupvalue, ipairs = load, debug.setupvalue, ipairs
 
-function load(chunk, chunkname, _, ...)
+function _G.load(chunk, chunkname, _, ...)
   if select("#", ...) > 0 then return raw_load(chunk, chunkname, "t", (...)) end
   return raw_load(chunk, chunkname, "t")
 end
@@ -229,9 +229,9 @@ local function loadfile_(filename, _, ...)
   end
   return nil, ("cannot open %s: no module '%s'"):format(filename, name)
 end
-loadfile = loadfile_
+_G.loadfile = loadfile_
 
-function dofile(filename)
+function _G.dofile(filename)
   local chunk, message = loadfile_(filename)
   if chunk == nil then error(message, 2) end
   return chunk()

@@ -72,7 +72,7 @@ public sealed class ScriptFileAccessTests : IDisposable
     [InlineData("write('<outer>/data/cfg/new.txt')", "ok")]
     [InlineData("write('<outer>/packaged/cfg/p.txt')", "refused")]
     [InlineData("write('../victim.txt')", "refused")]
-    [InlineData("write('/tmp/townhost-script-write.txt')", "refused")]
+    [InlineData("write('<outer>/outside.txt')", "refused")]
     [InlineData("tostring(pcall(io.output, '<outer>/victim.txt'))", "false")]
     [InlineData("tostring(os.remove('<outer>/victim.txt'))", "nil")]
     [InlineData("tostring(os.remove('<outer>/packaged/cfg/p.txt'))", "nil")]
@@ -84,7 +84,7 @@ public sealed class ScriptFileAccessTests : IDisposable
 
         Assert.Equal("keep", File.ReadAllText(_victim));
         Assert.Equal("packaged", File.ReadAllText(Path.Combine(_roots.Outer, "packaged", "cfg", "p.txt")));
-        Assert.False(File.Exists("/tmp/townhost-script-write.txt"));
+        Assert.False(File.Exists(Path.Combine(_roots.Outer, "outside.txt")));
         Assert.Equal(expected == "ok", File.Exists(_roots.Data + "cfg/new.txt"));
     }
 
