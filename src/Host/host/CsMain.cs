@@ -138,6 +138,7 @@ public sealed class CsMain : PersistentSingleton<CsMain>
     public void initInmobiAndUM()
     {
         var settings = HostSettings.Current;
+        PlatformFiles.Configure(settings);
         GameAnalytics.Instance.Start(settings.AnalyticsAppId, AppConst.gameChannel);
 
         if (AppConst.ironID is { Length: > 2 })

@@ -41,6 +41,12 @@ public sealed record HostSettings
     /// <summary>The game word the content server writes into this game's version record.</summary>
     public string GameWord { get; init; } = "";
 
+    /// <summary>The salt of the games sign-in token: 9 lower-case letters.</summary>
+    public string GamesTokenSalt { get; init; } = "";
+
+    /// <summary>Where analytics and attribution events are also sent (the sample servers' collect command), or empty.</summary>
+    public string AnalyticsCollectorUrl { get; init; } = "";
+
     /// <summary>What the advertising stand-in fails on purpose, for trying the scripts against failures.</summary>
     [JsonConverter(typeof(JsonStringEnumConverter<AdFailures>))]
     public AdFailures AdvertisingFailures { get; init; }

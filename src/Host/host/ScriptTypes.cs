@@ -57,6 +57,11 @@ public static class ScriptTypes
         env.Expose<Core.Util.MEM_TYPE>("MEM_TYPE");
         env.Expose(typeof(Services.XIronWaper), "XIronWaper");
         env.Expose(typeof(Services.XVideoAdWaper), "XVideoAdWaper");
+        env.Expose(typeof(Services.XAFWaper), "XAFWaper");
+        env.Expose(typeof(Services.XTDWaper), "XTDWaper");
+        env.Expose(typeof(Services.XGoogleGameWaper), "XGoogleGameWaper");
+        env.Expose(typeof(Services.XLeaderboardWaper), "XLeaderboardWaper");
+        env.Expose(typeof(Services.XPushWaper), "XPushWaper");
 
         AI.GameTasks.Register(Platform.BehaviorTree.BehaviorTree.Reader);
         env.Expose<Platform.BehaviorTree.BehaviorTree>("BehaviorTree");
