@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Text;
+using Engine.Diagnostics;
 using KeraLua;
 using LuaBinding.Exposure;
 using LuaBinding.Loading;
@@ -30,6 +31,7 @@ public sealed class LuaEnv : IDisposable
     readonly ObjectTable _objects;
     readonly ConcurrentQueue<int> _pendingReleases = new();
     readonly int _bootstrapRef, _messageHandlerRef, _csRootRef;
+    readonly LuaFunction _printLine;
     int _loaderCount;
     int _callDepth;
 
@@ -48,7 +50,8 @@ public sealed class LuaEnv : IDisposable
         if (_state.LoadBuffer(source, "=bootstrap", "t") != LuaStatus.OK)
             throw new InvalidOperationException("bootstrap: " + _state.ToString(-1, false));
         _state.NewTable();
-        foreach (var (name, function) in _bridge.RawFunctions.Concat(_modules.RawFunctions))
+        _printLine = PrintLine;
+        foreach (var (name, function) in _bridge.RawFunctions.Concat(_modules.RawFunctions).Append(("print_line", _printLine)))
         {
             _state.PushString(name);
             _state.PushCFunction(function);
@@ -61,10 +64,35 @@ public sealed class LuaEnv : IDisposable
         PushFactory(_state, "message_handler");
         _messageHandlerRef = _state.Ref(LuaRegistry.Index);
 
-        _state.NewTable();
+        PushFactory(_state, "cs_root");
         _state.PushCopy(-1);
         _csRootRef = _state.Ref(LuaRegistry.Index);
         _state.SetGlobal("CS");
+
+    }
+
+    /// <summary>
+    /// Receives the message and Lua traceback of an error raised in a function the host called back
+    /// (a frame call, an event handler, a callback); null writes them to the engine log.
+    /// </summary>
+    public Action<string, string>? CallbackError { get; set; }
+
+    internal void ReportCallbackError(string message, string traceback)
+    {
+        if (CallbackError is { } handler)
+            handler(message, traceback);
+        else
+            EngineLog.Error(traceback.Length == 0 ? message : $"{message}\n{traceback}");
+    }
+
+    // print_line(text): the end of Lua's print, which also writes to the engine log.
+    int PrintLine(IntPtr state)
+    {
+        Lua s = StateFor(state);
+        string text = s.Type(1) == LuaType.String ? s.ToString(1, false) ?? "" : "";
+        Console.WriteLine(text);
+        EngineLog.Info(text);
+        return 0;
     }
 
     /// <summary>True once <see cref="Dispose"/> was called.</summary>

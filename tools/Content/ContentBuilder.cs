@@ -6,9 +6,10 @@ namespace Tools.Content;
 
 /// <summary>
 /// Builds the packaged root from the content folder: every Lua module signed as a ".lu" file at its
-/// module path, the other content files copied, and the build's settings with the signing public key.
+/// module path, the other content files copied, and the build's settings with the signing public key
+/// (for a development build also the content folder and the key file, which live reload uses).
 /// </summary>
-sealed class ContentBuilder(string contentFolder, string outputFolder, RSA signingKey)
+sealed class ContentBuilder(string contentFolder, string outputFolder, RSA signingKey, string? signingKeyPath = null)
 {
     public const string LuaExtension = ".lua";
     public const string SignedExtension = ".lu";
@@ -73,6 +74,14 @@ sealed class ContentBuilder(string contentFolder, string outputFolder, RSA signi
         string template = Path.Combine(contentFolder, SettingsTemplate);
         var settings = File.Exists(template) ? HostSettings.Load(template) : new HostSettings();
         settings = settings with { SignaturePublicKey = ModuleSignature.ExportPublicKeyBase64(signingKey) };
+        if (settings.Development)
+        {
+            settings = settings with
+            {
+                ContentSource = Path.GetFullPath(contentFolder),
+                SigningKeyPath = signingKeyPath is null ? "" : Path.GetFullPath(signingKeyPath),
+            };
+        }
         settings.Save(Path.Combine(outputFolder, HostSettings.FileName));
     }
 

@@ -42,8 +42,9 @@ static class ContentCommands
         var command = new Command("build", "Sign the content's Lua modules into the packaged root.") { content, output, keys };
         command.SetAction(parse =>
         {
-            using var key = new KeyStore(parse.GetValue(keys)!).Load();
-            var builder = new ContentBuilder(parse.GetValue(content)!, parse.GetValue(output)!, key);
+            var store = new KeyStore(parse.GetValue(keys)!);
+            using var key = store.Load();
+            var builder = new ContentBuilder(parse.GetValue(content)!, parse.GetValue(output)!, key, store.PrivateKeyPath);
             Console.Error.WriteLine($"built {builder.Build()} files");
         });
         return command;

@@ -39,6 +39,9 @@ public sealed class CsMain : PersistentSingleton<CsMain>
     public LuaFunctionRef? appPauseCall;
     public GameAnalyticsAccount? tdAccount;
 
+    // The module files the loader handed to Lua, which error texts name.
+    readonly HashSet<string> loadedFiles = new(StringComparer.Ordinal);
+
     /// <summary>The public key of the module signature check: base64 of a 148-byte PUBLICKEYBLOB.</summary>
     public static string pk => HostSettings.Current.SignaturePublicKey;
 
@@ -57,6 +60,7 @@ public sealed class CsMain : PersistentSingleton<CsMain>
 
         LuaEnvSingleton.destroyEnv();
         luaEnv = LuaEnvSingleton.Instance;
+        ReportScriptErrors(luaEnv);
         luaEnv.RegisterBuiltin(new RapidJsonModule(() => FileUtil.writeDirectory));
         luaEnv.RegisterBuiltin(new PbModule());
         try
@@ -91,14 +95,35 @@ public sealed class CsMain : PersistentSingleton<CsMain>
 
         filepath = Application.PersistentDataPath + "/" + relative;
         if (File.Exists(filepath) && !name.Contains("HotConfig", StringComparison.Ordinal))
-            return File.ReadAllBytes(filepath);
+            return Loaded(filepath, File.ReadAllBytes(filepath));
 
         filepath = Application.PackagedDataPath + "/" + relative;
         using var request = WebRequest.Get(filepath).Send();
         while (!request.IsDone)
             Thread.Sleep(1);
-        return request.Error is null ? request.Data : null;
+        return request.Error is null ? Loaded(filepath, request.Data) : null;
     }
+
+    byte[] Loaded(string file, byte[] content)
+    {
+        loadedFiles.Add(file);
+        return content;
+    }
+
+    /// <summary>Sends the environment's callback errors to <see cref="ScriptErrors"/>, naming module files as their authors know them.</summary>
+    void ReportScriptErrors(LuaEnv env)
+    {
+        loadedFiles.Clear();
+        ScriptErrors.Clear();
+        var sources = ContentSources;
+        ScriptErrors.Text = new ScriptErrorText(() => loadedFiles, file => sources?.DisplayNameOf(file));
+        env.CallbackError = ScriptErrors.Report;
+    }
+
+    /// <summary>In a development build, where the modules' sources are; otherwise null.</summary>
+    public static ContentSourceMap? ContentSources => HostSettings.Current is { Development: true, ContentSource: { Length: > 0 } folder }
+        ? new ContentSourceMap(folder, [Application.PersistentDataPath, Application.PackagedDataPath])
+        : null;
 
     /// <summary>Runs <c>HotConfig</c> and fills <see cref="AppConst"/> from it.</summary>
     /// <exception cref="LuaScriptException">The module failed to load or run.</exception>
@@ -293,9 +318,7 @@ public sealed class CsMain : PersistentSingleton<CsMain>
         XSocketManager.Instance.clearInfo();
     }
 
-    static string Describe(Exception e) => e is LuaScriptException lua && lua.LuaTraceback.Length > 0
-        ? e.Message + "\n" + lua.LuaTraceback
-        : e.Message;
+    static string Describe(Exception e) => e is LuaScriptException lua ? ScriptErrors.Text.Format(e.Message, lua.LuaTraceback) : e.Message;
 
     static void ReportBootFailure(string text)
     {

@@ -54,8 +54,14 @@ public sealed record HostSettings
     /// <summary>A GET that receives nothing for this many seconds ends with status 403.</summary>
     public double HttpGetIdleTimeoutSeconds { get; init; } = 15;
 
-    /// <summary>Development builds also show script errors that stop the game in the window.</summary>
+    /// <summary>Development builds show script errors in the window and reload edited modules while the game runs.</summary>
     public bool Development { get; init; }
+
+    /// <summary>Development builds: the content folder the modules were signed from, which errors name and live reload watches.</summary>
+    public string ContentSource { get; init; } = "";
+
+    /// <summary>Development builds: the private key file that live reload signs edited modules with.</summary>
+    public string SigningKeyPath { get; init; } = "";
 
     /// <exception cref="InvalidDataException">The file is missing or not a valid settings file.</exception>
     public static HostSettings Load(string path)
