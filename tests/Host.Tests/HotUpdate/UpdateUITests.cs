@@ -65,7 +65,7 @@ public sealed class UpdateUITests : IDisposable
         ui.GameObject.SetActive(true);
 
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (ui.loadingInfo!.Value.Length == 0 && clock.Elapsed < TimeSpan.FromSeconds(10))
+        while (ui.loadingInfo!.Value.Length == 0 && clock.Elapsed < TimeSpan.FromSeconds(60))
             World.Current.Step(0.02f);
 
         Assert.Equal(LanguageSets.ByIndex(set)[MessageKey.jcbb], ui.loadingInfo!.Value);

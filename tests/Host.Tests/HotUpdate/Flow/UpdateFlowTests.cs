@@ -1,4 +1,5 @@
 using Engine.Diagnostics;
+using Host.Tests.Support;
 using HotUpdate;
 
 namespace Host.Tests.HotUpdate.Flow;
@@ -253,7 +254,8 @@ public sealed class UpdateFlowTests : IDisposable
     [NginxFact]
     public void Without_a_server_the_fifth_attempt_starts_the_game_in_every_run()
     {
-        var closed = new UpdateHarness($"http://127.0.0.1:{NginxServer.FreePort()}/x/android_res/");
+        using var port = new ClosedPort();
+        var closed = new UpdateHarness($"http://{port.Address}/x/android_res/");
         try
         {
             closed.Start();
@@ -274,7 +276,8 @@ public sealed class UpdateFlowTests : IDisposable
     [NginxFact]
     public void With_an_interrupted_update_pending_a_missing_server_never_starts_the_game()
     {
-        var closed = new UpdateHarness($"http://127.0.0.1:{NginxServer.FreePort()}/x/android_res/");
+        using var port = new ClosedPort();
+        var closed = new UpdateHarness($"http://{port.Address}/x/android_res/");
         try
         {
             File.WriteAllText(closed.WritableFile(UpdateMgr.InstallMarkerName), "");
