@@ -64,6 +64,7 @@ public static class ScriptTypes
         env.Expose(typeof(Services.XPushWaper), "XPushWaper");
 
         AI.GameTasks.Register(Platform.BehaviorTree.BehaviorTree.Reader);
+        Engine.Assets.AssetKinds.Register(new Platform.BehaviorTree.BehaviorTreeReader());
         env.Expose<Platform.BehaviorTree.BehaviorTree>("BehaviorTree");
         env.Expose<Platform.BehaviorTree.TaskStatus>("TaskStatus");
         env.Expose<AI.AIInterface>("AIInterface");
