@@ -13,8 +13,8 @@ static class PlatformFiles
     {
         string data = Application.PersistentDataPath;
         AnalyticsEventLog.Shared.Configure(Path.Combine(data, "analytics", "events.jsonl"), settings.AnalyticsCollectorUrl);
-        GamesService.Instance.StoreFile ??= Path.Combine(data, "games", "social.json");
-        GamesService.Instance.SignInFile ??= Path.Combine(data, "games", "signed-in");
+        GamesService.Instance.StoreFile = Path.Combine(data, "games", "social.json");
+        GamesService.Instance.SignInFile = Path.Combine(data, "games", "signed-in");
         LocalNotifications.Instance.Start(Path.Combine(data, "notifications", "scheduled.json"));
     }
 }

@@ -57,7 +57,8 @@ public sealed class GamesService
     {
         if (Configuration is null)
             throw new InvalidOperationException("The games service is activated before it is initialised.");
-        Social ??= new LocalSocialService(LocalUserId, StoreFile);
+        if (Social is null || Social.StoreFile != StoreFile)
+            Social = new LocalSocialService(LocalUserId, StoreFile);
         EngineLog.Info("[GamesService Activate] social service");
         if (!IsAuthenticated && SignInFile is { } file && File.Exists(file) && ReadSignIn(file) == LocalUserId)
             SignIn("silently");
@@ -84,7 +85,7 @@ public sealed class GamesService
     {
         IsAuthenticated = false;
         UserId = UserName = "";
-        if (SignInFile is { } file)
+        if (SignInFile is { } file && File.Exists(file))
             File.Delete(file);
     }
 
