@@ -35,6 +35,15 @@ public sealed record HostSettings
     /// <summary>API key of the cross-promotion service.</summary>
     public string CrossPromotionApiKey { get; init; } = "";
 
+    /// <summary>Base address of the cross-promotion service, ending in "api/sdk/v3/"; empty leaves the module without slots.</summary>
+    public string CrossPromotionUrl { get; init; } = "";
+
+    /// <summary>
+    /// The certificate the cross-promotion service must present: a PEM file (relative to the packaged
+    /// folder) or its SHA-256 in hexadecimal; empty applies the system's usual certificate checks.
+    /// </summary>
+    public string CrossPromotionCertificate { get; init; } = "";
+
     /// <summary>Application identifier given to the attribution service.</summary>
     public string ApplicationIdentifier { get; init; } = "";
 
