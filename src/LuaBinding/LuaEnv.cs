@@ -132,6 +132,34 @@ public sealed class LuaEnv : IDisposable
         return TakeResults(s, top);
     }
 
+    /// <summary>
+    /// Runs a module's new text chunk in place of the loaded module <paramref name="name"/>. A module
+    /// table stays the same table: the new module's <c>on_reload(old)</c>, when it has one, runs
+    /// first, then the new fields are copied into the old table. On an error nothing is replaced.
+    /// </summary>
+    /// <exception cref="LuaScriptException">The chunk did not compile or raised an error.</exception>
+    public void ReloadModule(string name, byte[] chunk, string chunkName)
+    {
+        ThrowIfDisposed();
+        Lua s = _state;
+        int top = s.GetTop();
+        PushMessageHandler(s);
+        PushFactory(s, "reload");
+        s.PushString(name);
+        s.PushBuffer(chunk);
+        s.PushString(chunkName.StartsWith('@') ? chunkName : "@" + chunkName);
+        LuaStatus status = ProtectedCall(s, 3, 0, top + 1);
+        if (IsDisposed)
+            return;
+        if (status != LuaStatus.OK)
+        {
+            var (message, traceback) = ReadError(s);
+            s.SetTop(top);
+            throw new LuaScriptException(message, traceback);
+        }
+        s.SetTop(top);
+    }
+
     /// <summary>A global value (raw read): null, bool, long, double, string, a handle or a host object.</summary>
     public object? GetGlobal(string name)
     {

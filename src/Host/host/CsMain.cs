@@ -63,7 +63,9 @@ public sealed class CsMain : PersistentSingleton<CsMain>
         luaEnv = LuaEnvSingleton.Instance;
         ReportScriptErrors(luaEnv);
         luaEnv.RegisterBuiltin(new RapidJsonModule(() => FileUtil.writeDirectory));
-        luaEnv.RegisterBuiltin(new PbModule());
+        luaEnv.RegisterBuiltin(new PbModule(() => FileUtil.writeDirectory));
+        foreach (var submodule in PbModule.Submodules)
+            luaEnv.RegisterBuiltin(submodule);
         try
         {
             luaEnv.AddLoader(SignedModuleLoader.Wrap(loader, pk));
@@ -225,11 +227,35 @@ public sealed class CsMain : PersistentSingleton<CsMain>
             return;
         }
         isStart = true;
-        updateCall = env.GetFunction("update_lua");
-        lateUpdateCall = env.GetFunction("lateupdate_lua");
-        appFocusCall = env.GetFunction("onapplicationfocus_lua");
-        appPauseCall = env.GetFunction("onapplicationpause_lua");
+        BindFrameCalls();
+        WatchContent();
         GameEntered?.Invoke();
+    }
+
+    /// <summary>Looks up the global functions the frame tick calls, again after a module redefined them.</summary>
+    public void BindFrameCalls()
+    {
+        if (luaEnv is not { IsDisposed: false } env)
+            return;
+        Rebind(ref updateCall, env.GetFunction("update_lua"));
+        Rebind(ref lateUpdateCall, env.GetFunction("lateupdate_lua"));
+        Rebind(ref appFocusCall, env.GetFunction("onapplicationfocus_lua"));
+        Rebind(ref appPauseCall, env.GetFunction("onapplicationpause_lua"));
+
+        static void Rebind(ref LuaFunctionRef? handle, LuaFunctionRef? found)
+        {
+            handle?.Dispose();
+            handle = found;
+        }
+    }
+
+    // A development build reloads edited modules while the game runs.
+    void WatchContent()
+    {
+        if (ContentSources is not { } sources || HostSettings.Current.SigningKeyPath is not { Length: > 0 } key
+            || !Directory.Exists(sources.ContentFolder) || GameObject.GetComponent<LiveReload>() is not null)
+            return;
+        GameObject.AddComponent<LiveReload>().Watch(sources, key);
     }
 
     /// <summary>Stops the frame dispatch and fully collects the Lua heap; the function handles stay.</summary>

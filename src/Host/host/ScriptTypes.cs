@@ -45,6 +45,7 @@ public static class ScriptTypes
         env.Expose(typeof(XSocket.XSocketWaper), "XSocketWaper");
         env.Expose(typeof(XSocket.ProtoWaper), "ProtoWaper");
         env.Expose(typeof(XHttp.XHttpWaper), "XHttpWaper");
+        Pooling.ResourceScriptTypes.ExposeTo(env);
         ExposeServices(env);
     }
 
@@ -72,5 +73,6 @@ public static class ScriptTypes
         env.Expose<AI.CommonAction>("CommonAction");
         env.Expose<AI.CommonCondition>("CommonCondition");
         env.Expose<brin.ExComponent.TriggerHandler>("TriggerHandler");
+        TownScriptTypes.ExposeTo(env);
     }
 }

@@ -6,7 +6,7 @@ local invoke, get, set, index_other, newindex_other = raw.invoke, raw.get, raw.s
 local static_other, construct, tostr, binop, unop = raw.static_other, raw.construct, raw.tostr, raw.binop, raw.unop
 local release, find_module, open_builtin, print_line = raw.release, raw.find_module, raw.open_builtin, raw.print_line
 local error, type, tostring, pcall, rawget, rawset, pairs, getmetatable = error, type, tostring, pcall, rawget, rawset, pairs, getmetatable
-local setmetatable, select, concat = setmetatable, select, table.concat
+local setmetatable, select, concat, load, loaded = setmetatable, select, table.concat, load, package.loaded
 local traceback = debug.traceback
 
 local B = {}
@@ -165,6 +165,24 @@ function B.searcher(id)
     if ok then return r, path end
     if ok == nil then return r end
     error(r, 0)
+  end
+end
+
+-- Runs a module's new text in place of the loaded one. A module that returns a table keeps its
+-- table, so every holder of it sees the new functions: the new fields are copied in, after the
+-- new module's on_reload(old), if it has one, has taken what it keeps from the old table.
+function B.reload(name, chunk, chunkname)
+  local f, err = load(chunk, chunkname, "t")
+  if not f then error(err, 0) end
+  local new = f(name, chunkname)
+  if new == nil then new = true end
+  local old = loaded[name]
+  if type(old) == "table" and type(new) == "table" then
+    local hook = rawget(new, "on_reload")
+    if type(hook) == "function" then hook(old) end
+    for k, v in pairs(new) do old[k] = v end
+  else
+    loaded[name] = new
   end
 end
 

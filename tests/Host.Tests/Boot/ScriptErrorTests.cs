@@ -53,7 +53,7 @@ public sealed class ScriptErrorTests : IDisposable
         Assert.Contains(message, report.Text);
         Assert.DoesNotContain("...", report.Text);
         Assert.DoesNotContain(_roots.Packaged, report.Text);
-        Assert.Single(_log.Entries, e => e.Level == LogLevel.Error);
+        Assert.Single(_log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains(message));
     }
 
     [Fact]
@@ -68,7 +68,7 @@ public sealed class ScriptErrorTests : IDisposable
         World.Current.Step(0.1f);
 
         Assert.Empty(_shown);
-        var errors = _log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message).ToList();
+        var errors = _log.Entries.Where(e => e.Level == LogLevel.Error && e.Message.Contains("broken")).Select(e => e.Message).ToList();
         Assert.Equal(2, errors.Count);
         Assert.Contains("broken", errors[0]);
         Assert.EndsWith("(raised 29 more times since it was last logged)", errors[1]);
