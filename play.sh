@@ -21,7 +21,7 @@ case "${1-}" in
 esac
 
 install_runtime() {
-    local packages=(libgl1 libgl1-mesa-dri libx11-6 fonts-dejavu-core fonts-droid-fallback) missing=() package
+    local packages=(libgl1 libgl1-mesa-dri libx11-6 libxi6 fonts-dejavu-core fonts-droid-fallback) missing=() package
     for package in "${packages[@]}"; do
         dpkg-query -W -f='${Status}' "$package" 2>/dev/null | grep -q "install ok installed" || missing+=("$package")
     done

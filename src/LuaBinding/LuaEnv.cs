@@ -253,6 +253,9 @@ public sealed class LuaEnv : IDisposable
     /// <inheritdoc cref="Expose(Type, string?)"/>
     public void Expose<T>(string? name = null) => Expose(typeof(T), name);
 
+    /// <summary>Every type exposed so far, with the members scripts can use, for the scripting reference.</summary>
+    public IReadOnlyList<ScriptTypeEntry> DescribeExposedTypes() => _bridge.DescribeExposedTypes();
+
     /// <summary>
     /// Adds a module loader as a <c>package.searchers</c> entry, after the preload searcher and
     /// after the loaders added before it. The chunk is named by the path the loader stored.

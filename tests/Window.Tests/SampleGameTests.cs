@@ -9,6 +9,9 @@ public sealed class SampleGameTests : IDisposable
 {
     static readonly (byte, byte, byte) Sand = (232, 201, 143);
     static readonly (byte, byte, byte) CollectGreen = (51, 115, 77);
+    static readonly (byte, byte, byte) CoinGold = (240, 190, 40);
+    static readonly (byte, byte, byte) RoofRed = (190, 60, 45);
+    static readonly (byte, byte, byte) Sky = (135, 191, 235);
 
     readonly TempFolder _temp = new();
     readonly ClosedPort _noServer = new();
@@ -41,16 +44,19 @@ public sealed class SampleGameTests : IDisposable
     }
 
     [WindowFact]
-    public void TheWindowShowsTheTownTheScriptsBuilt()
+    public void TheWindowShowsTheTownSceneAndTheScreenLoadedFromTheirBundles()
     {
         // The boot's update check finds no content server; its fifth attempt enters the game.
         using var app = AppProcess.Start(["--screenshot", Shot, "--data", Data, "--packaged", Packaged]);
-        var image = app.WaitForPicture(Shot, "the town", picture => Near(At(picture, 20, 500), Sand));
+        var image = app.WaitForPicture(Shot, "the town", picture => Near(At(picture, 20, 500), Sand) && Near(At(picture, 480, 180), Sky));
         var run = app.Stop();
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}{run.Output}");
         Assert.True(Near(At(image, 240, 330), CollectGreen), $"the collect button, got {At(image, 240, 330)}");
         Assert.True(CountBright(image, 220, 320, 240, 60) > 30, "the button's white label");
+        Assert.True(Near(At(image, 418, 350), CoinGold), $"the coin sprite of the UI bundle's atlas, got {At(image, 418, 350)}");
+        Assert.True(Near(At(image, 120, 230), RoofRed), $"a house sprite of the town scene's shared bundle, got {At(image, 120, 230)}");
+        Assert.True(At(image, 480, 400) is { R: < 100, G: > 120, B: < 90 }, $"the grass of the town scene, got {At(image, 480, 400)}");
     }
 
     [WindowFact]
