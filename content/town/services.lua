@@ -54,14 +54,14 @@ end
 
 -- A node in the shape the promotion view fills: a button with a video, a title and a description.
 local function promotion_node(canvas)
-    local node = rect(canvas, "MoreGameSlot", { 1, 0.5 }, { 232, 200 }, { -12, 10 })
+    local node = rect(canvas, "MoreGameSlot", { 1, 0.5 }, { 200, 180 }, { -12, 10 })
     node:AddComponent(CS.Image).Color = CS.Color(0.11, 0.17, 0.23, 0.94)
     node:AddComponent(CS.Button)
-    local video = rect(node, "VideoPlayer", { 0.5, 1 }, { 216, 122 }, { 0, -8 })
+    local video = rect(node, "VideoPlayer", { 0.5, 1 }, { 184, 104 }, { 0, -8 })
     video:AddComponent(CS.RawImage).RaycastTarget = false
     video:AddComponent(CS.VideoPlayer)
-    label(node, "Title", "", 22, { 0.5, 0 }, { 216, 30 }, { 0, 36 })
-    label(node, "Description", "", 14, { 0.5, 0 }, { 216, 30 }, { 0, 6 })
+    label(node, "Title", "", 20, { 0.5, 0 }, { 184, 28 }, { 0, 34 })
+    label(node, "Description", "", 12, { 0.5, 0 }, { 184, 28 }, { 0, 6 })
     node:SetActive(false)
     return node
 end
@@ -74,10 +74,10 @@ function services.start(town_treasury)
     scaler.ReferenceResolution = CS.Vector2(960, 540)
     scaler.MatchWidthOrHeight = 0.5
 
-    local button = rect(canvas, "WatchAdvert", { 0, 0.5 }, { 220, 64 }, { 12, 10 })
+    local button = rect(canvas, "WatchAdvert", { 0, 1 }, { 196, 56 }, { 12, -12 })
     button:AddComponent(CS.Image).Color = CS.Color(0.55, 0.25, 0.5, 1)
     button:AddComponent(CS.Button).OnClick:AddListener(watch_advert)
-    ad_button_text = label(button, "Label", string.format("Watch advert: +%d", REWARD), 22, { 0.5, 0.5 }, { 210, 60 }, { 0, 0 })
+    ad_button_text = label(button, "Label", string.format("Watch advert: +%d", REWARD), 22, { 0.5, 0.5 }, { 190, 56 }, { 0, 0 })
 
     CS.XIronWaper.initXAd("")
     promo_node = promotion_node(canvas)
