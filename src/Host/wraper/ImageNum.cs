@@ -35,6 +35,8 @@ public class ImageNum : Behaviour
             return;
         while (numImages.Count < codes.Length)
             numImages.Add(CloneTemplate(baseNumImage));
+        // Read before the template, the first slot, takes a picture's size.
+        float height = nativeHeight;
         foreach (var slot in numImages)
             slot.GameObject.SetActive(false);
         for (int i = 0; i < codes.Length; i++)
@@ -45,7 +47,7 @@ public class ImageNum : Behaviour
             slot.SetNativeSize();
             var native = slot.NativeSize;
             if (native.Y > 0)
-                slot.RectTransform.SizeDelta = new Vector2(nativeHeight * native.X / native.Y, nativeHeight);
+                slot.RectTransform.SizeDelta = new Vector2(height * native.X / native.Y, height);
         }
     }
 
