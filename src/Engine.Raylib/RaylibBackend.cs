@@ -17,21 +17,28 @@ public sealed class RaylibBackend : IFrameBackend, IDisposable
     static readonly TimeSpan PollInterval = TimeSpan.FromMilliseconds(4);
 
     readonly RaylibWindowOptions _options;
-    readonly InputCollector _input = new();
+    readonly RawButtonPresses? _rawPresses = RawButtonPresses.Open();
+    readonly InputCollector _input;
     readonly DrawListExecutor _executor = new(new TextureCache(), new FontCache());
     bool _focused = true;
     bool _minimized;
     bool _disposed;
     int _screenshotRequested;
 
-    RaylibBackend(RaylibWindowOptions options) => _options = options;
+    RaylibBackend(RaylibWindowOptions options)
+    {
+        _options = options;
+        _input = new InputCollector(_rawPresses);
+    }
 
     /// <summary>Opens the window; fails with a clear message when there is no display to open it on.</summary>
-    /// <exception cref="InvalidOperationException">No X11 display can be opened.</exception>
+    /// <exception cref="WindowUnavailableException">No X11 display can be opened, or it gives no OpenGL context.</exception>
     public static RaylibBackend Open(RaylibWindowOptions options)
     {
         if (!X11Display.CanOpen())
-            throw new InvalidOperationException("No display is available to open a window on.");
+            throw new WindowUnavailableException("No display is available to open a window on.");
+        if (!X11Display.OffersOpenGL())
+            throw new WindowUnavailableException($"The display {Environment.GetEnvironmentVariable("DISPLAY")} offers no OpenGL context (GLX) for the window.");
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetConfigFlags(ConfigFlags.ResizableWindow);
         InitWindow(options.Width, options.Height, options.Title);
@@ -122,6 +129,7 @@ public sealed class RaylibBackend : IFrameBackend, IDisposable
             return;
         _disposed = true;
         _executor.Dispose();
+        _rawPresses?.Dispose();
         if (IsAudioDeviceReady())
             CloseAudioDevice();
         CloseWindow();
