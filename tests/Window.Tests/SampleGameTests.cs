@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Host.Tests.Support;
 using static Window.Tests.Pixels;
 
@@ -27,8 +26,8 @@ public sealed class SampleGameTests : IDisposable
             _h_c_.h_m = "{{_noServer.Address}}"
             _GAME_SERVER = { host = "127.0.0.1", port = {{_noServer.Port}} }
             """);
-        ContentTool("keygen", "--keys", _temp.File("keys"));
-        ContentTool("build", "--keys", _temp.File("keys"), "--content", content, "--out", Packaged);
+        ContentTool.Run("keygen", "--keys", _temp.File("keys"));
+        ContentTool.Run("build", "--keys", _temp.File("keys"), "--content", content, "--out", Packaged);
     }
 
     string Packaged => _temp.File("packaged");
@@ -79,7 +78,7 @@ public sealed class SampleGameTests : IDisposable
         Assert.Contains(entry + " has invalid signature!", run.Error);
     }
 
-    static void CopyFolder(string from, string to)
+    internal static void CopyFolder(string from, string to)
     {
         foreach (string file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
         {
@@ -87,18 +86,5 @@ public sealed class SampleGameTests : IDisposable
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             File.Copy(file, target);
         }
-    }
-
-    static void ContentTool(params string[] args)
-    {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "townhost-content.dll"));
-        foreach (var arg in args)
-            start.ArgumentList.Add(arg);
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var error = process.StandardError.ReadToEndAsync();
-        process.WaitForExit();
-        Assert.True(process.ExitCode == 0, $"townhost-content {string.Join(' ', args)}: {error.Result}{output.Result}");
     }
 }
