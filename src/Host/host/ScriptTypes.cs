@@ -45,6 +45,7 @@ public static class ScriptTypes
         env.Expose(typeof(XSocket.XSocketWaper), "XSocketWaper");
         env.Expose(typeof(XSocket.ProtoWaper), "ProtoWaper");
         env.Expose(typeof(XHttp.XHttpWaper), "XHttpWaper");
+        Wraper.UIScriptTypes.ExposeTo(env);
         Pooling.ResourceScriptTypes.ExposeTo(env);
         ExposeServices(env);
     }
