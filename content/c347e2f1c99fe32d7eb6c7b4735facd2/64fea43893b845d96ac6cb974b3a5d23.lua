@@ -1,34 +1,49 @@
--- Entry module of the sample game: a small town treasury that earns coins over time and on clicks.
--- It composes the sample's modules; the town scene and the screen come from bundles (town.bundles).
+-- Entry module of the sample game, Brass Canyon: an idle town builder. It composes the game's
+-- modules: the bundles bring the town scene and the interface art, town.play runs the session and
+-- town.net keeps the game server informed when it can be reached.
 local bundles = require 'town.bundles'
-local treasury = require 'town.treasury'
+local art = require 'town.art'
+local play = require 'town.play'
 local net = require 'town.net'
-local services = require 'town.services'
+local game = require 'town.game'
+local lang = require 'town.lang'
 
 local start_canvas = CS.GameObject.Find("StartCanvas")
 if start_canvas then start_canvas:SetActive(false) end
 
-bundles.load(function(screen)
-    treasury.start(screen)
-    services.start(treasury)
-    local server_state, server_message = "-", ""
-    net.start(function(state, detail)
-        if state == "message" then server_message = detail else server_state = state .. " " .. (detail or "") end
-        treasury.show_server("Server: " .. server_state .. (server_message ~= "" and (" | " .. server_message) or ""))
+local started = false
+local connection
+
+local function server_line(state, detail)
+    local word = state == "connected" and lang.text(32) or (state == "connecting" and "..." or lang.text(33))
+    play.server_line(lang.text(40, word) .. (detail and detail ~= "" and (" | " .. detail) or ""))
+end
+
+bundles.load(function()
+    art.load(function()
+        play.start(rawget(_G, "_DEBUG_TOWN") == true)
+        started = true
+        connection = net.start(function(state, detail)
+            if state == "message" then
+                server_line("connected", detail)
+            else
+                server_line(state, nil)
+            end
+        end, function() return game.state end)
     end)
 end)
 
 function update_lua(dt)
-    treasury.update(dt)
-    services.update(dt)
+    if started then play.update(dt) end
+    if connection then connection.update(dt) end
 end
 
 function lateupdate_lua(dt)
 end
 
 function onapplicationfocus_lua(focused)
-    treasury.focus(focused)
 end
 
 function onapplicationpause_lua(paused)
+    if started then play.pause(paused) end
 end

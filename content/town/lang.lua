@@ -70,6 +70,9 @@ do
     if ok and fixer then shape = function(text) return fixer.Fix(text) end end
 end
 
+-- Arabic text in logical order, joined and ordered for display.
+function lang.shape(text) return shape(text) end
+
 function lang.set(code)
     if lang.NAMES[code] then lang.current = code end
 end
