@@ -17,14 +17,19 @@ public sealed class RaylibBackend : IFrameBackend, IDisposable
     static readonly TimeSpan PollInterval = TimeSpan.FromMilliseconds(4);
 
     readonly RaylibWindowOptions _options;
-    readonly InputCollector _input = new();
+    readonly RawButtonPresses? _rawPresses = RawButtonPresses.Open();
+    readonly InputCollector _input;
     readonly DrawListExecutor _executor = new(new TextureCache(), new FontCache());
     bool _focused = true;
     bool _minimized;
     bool _disposed;
     int _screenshotRequested;
 
-    RaylibBackend(RaylibWindowOptions options) => _options = options;
+    RaylibBackend(RaylibWindowOptions options)
+    {
+        _options = options;
+        _input = new InputCollector(_rawPresses);
+    }
 
     /// <summary>Opens the window; fails with a clear message when there is no display to open it on.</summary>
     /// <exception cref="InvalidOperationException">No X11 display can be opened.</exception>
@@ -122,6 +127,7 @@ public sealed class RaylibBackend : IFrameBackend, IDisposable
             return;
         _disposed = true;
         _executor.Dispose();
+        _rawPresses?.Dispose();
         if (IsAudioDeviceReady())
             CloseAudioDevice();
         CloseWindow();
