@@ -208,6 +208,7 @@ local function build_minimap()
     canvas:AddComponent(CS.Canvas).SortingOrder = 30
     local size = 180
     local panel = ui_image("Minimap", canvas.Transform, CS.Vector2(1, 1), CS.Vector2(size, size), CS.Vector2(-12, -12), C(0.15, 0.25, 0.15, 0.85))
+    panel.GameObject:AddComponent(CS.RectMask2D)
     local content = ui_rect("MinimapContent", panel.Transform, CS.Vector2(0.5, 0.5), CS.Vector2(size, size), CS.Vector2(0, 0))
     CS.MinimapWaper.SetMinimapUIRect(content.Transform)
     -- The map is turned with the camera, so that up on the panel is away from the viewer.
