@@ -32,11 +32,13 @@ public sealed class RaylibBackend : IFrameBackend, IDisposable
     }
 
     /// <summary>Opens the window; fails with a clear message when there is no display to open it on.</summary>
-    /// <exception cref="InvalidOperationException">No X11 display can be opened.</exception>
+    /// <exception cref="WindowUnavailableException">No X11 display can be opened, or it gives no OpenGL context.</exception>
     public static RaylibBackend Open(RaylibWindowOptions options)
     {
         if (!X11Display.CanOpen())
-            throw new InvalidOperationException("No display is available to open a window on.");
+            throw new WindowUnavailableException("No display is available to open a window on.");
+        if (!X11Display.OffersOpenGL())
+            throw new WindowUnavailableException($"The display {Environment.GetEnvironmentVariable("DISPLAY")} offers no OpenGL context (GLX) for the window.");
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetConfigFlags(ConfigFlags.ResizableWindow);
         InitWindow(options.Width, options.Height, options.Title);

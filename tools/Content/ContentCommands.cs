@@ -95,7 +95,7 @@ static class ContentCommands
         {
             site, port, dropAfter, corrupt, fail, delay,
         };
-        command.SetAction(async (parse, _) =>
+        command.SetAction(async (parse, stop) =>
         {
             var faults = new ServerFaults
             {
@@ -104,7 +104,21 @@ static class ContentCommands
                 FailMatch = parse.GetValue(fail),
                 Delay = TimeSpan.FromMilliseconds(parse.GetValue(delay) ?? 0),
             };
-            await new ContentServer(parse.GetValue(site)!, parse.GetValue(port) ?? 8080, faults).RunAsync();
+            await new ContentServer(parse.GetValue(site)!, parse.GetValue(port) ?? 8080, faults).RunAsync(stop);
+        });
+        return command;
+    }
+
+    public static Command Reference()
+    {
+        var output = new Option<string>("--out") { Description = "The file to write.", HelpName = "FILE", DefaultValueFactory = _ => ScriptReferenceDocument.DefaultPath };
+        var command = new Command("reference", "Write the scripting reference: every type and member scripts reach through CS.") { output };
+        command.SetAction(parse =>
+        {
+            string path = Path.GetFullPath(parse.GetValue(output)!);
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.WriteAllText(path, ScriptReferenceDocument.Write());
+            Console.Error.WriteLine($"wrote {path}");
         });
         return command;
     }

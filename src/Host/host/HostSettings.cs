@@ -35,11 +35,26 @@ public sealed record HostSettings
     /// <summary>API key of the cross-promotion service.</summary>
     public string CrossPromotionApiKey { get; init; } = "";
 
+    /// <summary>Base address of the cross-promotion service, ending in "api/sdk/v3/"; empty leaves the module without slots.</summary>
+    public string CrossPromotionUrl { get; init; } = "";
+
+    /// <summary>
+    /// The certificate the cross-promotion service must present: a PEM file (relative to the packaged
+    /// folder) or its SHA-256 in hexadecimal; empty applies the system's usual certificate checks.
+    /// </summary>
+    public string CrossPromotionCertificate { get; init; } = "";
+
     /// <summary>Application identifier given to the attribution service.</summary>
     public string ApplicationIdentifier { get; init; } = "";
 
     /// <summary>The game word the content server writes into this game's version record.</summary>
     public string GameWord { get; init; } = "";
+
+    /// <summary>The salt of the games sign-in token: 9 lower-case letters.</summary>
+    public string GamesTokenSalt { get; init; } = "";
+
+    /// <summary>Where analytics and attribution events are also sent (the sample servers' collect command), or empty.</summary>
+    public string AnalyticsCollectorUrl { get; init; } = "";
 
     /// <summary>What the advertising stand-in fails on purpose, for trying the scripts against failures.</summary>
     [JsonConverter(typeof(JsonStringEnumConverter<AdFailures>))]
@@ -68,8 +83,8 @@ public sealed record HostSettings
             using var stream = File.OpenRead(path);
             var settings = JsonSerializer.Deserialize<HostSettings>(stream, s_json) ?? throw new JsonException("the file holds null");
             // Out of range, every GET would fail at once or its time-out could not be formed and the HTTP queue would stall.
-            if (!(settings.HttpGetIdleTimeoutSeconds > 0 && settings.HttpGetIdleTimeoutSeconds < TimeSpan.MaxValue.TotalSeconds))
-                throw new JsonException($"httpGetIdleTimeoutSeconds must be a positive number of seconds, not {settings.HttpGetIdleTimeoutSeconds}");
+            if (!(settings.HttpGetIdleTimeoutSeconds >= 1 && settings.HttpGetIdleTimeoutSeconds < TimeSpan.MaxValue.TotalSeconds))
+                throw new JsonException($"httpGetIdleTimeoutSeconds must be at least one second, not {settings.HttpGetIdleTimeoutSeconds}");
             if (!(settings.PingTimeoutSeconds > 0 && settings.PingTimeoutSeconds <= int.MaxValue / 1000))
                 throw new JsonException($"pingTimeoutSeconds must be a positive number of seconds up to {int.MaxValue / 1000}, not {settings.PingTimeoutSeconds}");
             return settings;
