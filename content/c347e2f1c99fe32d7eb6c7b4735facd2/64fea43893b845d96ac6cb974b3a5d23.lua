@@ -9,6 +9,7 @@ local start_canvas = CS.GameObject.Find("StartCanvas")
 if start_canvas then start_canvas:SetActive(false) end
 
 bundles.load(function(screen)
+    require 'town.world'.start()
     treasury.start(screen)
     services.start(treasury)
     local server_state, server_message = "-", ""

@@ -1,7 +1,7 @@
 -- The 3D town: a ground grid with low-poly buildings and trees, townsfolk who walk between them along
 -- the grid walker's steps, the town camera (drag pans, the wheel or a pinch zooms) and a minimap.
 -- Tapping a building calls the global town_building_tapped(id). F3 shows the grid and the walkers'
--- plans while the game runs with debugging on.
+-- plans while the game runs with debugging on (_t_s_.isDebug).
 local world = {}
 
 local GRID, CELL = 24, 2
@@ -206,8 +206,11 @@ end
 local function build_minimap()
     local canvas = CS.GameObject("TownMapCanvas", CS.RectTransform)
     canvas:AddComponent(CS.Canvas).SortingOrder = 30
-    local size = 180
-    local panel = ui_image("Minimap", canvas.Transform, CS.Vector2(1, 1), CS.Vector2(size, size), CS.Vector2(-12, -12), C(0.15, 0.25, 0.15, 0.85))
+    local scaler = canvas:AddComponent(CS.CanvasScaler)
+    scaler.ReferenceResolution = CS.Vector2(960, 540)
+    scaler.MatchWidthOrHeight = 0.5
+    local size = 150
+    local panel = ui_image("Minimap", canvas.Transform, CS.Vector2(1, 0.5), CS.Vector2(size, size), CS.Vector2(-12, 0), C(0.15, 0.25, 0.15, 0.85))
     panel.GameObject:AddComponent(CS.RectMask2D)
     local content = ui_rect("MinimapContent", panel.Transform, CS.Vector2(0.5, 0.5), CS.Vector2(size, size), CS.Vector2(0, 0))
     CS.MinimapWaper.SetMinimapUIRect(content.Transform)
@@ -227,7 +230,7 @@ local function build_minimap()
     CS.MinimapWaper.Fresh(batch)
     for _, mail in ipairs(minimap.mails) do mail.state = CS.FreshState.Update end
 
-    world.label = ui_rect("Tapped", canvas.Transform, CS.Vector2(0, 1), CS.Vector2(420, 40), CS.Vector2(12, -12)):AddComponent(CS.Text)
+    world.label = ui_rect("Tapped", canvas.Transform, CS.Vector2(0, 1), CS.Vector2(420, 40), CS.Vector2(12, -166)):AddComponent(CS.Text)
     world.label.FontSize = 24
     world.label.Color = C(0.15, 0.1, 0.05, 1)
     world.label.RaycastTarget = false
@@ -306,10 +309,21 @@ function world.update(dt)
     draw_debug_overlay()
 end
 
--- Builds the town in the current scene; `debug` allows the F3 overlay.
+-- The flat scenery of the town scene gives way to the 3D town.
+local function hide_flat_scenery()
+    for _, name in ipairs({ "Ground", "Road", "Houses", "Trees" }) do
+        local go = CS.GameObject.Find(name)
+        if go then go:SetActive(false) end
+    end
+end
+
+-- Builds the town in the current scene and steps it after each update_lua; `debug` (by default
+-- _t_s_.isDebug) allows the F3 overlay.
 function world.start(debug)
     math.randomseed(7)
+    if debug == nil then debug = _t_s_ ~= nil and _t_s_.isDebug == true end
     world.debug = debug
+    hide_flat_scenery()
     local go = CS.GameObject("TownMap")
     map = go:AddComponent(CS.MapInfo)
     map.gridX, map.gridY, map.gridSize = GRID, GRID, CELL
@@ -327,6 +341,12 @@ function world.start(debug)
 
     CS.GameObject("LeanTap"):AddComponent(CS.FingerTap)
     CS.LeanTapWaper.Add_Tap_Listener(on_tap, 10)
+
+    local game_update = update_lua
+    function update_lua(dt)
+        if game_update then game_update(dt) end
+        world.update(dt)
+    end
     return world
 end
 

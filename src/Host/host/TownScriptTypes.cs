@@ -26,7 +26,6 @@ public static class TownScriptTypes
         env.Expose(typeof(RenderSettings), "RenderSettings");
         env.Expose(typeof(Engine.Diagnostics.DebugView), "DebugView");
         env.Expose<Engine.Gestures.FingerTap>("FingerTap");
-        env.Expose<Engine.UI.RectMask2D>("RectMask2D");
 
         env.Expose<MapInfo>("MapInfo");
         env.Expose(typeof(MapGridType), "MapGridType");
