@@ -301,6 +301,7 @@ local function on_tap(_, screen)
 end
 
 function world.update(dt)
+    if not map then return end
     for _, f in ipairs(world.folk) do walk(f, dt) end
     refresh_minimap()
     if world.debug and CS.InputWaper.GetKeyDown("f3") then
@@ -317,7 +318,7 @@ local function hide_flat_scenery()
     end
 end
 
--- Builds the town in the current scene and steps it after each update_lua; `debug` (by default
+-- Builds the town in the current scene; world.update(dt) steps it each frame. `debug` (by default
 -- _t_s_.isDebug) allows the F3 overlay.
 function world.start(debug)
     math.randomseed(7)
@@ -341,12 +342,6 @@ function world.start(debug)
 
     CS.GameObject("LeanTap"):AddComponent(CS.FingerTap)
     CS.LeanTapWaper.Add_Tap_Listener(on_tap, 10)
-
-    local game_update = update_lua
-    function update_lua(dt)
-        if game_update then game_update(dt) end
-        world.update(dt)
-    end
     return world
 end
 

@@ -89,7 +89,7 @@ public sealed class TownWorldTests : IDisposable
             local tapped = town_building_tapped
             function town_building_tapped(id) tapped_id = id; tapped(id) end
             """);
-        _update = (LuaFunctionRef?)Lua("return update_lua")[0];
+        _update = (LuaFunctionRef?)Lua("return world.update")[0];
     }
 
     static object?[] Lua(string chunk) => LuaEnvSingleton.Instance.DoString(chunk, "=test");
