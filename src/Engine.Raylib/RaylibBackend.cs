@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Engine.Audio;
 using Engine.Diagnostics;
 using Engine.Loop;
 using Engine.Rendering;
@@ -19,11 +20,17 @@ public sealed class RaylibBackend : IFrameBackend, IDisposable
     readonly RaylibWindowOptions _options;
     readonly InputCollector _input = new();
     readonly DrawListExecutor _executor = new(new TextureCache(), new FontCache());
+    readonly RaylibAudio? _audio;
+    static bool s_silenceReported;
     bool _focused = true;
     bool _minimized;
     bool _disposed;
 
-    RaylibBackend(RaylibWindowOptions options) => _options = options;
+    RaylibBackend(RaylibWindowOptions options, RaylibAudio? audio)
+    {
+        _options = options;
+        _audio = audio;
+    }
 
     /// <summary>Opens the window; fails with a clear message when there is no display to open it on.</summary>
     /// <exception cref="InvalidOperationException">No X11 display can be opened.</exception>
@@ -36,10 +43,28 @@ public sealed class RaylibBackend : IFrameBackend, IDisposable
         InitWindow(options.Width, options.Height, options.Title);
         SetExitKey(KeyboardKey.Null);
         SetTargetFPS(0);
+        GraphicsCapabilities.SetRenderTextureFormats([RenderTextureFormat.ARGB32, RenderTextureFormat.Depth, RenderTextureFormat.ARGBHalf, RenderTextureFormat.RGB565]);
+        Screen.UpdateSize(GetScreenWidth(), GetScreenHeight());
+        return new RaylibBackend(options, OpenAudio());
+    }
+
+    /// <summary>The audio device when the machine has one; without, the game runs silently after one warning.</summary>
+    static RaylibAudio? OpenAudio()
+    {
         if (AudioDevice.Present())
             InitAudioDevice();
-        Screen.UpdateSize(GetScreenWidth(), GetScreenHeight());
-        return new RaylibBackend(options);
+        if (IsAudioDeviceReady())
+        {
+            var audio = new RaylibAudio();
+            AudioOutput.Current = audio;
+            return audio;
+        }
+        if (!s_silenceReported)
+        {
+            s_silenceReported = true;
+            EngineLog.Warning("No audio device was found; the game runs without sound.");
+        }
+        return null;
     }
 
     public bool CloseRequested => WindowShouldClose();
@@ -60,6 +85,7 @@ public sealed class RaylibBackend : IFrameBackend, IDisposable
         if (isLastFrame && _options.ScreenshotPath is { } path)
             SaveScreenshot(path);
         EndDrawing();
+        _audio?.Pump();
         _input.Collect();
     }
 
@@ -113,6 +139,11 @@ public sealed class RaylibBackend : IFrameBackend, IDisposable
             return;
         _disposed = true;
         _executor.Dispose();
+        if (_audio is not null)
+        {
+            AudioOutput.Current = new AudioRecorder();
+            _audio.Dispose();
+        }
         if (IsAudioDeviceReady())
             CloseAudioDevice();
         CloseWindow();
