@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Runs every test of the solution. On a fresh Debian machine, run as root, it first installs what the
 # window tests need (a virtual X server, OpenGL in software, fonts) and the nginx the update tests serve
-# content from; the window tests run under xvfb-run.
+# content from; each test project runs on a virtual display of its own.
 set -euo pipefail
 cd "$(dirname "$0")"
 
@@ -28,12 +28,49 @@ tools/fonts/install.sh build/packaged/fonts >/dev/null || echo "test.sh: the pac
 
 export DOTNET_NOLOGO=1 DOTNET_CLI_TELEMETRY_OPTOUT=1
 
+# Runs a command on a virtual X display of its own. Xvfb chooses a free display number itself
+# (-displayfd), which cannot collide with another run the way xvfb-run -a's guess can; -noreset
+# keeps it from resetting, and refusing connections meanwhile, whenever its last client leaves; a
+# server that does not come up is started again.
+xvfb_pid=""
+trap '[[ -z $xvfb_pid ]] || kill "$xvfb_pid" 2>/dev/null' EXIT
+
 with_display() {
-    if command -v xvfb-run >/dev/null; then
-        xvfb-run -a -s "-screen 0 1280x800x24" "$@"
-    else
+    if ! command -v Xvfb >/dev/null; then
         "$@"
+        return
     fi
+    local ready number="" attempt status=0
+    ready=$(mktemp)
+    for attempt in 1 2 3 4 5; do
+        : >"$ready"
+        Xvfb -displayfd 3 -screen 0 1280x800x24 -nolisten tcp -noreset 3>"$ready" 2>/dev/null &
+        xvfb_pid=$!
+        for _ in $(seq 300); do
+            # The number is written, with its newline, once the server accepts connections.
+            if [[ -s $ready && $(tail -c 1 "$ready") == "" ]]; then
+                number=$(<"$ready")
+                break
+            fi
+            kill -0 "$xvfb_pid" 2>/dev/null || break
+            sleep 0.1
+        done
+        [[ -n $number ]] && kill -0 "$xvfb_pid" 2>/dev/null && break
+        kill "$xvfb_pid" 2>/dev/null
+        wait "$xvfb_pid" 2>/dev/null || true
+        xvfb_pid="" number=""
+        echo "test.sh: the virtual display did not come up (attempt $attempt)" >&2
+    done
+    rm -f "$ready"
+    if [[ -z $number ]]; then
+        echo "test.sh: no virtual display; not running $*" >&2
+        return 1
+    fi
+    DISPLAY=":$number" "$@" || status=$?
+    kill "$xvfb_pid" 2>/dev/null
+    wait "$xvfb_pid" 2>/dev/null || true
+    xvfb_pid=""
+    return "$status"
 }
 
 # One build, then the test projects one after another, so the window tests do not share the

@@ -25,8 +25,8 @@ local function load_schema()
     if schema_loaded then return true end
     local bytes = CS.ProtoWaper.readDescriptor("town.pb")
     if not bytes then return false, "protos/town.pb cannot be read" end
-    local ok, err = pb.load(bytes)
-    if not ok then return false, "protos/town.pb: " .. tostring(err) end
+    local ok, pos = pb.load(bytes)
+    if not ok then return false, "protos/town.pb cannot be loaded (at byte " .. tostring(pos) .. ")" end
     schema_loaded = true
     return true
 end
@@ -50,9 +50,9 @@ function net.start(on_state)
     local closed = false
 
     local function send(id, typename, message)
-        local body, encode_err = pb.encode(typename, message)
-        if not body then
-            on_state("error", "cannot encode " .. typename .. ": " .. tostring(encode_err))
+        local ok, body = pcall(pb.encode, typename, message)
+        if not ok then
+            on_state("error", "cannot encode " .. typename .. ": " .. tostring(body))
             return
         end
         sock:send(id, body)
@@ -75,15 +75,15 @@ function net.start(on_state)
 
     sock:set_on_receive(function(id, error_id, body)
         if id == LOGIN_RESPONSE then
-            local answer = pb.decode("town.LoginResponse", body)
-            if not answer or error_id ~= 0 then
+            local ok = pcall(pb.decode, "town.LoginResponse", body)
+            if not ok or error_id ~= 0 then
                 on_state("error", "login refused (" .. error_id .. ")")
                 return
             end
             sock:send(TOWN_REQUEST, "")
         elseif id == TOWN_STATE and error_id == 0 then
-            local town = pb.decode("town.TownState", body)
-            if town then on_state("message", describe_town(town)) end
+            local ok, town = pcall(pb.decode, "town.TownState", body)
+            if ok then on_state("message", describe_town(town)) end
         end
     end)
 

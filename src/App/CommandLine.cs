@@ -25,7 +25,7 @@ public static class CommandLine
 
     static readonly Option<string?> Screenshot = new("--screenshot")
     {
-        Description = "Save the last frame as a PNG file; needs the window and --frames or --game-frames.",
+        Description = "Save the last frame of a counted run, and the next frame whenever the process receives SIGUSR1, as a PNG file; needs the window.",
         HelpName = "FILE.png",
     };
 
@@ -66,9 +66,8 @@ public static class CommandLine
         };
         root.Validators.Add(static result =>
         {
-            bool counted = result.GetResult(Frames) is not null || result.GetResult(GameFrames) is not null;
-            if (result.GetResult(Screenshot) is not null && (result.GetResult(Headless) is not null || !counted))
-                result.AddError("--screenshot needs the window and --frames or --game-frames");
+            if (result.GetResult(Screenshot) is not null && result.GetResult(Headless) is not null)
+                result.AddError("--screenshot needs the window");
         });
         root.SetAction(parse => run(Read(parse)));
         return root;

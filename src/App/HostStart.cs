@@ -27,6 +27,6 @@ static class HostStart
             EngineLog.Error(e.Message + " Build the content first (./play.sh does).");
         }
         if (HostSettings.Current.Development)
-            CsMain.BootFailed += ScriptErrorPanel.Show;
+            ScriptErrorPanel.Attach();
     }
 }

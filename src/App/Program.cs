@@ -48,7 +48,9 @@ static int Run(AppOptions options)
             return 0;
         }
         using var window = RaylibBackend.Open(new RaylibWindowOptions { ScreenshotPath = options.ScreenshotPath });
-        FrameLoop.Run(window, loop);
+        using var signals = new RunSignals(window.RequestScreenshot);
+        var stopRequested = loop.StopRequested;
+        FrameLoop.Run(window, loop with { StopRequested = () => signals.StopRequested || stopRequested?.Invoke() == true });
         return 0;
     }
     catch (Exception e)

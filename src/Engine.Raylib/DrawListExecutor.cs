@@ -18,6 +18,7 @@ sealed class DrawListExecutor : IDisposable
     readonly RenderTargets _targets = new();
     readonly ShaderPrograms _shaders = new();
     readonly UniformBinder _uniforms;
+    readonly UiClipState _clip = new();
     int _width;
     int _height;
     CameraPassCommand? _pass;
@@ -37,6 +38,7 @@ sealed class DrawListExecutor : IDisposable
         _height = GetRenderHeight();
         _targets.Sweep();
         ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        GlStencil.Clear();
         Rlgl.DisableBackfaceCulling();
         foreach (var command in list.Commands)
         {
@@ -65,8 +67,18 @@ sealed class DrawListExecutor : IDisposable
                 case TextCommand text when _pass is null:
                     _text.Draw(text, _height);
                     break;
+                case UiClipCommand clip when _pass is null:
+                    _clip.Apply(clip);
+                    break;
+                case UiMaskBeginCommand mask when _pass is null:
+                    _clip.WriteMask(mask.Shape, mask.Level - 1, raise: true, DrawUi);
+                    break;
+                case UiMaskEndCommand mask when _pass is null:
+                    _clip.WriteMask(mask.Shape, mask.Level, raise: false, DrawUi);
+                    break;
             }
         }
+        _clip.Reset();
         EndCamera();
         Rlgl.DrawRenderBatchActive();
     }
@@ -263,6 +275,7 @@ sealed class DrawListExecutor : IDisposable
     void DrawUi(UiMeshCommand command)
     {
         var (r, g, b, a) = command.Color.ToBytes();
+        var colors = command.Colors;
         Rlgl.SetTexture(command.Texture is null ? Rlgl.GetTextureIdDefault() : TextureId(command.Texture));
         Rlgl.Begin((int)DrawMode.Quads);
         var triangles = command.Triangles;
@@ -271,7 +284,13 @@ sealed class DrawListExecutor : IDisposable
             for (int k = 0; k < 4; k++)
             {
                 int index = triangles[i + Math.Min(k, 2)];
-                Rlgl.Color4ub(r, g, b, a);
+                if (colors is null)
+                    Rlgl.Color4ub(r, g, b, a);
+                else
+                {
+                    var (vr, vg, vb, va) = (command.Color * colors[index]).ToBytes();
+                    Rlgl.Color4ub(vr, vg, vb, va);
+                }
                 var t = command.Uvs[index];
                 Rlgl.TexCoord2f(t.X, SampleV(command.Texture, t.Y));
                 var p = command.Positions[index];

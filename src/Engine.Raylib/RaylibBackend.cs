@@ -25,6 +25,7 @@ public sealed class RaylibBackend : IFrameBackend, IDisposable
     bool _focused = true;
     bool _minimized;
     bool _disposed;
+    int _screenshotRequested;
 
     RaylibBackend(RaylibWindowOptions options, RaylibAudio? audio)
     {
@@ -82,7 +83,8 @@ public sealed class RaylibBackend : IFrameBackend, IDisposable
     {
         BeginDrawing();
         _executor.Execute(frame);
-        if (isLastFrame && _options.ScreenshotPath is { } path)
+        bool requested = Interlocked.Exchange(ref _screenshotRequested, 0) != 0;
+        if ((isLastFrame || requested) && _options.ScreenshotPath is { } path)
             SaveScreenshot(path);
         EndDrawing();
         _audio?.Pump();
@@ -101,14 +103,21 @@ public sealed class RaylibBackend : IFrameBackend, IDisposable
         }
     }
 
+    /// <summary>Saves the next frame presented as the screenshot; callable from any thread.</summary>
+    public void RequestScreenshot() => Interlocked.Exchange(ref _screenshotRequested, 1);
+
+    // Written beside the target and moved over it, so a reader never sees half a file.
     static void SaveScreenshot(string path)
     {
         var full = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        var partial = Path.ChangeExtension(full, ".saving.png");
         var image = LoadImageFromScreen();
         try
         {
-            if (!ExportImage(image, full))
+            if (ExportImage(image, partial))
+                File.Move(partial, full, overwrite: true);
+            else
                 EngineLog.Error($"Could not save the screenshot to {full}.");
         }
         finally

@@ -9,6 +9,6 @@ public sealed record RaylibWindowOptions
 
     public int Height { get; init; } = 540;
 
-    /// <summary>Where to save a PNG of the last frame of a run with a frame limit; null saves none.</summary>
+    /// <summary>Where to save a PNG of the last frame of a run with a frame limit, and of a frame asked for with <see cref="RaylibBackend.RequestScreenshot"/>; null saves none.</summary>
     public string? ScreenshotPath { get; init; }
 }

@@ -19,7 +19,7 @@ sealed class TextDrawer(FontCache fonts)
     {
         if (text.Font is { } font)
             fonts.Require(font, text.FontSize, text.Text);
-        var paragraphs = text.Text.Replace("\r\n", "\n").Split('\n');
+        var paragraphs = text.Text.Replace("\r\n", "\n").Replace("\t", "    ").Split('\n');
         var lines = text.Wrap ? [.. paragraphs.SelectMany(p => Wrap(text, p))] : paragraphs;
         float lineHeight = text.FontSize * LineHeight;
         float total = lines.Length * lineHeight;

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Text;
+using Engine.Diagnostics;
 using KeraLua;
 using LuaBinding.Exposure;
 using LuaBinding.Loading;
@@ -30,6 +31,7 @@ public sealed class LuaEnv : IDisposable
     readonly ObjectTable _objects;
     readonly ConcurrentQueue<int> _pendingReleases = new();
     readonly int _bootstrapRef, _messageHandlerRef, _csRootRef;
+    readonly LuaFunction _printLine;
     int _loaderCount;
     int _callDepth;
 
@@ -48,7 +50,8 @@ public sealed class LuaEnv : IDisposable
         if (_state.LoadBuffer(source, "=bootstrap", "t") != LuaStatus.OK)
             throw new InvalidOperationException("bootstrap: " + _state.ToString(-1, false));
         _state.NewTable();
-        foreach (var (name, function) in _bridge.RawFunctions.Concat(_modules.RawFunctions))
+        _printLine = PrintLine;
+        foreach (var (name, function) in _bridge.RawFunctions.Concat(_modules.RawFunctions).Append(("print_line", _printLine)))
         {
             _state.PushString(name);
             _state.PushCFunction(function);
@@ -61,10 +64,35 @@ public sealed class LuaEnv : IDisposable
         PushFactory(_state, "message_handler");
         _messageHandlerRef = _state.Ref(LuaRegistry.Index);
 
-        _state.NewTable();
+        PushFactory(_state, "cs_root");
         _state.PushCopy(-1);
         _csRootRef = _state.Ref(LuaRegistry.Index);
         _state.SetGlobal("CS");
+
+    }
+
+    /// <summary>
+    /// Receives the message and Lua traceback of an error raised in a function the host called back
+    /// (a frame call, an event handler, a callback); null writes them to the engine log.
+    /// </summary>
+    public Action<string, string>? CallbackError { get; set; }
+
+    internal void ReportCallbackError(string message, string traceback)
+    {
+        if (CallbackError is { } handler)
+            handler(message, traceback);
+        else
+            EngineLog.Error(traceback.Length == 0 ? message : $"{message}\n{traceback}");
+    }
+
+    // print_line(text): the end of Lua's print, which also writes to the engine log.
+    int PrintLine(IntPtr state)
+    {
+        Lua s = StateFor(state);
+        string text = s.Type(1) == LuaType.String ? s.ToString(1, false) ?? "" : "";
+        Console.WriteLine(text);
+        EngineLog.Info(text);
+        return 0;
     }
 
     /// <summary>True once <see cref="Dispose"/> was called.</summary>
@@ -102,6 +130,34 @@ public sealed class LuaEnv : IDisposable
             throw new LuaScriptException(message, traceback);
         }
         return TakeResults(s, top);
+    }
+
+    /// <summary>
+    /// Runs a module's new text chunk in place of the loaded module <paramref name="name"/>. A module
+    /// table stays the same table: the new module's <c>on_reload(old)</c>, when it has one, runs
+    /// first, then the new fields are copied into the old table. On an error nothing is replaced.
+    /// </summary>
+    /// <exception cref="LuaScriptException">The chunk did not compile or raised an error.</exception>
+    public void ReloadModule(string name, byte[] chunk, string chunkName)
+    {
+        ThrowIfDisposed();
+        Lua s = _state;
+        int top = s.GetTop();
+        PushMessageHandler(s);
+        PushFactory(s, "reload");
+        s.PushString(name);
+        s.PushBuffer(chunk);
+        s.PushString(chunkName.StartsWith('@') ? chunkName : "@" + chunkName);
+        LuaStatus status = ProtectedCall(s, 3, 0, top + 1);
+        if (IsDisposed)
+            return;
+        if (status != LuaStatus.OK)
+        {
+            var (message, traceback) = ReadError(s);
+            s.SetTop(top);
+            throw new LuaScriptException(message, traceback);
+        }
+        s.SetTop(top);
     }
 
     /// <summary>A global value (raw read): null, bool, long, double, string, a handle or a host object.</summary>

@@ -3,8 +3,9 @@ using KeraLua;
 namespace LuaBinding;
 
 /// <summary>
-/// A Lua function the host keeps and calls. Calls never throw: a Lua error is written to the
-/// engine log with its message and Lua traceback, and the call returns normally. Calls belong on
+/// A Lua function the host keeps and calls. Calls never throw: a Lua error goes to the
+/// environment's <see cref="LuaEnv.CallbackError"/> handler (by default the engine log) with its
+/// message and Lua traceback, and the call returns normally. Calls belong on
 /// the main thread, like every use of the environment. The one-number and one-boolean calls do
 /// not allocate.
 /// </summary>
@@ -101,7 +102,9 @@ public sealed class LuaFunctionRef : LuaRef
         if (status != LuaStatus.OK)
         {
             var (message, traceback) = Env.ReadError(s);
-            Engine.Diagnostics.EngineLog.Error(traceback.Length == 0 ? message : $"{message}\n{traceback}");
+            s.SetTop(top);
+            Env.ReportCallbackError(message, traceback);
+            return;
         }
         s.SetTop(top);
     }

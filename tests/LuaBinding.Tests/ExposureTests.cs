@@ -182,4 +182,22 @@ public sealed class ExposureTests : IDisposable
         Assert.Equal("协程", results[0]);
         Assert.Equal(5L, ((LuaFunctionRef)results[1]!).Invoke()[0]);
     }
+
+    [Theory]
+    [InlineData("'n=' .. CS.Sqrt.Num(7)", "n=7")]
+    [InlineData("CS.Sqrt.Num(7) .. '!'", "7!")]
+    [InlineData("CS.Sqrt.Num(7) .. CS.Sqrt.Num(8)", "78")]
+    [InlineData("1 .. CS.Sqrt.Num(2)", "12")]
+    [InlineData("tostring(CS.Sqrt.Num(9))", "9")]
+    public void Host_objects_join_text_with_their_text_form(string expression, string expected) =>
+        Assert.Equal(expected, Eval(expression));
+
+    [Theory]
+    [InlineData("return CS.Unknown", "CS.Unknown is not a type scripts can use")]
+    [InlineData("return CS.Sqrt.Missing", "CS.Sqrt.Missing is not a type scripts can use")]
+    public void A_name_no_exposed_type_has_raises_an_error_naming_it(string chunk, string message)
+    {
+        var error = Assert.Throws<LuaScriptException>(() => _env.DoString(chunk, "game/main.lua"));
+        Assert.Equal("game/main.lua:1: " + message, error.Message);
+    }
 }

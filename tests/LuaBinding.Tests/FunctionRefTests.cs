@@ -79,4 +79,27 @@ public sealed class FunctionRefTests : IDisposable
         Assert.Empty(g.Invoke());
         Assert.False(_log.Contains(LogLevel.Error, "attempt to call"));
     }
+
+    [Fact]
+    public void A_callback_error_goes_to_the_handler_instead_of_the_log()
+    {
+        var reported = new List<(string Message, string Traceback)>();
+        _env.CallbackError = (message, traceback) => reported.Add((message, traceback));
+        _env.DoString("function update_lua(dt) error('broken ' .. dt) end", "game/loop.lua");
+
+        _env.GetFunction("update_lua")!.Call(2.0);
+
+        var (message, traceback) = Assert.Single(reported);
+        Assert.Equal("game/loop.lua:1: broken 2.0", message);
+        Assert.Contains("in function 'update_lua'", traceback);
+        Assert.DoesNotContain(_log.Entries, e => e.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void Print_writes_its_arguments_to_the_engine_log()
+    {
+        _env.DoString("print('coins', 12, nil, true)");
+
+        Assert.Contains(_log.Entries, e => e.Level == LogLevel.Info && e.Message == "coins\t12\tnil\ttrue");
+    }
 }

@@ -37,7 +37,7 @@ public sealed class SandboxTests : IDisposable
     [InlineData("return luanet.import_type('System.IO.File')", "global 'luanet'")]
     [InlineData("return import('System.IO')", "global 'import'")]
     [InlineData("return CLRPackage.System", "global 'CLRPackage'")]
-    [InlineData("return CS.System.IO.File", "field 'System'")]
+    [InlineData("return CS.System.IO.File", "CS.System is not a type scripts can use")]
     [InlineData("return debug.getregistry()", "field 'getregistry'")]
     [InlineData("return debug.getupvalue(g.Greet, 1)", "field 'getupvalue'")]
     [InlineData("return os.execute('true')", "field 'execute'")]

@@ -40,17 +40,20 @@ public sealed class AppRunTests
     {
         using var temp = new TempFolder();
         var shot = temp.File("clicked.png");
-        using var app = AppProcess.Start(["--frames", "120", "--scene", "test-pattern", "--screenshot", shot, "--data", temp.File("data")]);
+        using var app = AppProcess.Start(["--scene", "test-pattern", "--screenshot", shot, "--data", temp.File("data")]);
         var window = Xdotool.Run("search", "--sync", "--name", "^TownHost$").Split('\n')[0];
-        Xdotool.Run("mousemove", "--window", window, "890", "470");
-        Xdotool.Run("mousedown", "1");
-        Thread.Sleep(60);
-        Xdotool.Run("mouseup", "1");
-        var run = app.WaitForExit();
-        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}{run.Output}");
 
-        var image = Load(shot);
-        Assert.True(Near(At(image, 890, 470), (0, 255, 255)), "the clicked button turned cyan");
+        // A click that arrives before the scene takes input is lost, so the click is repeated until it shows.
+        app.WaitForPicture(shot, "the clicked button turning cyan", picture => Near(At(picture, 890, 470), (0, 255, 255)), () =>
+        {
+            Xdotool.Run("mousemove", "--window", window, "890", "470");
+            Xdotool.Run("mousedown", "1");
+            Thread.Sleep(60);
+            Xdotool.Run("mouseup", "1");
+        });
+
+        var run = app.Stop();
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}{run.Output}");
     }
 
     [WindowFact]
@@ -58,7 +61,7 @@ public sealed class AppRunTests
     {
         using var temp = new TempFolder();
         var shot = temp.File("boot.png");
-        var run = AppProcess.Run(["--frames", "3", "--screenshot", shot, "--data", temp.File("data")]);
+        var run = AppProcess.Run(["--frames", "3", "--screenshot", shot, "--data", temp.File("data"), "--packaged", temp.File("packaged")]);
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}{run.Output}");
         var image = Load(shot);
         Assert.True(Near(At(image, 40, 200), (0xE8, 0xC9, 0x8E)), "the title band");

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Engine;
 using Engine.Raylib;
 using Engine.Rendering;
@@ -18,11 +19,17 @@ public sealed class BackendInputTests
         var window = Xdotool.Run("search", "--sync", "--name", $"^{title}$").Split('\n')[0];
         Xdotool.Run("mousemove", "--window", window, "100", "100");
         Xdotool.Run("click", "--window", window, "4");
-        Thread.Sleep(200);
 
-        backend.Present(new DrawList(), isLastFrame: false);
-        var snapshot = backend.PollInput();
+        // The notch arrives when the X server delivers it; frames are polled until it has.
+        var clock = Stopwatch.StartNew();
+        float scroll = 0;
+        while (scroll == 0 && clock.Elapsed < AppProcess.Timeout)
+        {
+            backend.Present(new DrawList(), isLastFrame: false);
+            backend.Wait(TimeSpan.FromMilliseconds(10));
+            scroll = backend.PollInput().Scroll.Y;
+        }
 
-        Assert.Equal(1f, snapshot.Scroll.Y);
+        Assert.Equal(1f, scroll);
     }
 }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Host.Tests.Support;
 using static Window.Tests.Pixels;
 
 namespace Window.Tests;
@@ -10,29 +11,44 @@ public sealed class SampleGameTests : IDisposable
     static readonly (byte, byte, byte) CollectGreen = (51, 115, 77);
 
     readonly TempFolder _temp = new();
+    readonly ClosedPort _noServer = new();
 
     public SampleGameTests()
     {
+        string content = _temp.File("content");
+        CopyFolder(Repository.Content, content);
+        // The content and game servers the sample names are replaced by a port that refuses every connection.
+        File.AppendAllText(Path.Combine(content, "HotConfig.lua"), $$"""
+
+            _h_c_.h = "{{_noServer.Address}}"
+            _h_c_.h_m = "{{_noServer.Address}}"
+            _GAME_SERVER = { host = "127.0.0.1", port = {{_noServer.Port}} }
+            """);
         ContentTool("keygen", "--keys", _temp.File("keys"));
-        ContentTool("build", "--keys", _temp.File("keys"), "--content", Repository.Content, "--out", Packaged);
+        ContentTool("build", "--keys", _temp.File("keys"), "--content", content, "--out", Packaged);
     }
 
     string Packaged => _temp.File("packaged");
 
     string Data => _temp.File("data");
 
-    public void Dispose() => _temp.Dispose();
+    string Shot => _temp.File("shot.png");
+
+    public void Dispose()
+    {
+        _noServer.Dispose();
+        _temp.Dispose();
+    }
 
     [WindowFact]
     public void TheWindowShowsTheTownTheScriptsBuilt()
     {
-        var shot = _temp.File("town.png");
         // The boot's update check finds no content server; its fifth attempt enters the game.
-        var run = AppProcess.Run(["--frames", "60", "--screenshot", shot, "--data", Data, "--packaged", Packaged]);
-        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}{run.Output}");
+        using var app = AppProcess.Start(["--screenshot", Shot, "--data", Data, "--packaged", Packaged]);
+        var image = app.WaitForPicture(Shot, "the town", picture => Near(At(picture, 20, 500), Sand));
+        var run = app.Stop();
 
-        var image = Load(shot);
-        Assert.True(Near(At(image, 20, 500), Sand), $"the town's ground, got {At(image, 20, 500)}");
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}{run.Output}");
         Assert.True(Near(At(image, 240, 330), CollectGreen), $"the collect button, got {At(image, 240, 330)}");
         Assert.True(CountBright(image, 220, 320, 240, 60) > 30, "the button's white label");
     }
@@ -49,14 +65,22 @@ public sealed class SampleGameTests : IDisposable
         // check keeps the downloaded module instead of discarding it as a new package's leftover.
         File.WriteAllText(Path.Combine(Data, "_inst"), "");
 
-        var shot = _temp.File("refused.png");
-        var run = AppProcess.Run(["--frames", "60", "--screenshot", shot, "--data", Data, "--packaged", Packaged]);
+        using var app = AppProcess.Start(["--screenshot", Shot, "--data", Data, "--packaged", Packaged]);
+        app.WaitForPicture(Shot, "the script error panel covering the window", picture => At(picture, 20, 500) is { R: > 70, G: < 40, B: < 40 });
+        var run = app.Stop();
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}{run.Output}");
         Assert.Contains(entry + " has invalid signature!", run.Error);
-        var image = Load(shot);
-        var panel = At(image, 20, 500);
-        Assert.True(panel.R > 70 && panel.G < 40 && panel.B < 40, $"the script error panel covers the window, got {panel}");
+    }
+
+    static void CopyFolder(string from, string to)
+    {
+        foreach (string file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            string target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
     }
 
     static void ContentTool(params string[] args)

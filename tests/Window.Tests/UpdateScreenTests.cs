@@ -12,6 +12,7 @@ namespace Window.Tests;
 public sealed class UpdateScreenTests : IClassFixture<NginxServer>
 {
     const string GameWord = "windowgame";
+    static readonly (byte, byte, byte) BarGreen = (0x6F, 0xC2, 0x4A);
     readonly NginxServer _nginx;
 
     public UpdateScreenTests(NginxServer nginx) => _nginx = nginx;
@@ -33,10 +34,14 @@ public sealed class UpdateScreenTests : IClassFixture<NginxServer>
             File.WriteAllText(Path.Combine(data, StoredLanguage.FileName), index.ToString());
             string shot = temp.File($"update-{index}.png");
 
-            var run = AppProcess.Run(["--frames", "45", "--screenshot", shot, "--data", data, "--packaged", packaged]);
+            using var app = AppProcess.Start(["--screenshot", shot, "--data", data, "--packaged", packaged]);
+            // A byte count fills part of the bar and writes the download line and the percentage with it
+            // (the bar is full before the screen first resets it).
+            var image = app.WaitForPicture(shot, $"{language}: the bar partly filled",
+                picture => Near(At(picture, 63, 491), BarGreen) && !Near(At(picture, 815, 491), BarGreen));
+            var run = app.Stop();
 
             Assert.True(run.ExitCode == 0, $"{language}: exit {run.ExitCode}: {run.Error}{run.Output}");
-            var image = Load(shot);
             Assert.True(CountBright(image, 30, 440, 900, 40) > 60, $"{language}: the download line shows text pixels");
             Assert.True(CountBright(image, 818, 476, 90, 30) > 10, $"{language}: the percentage shows text pixels");
             Assert.False(File.Exists(Path.Combine(data, UpdateMgr.VersionRecordName)), $"{language}: the update was still running");

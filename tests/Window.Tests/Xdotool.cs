@@ -12,7 +12,7 @@ static class Xdotool
             start.ArgumentList.Add(arg);
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromSeconds(20)))
+        if (!process.WaitForExit(AppProcess.Timeout))
         {
             process.Kill();
             throw new TimeoutException($"xdotool {string.Join(' ', args)} did not finish.");

@@ -1,14 +1,17 @@
 using System.Security.Cryptography;
 using Host;
 using LuaBinding.Loading;
+using Tools.Content.Bundles;
 
 namespace Tools.Content;
 
 /// <summary>
 /// Builds the packaged root from the content folder: every Lua module signed as a ".lu" file at its
-/// module path, the other content files copied, and the build's settings with the signing public key.
+/// module path, the bundle folders under the platform folder packed into bundles with their manifests,
+/// the other content files copied, and the build's settings with the signing public key (for a
+/// development build also the content folder and the key file, which live reload uses).
 /// </summary>
-sealed class ContentBuilder(string contentFolder, string outputFolder, RSA signingKey)
+sealed class ContentBuilder(string contentFolder, string outputFolder, RSA signingKey, string? signingKeyPath = null, TextWriter? report = null)
 {
     public const string LuaExtension = ".lua";
     public const string SignedExtension = ".lu";
@@ -24,11 +27,15 @@ sealed class ContentBuilder(string contentFolder, string outputFolder, RSA signi
         Directory.CreateDirectory(outputFolder);
 
         bool sameKey = PackagedPublicKey() == ModuleSignature.ExportPublicKeyBase64(signingKey);
+        string platform = AppConst.getSystemType();
         var written = new HashSet<string>(StringComparer.Ordinal);
+        var packer = new BundlePacker(Path.Combine(contentFolder, platform), platform, WriteIfChanged, report ?? TextWriter.Null);
+        var bundles = packer.Pack();
         foreach (string source in Directory.EnumerateFiles(contentFolder, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
         {
             string relative = Path.GetRelativePath(contentFolder, source).Replace('\\', '/');
-            if (relative == SettingsTemplate || s_sourceExtensions.Any(e => relative.EndsWith(e, StringComparison.Ordinal)))
+            if (relative == SettingsTemplate || relative.StartsWith(platform + "/", StringComparison.Ordinal)
+                || s_sourceExtensions.Any(e => relative.EndsWith(e, StringComparison.Ordinal)))
                 continue;
             if (relative.EndsWith(LuaExtension, StringComparison.Ordinal))
             {
@@ -42,9 +49,11 @@ sealed class ContentBuilder(string contentFolder, string outputFolder, RSA signi
             }
             written.Add(relative);
         }
-        RemoveStaleModules(written);
+        RemoveStale(written, "*" + SignedExtension);
+        RemoveStale([.. bundles], "*" + BundleFolder.Extension);
+        RemoveStale([.. bundles], "*" + BundlePacker.ManifestSuffix);
         WriteSettings();
-        return written.Count;
+        return written.Count + bundles.Count;
     }
 
     /// <summary>Whether the packaged file was written after its source last changed.</summary>
@@ -73,13 +82,21 @@ sealed class ContentBuilder(string contentFolder, string outputFolder, RSA signi
         string template = Path.Combine(contentFolder, SettingsTemplate);
         var settings = File.Exists(template) ? HostSettings.Load(template) : new HostSettings();
         settings = settings with { SignaturePublicKey = ModuleSignature.ExportPublicKeyBase64(signingKey) };
+        if (settings.Development)
+        {
+            settings = settings with
+            {
+                ContentSource = Path.GetFullPath(contentFolder),
+                SigningKeyPath = signingKeyPath is null ? "" : Path.GetFullPath(signingKeyPath),
+            };
+        }
         settings.Save(Path.Combine(outputFolder, HostSettings.FileName));
     }
 
-    /// <summary>Deletes signed modules whose source is gone, so a removed module cannot linger in the package.</summary>
-    void RemoveStaleModules(HashSet<string> written)
+    /// <summary>Deletes built files of <paramref name="pattern"/> whose source is gone, so that nothing removed lingers in the package.</summary>
+    void RemoveStale(HashSet<string> written, string pattern)
     {
-        foreach (string file in Directory.EnumerateFiles(outputFolder, "*" + SignedExtension, SearchOption.AllDirectories))
+        foreach (string file in Directory.EnumerateFiles(outputFolder, pattern, SearchOption.AllDirectories))
         {
             string relative = Path.GetRelativePath(outputFolder, file).Replace('\\', '/');
             if (!written.Contains(relative))
@@ -87,14 +104,16 @@ sealed class ContentBuilder(string contentFolder, string outputFolder, RSA signi
         }
     }
 
-    void WriteIfChanged(string relative, byte[] content)
+    /// <summary>Writes the file unless it already has this content; true when it was written.</summary>
+    bool WriteIfChanged(string relative, byte[] content)
     {
         string target = Path.Combine(outputFolder, relative);
         if (File.Exists(target) && File.ReadAllBytes(target).AsSpan().SequenceEqual(content))
-            return;
+            return false;
         Directory.CreateDirectory(Path.GetDirectoryName(target)!);
         string temporary = target + ".tmp";
         File.WriteAllBytes(temporary, content);
         File.Move(temporary, target, overwrite: true);
+        return true;
     }
 }

@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using HotUpdate;
 
 namespace Tools.Content;
 
@@ -38,11 +39,12 @@ static class ContentCommands
         var content = Folder("--content", "content", "The content sources to sign.");
         var output = Packaged();
         var keys = Keys();
-        var command = new Command("build", "Sign the content's Lua modules into the packaged root.") { content, output, keys };
+        var command = new Command("build", "Sign the content's Lua modules into the packaged root and pack its bundle folders (android/<group>/<bundle>/) into bundles.") { content, output, keys };
         command.SetAction(parse =>
         {
-            using var key = new KeyStore(parse.GetValue(keys)!).Load();
-            var builder = new ContentBuilder(parse.GetValue(content)!, parse.GetValue(output)!, key);
+            var store = new KeyStore(parse.GetValue(keys)!);
+            using var key = store.Load();
+            var builder = new ContentBuilder(parse.GetValue(content)!, parse.GetValue(output)!, key, store.PrivateKeyPath, Console.Error);
             Console.Error.WriteLine($"built {builder.Build()} files");
         });
         return command;
@@ -71,6 +73,12 @@ static class ContentCommands
             var publisher = new ContentPublisher(parse.GetValue(output)!, parse.GetValue(site)!, parse.GetValue(dir)!);
             int published = publisher.Publish(parse.GetValue(version), parse.GetValue(minVersion)!, parse.GetValue(ship) == "yes");
             Console.Error.WriteLine($"published version {published} at {publisher.ResourceFolder}");
+            if (publisher.OutsideDiscardedFolders is { Count: > 0 } outside)
+            {
+                Console.Error.WriteLine($"warning: {outside.Count} content files lie outside the folders a new package discards ({string.Join(", ", DownloadedContent.Folders)}): "
+                    + string.Join(", ", outside.Take(5)) + (outside.Count > 5 ? ", ..." : ""));
+                Console.Error.WriteLine("warning: a new package removes them only while the player's version list names them; a file a later version drops stays in the player's data folder");
+            }
         });
         return command;
     }

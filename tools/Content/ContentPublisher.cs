@@ -21,6 +21,13 @@ sealed class ContentPublisher(string packagedFolder, string siteFolder, string g
     public string ResourceFolder => Path.Combine(siteFolder, gameDirectory, AppConst.getSystemType() + "_res");
 
     /// <summary>
+    /// The published files outside the folders a new package discards whole. A new package removes
+    /// such a file only while the player's version list names it, so one that a later version drops
+    /// stays in the player's data folder, where the module loader still finds it.
+    /// </summary>
+    public IReadOnlyList<string> OutsideDiscardedFolders { get; private set; } = [];
+
+    /// <summary>
     /// Publishes and returns the version number: <paramref name="version"/> when given, else the
     /// published version when the list is unchanged, else the published version + 1 (1 for the first).
     /// </summary>
@@ -45,6 +52,8 @@ sealed class ContentPublisher(string packagedFolder, string siteFolder, string g
             list.version_list.Add(new VersionItem { n = relative, m = md5, s = content.Length });
             WriteIfMissing(Path.Combine(ResourceFolder, relative + md5), content);
         }
+
+        OutsideDiscardedFolders = [.. list.version_list.Select(i => i.n).Where(n => !DownloadedContent.Folders.Any(f => n.StartsWith(f + "/", StringComparison.Ordinal)))];
 
         string listText = ByteText.Encode(list.ToJson());
         string listDigest = Md5(Encoding.ASCII.GetBytes(listText));

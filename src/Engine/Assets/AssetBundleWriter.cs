@@ -15,6 +15,8 @@ public sealed class AssetBundleWriter(string name)
 
     public string Name { get; } = !string.IsNullOrEmpty(name) ? name : throw new ArgumentException("A bundle needs a name.", nameof(name));
 
+    public IReadOnlyList<string> Dependencies => _dependencies;
+
     public IReadOnlyList<BundleAssetEntry> Assets => [.. _assets.Select(a => a.Asset)];
 
     public void AddDependency(string bundle)

@@ -26,9 +26,6 @@ public static class Input
     static readonly DesktopTouches s_desktop = new();
     static float s_deltaTime;
 
-    /// <summary>Counts the frames of input taken, so that what is made from a frame's input is made once.</summary>
-    internal static int FrameSerial { get; private set; }
-
     public static Vector3 MousePosition => new(s_mousePosition, 0);
 
     /// <summary>Wheel movement this frame in notches.</summary>
@@ -115,7 +112,6 @@ public static class Input
     {
         ArgumentNullException.ThrowIfNull(snapshot);
         s_deltaTime = float.IsFinite(deltaTime) && deltaTime > 0 ? deltaTime : 0;
-        FrameSerial++;
 
         var held = new HashSet<KeyCode>(snapshot.HeldKeys);
         held.UnionWith(snapshot.PressedKeys);
@@ -136,6 +132,7 @@ public static class Input
 
         s_touches = s_tracker.Update(HeldFingers(snapshot), s_deltaTime, static id => id == 0 ? s_mousePosition : null);
         SmoothKeyAxes();
+        Gestures.Fingers.Update();
     }
 
     /// <summary>Forgets all input, as at start.</summary>
@@ -151,7 +148,6 @@ public static class Input
         s_tracker.Reset();
         s_desktop.Reset();
         Gestures.Fingers.Reset();
-        FrameSerial++;
         s_smoothed.Clear();
         InputString = "";
     }

@@ -17,6 +17,7 @@ public sealed class Camera : Behaviour
     float _orthographicSize = 5f;
     float _nearClipPlane = 0.3f;
     float _farClipPlane = 1000f;
+    Matrix4x4? _customProjection;
 
     /// <summary>The first enabled camera tagged "MainCamera", or null.</summary>
     public static Camera? Main => s_enabled.FirstOrDefault(c => c.Tag == MainCameraTag);
@@ -106,8 +107,19 @@ public sealed class Camera : Behaviour
         }
     }
 
-    /// <summary>Camera space to clip space with depth from -1 (near) to 1 (far), for row vectors.</summary>
+    /// <summary>
+    /// Camera space to clip space with depth from -1 (near) to 1 (far), for row vectors: made from the
+    /// camera's settings until a projection is set, and again after <see cref="ResetProjectionMatrix"/>.
+    /// </summary>
     public Matrix4x4 ProjectionMatrix
+    {
+        get => _customProjection ?? OwnProjection;
+        set => _customProjection = value;
+    }
+
+    public void ResetProjectionMatrix() => _customProjection = null;
+
+    Matrix4x4 OwnProjection
     {
         get
         {

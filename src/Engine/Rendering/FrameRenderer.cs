@@ -29,8 +29,7 @@ public static class FrameRenderer
             Graphics.EndFrame();
         }
         list.Add(new OverlayPassCommand());
-        foreach (var (graphic, _) in CanvasGraphics.InDrawOrder())
-            AddGraphic(list, graphic);
+        CanvasDrawPass.AddTo(list);
         RenderTexturePool.Shared.Trim();
         return list;
     }
@@ -129,8 +128,6 @@ public static class FrameRenderer
                 list.Add(new LineCommand(line.From, line.To, line.Color));
         }
     }
-
-    static void AddGraphic(DrawList list, Graphic graphic) => Guarded(() => graphic.AddDrawCommands(list), graphic);
 
     /// <summary>Runs one component's part of the frame; a failure is logged and leaves the rest of the frame intact.</summary>
     static bool Guarded(Action draw, object source)

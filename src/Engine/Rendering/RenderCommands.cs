@@ -50,6 +50,9 @@ public sealed record OverlayPassCommand : RenderCommand;
 /// <summary>Screen-space triangles of a user-interface graphic, tinted by <see cref="Color"/>.</summary>
 public sealed record UiMeshCommand(Graphic Source, Vector2[] Positions, Vector2[] Uvs, int[] Triangles, Color Color, Texture? Texture) : RenderCommand
 {
+    /// <summary>Per-vertex colours, tinted by <see cref="Color"/>; none gives every vertex <see cref="Color"/>.</summary>
+    public Color[]? Colors { get; init; }
+
     /// <summary>The covered area in square pixels.</summary>
     public float Area
     {

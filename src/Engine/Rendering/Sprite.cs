@@ -35,6 +35,9 @@ public sealed class Sprite
 
     public float PixelsPerUnit { get; }
 
+    /// <summary>Widths of the edges a sliced image keeps unstretched, in texture pixels: left, bottom, right, top.</summary>
+    public Vector4 Border { get; set; }
+
     /// <summary>Size in world units.</summary>
     public Vector2 Size => Rect.Size / PixelsPerUnit;
 

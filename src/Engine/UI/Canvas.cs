@@ -25,4 +25,13 @@ public sealed class Canvas : Behaviour
     protected override void OnEnable() => s_enabled.Add(this);
 
     protected override void OnDisable() => s_enabled.Remove(this);
+
+    /// <summary>A root canvas lays out its tree after the frame's updates and then reports rectangles that changed size.</summary>
+    protected override void LateUpdate()
+    {
+        if (!IsRootCanvas || Transform is not RectTransform rect)
+            return;
+        LayoutRebuilder.ForceRebuildLayoutImmediate(rect);
+        RectSizeWatcher.Check(rect);
+    }
 }

@@ -1,52 +1,109 @@
 using System.Numerics;
-using Engine.Rendering;
 
 namespace Engine.UI;
 
-/// <summary>A sprite, or a plain colour when there is none, over the rectangle; optionally only a filled part of it.</summary>
+/// <summary>A sprite, or a plain colour when there is none, over the rectangle: stretched, sliced, tiled or partly filled.</summary>
 public sealed class Image : Graphic
 {
+    /// <summary>Canvas units per sprite pixel come from the sprite's pixels per unit against this reference.</summary>
+    public const float ReferencePixelsPerUnit = 100f;
+
+    Sprite? _sprite;
+    ImageType _type = ImageType.Simple;
+    FillMethod _fillMethod = FillMethod.Radial360;
+    int _fillOrigin;
     float _fillAmount = 1f;
+    bool _fillClockwise = true;
+    bool _fillCenter = true;
 
-    public Sprite? Sprite { get; set; }
+    public Sprite? Sprite
+    {
+        get => _sprite;
+        set { _sprite = value; SetVerticesDirty(); }
+    }
 
-    public ImageType Type { get; set; } = ImageType.Simple;
+    public ImageType Type
+    {
+        get => _type;
+        set { _type = value; SetVerticesDirty(); }
+    }
 
-    public FillMethod FillMethod { get; set; } = FillMethod.Radial360;
+    public FillMethod FillMethod
+    {
+        get => _fillMethod;
+        set { _fillMethod = value; SetVerticesDirty(); }
+    }
 
     /// <summary>The edge or corner the fill starts from; see <see cref="UI.FillMethod"/> for each method's values.</summary>
-    public int FillOrigin { get; set; }
+    public int FillOrigin
+    {
+        get => _fillOrigin;
+        set { _fillOrigin = value; SetVerticesDirty(); }
+    }
 
     /// <summary>How much is filled, from 0 to 1.</summary>
     public float FillAmount
     {
         get => _fillAmount;
-        set => _fillAmount = Math.Clamp(float.IsFinite(value) ? value : 0, 0, 1);
+        set { _fillAmount = Math.Clamp(float.IsFinite(value) ? value : 0, 0, 1); SetVerticesDirty(); }
     }
 
-    public bool FillClockwise { get; set; } = true;
-
-    protected internal override void AddDrawCommands(DrawList list)
+    public bool FillClockwise
     {
-        var rect = RectTransform.ScreenRect;
+        get => _fillClockwise;
+        set { _fillClockwise = value; SetVerticesDirty(); }
+    }
+
+    /// <summary>Whether a sliced image draws its middle part.</summary>
+    public bool FillCenter
+    {
+        get => _fillCenter;
+        set { _fillCenter = value; SetVerticesDirty(); }
+    }
+
+    public override Texture? MainTexture => _sprite?.Texture;
+
+    /// <summary>The sprite's size in canvas units, or zero without a sprite.</summary>
+    public Vector2 NativeSize => _sprite is null ? Vector2.Zero : _sprite.Rect.Size * (ReferencePixelsPerUnit / _sprite.PixelsPerUnit);
+
+    /// <summary>Sizes the rectangle to the sprite's native size.</summary>
+    public void SetNativeSize()
+    {
+        if (_sprite is not null)
+            RectTransform.SizeDelta = NativeSize;
+    }
+
+    protected override void OnPopulateMesh(UIVertexBuffer buffer)
+    {
+        buffer.Clear();
+        var rect = RectTransform.Rect;
         if (rect.Width <= 0 || rect.Height <= 0)
             return;
-        Vector2[] unit = Type == ImageType.Filled
-            ? FillGeometry.Polygon(FillMethod, FillOrigin, _fillAmount, FillClockwise)
-            : [new(0, 0), new(1, 0), new(1, 1), new(0, 1)];
+        var uv = _sprite?.UvRect ?? new Rect(0, 0, 1, 1);
+        switch (_type)
+        {
+            case ImageType.Filled:
+                AddFan(buffer, rect, uv, FillGeometry.Polygon(_fillMethod, _fillOrigin, _fillAmount, _fillClockwise));
+                break;
+            case ImageType.Sliced when _sprite is not null:
+                ImageGeometry.AddSliced(buffer, rect, _sprite, Color, _fillCenter);
+                break;
+            case ImageType.Tiled when _sprite is not null:
+                ImageGeometry.AddTiled(buffer, rect, _sprite, Color);
+                break;
+            default:
+                buffer.AddRect(rect, uv, Color);
+                break;
+        }
+    }
+
+    void AddFan(UIVertexBuffer buffer, Rect rect, Rect uv, Vector2[] unit)
+    {
         if (unit.Length < 3)
             return;
-        var uvRect = Sprite?.UvRect ?? new Rect(0, 0, 1, 1);
-        var positions = new Vector2[unit.Length];
-        var uvs = new Vector2[unit.Length];
-        for (int i = 0; i < unit.Length; i++)
-        {
-            positions[i] = rect.PointAt(unit[i]);
-            uvs[i] = uvRect.PointAt(unit[i]);
-        }
-        var triangles = new int[(unit.Length - 2) * 3];
+        foreach (var p in unit)
+            buffer.AddVertex(rect.PointAt(p), Color, uv.PointAt(p));
         for (int i = 0; i < unit.Length - 2; i++)
-            (triangles[3 * i], triangles[3 * i + 1], triangles[3 * i + 2]) = (0, i + 1, i + 2);
-        list.Add(new UiMeshCommand(this, positions, uvs, triangles, Color, Sprite?.Texture));
+            buffer.AddTriangle(0, i + 1, i + 2);
     }
 }

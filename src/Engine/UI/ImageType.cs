@@ -5,6 +5,10 @@ public enum ImageType
 {
     /// <summary>The whole sprite stretched over the rectangle.</summary>
     Simple,
+    /// <summary>Nine parts: the sprite's borders keep their size, the middle stretches.</summary>
+    Sliced,
+    /// <summary>The sprite repeated at its own size; the last row and column are cut.</summary>
+    Tiled,
     /// <summary>A part of the rectangle given by the fill method and amount.</summary>
     Filled,
 }

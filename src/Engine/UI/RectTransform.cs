@@ -18,6 +18,9 @@ public sealed class RectTransform : Transform
     Vector2 _anchoredPosition;
     Vector3 _syncedLocalPosition;
 
+    /// <summary>The size last reported to size-change handlers; none before the first check.</summary>
+    internal Vector2? ReportedSize;
+
     public Vector2 AnchorMin
     {
         get => _anchorMin;

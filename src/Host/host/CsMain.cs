@@ -39,6 +39,9 @@ public sealed class CsMain : PersistentSingleton<CsMain>
     public LuaFunctionRef? appPauseCall;
     public GameAnalyticsAccount? tdAccount;
 
+    // The module files the loader handed to Lua, which error texts name.
+    readonly HashSet<string> loadedFiles = new(StringComparer.Ordinal);
+
     /// <summary>The public key of the module signature check: base64 of a 148-byte PUBLICKEYBLOB.</summary>
     public static string pk => HostSettings.Current.SignaturePublicKey;
 
@@ -57,8 +60,11 @@ public sealed class CsMain : PersistentSingleton<CsMain>
 
         LuaEnvSingleton.destroyEnv();
         luaEnv = LuaEnvSingleton.Instance;
+        ReportScriptErrors(luaEnv);
         luaEnv.RegisterBuiltin(new RapidJsonModule(() => FileUtil.writeDirectory));
-        luaEnv.RegisterBuiltin(new PbModule());
+        luaEnv.RegisterBuiltin(new PbModule(() => FileUtil.writeDirectory));
+        foreach (var submodule in PbModule.Submodules)
+            luaEnv.RegisterBuiltin(submodule);
         try
         {
             luaEnv.AddLoader(SignedModuleLoader.Wrap(loader, pk));
@@ -91,14 +97,35 @@ public sealed class CsMain : PersistentSingleton<CsMain>
 
         filepath = Application.PersistentDataPath + "/" + relative;
         if (File.Exists(filepath) && !name.Contains("HotConfig", StringComparison.Ordinal))
-            return File.ReadAllBytes(filepath);
+            return Loaded(filepath, File.ReadAllBytes(filepath));
 
         filepath = Application.PackagedDataPath + "/" + relative;
         using var request = WebRequest.Get(filepath).Send();
         while (!request.IsDone)
             Thread.Sleep(1);
-        return request.Error is null ? request.Data : null;
+        return request.Error is null ? Loaded(filepath, request.Data) : null;
     }
+
+    byte[] Loaded(string file, byte[] content)
+    {
+        loadedFiles.Add(file);
+        return content;
+    }
+
+    /// <summary>Sends the environment's callback errors to <see cref="ScriptErrors"/>, naming module files as their authors know them.</summary>
+    void ReportScriptErrors(LuaEnv env)
+    {
+        loadedFiles.Clear();
+        ScriptErrors.Clear();
+        var sources = ContentSources;
+        ScriptErrors.Text = new ScriptErrorText(() => loadedFiles, file => sources?.DisplayNameOf(file));
+        env.CallbackError = ScriptErrors.Report;
+    }
+
+    /// <summary>In a development build, where the modules' sources are; otherwise null.</summary>
+    public static ContentSourceMap? ContentSources => HostSettings.Current is { Development: true, ContentSource: { Length: > 0 } folder }
+        ? new ContentSourceMap(folder, [Application.PersistentDataPath, Application.PackagedDataPath])
+        : null;
 
     /// <summary>Runs <c>HotConfig</c> and fills <see cref="AppConst"/> from it.</summary>
     /// <exception cref="LuaScriptException">The module failed to load or run.</exception>
@@ -196,11 +223,35 @@ public sealed class CsMain : PersistentSingleton<CsMain>
             return;
         }
         isStart = true;
-        updateCall = env.GetFunction("update_lua");
-        lateUpdateCall = env.GetFunction("lateupdate_lua");
-        appFocusCall = env.GetFunction("onapplicationfocus_lua");
-        appPauseCall = env.GetFunction("onapplicationpause_lua");
+        BindFrameCalls();
+        WatchContent();
         GameEntered?.Invoke();
+    }
+
+    /// <summary>Looks up the global functions the frame tick calls, again after a module redefined them.</summary>
+    public void BindFrameCalls()
+    {
+        if (luaEnv is not { IsDisposed: false } env)
+            return;
+        Rebind(ref updateCall, env.GetFunction("update_lua"));
+        Rebind(ref lateUpdateCall, env.GetFunction("lateupdate_lua"));
+        Rebind(ref appFocusCall, env.GetFunction("onapplicationfocus_lua"));
+        Rebind(ref appPauseCall, env.GetFunction("onapplicationpause_lua"));
+
+        static void Rebind(ref LuaFunctionRef? handle, LuaFunctionRef? found)
+        {
+            handle?.Dispose();
+            handle = found;
+        }
+    }
+
+    // A development build reloads edited modules while the game runs.
+    void WatchContent()
+    {
+        if (ContentSources is not { } sources || HostSettings.Current.SigningKeyPath is not { Length: > 0 } key
+            || !Directory.Exists(sources.ContentFolder) || GameObject.GetComponent<LiveReload>() is not null)
+            return;
+        GameObject.AddComponent<LiveReload>().Watch(sources, key);
     }
 
     /// <summary>Stops the frame dispatch and fully collects the Lua heap; the function handles stay.</summary>
@@ -292,9 +343,7 @@ public sealed class CsMain : PersistentSingleton<CsMain>
         XSocketManager.Instance.clearInfo();
     }
 
-    static string Describe(Exception e) => e is LuaScriptException lua && lua.LuaTraceback.Length > 0
-        ? e.Message + "\n" + lua.LuaTraceback
-        : e.Message;
+    static string Describe(Exception e) => e is LuaScriptException lua ? ScriptErrors.Text.Format(e.Message, lua.LuaTraceback) : e.Message;
 
     static void ReportBootFailure(string text)
     {

@@ -48,8 +48,17 @@ public sealed record HostSettings
     /// <summary>A GET that receives nothing for this many seconds ends with status 403.</summary>
     public double HttpGetIdleTimeoutSeconds { get; init; } = 15;
 
-    /// <summary>Development builds also show script errors that stop the game in the window.</summary>
+    /// <summary>How long the reachability probe waits for an echo; a ping without one is never reported.</summary>
+    public double PingTimeoutSeconds { get; init; } = 2;
+
+    /// <summary>Development builds show script errors in the window and reload edited modules while the game runs.</summary>
     public bool Development { get; init; }
+
+    /// <summary>Development builds: the content folder the modules were signed from, which errors name and live reload watches.</summary>
+    public string ContentSource { get; init; } = "";
+
+    /// <summary>Development builds: the private key file that live reload signs edited modules with.</summary>
+    public string SigningKeyPath { get; init; } = "";
 
     /// <exception cref="InvalidDataException">The file is missing or not a valid settings file.</exception>
     public static HostSettings Load(string path)
@@ -61,6 +70,8 @@ public sealed record HostSettings
             // Out of range, every GET would fail at once or its time-out could not be formed and the HTTP queue would stall.
             if (!(settings.HttpGetIdleTimeoutSeconds > 0 && settings.HttpGetIdleTimeoutSeconds < TimeSpan.MaxValue.TotalSeconds))
                 throw new JsonException($"httpGetIdleTimeoutSeconds must be a positive number of seconds, not {settings.HttpGetIdleTimeoutSeconds}");
+            if (!(settings.PingTimeoutSeconds > 0 && settings.PingTimeoutSeconds <= int.MaxValue / 1000))
+                throw new JsonException($"pingTimeoutSeconds must be a positive number of seconds up to {int.MaxValue / 1000}, not {settings.PingTimeoutSeconds}");
             return settings;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)

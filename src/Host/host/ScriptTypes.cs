@@ -45,6 +45,7 @@ public static class ScriptTypes
         env.Expose(typeof(XSocket.XSocketWaper), "XSocketWaper");
         env.Expose(typeof(XSocket.ProtoWaper), "ProtoWaper");
         env.Expose(typeof(XHttp.XHttpWaper), "XHttpWaper");
+        Pooling.ResourceScriptTypes.ExposeTo(env);
         ExposeServices(env);
     }
 
@@ -57,5 +58,14 @@ public static class ScriptTypes
         env.Expose<Core.Util.MEM_TYPE>("MEM_TYPE");
         env.Expose(typeof(Services.XIronWaper), "XIronWaper");
         env.Expose(typeof(Services.XVideoAdWaper), "XVideoAdWaper");
+
+        AI.GameTasks.Register(Platform.BehaviorTree.BehaviorTree.Reader);
+        env.Expose<Platform.BehaviorTree.BehaviorTree>("BehaviorTree");
+        env.Expose<Platform.BehaviorTree.TaskStatus>("TaskStatus");
+        env.Expose<AI.AIInterface>("AIInterface");
+        env.Expose<AI.CommonAction>("CommonAction");
+        env.Expose<AI.CommonCondition>("CommonCondition");
+        env.Expose<brin.ExComponent.TriggerHandler>("TriggerHandler");
+        TownScriptTypes.ExposeTo(env);
     }
 }

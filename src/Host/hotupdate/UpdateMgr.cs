@@ -30,9 +30,6 @@ public sealed class UpdateMgr : PersistentSingleton<UpdateMgr>
     public const int TailFiles = 5;
     public const long TailBytes = 1_048_576;
 
-    /// <summary>The writable-root folders of downloaded content, discarded for a new package.</summary>
-    public static readonly string[] ContentFolders = [AppConst.getSystemType(), "brin", "v", "info", "v3", "c347e2f1c99fe32d7eb6c7b4735facd2"];
-
     public int DOWN_CHANEL_MAX = 2;
     public int curent_down_chanel;
     public Dictionary<string, VersionItem> newVersionList = new(StringComparer.Ordinal);
@@ -55,6 +52,7 @@ public sealed class UpdateMgr : PersistentSingleton<UpdateMgr>
     public string m_v_d_game = "";
     int _running;
     int _ended;
+    int _refused;
     bool _incompleteReported;
     int _generation;
 
@@ -125,31 +123,23 @@ public sealed class UpdateMgr : PersistentSingleton<UpdateMgr>
         var shipped = WebRequest.Get(FileUtil.GetWWWReadOnlyPath(VersionRecordName)).Send();
         yield return shipped;
         string ver = shipped.Text;
-        if (!FileUtil.FileExist(InstallMarkerName, FileUtil.DirectoryType.WritePath))
-        {
-            DiscardDownloadedContent();
-            FileUtil.Save(ver, InstallMarkerName);
-        }
-        else
+        bool newPackage = true;
+        if (FileUtil.FileExist(InstallMarkerName, FileUtil.DirectoryType.WritePath))
         {
             var marker = WebRequest.Get(FileUtil.GetWWWWritePath(InstallMarkerName)).Send();
             yield return marker;
             string instVer = marker.Text;
             XDebug.Log("版本ver, instVer：" + ver + " - " + instVer);
-            if (!string.Equals(ver, instVer, StringComparison.Ordinal))
-            {
-                DiscardDownloadedContent();
-                FileUtil.Save(ver, InstallMarkerName);
-            }
+            newPackage = !string.Equals(ver, instVer, StringComparison.Ordinal);
+        }
+        if (newPackage)
+        {
+            var saved = WebRequest.Get(FileUtil.GetWWWWritePath(VersionListName)).Send();
+            yield return saved;
+            DownloadedContent.Discard(ReadList(saved.Text, "[UpdateMgr check_install]"));
+            FileUtil.Save(ver, InstallMarkerName);
         }
         checkCallback();
-    }
-
-    static void DiscardDownloadedContent()
-    {
-        foreach (var folder in ContentFolders)
-            FileUtil.deleteDirs(folder);
-        FileUtil.Fremove(UpdatingTagName);
     }
 
     public void check_version(Action checkCallBack) => checkRemoteAppVersion(checkCallBack);
@@ -266,20 +256,23 @@ public sealed class UpdateMgr : PersistentSingleton<UpdateMgr>
 
         var list = WebRequest.Get(FileUtil.GetWWWFixPath(VersionListName)).Send();
         yield return list;
-        string listText = list.Text;
-        var localList = new VersionList();
-        if (listText.Length > 0)
+        callback(localVersion, ReadList(list.Text, "[UpdateMgr LocalVersion]"));
+    }
+
+    /// <summary>A stored list in byte text; a missing or unreadable one is empty.</summary>
+    static VersionList ReadList(string text, string context)
+    {
+        if (text.Length == 0)
+            return new VersionList();
+        try
         {
-            try
-            {
-                localList = VersionList.FromJson(binToString(listText));
-            }
-            catch (Exception e) when (e is FormatException or OverflowException or JsonException)
-            {
-                EngineLog.Warning("[UpdateMgr LocalVersion] unreadable local version list, every file is compared: " + e.Message);
-            }
+            return VersionList.FromJson(binToString(text));
         }
-        callback(localVersion, localList);
+        catch (Exception e) when (e is FormatException or OverflowException or JsonException)
+        {
+            EngineLog.Warning(context + " unreadable local version list, read as empty: " + e.Message);
+            return new VersionList();
+        }
     }
 
     /// <summary>The remote items to download; also resets the record of present files to the local list.</summary>
@@ -375,32 +368,36 @@ public sealed class UpdateMgr : PersistentSingleton<UpdateMgr>
         XDebug.Log("需要更新，数量:" + total_file_num + "  ，大小：" + total_file_size);
         for (int i = 0; i < DOWN_CHANEL_MAX; i++)
             next_down(updateCallBack);
+        EndIfIncomplete();
     }
 
+    /// <summary>Starts the next download of this chain; entries that cannot be stored are skipped in a loop, not by recursion.</summary>
     public void next_down(Action updateCallBack)
     {
         if (curent_down_chanel >= DOWN_CHANEL_MAX)
             return;
-        down_index++;
-        if (down_index >= total_file_num)
+        while (true)
         {
-            XDebug.Log("已经下载完了down_index：" + down_index + "  -  total_file_num：" + total_file_num);
-            return;
-        }
-        Progress(PROGRESS_TAG.UpdateListing, [cur_file_num, total_file_num]);
-        var item = updateList![down_index];
-        _running++;
-        if (!IsStorable(item.n))
-        {
+            down_index++;
+            if (down_index >= total_file_num)
+            {
+                XDebug.Log("已经下载完了down_index：" + down_index + "  -  total_file_num：" + total_file_num);
+                return;
+            }
+            Progress(PROGRESS_TAG.UpdateListing, [cur_file_num, total_file_num]);
+            var item = updateList![down_index];
+            if (DownloadedContent.IsStorable(item.n))
+            {
+                _running++;
+                http_down(AppConst.UpdateResUrl, item, _ => OnFileDone(item, updateCallBack), _ => OnFileFailed(item, updateCallBack), OnFileProgress);
+                return;
+            }
             EngineLog.Warning("[UpdateMgr next_down] refused a list entry that would be saved outside the writable root: " + item.n);
-            OnFileFailed(item, updateCallBack);
-            return;
+            _ended++;
+            _refused++;
+            XDebug.LogError("更新文件失败：" + item.n);
         }
-        http_down(AppConst.UpdateResUrl, item, _ => OnFileDone(item, updateCallBack), _ => OnFileFailed(item, updateCallBack), OnFileProgress);
     }
-
-    // Entries come from the server: a name that is empty, uses backslashes or leaves the writable root is never written.
-    static bool IsStorable(string name) => name.Length > 0 && !name.Contains('\\') && WritableRootGuard.Admits(name);
 
     void OnFileProgress(VersionItem item, long received)
     {
@@ -413,9 +410,19 @@ public sealed class UpdateMgr : PersistentSingleton<UpdateMgr>
     {
         _running--;
         _ended++;
+        ForgetReceivedBytes(item);
         next_down(updateCallBack);
         XDebug.LogError("更新文件失败：" + item.n);
         EndIfIncomplete();
+    }
+
+    // The bytes of a file that failed are not kept, so they count neither as progress nor for the checkpoint and tail rules.
+    void ForgetReceivedBytes(VersionItem item)
+    {
+        if (!updateSizeMap.Remove(item.n, out long counted) || counted == 0)
+            return;
+        cur_file_size = updateSizeMap.Values.Sum();
+        Progress(PROGRESS_TAG.UpdatePregress, [cur_file_size, total_file_size]);
     }
 
     void OnFileDone(VersionItem item, Action updateCallBack)
@@ -454,15 +461,18 @@ public sealed class UpdateMgr : PersistentSingleton<UpdateMgr>
     }
 
     // Once every item has been tried and some failed, the files that did arrive are recorded and the
-    // screen is told, once; "_updating_tag" stays, so the next start fetches only what is still missing.
-    // Refused entries fail inside next_down, so this is reached again by the callers up the chain.
+    // screen is told, once. "_updating_tag" stays while a file that could be fetched is missing, so
+    // the next start fetches it; when only refused entries are missing, nothing is half-updated and
+    // the tag goes, so a later start without a server is not held back.
     void EndIfIncomplete()
     {
         if (_incompleteReported || _running > 0 || _ended < total_file_num || cur_file_num == total_file_num)
             return;
         _incompleteReported = true;
-        EngineLog.Warning($"[UpdateMgr] {total_file_num - cur_file_num} of {total_file_num} files failed; the next start fetches them");
+        EngineLog.Warning($"[UpdateMgr] {total_file_num - cur_file_num} of {total_file_num} files failed ({_refused} refused); the next start fetches the others");
         saveChangeNewVersionList(false);
+        if (total_file_num - cur_file_num == _refused)
+            FileUtil.Fremove(UpdatingTagName);
         Progress(PROGRESS_TAG.NotNetwork, null);
     }
 
@@ -509,8 +519,7 @@ public sealed class UpdateMgr : PersistentSingleton<UpdateMgr>
                     onError(item);
                     return;
                 }
-                string savePath = item.m.Length > 0 ? item.n.Replace(item.m, "", StringComparison.Ordinal) : item.n;
-                if (!FileUtil.Save(new MemoryStream(body), savePath))
+                if (!FileUtil.Save(new MemoryStream(body), item.SavedName()))
                 {
                     onError(item);
                     return;
@@ -561,7 +570,7 @@ public sealed class UpdateMgr : PersistentSingleton<UpdateMgr>
         m_v_d_all = "";
         m_v_d_version = 0;
         m_v_d_md5 = "";
-        _running = _ended = 0;
+        _running = _ended = _refused = 0;
         _incompleteReported = false;
         _generation++;
     }

@@ -30,6 +30,7 @@ public sealed class UpdateUI : Behaviour
     public long curent_size;
     public long totoal_size;
     public Dictionary<string, string> languageDic = new(StringComparer.Ordinal);
+    Action? _alertAction;
 
     protected override void Start() => getLocalSettingLaguange(index =>
     {
@@ -139,11 +140,17 @@ public sealed class UpdateUI : Behaviour
         otherGo?.SetActive(true);
     }
 
-    // Every alert report adds its action, as a button in the scene collects listeners.
+    // The button does what the latest alert asks, however many reports came; listeners set in the scene stay.
     void ShowAlert(string text, Action action)
     {
         SetText(alert_content, text);
-        alert_button?.OnClick.AddListener(action);
+        if (alert_button is not null)
+        {
+            if (_alertAction is not null)
+                alert_button.OnClick.RemoveListener(_alertAction);
+            alert_button.OnClick.AddListener(action);
+        }
+        _alertAction = action;
         alertGO?.SetActive(true);
     }
 

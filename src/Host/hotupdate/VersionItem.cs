@@ -13,4 +13,7 @@ public sealed class VersionItem
 
     [JsonPropertyOrder(2)]
     public int s { get; set; }
+
+    /// <summary>Where the downloaded file is kept: the path with every occurrence of the digest removed.</summary>
+    public string SavedName() => m.Length > 0 ? n.Replace(m, "", StringComparison.Ordinal) : n;
 }

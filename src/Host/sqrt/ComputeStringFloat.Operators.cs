@@ -1,8 +1,7 @@
 namespace Sqrt;
 
 // Each operator also takes a 64-bit integer, a double, a text or an integer value on either side;
-// that operand becomes a value through the text constructor (a long directly, a double through its
-// plain text).
+// that operand becomes a value through the constructor of its kind, the one a script's number reaches too.
 public partial class ComputeStringFloat
 {
     public static ComputeStringFloat operator +(ComputeStringFloat a, ComputeStringFloat b) => Add(a, b);
@@ -105,7 +104,7 @@ public partial class ComputeStringFloat
     public static bool operator !=(ComputeStringFloat a, ComputeStringInt b) => !AreEqual(a, Of(b));
     public static bool operator !=(ComputeStringInt a, ComputeStringFloat b) => !AreEqual(Of(a), b);
 
-    private static ComputeStringFloat Of(double real) => new(DecimalText.FromDouble(real));
+    private static ComputeStringFloat Of(double real) => new(real);
 
     private static ComputeStringFloat Of(ComputeStringInt real)
     {

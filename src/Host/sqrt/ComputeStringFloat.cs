@@ -21,6 +21,19 @@ public partial class ComputeStringFloat : ComputeStringInt
     {
     }
 
+    /// <summary>The value of a 64-bit integer (a Lua integer), exactly.</summary>
+    public ComputeStringFloat(long value)
+        : base(value.ToString(CultureInfo.InvariantCulture), ScaledDecimal.Of(value))
+    {
+    }
+
+    /// <summary>The value of a double (a Lua float) as its shortest round-trip decimal text: 0.00001, 0.30000000000000004.</summary>
+    /// <exception cref="FormatException">The number is not finite.</exception>
+    public ComputeStringFloat(double value)
+        : this(DecimalText.FromDouble(value))
+    {
+    }
+
     private ComputeStringFloat((string Body, ScaledDecimal Value) built)
         : base(built.Body, built.Value)
     {
@@ -82,8 +95,7 @@ public partial class ComputeStringFloat : ComputeStringInt
 
     public static implicit operator ComputeStringFloat(string? real) => new(real);
 
-    public static implicit operator ComputeStringFloat(long real) =>
-        new(real.ToString(CultureInfo.InvariantCulture), ScaledDecimal.Of(real));
+    public static implicit operator ComputeStringFloat(long real) => new(real);
 
     /// <summary>
     /// The normal form of a decimal text: "+007.50" gives "7.5", "-0.500" gives "-0.5", "0.000" and

@@ -1,7 +1,7 @@
 namespace Sqrt;
 
 // Each operator also takes a 64-bit integer, a double or a text on either side; that operand
-// becomes a value through the text constructor (a long directly, a double through its plain text).
+// becomes a value through the constructor of its kind, the one a script's number reaches too.
 public partial class ComputeStringInt
 {
     public static ComputeStringInt operator +(ComputeStringInt a, ComputeStringInt b) => Add(a, b);
@@ -92,5 +92,5 @@ public partial class ComputeStringInt
     public static bool operator !=(ComputeStringInt a, string? b) => !AreEqual(a, b);
     public static bool operator !=(string? a, ComputeStringInt b) => !AreEqual(a, b);
 
-    private static ComputeStringInt Of(double real) => new(DecimalText.FromDouble(real));
+    private static ComputeStringInt Of(double real) => new(real);
 }

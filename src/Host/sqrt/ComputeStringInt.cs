@@ -31,6 +31,19 @@ public partial class ComputeStringInt
         _value = DecimalText.ParseInteger(_body);
     }
 
+    /// <summary>The value of a 64-bit integer (a Lua integer), exactly.</summary>
+    public ComputeStringInt(long value)
+        : this(value.ToString(CultureInfo.InvariantCulture), ScaledDecimal.Of(value))
+    {
+    }
+
+    /// <summary>The value of a whole double (a Lua float such as 5.0 or 2^63), exactly.</summary>
+    /// <exception cref="FormatException">The number has a fraction or is not finite; the message names it.</exception>
+    public ComputeStringInt(double value)
+        : this(DecimalText.FromWholeDouble(value))
+    {
+    }
+
     private protected ComputeStringInt(string body, ScaledDecimal value)
     {
         _body = body;
@@ -80,8 +93,7 @@ public partial class ComputeStringInt
 
     public static implicit operator ComputeStringInt(string? real) => new(real);
 
-    public static implicit operator ComputeStringInt(long real) =>
-        new(real.ToString(CultureInfo.InvariantCulture), ScaledDecimal.Of(real));
+    public static implicit operator ComputeStringInt(long real) => new(real);
 
     public static implicit operator string?(ComputeStringInt? source) => source?.Body;
 

@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Globalization;
+using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
@@ -153,6 +154,16 @@ internal static class DecimalText
             : newPoint >= digits.Length ? digits + new string('0', newPoint - digits.Length)
             : string.Concat(digits.AsSpan(0, newPoint), ".", digits.AsSpan(newPoint));
         return negative ? "-" + plain : plain;
+    }
+
+    /// <summary>Decimal text of a whole finite double, every digit exact (2^63 gives 9223372036854775808).</summary>
+    /// <exception cref="FormatException">The number has a fraction or is not finite; the message names it.</exception>
+    public static string FromWholeDouble(double value)
+    {
+        string text = FromDouble(value);
+        if (Math.Floor(value) != value)
+            throw new FormatException($"{text} is not a whole number.");
+        return new BigInteger(value).ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>The first characters of a text, for error messages.</summary>

@@ -106,9 +106,10 @@ public sealed class HttpRequestManager : PersistentSingleton<HttpRequestManager>
             HttpClient.Post(req);
     }
 
+    // A request that failed reports no progress: what it received (an error page, say) is not the resource.
     static void ReportProgress(RequestState req)
     {
-        if (req.downingCallback is null)
+        if (req.downingCallback is null || HasFailed(req))
             return;
         if (req.wwwResponse is not null)
         {
@@ -128,6 +129,9 @@ public sealed class HttpRequestManager : PersistentSingleton<HttpRequestManager>
         if (down > 0)
             req.downingCallback(req, down, current, total);
     }
+
+    static bool HasFailed(RequestState req) =>
+        req.finish ? req.status != HttpClient.STATUS_OK : req.wwwResponse is { IsDone: true, Error: not null };
 
     /// <summary>Drops every queued request and abandons the running one; no callback follows.</summary>
     public override void clearInfo()

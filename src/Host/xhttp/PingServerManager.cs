@@ -5,8 +5,9 @@ using Platform.Network;
 namespace XHttp;
 
 /// <summary>
-/// Keeps the scripts' reachability pings in flight and reports each finished one to its callback
-/// with the address and the round trip in milliseconds (-1 when the echo failed). Main thread only.
+/// Keeps the scripts' reachability pings in flight and reports each answered one to its callback
+/// with the address and the round trip in milliseconds. A ping that gets no answer is never reported
+/// and stays in flight until <see cref="clearInfo"/>. Main thread only.
 /// </summary>
 public sealed class PingServerManager : PersistentSingleton<PingServerManager>
 {
@@ -23,7 +24,7 @@ public sealed class PingServerManager : PersistentSingleton<PingServerManager>
     {
         XDebug.Log("ping：" + ip);
         isPinging = true;
-        pingList.Add(new IcmpPing(ip), callback);
+        pingList.Add(new IcmpPing(ip, TimeSpan.FromSeconds(HostSettings.Current.PingTimeoutSeconds)), callback);
     }
 
     /// <summary>Reports the finished pings in the order they are found and forgets them.</summary>

@@ -4,8 +4,9 @@
 local raw = ...
 local invoke, get, set, index_other, newindex_other = raw.invoke, raw.get, raw.set, raw.index_other, raw.newindex_other
 local static_other, construct, tostr, binop, unop = raw.static_other, raw.construct, raw.tostr, raw.binop, raw.unop
-local release, find_module, open_builtin = raw.release, raw.find_module, raw.open_builtin
+local release, find_module, open_builtin, print_line = raw.release, raw.find_module, raw.open_builtin, raw.print_line
 local error, type, tostring, pcall, rawget, rawset, pairs, getmetatable = error, type, tostring, pcall, rawget, rawset, pairs, getmetatable
+local setmetatable, select, concat, load, loaded = setmetatable, select, table.concat, load, package.loaded
 local traceback = debug.traceback
 
 local B = {}
@@ -65,9 +66,16 @@ local function to_string(o)
   error(r, level)
 end
 
+-- "text" .. object and object .. "text" join the object's text form.
+local function concat_text(a, b)
+  if type(a) == "userdata" then a = to_string(a) end
+  if type(b) == "userdata" then b = to_string(b) end
+  return a .. b
+end
+
 -- binaries / unaries map a metamethod name to the host's operator code.
 function B.instance_meta(tid, name, methods, getters, setters, binaries, unaries)
-  local mt = { __metatable = false, __name = name, __tostring = to_string, __gc = release }
+  local mt = { __metatable = false, __name = name, __tostring = to_string, __concat = concat_text, __gc = release }
   mt.__index = function(o, k)
     local m = methods[k]
     if m ~= nil then return m end
@@ -114,6 +122,15 @@ function B.class_meta(tid, name, statics, getters, setters)
   return mt
 end
 
+-- A name in CS (or in a namespace below it) that no exposed type has is an error, not a silent nil.
+local function namespace(path)
+  return setmetatable({}, { __index = function(_, k)
+    error(("CS.%s%s is not a type scripts can use"):format(path, tostring(k)), 2)
+  end })
+end
+
+B.cs_root = namespace("")
+
 -- Class proxies by path in the CS table; a registered name below another class lands in that
 -- class's statics, so CS.Outer.Inner works when both names are registered.
 local statics_of = setmetatable({}, { __mode = "k" })
@@ -126,7 +143,7 @@ function B.place(root, path, proxy, statics)
     local container = statics_of[node] or node
     local child = rawget(container, parts[i])
     if child == nil then
-      child = {}
+      child = namespace(concat(parts, ".", 1, i) .. ".")
       rawset(container, parts[i], child)
     end
     node = child
@@ -151,12 +168,37 @@ function B.searcher(id)
   end
 end
 
+-- Runs a module's new text in place of the loaded one. A module that returns a table keeps its
+-- table, so every holder of it sees the new functions: the new fields are copied in, after the
+-- new module's on_reload(old), if it has one, has taken what it keeps from the old table.
+function B.reload(name, chunk, chunkname)
+  local f, err = load(chunk, chunkname, "t")
+  if not f then error(err, 0) end
+  local new = f(name, chunkname)
+  if new == nil then new = true end
+  local old = loaded[name]
+  if type(old) == "table" and type(new) == "table" then
+    local hook = rawget(new, "on_reload")
+    if type(hook) == "function" then hook(old) end
+    for k, v in pairs(new) do old[k] = v end
+  else
+    loaded[name] = new
+  end
+end
+
 function B.builtin(id)
   return function()
     local ok, r = open_builtin(id)
     if ok then return r end
     error(r, 0)
   end
+end
+
+-- Lua's print writes to the engine log as well as the console.
+function print(...)
+  local parts = {}
+  for i = 1, select("#", ...) do parts[i] = tostring((select(i, ...))) end
+  print_line(concat(parts, "\t"))
 end
 
 -- Nothing in content may run commands, end the process, or reach the registry, metatables

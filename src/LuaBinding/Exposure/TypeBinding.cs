@@ -41,9 +41,10 @@ sealed class TypeBinding
 
     public MethodGroup? Constructors { get; private set; }
 
-    public MethodGroup? IndexGetter => Methods.GetValueOrDefault("get_Item");
+    /// <summary>The indexer's getter; an array's element getter, from 0, for an array.</summary>
+    public MethodGroup? IndexGetter => Methods.GetValueOrDefault(Type.IsArray ? "Get" : "get_Item");
 
-    public MethodGroup? IndexSetter => Methods.GetValueOrDefault("set_Item");
+    public MethodGroup? IndexSetter => Methods.GetValueOrDefault(Type.IsArray ? "Set" : "set_Item");
 
     /// <summary>Operator overloads by <see cref="OperatorCode"/>; empty when the type has none.</summary>
     public Overload[][] Operators { get; } = [.. OperatorTable.All.Select(_ => Array.Empty<Overload>())];

@@ -29,9 +29,12 @@ internal static class ManagedUpvalue
     }
 
     /// <summary>The object held by the first upvalue of the running function, or null once it was released.</summary>
-    public static T? Get<T>(Lua state) where T : class
+    public static T? Get<T>(Lua state) where T : class => Get<T>(state, Lua.UpValueIndex(1));
+
+    /// <summary>The object held by the userdata at <paramref name="index"/>, or null when there is none.</summary>
+    public static T? Get<T>(Lua state, int index) where T : class
     {
-        IntPtr block = state.TestUserData(Lua.UpValueIndex(1), MetatableName);
+        IntPtr block = state.TestUserData(index, MetatableName);
         if (block == IntPtr.Zero)
             return null;
         IntPtr handle = Marshal.ReadIntPtr(block);

@@ -5,7 +5,8 @@ namespace LuaBinding.Modules;
 
 /// <summary>
 /// Runs the body of a raw C# function reached from Lua. Results are prefixed with <c>true</c>; any
-/// exception becomes <c>false, message</c>, which the module's Lua wrapper raises.
+/// exception becomes <c>false, message</c>, which the module's Lua wrapper raises, with a third
+/// <c>true</c> when the message is a script's own error.
 /// </summary>
 internal static class RawCall
 {
@@ -33,7 +34,10 @@ internal static class RawCall
                 state.SetTop(top);
                 state.PushBoolean(false);
                 PushText(state, e is ModuleException ? e.Message : $"{e.GetType().Name}: {e.Message}");
-                return 2;
+                if (e is not ModuleException { IsScriptError: true })
+                    return 2;
+                state.PushBoolean(true);
+                return 3;
             }
             catch (Exception)
             {

@@ -5,52 +5,52 @@ namespace Platform.Network;
 
 /// <summary>
 /// Desktop stand-in of the platform's ICMP echo: one echo request to an address, started at
-/// construction and polled through <see cref="isDone"/>. A failed echo (no answer in time, an
-/// unreachable or unresolvable address, no permission for raw sockets and no system ping) is done
-/// with <see cref="time"/> -1 and the reason in <see cref="error"/>; it never throws.
+/// construction and polled through <see cref="isDone"/>. Only an answered echo is done. A failed one
+/// (no answer in time, an unreachable or unresolvable address, no permission for raw sockets and no
+/// system ping) never is, as a platform ping without a reply never completes; the reason is logged
+/// and kept in <see cref="error"/>. It never throws.
 /// </summary>
 public sealed class IcmpPing
 {
     /// <summary>Sends one echo to an address and returns the round trip in milliseconds; throws on failure.</summary>
     public delegate Task<long> EchoSender(string address, TimeSpan timeout);
 
-    public const int FailedTime = -1;
-    public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(2);
-
     /// <summary>How echoes are sent; replaceable so that hosts without ICMP can still answer.</summary>
     public static EchoSender Sender { get; set; } = SystemEcho;
 
     volatile bool _done;
     volatile bool _destroyed;
-    int _time = FailedTime;
-    string? _error;
+    volatile string? _error;
+    int _time;
 
-    public IcmpPing(string address)
+    /// <summary>Sends the echo to <paramref name="address"/>, waiting at most <paramref name="timeout"/> for its answer.</summary>
+    public IcmpPing(string address, TimeSpan timeout)
     {
         ip = address ?? "";
-        _ = Run(Sender);
+        _ = Run(Sender, timeout);
     }
 
     public string ip { get; }
 
-    /// <summary>True once the echo answered or failed; <see cref="time"/> and <see cref="error"/> are then final.</summary>
+    /// <summary>True once the echo answered; <see cref="time"/> is then final.</summary>
     public bool isDone => _done;
 
-    /// <summary>Round trip in milliseconds, or <see cref="FailedTime"/>.</summary>
-    public int time => _done ? _time : FailedTime;
+    /// <summary>Round trip in milliseconds once answered, else 0.</summary>
+    public int time => _done ? _time : 0;
 
-    /// <summary>Why the echo failed, or null.</summary>
-    public string? error => _done ? _error : null;
+    /// <summary>Why the echo failed, or null while it has not.</summary>
+    public string? error => _error;
 
     /// <summary>Releases the ping; a late failure is no longer logged.</summary>
     public void DestroyPing() => _destroyed = true;
 
-    async Task Run(EchoSender sender)
+    async Task Run(EchoSender sender, TimeSpan timeout)
     {
         try
         {
-            long roundTrip = await sender(ip, Timeout).ConfigureAwait(false);
+            long roundTrip = await sender(ip, timeout).ConfigureAwait(false);
             _time = (int)Math.Clamp(roundTrip, 0, int.MaxValue);
+            _done = true;
         }
         catch (Exception e)
         {
@@ -58,7 +58,6 @@ public sealed class IcmpPing
             if (!_destroyed)
                 EngineLog.Warning("[IcmpPing] " + ip + ": " + _error);
         }
-        _done = true;
     }
 
     static async Task<long> SystemEcho(string address, TimeSpan timeout)

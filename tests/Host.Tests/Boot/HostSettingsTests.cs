@@ -27,6 +27,8 @@ public sealed class HostSettingsTests : IDisposable
     [InlineData("""{ "httpGetIdleTimeoutSeconds": 0 }""")]
     [InlineData("""{ "httpGetIdleTimeoutSeconds": -3 }""")]
     [InlineData("""{ "httpGetIdleTimeoutSeconds": 1e300 }""")]
+    [InlineData("""{ "pingTimeoutSeconds": 0 }""")]
+    [InlineData("""{ "pingTimeoutSeconds": 1e10 }""")]
     [InlineData("null")]
     [InlineData("{")]
     public void A_settings_file_that_is_not_valid_is_a_clear_error(string json)

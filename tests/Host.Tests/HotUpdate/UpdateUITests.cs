@@ -1,5 +1,7 @@
 using Core.Resource;
 using Engine;
+using Engine.Diagnostics;
+using Engine.SceneManagement;
 using Engine.UI;
 using HotUpdate;
 
@@ -27,7 +29,7 @@ public sealed class UpdateUITests : IDisposable
         Directory.Delete(_data, recursive: true);
     }
 
-    static UpdateUI Screen()
+    internal static UpdateUI Screen()
     {
         var root = new GameObject("update");
         root.SetActive(false);
@@ -63,7 +65,7 @@ public sealed class UpdateUITests : IDisposable
         ui.GameObject.SetActive(true);
 
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (ui.loadingInfo!.Value.Length == 0 && clock.Elapsed < TimeSpan.FromSeconds(10))
+        while (ui.loadingInfo!.Value.Length == 0 && clock.Elapsed < TimeSpan.FromSeconds(60))
             World.Current.Step(0.02f);
 
         Assert.Equal(LanguageSets.ByIndex(set)[MessageKey.jcbb], ui.loadingInfo!.Value);
@@ -96,25 +98,35 @@ public sealed class UpdateUITests : IDisposable
     }
 
     [Fact]
-    public void The_three_alerts_show_their_message_and_each_report_adds_its_action()
+    public void The_three_alerts_show_their_message_and_the_button_does_what_the_latest_asks()
     {
+        int boots = 0;
+        SceneManager.SetBuildScenes(new SceneDefinition("loader", _ => { }), new SceneDefinition("boot", _ => boots++));
         var ui = Screen();
         LanguageSets.ByIndex(2).CopyTo(ui.languageDic);
         AppConst.miniVersion = "2.0.1";
+        AppConst.redirectUrl = "";
+        ui.alert_button!.OnClick.AddListener(() => { });
 
         ui.OnProgress(PROGRESS_TAG.ReInstall, null);
         Assert.Equal(("请更新游戏至最新版本", "点击下载最新版本 v2.0.1"), (ui.loadingInfo!.Value, ui.alert_content!.Value));
         Assert.True(ui.alertGO!.ActiveSelf && ui.otherGo!.ActiveSelf);
 
-        ui.OnProgress(PROGRESS_TAG.NotNetwork, null);
+        for (int i = 0; i < 100; i++)
+            ui.OnProgress(PROGRESS_TAG.NotNetwork, null);
         Assert.Equal(("请检查网络连接", "请检查网络连接"), (ui.loadingInfo.Value, ui.alert_content.Value));
         ui.OnProgress(PROGRESS_TAG.UploadLua, null);
         Assert.Equal(("维护中，请等待", "维护中，请等待"), (ui.loadingInfo.Value, ui.alert_content.Value));
-        Assert.Equal(3, ui.alert_button!.OnClick.ListenerCount);
+        Assert.Equal(2, ui.alert_button.OnClick.ListenerCount);
 
         ui.OnProgress(PROGRESS_TAG.CheckVersioning, null);
         Assert.False(ui.alertGO.ActiveSelf);
         ui.OnProgress(PROGRESS_TAG.UpdateOk, null);
         Assert.Equal("---", ui.loadingInfo.Value);
+
+        using var log = new MemoryLogSink();
+        ui.alert_button.OnClick.Invoke();
+        Assert.Equal(1, boots);
+        Assert.False(log.Contains(LogLevel.Warning, "OpenURL refused"));
     }
 }

@@ -11,15 +11,27 @@ namespace Host.Tests.HttpQueue;
 /// </summary>
 sealed class EchoServer : IDisposable
 {
-    readonly HttpListener _listener = new();
+    readonly HttpListener _listener;
     readonly Task _loop;
 
     public EchoServer()
     {
-        int port = NginxServer.FreePort();
-        Url = $"http://127.0.0.1:{port}/";
-        _listener.Prefixes.Add(Url);
-        _listener.Start();
+        // A probed free port can be taken by another process before the listener binds it; then another is tried.
+        for (int attempt = 1; ; attempt++)
+        {
+            Url = $"http://127.0.0.1:{NginxServer.FreePort()}/";
+            _listener = new HttpListener();
+            _listener.Prefixes.Add(Url);
+            try
+            {
+                _listener.Start();
+                break;
+            }
+            catch (HttpListenerException) when (attempt < 5)
+            {
+                _listener.Close();
+            }
+        }
         _loop = Task.Run(ServeAsync);
     }
 

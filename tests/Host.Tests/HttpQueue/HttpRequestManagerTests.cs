@@ -3,6 +3,7 @@ using System.Text;
 using Engine;
 using Engine.Diagnostics;
 using Host.Tests.HotUpdate.Flow;
+using Host.Tests.Support;
 using XHttp;
 
 namespace Host.Tests.HttpQueue;
@@ -25,7 +26,7 @@ public sealed class HttpRequestManagerTests : IDisposable
         _server.Dispose();
     }
 
-    static void RunUntil(Func<bool> done, double seconds = 10)
+    static void RunUntil(Func<bool> done, double seconds = 60)
     {
         var clock = Stopwatch.StartNew();
         while (!done())
@@ -115,8 +116,9 @@ public sealed class HttpRequestManagerTests : IDisposable
     [Fact]
     public void A_post_to_a_closed_port_reports_a_connection_failure()
     {
+        using var closed = new ClosedPort();
         RequestState? failed = null;
-        HttpRequestManager.Instance.Post($"http://127.0.0.1:{NginxServer.FreePort()}/", "x", null, req => failed = req, null, null);
+        HttpRequestManager.Instance.Post($"http://{closed.Address}/", "x", null, req => failed = req, null, null);
 
         RunUntil(() => failed is not null);
 

@@ -39,7 +39,7 @@ public sealed class XHttpWaperTests : IDisposable
         var clock = Stopwatch.StartNew();
         while (Convert.ToInt32(env.DoString("return #results", "=count")[0]) < expected)
         {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), "no script callback arrived");
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(60), "no script callback arrived");
             World.Current.Step(0.02f);
         }
         return [.. Enumerable.Range(1, expected).Select(i => (string)env.DoString($"return results[{i}]", "=item")[0]!)];

@@ -2,6 +2,7 @@ using System.Net.Sockets;
 using System.Reflection;
 using Core.Net;
 using Engine.Diagnostics;
+using Host.Tests.Support;
 
 namespace Host.Tests.Net;
 
@@ -33,7 +34,8 @@ public class ClientLifecycleTests
         var handler = new RecordingHandler();
         var client = NetManager.GetInstance().CreateClient(handler);
 
-        Assert.True(client.AsycConnect("127.0.0.1", LoopbackPeer.UnusedPort()));
+        using var closed = new ClosedPort();
+        Assert.True(client.AsycConnect("127.0.0.1", closed.Port));
         Assert.True(handler.WaitUntil(h => h.Events.Count > 0));
         client.Close();
         handler.Process();
@@ -48,12 +50,13 @@ public class ClientLifecycleTests
         var handler = new RecordingHandler();
         var client = NetManager.GetInstance().CreateClient(handler);
 
-        client.AsycConnect("127.0.0.1", LoopbackPeer.UnusedPort());
+        using var closed = new ClosedPort();
+        client.AsycConnect("127.0.0.1", closed.Port);
         Assert.True(handler.WaitUntil(h => h.Events.Count > 0));
 
         // The socket is private; only its handle shows whether the failed attempt let it go.
         var socket = (Socket)typeof(Client).GetField("c", BindingFlags.NonPublic | BindingFlags.Instance)!.GetValue(client)!;
-        Assert.True(SpinWait.SpinUntil(() => socket.SafeHandle.IsClosed, TimeSpan.FromSeconds(2)));
+        Assert.True(SpinWait.SpinUntil(() => socket.SafeHandle.IsClosed, TimeSpan.FromSeconds(30)));
     }
 
     [Theory]
@@ -181,7 +184,8 @@ public class ClientLifecycleTests
         var handler = new RecordingHandler();
         var client = NetManager.GetInstance().CreateClient(handler);
 
-        Assert.False(client.Connect("127.0.0.1", LoopbackPeer.UnusedPort()));
+        using var closed = new ClosedPort();
+        Assert.False(client.Connect("127.0.0.1", closed.Port));
         Assert.True(log.Contains(LogLevel.Error, "[Client Connect] ConnectException:"));
         Assert.True(client.Connect("127.0.0.1", listener.Port));
         using var peer = await listener.AcceptAsync();

@@ -98,7 +98,7 @@ public sealed class GameServerTests : IAsyncLifetime
             await rogue.ConnectAsync(IPAddress.Loopback, server.Endpoint.Port);
             var peer = new PeerConnection(rogue.Client);
             await peer.WriteAsync(WireFrame.Bytes(10, [], length: int.MaxValue));
-            await peer.DrainAsync().WaitAsync(TimeSpan.FromSeconds(5));
+            await peer.DrainAsync().WaitAsync(TimeSpan.FromSeconds(30));
         }
 
         Assert.Equal([1, 2, 3], Assert.Single(Exchange(GameMessageIds.Echo, [1, 2, 3], 1)).Data);

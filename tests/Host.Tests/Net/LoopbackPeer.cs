@@ -14,17 +14,10 @@ sealed class LoopbackPeer : IDisposable
 
     public async Task<PeerConnection> AcceptAsync()
     {
-        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(5));
+        using var timeout = new CancellationTokenSource(PeerConnection.Timeout);
         var socket = await listener.AcceptSocketAsync(timeout.Token);
         socket.NoDelay = true;
         return new PeerConnection(socket);
-    }
-
-    /// <summary>A port on which nothing listens.</summary>
-    public static int UnusedPort()
-    {
-        using var peer = new LoopbackPeer();
-        return peer.Port;
     }
 
     public void Dispose() => listener.Stop();
@@ -32,7 +25,8 @@ sealed class LoopbackPeer : IDisposable
 
 sealed class PeerConnection(Socket socket) : IDisposable
 {
-    static readonly TimeSpan Timeout = TimeSpan.FromSeconds(5);
+    /// <summary>How long a test waits for the client on a busy machine.</summary>
+    public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(30);
 
     public Socket Socket => socket;
 

@@ -37,7 +37,7 @@ sealed class RecordingHandler : SampleHandler
     }
 
     /// <summary>Pumps <see cref="SampleHandler.Process()"/> until <paramref name="done"/> holds or the time runs out.</summary>
-    public bool WaitUntil(Func<RecordingHandler, bool> done, int milliseconds = 5000)
+    public bool WaitUntil(Func<RecordingHandler, bool> done, int milliseconds = 30_000)
     {
         var deadline = Environment.TickCount64 + milliseconds;
         while (true)

@@ -32,6 +32,59 @@ public sealed class ScriptOperatorTests : IDisposable
         Assert.Equal(expected, _env.DoString(chunk)[0]);
     }
 
+    // Every way a Lua number reaches a value gives the same value: integers exactly, floats as their
+    // shortest round-trip text without exponent, and for the integer class whole floats exactly. (Lua
+    // calls __eq only between two userdata, so equality with a plain number is checked with <=.)
+    [Theory]
+    [InlineData("0.00001", "0.00001")]
+    [InlineData("0.1 + 0.2", "0.30000000000000004")]
+    [InlineData("-1.5e-7", "-0.00000015")]
+    [InlineData("1e21", "1000000000000000000000")]
+    [InlineData("2^63", "9223372036854776000")]
+    [InlineData("42", "42")]
+    [InlineData("math.maxinteger", "9223372036854775807")]
+    [InlineData("math.mininteger", "-9223372036854775808")]
+    public void A_lua_number_makes_the_same_number_with_fraction_at_every_entry(string number, string expected)
+    {
+        var results = _env.DoString($"""
+            local x = {number}
+            local F = CS.ComputeStringFloat
+            local e = F('{expected}')
+            return tostring(F(x)), tostring(F('0') + x), tostring(x + F('0')), tostring(F(tostring(F(x))) - x), e <= x and x <= e
+            """);
+        Assert.Equal([expected, expected, expected, "0", true], results);
+    }
+
+    [Theory]
+    [InlineData("5.0", "5")]
+    [InlineData("-3.0", "-3")]
+    [InlineData("2^63", "9223372036854775808")]
+    [InlineData("2^70", "1180591620717411303424")]
+    [InlineData("math.maxinteger", "9223372036854775807")]
+    [InlineData("7", "7")]
+    public void A_lua_number_makes_the_same_integer_at_every_entry(string number, string expected)
+    {
+        var results = _env.DoString($"""
+            local x = {number}
+            local I = CS.ComputeStringInt
+            local e = I('{expected}')
+            return tostring(I(x)), tostring(I('0') + x), tostring(x - I('0')), e <= x and x <= e
+            """);
+        Assert.Equal([expected, expected, expected, true], results);
+    }
+
+    [Theory]
+    [InlineData("CS.ComputeStringInt(5.5)", "5.5 is not a whole number")]
+    [InlineData("CS.ComputeStringInt('1') + 0.25", "0.25 is not a whole number")]
+    [InlineData("1e-7 * CS.ComputeStringInt('1')", "0.0000001 is not a whole number")]
+    [InlineData("CS.ComputeStringInt(0/0)", "NaN is not a finite number")]
+    [InlineData("CS.ComputeStringFloat(math.huge)", "Infinity is not a finite number")]
+    public void A_lua_number_that_has_no_such_value_is_an_error_naming_it(string chunk, string message)
+    {
+        var error = Assert.Throws<LuaScriptException>(() => _env.DoString("return " + chunk));
+        Assert.Contains(message, error.Message);
+    }
+
     [Fact]
     public void ComparisonsFromLuaIncludingTheDerivedOnes()
     {

@@ -77,13 +77,49 @@ public class DataTests
         Assert.Same(input, output);
     }
 
+    public static TheoryData<string, int> TrailingBytes => new()
+    {
+        { "zeros", 1 },
+        { "zeros", 4096 },
+        { "text", 1 },
+        { "text", 300 },
+    };
+
+    static byte[] Trailing(string kind, int count) =>
+        kind == "zeros" ? new byte[count] : Encoding.ASCII.GetBytes(string.Concat(Enumerable.Repeat("padding!", count / 8 + 1)))[..count];
+
+    [Theory]
+    [MemberData(nameof(TrailingBytes))]
+    public void BytesAfterACompleteStreamAreIgnoredAsGzipAndZlibDo(string kind, int count)
+    {
+        var input = Sample(70_000);
+        var gzip = ExternalTool.Run("gzip", input, "-c");
+        var twoMembers = ExternalTool.Run("gzip", "first "u8.ToArray(), "-c").Concat(ExternalTool.Run("gzip", "second"u8.ToArray(), "-c")).ToArray();
+        Data.CompressZlib(input, out var zlib);
+        var extra = Trailing(kind, count);
+
+        // The system's gzip reads padding of zeros silently and other bytes with a warning.
+        if (kind == "zeros")
+            Assert.Equal(input, ExternalTool.Run("gzip", [.. gzip, .. extra], "-d", "-c"));
+        Assert.True(Data.DecompressGZib([.. gzip, .. extra], out var fromGzip));
+        Assert.Equal(input, fromGzip);
+        Assert.True(Data.DecompressGZib([.. twoMembers, .. extra], out var fromMembers));
+        Assert.Equal("first second"u8.ToArray(), fromMembers);
+        Assert.Equal(input, ExternalTool.Python(ZlibDecompress.Replace("zlib.decompress(", "zlib.decompressobj().decompress("), [.. zlib, .. extra]));
+        Assert.True(Data.DecompressZlib([.. zlib, .. extra], out var fromZlib, 0));
+        Assert.Equal(input, fromZlib);
+    }
+
     public static TheoryData<byte[]> BadGzip()
     {
         Data.CompressGZib(Encoding.ASCII.GetBytes(new string('x', 500)), out var good);
         var corrupt = (byte[])good.Clone();
         corrupt[12] ^= 0xFF;
         byte[] secondMemberCut = [.. good, .. good[..(good.Length - 5)]];
-        return new() { Array.Empty<byte>(), new byte[] { 0x1F }, good[..(good.Length / 2)], good[..^1], secondMemberCut, corrupt, new byte[] { 0x1F, 0x8B, 0x08 } };
+        byte[] secondHeaderCut = [.. good, 0x1F, 0x8B, 0x08, 0x00];
+        byte[] cutThenZeros = [.. good[..^3], .. new byte[16]];
+        byte[] cutInData = [.. good[..(good.Length / 2)], .. new byte[16]];
+        return new() { Array.Empty<byte>(), new byte[] { 0x1F }, good[..(good.Length / 2)], good[..^1], secondMemberCut, secondHeaderCut, cutThenZeros, cutInData, corrupt, new byte[] { 0x1F, 0x8B, 0x08 } };
     }
 
     [Theory]
@@ -96,7 +132,8 @@ public class DataTests
         Data.CompressZlib(Encoding.ASCII.GetBytes(new string('y', 500)), out var good);
         var corrupt = (byte[])good.Clone();
         corrupt[4] ^= 0xFF;
-        return new() { Array.Empty<byte>(), new byte[] { 0x12, 0x34, 0x56 }, good[..(good.Length / 2)], good[..^1], corrupt };
+        byte[] cutThenZeros = [.. good[..^2], .. new byte[16]];
+        return new() { Array.Empty<byte>(), new byte[] { 0x12, 0x34, 0x56 }, good[..(good.Length / 2)], good[..^1], cutThenZeros, corrupt };
     }
 
     [Theory]

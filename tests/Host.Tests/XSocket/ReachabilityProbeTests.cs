@@ -12,9 +12,13 @@ public sealed class ReachabilityProbeTests : IDisposable
     readonly ScriptedSockets host = new();
     readonly IcmpPing.EchoSender systemSender = IcmpPing.Sender;
     readonly List<(string Address, int Time)> reports = [];
+    readonly HostSettings settings = HostSettings.Current;
+
+    public ReachabilityProbeTests() => HostSettings.Current = settings with { PingTimeoutSeconds = 0.1 };
 
     public void Dispose()
     {
+        HostSettings.Current = settings;
         IcmpPing.Sender = systemSender;
         host.Dispose();
     }
@@ -23,9 +27,9 @@ public sealed class ReachabilityProbeTests : IDisposable
 
     void Report(string address, int time) => reports.Add((address, time));
 
-    bool FramesUntilReported(int count)
+    bool FramesUntilReported(int count, TimeSpan? limit = null)
     {
-        var deadline = Environment.TickCount64 + 5000;
+        var deadline = Environment.TickCount64 + (long)(limit ?? TimeSpan.FromSeconds(5)).TotalMilliseconds;
         while (reports.Count < count && Environment.TickCount64 < deadline)
         {
             host.Frame();
@@ -50,22 +54,45 @@ public sealed class ReachabilityProbeTests : IDisposable
     [Theory]
     [InlineData("sync")]
     [InlineData("async")]
+    [InlineData("no answer")]
     [InlineData("no address")]
-    public void A_failed_echo_reports_minus_one_and_a_logged_reason(string failure)
+    public void A_failed_echo_is_logged_never_reported_and_stays_until_clearInfo(string failure)
     {
         using var log = new MemoryLogSink();
         IcmpPing.Sender = failure switch
         {
             "sync" => (_, _) => throw new UnauthorizedAccessException("no raw sockets"),
             "async" => async (_, _) => { await Task.Yield(); throw new InvalidOperationException("ping: not found"); },
+            "no answer" => async (_, timeout) => { await Task.Delay(timeout); throw new TimeoutException("no echo: TimedOut"); },
             _ => systemSender,
         };
 
-        Probe.pingServer(failure == "no address" ? " " : "10.1.2.3", Report);
+        Probe.pingServer(failure == "no address" ? " " : "127.0.0.2", Report);
 
-        Assert.True(FramesUntilReported(1));
-        Assert.Equal(-1, reports[0].Time);
+        Assert.False(FramesUntilReported(1, TimeSpan.FromMilliseconds(500)));
         Assert.Contains(log.Entries, e => e.Level == LogLevel.Warning && e.Message.StartsWith("[IcmpPing]"));
+        Assert.Equal(1, Probe.Count);
+        Probe.clearInfo();
+        Assert.Equal(0, Probe.Count);
+    }
+
+    [Fact]
+    public void The_echo_waits_as_long_as_the_settings_say()
+    {
+        var waits = new List<TimeSpan>();
+        IcmpPing.Sender = (_, timeout) =>
+        {
+            lock (waits)
+                waits.Add(timeout);
+            return Task.FromResult(1L);
+        };
+        HostSettings.Current = settings with { PingTimeoutSeconds = 0.25 };
+
+        Probe.pingServer("127.0.0.1", Report);
+        Assert.True(FramesUntilReported(1));
+
+        Assert.Equal([TimeSpan.FromMilliseconds(250)], waits);
+        Assert.Equal([("127.0.0.1", 1)], reports);
     }
 
     [Fact]
@@ -73,7 +100,7 @@ public sealed class ReachabilityProbeTests : IDisposable
     {
         var never = new TaskCompletionSource<long>();
         IcmpPing.Sender = (_, _) => never.Task;
-        Probe.pingServer("10.1.2.3", Report);
+        Probe.pingServer("127.0.0.2", Report);
 
         for (int i = 0; i < 3; i++)
             host.Frame();

@@ -1,5 +1,6 @@
 using System.Net;
 using Host.Tests.Net;
+using Host.Tests.Support;
 using Tools.Servers.Game;
 
 namespace Host.Tests.XSocket;
@@ -66,7 +67,8 @@ public sealed class TownNetTests : IAsyncLifetime
     [Fact]
     public void Reports_an_error_without_a_server_or_without_the_descriptor()
     {
-        int unused = LoopbackPeer.UnusedPort();
+        using var closed = new ClosedPort();
+        int unused = closed.Port;
         var sockets = Boot(unused);
         Assert.True(sockets.FramesUntil(c => c.Count == 2));
         Assert.Equal(["connecting 127.0.0.1:" + unused, "error no connection to 127.0.0.1:" + unused], sockets.Callbacks());

@@ -2,6 +2,7 @@ using System.Net.Sockets;
 using System.Text;
 using Engine.Diagnostics;
 using Host.Tests.Net;
+using Host.Tests.Support;
 
 namespace Host.Tests.XSocket;
 
@@ -85,7 +86,8 @@ public sealed class XSocketBridgeTests : IDisposable
     [Fact]
     public void A_failed_connect_reports_an_error_and_no_close()
     {
-        host.Run($"sock = open_socket({LoopbackPeer.UnusedPort()})");
+        using var closed = new ClosedPort();
+        host.Run($"sock = open_socket({closed.Port})");
 
         Assert.True(host.FramesUntil(c => c.Contains("error")));
         host.Frame();

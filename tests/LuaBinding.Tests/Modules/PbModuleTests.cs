@@ -8,10 +8,12 @@ namespace LuaBinding.Tests.Modules;
 
 public sealed class PbModuleTests : IDisposable
 {
-    readonly LuaScript _lua = new(new PbModule());
+    readonly string _root = Directory.CreateTempSubdirectory("pb-").FullName;
+    readonly LuaScript _lua;
 
     public PbModuleTests()
     {
+        _lua = new LuaScript([new PbModule(() => _root), .. PbModule.Submodules]);
         _lua.SetBytes("game_set", PbSchemas.Set(PbSchemas.GameFile()));
         _lua.SetBytes("wkt_set", PbSchemas.WellKnownTypes());
         _lua.Run("""
@@ -21,7 +23,11 @@ public sealed class PbModuleTests : IDisposable
             """);
     }
 
-    public void Dispose() => _lua.Dispose();
+    public void Dispose()
+    {
+        _lua.Dispose();
+        Directory.Delete(_root, recursive: true);
+    }
 
     /// <summary>A .game.Scalars message with every kind of field, written field by field with Google.Protobuf's own stream.</summary>
     static byte[] ReferenceScalars()
@@ -149,7 +155,6 @@ public sealed class PbModuleTests : IDisposable
             o.WriteTag(18, WireType.LengthDelimited); o.WriteBytes(ByteString.CopyFrom(Write(p => { p.WriteInt32(1); p.WriteInt32(2); })));
             o.WriteTag(99, WireType.LengthDelimited); o.WriteString("unknown");
             o.WriteTag(98, WireType.Fixed64); o.WriteFixed64(1);
-            o.WriteTag(1, WireType.LengthDelimited); o.WriteString("wrong wire type");
             o.WriteTag(24, WireType.LengthDelimited); o.WriteString("first");
             o.WriteTag(25, WireType.Varint); o.WriteInt32(42);
             o.WriteTag(22, WireType.LengthDelimited); o.WriteBytes(ByteString.CopyFrom(Write(i => { i.WriteTag(1, WireType.LengthDelimited); i.WriteString("n"); })));
@@ -250,7 +255,13 @@ public sealed class PbModuleTests : IDisposable
             local d = pb.defaults('game.Scalars')
             assert(d.i32 == 0 and d.s == '' and d.color == 'RED' and d.list == nil)
             local o = pb.defaults('google.protobuf.FieldOptions')
-            assert(o.ctype == 'STRING' and o.packed == false and o.lazy == false)
+            assert(o.ctype == 'STRING' and o.packed == nil and o.lazy == false)
+
+            local values = {}
+            for name, number in pb.fields('game.Color') do values[#values + 1] = name .. '=' .. number end
+            assert(table.concat(values, ',') == 'RED=0,GREEN=1,BLUE=2')
+            local vname, vnumber = pb.field('game.Color', 'BLUE')
+            assert(vname == 'BLUE' and vnumber == 2 and pb.field('game.Color', 1) == 'GREEN' and pb.field('game.Color', 9) == nil)
             """);
     }
 
@@ -264,11 +275,11 @@ public sealed class PbModuleTests : IDisposable
             assert(pb.encode('ed.Counter', {implicit = 0, explicit = 0, runs = {1, 2}}) == '\16\0\26\2\1\2')
             local v = pb.decode('ed.Counter', '')
             assert(v.implicit == 0 and v.explicit == nil)
-            local bytes, err = pb.encode('ed.Counter', {later = {x = 1}})
-            assert(bytes == nil and err:find("'.late.Thing' is not loaded"), err)
+            local ok, err = pcall(pb.encode, 'ed.Counter', {later = {x = 1}})
+            assert(not ok and err:find("'.late.Thing' is not loaded"), err)
             for _, value in ipairs({ {x = 1}, 5 }) do
-              bytes, err = pb.encode('ed.Counter', {by_name = {a = value}})
-              assert(bytes == nil and err:find("'.late.Thing' is not loaded"), err)
+              ok, err = pcall(pb.encode, 'ed.Counter', {by_name = {a = value}})
+              assert(not ok and err:find("'.late.Thing' is not loaded"), err)
             end
             assert(pb.load(late_set))
             assert(pb.encode('ed.Counter', {later = {x = 1}}) == '\34\2\8\1')
@@ -278,52 +289,83 @@ public sealed class PbModuleTests : IDisposable
     }
 
     [Fact]
-    public void Clear_forgets_one_type_or_all()
+    public void Clear_forgets_all_types_one_type_or_one_field()
     {
         _lua.Run("""
+            pb.clear('game.Scalars', 'i32')
+            pb.clear('game.Scalars', 2)
+            assert(pb.field('game.Scalars', 'i32') == nil and pb.field('game.Scalars', 'i64') == nil and pb.field('game.Scalars', 'u32'))
+            assert(pb.encode('game.Scalars', {i32 = 5, i64 = 6, u32 = 7}) == '\24\7')
             pb.clear('game.Color')
             assert(pb.type('game.Color') == nil and pb.type('game.Scalars'))
-            local bytes, err = pb.encode('game.Scalars', {color = 'RED'})
-            assert(bytes == nil and err:find('not loaded'))
+            local ok, err = pcall(pb.encode, 'game.Scalars', {color = 'RED'})
+            assert(not ok and err:find("can not encode unknown enum 'RED' at field 'color'", 1, true), err)
             pb.clear()
             assert(pb.type('game.Scalars') == nil and pb.types()() == nil)
             """);
     }
 
     [Theory]
-    [InlineData("pb.encode('game.Nope', {})", "unknown message type 'game.Nope'")]
-    [InlineData("pb.decode('game.Nope', '')", "unknown message type 'game.Nope'")]
-    [InlineData("pb.encode('game.Scalars', {i32 = 'abc'})", "integer expected, got string")]
-    [InlineData("pb.encode('game.Scalars', {i32 = 1.5})", "integer expected")]
-    [InlineData("pb.encode('game.Scalars', {i32 = 2^31 // 1})", "out of range for int32")]
-    [InlineData("pb.encode('game.Scalars', {u32 = -1})", "out of range for uint32")]
-    [InlineData("pb.encode('game.Scalars', {color = 'PINK'})", "'PINK' is not a value of enum '.game.Color'")]
-    [InlineData("pb.encode('game.Scalars', {item = 5})", "table expected, got number")]
-    [InlineData("pb.encode('game.Scalars', {names = {'a', {}}})", "field 'names' of '.game.Scalars'[2]: string expected, got table")]
-    [InlineData("pb.encode('game.Scalars', {scores = {x = 'y'}})", "integer expected, got string")]
-    [InlineData("local t = {} t.child = t return pb.encode('game.Scalars', t)", "nested deeper than 100")]
-    public void Encode_and_decode_report_errors_as_nil_and_message(string call, string message)
-    {
-        _lua.SetText("message", message);
-        _lua.Run($$"""
-            local value, err = (function() {{(call.StartsWith("local") ? call : "return " + call)}} end)()
-            assert(value == nil, 'got a value')
-            assert(err:find(message, 1, true), err)
-            """);
-    }
+    [InlineData("pb.encode('game.Nope', {})", "bad argument #1 to 'encode' (type 'game.Nope' does not exists)")]
+    [InlineData("pb.decode('game.Nope', '')", "bad argument #1 to 'decode' (type 'game.Nope' does not exists)")]
+    [InlineData("pb.defaults('game.Nope')", "bad argument #1 to 'defaults' (type 'game.Nope' does not exists)")]
+    [InlineData("pb.hook('game.Nope')", "bad argument #1 to 'hook' (type 'game.Nope' does not exists)")]
+    [InlineData("pb.encode('game.Scalars', 5)", "bad argument #2 to 'encode' (table expected, got number)")]
+    [InlineData("pb.encode('game.Scalars')", "bad argument #2 to 'encode' (table expected, got no value)")]
+    [InlineData("pb.encode(nil, {})", "bad argument #1 to 'encode' (string expected, got nil)")]
+    [InlineData("pb.encode('game.Scalars', {i32 = 'abc'})", "integer format error: 'abc'")]
+    [InlineData("pb.encode('game.Scalars', {i32 = {}})", "bad argument #2 to 'encode' (number expected for field 'i32', got table)")]
+    [InlineData("pb.encode('game.Scalars', {i32 = 1.5})", "bad argument #2 to 'encode' (number expected for field 'i32', got number)")]
+    [InlineData("pb.encode('game.Scalars', {db = 'x'})", "bad argument #2 to 'encode' (number expected for field 'db', got string)")]
+    [InlineData("pb.encode('game.Scalars', {s = true})", "bad argument #2 to 'encode' (string expected for field 's', got boolean)")]
+    [InlineData("pb.encode('game.Scalars', {i32 = 2^31 // 1})", "bad argument #2 to 'encode' (integer 2147483648 out of range for field 'i32' of type int32)")]
+    [InlineData("pb.encode('game.Scalars', {u32 = -1})", "bad argument #2 to 'encode' (integer -1 out of range for field 'u32' of type uint32)")]
+    [InlineData("pb.encode('game.Scalars', {color = 'PINK'})", "bad argument #2 to 'encode' (can not encode unknown enum 'PINK' at field 'color')")]
+    [InlineData("pb.encode('game.Scalars', {color = true})", "bad argument #2 to 'encode' (number/string expected at field 'color', got boolean)")]
+    [InlineData("pb.encode('game.Scalars', {item = 5})", "bad argument #2 to 'encode' (table expected at field 'item', got number)")]
+    [InlineData("pb.encode('game.Scalars', {names = 'a'})", "bad argument #2 to 'encode' (table expected at field 'names', got string)")]
+    [InlineData("pb.encode('game.Scalars', {names = {'a', {}}})", "bad argument #2 to 'encode' (string expected for field 'names', got table)")]
+    [InlineData("pb.encode('game.Scalars', {scores = {x = 'y'}})", "integer format error: 'y'")]
+    [InlineData("local t = {} t.child = t pb.encode('game.Scalars', t)", "messages nested deeper than 100 levels (does a table contain itself?)")]
+    [InlineData("pb.option('fast')", "bad argument #1 to 'option' (invalid option 'fast')")]
+    [InlineData("pb.state(5)", "bad argument #1 to 'state' (pb.State expected, got number)")]
+    [InlineData("pb.load()", "bad argument #1 to 'load' (string expected, got no value)")]
+    public void Errors_are_raised_with_the_library_texts(string chunk, string message) =>
+        Assert.Equal("test:1: " + message, _lua.Error(chunk));
 
     [Theory]
-    [InlineData(new byte[] { 0x08, 0x80 })]
-    [InlineData(new byte[] { 0x0F, 0x01 })]
-    [InlineData(new byte[] { 0xB2, 0x01, 0x05, 0x0A })]
-    [InlineData(new byte[] { 0x00 })]
-    [InlineData(new byte[] { 0x0C })]
-    [InlineData(new byte[] { 0x8A, 0x01, 0x03, 0x80, 0x80, 0x80 })]
-    [InlineData(new byte[] { 0xB2, 0x01, 0x03, 0x08, 0xFF, 0xFF })]
-    public void Malformed_bytes_decode_to_nil_and_message(byte[] data)
+    [InlineData(new byte[] { 0x08 }, "invalid varint value at offset 2")]
+    [InlineData(new byte[] { 0x08, 0x80 }, "invalid varint value at offset 2")]
+    [InlineData(new byte[] { 0x80 }, "invalid varint value at offset 1")]
+    [InlineData(new byte[] { 0x5D, 0x01, 0x02 }, "invalid fixed32 value at offset 2")]
+    [InlineData(new byte[] { 0x41, 0x01 }, "invalid fixed64 value at offset 2")]
+    [InlineData(new byte[] { 0x72, 0x05, 0x61 }, "un-finished bytes (len 5 at offset 3)")]
+    [InlineData(new byte[] { 0x72, 0x80 }, "invalid bytes length: 0 (at offset 2)")]
+    [InlineData(new byte[] { 0xB2, 0x01, 0x03, 0x08, 0xFF, 0xFF }, "type mismatch for field 'name' at offset 2, bytes expected for type string, got varint")]
+    [InlineData(new byte[] { 0x0A, 0x00 }, "type mismatch for field 'i32' at offset 2, varint expected for type int32, got bytes")]
+    [InlineData(new byte[] { 0x0C }, "type mismatch for field 'i32' at offset 2, varint expected for type int32, got gend")]
+    [InlineData(new byte[] { 0x0F, 0x01 }, "type mismatch for field 'i32' at offset 2, varint expected for type int32, got <unknown>")]
+    [InlineData(new byte[] { 0x9D, 0x01, 0x00, 0x00, 0x00, 0x00 }, "type mismatch for repeated field 'names' at offset 3, bytes expected for type string, got 32bit")]
+    [InlineData(new byte[] { 0x95, 0x01, 0x00, 0x00, 0x00, 0x00 }, "type mismatch for repeated field 'unpacked' at offset 3, varint expected for type int32, got 32bit")]
+    [InlineData(new byte[] { 0x8D, 0x01, 0x00, 0x00, 0x00, 0x00 }, "type mismatch for packed repeated field 'packed' at offset 3, varint expected for type int32, got 32bit")]
+    [InlineData(new byte[] { 0xB2, 0x01, 0x02, 0x10, 0x80 }, "invalid varint value at offset 2")]
+    [InlineData(new byte[] { 0xA0, 0x06, 0x01, 0x00 }, "invalid varint value at offset 5")]
+    [InlineData(new byte[] { 0xA3, 0x06, 0x08 }, "invalid varint value at offset 4")]
+    [InlineData(new byte[] { 0xA3, 0x06, 0xAC, 0x07 }, "unmatched group end at offset 5")]
+    [InlineData(new byte[] { 0xA6, 0x06 }, "invalid wire type 6 at offset 3")]
+    public void Malformed_bytes_raise_the_library_texts(byte[] data, string message)
     {
         _lua.SetBytes("data", data);
-        _lua.Run("local v, err = pb.decode('game.Scalars', data) assert(v == nil and type(err) == 'string' and #err > 0)");
+        Assert.Equal("test:1: " + message, _lua.Error("pb.decode('game.Scalars', data)"));
+    }
+
+    [Fact]
+    public void Unknown_fields_and_groups_are_skipped()
+    {
+        _lua.Run("""
+            local v = pb.decode('game.Scalars', '\160\6\1' .. '\163\6\8\1\18\1a\164\6' .. '\165\6\0\0\0\0' .. '\8\5')
+            assert(v.i32 == 5)
+            """);
     }
 
     [Fact]
@@ -335,14 +377,14 @@ public sealed class PbModuleTests : IDisposable
         _lua.SetBytes("deep", deep);
         _lua.SetBytes("data", ReferenceScalars());
         _lua.Run("""
-            local v, err = pb.decode('game.Scalars', deep)
-            assert(v == nil and err:find('nested deeper than 100'))
+            local ok, err = pcall(pb.decode, 'game.Scalars', deep)
+            assert(not ok and err:find('nested deeper than 100'))
             math.randomseed(7)
             for round = 1, 2000 do
               local bytes = {data:byte(1, -1)}
               for n = 1, math.random(1, 4) do bytes[math.random(#bytes)] = math.random(0, 255) end
-              local value, message = pb.decode('game.Scalars', string.char(table.unpack(bytes)))
-              assert(type(value) == 'table' or type(message) == 'string')
+              local ok, value = pcall(pb.decode, 'game.Scalars', string.char(table.unpack(bytes)))
+              assert(type(value) == (ok and 'table' or 'string'))
             end
             """);
     }
@@ -355,13 +397,16 @@ public sealed class PbModuleTests : IDisposable
         duplicate.MessageType[0].Field[1].Number = 1;
         _lua.SetBytes("duplicate", PbSchemas.Set(duplicate));
         _lua.Run("""
-            local ok, err = pb.load('\255\255\255')
-            assert(ok == false and type(err) == 'string')
-            ok, err = pb.load(duplicate)
-            assert(ok == false and err:find('repeated number 1'))
+            local ok, pos = pb.load('\255\255\255')
+            assert(ok == false and pos == 1)
+            ok, pos = pb.load('\10\2\10\0\10\9')
+            assert(ok == false and pos == 5, pos)
+            local message
+            ok, pos, message = pb.load(duplicate)
+            assert(ok == false and pos == #duplicate + 1 and message:find('repeated number 1'))
             assert(pb.type('broken.Scalars') == nil and pb.type('broken.Color') == nil)
             assert(pb.type('game.Scalars'))
             """);
-        Assert.Contains("string expected, got nil", _lua.Error("pb.load()"));
+        _lua.Run("local ok, pos = pb.load(game_set) assert(ok == true and pos == #game_set + 1)");
     }
 }

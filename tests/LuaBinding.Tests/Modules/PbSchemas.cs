@@ -66,6 +66,40 @@ static class PbSchemas
     public static FileDescriptorProto LateFile() =>
         new() { Name = "late.proto", Package = "late", Syntax = "proto3", MessageType = { Message("Thing", Field("x", 1, Type.Int32)) } };
 
+    /// <summary>
+    /// package ext (proto2): message Base { optional int32 id = 1 [default = 7]; optional Kind kind = 2 [default = B]; extensions 100 to 200; }
+    /// enum Kind { A = 1; B = 2; } extend Base { optional string nick = 100; } message Holder { extend Base { repeated int32 marks = 101; } }.
+    /// </summary>
+    public static FileDescriptorProto ExtensionFile()
+    {
+        var id = Field("id", 1, Type.Int32);
+        id.DefaultValue = "7";
+        var kind = Field("kind", 2, Type.Enum, "Kind");
+        kind.DefaultValue = "B";
+        var baseType = Message("Base", id, kind);
+        baseType.ExtensionRange.Add(new DescriptorProto.Types.ExtensionRange { Start = 100, End = 201 });
+        var nick = Field("nick", 100, Type.String);
+        nick.Extendee = "Base";
+        var marks = Repeated(Field("marks", 101, Type.Int32));
+        marks.Extendee = ".ext.Base";
+        var holder = Message("Holder");
+        holder.Extension.Add(marks);
+        var kinds = new EnumDescriptorProto
+        {
+            Name = "Kind",
+            Value = { new EnumValueDescriptorProto { Name = "A", Number = 1 }, new EnumValueDescriptorProto { Name = "B", Number = 2 } },
+        };
+        return new FileDescriptorProto { Name = "ext.proto", Package = "ext", Syntax = "proto2", EnumType = { kinds }, MessageType = { baseType, holder }, Extension = { nick } };
+    }
+
+    /// <summary>package more (proto2): extend ext.Base { optional bool flag = 102; }, loaded on its own.</summary>
+    public static FileDescriptorProto MoreExtensionFile()
+    {
+        var flag = Field("flag", 102, Type.Bool);
+        flag.Extendee = ".ext.Base";
+        return new FileDescriptorProto { Name = "more.proto", Package = "more", Syntax = "proto2", Dependency = { "ext.proto" }, Extension = { flag } };
+    }
+
     /// <summary>The binary FileDescriptorSet of <paramref name="files"/>.</summary>
     public static byte[] Set(params FileDescriptorProto[] files) => new FileDescriptorSet { File = { files } }.ToByteArray();
 

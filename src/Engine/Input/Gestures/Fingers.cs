@@ -5,7 +5,7 @@ namespace Engine.Gestures;
 
 /// <summary>
 /// The fingers of the current frame with what they did since they touched down, made from the input's
-/// touches when first asked in a frame. Fingers that a mouse gesture makes never tap.
+/// touches of each frame. Fingers that a mouse gesture makes never tap.
 /// </summary>
 public static class Fingers
 {
@@ -18,20 +18,12 @@ public static class Fingers
     const float MultiTapSeconds = 0.4f;
 
     static readonly List<Finger> s_all = [];
-    static int s_inputFrame = -1;
     static float s_lastTapTime = float.NegativeInfinity;
     static Vector2 s_lastTapPosition;
     static int s_lastTapCount;
 
     /// <summary>Every finger of this frame, those lifted in it included, in ascending id.</summary>
-    public static IReadOnlyList<Finger> All
-    {
-        get
-        {
-            Refresh();
-            return s_all;
-        }
-    }
+    public static IReadOnlyList<Finger> All => s_all;
 
     /// <summary>The fingers touching the screen this frame, optionally without those that touched down over the user interface.</summary>
     public static List<Finger> GetFingers(bool ignoreStartedOverGui = false)
@@ -45,11 +37,9 @@ public static class Fingers
         return fingers;
     }
 
-    static void Refresh()
+    /// <summary>Follows the fingers into the frame whose input was just taken.</summary>
+    internal static void Update()
     {
-        if (s_inputFrame == Input.FrameSerial)
-            return;
-        s_inputFrame = Input.FrameSerial;
         s_all.RemoveAll(static f => f.Up);
         var events = EventSystem.Current;
         foreach (var touch in Input.Touches)
@@ -97,7 +87,6 @@ public static class Fingers
     internal static void Reset()
     {
         s_all.Clear();
-        s_inputFrame = -1;
         s_lastTapTime = float.NegativeInfinity;
         s_lastTapCount = 0;
     }

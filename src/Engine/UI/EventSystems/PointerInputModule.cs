@@ -3,148 +3,53 @@ using Engine.UI;
 
 namespace Engine.EventSystems;
 
-/// <summary>Turns the primary mouse button and the pointer position into pointer events, once a frame.</summary>
+/// <summary>
+/// Turns the pointers of each frame into pointer events, each pointer with its own press, drag and
+/// hover state and its id in <see cref="PointerEventData.PointerId"/>.
+/// </summary>
 sealed class PointerInputModule(EventSystem eventSystem)
 {
-    const float DoubleClickSeconds = 0.3f;
-
     readonly EventSystem _eventSystem = eventSystem;
-    GameObject? _lastPress;
-    bool _hasPosition;
+    readonly Dictionary<int, PointerTracker> _pointers = [];
+    readonly List<PointerSample> _samples = [];
+    readonly List<int> _gone = [];
 
-    public PointerEventData Data { get; } = new(eventSystem) { PointerId = -1, Button = PointerEventData.InputButton.Left };
+    /// <summary>The mouse's pointer (id 0).</summary>
+    public PointerEventData Data => Tracker(0).Data;
+
+    /// <summary>The pointers present this frame.</summary>
+    public IEnumerable<PointerEventData> Pointers => _pointers.Values.Select(p => p.Data);
 
     public void Process()
     {
-        var position = Input.MousePosition.XY();
-        Data.Reset();
-        Data.Delta = _hasPosition ? position - Data.Position : Vector2.Zero;
-        Data.Position = position;
-        Data.ScrollDelta = Input.MouseScrollDelta;
-        _hasPosition = true;
-
-        var hits = GraphicRaycaster.RaycastAll(position);
-        Data.PointerCurrentRaycast = hits.Count > 0 ? hits[0] : default;
-        var over = hits.Count > 0 ? hits[0].GameObject : null;
-
-        HandleEnterAndExit(over);
-        if (Input.GetMouseButtonDown(0))
-            Press(over);
-        if (Input.GetMouseButton(0))
-            ProcessDrag();
-        if (Input.GetMouseButtonUp(0))
-            Release(over);
-        if (Data.ScrollDelta != Vector2.Zero)
-            ExecuteEvents.ExecuteHierarchy(over, Data, ExecuteEvents.Scroll);
-    }
-
-    void Press(GameObject? over)
-    {
-        Data.EligibleForClick = true;
-        Data.Dragging = false;
-        Data.PressPosition = Data.Position;
-        Data.PointerPressRaycast = Data.PointerCurrentRaycast;
-
-        var selectable = ExecuteEvents.GetEventHandler<ISelectHandler>(over);
-        if (selectable != _eventSystem.CurrentSelectedGameObject)
-            _eventSystem.SetSelectedGameObject(null, Data);
-
-        var pressed = ExecuteEvents.ExecuteHierarchy(over, Data, ExecuteEvents.PointerDown)
-            ?? ExecuteEvents.GetEventHandler<IPointerClickHandler>(over);
-        float now = Time.RealtimeSinceStartup;
-        Data.ClickCount = pressed is not null && pressed == _lastPress && now - Data.ClickTime < DoubleClickSeconds ? Data.ClickCount + 1 : 1;
-        Data.ClickTime = now;
-        Data.PointerPress = pressed;
-        Data.RawPointerPress = over;
-
-        Data.PointerDrag = ExecuteEvents.GetEventHandler<IDragHandler>(over);
-        if (Data.PointerDrag is not null)
-            ExecuteEvents.Execute(Data.PointerDrag, Data, ExecuteEvents.InitializePotentialDrag);
-
-        if (selectable is not null)
-            _eventSystem.SetSelectedGameObject(selectable, Data);
-    }
-
-    void ProcessDrag()
-    {
-        if (Data.PointerDrag is null || Data.PointerDrag.IsDestroyed)
-            return;
-        if (!Data.Dragging && Vector2.DistanceSquared(Data.Position, Data.PressPosition) >= _eventSystem.PixelDragThreshold * _eventSystem.PixelDragThreshold)
+        PointerSources.Collect(_samples);
+        foreach (var id in _pointers.Keys)
         {
-            ExecuteEvents.Execute(Data.PointerDrag, Data, ExecuteEvents.BeginDrag);
-            Data.Dragging = true;
+            if (id != 0 && !_samples.Exists(s => s.PointerId == id))
+                _gone.Add(id);
         }
-        if (!Data.Dragging || !Data.IsPointerMoving)
-            return;
-        if (Data.PointerPress != Data.PointerDrag)
+        foreach (var id in _gone)
         {
-            ExecuteEvents.Execute(Data.PointerPress, Data, ExecuteEvents.PointerUp);
-            Data.EligibleForClick = false;
-            Data.PointerPress = null;
-            Data.RawPointerPress = null;
+            _pointers[id].Leave();
+            _pointers.Remove(id);
         }
-        ExecuteEvents.Execute(Data.PointerDrag, Data, ExecuteEvents.Drag);
-    }
-
-    void Release(GameObject? over)
-    {
-        ExecuteEvents.Execute(Data.PointerPress, Data, ExecuteEvents.PointerUp);
-        var clickHandler = ExecuteEvents.GetEventHandler<IPointerClickHandler>(over);
-        if (Data.PointerPress is not null && Data.PointerPress == clickHandler && Data.EligibleForClick)
-            ExecuteEvents.Execute(Data.PointerPress, Data, ExecuteEvents.PointerClick);
-        else if (Data.PointerDrag is not null && Data.Dragging)
-            ExecuteEvents.ExecuteHierarchy(over, Data, ExecuteEvents.Drop);
-
-        Data.EligibleForClick = false;
-        _lastPress = Data.PointerPress;
-        Data.PointerPress = null;
-        Data.RawPointerPress = null;
-        if (Data.PointerDrag is not null && Data.Dragging)
-            ExecuteEvents.Execute(Data.PointerDrag, Data, ExecuteEvents.EndDrag);
-        Data.Dragging = false;
-        Data.PointerDrag = null;
-    }
-
-    void HandleEnterAndExit(GameObject? target)
-    {
-        if (target is null || Data.PointerEnter is null || Data.PointerEnter.IsDestroyed)
+        _gone.Clear();
+        foreach (var sample in _samples)
         {
-            foreach (var hovered in Data.Hovered.ToArray())
-                ExecuteEvents.Execute(hovered, Data, ExecuteEvents.PointerExit);
-            Data.Hovered.Clear();
-            Data.PointerEnter = null;
-            if (target is null)
-                return;
-        }
-        if (Data.PointerEnter == target)
-            return;
-
-        var common = CommonAncestor(Data.PointerEnter, target);
-        for (var t = Data.PointerEnter?.Transform; t is not null && t != common; t = t.Parent)
-        {
-            ExecuteEvents.Execute(t.GameObject, Data, ExecuteEvents.PointerExit);
-            Data.Hovered.Remove(t.GameObject);
-        }
-        Data.PointerEnter = target;
-        for (var t = target.Transform; t is not null && t != common; t = t.Parent)
-        {
-            ExecuteEvents.Execute(t.GameObject, Data, ExecuteEvents.PointerEnter);
-            Data.Hovered.Add(t.GameObject);
-        }
-    }
-
-    static Transform? CommonAncestor(GameObject? a, GameObject b)
-    {
-        if (a is null)
-            return null;
-        for (var t = a.Transform; t is not null; t = t.Parent)
-        {
-            for (var u = b.Transform; u is not null; u = u.Parent)
+            var tracker = Tracker(sample.PointerId);
+            tracker.Process(sample);
+            if (sample.Released && !sample.Hovers)
             {
-                if (t == u)
-                    return t;
+                tracker.Leave();
+                _pointers.Remove(sample.PointerId);
             }
         }
-        return null;
+    }
+
+    PointerTracker Tracker(int id)
+    {
+        if (!_pointers.TryGetValue(id, out var tracker))
+            _pointers[id] = tracker = new PointerTracker(_eventSystem, id);
+        return tracker;
     }
 }

@@ -7,13 +7,15 @@ namespace Core.Util;
 /// <summary>Gzip (RFC 1952) and zlib (RFC 1950) compression of byte arrays.</summary>
 /// <remarks>
 /// Failures (corrupt or truncated input, a missing array) are raised to the caller. The inflaters of
-/// System.IO.Compression stop quietly at the end of a truncated stream, so every inflated result is
-/// checked against the trailer of its stream.
+/// System.IO.Compression check a trailer they reach but stop quietly at the end of a truncated stream,
+/// so each input is also walked to where its streams end: a stream cut short is refused, while bytes
+/// after a complete one (padding, say) are ignored, as gzip and zlib themselves do.
 /// </remarks>
 public static class Data
 {
     const int GzipReadChunk = 4096;
     const int ZlibChunk = 1024;
+    const int GzipTrailerLength = 8;
 
     // The deflater writes nothing at all for empty input; these are the complete empty streams.
     static readonly byte[] EmptyGzipMember = [0x1F, 0x8B, 0x08, 0, 0, 0, 0, 0, 0, 0xFF, 0x03, 0x00, 0, 0, 0, 0, 0, 0, 0, 0];
@@ -50,8 +52,8 @@ public static class Data
 
         using var gzip = new GZipStream(new MemoryStream(inData, writable: false), CompressionMode.Decompress);
         var inflated = ReadToEnd(gzip, GzipReadChunk);
-        if (!MatchesGzipTrailer(inData, inflated))
-            throw new InvalidDataException("Gzip stream is truncated: its trailer does not match the inflated data.");
+        if (!GzipMembersAreWhole(inData))
+            throw new InvalidDataException("Gzip stream is truncated: it ends inside a member.");
         outData = inflated;
         return true;
     }
@@ -82,8 +84,8 @@ public static class Data
         ArgumentNullException.ThrowIfNull(inData);
         using var zlib = new ZLibStream(new MemoryStream(inData, writable: false), CompressionMode.Decompress);
         var inflated = ReadToEnd(zlib, ZlibChunk);
-        if (inData.Length < 6 || BinaryPrimitives.ReadUInt32BigEndian(inData.AsSpan(^4)) != Adler32(inflated))
-            throw new InvalidDataException("Zlib stream is truncated: its trailer does not match the inflated data.");
+        if (!ZlibStreamIsWhole(inData))
+            throw new InvalidDataException("Zlib stream is truncated: it ends before its trailer.");
         outData = inflated;
         return true;
     }
@@ -105,41 +107,63 @@ public static class Data
         return output.ToArray();
     }
 
-    // A member's trailer holds the CRC-32 and the length (mod 2^32) of its content; the inflater itself
-    // checks both when it reaches them, which a truncated stream never lets it do. A stream of one
-    // member is whole when its stored length matches. Otherwise truncation has cut into the last member,
-    // so the last trailer must match the tail of the output.
-    static bool MatchesGzipTrailer(byte[] gzip, byte[] inflated)
+    // The inflater reads every member that follows a whole one and starts with the magic bytes; what
+    // follows the last member without them is not gzip data and is ignored.
+    static bool GzipMembersAreWhole(ReadOnlySpan<byte> gzip)
     {
-        if (gzip.Length < 18)
-            return false;
-        var trailer = gzip.AsSpan(^8);
-        var size = BinaryPrimitives.ReadUInt32LittleEndian(trailer[4..]);
-        if (size == (uint)inflated.Length)
-            return true;
-        if (size > inflated.Length)
-            return false;
-        var crc = BinaryPrimitives.ReadUInt32LittleEndian(trailer);
-        return Crc32.ComputeChecksum(inflated.AsSpan(inflated.Length - (int)size)) == crc;
+        do
+        {
+            int header = GzipHeaderLength(gzip);
+            if (header < 0)
+                return false;
+            int deflate = DeflateExtent.Measure(gzip[header..]);
+            if (deflate < 0 || gzip.Length - header - deflate < GzipTrailerLength)
+                return false;
+            gzip = gzip[(header + deflate + GzipTrailerLength)..];
+        } while (gzip is [0x1F, 0x8B, ..]);
+        return true;
     }
 
-    static uint Adler32(ReadOnlySpan<byte> bytes)
+    /// <summary>The length of the member header at the start of <paramref name="gzip"/> (RFC 1952, 2.3.1); -1 when it is cut short.</summary>
+    static int GzipHeaderLength(ReadOnlySpan<byte> gzip)
     {
-        const uint Modulus = 65521;
-        uint a = 1, b = 0;
-        while (!bytes.IsEmpty)
+        const byte HeaderCrc = 0x02, Extra = 0x04, Name = 0x08, Comment = 0x10;
+        const int FixedLength = 10;
+        if (gzip.Length < FixedLength)
+            return -1;
+        byte flags = gzip[3];
+        int length = FixedLength;
+        if ((flags & Extra) != 0)
         {
-            // 5552 bytes is the longest run whose sums cannot overflow 32 bits.
-            var run = bytes[..Math.Min(5552, bytes.Length)];
-            foreach (var value in run)
-            {
-                a += value;
-                b += a;
-            }
-            a %= Modulus;
-            b %= Modulus;
-            bytes = bytes[run.Length..];
+            if (gzip.Length < length + 2)
+                return -1;
+            length += 2 + BinaryPrimitives.ReadUInt16LittleEndian(gzip[length..]);
         }
-        return (b << 16) | a;
+        foreach (byte field in (ReadOnlySpan<byte>)[Name, Comment])
+        {
+            if ((flags & field) == 0 || length > gzip.Length)
+                continue;
+            int end = gzip[length..].IndexOf((byte)0);
+            if (end < 0)
+                return -1;
+            length += end + 1;
+        }
+        if ((flags & HeaderCrc) != 0)
+            length += 2;
+        return length <= gzip.Length ? length : -1;
+    }
+
+    // A zlib stream is a 2-byte header, a 4-byte dictionary id when one is preset, the deflate data
+    // and the 4-byte Adler-32 of the content.
+    static bool ZlibStreamIsWhole(ReadOnlySpan<byte> zlib)
+    {
+        const byte PresetDictionary = 0x20;
+        if (zlib.Length < 2)
+            return false;
+        int header = (zlib[1] & PresetDictionary) != 0 ? 6 : 2;
+        if (zlib.Length < header)
+            return false;
+        int deflate = DeflateExtent.Measure(zlib[header..]);
+        return deflate >= 0 && zlib.Length - header - deflate >= 4;
     }
 }

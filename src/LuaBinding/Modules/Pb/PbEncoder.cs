@@ -5,13 +5,19 @@ using FieldType = Google.Protobuf.Reflection.FieldDescriptorProto.Types.Type;
 
 namespace LuaBinding.Modules.Pb;
 
-/// <summary>Writes a Lua table as a message of a loaded type.</summary>
+/// <summary>Writes a Lua table as a message of a loaded type, with lua-protobuf's checks and error texts.</summary>
 /// <remarks>
 /// Fields go out in number order, read from the table by name with raw access; keys that name no field
-/// are ignored. Map entries go out sorted by key so the same table always gives the same bytes.
+/// are ignored. Map entries go out sorted by key so the same table always gives the same bytes. Before a
+/// message is written its encode hook runs, and a non-nil result is written instead.
 /// </remarks>
-internal sealed class PbEncoder(PbSchema schema, Lua state)
+/// <param name="hooks">Absolute index of the state's encode hooks by full type name, or 0 when they are off.</param>
+internal sealed class PbEncoder(PbState pb, Lua state, int hooks)
 {
+    static readonly PbArgument s_argument = new(2, "encode");
+
+    readonly PbSchema _schema = pb.Schema;
+
     /// <summary>The deepest nesting of messages written; a table that contains itself ends here.</summary>
     public const int MaxDepth = 100;
 
@@ -24,8 +30,10 @@ internal sealed class PbEncoder(PbSchema schema, Lua state)
     {
         if (depth > MaxDepth)
             throw new ModuleException($"messages nested deeper than {MaxDepth} levels (does a table contain itself?)");
-        if (!state.CheckStack(6))
+        if (!state.CheckStack(8))
             throw new ModuleException("Lua stack exhausted");
+        int top = state.GetTop();
+        table = Hook(type, table);
         var scratch = Rent();
         foreach (var field in type.FieldsByNumber)
         {
@@ -35,7 +43,33 @@ internal sealed class PbEncoder(PbSchema schema, Lua state)
                 WriteField(scratch.Output, type, field, state.GetTop(), depth);
             state.Pop(1);
         }
+        state.SetTop(top);
         return Return(scratch);
+    }
+
+    /// <summary>The index of what to write for the table at <paramref name="table"/>: itself, or the non-nil result of its type's hook.</summary>
+    int Hook(PbMessageType type, int table)
+    {
+        if (hooks == 0)
+            return table;
+        RawCall.PushText(state, type.FullName);
+        if (state.RawGet(hooks) != LuaType.Function)
+        {
+            state.Pop(1);
+            return table;
+        }
+        state.PushCopy(table);
+        RawCall.PushText(state, type.FullName);
+        if (state.PCall(2, 1, 0) != LuaStatus.OK)
+            throw new ModuleException(RawCall.ReadText(state, -1) ?? "error in encode hook of " + type.FullName) { IsScriptError = true };
+        if (state.IsNil(-1))
+        {
+            state.Pop(1);
+            return table;
+        }
+        if (state.Type(-1) != LuaType.Table)
+            throw s_argument.Error($"table expected from the encode hook of '{type.FullName}', got {state.TypeName(-1)}");
+        return state.GetTop();
     }
 
     void WriteField(CodedOutputStream output, PbMessageType owner, PbField field, int value, int depth)
@@ -43,14 +77,14 @@ internal sealed class PbEncoder(PbSchema schema, Lua state)
         var where = new PbFieldPath(owner, field);
         RequireWritableType(field, where);
         if (field.IsRepeated && state.Type(value) != LuaType.Table)
-            throw new ModuleException($"{where}: table expected, got {state.TypeName(value)}");
+            throw TableExpected(field, value);
 
         if (field.IsRepeated && MessageTypeOf(field, where) is { IsMapEntry: true } entry)
             WriteMap(output, field, entry, value, where, depth);
         else if (field.IsRepeated)
             WriteRepeated(output, field, value, where, depth);
         else
-            WriteSingle(output, field, value, where, depth, skipZero: !field.HasPresence);
+            WriteSingle(output, field, value, where, depth, skipZero: !field.HasPresence && !pb.Options.EncodeDefaultValues);
     }
 
     void WriteSingle(CodedOutputStream output, PbField field, int value, PbFieldPath where, int depth, bool skipZero)
@@ -59,12 +93,12 @@ internal sealed class PbEncoder(PbSchema schema, Lua state)
         {
             var nested = MessageTypeOf(field, where)!;
             if (state.Type(value) != LuaType.Table)
-                throw new ModuleException($"{where}: table expected, got {state.TypeName(value)}");
+                throw TableExpected(field, value);
             output.WriteTag(field.Number, WireType.LengthDelimited);
             output.WriteBytes(UnsafeByteOperations.UnsafeWrap(Encode(nested, value, depth + 1)));
             return;
         }
-        var scalar = PbLuaValues.ToScalar(state, value, field.Type, EnumTypeOf(field), where);
+        var scalar = PbLuaValues.ToScalar(state, value, field, EnumTypeOf(field), s_argument);
         if (skipZero && scalar.IsZero)
             return;
         output.WriteTag(field.Number, PbWire.WireTypeOf(field.Type));
@@ -83,7 +117,7 @@ internal sealed class PbEncoder(PbSchema schema, Lua state)
             for (long i = 1; i <= count; i++)
             {
                 state.RawGetInteger(list, i);
-                PbWire.Write(run.Output, field.Type, PbLuaValues.ToScalar(state, state.GetTop(), field.Type, enumType, where.At(i)));
+                PbWire.Write(run.Output, field.Type, PbLuaValues.ToScalar(state, state.GetTop(), field, enumType, s_argument));
                 state.Pop(1);
             }
             output.WriteTag(field.Number, WireType.LengthDelimited);
@@ -114,7 +148,7 @@ internal sealed class PbEncoder(PbSchema schema, Lua state)
             state.PushCopy(value - 1);
             int key = state.GetTop();
             var entryScratch = Rent();
-            var keyScalar = PbLuaValues.ToScalar(state, key, keyField.Type, null, where.Of("key"));
+            var keyScalar = PbLuaValues.ToScalar(state, key, keyField, null, s_argument);
             entryScratch.Output.WriteTag(1, PbWire.WireTypeOf(keyField.Type));
             PbWire.Write(entryScratch.Output, keyField.Type, keyScalar);
             WriteSingle(entryScratch.Output, valueField, value, where.Of("value"), depth, skipZero: false);
@@ -131,6 +165,9 @@ internal sealed class PbEncoder(PbSchema schema, Lua state)
         }
     }
 
+    ModuleException TableExpected(PbField field, int value) =>
+        s_argument.Error($"table expected at field '{field.Name}', got {state.TypeName(value)}");
+
     static void RequireWritableType(PbField field, PbFieldPath where)
     {
         if (field.Type == FieldType.Group)
@@ -143,10 +180,10 @@ internal sealed class PbEncoder(PbSchema schema, Lua state)
     {
         if (!field.IsMessage)
             return null;
-        return schema.Message(field.TypeName) ?? throw new ModuleException($"{where}: type '{field.TypeName}' is not loaded");
+        return _schema.Message(field.TypeName) ?? throw new ModuleException($"{where}: type '{field.TypeName}' is not loaded");
     }
 
-    PbEnumType? EnumTypeOf(PbField field) => field.Type == FieldType.Enum ? schema.Enum(field.TypeName) : null;
+    PbEnumType? EnumTypeOf(PbField field) => field.Type == FieldType.Enum ? _schema.Enum(field.TypeName) : null;
 
     /// <summary>A writer for the bytes of one nested message, packed run or map entry; writers are reused within one encode.</summary>
     Scratch Rent()

@@ -9,7 +9,8 @@ internal sealed class PbEnumType
     public PbEnumType(string fullName, IEnumerable<(string Name, int Number)> values)
     {
         FullName = fullName;
-        foreach (var (name, number) in values)
+        Values = [.. values];
+        foreach (var (name, number) in Values)
         {
             DefaultName ??= name;
             _numbers.TryAdd(name, number);
@@ -22,6 +23,9 @@ internal sealed class PbEnumType
     public string FullName { get; }
 
     public string Name => FullName[(FullName.LastIndexOf('.') + 1)..];
+
+    /// <summary>The values in the order of the schema.</summary>
+    public IReadOnlyList<(string Name, int Number)> Values { get; }
 
     /// <summary>The first value's name, the default of a field of this type.</summary>
     public string? DefaultName { get; }

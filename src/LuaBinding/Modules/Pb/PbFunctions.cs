@@ -1,85 +1,130 @@
+using Google.Protobuf;
 using KeraLua;
-using FieldType = Google.Protobuf.Reflection.FieldDescriptorProto.Types.Type;
+using WireType = Google.Protobuf.WireFormat.WireType;
 
 namespace LuaBinding.Modules.Pb;
 
-/// <summary>The bodies of the raw functions behind the "pb" module; each reads the schema from its upvalue.</summary>
+/// <summary>The bodies of the raw functions behind the "pb" module; each takes the handle of a <see cref="PbState"/> first.</summary>
 internal static class PbFunctions
 {
+    public static int NewState(Lua state)
+    {
+        ManagedUpvalue.Push(state, new PbState());
+        return 1;
+    }
+
+    /// <summary>true and the position after the set, or false, the position where reading failed and why.</summary>
     public static int Load(Lua state)
     {
-        byte[] data = state.ToBuffer(1, false);
-        Schema(state).Load(data);
-        state.PushInteger(data.Length);
-        return 1;
+        byte[] data = state.ToBuffer(2, false);
+        try
+        {
+            State(state).Schema.Load(data);
+        }
+        catch (Exception e) when (e is InvalidProtocolBufferException or ModuleException)
+        {
+            state.PushBoolean(false);
+            state.PushInteger(e is ModuleException ? data.Length + 1 : FailurePosition(data));
+            RawCall.PushText(state, e.Message);
+            return 3;
+        }
+        state.PushBoolean(true);
+        state.PushInteger(data.Length + 1);
+        return 2;
+    }
+
+    /// <summary>The 1-based position of the first field of a descriptor set that cannot be read.</summary>
+    static int FailurePosition(byte[] data)
+    {
+        var input = new PbReader(data);
+        int start = input.Offset;
+        try
+        {
+            for (; !input.AtEnd; start = input.Offset)
+            {
+                ulong tag = PbWire.ReadVarint(ref input);
+                PbWire.Skip(ref input, (WireType)(tag & 7), (int)(tag >> 3 & int.MaxValue));
+            }
+        }
+        catch (ModuleException)
+        {
+        }
+        return start;
     }
 
     public static int Encode(Lua state)
     {
-        var schema = Schema(state);
-        var type = RequireMessage(schema, state);
-        state.PushBuffer(new PbEncoder(schema, state).Encode(type, 2));
+        var pb = State(state);
+        var type = RequireMessage(pb.Schema, state, 2, "encode");
+        int hooks = pb.Options.UseEncodeHooks && state.Type(4) == LuaType.Table ? 4 : 0;
+        state.PushBuffer(new PbEncoder(pb, state, hooks).Encode(type, 3));
         return 1;
     }
 
+    /// <summary>Decodes arg 3 into the table at arg 4 (a new one when nil); arg 5 holds the default tables, arg 6 the hooks.</summary>
     public static int Decode(Lua state)
     {
-        var schema = Schema(state);
-        var type = RequireMessage(schema, state);
-        new PbDecoder(schema, state).Push(type, state.ToBuffer(2, false));
+        var pb = State(state);
+        var type = RequireMessage(pb.Schema, state, 2, "decode");
+        byte[] data = state.ToBuffer(3, false) ?? [];
+        int hooks = pb.Options.UseDecodeHooks && state.Type(6) == LuaType.Table ? 6 : 0;
+        if (state.Type(4) == LuaType.Table)
+            state.PushCopy(4);
+        else
+            state.NewTable();
+        new PbDecoder(pb, state, 5, hooks).Decode(type, new PbReader(data), state.GetTop());
         return 1;
     }
 
     public static int Enum(Lua state)
     {
-        var type = Schema(state).Enum(RawCall.ReadText(state, 1));
+        var type = State(state).Schema.Enum(RawCall.ReadText(state, 2));
         if (type is null)
             state.PushNil();
-        else if (state.Type(2) == LuaType.String)
-            PushOrNil(state, type.Number(RawCall.ReadText(state, 2)!));
-        else if (state.ToIntegerX(2) is long number && number is >= int.MinValue and <= int.MaxValue)
+        else if (state.Type(3) == LuaType.String)
+            PushOrNil(state, type.Number(RawCall.ReadText(state, 3)!));
+        else if (state.ToIntegerX(3) is long number && number is >= int.MinValue and <= int.MaxValue)
             PushOrNil(state, type.NameOf((int)number));
         else
             state.PushNil();
         return 1;
     }
 
-    /// <summary>A fresh table of the defaults of every singular scalar field.</summary>
+    /// <summary>The default table of a message type (arg 3 holds the state's default tables), or nil for an unknown type.</summary>
     public static int Defaults(Lua state)
     {
-        var schema = Schema(state);
-        var type = schema.Message(RawCall.ReadText(state, 1));
-        if (type is null)
-        {
+        var pb = State(state);
+        if (pb.Schema.Message(RawCall.ReadText(state, 2)) is { } type)
+            PbDefaultTables.Push(state, pb, 3, type);
+        else
             state.PushNil();
-            return 1;
-        }
-        state.NewTable();
-        foreach (var field in type.DeclaredFields)
-        {
-            if (field.IsRepeated || field.IsMessage || field.Type is FieldType.Group or 0)
-                continue;
-            state.PushBuffer(field.NameBytes);
-            PbLuaValues.PushDefault(state, field, schema.Enum(field.TypeName));
-            state.RawSet(-3);
-        }
         return 1;
     }
 
+    /// <summary>Forgets every type, one type, or one field of a message type.</summary>
     public static int Clear(Lua state)
     {
-        var schema = Schema(state);
-        if (RawCall.ReadText(state, 1) is string name)
-            schema.Remove(name);
-        else
+        var schema = State(state).Schema;
+        string? name = RawCall.ReadText(state, 2);
+        if (name is null)
             schema.Clear();
+        else if (state.IsNoneOrNil(3))
+            schema.Remove(name);
+        else if (schema.Message(name) is { } type && FieldOf(state, type, 3) is { } field)
+            schema.RemoveField(type, field);
         return 0;
+    }
+
+    public static int Option(Lua state)
+    {
+        state.PushBoolean(State(state).Options.Set(RawCall.ReadText(state, 2) ?? ""));
+        return 1;
     }
 
     public static int Type(Lua state)
     {
-        var schema = Schema(state);
-        string? name = RawCall.ReadText(state, 1);
+        var schema = State(state).Schema;
+        string? name = RawCall.ReadText(state, 2);
         if (schema.Message(name) is { } message)
             PushRow(state, message.FullName, message.Name, message.IsMapEntry ? "map" : "message");
         else if (schema.Enum(name) is { } enumType)
@@ -93,7 +138,7 @@ internal static class PbFunctions
     {
         state.NewTable();
         long row = 0;
-        foreach (var (fullName, name, kind) in Schema(state).Types())
+        foreach (var (fullName, name, kind) in State(state).Schema.Types())
         {
             PushRow(state, fullName, name, kind);
             state.RawSetInteger(-2, ++row);
@@ -101,12 +146,23 @@ internal static class PbFunctions
         return 1;
     }
 
+    /// <summary>The row of one field of a message type, or { name, number } of one value of an enum type.</summary>
     public static int Field(Lua state)
     {
-        var type = Schema(state).Message(RawCall.ReadText(state, 1));
-        var field = state.Type(2) == LuaType.String
-            ? type?.Field(RawCall.ReadText(state, 2)!)
-            : state.ToIntegerX(2) is long number && number is >= 1 and <= int.MaxValue ? type?.Field((int)number) : null;
+        var schema = State(state).Schema;
+        string? typeName = RawCall.ReadText(state, 2);
+        if (schema.Enum(typeName) is { } enumType)
+        {
+            int index = state.Type(3) == LuaType.String
+                ? IndexOf(enumType, v => v.Name == RawCall.ReadText(state, 3))
+                : IndexOf(enumType, v => v.Number == state.ToIntegerX(3));
+            if (index < 0)
+                state.PushNil();
+            else
+                PushEnumRow(state, enumType.Values[index]);
+            return 1;
+        }
+        var field = schema.Message(typeName) is { } type ? FieldOf(state, type, 3) : null;
         if (field is null)
             state.PushNil();
         else
@@ -114,18 +170,44 @@ internal static class PbFunctions
         return 1;
     }
 
+    /// <summary>The rows of every field of a message type, or of every value of an enum type.</summary>
     public static int Fields(Lua state)
     {
-        var type = Schema(state).Message(RawCall.ReadText(state, 1));
+        var schema = State(state).Schema;
+        string? typeName = RawCall.ReadText(state, 2);
         state.NewTable();
         long row = 0;
-        foreach (var field in type?.DeclaredFields ?? [])
+        if (schema.Enum(typeName) is { } enumType)
+        {
+            foreach (var value in enumType.Values)
+            {
+                PushEnumRow(state, value);
+                state.RawSetInteger(-2, ++row);
+            }
+            return 1;
+        }
+        foreach (var field in schema.Message(typeName)?.DeclaredFields ?? [])
         {
             PushFieldRow(state, field);
             state.RawSetInteger(-2, ++row);
         }
         return 1;
     }
+
+    static int IndexOf(PbEnumType type, Func<(string Name, int Number), bool> match)
+    {
+        for (int i = 0; i < type.Values.Count; i++)
+        {
+            if (match(type.Values[i]))
+                return i;
+        }
+        return -1;
+    }
+
+    static PbField? FieldOf(Lua state, PbMessageType type, int index) =>
+        state.Type(index) == LuaType.String
+            ? type.Field(RawCall.ReadText(state, index)!)
+            : state.ToIntegerX(index) is long number && number is >= 1 and <= int.MaxValue ? type.Field((int)number) : null;
 
     /// <summary>Pushes { name, number, type, default, label, oneof name, oneof index }, as <c>pb.field</c> returns them.</summary>
     static void PushFieldRow(Lua state, PbField field)
@@ -151,6 +233,15 @@ internal static class PbFunctions
             state.PushInteger(field.OneofIndex);
             state.RawSetInteger(-2, 7);
         }
+    }
+
+    static void PushEnumRow(Lua state, (string Name, int Number) value)
+    {
+        state.CreateTable(2, 0);
+        RawCall.PushText(state, value.Name);
+        state.RawSetInteger(-2, 1);
+        state.PushInteger(value.Number);
+        state.RawSetInteger(-2, 2);
     }
 
     static void PushRow(Lua state, params ReadOnlySpan<string> values)
@@ -179,12 +270,12 @@ internal static class PbFunctions
             RawCall.PushText(state, text);
     }
 
-    static PbMessageType RequireMessage(PbSchema schema, Lua state)
+    static PbMessageType RequireMessage(PbSchema schema, Lua state, int index, string function)
     {
-        string name = RawCall.ReadText(state, 1)!;
-        return schema.Message(name) ?? throw new ModuleException($"unknown message type '{name}'");
+        string name = RawCall.ReadText(state, index)!;
+        return schema.Message(name) ?? throw new PbArgument(1, function).Error($"type '{name}' does not exists");
     }
 
-    static PbSchema Schema(Lua state) =>
-        ManagedUpvalue.Get<PbSchema>(state) ?? throw new ModuleException("the pb module was released");
+    public static PbState State(Lua state) =>
+        ManagedUpvalue.Get<PbState>(state, 1) ?? throw new ModuleException("pb.State expected");
 }

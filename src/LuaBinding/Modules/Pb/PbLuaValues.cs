@@ -8,48 +8,104 @@ namespace LuaBinding.Modules.Pb;
 /// <summary>Converts scalar field values between the Lua stack and <see cref="PbScalar"/>, and gives field defaults.</summary>
 internal static class PbLuaValues
 {
-    /// <summary>The value at <paramref name="index"/> checked against the field's type.</summary>
+    /// <summary>The value at <paramref name="index"/> checked against the type of <paramref name="field"/>, as lua-protobuf checks it.</summary>
     /// <exception cref="ModuleException">The value does not fit the field.</exception>
-    public static PbScalar ToScalar(Lua state, int index, FieldType type, PbEnumType? enumType, PbFieldPath where)
+    public static PbScalar ToScalar(Lua state, int index, PbField field, PbEnumType? enumType, PbArgument argument)
     {
+        var type = field.Type;
         switch (PbWire.KindOf(type))
         {
             case ScalarKind.Float:
                 return state.ToNumberX(index) is double number
                     ? PbScalar.FromFloat(number)
-                    : throw Mismatch(state, index, "number", where);
+                    : throw argument.Error($"number expected for field '{field.Name}', got {state.TypeName(index)}");
             case ScalarKind.Bool:
-                return state.Type(index) switch
-                {
-                    LuaType.Boolean => PbScalar.FromInteger(state.ToBoolean(index) ? 1 : 0),
-                    LuaType.Number when state.ToIntegerX(index) is long flag => PbScalar.FromInteger(flag == 0 ? 0 : 1),
-                    _ => throw Mismatch(state, index, "boolean", where),
-                };
+                return PbScalar.FromInteger(state.ToBoolean(index) ? 1 : 0);
             case ScalarKind.Bytes:
                 if (state.Type(index) is not (LuaType.String or LuaType.Number))
-                    throw Mismatch(state, index, "string", where);
+                    throw argument.Error($"string expected for field '{field.Name}', got {state.TypeName(index)}");
                 state.PushCopy(index);
                 byte[] bytes = state.ToBuffer(-1, false);
                 state.Pop(1);
                 return PbScalar.FromBytes(bytes);
-            case ScalarKind.Enum when state.Type(index) == LuaType.String:
-                string name = RawCall.ReadText(state, index)!;
-                if (enumType is null)
-                    throw new ModuleException($"{where}: enum type is not loaded");
-                return enumType.Number(name) is int value
-                    ? PbScalar.FromInteger(value)
-                    : throw new ModuleException($"{where}: '{name}' is not a value of enum '{enumType.FullName}'");
+            case ScalarKind.Enum:
+                return PbScalar.FromInteger(EnumNumber(state, index, field, enumType, argument));
             default:
-                if (state.ToIntegerX(index) is not long integer)
-                    throw Mismatch(state, index, "integer", where);
-                var (min, max) = PbWire.RangeOf(type);
-                if (integer < min || integer > max)
-                    throw new ModuleException($"{where}: {integer} is out of range for {PbTypeNames.Of(type)}");
-                return PbScalar.FromInteger(integer);
+                long integer = ToInteger(state, index)
+                    ?? throw argument.Error($"number expected for field '{field.Name}', got {state.TypeName(index)}");
+                return PbScalar.FromInteger(InRange(integer, type, field.Name, argument));
         }
     }
 
-    public static void Push(Lua state, FieldType type, in PbScalar value, PbEnumType? enumType)
+    /// <summary>
+    /// An integer from a Lua integer, an integral float, a numeric string, or a 64-bit string as lua-protobuf
+    /// writes them: optional "#", "+" and "-" signs, then decimal or "0x" hexadecimal digits. Null for other types.
+    /// </summary>
+    /// <exception cref="ModuleException">A string that is not such a number.</exception>
+    public static long? ToInteger(Lua state, int index)
+    {
+        if (state.ToIntegerX(index) is long value)
+            return value;
+        if (state.Type(index) != LuaType.String)
+            return null;
+        string text = RawCall.ReadText(state, index)!;
+        int at = 0;
+        bool negative = false;
+        while (at < text.Length && text[at] is '#' or '+' or '-')
+            negative ^= text[at++] == '-';
+        ulong magnitude = 0;
+        bool hex = text.Length - at > 2 && text[at] == '0' && text[at + 1] is 'x' or 'X';
+        if (hex)
+            at += 2;
+        if (at == text.Length)
+            throw new ModuleException($"integer format error: '{text}'");
+        for (; at < text.Length; at++)
+        {
+            int digit = hex ? HexDigit(text[at]) : text[at] is >= '0' and <= '9' ? text[at] - '0' : -1;
+            if (digit < 0)
+                throw new ModuleException($"integer format error: '{text}'");
+            magnitude = unchecked(magnitude * (hex ? 16u : 10u) + (uint)digit);
+        }
+        return unchecked((long)(negative ? ~magnitude + 1 : magnitude));
+    }
+
+    static int HexDigit(char c) => c switch
+    {
+        >= '0' and <= '9' => c - '0',
+        >= 'a' and <= 'f' => c - 'a' + 10,
+        >= 'A' and <= 'F' => c - 'A' + 10,
+        _ => -1,
+    };
+
+    /// <summary>Refuses a value that a 32-bit type would silently cut; 64-bit unsigned values travel as their bit pattern.</summary>
+    public static long InRange(long value, FieldType type, string name, PbArgument argument)
+    {
+        var (min, max) = PbWire.RangeOf(type);
+        if (value < min || value > max)
+            throw argument.Error($"integer {value} out of range for field '{name}' of type {PbTypeNames.Of(type)}");
+        return value;
+    }
+
+    static long EnumNumber(Lua state, int index, PbField field, PbEnumType? enumType, PbArgument argument)
+    {
+        switch (state.Type(index))
+        {
+            case LuaType.Number:
+                return InRange(state.ToIntegerX(index) ?? (long)state.ToNumber(index), FieldType.Enum, field.Name, argument);
+            case LuaType.String:
+                string name = RawCall.ReadText(state, index)!;
+                if (enumType?.Number(name) is int number)
+                    return number;
+                if (state.ToIntegerX(index) is long numeric)
+                    return InRange(numeric, FieldType.Enum, field.Name, argument);
+                throw argument.Error($"can not encode unknown enum '{name}' at field '{field.Name}'");
+            default:
+                throw argument.Error($"number/string expected at field '{field.Name}', got {state.TypeName(index)}");
+        }
+    }
+
+    /// <summary>Pushes a decoded scalar as the options say: enums as names or numbers, 64-bit values as integers or strings.</summary>
+    public static void Push(Lua state, FieldType type, in PbScalar value, PbEnumType? enumType, PbOptions options)
     {
         switch (PbWire.KindOf(type))
         {
@@ -62,17 +118,37 @@ internal static class PbLuaValues
             case ScalarKind.Bytes:
                 state.PushBuffer(value.Bytes);
                 break;
-            case ScalarKind.Enum when enumType?.NameOf((int)value.Integer) is string name:
+            case ScalarKind.Enum when !options.EnumAsValue && enumType?.NameOf((int)value.Integer) is string name:
                 RawCall.PushText(state, name);
                 break;
             default:
-                state.PushInteger(value.Integer);
+                PushInteger(state, value.Integer, PbWire.IsUnsigned64(type), PbWire.Is64Bit(type) ? options.Int64Mode : PbInt64Mode.Number);
                 break;
         }
     }
 
+    /// <summary>
+    /// Pushes an integer; in the string modes a value outside int32..uint32 becomes "#" and its decimal or
+    /// "0x" hexadecimal digits, with "-" after the "#" for a negative one.
+    /// </summary>
+    public static void PushInteger(Lua state, long value, bool unsigned, PbInt64Mode mode)
+    {
+        bool asText = mode != PbInt64Mode.Number && (unsigned && value < 0 || value < int.MinValue || value > uint.MaxValue);
+        if (!asText)
+        {
+            state.PushInteger(value);
+            return;
+        }
+        bool negative = !unsigned && value < 0;
+        ulong magnitude = negative ? unchecked(~(ulong)value + 1) : (ulong)value;
+        string digits = mode == PbInt64Mode.HexString
+            ? "0x" + magnitude.ToString("X", CultureInfo.InvariantCulture)
+            : magnitude.ToString(CultureInfo.InvariantCulture);
+        RawCall.PushText(state, (negative ? "#-" : "#") + digits);
+    }
+
     /// <summary>Pushes the default of a scalar field: the schema's <c>[default = ...]</c>, else zero, "", false or the enum's first name.</summary>
-    public static void PushDefault(Lua state, PbField field, PbEnumType? enumType)
+    public static void PushDefault(Lua state, PbField field, PbEnumType? enumType, PbOptions options)
     {
         string? text = field.DefaultText;
         if (field.Type == FieldType.Enum)
@@ -80,11 +156,13 @@ internal static class PbLuaValues
             string? name = text ?? enumType?.DefaultName;
             if (name is null)
                 state.PushInteger(0);
+            else if (options.EnumAsValue)
+                state.PushInteger(enumType?.Number(name) ?? 0);
             else
                 RawCall.PushText(state, name);
             return;
         }
-        Push(state, field.Type, text is null ? PbScalar.FromBytes([]) : ParseDefault(field.Type, text), enumType);
+        Push(state, field.Type, text is null ? PbScalar.FromBytes([]) : ParseDefault(field.Type, text), enumType, options);
     }
 
     static PbScalar ParseDefault(FieldType type, string text)
@@ -147,6 +225,4 @@ internal static class PbLuaValues
         return [.. bytes];
     }
 
-    static ModuleException Mismatch(Lua state, int index, string expected, PbFieldPath where) =>
-        new($"{where}: {expected} expected, got {state.TypeName(index)}");
 }

@@ -1,26 +1,61 @@
 namespace LuaBinding.Modules.Pb;
 
 /// <summary>A loaded message type.</summary>
-internal sealed class PbMessageType(string fullName, bool isMapEntry, IReadOnlyList<PbField> declaredFields)
+internal sealed class PbMessageType
 {
-    readonly Dictionary<int, PbField> _byNumber = declaredFields.ToDictionary(f => f.Number);
-    readonly Dictionary<string, PbField> _byName = declaredFields.ToDictionary(f => f.Name, StringComparer.Ordinal);
+    readonly List<PbField> _declared;
+    Dictionary<int, PbField> _byNumber = [];
+    Dictionary<string, PbField> _byName = [];
+
+    public PbMessageType(string fullName, bool isMapEntry, bool hasImplicitDefaults, IEnumerable<PbField> declaredFields)
+    {
+        FullName = fullName;
+        IsMapEntry = isMapEntry;
+        HasImplicitDefaults = hasImplicitDefaults;
+        _declared = [.. declaredFields];
+        Index();
+    }
 
     /// <summary>The full name with a leading ".", for example ".game.Player".</summary>
-    public string FullName { get; } = fullName;
+    public string FullName { get; }
 
     public string Name => FullName[(FullName.LastIndexOf('.') + 1)..];
 
     /// <summary>The key/value entry message that a map field is made of.</summary>
-    public bool IsMapEntry { get; } = isMapEntry;
+    public bool IsMapEntry { get; }
 
-    /// <summary>Fields in the order of the schema.</summary>
-    public IReadOnlyList<PbField> DeclaredFields { get; } = declaredFields;
+    /// <summary>The type comes from a proto3 or editions file, whose decoded messages get defaults by default.</summary>
+    public bool HasImplicitDefaults { get; }
+
+    /// <summary>Fields in the order of the schema, extensions last.</summary>
+    public IReadOnlyList<PbField> DeclaredFields => _declared;
 
     /// <summary>Fields by ascending number, the order in which they are written.</summary>
-    public IReadOnlyList<PbField> FieldsByNumber { get; } = [.. declaredFields.OrderBy(f => f.Number)];
+    public IReadOnlyList<PbField> FieldsByNumber { get; private set; } = [];
 
     public PbField? Field(int number) => _byNumber.GetValueOrDefault(number);
 
     public PbField? Field(string name) => _byName.GetValueOrDefault(name);
+
+    /// <summary>Adds an extension field, replacing a field of the same number or name.</summary>
+    public void Extend(PbField field)
+    {
+        _declared.RemoveAll(f => f.Number == field.Number || f.Name == field.Name);
+        _declared.Add(field);
+        Index();
+    }
+
+    public bool Remove(PbField field)
+    {
+        bool removed = _declared.Remove(field);
+        Index();
+        return removed;
+    }
+
+    void Index()
+    {
+        _byNumber = _declared.ToDictionary(f => f.Number);
+        _byName = _declared.ToDictionary(f => f.Name, StringComparer.Ordinal);
+        FieldsByNumber = [.. _declared.OrderBy(f => f.Number)];
+    }
 }

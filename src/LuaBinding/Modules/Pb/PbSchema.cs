@@ -7,6 +7,7 @@ internal sealed class PbSchema
 {
     readonly Dictionary<string, PbMessageType> _messages = new(StringComparer.Ordinal);
     readonly Dictionary<string, PbEnumType> _enums = new(StringComparer.Ordinal);
+    readonly List<(string Extendee, PbField Field)> _extensions = [];
 
     /// <summary>Adds the types of a binary FileDescriptorSet, replacing types of the same names; all or nothing.</summary>
     /// <exception cref="Google.Protobuf.InvalidProtocolBufferException">The bytes are not a FileDescriptorSet.</exception>
@@ -31,6 +32,24 @@ internal sealed class PbSchema
         // Fields of earlier loads that named a type only now loaded.
         foreach (var field in _messages.Values.SelectMany(m => m.DeclaredFields).Where(f => f.Type == 0))
             staged.ResolveKind(field);
+        foreach (var extension in staged.Extensions)
+        {
+            _extensions.RemoveAll(e => e.Extendee == extension.Extendee && (e.Field.Number == extension.Field.Number || e.Field.Name == extension.Field.Name));
+            _extensions.Add(extension);
+        }
+        // Extensions reach their message whichever of the two loads first, and again when it is reloaded.
+        foreach (var (extendee, field) in _extensions)
+        {
+            if (_messages.GetValueOrDefault(extendee) is { } message && message.Field(field.Number) != field)
+                message.Extend(field);
+        }
+    }
+
+    /// <summary>Removes one field of a message type, extension or not.</summary>
+    public bool RemoveField(PbMessageType type, PbField field)
+    {
+        _extensions.RemoveAll(e => e.Field == field);
+        return type.Remove(field);
     }
 
     /// <summary>The message type named <paramref name="name"/>, with or without the leading ".".</summary>
@@ -50,6 +69,7 @@ internal sealed class PbSchema
     {
         _messages.Clear();
         _enums.Clear();
+        _extensions.Clear();
     }
 
     public void Remove(string name)

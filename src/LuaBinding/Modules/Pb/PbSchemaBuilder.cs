@@ -12,8 +12,12 @@ internal sealed class PbSchemaBuilder(PbSchema schema)
     readonly Dictionary<string, PbMessageType> _messages = new(StringComparer.Ordinal);
     readonly Dictionary<string, PbEnumType> _enums = new(StringComparer.Ordinal);
     readonly List<(PbField Field, string Scope)> _unresolved = [];
+    readonly List<(string Extendee, string Scope, PbField Field)> _extensions = [];
 
     public IEnumerable<PbMessageType> Messages => _messages.Values;
+
+    /// <summary>The <c>extend</c> fields of this load, each with the full name of the message it extends.</summary>
+    public IEnumerable<(string Extendee, PbField Field)> Extensions => _extensions.Select(e => (e.Extendee, e.Field));
 
     public IEnumerable<PbEnumType> Enums => _enums.Values;
 
@@ -25,6 +29,7 @@ internal sealed class PbSchemaBuilder(PbSchema schema)
             AddEnum(scope, type);
         foreach (var type in file.MessageType)
             AddMessage(scope, type, syntax);
+        AddExtensions(scope, file.Extension, syntax);
     }
 
     /// <summary>Gives every relative type name its full name and every unset field type its kind.</summary>
@@ -34,6 +39,11 @@ internal sealed class PbSchemaBuilder(PbSchema schema)
         {
             field.TypeName = FullTypeName(field.TypeName!, scope);
             ResolveKind(field);
+        }
+        for (int i = 0; i < _extensions.Count; i++)
+        {
+            var (extendee, scope, field) = _extensions[i];
+            _extensions[i] = (FullTypeName(extendee, scope), scope, field);
         }
     }
 
@@ -61,6 +71,7 @@ internal sealed class PbSchemaBuilder(PbSchema schema)
             AddEnum(fullName, nested);
         foreach (var nested in type.NestedType)
             AddMessage(fullName, nested, syntax);
+        AddExtensions(fullName, type.Extension, syntax);
 
         var fields = new List<PbField>(type.Field.Count);
         var numbers = new HashSet<int>();
@@ -78,7 +89,22 @@ internal sealed class PbSchemaBuilder(PbSchema schema)
                 _unresolved.Add((field, fullName));
             fields.Add(field);
         }
-        _messages[fullName] = new PbMessageType(fullName, type.Options?.MapEntry == true, fields);
+        _messages[fullName] = new PbMessageType(fullName, type.Options?.MapEntry == true, syntax.Syntax is "proto3" or "editions", fields);
+    }
+
+    void AddExtensions(string scope, IEnumerable<FieldDescriptorProto> extensions, FileSyntax syntax)
+    {
+        foreach (var proto in extensions)
+        {
+            if (string.IsNullOrEmpty(proto.Extendee) || string.IsNullOrEmpty(proto.Name) || proto.Number is < 1 or > 536870911)
+                throw new ModuleException($"extension '{proto.Name}' in '{scope}' has no extendee, no name or an invalid number");
+            if (!proto.HasType && string.IsNullOrEmpty(proto.TypeName))
+                throw new ModuleException($"extension '{proto.Name}' in '{scope}' has no type");
+            var field = CreateField(proto, new DescriptorProto(), scope, syntax);
+            if (field.TypeName is not null)
+                _unresolved.Add((field, scope));
+            _extensions.Add((proto.Extendee, scope, field));
+        }
     }
 
     static PbField CreateField(FieldDescriptorProto proto, DescriptorProto owner, string ownerName, FileSyntax syntax)

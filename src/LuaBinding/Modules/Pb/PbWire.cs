@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Google.Protobuf;
 using WireType = Google.Protobuf.WireFormat.WireType;
 using FieldType = Google.Protobuf.Reflection.FieldDescriptorProto.Types.Type;
@@ -20,6 +19,11 @@ internal static class PbWire
     /// <summary>Numeric types, whose repeated values may travel as one packed run.</summary>
     public static bool IsPackable(FieldType type) =>
         type is not (FieldType.String or FieldType.Bytes or FieldType.Message or FieldType.Group or 0);
+
+    public static bool Is64Bit(FieldType type) =>
+        type is FieldType.Int64 or FieldType.Uint64 or FieldType.Sint64 or FieldType.Fixed64 or FieldType.Sfixed64;
+
+    public static bool IsUnsigned64(FieldType type) => type is FieldType.Uint64 or FieldType.Fixed64;
 
     /// <summary>The scale of a scalar field type: what the script's value is checked and converted to.</summary>
     public static ScalarKind KindOf(FieldType type) => type switch
@@ -61,30 +65,97 @@ internal static class PbWire
         }
     }
 
-    public static PbScalar Read(CodedInputStream input, FieldType type) => type switch
+    /// <summary>Reads one value of <paramref name="type"/>.</summary>
+    /// <exception cref="ModuleException">The value is cut off, with lua-protobuf's text.</exception>
+    public static PbScalar Read(ref PbReader input, FieldType type)
     {
-        FieldType.Int32 => PbScalar.FromInteger(input.ReadInt32()),
-        FieldType.Int64 => PbScalar.FromInteger(input.ReadInt64()),
-        FieldType.Uint32 => PbScalar.FromInteger(input.ReadUInt32()),
-        FieldType.Uint64 => PbScalar.FromInteger((long)input.ReadUInt64()),
-        FieldType.Sint32 => PbScalar.FromInteger(input.ReadSInt32()),
-        FieldType.Sint64 => PbScalar.FromInteger(input.ReadSInt64()),
-        FieldType.Fixed32 => PbScalar.FromInteger(input.ReadFixed32()),
-        FieldType.Fixed64 => PbScalar.FromInteger((long)input.ReadFixed64()),
-        FieldType.Sfixed32 => PbScalar.FromInteger(input.ReadSFixed32()),
-        FieldType.Sfixed64 => PbScalar.FromInteger(input.ReadSFixed64()),
-        FieldType.Enum => PbScalar.FromInteger(input.ReadEnum()),
-        FieldType.Bool => PbScalar.FromInteger(input.ReadBool() ? 1 : 0),
-        FieldType.Float => PbScalar.FromFloat(input.ReadFloat()),
-        FieldType.Double => PbScalar.FromFloat(input.ReadDouble()),
-        _ => PbScalar.FromBytes(ArrayOf(input.ReadBytes())),
-    };
+        switch (WireTypeOf(type))
+        {
+            case WireType.Fixed32:
+                uint bits32 = ReadFixed32(ref input);
+                return type switch
+                {
+                    FieldType.Float => PbScalar.FromFloat(BitConverter.UInt32BitsToSingle(bits32)),
+                    FieldType.Sfixed32 => PbScalar.FromInteger((int)bits32),
+                    _ => PbScalar.FromInteger(bits32),
+                };
+            case WireType.Fixed64:
+                ulong bits64 = ReadFixed64(ref input);
+                return type == FieldType.Double ? PbScalar.FromFloat(BitConverter.UInt64BitsToDouble(bits64)) : PbScalar.FromInteger((long)bits64);
+            case WireType.LengthDelimited:
+                return PbScalar.FromBytes(ReadBytes(ref input).ToArray());
+            default:
+                ulong raw = ReadVarint(ref input);
+                return PbScalar.FromInteger(type switch
+                {
+                    FieldType.Int32 or FieldType.Enum => (int)raw,
+                    FieldType.Uint32 => (uint)raw,
+                    FieldType.Sint32 => (int)((uint)raw >> 1) ^ -(int)(raw & 1),
+                    FieldType.Sint64 => (long)(raw >> 1) ^ -(long)(raw & 1),
+                    FieldType.Bool => raw != 0 ? 1 : 0,
+                    _ => (long)raw,
+                });
+        }
+    }
 
-    /// <summary>The array behind <paramref name="bytes"/> when it is exactly that array, else a copy.</summary>
-    static byte[] ArrayOf(ByteString bytes) =>
-        MemoryMarshal.TryGetArray(bytes.Memory, out var segment) && segment.Offset == 0 && segment.Count == segment.Array!.Length
-            ? segment.Array
-            : bytes.ToByteArray();
+    public static ulong ReadVarint(ref PbReader input) =>
+        input.TryReadVarint(out ulong value) ? value : throw new ModuleException($"invalid varint value at offset {input.Offset}");
+
+    public static uint ReadFixed32(ref PbReader input) =>
+        input.TryReadFixed32(out uint value) ? value : throw new ModuleException($"invalid fixed32 value at offset {input.Offset}");
+
+    public static ulong ReadFixed64(ref PbReader input) =>
+        input.TryReadFixed64(out ulong value) ? value : throw new ModuleException($"invalid fixed64 value at offset {input.Offset}");
+
+    public static PbReader ReadBytes(ref PbReader input)
+    {
+        if (!input.TryReadVarint(out ulong length))
+            throw new ModuleException($"invalid bytes length: 0 (at offset {input.Offset})");
+        if (!input.TryTake(length, out var bytes))
+            throw new ModuleException($"un-finished bytes (len {(long)length} at offset {input.Offset})");
+        return bytes;
+    }
+
+    /// <summary>Skips the value of an unknown field, a group with everything inside it.</summary>
+    public static void Skip(ref PbReader input, WireType wireType, int fieldNumber, int depth = 0)
+    {
+        switch (wireType)
+        {
+            case WireType.Varint: ReadVarint(ref input); break;
+            case WireType.Fixed64: ReadFixed64(ref input); break;
+            case WireType.LengthDelimited: ReadBytes(ref input); break;
+            case WireType.Fixed32: ReadFixed32(ref input); break;
+            case WireType.StartGroup:
+                if (depth >= 100)
+                    throw new ModuleException($"groups nested too deep at offset {input.Offset}");
+                while (true)
+                {
+                    ulong tag = ReadVarint(ref input);
+                    var inner = (WireType)(tag & 7);
+                    if (inner == WireType.EndGroup)
+                    {
+                        if ((int)(tag >> 3) != fieldNumber)
+                            throw new ModuleException($"unmatched group end at offset {input.Offset}");
+                        return;
+                    }
+                    Skip(ref input, inner, (int)(tag >> 3), depth + 1);
+                }
+            default:
+                throw new ModuleException($"invalid wire type {(int)wireType} at offset {input.Offset}");
+        }
+    }
+
+    /// <summary>lua-protobuf's names of the wire types.</summary>
+    public static string NameOf(WireType wireType) => wireType switch
+    {
+        WireType.Varint => "varint",
+        WireType.Fixed64 => "64bit",
+        WireType.LengthDelimited => "bytes",
+        WireType.StartGroup => "gstart",
+        WireType.EndGroup => "gend",
+        WireType.Fixed32 => "32bit",
+        _ => "<unknown>",
+    };
 }
 
 internal enum ScalarKind
@@ -107,4 +178,10 @@ internal readonly record struct PbScalar(long Integer, double Float, byte[] Byte
 
     /// <summary>The value proto3 leaves off the wire.</summary>
     public bool IsZero => Integer == 0 && Float == 0 && Bytes.Length == 0;
+}
+
+/// <summary>The argument a failing value came in, for lua-protobuf's "bad argument" errors.</summary>
+internal readonly record struct PbArgument(int Number, string Function)
+{
+    public ModuleException Error(string detail) => new($"bad argument #{Number} to '{Function}' ({detail})");
 }

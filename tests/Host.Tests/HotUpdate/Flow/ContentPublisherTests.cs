@@ -17,7 +17,9 @@ public sealed class ContentPublisherTests(NginxServer nginx)
         string site = Path.Combine(nginx.Root, "published");
         var publisher = new ContentPublisher(packaged, site, "town");
 
+        Write(packaged, "v/art.ab", "art");
         Assert.Equal(1, publisher.Publish(null, "0.0.0", ship: false));
+        Assert.Equal(["town/ui.lu"], publisher.OutsideDiscardedFolders);
         Assert.Equal(1, publisher.Publish(null, "0.0.0", ship: false));
         string shippedRecord = File.ReadAllText(Path.Combine(packaged, UpdateMgr.VersionRecordName));
 
@@ -30,7 +32,7 @@ public sealed class ContentPublisherTests(NginxServer nginx)
         Assert.True(run.RunToEnd());
 
         Assert.Equal(PROGRESS_TAG.UpdateOk, run.Completed);
-        Assert.Equal(["town/ui.lu"], run.SavedList());
+        Assert.Equal(["town/ui.lu", "v/art.ab"], run.SavedList());
         Assert.Equal("second", File.ReadAllText(run.WritableFile("town/ui.lu")));
         Assert.StartsWith("0.0.0|2|", ByteText.Decode(File.ReadAllText(run.WritableFile(UpdateMgr.VersionRecordName))));
     }

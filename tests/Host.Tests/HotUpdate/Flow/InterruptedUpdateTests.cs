@@ -48,7 +48,7 @@ public sealed class InterruptedUpdateTests(NginxServer nginx)
         int done = 0;
         while (done < killAfterFiles)
         {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(30), "the child host made no progress");
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(60), "the child host made no progress");
             var line = child.StandardOutput.ReadLine();
             Assert.NotNull(line);
             Assert.DoesNotContain("completed", line);

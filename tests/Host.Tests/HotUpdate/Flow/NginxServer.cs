@@ -12,6 +12,11 @@ public sealed class NginxServer : IDisposable
 {
     static readonly string[] s_candidates = ["/usr/sbin/nginx", "/usr/bin/nginx", "/usr/local/sbin/nginx"];
 
+    const int StartAttempts = 5;
+    const string ReadyFile = ".nginx-ready";
+    static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(30);
+
+    readonly string _token = Guid.NewGuid().ToString("N");
     readonly Process? _process;
 
     public NginxServer()
@@ -23,7 +28,23 @@ public sealed class NginxServer : IDisposable
         Directory.CreateSymbolicLink(Path.Combine(Root, "slow"), Root);
         if (Binary is not { } binary)
             return;
-        Port = FreePort();
+        File.WriteAllText(Path.Combine(Root, ReadyFile), _token);
+        // The free port is only known to be free when it is probed: another process may take it before
+        // nginx binds it, so a start that fails is tried again on another port.
+        for (int attempt = 1; ; attempt++)
+        {
+            Port = FreePort();
+            _process = Start(binary);
+            if (WaitUntilServing(_process))
+                break;
+            Stop(_process);
+            if (attempt == StartAttempts)
+                throw new InvalidOperationException($"nginx did not start in {StartAttempts} attempts: " + File.ReadAllText(Path.Combine(Folder, "logs", "error.log")));
+        }
+    }
+
+    Process Start(string binary)
+    {
         var config = Path.Combine(Folder, "nginx.conf");
         File.WriteAllText(config, $$"""
             worker_processes 1;
@@ -54,8 +75,7 @@ public sealed class NginxServer : IDisposable
         };
         foreach (var argument in new[] { "-p", Folder, "-c", config, "-g", "daemon off;" })
             start.ArgumentList.Add(argument);
-        _process = Process.Start(start)!;
-        WaitUntilListening();
+        return Process.Start(start)!;
     }
 
     /// <summary>The nginx program, or null when it is not installed.</summary>
@@ -68,7 +88,7 @@ public sealed class NginxServer : IDisposable
     /// <summary>The folder served at "/", and again under "/slow/" at 64 KB/s per connection after the first 64 KB.</summary>
     public string Root { get; }
 
-    public int Port { get; }
+    public int Port { get; private set; }
 
     public string BaseUrl => $"http://127.0.0.1:{Port}/";
 
@@ -89,35 +109,43 @@ public sealed class NginxServer : IDisposable
         return ((IPEndPoint)probe.LocalEndpoint).Port;
     }
 
-    void WaitUntilListening()
+    // Serving means answering with this server's own token: a connection alone may reach another
+    // process that took the port first.
+    bool WaitUntilServing(Process process)
     {
+        using var client = new HttpClient { Timeout = TimeSpan.FromSeconds(5) };
         var clock = Stopwatch.StartNew();
-        while (clock.Elapsed < TimeSpan.FromSeconds(10))
+        while (clock.Elapsed < StartTimeout)
         {
-            if (_process!.HasExited)
-                throw new InvalidOperationException("nginx stopped: " + _process.StandardError.ReadToEnd());
+            if (process.HasExited)
+                return false;
             try
             {
-                using var client = new TcpClient();
-                client.Connect(IPAddress.Loopback, Port);
-                return;
+                if (client.GetStringAsync(BaseUrl + ReadyFile).Result == _token)
+                    return true;
             }
-            catch (SocketException)
+            catch (AggregateException e) when (e.InnerException is HttpRequestException or TaskCanceledException)
             {
-                Thread.Sleep(20);
             }
+            Thread.Sleep(20);
         }
-        throw new TimeoutException("nginx did not start listening");
+        return false;
+    }
+
+    static void Stop(Process process)
+    {
+        if (!process.HasExited)
+        {
+            process.Kill();
+            process.WaitForExit();
+        }
+        process.Dispose();
     }
 
     public void Dispose()
     {
-        if (_process is { HasExited: false })
-        {
-            _process.Kill();
-            _process.WaitForExit();
-        }
-        _process?.Dispose();
+        if (_process is not null)
+            Stop(_process);
         Directory.Delete(Folder, recursive: true);
     }
 }

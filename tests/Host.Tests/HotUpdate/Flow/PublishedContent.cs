@@ -31,11 +31,17 @@ public sealed class PublishedContent(string resRoot)
             list.version_list.Add(new VersionItem { n = name, m = md5, s = data.Length });
             Write(name + md5, data);
         }
+        PublishList(version, list, minVersion, gameWord);
+        return list;
+    }
+
+    /// <summary>Publishes <paramref name="list"/> as it is, with no files behind it.</summary>
+    public void PublishList(int version, VersionList list, string minVersion = "1.0.0", string gameWord = GameWord)
+    {
         string listText = ByteText.Encode(list.ToJson());
         string listDigest = Md5(Encoding.ASCII.GetBytes(listText));
         Write(UpdateMgr.VersionListName + listDigest, Encoding.ASCII.GetBytes(listText));
         WriteRecord($"{minVersion}|{version}|{listDigest}|{gameWord}");
-        return list;
     }
 
     /// <summary>Replaces the served version record with the byte text of <paramref name="record"/>.</summary>

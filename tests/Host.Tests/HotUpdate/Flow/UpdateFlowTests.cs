@@ -1,4 +1,5 @@
 using Engine.Diagnostics;
+using Host.Tests.Support;
 using HotUpdate;
 
 namespace Host.Tests.HotUpdate.Flow;
@@ -26,7 +27,7 @@ public sealed class UpdateFlowTests : IDisposable
     [NginxFact]
     public void First_start_discards_downloaded_content_and_writes_the_marker_before_any_request()
     {
-        foreach (var folder in UpdateMgr.ContentFolders)
+        foreach (var folder in DownloadedContent.Folders)
             Directory.CreateDirectory(_run.WritableFile(folder + "/x"));
         File.WriteAllText(_run.WritableFile("android/x/old.ab"), "old");
         File.WriteAllText(_run.WritableFile(UpdateMgr.UpdatingTagName), "updating");
@@ -41,7 +42,7 @@ public sealed class UpdateFlowTests : IDisposable
             if (tag != PROGRESS_TAG.CheckVersioning)
                 return;
             requestsAtCheck = _nginx.AccessLog().Count(l => l.Contains(_server.ResRoot.Split('/')[^2]));
-            cleanAtCheck = UpdateMgr.ContentFolders.All(f => !Directory.Exists(_run.WritableFile(f)))
+            cleanAtCheck = DownloadedContent.Folders.All(f => !Directory.Exists(_run.WritableFile(f)))
                 && !File.Exists(_run.WritableFile(UpdateMgr.UpdatingTagName))
                 && File.ReadAllText(_run.WritableFile(UpdateMgr.InstallMarkerName)) == ByteText.Encode("1.0.0|3|abc|testgame");
         };
@@ -71,6 +72,45 @@ public sealed class UpdateFlowTests : IDisposable
 
         Assert.Equal(samePackage, File.Exists(_run.WritableFile("v/kept.ab")));
         Assert.Equal(shipped, File.ReadAllText(_run.WritableFile(UpdateMgr.InstallMarkerName)));
+    }
+
+    [NginxFact]
+    public void A_new_package_discards_every_listed_download_and_nothing_else()
+    {
+        PublishedContent.Ship(_run.Packaged, "1.0.0|3|abc|testgame", new VersionList());
+        File.WriteAllText(_run.WritableFile(UpdateMgr.InstallMarkerName), ByteText.Encode("1.0.0|2|old|testgame"));
+        string digest = new string('a', 32);
+        var downloaded = new VersionList
+        {
+            version_list =
+            [
+                new VersionItem { n = "town/ui.lu", m = digest, s = 3 },
+                new VersionItem { n = "protos/town" + digest + ".pb", m = digest, s = 3 },
+                new VersionItem { n = "main.lu", m = digest, s = 3 },
+                new VersionItem { n = "gone/never.lu", m = digest, s = 3 },
+                new VersionItem { n = ".language", m = digest, s = 3 },
+                new VersionItem { n = ".engine/device-id", m = digest, s = 3 },
+                new VersionItem { n = "../outside.lu", m = digest, s = 3 },
+            ],
+        };
+        var stays = new[] { "town/mine.txt", ".language", ".engine/device-id", "saves/slot1" };
+        var goes = new[] { "town/ui.lu", "protos/town.pb", "main.lu", "v/x.ab" };
+        foreach (var name in stays.Concat(goes))
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(_run.WritableFile(name))!);
+            File.WriteAllText(_run.WritableFile(name), "old");
+        }
+        File.WriteAllText(Path.Combine(_run.Writable, "..", "outside.lu"), "not ours");
+        Directory.CreateDirectory(_run.WritableFile("info"));
+        File.WriteAllText(_run.WritableFile(UpdateMgr.VersionListName), ByteText.Encode(downloaded.ToJson()));
+        _server.Publish(3, Files(1, 10));
+
+        _run.Start();
+        Assert.True(_run.RunToEnd());
+
+        Assert.All(goes, name => Assert.False(File.Exists(_run.WritableFile(name)), name));
+        Assert.All(stays, name => Assert.True(File.Exists(_run.WritableFile(name)), name));
+        Assert.True(File.Exists(Path.Combine(_run.Writable, "..", "outside.lu")));
     }
 
     public static TheoryData<int, int, int[]> CheckpointCases => new()
@@ -153,26 +193,69 @@ public sealed class UpdateFlowTests : IDisposable
     }
 
     [NginxFact]
-    public void A_list_of_only_refused_entries_reports_the_incomplete_update_once()
+    public void A_long_list_of_only_refused_entries_ends_once_like_a_failed_update_and_the_next_start_is_free()
     {
-        _server.Publish(6, new Dictionary<string, byte[]>
-        {
-            ["../one.ab"] = PublishedContent.Bytes(100, 1),
-            ["../two.ab"] = PublishedContent.Bytes(100, 2),
-        });
+        var list = new VersionList();
+        for (int i = 0; i < 20_000; i++)
+            list.version_list.Add(new VersionItem { n = "", m = "", s = 0 });
+        _server.PublishList(6, list);
 
-        _run.Start();
-        Assert.True(_run.RunToEnd(PROGRESS_TAG.NotNetwork));
-        _run.RunUntil(() => false, maxFrames: 10);
+        // A small stack, so that walking the list by recursion would overflow it.
+        var walk = new Thread(() =>
+        {
+            _run.Start();
+            _run.RunToEnd(PROGRESS_TAG.NotNetwork);
+            _run.RunUntil(() => false, maxFrames: 10);
+        }, maxStackSize: 512 * 1024);
+        walk.Start();
+        walk.Join();
 
         Assert.Equal(1, _run.Count(PROGRESS_TAG.NotNetwork));
         Assert.Null(_run.Completed);
+        Assert.False(File.Exists(_run.WritableFile(UpdateMgr.UpdatingTagName)));
+
+        File.Delete(Path.Combine(_server.ResRoot, UpdateMgr.VersionRecordName));
+        _run.Start();
+        Assert.True(_run.RunToEnd());
+        Assert.Equal(PROGRESS_TAG.UpdateOk, _run.Completed);
+    }
+
+    [NginxTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_failed_file_counts_no_bytes_for_progress_checkpoints_or_the_tail(bool corrupt)
+    {
+        var files = new Dictionary<string, byte[]> { ["v/big.ab"] = PublishedContent.Bytes(2_097_152, 1) };
+        foreach (var (name, data) in Files(24, 10_000))
+            files[name] = data;
+        var big = _server.Publish(8, files).version_list[0];
+        var served = Path.Combine(_server.ResRoot, big.n + big.m);
+        if (corrupt)
+            File.WriteAllBytes(served, PublishedContent.Bytes(2_097_152, 2));
+        else
+            File.Delete(served);
+        var saved = new List<int>();
+        _run.OnReport = (_, _) =>
+        {
+            int present = _run.SavedList().Count;
+            if (present > 0 && (saved.Count == 0 || saved[^1] != present))
+                saved.Add(present);
+        };
+
+        _run.Start();
+        Assert.True(_run.RunToEnd(PROGRESS_TAG.NotNetwork));
+
+        long total = 2_097_152 + 240_000;
+        Assert.Equal([240_000, total], _run.Reports.Last(r => r.Tag == PROGRESS_TAG.UpdatePregress).Data!);
+        // After the 20th file 2 MiB are still missing, so the tail rule does not skip the checkpoint.
+        Assert.Equal([20, 24], saved);
     }
 
     [NginxFact]
     public void Without_a_server_the_fifth_attempt_starts_the_game_in_every_run()
     {
-        var closed = new UpdateHarness($"http://127.0.0.1:{NginxServer.FreePort()}/x/android_res/");
+        using var port = new ClosedPort();
+        var closed = new UpdateHarness($"http://{port.Address}/x/android_res/");
         try
         {
             closed.Start();
@@ -193,7 +276,8 @@ public sealed class UpdateFlowTests : IDisposable
     [NginxFact]
     public void With_an_interrupted_update_pending_a_missing_server_never_starts_the_game()
     {
-        var closed = new UpdateHarness($"http://127.0.0.1:{NginxServer.FreePort()}/x/android_res/");
+        using var port = new ClosedPort();
+        var closed = new UpdateHarness($"http://{port.Address}/x/android_res/");
         try
         {
             File.WriteAllText(closed.WritableFile(UpdateMgr.InstallMarkerName), "");

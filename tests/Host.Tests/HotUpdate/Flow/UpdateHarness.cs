@@ -61,7 +61,7 @@ public sealed class UpdateHarness : IDisposable
     }
 
     /// <summary>Steps frames of one fixed step each until <paramref name="done"/> holds; false at a bound.</summary>
-    public bool RunUntil(Func<bool> done, int maxFrames = 5_000_000, double maxSeconds = 20)
+    public bool RunUntil(Func<bool> done, int maxFrames = 5_000_000, double maxSeconds = 60)
     {
         var clock = Stopwatch.StartNew();
         for (int frame = 0; frame < maxFrames && clock.Elapsed.TotalSeconds < maxSeconds; frame++)

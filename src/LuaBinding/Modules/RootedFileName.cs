@@ -1,4 +1,4 @@
-namespace LuaBinding.Modules.RapidJson;
+namespace LuaBinding.Modules;
 
 /// <summary>Resolves a script's file name against the writable root, refusing any name that would leave it.</summary>
 internal static class RootedFileName
@@ -8,7 +8,7 @@ internal static class RootedFileName
     public static string Resolve(string? root, string name)
     {
         if (string.IsNullOrEmpty(root))
-            throw new ModuleException("no writable folder is set for JSON files");
+            throw new ModuleException("no writable folder is set for script files");
         if (name.Length == 0)
             throw new ModuleException("file name is empty");
         if (name.Contains('\\') || name.Contains(':') || name.Contains('\0'))

@@ -1,0 +1,7 @@
+namespace Engine.UI;
+
+/// <summary>Clips the maskable graphics below its object to its rectangle on screen; nested ones clip to their overlap.</summary>
+public sealed class RectMask2D : Behaviour
+{
+    public RectTransform RectTransform => (RectTransform)Transform;
+}

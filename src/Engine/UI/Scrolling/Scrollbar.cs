@@ -1,0 +1,107 @@
+using System.Numerics;
+using Engine.EventSystems;
+
+namespace Engine.UI;
+
+/// <summary>
+/// A bar whose handle shows a position (<see cref="Value"/>, 0 … 1) and the visible share
+/// (<see cref="Size"/>); dragging on the bar moves the position.
+/// </summary>
+public sealed class Scrollbar : Behaviour, IInitializePotentialDragHandler, IDragHandler, IPointerDownHandler
+{
+    public enum BarDirection
+    {
+        LeftToRight,
+        RightToLeft,
+        BottomToTop,
+        TopToBottom,
+    }
+
+    float _value;
+    float _size = 0.2f;
+
+    /// <summary>The handle, a child whose anchors the bar sets.</summary>
+    public RectTransform? HandleRect { get; set; }
+
+    public BarDirection Direction { get; set; } = BarDirection.LeftToRight;
+
+    public float Value
+    {
+        get => _value;
+        set
+        {
+            float clamped = Math.Clamp(float.IsFinite(value) ? value : 0, 0, 1);
+            if (clamped == _value)
+                return;
+            _value = clamped;
+            UpdateHandle();
+            ValueChanged?.Invoke(_value);
+        }
+    }
+
+    public float Size
+    {
+        get => _size;
+        set
+        {
+            _size = Math.Clamp(float.IsFinite(value) ? value : 0, 0, 1);
+            UpdateHandle();
+        }
+    }
+
+    public event Action<float>? ValueChanged;
+
+    bool IsVertical => Direction is BarDirection.BottomToTop or BarDirection.TopToBottom;
+
+    bool IsReversed => Direction is BarDirection.RightToLeft or BarDirection.TopToBottom;
+
+    internal void SetWithoutNotify(float value, float size)
+    {
+        _value = Math.Clamp(float.IsFinite(value) ? value : 0, 0, 1);
+        _size = size;
+        UpdateHandle();
+    }
+
+    public void OnInitializePotentialDrag(PointerEventData eventData) { }
+
+    public void OnPointerDown(PointerEventData eventData) => MoveTo(eventData.Position);
+
+    public void OnDrag(PointerEventData eventData) => MoveTo(eventData.Position);
+
+    void MoveTo(Vector2 screenPoint)
+    {
+        var bar = ((RectTransform)Transform).ScreenRect;
+        float length = IsVertical ? bar.Height : bar.Width;
+        float handle = length * _size;
+        float travel = length - handle;
+        if (travel <= 0)
+            return;
+        float along = (IsVertical ? screenPoint.Y - bar.Y : screenPoint.X - bar.X) - handle / 2;
+        float value = Math.Clamp(along / travel, 0, 1);
+        Value = IsReversed ? 1 - value : value;
+    }
+
+    void UpdateHandle()
+    {
+        if (HandleRect is null)
+            return;
+        float start = (IsReversed ? 1 - _value : _value) * (1 - _size);
+        int axis = IsVertical ? 1 : 0;
+        var min = HandleRect.AnchorMin;
+        var max = HandleRect.AnchorMax;
+        if (axis == 0)
+        {
+            min = new Vector2(start, 0);
+            max = new Vector2(start + _size, 1);
+        }
+        else
+        {
+            min = new Vector2(0, start);
+            max = new Vector2(1, start + _size);
+        }
+        HandleRect.AnchorMin = min;
+        HandleRect.AnchorMax = max;
+        HandleRect.SizeDelta = Vector2.Zero;
+        HandleRect.AnchoredPosition = Vector2.Zero;
+    }
+}

@@ -1,0 +1,16 @@
+using Engine.Assets;
+using Pooling;
+
+namespace Core.Resource;
+
+/// <summary>Puts the host's components that prefabs and scenes may carry on the engine's allow-list.</summary>
+public static class ContentTypes
+{
+    public static void Register()
+    {
+        SceneObjectTypes.Register<PoolObject>();
+        SceneObjectTypes.Register<RecyleObj>();
+        SceneObjectTypes.Register<RecyleInterface>();
+        SceneObjectTypes.Register<TimedAutoRecycle>();
+    }
+}

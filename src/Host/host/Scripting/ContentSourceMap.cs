@@ -1,0 +1,46 @@
+namespace Host;
+
+/// <summary>
+/// In a development build, links the signed module files the loader reads (".lu" under the writable
+/// or the packaged root) with the sources under the content folder they were signed from.
+/// </summary>
+public sealed class ContentSourceMap(string contentFolder, IReadOnlyList<string> roots)
+{
+    public const string SourceExtension = ".lua";
+    public const string SignedExtension = ".lu";
+
+    public string ContentFolder { get; } = Path.GetFullPath(contentFolder);
+
+    /// <summary>The source's name as an author knows it ("content/town/ui.lua"), or null for a file of no source.</summary>
+    public string? DisplayNameOf(string signedFile) =>
+        SourceOf(signedFile) is { } source ? Path.GetFileName(ContentFolder) + "/" + Relative(ContentFolder, source) : null;
+
+    /// <summary>The source file of a signed module file, or null when it has none.</summary>
+    public string? SourceOf(string signedFile)
+    {
+        if (!signedFile.EndsWith(SignedExtension, StringComparison.Ordinal))
+            return null;
+        foreach (string root in roots)
+        {
+            string fullRoot = Path.GetFullPath(root);
+            string full = Path.GetFullPath(signedFile);
+            if (!full.StartsWith(fullRoot.TrimEnd('/') + "/", StringComparison.Ordinal))
+                continue;
+            string relative = Relative(fullRoot, full);
+            string source = Path.Combine(ContentFolder, relative[..^SignedExtension.Length] + SourceExtension);
+            return File.Exists(source) ? source : null;
+        }
+        return null;
+    }
+
+    /// <summary>The module name of a source file under the content folder ("town.ui"), or null for other files.</summary>
+    public string? ModuleNameOf(string sourceFile)
+    {
+        string full = Path.GetFullPath(sourceFile);
+        if (!full.EndsWith(SourceExtension, StringComparison.Ordinal) || !full.StartsWith(ContentFolder + "/", StringComparison.Ordinal))
+            return null;
+        return Relative(ContentFolder, full)[..^SourceExtension.Length].Replace('/', '.');
+    }
+
+    static string Relative(string root, string path) => Path.GetRelativePath(root, path).Replace('\\', '/');
+}

@@ -1,0 +1,34 @@
+using Core.Resource;
+using Engine.Diagnostics;
+using Host;
+
+namespace HotUpdate;
+
+/// <summary>
+/// What the update has put into the writable root. A new application package discards all of it, so
+/// that it starts from its own shipped content: the content folders, every file the writable version
+/// list names, and the updating tag. Scripts' own files and the host's state stay.
+/// </summary>
+public static class DownloadedContent
+{
+    /// <summary>The writable-root folders of downloaded content, deleted whole.</summary>
+    public static readonly string[] Folders = [AppConst.getSystemType(), "brin", "v", "info", "v3", "c347e2f1c99fe32d7eb6c7b4735facd2"];
+
+    /// <summary>True for a list entry the update may write: a non-empty name inside the writable root with "/" separators.</summary>
+    public static bool IsStorable(string name) => name.Length > 0 && !name.Contains('\\') && WritableRootGuard.Admits(name);
+
+    /// <summary>Deletes the downloaded content; <paramref name="saved"/> is the writable version list, read before its folder goes.</summary>
+    public static void Discard(VersionList saved)
+    {
+        foreach (var item in saved.version_list)
+        {
+            string name = item.SavedName();
+            if (IsStorable(name) && !HostStateFiles.Contains(name))
+                FileUtil.Fremove(name);
+        }
+        foreach (var folder in Folders)
+            FileUtil.deleteDirs(folder);
+        FileUtil.Fremove(UpdateMgr.UpdatingTagName);
+        EngineLog.Info($"[DownloadedContent Discard] a new package: discarded {Folders.Length} folders and the {saved.version_list.Count} listed files");
+    }
+}

@@ -1,0 +1,91 @@
+using System.Numerics;
+
+namespace PathFinder;
+
+/// <summary>The last planned path over grid cells and the reading of its steps.</summary>
+public class PathFiner
+{
+    protected IPathFinder context;
+
+    /// <summary>The cells of the last plan as (x, y), the start first.</summary>
+    protected List<Vector2> mPathList = [];
+
+    /// <summary>Steps that <see cref="nextPathPoint"/> may still hand out.</summary>
+    protected int mPathPoint;
+
+    public PathFiner(IPathFinder context) => this.context = context ?? throw new ArgumentNullException(nameof(context));
+
+    /// <summary>The direction 0..7 (counter-clockwise from +y) from cell 1 toward cell 2 by the signs of the differences; 0 for the same cell.</summary>
+    public static int getDirection(int x1, int y1, int x2, int y2)
+    {
+        int dx = Math.Sign(x2 - x1), dy = Math.Sign(y2 - y1);
+        return (dx, dy) switch
+        {
+            (0, 1) => 0,
+            (-1, 1) => 1,
+            (-1, 0) => 2,
+            (-1, -1) => 3,
+            (0, -1) => 4,
+            (1, -1) => 5,
+            (1, 0) => 6,
+            (1, 1) => 7,
+            _ => 0,
+        };
+    }
+
+    public List<Vector2> pathPoint => mPathList;
+
+    /// <summary>
+    /// The first step after the start while steps are left, using one up; (−1, −1) when none is left.
+    /// Every call returns that same first step.
+    /// </summary>
+    public Vector2 nextPathPoint()
+    {
+        if (mPathPoint < 2)
+            return new Vector2(-1, -1);
+        mPathPoint--;
+        return mPathList[1];
+    }
+
+    /// <summary>The target, or when it is blocked the first free cell met sliding it along its column toward the start's row.</summary>
+    public Vector2 getWalkablePoint(int sx, int sy, int ex, int ey)
+    {
+        if (context.isWalkable(ex, ey))
+            return new Vector2(ex, ey);
+        if (ey > sy)
+        {
+            while (ey >= sy)
+            {
+                ey--;
+                if (context.isWalkable(ex, ey))
+                    break;
+            }
+        }
+        else
+        {
+            while (ey <= sy)
+            {
+                ey++;
+                if (context.isWalkable(ex, ey))
+                    break;
+            }
+        }
+        return new Vector2(ex, ey);
+    }
+
+    /// <summary>Plans from one cell to another given as float coordinates, the target moved to a free cell first.</summary>
+    public void DoPath(Vector2 startPoint, Vector2 endPoint)
+    {
+        int sx = (int)startPoint.X, sy = (int)startPoint.Y;
+        var target = getWalkablePoint(sx, sy, (int)endPoint.X, (int)endPoint.Y);
+        int ex = (int)target.X, ey = (int)target.Y;
+        if (sx == ex && sy == ey)
+            return;
+        if (context.isWalkable(ex, ey))
+            findPath(sx, sy, ex, ey);
+    }
+
+    public virtual void findPath(int sx, int sy, int ex, int ey)
+    {
+    }
+}

@@ -1,0 +1,70 @@
+using Core.Resource;
+using Engine;
+using Host;
+using LuaBinding;
+
+namespace Pooling;
+
+/// <summary>
+/// How scripts load bundles, instantiate their assets, switch scenes and unload bundles. Completions
+/// call the global Lua function of the name a script gave; a name that names no function calls nothing.
+/// </summary>
+public static class ResourceWaper
+{
+    public static void init(string platform, string manifestName, string funcName) =>
+        ResourcesManager.Instance.Initialize(platform, manifestName, name => CallGlobal(funcName, name));
+
+    /// <summary>Releases the bundle and its dependencies; true when the bundle itself was unloaded.</summary>
+    public static bool UnloadAssetBundle(string abName, bool isThorough) => ResourcesManager.Instance.UnloadAssetBundle(abName, isThorough);
+
+    /// <summary>Loads one asset and calls the function with a copy of it (or the asset itself when it is no scene object), <paramref name="args"/> and the bundle name.</summary>
+    public static void Instantiate(string abName, string assetName, string funcName, string args)
+    {
+        XDebug.Log("1. 是梨花预制体：" + abName);
+        ResourcesManager.Instance.LoadPrefab(abName, [assetName], objs =>
+        {
+            XDebug.Log("2. 返回是梨花预制体：" + abName + "  " + objs.Length + "   " + objs.FirstOrDefault());
+            if (objs.Length == 0)
+                return;
+            object? asset = objs[0] is GameObject template ? GameObject.Instantiate(template) : objs[0];
+            CallGlobal(funcName, asset, args, abName);
+        });
+    }
+
+    /// <summary>Switches to a scene of a bundle; the function, looked up now, is called once it is loaded, and <paramref name="progress"/> every frame while it loads.</summary>
+    public static void InstantiateScene(string abName, string sceneName, string funcName, LuaFunctionRef? progress)
+    {
+        var loaded = Global(funcName);
+        ScenesManager.Instance.CreateScene(abName, sceneName, _ => Call(loaded, funcName), p => Call(progress, "progress", p), null);
+    }
+
+    /// <summary>Makes a bundle resident; the function gets the bundle key.</summary>
+    public static void PreLoadAB(string abName, string funcName) =>
+        ResourcesManager.Instance.PreLoadAssetsBundle(abName, key => CallGlobal(funcName, key));
+
+    static LuaFunctionRef? Global(string name)
+    {
+        var env = LuaEnvSingleton.instance;
+        return env is null || env.IsDisposed || string.IsNullOrEmpty(name) ? null : env.GetFunction(name);
+    }
+
+    static void CallGlobal(string name, params object?[] arguments)
+    {
+        using var function = Global(name);
+        Call(function, name, arguments);
+    }
+
+    static void Call(LuaFunctionRef? function, string name, params object?[] arguments)
+    {
+        if (function is null)
+            return;
+        try
+        {
+            function.Invoke(arguments);
+        }
+        catch (LuaScriptException e)
+        {
+            XDebug.LogError($"[ResourceWaper {name}] {e.Message}");
+        }
+    }
+}

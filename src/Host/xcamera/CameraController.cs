@@ -1,0 +1,136 @@
+using System.Numerics;
+using Core;
+using Engine;
+using Engine.EventSystems;
+using Engine.Gestures;
+
+namespace XCamera;
+
+/// <summary>
+/// The player's control of the town's orthographic camera: the fingers pan it and a pinch zooms it,
+/// a pinch that ends too far out eases the zoom back, and the camera stays inside bounds that widen or
+/// narrow with the zoom.
+/// </summary>
+public class CameraController : Singleton<CameraController>
+{
+    public float ZoomMinimum = 1;
+    public float ZoomMaximum = 15;
+    public Vector2 MoveMinimumPos = new(-5, -5);
+    public Vector2 MoveMaxmumPos = new(5, 5);
+    public Vector2 ZoomMiniMiniPos = new(-5, -5);
+    public Vector2 ZoomMiniMaxPos = new(5, 5);
+    public float MoveDistance = 1;
+    public Camera? camera;
+    public bool isCamp = true;
+    public bool isController = true;
+    public float pinchOrthographicSpeed = 1;
+    public Vector2 pinchOrthographic = new(5, 10);
+    public float pinchOrthographicTime = 1;
+    public Vector3 pinchLookAtPosition;
+    public float startPinchOrthographicTime;
+
+    float currentPinchOrthographicTime;
+    float currentStartPinchOrthographicTime;
+    int lastFingersCount;
+    float delataSqrtLen;
+
+    public void SetPos(Vector3 pos)
+    {
+        if (!TryGetCamera(out var cam))
+            return;
+        cam.Transform.Position = pos;
+        ApplyBounds(cam);
+    }
+
+    /// <summary>Moves the camera against <paramref name="worldDelta"/>, so the world follows the finger.</summary>
+    public void Move(Vector3 worldDelta)
+    {
+        if (float.IsNaN(delataSqrtLen))
+            delataSqrtLen = worldDelta.LengthSquared();
+        if (!TryGetCamera(out var cam))
+            return;
+        cam.Transform.Position -= worldDelta;
+        ApplyBounds(cam);
+    }
+
+    /// <summary>Sets the size without the zoom range, which the next frame under touch control applies again.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">The size is not a positive number.</exception>
+    public void SetOrthographicSize(float value)
+    {
+        if (!TryGetCamera(out var cam))
+            return;
+        cam.OrthographicSize = value;
+        ApplyBounds(cam);
+    }
+
+    public float getDelataSqrtLen() => delataSqrtLen;
+
+    public float DeltaSqrtLen(float x, float y, float z) => x * x + y * y + z * z;
+
+    protected override void Update()
+    {
+        if (EventSystem.Current is { } events && Input.TouchCount > 0 && events.IsPointerOverGameObject(Input.GetTouch(0).FingerId))
+            return;
+        if (!TryGetCamera(out var cam))
+            return;
+        var worldDelta = Vector3.Zero;
+        if (isController)
+        {
+            var fingers = Fingers.GetFingers(ignoreStartedOverGui: true);
+            worldDelta = Gesture.GetWorldDelta(fingers, MoveDistance, cam);
+            float size = cam.OrthographicSize;
+            int count = fingers.Count;
+            if (count != lastFingersCount)
+            {
+                if (lastFingersCount < 1 && count > 0)
+                    pinchLookAtPosition = cam.Transform.Position;
+                if (pinchOrthographicSpeed > 0 && lastFingersCount >= 1 && count == 0 && size > pinchOrthographic.Y)
+                {
+                    currentPinchOrthographicTime = pinchOrthographicTime;
+                    currentStartPinchOrthographicTime = startPinchOrthographicTime;
+                }
+                else
+                    currentPinchOrthographicTime = 0;
+                lastFingersCount = count;
+            }
+            if (currentPinchOrthographicTime <= 0)
+                size *= Gesture.GetPinchRatio(fingers);
+            else if (currentStartPinchOrthographicTime > 0)
+                currentStartPinchOrthographicTime -= Time.DeltaTime;
+            else
+            {
+                currentPinchOrthographicTime -= Time.DeltaTime;
+                float progress = pinchOrthographicTime > 0 ? (pinchOrthographicTime - currentPinchOrthographicTime) / pinchOrthographicTime : 1;
+                size = float.Lerp(size, pinchOrthographic.X, Math.Clamp(progress, 0, 1));
+                cam.Transform.Position = pinchLookAtPosition;
+            }
+            size = Bounds.Clamp(size, ZoomMinimum, ZoomMaximum);
+            if (size > 0 && float.IsFinite(size))
+                cam.OrthographicSize = size;
+        }
+        Move(worldDelta);
+    }
+
+    bool TryGetCamera(out Camera cam)
+    {
+        if (!Gesture.TryGetCamera(camera, out cam))
+            return false;
+        camera = cam;
+        return true;
+    }
+
+    void ApplyBounds(Camera cam)
+    {
+        if (!isCamp)
+            return;
+        float range = ZoomMaximum - ZoomMinimum;
+        float t = range != 0 ? (ZoomMaximum - cam.OrthographicSize) / range : 0;
+        float mx = t * (ZoomMiniMiniPos.X - MoveMinimumPos.X);
+        float my = t * (ZoomMiniMiniPos.Y - MoveMinimumPos.Y);
+        var p = cam.Transform.Position;
+        cam.Transform.Position = new Vector3(
+            Bounds.Clamp(p.X, MoveMinimumPos.X + mx, MoveMaxmumPos.X - mx),
+            Bounds.Clamp(p.Y, MoveMinimumPos.Y + my, MoveMaxmumPos.Y - my),
+            p.Z);
+    }
+}

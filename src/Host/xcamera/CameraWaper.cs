@@ -1,0 +1,33 @@
+using System.Numerics;
+using Engine;
+
+namespace XCamera;
+
+/// <summary>The scripts' follow-camera operations and the mirror switch.</summary>
+public static class CameraWaper
+{
+    public static void SetFollowTargetAndOffset(Transform target, Vector3 offset) => CameraFollow.Instance.SetTarget(target, offset);
+
+    public static void SetFollowTarget(Transform target) => CameraFollow.Instance.SetTarget(target, CameraFollow.Instance.GetOffset());
+
+    public static void SetCameraClamp(float leftX, float rightX, float upperZ, float lowerZ)
+    {
+        var follow = CameraFollow.Instance;
+        follow.leftX = leftX;
+        follow.rightX = rightX;
+        follow.upperZ = upperZ;
+        follow.lowerZ = lowerZ;
+    }
+
+    public static Vector3 GetFollowOffset() => CameraFollow.Instance.GetOffset();
+
+    public static void RemoveTarget() => CameraFollow.Instance.RemoveTarget();
+
+    /// <summary>Flips what <paramref name="camera"/> shows left to right.</summary>
+    public static void Mirror(Camera camera)
+    {
+        ArgumentNullException.ThrowIfNull(camera);
+        if (camera.GetComponent<CameraMirror>() is null)
+            camera.GameObject.AddComponent<CameraMirror>();
+    }
+}

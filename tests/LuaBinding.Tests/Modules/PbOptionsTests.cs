@@ -1,0 +1,181 @@
+using LuaBinding.Modules.Pb;
+
+namespace LuaBinding.Tests.Modules;
+
+/// <summary>pb.option modes, default tables, hooks, states and proto2 extensions.</summary>
+public sealed class PbOptionsTests : IDisposable
+{
+    readonly LuaScript _lua = new([new PbModule(), .. PbModule.Submodules]);
+
+    public PbOptionsTests()
+    {
+        _lua.SetBytes("game_set", PbSchemas.Set(PbSchemas.GameFile()));
+        _lua.SetBytes("ext_set", PbSchemas.Set(PbSchemas.ExtensionFile()));
+        _lua.SetBytes("more_set", PbSchemas.Set(PbSchemas.MoreExtensionFile()));
+        _lua.Run("""
+            pb = require 'pb'
+            assert(pb.load(game_set))
+            assert(pb.load(ext_set))
+            """);
+    }
+
+    public void Dispose() => _lua.Dispose();
+
+    [Theory]
+    [InlineData("enum_as_name", "return pb.decode('game.Scalars', '\\128\\1\\2').color", "BLUE")]
+    [InlineData("enum_as_value", "return pb.decode('game.Scalars', '\\128\\1\\2').color", "2")]
+    [InlineData("enum_as_value", "return pb.decode('game.Scalars', '').color", "0")]
+    [InlineData("enum_as_name", "return pb.decode('game.Scalars', '\\128\\1\\9').color", "9")]
+    [InlineData("int64_as_number", "return pb.decode('game.Scalars', pb.encode('game.Scalars', {i64 = -2})).i64", "-2")]
+    [InlineData("int64_as_number", "return pb.decode('game.Scalars', pb.encode('game.Scalars', {u64 = -1})).u64", "-1")]
+    [InlineData("int64_as_string", "return pb.decode('game.Scalars', pb.encode('game.Scalars', {i64 = 4294967295})).i64", "4294967295")]
+    [InlineData("int64_as_string", "return pb.decode('game.Scalars', pb.encode('game.Scalars', {i64 = 4294967296})).i64", "#4294967296")]
+    [InlineData("int64_as_string", "return pb.decode('game.Scalars', pb.encode('game.Scalars', {s64 = -2147483649})).s64", "#-2147483649")]
+    [InlineData("int64_as_string", "return pb.decode('game.Scalars', pb.encode('game.Scalars', {u64 = -1})).u64", "#18446744073709551615")]
+    [InlineData("int64_as_string", "return pb.decode('game.Scalars', pb.encode('game.Scalars', {i32 = -5})).i32", "-5")]
+    [InlineData("int64_as_hexstring", "return pb.decode('game.Scalars', pb.encode('game.Scalars', {f64 = 2^40 // 1})).f64", "#0x10000000000")]
+    [InlineData("int64_as_hexstring", "return pb.decode('game.Scalars', pb.encode('game.Scalars', {sf64 = -2^40 // 1})).sf64", "#-0x10000000000")]
+    [InlineData("int64_as_number", "return pb.decode('game.Scalars', pb.encode('game.Scalars', {i64 = '#-0x10', u64 = '#18446744073709551615'})).i64", "-16")]
+    [InlineData("int64_as_number", "return pb.decode('game.Scalars', pb.encode('game.Scalars', {u64 = '#18446744073709551615'})).u64", "-1")]
+    [InlineData("int64_as_number", "return pb.decode('game.Scalars', pb.encode('game.Scalars', {i32 = '12', u32 = '0x10'})).u32", "16")]
+    public void Enum_and_64_bit_modes_decode_as_the_option_says(string option, string chunk, string expected)
+    {
+        _lua.Run($"pb.option('{option}')");
+        Assert.Equal(expected, _lua.Text($"return tostring((function() {chunk} end)())"));
+    }
+
+    [Fact]
+    public void Default_value_modes()
+    {
+        _lua.Run("""
+            -- auto: proto3 messages read their zero values, proto2 messages only what was sent.
+            local v = pb.decode('game.Scalars', '')
+            assert(v.i32 == 0 and v.s == '' and v.color == 'RED' and v.list == nil and v.item == nil)
+            local b = pb.decode('ext.Base', '')
+            assert(b.id == nil and b.kind == nil and next(b) == nil)
+
+            pb.option 'no_default_values'
+            assert(next(pb.decode('game.Scalars', '')) == nil)
+
+            pb.option 'use_default_values'
+            b = pb.decode('ext.Base', '\8\3')
+            assert(b.id == 3 and b.kind == 'B' and getmetatable(b) == nil)
+
+            pb.option 'use_default_metatable'
+            b = pb.decode('ext.Base', '')
+            assert(rawget(b, 'id') == nil and b.id == 7 and b.kind == 'B' and getmetatable(b) == pb.defaults('ext.Base'))
+
+            pb.option 'no_default_values'
+            pb.option 'decode_default_array'
+            pb.option 'decode_default_message'
+            v = pb.decode('game.Scalars', '')
+            assert(type(v.list) == 'table' and next(v.list) == nil and type(v.scores) == 'table' and type(v.packed) == 'table')
+            assert(v.item.name == '' and v.item.count == 0 and v.child.i32 == 0 and v.child.child == nil)
+            assert(v.text == nil and v.i32 == nil)
+            v.item.name = 'changed'
+            assert(pb.decode('game.Scalars', '').item.name == '')
+
+            pb.option 'auto_default_values'
+            pb.option 'no_decode_default_array'
+            pb.option 'no_decode_default_message'
+            assert(pb.decode('game.Scalars', '').list == nil)
+
+            assert(pb.encode('game.Scalars', {i32 = 0, s = ''}) == '')
+            pb.option 'encode_default_values'
+            assert(pb.encode('game.Scalars', {i32 = 0, s = ''}) == '\8\0\114\0')
+            pb.option 'no_encode_default_values'
+            pb.option 'encode_order'
+            assert(pb.encode('game.Scalars', {s = 'a', i32 = 1}) == '\8\1\114\1a')
+            """);
+    }
+
+    [Fact]
+    public void Default_tables_can_be_read_replaced_and_follow_the_enum_mode()
+    {
+        _lua.Run("""
+            local d = pb.defaults('ext.Base')
+            assert(d.id == 7 and d.kind == 'B' and d.__index == d and pb.defaults('.ext.Base') == d)
+            pb.option 'enum_as_value'
+            assert(pb.defaults('ext.Base').kind == 2)
+            pb.option 'enum_as_name'
+
+            local mine = {id = 100, __index = nil}
+            mine.__index = mine
+            assert(pb.defaults('ext.Base', mine).kind == 'B')
+            pb.option 'use_default_metatable'
+            assert(pb.decode('ext.Base', '').id == 100 and pb.defaults('ext.Base') == mine)
+            pb.defaults('ext.Base', nil)
+            assert(pb.defaults('ext.Base').id == 7)
+            """);
+    }
+
+    [Fact]
+    public void Decode_and_encode_hooks_run_per_message_type_when_enabled()
+    {
+        _lua.Run("""
+            local seen = {}
+            assert(pb.hook('game.Scalars.Item', function(t, name) seen[#seen + 1] = name return setmetatable(t, {kind = 'item'}) end) == nil)
+            local bytes = pb.encode('game.Scalars', {item = {name = 'a'}, list = {{count = 1}, {count = 2}}, items = {[1] = {name = 'm'}}})
+            local v = pb.decode('game.Scalars', bytes)
+            assert(#seen == 0 and getmetatable(v.item) == nil)
+
+            pb.option 'enable_hooks'
+            v = pb.decode('game.Scalars', bytes)
+            assert(#seen == 4 and seen[1] == '.game.Scalars.Item')
+            assert(getmetatable(v.item).kind == 'item' and getmetatable(v.list[2]).kind == 'item' and getmetatable(v.items[1]).kind == 'item')
+            pb.hook('game.Scalars', function(t) return {wrapped = t} end)
+            assert(pb.decode('game.Scalars', bytes).wrapped.item.name == 'a')
+            pb.hook('game.Scalars', nil)
+
+            pb.hook('game.Scalars.Item', function() error('hook failed', 0) end)
+            local ok, err = pcall(pb.decode, 'game.Scalars', bytes)
+            assert(not ok and err == 'hook failed', err)
+            pb.option 'disable_hooks'
+            assert(pcall(pb.decode, 'game.Scalars', bytes))
+
+            pb.encode_hook('game.Scalars.Item', function(t) if t.short then return {name = t.short} end end)
+            assert(pb.encode('game.Scalars', {item = {short = 'x'}}) == '\178\1\0')
+            pb.option 'enable_enchooks'
+            assert(pb.encode('game.Scalars', {item = {short = 'x'}}) == pb.encode('game.Scalars', {item = {name = 'x'}}))
+            assert(pb.encode_hook('game.Scalars.Item') ~= nil)
+            pb.option 'disable_enchooks'
+            """);
+    }
+
+    [Fact]
+    public void States_keep_their_own_types_options_and_hooks()
+    {
+        _lua.Run("""
+            pb.option 'enum_as_value'
+            local old = pb.state(nil)
+            assert(getmetatable(old).__name == 'pb.State')
+            assert(pb.type('game.Scalars') == nil)
+            assert(pb.load(game_set))
+            assert(pb.decode('game.Scalars', '\128\1\2').color == 'BLUE')
+            local fresh = pb.state(old)
+            assert(pb.state() == old and pb.decode('game.Scalars', '\128\1\2').color == 2)
+            assert(pb.state(fresh) == old and pb.type('ext.Base') == nil)
+            pb.state(old)
+            """);
+    }
+
+    [Fact]
+    public void Extensions_join_the_message_they_extend()
+    {
+        _lua.Run("""
+            local bytes = pb.encode('ext.Base', {id = 1, nick = 'n', marks = {3, 4}})
+            assert(bytes == '\8\1\162\6\1n\168\6\3\168\6\4', pb.tohex(bytes))
+            local b = pb.decode('ext.Base', bytes)
+            assert(b.nick == 'n' and b.marks[2] == 4)
+            assert(select(2, pb.field('ext.Base', 'nick')) == 100 and select(5, pb.field('ext.Base', 101)) == 'repeated')
+
+            -- An extension in a later set reaches the loaded message, and stays when that message is loaded again.
+            assert(pb.load(more_set))
+            assert(pb.decode('ext.Base', pb.encode('ext.Base', {flag = true})).flag == true)
+            assert(pb.load(ext_set))
+            assert(pb.field('ext.Base', 'flag') and pb.field('ext.Base', 'nick'))
+            pb.clear('ext.Base', 'flag')
+            assert(pb.load(ext_set) and pb.field('ext.Base', 'flag') == nil)
+            """);
+    }
+}

@@ -1,0 +1,117 @@
+using System.Diagnostics;
+using Engine.Assets;
+
+namespace Tools.Content.Bundles;
+
+/// <summary>
+/// Packs the bundle folders of the content into ".ab" files and writes the manifest bundles "scene_mf",
+/// "ui_mf" and "role_mf" of the three folders of that name. Every asset is read once with the engine's
+/// readers first, so a bad prefab fails the build with the message the game would log.
+/// </summary>
+sealed class BundlePacker(string platformFolder, string platform, Func<string, byte[], bool> writeIfChanged, TextWriter report)
+{
+    public const string ManifestSuffix = "_mf";
+    public static readonly string[] ManifestGroups = ["scene", "ui", "role"];
+
+    static readonly TimeSpan s_quietTime = TimeSpan.FromSeconds(2);
+
+    /// <summary>Packs every bundle; returns the paths written, relative to the packaged root.</summary>
+    /// <exception cref="InvalidDataException">A source is not valid, or a dependency names no bundle or makes a cycle.</exception>
+    public List<string> Pack()
+    {
+        var folders = BundleFolder.FindAll(platformFolder, platform);
+        var order = DependencyOrder(folders);
+        var clock = Stopwatch.StartNew();
+        var lastReport = TimeSpan.Zero;
+        var writers = new List<(BundleFolder Folder, AssetBundleWriter Writer)>();
+        foreach (var folder in order)
+        {
+            writers.Add((folder, Write(folder)));
+            if (clock.Elapsed > s_quietTime && clock.Elapsed - lastReport > TimeSpan.FromSeconds(1))
+            {
+                lastReport = clock.Elapsed;
+                report.WriteLine($"packing bundles: {writers.Count} of {order.Count}");
+            }
+        }
+        BundleValidator.Check(writers.Select(w => w.Writer));
+
+        var written = new List<string>();
+        foreach (var (folder, writer) in writers)
+        {
+            bool changed = writeIfChanged(folder.Key, writer.ToArray());
+            report.WriteLine($"{(changed ? "packed" : "unchanged")} {folder.Key}: {writer.Assets.Count} assets, hash {writer.ComputeHash()}");
+            written.Add(folder.Key);
+        }
+        foreach (string group in ManifestGroups)
+        {
+            string key = $"{platform}/{group}{ManifestSuffix}";
+            var manifest = new AssetBundleManifest(writers
+                .Where(w => w.Folder.Group == group)
+                .Select(w => new ManifestBundle(w.Folder.Key, w.Writer.ComputeHash().ToString(), [.. w.Folder.Dependencies])));
+            var writer = new AssetBundleWriter(key);
+            writer.AddAsset(AssetBundleManifest.AssetName, "manifest", "AssetBundleManifest.json", manifest.ToJson());
+            if (writeIfChanged(key, writer.ToArray()))
+                report.WriteLine($"packed {key}: {manifest.GetAllAssetBundles().Length} bundles");
+            written.Add(key);
+        }
+        return written;
+    }
+
+    static AssetBundleWriter Write(BundleFolder folder)
+    {
+        var writer = new AssetBundleWriter(folder.Key);
+        foreach (string dependency in folder.Dependencies)
+            writer.AddDependency(dependency);
+        foreach (var (relative, fullPath) in folder.SourceFiles())
+        {
+            if (relative.EndsWith(SourceKinds.Atlas, StringComparison.OrdinalIgnoreCase))
+            {
+                var atlas = AtlasSource.Read(fullPath);
+                foreach (var (name, sprite) in atlas.Sprites.OrderBy(s => s.Key, StringComparer.Ordinal))
+                    writer.AddAsset(name, "sprite", $"{relative}/{name}.json", atlas.SpriteEntry(sprite));
+                continue;
+            }
+            var (kind, assetName) = SourceKinds.Of(relative)
+                ?? throw new InvalidDataException($"{fullPath}: no asset kind is made from a file of this name");
+            try
+            {
+                writer.AddAsset(assetName, kind, relative, File.ReadAllBytes(fullPath));
+            }
+            catch (ArgumentException e)
+            {
+                throw new InvalidDataException($"{fullPath}: {e.Message}", e);
+            }
+        }
+        return writer;
+    }
+
+    /// <summary>The folders with every bundle after the bundles it depends on.</summary>
+    static List<BundleFolder> DependencyOrder(List<BundleFolder> folders)
+    {
+        var byKey = folders.ToDictionary(f => f.Key, StringComparer.Ordinal);
+        var order = new List<BundleFolder>();
+        var state = new Dictionary<string, bool>(StringComparer.Ordinal);
+        foreach (var folder in folders)
+            Visit(folder, []);
+        return order;
+
+        void Visit(BundleFolder folder, List<string> chain)
+        {
+            if (state.TryGetValue(folder.Key, out bool done))
+            {
+                if (!done)
+                    throw new InvalidDataException($"bundles depend on each other in a cycle: {string.Join(" -> ", chain.Append(folder.Key))}");
+                return;
+            }
+            state[folder.Key] = false;
+            foreach (string dependency in folder.Dependencies)
+            {
+                var target = byKey.GetValueOrDefault(dependency)
+                    ?? throw new InvalidDataException($"{Path.Combine(folder.Path, BundleFolder.SettingsFile)}: no bundle folder for the dependency {dependency}");
+                Visit(target, [.. chain, folder.Key]);
+            }
+            state[folder.Key] = true;
+            order.Add(folder);
+        }
+    }
+}
