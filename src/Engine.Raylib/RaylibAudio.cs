@@ -99,8 +99,12 @@ sealed class RaylibAudio : IAudioOutput, IDisposable
         return sound;
     }
 
+    /// <summary>Frames a music stream buffers ahead: enough to ride out a slow frame or two.</summary>
+    const int StreamBufferFrames = 8192;
+
     unsafe void StartStream(AudioVoice voice)
     {
+        SetAudioStreamBufferSizeDefault(StreamBufferFrames);
         var bytes = GCHandle.Alloc(voice.Clip.Data, GCHandleType.Pinned);
         Music music;
         fixed (byte* fileType = System.Text.Encoding.ASCII.GetBytes(FileType(voice.Clip) + "\0"))
