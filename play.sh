@@ -5,10 +5,12 @@
 set -euo pipefail
 cd "$(dirname "$0")"
 
-# The ports and the content folder can be moved, for trying a copy of the content next to a running game.
+# The ports, the content folder and the folder of the signed and published content can be moved, for
+# trying a copy of the content next to a running game (the copy's HotConfig names its content port).
 content_port=${TOWNHOST_CONTENT_PORT:-8089}
 game_port=${TOWNHOST_GAME_PORT:-7100}
 content=${TOWNHOST_CONTENT:-content}
+out=${TOWNHOST_OUT:-build}
 
 case "${1-}" in
 -h | --help | -\?)
@@ -21,7 +23,7 @@ case "${1-}" in
 esac
 
 install_runtime() {
-    local packages=(libgl1 libgl1-mesa-dri libx11-6 fonts-dejavu-core fonts-droid-fallback) missing=() package
+    local packages=(libgl1 libgl1-mesa-dri libx11-6 libxi6 fonts-dejavu-core fonts-droid-fallback) missing=() package
     for package in "${packages[@]}"; do
         dpkg-query -W -f='${Status}' "$package" 2>/dev/null | grep -q "install ok installed" || missing+=("$package")
     done
@@ -65,13 +67,18 @@ wait_for_port() {
         kill -0 "$3" 2>/dev/null || break
         sleep 0.05
     done
-    echo "play.sh: the $2 did not start; see build/$2.log" >&2
+    echo "play.sh: the $2 did not start; see $out/$2.log" >&2
     exit 1
 }
 
 # Background servers the sample needs, stopped when the play command ends.
 servers=()
-trap 'kill "${servers[@]}" 2>/dev/null; wait 2>/dev/null || true' EXIT
+stop_servers() {
+    ((${#servers[@]})) || return 0
+    kill "${servers[@]}" 2>/dev/null || true
+    wait 2>/dev/null || true
+}
+trap stop_servers EXIT
 
 export DOTNET_NOLOGO=1 DOTNET_CLI_TELEMETRY_OPTOUT=1
 install_runtime
@@ -82,7 +89,8 @@ build_if_changed tools/Servers/Servers.csproj build/servers src tools/Servers
 build_if_changed tools/Content/Content.csproj build/tools src tools/Content
 
 # The sample game server, which the sample content connects to; it starts while the content is signed.
-dotnet build/servers/Servers.dll game --host 127.0.0.1 --port "$game_port" >build/game-server.log 2>&1 &
+mkdir -p "$out"
+dotnet build/servers/Servers.dll game --host 127.0.0.1 --port "$game_port" >"$out/game-server.log" 2>&1 &
 servers+=($!)
 game_server=$!
 
@@ -91,13 +99,15 @@ game_server=$!
 # packaged version) and serves it where the sample HotConfig looks.
 content_tool=build/tools/townhost-content.dll
 [[ -f keys/signing-key.pem ]] || dotnet "$content_tool" keygen --keys keys >/dev/null
-dotnet "$content_tool" build --keys keys --content "$content" --out build/packaged
-[[ -f build/packaged/fonts/fonts.json ]] || tools/fonts/install.sh build/packaged/fonts >/dev/null ||
+dotnet "$content_tool" build --keys keys --content "$content" --out "$out/packaged"
+[[ -f $out/packaged/fonts/fonts.json ]] || tools/fonts/install.sh "$out/packaged/fonts" >/dev/null ||
     echo "play.sh: the packaged fonts are missing; the window uses the system's" >&2
-dotnet "$content_tool" publish --out build/packaged --site build/site --dir townhost
-dotnet "$content_tool" serve --site build/site --port "$content_port" >build/content-server.log 2>&1 &
+dotnet "$content_tool" publish --out "$out/packaged" --site "$out/site" --dir townhost
+dotnet "$content_tool" serve --site "$out/site" --port "$content_port" >"$out/content-server.log" 2>&1 &
 servers+=($!)
 wait_for_port "$content_port" content-server $!
 wait_for_port "$game_port" game-server "$game_server"
 
-dotnet build/app/TownHost.dll "$@"
+packaged=()
+[[ $out == build ]] || packaged=(--packaged "$out/packaged")
+dotnet build/app/TownHost.dll "${packaged[@]}" "$@"

@@ -53,6 +53,11 @@ static int Run(AppOptions options)
         FrameLoop.Run(window, loop with { StopRequested = () => signals.StopRequested || stopRequested?.Invoke() == true });
         return 0;
     }
+    catch (WindowUnavailableException e)
+    {
+        Console.Error.WriteLine($"TownHost: {e.Message} Pass --headless to run without a window.");
+        return 3;
+    }
     catch (Exception e)
     {
         EngineLog.Error($"{e.GetType().Name}: {e.Message}\n{e.StackTrace}");

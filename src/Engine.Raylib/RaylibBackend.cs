@@ -18,7 +18,8 @@ public sealed class RaylibBackend : IFrameBackend, IDisposable
     static readonly TimeSpan PollInterval = TimeSpan.FromMilliseconds(4);
 
     readonly RaylibWindowOptions _options;
-    readonly InputCollector _input = new();
+    readonly RawButtonPresses? _rawPresses = RawButtonPresses.Open();
+    readonly InputCollector _input;
     readonly DrawListExecutor _executor = new(new TextureCache(), new FontCache());
     readonly RaylibAudio? _audio;
     static bool s_silenceReported;
@@ -31,14 +32,17 @@ public sealed class RaylibBackend : IFrameBackend, IDisposable
     {
         _options = options;
         _audio = audio;
+        _input = new InputCollector(_rawPresses);
     }
 
     /// <summary>Opens the window; fails with a clear message when there is no display to open it on.</summary>
-    /// <exception cref="InvalidOperationException">No X11 display can be opened.</exception>
+    /// <exception cref="WindowUnavailableException">No X11 display can be opened, or it gives no OpenGL context.</exception>
     public static RaylibBackend Open(RaylibWindowOptions options)
     {
         if (!X11Display.CanOpen())
-            throw new InvalidOperationException("No display is available to open a window on.");
+            throw new WindowUnavailableException("No display is available to open a window on.");
+        if (!X11Display.OffersOpenGL())
+            throw new WindowUnavailableException($"The display {Environment.GetEnvironmentVariable("DISPLAY")} offers no OpenGL context (GLX) for the window.");
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetConfigFlags(ConfigFlags.ResizableWindow);
         InitWindow(options.Width, options.Height, options.Title);
@@ -148,6 +152,7 @@ public sealed class RaylibBackend : IFrameBackend, IDisposable
             return;
         _disposed = true;
         _executor.Dispose();
+        _rawPresses?.Dispose();
         if (_audio is not null)
         {
             AudioOutput.Current = new AudioRecorder();

@@ -15,7 +15,10 @@ namespace LuaBinding;
 /// <remarks>
 /// Scripts get the standard Lua library without <c>os.execute</c>, <c>io.popen</c> and
 /// <c>os.exit</c>, and without the <c>debug</c> functions that reach the registry, metatables or
-/// upvalues; they get no CLR access beyond the exposed types. No Lua error and no .NET exception
+/// upvalues; they get no CLR access beyond the exposed types. <c>load</c> takes text chunks only
+/// (Lua does not check precompiled ones), <c>loadfile</c> and <c>dofile</c> read modules through
+/// the host's loaders as <c>require</c> does, and file names given to <c>io</c> and <c>os</c> pass
+/// <see cref="ScriptFiles"/>. No Lua error and no .NET exception
 /// crosses between Lua and the host: host failures reach scripts as ordinary Lua errors, script
 /// errors reach the host as <see cref="LuaScriptException"/> or, in callbacks, as engine log lines.
 /// Everything here belongs to the main thread; only releasing handles may happen elsewhere.
@@ -31,7 +34,7 @@ public sealed class LuaEnv : IDisposable
     readonly ObjectTable _objects;
     readonly ConcurrentQueue<int> _pendingReleases = new();
     readonly int _bootstrapRef, _messageHandlerRef, _csRootRef;
-    readonly LuaFunction _printLine;
+    readonly LuaFunction _printLine, _resolveFile;
     int _loaderCount;
     int _callDepth;
 
@@ -51,7 +54,8 @@ public sealed class LuaEnv : IDisposable
             throw new InvalidOperationException("bootstrap: " + _state.ToString(-1, false));
         _state.NewTable();
         _printLine = PrintLine;
-        foreach (var (name, function) in _bridge.RawFunctions.Concat(_modules.RawFunctions).Append(("print_line", _printLine)))
+        _resolveFile = ResolveFile;
+        foreach (var (name, function) in _bridge.RawFunctions.Concat(_modules.RawFunctions).Append(("print_line", _printLine)).Append(("resolve_file", _resolveFile)))
         {
             _state.PushString(name);
             _state.PushCFunction(function);
@@ -93,6 +97,33 @@ public sealed class LuaEnv : IDisposable
         Console.WriteLine(text);
         EngineLog.Info(text);
         return 0;
+    }
+
+    /// <summary>Where scripts' file functions may reach; null refuses every file name.</summary>
+    public ScriptFileResolver? ScriptFiles { get; set; }
+
+    // resolve_file(name, forWriting) -> full path | nil, message
+    int ResolveFile(IntPtr state)
+    {
+        Lua s = StateFor(state);
+        string name = s.Type(1) == LuaType.String ? s.ToString(1, false) ?? "" : "";
+        string? path = null;
+        try
+        {
+            path = name.Length == 0 ? null : ScriptFiles?.Invoke(name, s.ToBoolean(2));
+        }
+        catch (Exception e)
+        {
+            EngineLog.Error($"[LuaEnv resolve_file] {name}: {e.Message}");
+        }
+        if (path is not null)
+        {
+            s.PushString(path);
+            return 1;
+        }
+        s.PushNil();
+        s.PushString(name + ": scripts may read only the game's folders and write only its data folder");
+        return 2;
     }
 
     /// <summary>True once <see cref="Dispose"/> was called.</summary>
@@ -221,6 +252,9 @@ public sealed class LuaEnv : IDisposable
 
     /// <inheritdoc cref="Expose(Type, string?)"/>
     public void Expose<T>(string? name = null) => Expose(typeof(T), name);
+
+    /// <summary>Every type exposed so far, with the members scripts can use, for the scripting reference.</summary>
+    public IReadOnlyList<ScriptTypeEntry> DescribeExposedTypes() => _bridge.DescribeExposedTypes();
 
     /// <summary>
     /// Adds a module loader as a <c>package.searchers</c> entry, after the preload searcher and

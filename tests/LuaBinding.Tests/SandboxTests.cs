@@ -66,6 +66,75 @@ public sealed class SandboxTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData("return load(string.dump(function() return 1 end))")]
+    [InlineData("return load(string.dump(function() return 1 end), 'dumped', 'b')")]
+    [InlineData("return load(string.dump(function() return 1 end), 'dumped', 'bt', {})")]
+    [InlineData("local s = string.dump(function() return 1 end) return load(function() local c = s s = nil return c end)")]
+    public void Load_refuses_precompiled_chunks_which_lua_does_not_check(string chunk)
+    {
+        var results = _env.DoString(chunk);
+
+        Assert.Null(results[0]);
+        Assert.Contains("attempt to load a binary chunk", (string)results[1]!);
+    }
+
+    [Fact]
+    public void Load_still_runs_text_with_or_without_an_environment()
+    {
+        Assert.Equal([3L, 7L, 5L], _env.DoString("return load('return 1 + 2')(), load('return x', 'c', 't', { x = 7 })(), load('return 5', 'c', 'b')()"));
+    }
+
+    [Fact]
+    public void Dofile_and_loadfile_read_modules_through_the_host_loaders_only()
+    {
+        string folder = Directory.CreateTempSubdirectory("townhost-sandbox-").FullName;
+        try
+        {
+            string planted = Path.Combine(folder, "planted.lua").Replace("\\", "/");
+            File.WriteAllText(planted, "return 'ran unchecked code'");
+            var asked = new List<string>();
+            _env.AddLoader((ref string path) =>
+            {
+                asked.Add(path);
+                return path == "town.ui" ? "return 'signed', ..."u8.ToArray() : null;
+            });
+
+            Assert.Equal(["signed", "signed"], _env.DoString("return dofile('town/ui.lua'), loadfile('town/ui.lu')()"));
+            Assert.Equal(7L, _env.DoString("return loadfile('town/ui', 't', { x = 7 }) ~= nil and 7")[0]);
+            var refused = _env.DoString($"return loadfile('{planted}')");
+            Assert.Null(refused[0]);
+            Assert.Contains("no module", (string)refused[1]!);
+            Assert.Contains("no module", ErrorOf($"dofile('{planted}')"));
+            Assert.Contains("needs the file name of a module", ErrorOf("dofile()"));
+            Assert.Equal(["town.ui", "town.ui", "town.ui", planted[..^4].Replace('/', '.'), planted[..^4].Replace('/', '.')], asked);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Without_a_file_gate_scripts_open_remove_and_rename_no_file()
+    {
+        string file = Path.GetTempFileName();
+        try
+        {
+            var results = _env.DoString($"local f, m = io.open('{file}') return f, m, os.remove('{file}'), os.rename('{file}', '{file}.moved')");
+
+            Assert.Null(results[0]);
+            Assert.Contains("scripts may read only the game's folders", (string)results[1]!);
+            Assert.Null(results[2]);
+            Assert.True(File.Exists(file));
+            Assert.Contains("scripts may read only", ErrorOf($"for line in io.lines('{file}') do end"));
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
     [Fact]
     public void Metatables_of_host_values_are_closed_and_debug_traceback_stays()
     {

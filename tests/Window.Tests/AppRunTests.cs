@@ -107,6 +107,20 @@ public sealed class AppRunTests
         Assert.Empty(run.Output);
     }
 
+    [VirtualDisplayFact]
+    public void OnADisplayWithoutOpenGLTheWindowRunSaysSoAndFails()
+    {
+        using var display = new VirtualDisplay("-extension", "GLX");
+        using var temp = new TempFolder();
+
+        var run = AppProcess.Run(["--scene", "test-pattern", "--frames", "3", "--data", temp.File("data")], new Dictionary<string, string?> { ["DISPLAY"] = display.Name });
+
+        Assert.True(run.ExitCode == 3, $"exit {run.ExitCode}: {run.Error}{run.Output}");
+        var line = Assert.Single(run.Error.Split('\n'), l => l.StartsWith("TownHost:", StringComparison.Ordinal));
+        Assert.Contains("OpenGL", line);
+        Assert.Contains("--headless", line);
+    }
+
     [Theory]
     [InlineData("--frames", "0")]
     [InlineData("--frames")]

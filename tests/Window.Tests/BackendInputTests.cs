@@ -32,4 +32,33 @@ public sealed class BackendInputTests
 
         Assert.Equal(1f, scroll);
     }
+
+    [WindowFact(NeedsInputDriver = true)]
+    public void ClicksPressedAndReleasedBetweenTwoFramesEachCount()
+    {
+        World.Reset();
+        const string title = "BackendInputClicks";
+        using var backend = RaylibBackend.Open(new RaylibWindowOptions { Title = title, Width = 320, Height = 200 });
+        backend.Present(new DrawList(), isLastFrame: false);
+        backend.PollInput();
+        var window = Xdotool.Run("search", "--sync", "--name", $"^{title}$").Split('\n')[0];
+        Xdotool.Run("mousemove", "--window", window, "100", "100");
+
+        int clicks = 0;
+        for (int i = 0; i < 3; i++)
+        {
+            Xdotool.Run("click", "1");
+            var clock = Stopwatch.StartNew();
+            bool seen = false;
+            while (!seen && clock.Elapsed < TimeSpan.FromSeconds(5))
+            {
+                backend.Present(new DrawList(), isLastFrame: false);
+                backend.Wait(TimeSpan.FromMilliseconds(10));
+                seen = (backend.PollInput().PressedButtons & MouseButtons.Left) != 0;
+            }
+            clicks += seen ? 1 : 0;
+        }
+
+        Assert.Equal(3, clicks);
+    }
 }

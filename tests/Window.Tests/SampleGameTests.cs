@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Host.Tests.Support;
 using static Window.Tests.Pixels;
 
@@ -9,6 +8,9 @@ public sealed class SampleGameTests : IDisposable
 {
     static readonly (byte, byte, byte) Sand = (232, 201, 143);
     static readonly (byte, byte, byte) CollectGreen = (51, 115, 77);
+    static readonly (byte, byte, byte) CoinGold = (240, 190, 40);
+    static readonly (byte, byte, byte) RoofRed = (190, 60, 45);
+    static readonly (byte, byte, byte) Sky = (135, 191, 235);
 
     readonly TempFolder _temp = new();
     readonly ClosedPort _noServer = new();
@@ -24,8 +26,8 @@ public sealed class SampleGameTests : IDisposable
             _h_c_.h_m = "{{_noServer.Address}}"
             _GAME_SERVER = { host = "127.0.0.1", port = {{_noServer.Port}} }
             """);
-        ContentTool("keygen", "--keys", _temp.File("keys"));
-        ContentTool("build", "--keys", _temp.File("keys"), "--content", content, "--out", Packaged);
+        ContentTool.Run("keygen", "--keys", _temp.File("keys"));
+        ContentTool.Run("build", "--keys", _temp.File("keys"), "--content", content, "--out", Packaged);
     }
 
     string Packaged => _temp.File("packaged");
@@ -41,16 +43,19 @@ public sealed class SampleGameTests : IDisposable
     }
 
     [WindowFact]
-    public void TheWindowShowsTheTownTheScriptsBuilt()
+    public void TheWindowShowsTheTownSceneAndTheScreenLoadedFromTheirBundles()
     {
         // The boot's update check finds no content server; its fifth attempt enters the game.
         using var app = AppProcess.Start(["--screenshot", Shot, "--data", Data, "--packaged", Packaged]);
-        var image = app.WaitForPicture(Shot, "the town", picture => Near(At(picture, 20, 500), Sand));
+        var image = app.WaitForPicture(Shot, "the town", picture => Near(At(picture, 20, 500), Sand) && Near(At(picture, 480, 180), Sky));
         var run = app.Stop();
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}{run.Output}");
         Assert.True(Near(At(image, 240, 330), CollectGreen), $"the collect button, got {At(image, 240, 330)}");
         Assert.True(CountBright(image, 220, 320, 240, 60) > 30, "the button's white label");
+        Assert.True(Near(At(image, 418, 350), CoinGold), $"the coin sprite of the UI bundle's atlas, got {At(image, 418, 350)}");
+        Assert.True(Near(At(image, 120, 230), RoofRed), $"a house sprite of the town scene's shared bundle, got {At(image, 120, 230)}");
+        Assert.True(At(image, 480, 400) is { R: < 100, G: > 120, B: < 90 }, $"the grass of the town scene, got {At(image, 480, 400)}");
     }
 
     [WindowFact]
@@ -73,7 +78,7 @@ public sealed class SampleGameTests : IDisposable
         Assert.Contains(entry + " has invalid signature!", run.Error);
     }
 
-    static void CopyFolder(string from, string to)
+    internal static void CopyFolder(string from, string to)
     {
         foreach (string file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
         {
@@ -81,18 +86,5 @@ public sealed class SampleGameTests : IDisposable
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             File.Copy(file, target);
         }
-    }
-
-    static void ContentTool(params string[] args)
-    {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "townhost-content.dll"));
-        foreach (var arg in args)
-            start.ArgumentList.Add(arg);
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var error = process.StandardError.ReadToEndAsync();
-        process.WaitForExit();
-        Assert.True(process.ExitCode == 0, $"townhost-content {string.Join(' ', args)}: {error.Result}{output.Result}");
     }
 }

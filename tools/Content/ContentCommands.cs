@@ -109,6 +109,20 @@ static class ContentCommands
         return command;
     }
 
+    public static Command Reference()
+    {
+        var output = new Option<string>("--out") { Description = "The file to write.", HelpName = "FILE", DefaultValueFactory = _ => ScriptReferenceDocument.DefaultPath };
+        var command = new Command("reference", "Write the scripting reference: every type and member scripts reach through CS.") { output };
+        command.SetAction(parse =>
+        {
+            string path = Path.GetFullPath(parse.GetValue(output)!);
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.WriteAllText(path, ScriptReferenceDocument.Write());
+            Console.Error.WriteLine($"wrote {path}");
+        });
+        return command;
+    }
+
     static int? ParseWholeNumber(ArgumentResult result)
     {
         string text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";

@@ -7,13 +7,14 @@ var root = new RootCommand("townhost-content: signs, publishes and serves the ga
     ContentCommands.Build(),
     ContentCommands.Publish(),
     ContentCommands.Serve(),
+    ContentCommands.Reference(),
 };
 var parse = root.Parse(args);
 if (parse.Errors.Count > 0 || args.Length == 0)
 {
     foreach (var error in parse.Errors)
         Console.Error.WriteLine("townhost-content: " + error.Message);
-    Console.Error.WriteLine("usage: townhost-content <keygen|build|publish|serve> [options]; --help lists them");
+    Console.Error.WriteLine("usage: townhost-content <keygen|build|publish|serve|reference> [options]; --help lists them");
     return 2;
 }
 try

@@ -6,13 +6,15 @@ var root = new RootCommand("Servers: the sample servers the game talks to, for d
 {
     GameCommand.Create(),
     DescriptorCommand.Create(),
+    CollectCommand.Create(),
+    PromoCommand.Create(),
 };
 var parse = root.Parse(args);
 if (parse.Errors.Count > 0 || args.Length == 0)
 {
     foreach (var error in parse.Errors)
         Console.Error.WriteLine("Servers: " + error.Message);
-    Console.Error.WriteLine("usage: Servers <game|descriptor> [options]; --help lists them");
+    Console.Error.WriteLine("usage: Servers <game|descriptor|collect|promo> [options]; --help lists them");
     return 2;
 }
 return await parse.InvokeAsync();

@@ -4,7 +4,7 @@ using Core.Util;
 
 namespace Bench.Bytes;
 
-/// <summary>What checking the gzip trailer costs over inflating without it.</summary>
+/// <summary>What checking that a gzip stream is whole (walking its deflate blocks) costs over inflating without it.</summary>
 [MemoryDiagnoser]
 public class GzipBenchmarks
 {

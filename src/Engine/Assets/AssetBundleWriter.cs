@@ -27,7 +27,7 @@ public sealed class AssetBundleWriter(string name)
     }
 
     /// <summary>Adds an asset of <paramref name="kind"/> stored in the archive entry <paramref name="entry"/>.</summary>
-    public void AddAsset(string assetName, string kind, string entry, byte[] bytes)
+    public void AddAsset(string assetName, string kind, string entry, byte[] bytes, IReadOnlyDictionary<string, string>? settings = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(assetName);
         ArgumentException.ThrowIfNullOrEmpty(kind);
@@ -36,7 +36,7 @@ public sealed class AssetBundleWriter(string name)
             throw new ArgumentException($"Entry '{entry}' is already taken in bundle '{Name}'.", nameof(entry));
         if (_assets.Any(a => a.Asset.Name == assetName))
             throw new ArgumentException($"Bundle '{Name}' already has an asset named '{assetName}'.", nameof(assetName));
-        _assets.Add((new BundleAssetEntry(assetName, kind, entry), bytes));
+        _assets.Add((new BundleAssetEntry(assetName, kind, entry, settings is { Count: > 0 } ? new SortedDictionary<string, string>(settings.ToDictionary(), StringComparer.Ordinal) : null), bytes));
     }
 
     public Hash128 ComputeHash() => BundleArchive.ContentHash(Name, _dependencies, _assets);

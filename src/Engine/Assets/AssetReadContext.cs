@@ -23,6 +23,9 @@ public sealed class AssetReadContext
 
     public ReadOnlyMemory<byte> Data { get; }
 
+    /// <summary>The import setting <paramref name="name"/> of the asset, or null when it has none.</summary>
+    public string? Setting(string name) => Asset.Settings?.GetValueOrDefault(name);
+
     /// <summary>The entry as UTF-8 text, without a byte-order mark.</summary>
     public string ReadText() => new UTF8Encoding(false).GetString(Data.Span.StartsWith(Encoding.UTF8.Preamble) ? Data.Span[3..] : Data.Span);
 

@@ -92,6 +92,8 @@ sealed class BundleArchive
                 Append(hash, "asset:" + asset.Name);
                 Append(hash, asset.Kind);
                 Append(hash, asset.Entry);
+                foreach (var (key, value) in (asset.Settings ?? new Dictionary<string, string>()).OrderBy(s => s.Key, StringComparer.Ordinal))
+                    Append(hash, $"setting:{key}={value}");
                 Append(hash, bytes.Length.ToString(System.Globalization.CultureInfo.InvariantCulture));
                 hash.AppendData(bytes);
             }

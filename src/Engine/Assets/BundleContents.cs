@@ -3,8 +3,11 @@ using System.Text.Json.Serialization;
 
 namespace Engine.Assets;
 
-/// <summary>One asset of a bundle: its name, its kind and the archive entry that holds it.</summary>
-public sealed record BundleAssetEntry(string Name, string Kind, string Entry);
+/// <summary>
+/// One asset of a bundle: its name, its kind, the archive entry that holds it and, for kinds that take
+/// them, import settings such as a texture's "filterMode".
+/// </summary>
+public sealed record BundleAssetEntry(string Name, string Kind, string Entry, IReadOnlyDictionary<string, string>? Settings = null);
 
 /// <summary>
 /// The table of contents of a bundle, stored as the archive entry "bundle.json": the bundle's name
@@ -19,6 +22,8 @@ public sealed record BundleContents(string Name, string Hash, string[] Dependenc
         PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
         WriteIndented = true,
         RespectNullableAnnotations = true,
+        RespectRequiredConstructorParameters = true,
+        DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
     };
 

@@ -29,6 +29,7 @@ public sealed class CsMain : PersistentSingleton<CsMain>
     public const string EntryModule = "c347e2f1c99fe32d7eb6c7b4735facd2.64fea43893b845d96ac6cb974b3a5d23";
     /// <summary>Build index of the boot scene, which holds <see cref="CsStart"/>.</summary>
     public const int BootSceneIndex = 1;
+    const string CrossPromotionChannel = "android_googleplay";
     const string AttributionCallbackObject = "_sm_dont_" + nameof(CsMain);
 
     public LuaEnv? luaEnv;
@@ -165,6 +166,7 @@ public sealed class CsMain : PersistentSingleton<CsMain>
     public void initInmobiAndUM()
     {
         var settings = HostSettings.Current;
+        PlatformFiles.Configure(settings);
         GameAnalytics.Instance.Start(settings.AnalyticsAppId, AppConst.gameChannel);
 
         if (AppConst.ironID is { Length: > 2 })
@@ -202,6 +204,8 @@ public sealed class CsMain : PersistentSingleton<CsMain>
                 XDebug.LogError("Could not resolve all analytics dependencies: " + status);
             }
         };
+
+        MoreGame.MoreGameManager.Instance.Setup(settings.CrossPromotionApiKey, CrossPromotionChannel);
     }
 
     /// <summary>Raised each time the entry module has run and the frame calls begin.</summary>

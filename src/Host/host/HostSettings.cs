@@ -35,11 +35,26 @@ public sealed record HostSettings
     /// <summary>API key of the cross-promotion service.</summary>
     public string CrossPromotionApiKey { get; init; } = "";
 
+    /// <summary>Base address of the cross-promotion service, ending in "api/sdk/v3/"; empty leaves the module without slots.</summary>
+    public string CrossPromotionUrl { get; init; } = "";
+
+    /// <summary>
+    /// The certificate the cross-promotion service must present: a PEM file (relative to the packaged
+    /// folder) or its SHA-256 in hexadecimal; empty applies the system's usual certificate checks.
+    /// </summary>
+    public string CrossPromotionCertificate { get; init; } = "";
+
     /// <summary>Application identifier given to the attribution service.</summary>
     public string ApplicationIdentifier { get; init; } = "";
 
     /// <summary>The game word the content server writes into this game's version record.</summary>
     public string GameWord { get; init; } = "";
+
+    /// <summary>The salt of the games sign-in token: 9 lower-case letters.</summary>
+    public string GamesTokenSalt { get; init; } = "";
+
+    /// <summary>Where analytics and attribution events are also sent (the sample servers' collect command), or empty.</summary>
+    public string AnalyticsCollectorUrl { get; init; } = "";
 
     /// <summary>What the advertising stand-in fails on purpose, for trying the scripts against failures.</summary>
     [JsonConverter(typeof(JsonStringEnumConverter<AdFailures>))]

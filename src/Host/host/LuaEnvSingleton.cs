@@ -1,3 +1,4 @@
+using Core.Resource;
 using LuaBinding;
 
 namespace Host;
@@ -7,14 +8,14 @@ public static class LuaEnvSingleton
 {
     public static LuaEnv? instance;
 
-    /// <summary>The environment, created with the scripts' allow-list of host types when there is none.</summary>
+    /// <summary>The environment, created with the scripts' allow-list of host types and file access when there is none.</summary>
     public static LuaEnv Instance
     {
         get
         {
             if (instance is null || instance.IsDisposed)
             {
-                instance = new LuaEnv();
+                instance = new LuaEnv { ScriptFiles = ScriptFileAccess.Resolve };
                 ScriptTypes.ExposeTo(instance);
             }
             return instance;

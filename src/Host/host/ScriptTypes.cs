@@ -45,6 +45,7 @@ public static class ScriptTypes
         env.Expose(typeof(XSocket.XSocketWaper), "XSocketWaper");
         env.Expose(typeof(XSocket.ProtoWaper), "ProtoWaper");
         env.Expose(typeof(XHttp.XHttpWaper), "XHttpWaper");
+        Wraper.UIScriptTypes.ExposeTo(env);
         Pooling.ResourceScriptTypes.ExposeTo(env);
         ExposeServices(env);
     }
@@ -58,8 +59,15 @@ public static class ScriptTypes
         env.Expose<Core.Util.MEM_TYPE>("MEM_TYPE");
         env.Expose(typeof(Services.XIronWaper), "XIronWaper");
         env.Expose(typeof(Services.XVideoAdWaper), "XVideoAdWaper");
+        env.Expose(typeof(Services.XAFWaper), "XAFWaper");
+        env.Expose(typeof(Services.XTDWaper), "XTDWaper");
+        env.Expose(typeof(Services.XGoogleGameWaper), "XGoogleGameWaper");
+        env.Expose(typeof(Services.XLeaderboardWaper), "XLeaderboardWaper");
+        env.Expose(typeof(Services.XPushWaper), "XPushWaper");
+        env.Expose(typeof(MoreGame.XMoreGameWaper), "XMoreGameWaper");
 
         AI.GameTasks.Register(Platform.BehaviorTree.BehaviorTree.Reader);
+        Engine.Assets.AssetKinds.Register(new Platform.BehaviorTree.BehaviorTreeReader());
         env.Expose<Platform.BehaviorTree.BehaviorTree>("BehaviorTree");
         env.Expose<Platform.BehaviorTree.TaskStatus>("TaskStatus");
         env.Expose<AI.AIInterface>("AIInterface");

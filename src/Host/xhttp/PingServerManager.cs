@@ -67,6 +67,8 @@ public sealed class PingServerManager : PersistentSingleton<PingServerManager>
     {
         XDebug.Log("PersistentSingleton clearInfo: _sm_dont_PingServerManager");
         isPinging = false;
+        foreach (var ping in pingList.Keys)
+            ping.DestroyPing();
         pingList = [];
         willRemovePing = [];
         willRemoveCallback = [];

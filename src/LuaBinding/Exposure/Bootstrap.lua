@@ -5,6 +5,7 @@ local raw = ...
 local invoke, get, set, index_other, newindex_other = raw.invoke, raw.get, raw.set, raw.index_other, raw.newindex_other
 local static_other, construct, tostr, binop, unop = raw.static_other, raw.construct, raw.tostr, raw.binop, raw.unop
 local release, find_module, open_builtin, print_line = raw.release, raw.find_module, raw.open_builtin, raw.print_line
+local resolve_file = raw.resolve_file
 local error, type, tostring, pcall, rawget, rawset, pairs, getmetatable = error, type, tostring, pcall, rawget, rawset, pairs, getmetatable
 local setmetatable, select, concat, load, loaded = setmetatable, select, table.concat, load, package.loaded
 local traceback = debug.traceback
@@ -159,7 +160,10 @@ function B.place(root, path, proxy, statics)
   rawset(container, leaf, proxy)
 end
 
+local host_loaders = {}
+
 function B.searcher(id)
+  host_loaders[#host_loaders + 1] = id
   return function(name)
     local ok, r, path = find_module(id, name)
     if ok then return r, path end
@@ -199,6 +203,91 @@ function print(...)
   local parts = {}
   for i = 1, select("#", ...) do parts[i] = tostring((select(i, ...))) end
   print_line(concat(parts, "\t"))
+end
+
+-- Lua trusts precompiled chunks: mutated bytecode crashes the process. Scripts load text only;
+-- signed modules, which may be precompiled, come through the host's loaders.
+local raw_load, setupvalue, ipairs = load, debug.setupvalue, ipairs
+
+function _G.load(chunk, chunkname, _, ...)
+  if select("#", ...) > 0 then return raw_load(chunk, chunkname, "t", (...)) end
+  return raw_load(chunk, chunkname, "t")
+end
+
+-- loadfile and dofile read modules as require does, through the host's (signed) loaders: a name
+-- such as "town/ui.lua" is the module town.ui.
+local function loadfile_(filename, _, ...)
+  if type(filename) ~= "string" then return nil, "loadfile needs the file name of a module" end
+  local name = filename:gsub("%.lua?$", ""):gsub("/", ".")
+  for _, id in ipairs(host_loaders) do
+    local ok, chunk = find_module(id, name)
+    if ok then
+      if select("#", ...) > 0 then setupvalue(chunk, 1, (...)) end
+      return chunk
+    end
+    if ok == false then return nil, chunk end
+  end
+  return nil, ("cannot open %s: no module '%s'"):format(filename, name)
+end
+_G.loadfile = loadfile_
+
+function _G.dofile(filename)
+  local chunk, message = loadfile_(filename)
+  if chunk == nil then error(message, 2) end
+  return chunk()
+end
+
+-- File names pass the host's gate: reading in the game's folders, writing only in its data folder.
+local io_open, io_lines, io_input, io_output = io.open, io.lines, io.input, io.output
+local os_remove, os_rename = os.remove, os.rename
+local EACCES = 13
+
+local function gate(name, writing)
+  if type(name) ~= "string" then return nil, "file name expected, got " .. type(name) end
+  return resolve_file(name, writing)
+end
+
+function io.open(filename, mode)
+  local path, message = gate(filename, type(mode) == "string" and mode:find("[wa+]") ~= nil)
+  if path == nil then return nil, message, EACCES end
+  return io_open(path, mode)
+end
+
+function io.lines(filename, ...)
+  if filename == nil then return io_lines() end
+  local path, message = gate(filename, false)
+  if path == nil then error(message, 2) end
+  return io_lines(path, ...)
+end
+
+local io_type = io.type
+
+function io.input(file)
+  if file == nil or io_type(file) then return io_input(file) end
+  local path, message = gate(file, false)
+  if path == nil then error(message, 2) end
+  return io_input(path)
+end
+
+function io.output(file)
+  if file == nil or io_type(file) then return io_output(file) end
+  local path, message = gate(file, true)
+  if path == nil then error(message, 2) end
+  return io_output(path)
+end
+
+function os.remove(filename)
+  local path, message = gate(filename, true)
+  if path == nil then return nil, message, EACCES end
+  return os_remove(path)
+end
+
+function os.rename(from, to)
+  local source, message = gate(from, true)
+  if source == nil then return nil, message, EACCES end
+  local target, target_message = gate(to, true)
+  if target == nil then return nil, target_message, EACCES end
+  return os_rename(source, target)
 end
 
 -- Nothing in content may run commands, end the process, or reach the registry, metatables

@@ -49,6 +49,9 @@ sealed class HostBridge
         ("release", _release),
     ];
 
+    /// <summary>Every exposed type with what scripts can use of it.</summary>
+    public IReadOnlyList<ScriptTypeEntry> DescribeExposedTypes() => new ScriptReference(_bindings).Describe();
+
     /// <summary>Exposes <paramref name="type"/> to scripts as <c>CS.name</c> in the table <paramref name="rootRef"/> refers to.</summary>
     public void Register(Lua s, Type type, string name, int rootRef)
     {

@@ -16,15 +16,26 @@ sealed class Overload
     }
 
     Overload(MethodInfo method)
-        : this(Specs(method), method.ReturnType != typeof(void)) => _method = MethodInvoker.Create(method);
+        : this(Specs(method), method.ReturnType != typeof(void))
+    {
+        _method = MethodInvoker.Create(method);
+        Member = method;
+    }
 
     Overload(ConstructorInfo constructor)
-        : this(Specs(constructor), returnsValue: true) => _constructor = ConstructorInvoker.Create(constructor);
+        : this(Specs(constructor), returnsValue: true)
+    {
+        _constructor = ConstructorInvoker.Create(constructor);
+        Member = constructor;
+    }
 
     Overload(Type structType)
         : this([], returnsValue: true) => _defaultOf = structType;
 
     public ParameterSpec[] Parameters { get; }
+
+    /// <summary>The method or constructor called; null for a struct's default value.</summary>
+    public MethodBase? Member { get; }
 
     public bool ReturnsValue { get; }
 

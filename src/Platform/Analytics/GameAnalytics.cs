@@ -25,6 +25,7 @@ public sealed class GameAnalytics
     {
         ArgumentNullException.ThrowIfNull(accountId);
         EngineLog.Info($"[GameAnalytics SetAccount] account: {accountId}");
+        AnalyticsEventLog.Shared.Write("game-analytics", "account", new Dictionary<string, string?> { ["account"] = accountId });
         return new GameAnalyticsAccount(accountId);
     }
 }

@@ -17,11 +17,13 @@ public sealed class GameAnalyticsAccount
     {
         Level = level;
         EngineLog.Info($"[GameAnalytics SetLevel] account: {Id}, level: {level}");
+        AnalyticsEventLog.Shared.Write("game-analytics", "level", new Dictionary<string, string?> { ["account"] = Id, ["level"] = level.ToString(System.Globalization.CultureInfo.InvariantCulture) });
     }
 
     public void SetGameServer(string gameServer)
     {
         GameServer = gameServer ?? "";
         EngineLog.Info($"[GameAnalytics SetGameServer] account: {Id}, server: {GameServer}");
+        AnalyticsEventLog.Shared.Write("game-analytics", "server", new Dictionary<string, string?> { ["account"] = Id, ["server"] = GameServer });
     }
 }

@@ -31,6 +31,9 @@ public sealed class BehaviorTree : Behaviour
         Status = TaskStatus.Inactive;
     }
 
+    /// <summary>Runs a copy of the tree <paramref name="asset"/> from a bundle.</summary>
+    public void SetTree(BehaviorTreeAsset asset) => SetRoot((asset ?? throw new ArgumentNullException(nameof(asset))).CreateRoot());
+
     /// <summary>Reads a tree from its JSON form: an object with a "root" task.</summary>
     /// <returns>False, with the reason in the engine log and the current tree kept, for a text that is not one.</returns>
     public bool LoadJson(string json)
@@ -38,9 +41,7 @@ public sealed class BehaviorTree : Behaviour
         try
         {
             using var document = JsonDocument.Parse(json ?? "");
-            if (document.RootElement.ValueKind != JsonValueKind.Object || !document.RootElement.TryGetProperty("root", out var root))
-                throw new InvalidDataException("a tree is a JSON object with a \"root\" task");
-            SetRoot(Reader.Create(root));
+            SetTree(new BehaviorTreeAsset(GameObject.Name, document.RootElement));
             return true;
         }
         catch (Exception e) when (e is JsonException or InvalidDataException)

@@ -17,6 +17,12 @@ public sealed class GamesService
     /// <summary>Where the social service keeps leaderboards and achievements; null keeps them in memory. Set before activation.</summary>
     public string? StoreFile { get; set; }
 
+    /// <summary>Where the signed-in user is kept, so that a later start signs in silently; null keeps it in memory. Set before activation.</summary>
+    public string? SignInFile { get; set; }
+
+    /// <summary>Makes every sign-in fail, as when the player cancels it or the service is down.</summary>
+    public bool SignInFails { get; set; }
+
     public GamesClientConfiguration? Configuration { get; private set; }
 
     public bool DebugLogEnabled { get; private set; }
@@ -51,24 +57,69 @@ public sealed class GamesService
     {
         if (Configuration is null)
             throw new InvalidOperationException("The games service is activated before it is initialised.");
-        Social ??= new LocalSocialService(LocalUserId, StoreFile);
+        if (Social is null || Social.StoreFile != StoreFile)
+            Social = new LocalSocialService(LocalUserId, StoreFile);
         EngineLog.Info("[GamesService Activate] social service");
+        if (!IsAuthenticated && SignInFile is { } file && File.Exists(file) && ReadSignIn(file) == LocalUserId)
+            SignIn("silently");
     }
 
     /// <summary>Signs the desktop's user in; <paramref name="callback"/> receives whether it succeeded.</summary>
     public void Authenticate(Action<bool> callback)
     {
         ArgumentNullException.ThrowIfNull(callback);
-        if (Social is null)
+        if (Social is null || SignInFails)
         {
-            EngineLog.Info("[GamesService Authenticate] failed: not activated");
+            EngineLog.Info("[GamesService Authenticate] failed: " + (Social is null ? "not activated" : "sign-in refused"));
             callback(false);
             return;
         }
+        SignIn("");
+        if (SignInFile is { } file)
+            WriteSignIn(file);
+        callback(true);
+    }
+
+    /// <summary>Signs the user out and forgets the kept sign-in.</summary>
+    public void SignOut()
+    {
+        IsAuthenticated = false;
+        UserId = UserName = "";
+        if (SignInFile is { } file && File.Exists(file))
+            File.Delete(file);
+    }
+
+    void SignIn(string how)
+    {
         UserId = LocalUserId;
         UserName = _localUserName;
         IsAuthenticated = true;
-        EngineLog.Info($"[GamesService Authenticate] signed in {UserId}");
-        callback(true);
+        EngineLog.Info($"[GamesService Authenticate] signed in {UserId} {how}".TrimEnd());
+    }
+
+    static string? ReadSignIn(string file)
+    {
+        try
+        {
+            return File.ReadAllText(file).Trim();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Warning($"[GamesService Activate] the kept sign-in is unreadable: {e.Message}");
+            return null;
+        }
+    }
+
+    void WriteSignIn(string file)
+    {
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(file))!);
+            File.WriteAllText(file, UserId);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Warning($"[GamesService Authenticate] the sign-in cannot be kept: {e.Message}");
+        }
     }
 }

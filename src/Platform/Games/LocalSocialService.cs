@@ -24,6 +24,9 @@ public sealed class LocalSocialService
         Load();
     }
 
+    /// <summary>The file the service keeps its data in; null in memory.</summary>
+    public string? StoreFile => _storeFile;
+
     public IReadOnlyList<string> Friends { get; } = [];
 
     public void LoadAchievements(Action<IReadOnlyList<Achievement>> callback)

@@ -1,4 +1,5 @@
 using Engine.Diagnostics;
+using Platform.Analytics;
 
 namespace Platform.Marketing;
 
@@ -64,7 +65,9 @@ public sealed class Attribution
     {
         ArgumentNullException.ThrowIfNull(eventName);
         ArgumentNullException.ThrowIfNull(values);
-        if (IsStarted)
-            EngineLog.Info($"[Attribution LogEvent] {eventName} ({values.Count} values)");
+        if (!IsStarted)
+            return;
+        EngineLog.Info($"[Attribution LogEvent] {eventName} ({values.Count} values)");
+        AnalyticsEventLog.Shared.Write("attribution", eventName, values.ToDictionary(p => p.Key, p => (string?)p.Value));
     }
 }

@@ -148,6 +148,31 @@ public sealed class BehaviorTreeTests : IDisposable
     }
 
     [Fact]
+    public void TreesComeFromBundlesAsAssetsOfTheirOwnKind()
+    {
+        _env.DoString("answers.fish = 2");
+        var writer = new Engine.Assets.AssetBundleWriter("android/role/fisher.ab");
+        writer.AddAsset("fisher", BehaviorTreeReader.KindName, "fisher.json",
+            System.Text.Encoding.UTF8.GetBytes("""{"root": {"type": "Sequence", "children": [{"type": "CommonAction", "name": "fish"}]}}"""));
+        writer.AddAsset("broken", BehaviorTreeReader.KindName, "broken.json", System.Text.Encoding.UTF8.GetBytes("""{"root": {"type": "Fly"}}"""));
+        var bundle = Engine.Assets.AssetBundle.LoadFromMemory(writer.ToArray())!;
+        using var log = new MemoryLogSink();
+
+        var asset = bundle.LoadAsset<BehaviorTreeAsset>("fisher")!;
+        var first = Character("""{"root": {"type": "Wait", "seconds": 1}}""");
+        var second = Character("""{"root": {"type": "Wait", "seconds": 1}}""");
+        first.SetTree(asset);
+        second.SetTree(asset);
+        first.Tick();
+        second.Tick();
+
+        Assert.NotSame(first.Root, second.Root);
+        Assert.Equal(["action fish 4 9", "action fish 4 9"], Calls());
+        Assert.Null(bundle.LoadAsset<BehaviorTreeAsset>("broken"));
+        Assert.True(log.Contains(LogLevel.Error, "unknown task type \"Fly\""));
+    }
+
+    [Fact]
     public void StatusesAreFoundByNumber()
     {
         Assert.Equal(TaskStatus.Failure, AIUtils.getTaskStatusById(4));

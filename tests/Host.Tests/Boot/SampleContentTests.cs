@@ -2,11 +2,13 @@ using System.Numerics;
 using Engine;
 using Engine.EventSystems;
 using Engine.UI;
+using Host.Tests.Bundles;
 using Host.Tests.Support;
+using Tools.Content;
 
 namespace Host.Tests.Boot;
 
-/// <summary>The sample game's own content, signed and booted headless.</summary>
+/// <summary>The sample game's own content, built by the content tool and booted headless.</summary>
 [Collection("World")]
 public sealed class SampleContentTests : IDisposable
 {
@@ -14,11 +16,7 @@ public sealed class SampleContentTests : IDisposable
 
     public SampleContentTests()
     {
-        foreach (string file in Directory.EnumerateFiles(Repository.Content, "*.lua", SearchOption.AllDirectories))
-        {
-            string module = Path.GetRelativePath(Repository.Content, file)[..^".lua".Length].Replace('\\', '/').Replace('/', '.');
-            _roots.Package(module, File.ReadAllText(file));
-        }
+        new ContentBuilder(Repository.Content, _roots.Packaged, _roots.Key).Build();
         new GameObject("EventSystem").AddComponent<EventSystem>();
         new GameObject("StartCanvas");
         Input.BeginFrame(InputSnapshot.Empty, 0);
@@ -40,13 +38,17 @@ public sealed class SampleContentTests : IDisposable
     }
 
     [Fact]
-    public void TheEntryModuleBuildsTheTownAndItEarnsAndReactsToClicks()
+    public void TheEntryModuleLoadsTheTownAndItsScreenFromBundlesAndTheTownEarnsAndReactsToClicks()
     {
         _roots.Main.startGame(null);
 
         Assert.True(_roots.Main.isStart);
         Assert.Null(GameObject.Find("StartCanvas"));
-        Assert.NotNull(GameObject.Find("TownCanvas"));
+        BundleRoots.FramesUntil(() => GameObject.Find("TownCanvas") is not null);
+        Assert.Equal("town", Engine.SceneManagement.SceneManager.ActiveScene.Name);
+        var roots = Engine.SceneManagement.SceneManager.ActiveScene.GetRootGameObjects();
+        Assert.Equal(10, roots.SelectMany(r => r.GetComponentsInChildren<SpriteRenderer>()).Count(s => s.Sprite is not null));
+        Assert.Equal(["coin", "hammer", "house", "star"], roots.SelectMany(r => r.GetComponentsInChildren<Image>()).Select(i => i.Sprite?.Name).OfType<string>().Order());
         Assert.Equal("Coins: 0", Coins());
 
         for (int i = 0; i < 4; i++)

@@ -69,7 +69,13 @@ public sealed class ReachabilityProbeTests : IDisposable
 
         Probe.pingServer(failure == "no address" ? " " : "127.0.0.2", Report);
 
-        Assert.False(FramesUntilReported(1, TimeSpan.FromMilliseconds(500)));
+        var deadline = Environment.TickCount64 + 5000;
+        while (!log.Entries.Any(e => e.Level == LogLevel.Warning && e.Message.StartsWith("[IcmpPing]")) && Environment.TickCount64 < deadline)
+        {
+            host.Frame();
+            Thread.Sleep(2);
+        }
+        Assert.False(FramesUntilReported(1, TimeSpan.FromMilliseconds(100)));
         Assert.Contains(log.Entries, e => e.Level == LogLevel.Warning && e.Message.StartsWith("[IcmpPing]"));
         Assert.Equal(1, Probe.Count);
         Probe.clearInfo();

@@ -143,6 +143,9 @@ public sealed class PbModuleTests : IDisposable
             assert(v.maybe == nil and v.text == nil and v.number == nil and v.choice == nil)
             assert(v.item == nil and v.list == nil and v.scores == nil)
             assert(pb.decode('game.Scalars').i32 == 0)
+
+            local into = {kept = true, i32 = 9}
+            assert(pb.decode('game.Scalars', '\8\5', into) == into and into.kept and into.i32 == 5 and into.s == '')
             """);
     }
 

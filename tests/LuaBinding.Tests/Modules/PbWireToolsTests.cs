@@ -180,6 +180,17 @@ public sealed class PbWireToolsTests : IDisposable
         Assert.Equal(expected, _lua.Text($"return {call}"));
 
     [Fact]
+    public void Submodules_load_before_pb_itself()
+    {
+        using var lua = new LuaScript([new PbModule(), .. PbModule.Submodules]);
+        lua.Run("""
+            local slice = require 'pb.slice'
+            assert(slice.new('\1'):unpack('v') == 1)
+            assert(require('pb').unpack('\2', 'v') == 2 and require('pb.slice') == slice)
+            """);
+    }
+
+    [Fact]
     public void Io_reads_and_dumps_files_under_the_writable_folder()
     {
         _lua.Run("""

@@ -6,7 +6,8 @@ namespace Tools.Content.Bundles;
 /// <summary>
 /// The source folder of one bundle, "&lt;platform&gt;/&lt;group&gt;/&lt;name&gt;/" under the content folder, packed into
 /// "&lt;platform&gt;/&lt;group&gt;/&lt;name&gt;.ab". An optional "bundle.json" in it names the bundles it depends on by
-/// their "&lt;group&gt;/&lt;name&gt;".
+/// their "&lt;group&gt;/&lt;name&gt;" and gives assets import settings:
+/// <c>{"dependencies": ["scene/shared"], "assets": {"town": {"filterMode": "Point"}}}</c>.
 /// </summary>
 sealed class BundleFolder
 {
@@ -21,8 +22,10 @@ sealed class BundleFolder
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
     };
 
-    BundleFolder(string path, string platform, string group, string name, string[] dependencies)
+    BundleFolder(string path, string platform, string group, string name, Settings settings)
     {
+        AssetSettings = settings.Assets ?? [];
+        string[] dependencies = settings.Dependencies ?? [];
         Path = path;
         Group = group;
         Key = $"{platform}/{group}/{name}{Extension}";
@@ -37,6 +40,9 @@ sealed class BundleFolder
     public string Key { get; }
 
     public IReadOnlyList<string> Dependencies { get; }
+
+    /// <summary>Import settings by asset name.</summary>
+    public IReadOnlyDictionary<string, Dictionary<string, string>> AssetSettings { get; }
 
     /// <summary>Every bundle folder under <paramref name="platformFolder"/>, in name order.</summary>
     public static List<BundleFolder> FindAll(string platformFolder, string platform)
@@ -55,19 +61,19 @@ sealed class BundleFolder
     static BundleFolder Read(string path, string platform, string group, string name)
     {
         string settings = System.IO.Path.Combine(path, SettingsFile);
-        string[] dependencies = [];
+        var values = new Settings(null, null);
         if (File.Exists(settings))
         {
             try
             {
-                dependencies = JsonSerializer.Deserialize<Settings>(File.ReadAllBytes(settings), s_json)?.Dependencies ?? [];
+                values = JsonSerializer.Deserialize<Settings>(File.ReadAllBytes(settings), s_json) ?? values;
             }
             catch (JsonException e)
             {
                 throw new InvalidDataException($"{settings} is not valid: {e.Message}", e);
             }
         }
-        return new BundleFolder(path, platform, group, name, dependencies);
+        return new BundleFolder(path, platform, group, name, values);
     }
 
     /// <summary>The folder's source files by path relative to it, in name order, without its settings file.</summary>
@@ -77,5 +83,5 @@ sealed class BundleFolder
             .Where(f => f.Relative != SettingsFile)
             .OrderBy(f => f.Relative, StringComparer.Ordinal);
 
-    sealed record Settings(string[]? Dependencies);
+    sealed record Settings(string[]? Dependencies, Dictionary<string, Dictionary<string, string>>? Assets);
 }

@@ -39,7 +39,7 @@ sealed class BundlePacker(string platformFolder, string platform, Func<string, b
         foreach (var (folder, writer) in writers)
         {
             bool changed = writeIfChanged(folder.Key, writer.ToArray());
-            report.WriteLine($"{(changed ? "packed" : "unchanged")} {folder.Key}: {writer.Assets.Count} assets, hash {writer.ComputeHash()}");
+            report.WriteLine($"{(changed ? "packed" : "unchanged")} {folder.Key}: {Count(writer.Assets.Count, "asset")}, hash {writer.ComputeHash()}");
             written.Add(folder.Key);
         }
         foreach (string group in ManifestGroups)
@@ -51,11 +51,13 @@ sealed class BundlePacker(string platformFolder, string platform, Func<string, b
             var writer = new AssetBundleWriter(key);
             writer.AddAsset(AssetBundleManifest.AssetName, "manifest", "AssetBundleManifest.json", manifest.ToJson());
             if (writeIfChanged(key, writer.ToArray()))
-                report.WriteLine($"packed {key}: {manifest.GetAllAssetBundles().Length} bundles");
+                report.WriteLine($"packed {key}: {Count(manifest.GetAllAssetBundles().Length, "bundle")}");
             written.Add(key);
         }
         return written;
     }
+
+    static string Count(int n, string noun) => n == 1 ? $"1 {noun}" : $"{n} {noun}s";
 
     static AssetBundleWriter Write(BundleFolder folder)
     {
@@ -75,13 +77,15 @@ sealed class BundlePacker(string platformFolder, string platform, Func<string, b
                 ?? throw new InvalidDataException($"{fullPath}: no asset kind is made from a file of this name");
             try
             {
-                writer.AddAsset(assetName, kind, relative, File.ReadAllBytes(fullPath));
+                writer.AddAsset(assetName, kind, relative, File.ReadAllBytes(fullPath), folder.AssetSettings.GetValueOrDefault(assetName));
             }
             catch (ArgumentException e)
             {
                 throw new InvalidDataException($"{fullPath}: {e.Message}", e);
             }
         }
+        foreach (string named in folder.AssetSettings.Keys.Where(n => !writer.Assets.Any(a => a.Name == n)))
+            throw new InvalidDataException($"{Path.Combine(folder.Path, BundleFolder.SettingsFile)}: settings for '{named}', which is no asset of the bundle");
         return writer;
     }
 

@@ -13,7 +13,7 @@ static class BundleValidator
     {
         Core.Resource.ContentTypes.Register();
         World.Reset();
-        using var log = new MemoryLogSink();
+        using var log = new ThreadLogSink();
         try
         {
             foreach (var writer in bundles)
@@ -29,8 +29,25 @@ static class BundleValidator
         {
             World.Reset();
         }
-        var errors = log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message).ToList();
-        if (errors.Count > 0)
-            throw new InvalidDataException("the content has bad assets:\n  " + string.Join("\n  ", errors));
+        if (log.Errors.Count > 0)
+            throw new InvalidDataException("the content has bad assets:\n  " + string.Join("\n  ", log.Errors));
+    }
+
+    // The errors logged by the reading thread only: other threads of the process log their own business.
+    sealed class ThreadLogSink : ILogSink, IDisposable
+    {
+        readonly int _thread = Environment.CurrentManagedThreadId;
+
+        public ThreadLogSink() => EngineLog.AddSink(this);
+
+        public List<string> Errors { get; } = [];
+
+        public void Write(in LogEntry entry)
+        {
+            if (entry.Level == LogLevel.Error && Environment.CurrentManagedThreadId == _thread)
+                Errors.Add(entry.Message);
+        }
+
+        public void Dispose() => EngineLog.RemoveSink(this);
     }
 }

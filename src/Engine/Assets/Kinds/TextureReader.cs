@@ -1,6 +1,6 @@
 namespace Engine.Assets;
 
-/// <summary>A PNG (or JPEG, BMP, TGA) image as a <see cref="Texture2D"/>.</summary>
+/// <summary>A PNG (or JPEG, BMP, TGA) image as a <see cref="Texture2D"/>; the setting "filterMode" may be "Point" or "Bilinear".</summary>
 sealed class TextureReader : AssetReader
 {
     public override string Kind => "texture";
@@ -11,6 +11,12 @@ sealed class TextureReader : AssetReader
         {
             var texture = Texture2D.FromImageBytes(context.Data.ToArray());
             texture.Name = context.AssetName;
+            if (context.Setting("filterMode") is { } filter)
+            {
+                texture.FilterMode = Enum.TryParse<FilterMode>(filter, ignoreCase: false, out var mode) && Enum.IsDefined(mode)
+                    ? mode
+                    : throw context.Error("filterMode", $"expected one of {string.Join(", ", Enum.GetNames<FilterMode>())}, found \"{filter}\"");
+            }
             return texture;
         }
         catch (InvalidDataException e)

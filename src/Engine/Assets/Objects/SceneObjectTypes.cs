@@ -1,3 +1,4 @@
+using Engine.EventSystems;
 using Engine.UI;
 
 namespace Engine.Assets;
@@ -19,8 +20,13 @@ public static class SceneObjectTypes
         Register<SpriteRenderer>();
         Register<MeshFilter>();
         Register<MeshRenderer>();
+        Register<Light>();
         Register<BoxCollider>();
+        Register<SphereCollider>();
+        Register<CapsuleCollider>();
         Register<BoxCollider2D>();
+        Register<CircleCollider2D>();
+        Register<EventSystem>();
         Register<Canvas>();
         Register<CanvasScaler>();
         Register<Image>();

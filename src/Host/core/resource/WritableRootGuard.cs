@@ -21,7 +21,8 @@ public static class WritableRootGuard
         return false;
     }
 
-    static bool IsInside(string root, string name)
+    /// <summary>True when the relative <paramref name="name"/> stays inside the folder <paramref name="root"/>.</summary>
+    public static bool IsInside(string root, string name)
     {
         var relative = name.Replace('\\', '/');
         if (relative.StartsWith('/') || HasDriveLetter(relative) || relative.Contains('\0'))

@@ -224,5 +224,4 @@ internal static class PbLuaValues
         }
         return [.. bytes];
     }
-
 }

@@ -1,7 +1,7 @@
 -- The Lua half of the "pb" module: states, argument checks and errors, buffers, slices and the submodules.
 local raw = ...
 local type, error, select, setmetatable, getmetatable = type, error, select, setmetatable, getmetatable
-local tostring, tonumber, pairs, rawlen = tostring, tonumber, pairs, rawlen
+local tostring, tonumber, pairs = tostring, tonumber, pairs
 local unpack, pack, concat = table.unpack, table.pack, table.concat
 local spack, sunpack, schar, sbyte = string.pack, string.unpack, string.char, string.byte
 local mtype = math.type

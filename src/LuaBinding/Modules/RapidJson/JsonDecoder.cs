@@ -166,6 +166,14 @@ internal ref struct JsonDecoder
     byte[] String()
     {
         _at++;
+        // Most strings hold no escape: their bytes are copied at once.
+        int special = _text[_at..].IndexOfAny((byte)'"', (byte)'\\');
+        if (special >= 0 && _text[_at + special] == '"' && !_text.Slice(_at, special).ContainsAnyInRange((byte)0, (byte)0x1F))
+        {
+            byte[] text = _text.Slice(_at, special).ToArray();
+            _at += special + 1;
+            return text;
+        }
         var bytes = new List<byte>();
         while (true)
         {

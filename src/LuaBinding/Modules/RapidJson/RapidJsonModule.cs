@@ -16,6 +16,7 @@ public sealed class RapidJsonModule(Func<string> writableRoot) : ILuaNativeModul
     static readonly LuaFunction s_decode = L => RawCall.Run(L, Decode);
     static readonly LuaFunction s_read = L => RawCall.Run(L, Read);
     static readonly LuaFunction s_dump = L => RawCall.Run(L, Dump);
+    static readonly LuaFunction s_match = L => RawCall.Run(L, Match);
 
     readonly Func<string> _writableRoot = writableRoot;
 
@@ -33,6 +34,7 @@ public sealed class RapidJsonModule(Func<string> writableRoot) : ILuaNativeModul
         WrappedModule.SetClosure(state, raw, "decode", s_decode, self);
         WrappedModule.SetClosure(state, raw, "read", s_read, self);
         WrappedModule.SetClosure(state, raw, "dump", s_dump, self);
+        WrappedModule.SetClosure(state, raw, "match", s_match, self);
         state.Pop(1);
 
         state.PushLightUserData(IntPtr.Zero);
@@ -53,6 +55,13 @@ public sealed class RapidJsonModule(Func<string> writableRoot) : ILuaNativeModul
     static int Encode(Lua state)
     {
         state.PushBuffer(JsonEncoder.Encode(state, 1, JsonEncodeOptions.Read(state, 2)));
+        return 1;
+    }
+
+    /// <summary>Whether the string at 2 matches the schema pattern at 1.</summary>
+    static int Match(Lua state)
+    {
+        state.PushBoolean(JsonSchemaPattern.Matches(RawCall.ReadText(state, 1) ?? "", RawCall.ReadText(state, 2) ?? ""));
         return 1;
     }
 

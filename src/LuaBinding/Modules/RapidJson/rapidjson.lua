@@ -3,7 +3,7 @@ local raw = ...
 local type, error, select, setmetatable, getmetatable = type, error, select, setmetatable, getmetatable
 local rawget, rawset, rawlen, ipairs, pairs, tostring = rawget, rawset, rawlen, ipairs, pairs, tostring
 local mtype, floor = math.type, math.floor
-local encode, decode, read, dump = raw.encode, raw.decode, raw.read, raw.dump
+local encode, decode, read, dump, match = raw.encode, raw.decode, raw.read, raw.dump, raw.match
 local object_mt, array_mt, null = raw.object_mt, raw.array_mt, raw.null
 
 -- luaL_typename: a missing argument is "no value".
@@ -278,6 +278,7 @@ local function string_keywords(s, v, path)
   local length = utf8.len(v) or #v
   if s.maxLength ~= nil and length > s.maxLength then return 'maxLength', path end
   if s.minLength ~= nil and length < s.minLength then return 'minLength', path end
+  if type(s.pattern) == 'string' and not select(2, match(s.pattern, v)) then return 'pattern', path end
 end
 
 local function array_keywords(s, v, path, root)
@@ -320,14 +321,19 @@ local function object_keywords(s, v, path, root)
     end
   end
   local properties = type(s.properties) == 'table' and s.properties or {}
+  local patterns = type(s.patternProperties) == 'table' and s.patternProperties or {}
   for name, value in pairs(v) do
     local at = path .. '/' .. escape(name)
-    local schema = rawget(properties, name)
-    if schema == nil then
-      if s.additionalProperties == false then return 'additionalProperties', at end
-      schema = type(s.additionalProperties) == 'table' and s.additionalProperties or nil
+    local schemas = {}
+    schemas[#schemas + 1] = rawget(properties, name)
+    for pattern, schema in pairs(patterns) do
+      if select(2, match(pattern, name)) then schemas[#schemas + 1] = schema end
     end
-    if schema ~= nil then
+    if #schemas == 0 then
+      if s.additionalProperties == false then return 'additionalProperties', at end
+      schemas[1] = type(s.additionalProperties) == 'table' and s.additionalProperties or nil
+    end
+    for _, schema in ipairs(schemas) do
       local keyword, where = validate(schema, value, at, root)
       if keyword then return keyword, where end
     end

@@ -3,6 +3,8 @@ using Tools.Content;
 
 namespace Host.Tests.HotUpdate.Flow;
 
+// The build reads the bundles it packs with the engine, in a fresh world.
+[Collection("World")]
 public sealed class ContentBuilderTests : IDisposable
 {
     readonly string _folder = Directory.CreateTempSubdirectory("content-build-").FullName;

@@ -1,0 +1,32 @@
+using Engine;
+using Platform.Notifications;
+
+namespace Services;
+
+/// <summary>The scripts' local notifications.</summary>
+public static class XPushWaper
+{
+    public static void SendNotification(int id, int delayMs, string title, string message) =>
+        Schedule(id, delayMs, 0, title, message, null);
+
+    public static void SendNotificationWithIcon(int id, int delayMs, string title, string message, string icon) =>
+        Schedule(id, delayMs, 0, title, message, icon);
+
+    public static void SendRepeatingNotification(int id, int delayMs, int timeoutMs, string title, string message) =>
+        Schedule(id, delayMs, Math.Max(1, timeoutMs), title, message, null);
+
+    public static void cancelNotification(int id) => LocalNotifications.Instance.Cancel(id);
+
+    public static void clearAllNotifications() => LocalNotifications.Instance.ClearShown();
+
+    public static void clearAllNotifications2()
+    {
+    }
+
+    static void Schedule(int id, int delayMs, int repeatMs, string title, string message, string? icon)
+    {
+        var service = LocalNotifications.Instance;
+        service.Schedule(new LocalNotification(id, service.UtcNow().AddMilliseconds(Math.Max(0, delayMs)),
+            TimeSpan.FromMilliseconds(repeatMs), title ?? "", message ?? "", string.IsNullOrEmpty(icon) ? null : icon));
+    }
+}

@@ -1,0 +1,103 @@
+using System.Reflection;
+
+namespace LuaBinding.Exposure;
+
+/// <summary>Writes what the bindings of the exposed types offer as Lua-style signatures.</summary>
+sealed class ScriptReference(IReadOnlyList<TypeBinding> bindings)
+{
+    readonly Dictionary<Type, string> _names = bindings.Where(b => b.IsRegistered).ToDictionary(b => b.Type, b => b.Name);
+
+    public IReadOnlyList<ScriptTypeEntry> Describe() =>
+        [.. bindings.Where(b => b.IsRegistered).OrderBy(b => b.Name, StringComparer.Ordinal).Select(Describe)];
+
+    ScriptTypeEntry Describe(TypeBinding binding)
+    {
+        string cs = "CS." + binding.Name;
+        Type? exposedBase = ExposedBase(binding.Type);
+        bool Own(Type? declaring) => exposedBase is null || declaring is null || !declaring.IsAssignableFrom(exposedBase);
+        IEnumerable<Overload> OwnOverloads(MethodGroup group) => group.Overloads.Where(o => Own(o.Member?.DeclaringType));
+
+        var members = new List<string>();
+        if (binding.Constructors is { } constructors)
+            members.AddRange(constructors.Overloads.Select(o => cs + Parameters(o)));
+        members.AddRange(Sorted(binding.StaticProperties).Where(p => Own(p.Value.DeclaringType)).Select(p => $"{cs}.{p.Key}: {Accessor(p.Value)}"));
+        members.AddRange(Sorted(binding.StaticMethods).SelectMany(m => OwnOverloads(m.Value).Select(o => $"{cs}.{m.Key}{Signature(o)}")));
+        members.AddRange(Sorted(binding.Properties).Where(p => Own(p.Value.DeclaringType)).Select(p => $".{p.Key}: {Accessor(p.Value)}"));
+        members.AddRange(Sorted(binding.Methods).Where(m => !binding.Type.IsArray)
+            .SelectMany(m => OwnOverloads(m.Value).Select(o => IndexerForm(m.Key, o) ?? $":{m.Key}{Signature(o)}")));
+        foreach (var (code, _, _, symbol) in OperatorTable.All)
+            members.AddRange(binding.Operators[(int)code].Select(o => Operator(symbol, o)));
+        string kind = binding.Type.IsEnum ? "enum" : binding.Type.IsValueType ? "struct" : binding.Type.IsAbstract && binding.Type.IsSealed ? "static class" : "class";
+        return new ScriptTypeEntry(binding.Name, kind, exposedBase is null ? null : _names[exposedBase], members);
+    }
+
+    /// <summary>The nearest base type that is exposed too, whose members the reference lists there.</summary>
+    Type? ExposedBase(Type type)
+    {
+        for (Type? t = type.BaseType; t is not null; t = t.BaseType)
+        {
+            if (_names.ContainsKey(t))
+                return t;
+        }
+        return null;
+    }
+
+    static IEnumerable<KeyValuePair<string, T>> Sorted<T>(Dictionary<string, T> members) => members.OrderBy(m => m.Key, StringComparer.Ordinal);
+
+    string Accessor(MemberAccessor accessor) => TypeName(accessor.ValueSpec.Type) + (accessor.CanWrite ? "" : " (read-only)");
+
+    string? IndexerForm(string name, Overload overload) => name switch
+    {
+        "get_Item" => $"[{ParameterList(overload)}] → {Result(overload)}",
+        "set_Item" => $"[{ParameterList(overload, skipLast: true)}] = {TypeName(overload.Parameters[^1].Type)}",
+        _ => null,
+    };
+
+    string Operator(string symbol, Overload overload)
+    {
+        var operands = overload.Parameters.Select(p => TypeName(p.Type)).ToArray();
+        string expression = operands.Length == 1 ? $"{symbol.Replace("unary ", "")}{operands[0]}" : $"{operands[0]} {symbol} {operands[1]}";
+        return expression + " → " + Result(overload);
+    }
+
+    string Signature(Overload overload) => Parameters(overload) + (overload.ReturnsValue ? " → " + Result(overload) : "");
+
+    string Parameters(Overload overload) => "(" + ParameterList(overload) + ")";
+
+    string ParameterList(Overload overload, bool skipLast = false)
+    {
+        var parameters = overload.Member?.GetParameters() ?? [];
+        var shown = skipLast ? parameters[..^1] : parameters;
+        return string.Join(", ", shown.Select(p => $"{p.Name}: {TypeName(p.ParameterType)}{(p.HasDefaultValue ? "?" : "")}"));
+    }
+
+    string Result(Overload overload) => overload.Member switch
+    {
+        MethodInfo method => TypeName(method.ReturnType),
+        ConstructorInfo constructor => TypeName(constructor.DeclaringType!),
+        _ => "value",
+    };
+
+    string TypeName(Type type)
+    {
+        if (Nullable.GetUnderlyingType(type) is { } underlying)
+            return TypeName(underlying) + "|nil";
+        if (_names.TryGetValue(type, out var name))
+            return name;
+        if (type == typeof(string) || type == typeof(byte[]))
+            return "string";
+        if (type == typeof(bool))
+            return "boolean";
+        if (type == typeof(float) || type == typeof(double) || type == typeof(decimal))
+            return "number";
+        if (type.IsPrimitive || type.IsEnum)
+            return "integer";
+        if (type == typeof(object))
+            return "any";
+        if (typeof(Delegate).IsAssignableFrom(type))
+            return "function";
+        if (type.IsArray)
+            return TypeName(type.GetElementType()!) + "[]";
+        return type.Name;
+    }
+}

@@ -1,0 +1,8 @@
+namespace LuaBinding;
+
+/// <summary>A type scripts reach through <c>CS</c> and every member they can use, as Lua-style signatures.</summary>
+/// <param name="Name">The name under <c>CS</c>.</param>
+/// <param name="Kind">"class", "static class", "struct" or "enum".</param>
+/// <param name="Base">The nearest exposed base type, whose members it has too; null when none is exposed.</param>
+/// <param name="Members">Constructors, statics, then properties, methods (":Name(...)"), indexers and operators, without the base type's.</param>
+public sealed record ScriptTypeEntry(string Name, string Kind, string? Base, IReadOnlyList<string> Members);

@@ -1,0 +1,134 @@
+using System.Text.Json;
+using Engine;
+using Engine.Diagnostics;
+
+namespace Platform.Notifications;
+
+/// <summary>
+/// Desktop stand-in of the local-notification service. Scheduled notifications are kept in a file of
+/// the data folder, so they survive a restart of the host; each frame the due ones are shown on the
+/// desktop (<see cref="DesktopNotifier"/>), a repeating one is then scheduled for its next time, and
+/// one whose time passed while the host was not running fires at the next start. Main thread only.
+/// </summary>
+public sealed class LocalNotifications
+{
+    static readonly JsonSerializerOptions s_json = new() { WriteIndented = true };
+
+    readonly Dictionary<int, LocalNotification> _scheduled = [];
+    readonly List<LocalNotification> _shown = [];
+    string? _file;
+
+    /// <summary>The process's service.</summary>
+    public static LocalNotifications Instance { get; } = new();
+
+    /// <summary>Shows a notification that is due; replaceable for tests.</summary>
+    public Action<LocalNotification> Show { get; set; } = DesktopNotifier.Show;
+
+    /// <summary>The clock the schedule follows; replaceable for tests.</summary>
+    public Func<DateTime> UtcNow { get; set; } = static () => DateTime.UtcNow;
+
+    public IReadOnlyCollection<LocalNotification> Scheduled => _scheduled.Values;
+
+    /// <summary>The notifications shown and not yet cleared.</summary>
+    public IReadOnlyList<LocalNotification> Shown => _shown;
+
+    /// <summary>Keeps the schedule in <paramref name="file"/> and loads what it holds; the frame tick then delivers.</summary>
+    public void Start(string file)
+    {
+        _file = file;
+        _scheduled.Clear();
+        _shown.Clear();
+        Load(file);
+        NotificationPump.Ensure(this);
+    }
+
+    /// <summary>Schedules (or replaces) notification <paramref name="notification"/>.Id.</summary>
+    public void Schedule(LocalNotification notification)
+    {
+        ArgumentNullException.ThrowIfNull(notification);
+        _scheduled[notification.Id] = notification;
+        Save();
+        NotificationPump.Ensure(this);
+    }
+
+    public void Cancel(int id)
+    {
+        if (_scheduled.Remove(id))
+            Save();
+    }
+
+    /// <summary>Removes the shown notifications; the scheduled ones stay.</summary>
+    public void ClearShown()
+    {
+        _shown.Clear();
+        DesktopNotifier.ClearToasts();
+    }
+
+    /// <summary>Shows every notification whose time has come; the pump calls this once a frame.</summary>
+    public void Deliver()
+    {
+        if (_scheduled.Count == 0)
+            return;
+        var now = UtcNow();
+        var due = _scheduled.Values.Where(n => n.FireAtUtc <= now).OrderBy(n => n.FireAtUtc).ToArray();
+        if (due.Length == 0)
+            return;
+        foreach (var notification in due)
+        {
+            if (notification.Repeats)
+                _scheduled[notification.Id] = notification with { FireAtUtc = NextTime(notification, now) };
+            else
+                _scheduled.Remove(notification.Id);
+            _shown.Add(notification);
+            try
+            {
+                Show(notification);
+            }
+            catch (Exception e)
+            {
+                EngineLog.Error($"[LocalNotifications Deliver] ShowException: {e.Message}");
+            }
+        }
+        Save();
+    }
+
+    // The next time after now on the notification's own rhythm: missed repeats are not shown one by one.
+    static DateTime NextTime(LocalNotification notification, DateTime now)
+    {
+        long missed = (now - notification.FireAtUtc).Ticks / notification.RepeatEvery.Ticks + 1;
+        return notification.FireAtUtc + TimeSpan.FromTicks(notification.RepeatEvery.Ticks * missed);
+    }
+
+    void Load(string file)
+    {
+        if (!File.Exists(file))
+            return;
+        try
+        {
+            var stored = JsonSerializer.Deserialize<List<LocalNotification>>(File.ReadAllText(file), s_json) ?? [];
+            foreach (var notification in stored.Where(n => n is not null))
+                _scheduled[notification.Id] = notification with { FireAtUtc = DateTime.SpecifyKind(notification.FireAtUtc, DateTimeKind.Utc) };
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            EngineLog.Error($"[LocalNotifications Load] the schedule {file} is unreadable and starts empty: {e.Message}");
+        }
+    }
+
+    void Save()
+    {
+        if (_file is null)
+            return;
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(_file))!);
+            var temporary = _file + ".tmp";
+            File.WriteAllBytes(temporary, JsonSerializer.SerializeToUtf8Bytes(_scheduled.Values.OrderBy(n => n.Id).ToList(), s_json));
+            File.Move(temporary, _file, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Error($"[LocalNotifications Save] SaveException: {e.Message}");
+        }
+    }
+}

@@ -1,0 +1,17 @@
+namespace Tools.Servers.Promo;
+
+/// <summary>One promotion slot and the advert assigned to it.</summary>
+public sealed record PromoSite(
+    string Name,
+    long SiteId,
+    long AdsetId,
+    int FrequencyDuration,
+    int FrequencyLimit,
+    long AdId,
+    string Title,
+    string Description,
+    string StoreUrl)
+{
+    public static readonly PromoSite TownPlaza = new("town_plaza", 1001, 2001, 3600, 3, 3001,
+        "Harbor Rush", "Sail, trade and race your rivals across the bay.", "https://store.invalid/harbor-rush");
+}
