@@ -5,7 +5,7 @@
 set -euo pipefail
 cd "$(dirname "$0")"
 
-packages=(xvfb xauth xdotool libgl1 libgl1-mesa-dri libx11-6 libxi6 fonts-dejavu-core fonts-droid-fallback pulseaudio pulseaudio-utils)
+packages=(xvfb xauth xdotool libgl1 libgl1-mesa-dri libx11-6 libxi6 fonts-dejavu-core fonts-droid-fallback ffmpeg libnotify-bin pulseaudio pulseaudio-utils)
 
 missing=()
 for package in "${packages[@]}"; do

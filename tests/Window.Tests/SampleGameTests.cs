@@ -78,6 +78,26 @@ public sealed class SampleGameTests : IDisposable
         Assert.Contains(entry + " has invalid signature!", run.Error);
     }
 
+    [WindowFact(NeedsInputDriver = true)]
+    public void AnErrorInTheFrameCallIsShownOverTheRunningGameAndEscapeDismissesIt()
+    {
+        string content = _temp.File("content");
+        string entry = Path.Combine(content, "c347e2f1c99fe32d7eb6c7b4735facd2/64fea43893b845d96ac6cb974b3a5d23.lua");
+        File.WriteAllText(entry, File.ReadAllText(entry).Replace("function update_lua(dt)", "function update_lua(dt)\n    local broken = nil; broken.x = 1"));
+        ContentTool.Run("build", "--keys", _temp.File("keys"), "--content", content, "--out", Packaged);
+
+        using var app = AppProcess.Start(["--screenshot", Shot, "--data", Data, "--packaged", Packaged]);
+        app.WaitForPicture(Shot, "the script error panel over the game", picture => At(picture, 20, 500) is { R: > 70, G: < 40, B: < 40 });
+        var window = Xdotool.Run("search", "--sync", "--name", "^TownHost$").Split('\n')[0];
+        Xdotool.Run("mousemove", "--window", window, "480", "270");
+        Xdotool.Run("key", "Escape");
+        app.WaitForPicture(Shot, "the town again once the panel is dismissed", picture => Near(At(picture, 20, 500), Sand));
+        var run = app.Stop();
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}{run.Output}");
+        Assert.Single(run.Error.Split('\n'), line => line.Contains("attempt to index a nil value (local 'broken')"));
+    }
+
     internal static void CopyFolder(string from, string to)
     {
         foreach (string file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
