@@ -12,24 +12,25 @@ local start_canvas = CS.GameObject.Find("StartCanvas")
 if start_canvas then start_canvas:SetActive(false) end
 
 local started = false
-local connection
+local connection, notice
 
 local function server_line(state, detail)
-    local word = state == "connected" and lang.text(32) or (state == "connecting" and "..." or lang.text(33))
-    play.server_line(lang.text(40, word) .. (detail and detail ~= "" and (" | " .. detail) or ""))
+    if state == "notice" then
+        notice = detail
+    elseif state == "message" then
+        print("[town] the game server keeps " .. detail)
+        return
+    end
+    local online = state == "notice" or state == "connected"
+    local word = online and lang.text(32) or (state == "connecting" and "..." or lang.text(33))
+    play.server_line(lang.text(40, word) .. (online and notice and (" | " .. lang.text(41, notice)) or ""))
 end
 
 bundles.load(function()
     art.load(function()
         play.start(rawget(_G, "_DEBUG_TOWN") == true)
         started = true
-        connection = net.start(function(state, detail)
-            if state == "message" then
-                server_line("connected", detail)
-            else
-                server_line(state, nil)
-            end
-        end, function() return game.state end)
+        connection = net.start(server_line, function() return game.state end)
     end)
 end)
 
@@ -46,4 +47,5 @@ end
 
 function onapplicationpause_lua(paused)
     if started then play.pause(paused) end
+    if paused and connection then connection.save_now() end
 end

@@ -37,8 +37,10 @@ function build_menu.card(key)
 end
 
 local function make_card(content, kind, index, on_choose)
+    -- The snapping list centres a card's pivot in the view.
     local go = widgets.rect(content, "Card_" .. kind.key, { 0, 0.5 }, { CARD_W, CARD_H },
-        { (VIEW_W - CARD_W) / 2 + (index - 1) * (CARD_W + GAP), 0 })
+        { VIEW_W / 2 + (index - 1) * (CARD_W + GAP), 0 })
+    go.Transform.Pivot = V2(0.5, 0.5)
     local card = { go = go, kind = kind }
     card.image = widgets.image(go, widgets.PAPER)
     go:AddComponent(CS.Button).OnClick:AddListener(function() on_choose(kind) end)
@@ -74,7 +76,7 @@ function build_menu.build(canvas, on_choose, on_close)
     scroll.Horizontal = true
     scroll.Vertical = false
     local snap = view:AddComponent(CS.ScrollSnap)
-    snap.mType = CS.ScrollSnap.SnapType.Nearst
+    snap.mType = 1 -- the item nearest the centre wins
     snap.mZoom = false
     parts.view = view
     root.GameObject:SetActive(false)

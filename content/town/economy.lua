@@ -2,7 +2,7 @@
 -- here touches the scene, so tests and the game compute the same amounts.
 --
 --   income(kind, level)        = income_k * 4^(level-1)               coins a second of one building
---   upgrade_cost(kind, level)  = cost_k * 21^(level-1) / 5^(level-1)  from level to level + 1 (4.2x a level)
+--   upgrade_cost(kind, level)  = 3 * cost_k * 41^(level-1) / 10^(level-1)  from level to level + 1
 --   build_cost(kind, owned)    = cost_k * 3^owned / 2^owned           the next building of a kind
 --   offline gap                = whole seconds away, at most OFFLINE_CAP_SECONDS
 -- Divisions truncate. A boosted second pays twice.
@@ -19,15 +19,15 @@ economy.MAX_LEVEL = 200
 -- key, text number of the name, base income, base cost, footprint in cells, look
 economy.KINDS = {
     { key = "cottage", name = 101, income = "1", cost = "10", size = 1, look = "house" },
-    { key = "farm", name = 102, income = "6", cost = "100", size = 2, look = "farm" },
-    { key = "bakery", name = 103, income = "40", cost = "1200", size = 1, look = "house" },
-    { key = "workshop", name = 104, income = "300", cost = "15000", size = 2, look = "house" },
-    { key = "market", name = 105, income = "2500", cost = "200000", size = 2, look = "market" },
-    { key = "mill", name = 106, income = "20000", cost = "3000000", size = 1, look = "tower" },
-    { key = "inn", name = 107, income = "180000", cost = "45000000", size = 2, look = "house" },
-    { key = "bank", name = 108, income = "1600000", cost = "700000000", size = 2, look = "hall" },
-    { key = "tower", name = 109, income = "15000000", cost = "12000000000", size = 1, look = "tower" },
-    { key = "castle", name = 110, income = "150000000", cost = "200000000000", size = 3, look = "hall" },
+    { key = "farm", name = 102, income = "12", cost = "150", size = 2, look = "farm" },
+    { key = "bakery", name = 103, income = "170", cost = "2500", size = 1, look = "house" },
+    { key = "workshop", name = 104, income = "2300", cost = "40000", size = 2, look = "house" },
+    { key = "market", name = 105, income = "31000", cost = "650000", size = 2, look = "market" },
+    { key = "mill", name = 106, income = "440000", cost = "11000000", size = 1, look = "tower" },
+    { key = "inn", name = 107, income = "6000000", cost = "180000000", size = 2, look = "house" },
+    { key = "bank", name = 108, income = "84000000", cost = "3000000000", size = 2, look = "hall" },
+    { key = "tower", name = 109, income = "1200000000", cost = "50000000000", size = 1, look = "tower" },
+    { key = "castle", name = 110, income = "16000000000", cost = "800000000000", size = 3, look = "hall" },
 }
 economy.BY_KEY = {}
 for i, kind in ipairs(economy.KINDS) do
@@ -58,7 +58,7 @@ function economy.income(key, level)
 end
 
 function economy.upgrade_cost(key, level)
-    return N(kind_of(key).cost) * power(21, level - 1) / power(5, level - 1)
+    return N(kind_of(key).cost) * 3 * power(41, level - 1) / power(10, level - 1)
 end
 
 function economy.build_cost(key, owned)

@@ -1,7 +1,8 @@
 -- The town's state and the player's actions on it: the treasury, the buildings, the income boost,
 -- the daily wheel and the tutorial's progress. Income is paid once per whole second of play time
--- (counted in milliseconds, so the amounts never depend on how frames fall). Views subscribe with
--- game.on_change(fn) and hear game.changed(what) after each action.
+-- (counted in milliseconds, so the amounts never depend on how frames fall). Rewards that arrive
+-- from the host (the wheel's end, an advert) wait for the next tick and are paid before its
+-- seconds. Views subscribe with game.on_change(fn) and hear game.changed(what) after each action.
 local economy = require 'town.economy'
 
 local N = CS.ComputeStringInt
@@ -9,6 +10,7 @@ local N = CS.ComputeStringInt
 local game = {}
 
 local listeners = {}
+local pending = {}
 
 function game.on_change(fn) listeners[#listeners + 1] = fn end
 
@@ -137,8 +139,15 @@ function game.take_wheel_prize(sector, now)
     return { coins = coins }
 end
 
--- Advances play time by dt seconds and pays each whole second that passed; returns how many.
+-- Runs reward() at the start of the next tick.
+function game.reward(reward) pending[#pending + 1] = reward end
+
+-- Pays what waits, then advances play time by dt seconds and pays each whole second that passed;
+-- returns how many.
 function game.tick(dt)
+    local waiting = pending
+    pending = {}
+    for _, reward in ipairs(waiting) do reward() end
     local s = game.state
     s.play_ms = s.play_ms + math.floor(dt * 1000 + 0.5)
     local paid = 0

@@ -83,12 +83,15 @@ function panels.wheel(on_prize)
 end
 
 function SpineWheel_OnWheelEnd_CsharpCall(slot)
-    if not wheel.on_prize then return end
+    local on_prize = wheel.on_prize
+    if not on_prize then return end
     wheel.spinning = false
-    local prize = game.take_wheel_prize(math.tointeger(slot) + 1, os.time())
     wheel.caption.Value = lang.text(18)
     wheel.image.Color = widgets.GREY
-    if prize then wheel.on_prize(prize) end
+    game.reward(function()
+        local prize = game.take_wheel_prize(math.tointeger(slot) + 1, os.time())
+        if prize then on_prize(prize) end
+    end)
 end
 
 -- Settings: the language choice and the promotion slot, which fill_promotion(node) may fill.

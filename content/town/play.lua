@@ -122,8 +122,10 @@ end
 
 local function watch_advert()
     services.watch_advert(function()
-        game.boost(economy.BOOST_SECONDS)
-        hud.toast(lang.text(35, numbers.clock(economy.BOOST_SECONDS)))
+        game.reward(function()
+            game.boost(economy.BOOST_SECONDS)
+            hud.toast(lang.text(35, numbers.clock(economy.BOOST_SECONDS)))
+        end)
     end, function() hud.toast(lang.text(21)) end)
 end
 
@@ -215,6 +217,7 @@ end
 function play.update(dt)
     game.tick(dt)
     hud.update(dt)
+    tutorial.update(game.state.tutorial)
     world.update(dt)
     services.update(dt)
     since_save = since_save + dt

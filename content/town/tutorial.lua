@@ -41,4 +41,11 @@ end
 
 function tutorial.active() return parts.root ~= nil and parts.root.ActiveSelf end
 
+-- The hole follows its button: layouts settle after the frame a step is shown in, and lists move.
+function tutorial.update(step)
+    if not tutorial.active() then return end
+    local target = step_targets[step] and step_targets[step]()
+    if target then parts.mask:SetTarget(target) end
+end
+
 return tutorial
