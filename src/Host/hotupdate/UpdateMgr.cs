@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 using Core;
@@ -25,6 +26,7 @@ public sealed class UpdateMgr : PersistentSingleton<UpdateMgr>
     public const string UpdatingTagName = "_updating_tag";
     public const int MaxVersionRecordLength = 500;
     public const int GiveUpAttempt = 5;
+    public static readonly TimeSpan MaxRetryDelay = TimeSpan.FromSeconds(30);
     public const int CheckpointFiles = 20;
     public const long CheckpointBytes = 5_242_880;
     public const int TailFiles = 5;
@@ -55,6 +57,7 @@ public sealed class UpdateMgr : PersistentSingleton<UpdateMgr>
     int _refused;
     bool _incompleteReported;
     int _generation;
+    readonly Core.Util.RepeatedLog _versionCheckFailures = new(LogLevel.Info);
 
     public static string stringTobin(string str) => ByteText.Encode(str);
 
@@ -146,7 +149,16 @@ public sealed class UpdateMgr : PersistentSingleton<UpdateMgr>
 
     public void check_version(Action checkCallBack) => checkRemoteAppVersion(checkCallBack);
 
-    /// <summary>One attempt at the remote version record; a failure starts the next at once.</summary>
+    /// <summary>
+    /// The wait before the attempt that follows failed attempt <paramref name="attempt"/>: none before the
+    /// fifth, as the game starts there unless an update is pending; then one second, doubling up to
+    /// <see cref="MaxRetryDelay"/>, so a pending update waiting for a server that is down retries gently.
+    /// </summary>
+    public static TimeSpan RetryDelay(int attempt) => attempt < GiveUpAttempt
+        ? TimeSpan.Zero
+        : TimeSpan.FromSeconds(Math.Min(MaxRetryDelay.TotalSeconds, Math.Pow(2, Math.Min(attempt - GiveUpAttempt, 16))));
+
+    /// <summary>One attempt at the remote version record; a failure starts the next, after <see cref="RetryDelay"/>.</summary>
     public void checkRemoteAppVersion(Action callback)
     {
         request_mvd_times++;
@@ -161,7 +173,7 @@ public sealed class UpdateMgr : PersistentSingleton<UpdateMgr>
         XDebug.Log("新热更新逻辑3：" + request_mvd_times);
         getMVDHttp(text => OnVersionRecord(text, callback), status =>
         {
-            EngineLog.Info("m_v_d:::" + status);
+            _versionCheckFailures.Write("status " + status, "m_v_d:::" + status);
             RetryVersionCheck(callback);
         });
     }
@@ -172,6 +184,17 @@ public sealed class UpdateMgr : PersistentSingleton<UpdateMgr>
     void RetryVersionCheck(Action callback)
     {
         Progress(PROGRESS_TAG.NotNetwork, null);
+        var delay = RetryDelay(request_mvd_times);
+        if (delay == TimeSpan.Zero)
+            checkRemoteAppVersion(callback);
+        else
+            StartCoroutine(RetryAfter(delay, callback));
+    }
+
+    IEnumerator RetryAfter(TimeSpan delay, Action callback)
+    {
+        var waited = Stopwatch.StartNew();
+        yield return new WaitUntil(() => waited.Elapsed >= delay);
         checkRemoteAppVersion(callback);
     }
 
@@ -195,6 +218,7 @@ public sealed class UpdateMgr : PersistentSingleton<UpdateMgr>
                 return;
             }
             int version = int.Parse(fields[1], NumberStyles.Integer, CultureInfo.InvariantCulture);
+            _versionCheckFailures.Flush();
             m_v_d_all = decoded;
             AppConst.miniVersion = fields[0];
             m_v_d_version = version;
@@ -564,6 +588,7 @@ public sealed class UpdateMgr : PersistentSingleton<UpdateMgr>
     void ResetRun()
     {
         StopAllCoroutines();
+        _versionCheckFailures.Flush();
         curent_down_chanel = 0;
         newVersionList = new Dictionary<string, VersionItem>(StringComparer.Ordinal);
         _presentOrder.Clear();

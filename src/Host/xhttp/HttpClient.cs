@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Diagnostics;
 using System.Net.Sockets;
+using Core.Util;
 using Engine.Diagnostics;
 using Engine.Networking;
 using Host;
@@ -27,6 +28,9 @@ public static class HttpClient
     public const int STATUS_GET_FAILED = 403;
     public const int STATUS_TIMEOUT = 408;
     public const int STATUS_CONNECTION_FAILED = 500;
+
+    // A GET that keeps failing alike (a retried address whose server is down) is logged once with a count.
+    static readonly RepeatedLog s_getFailures = new(LogLevel.Error);
 
     static readonly NetHttpClient s_post = new(new SocketsHttpHandler
     {
@@ -75,10 +79,11 @@ public static class HttpClient
         {
             req.errStr = error;
             req.status = STATUS_GET_FAILED;
-            EngineLog.Error("[HttpClient GetWWW] errorMessage:" + error + ", path:" + uri);
+            s_getFailures.Write(error + " " + uri.Split('?')[0], "[HttpClient GetWWW] errorMessage:" + error + ", path:" + uri);
         }
         else
         {
+            s_getFailures.Flush();
             var data = www.Data;
             req.status = STATUS_OK;
             req.bytes.AddRange(data);
