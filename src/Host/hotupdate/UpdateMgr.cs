@@ -25,6 +25,10 @@ public sealed class UpdateMgr : PersistentSingleton<UpdateMgr>
     public const string InstallMarkerName = "_inst";
     public const string UpdatingTagName = "_updating_tag";
     public const int MaxVersionRecordLength = 500;
+    /// <summary>The most bytes of version record read: room for <see cref="MaxVersionRecordLength"/> characters of UTF-8 and a byte-order mark.</summary>
+    public const int MaxVersionRecordBytes = MaxVersionRecordLength * 4 + 3;
+    /// <summary>Bytes a downloaded file may have beyond the size its list entry gives.</summary>
+    public const long DownloadSizeMargin = 4096;
     public const int GiveUpAttempt = 5;
     public static readonly TimeSpan MaxRetryDelay = TimeSpan.FromSeconds(30);
     public const int CheckpointFiles = 20;
@@ -179,7 +183,7 @@ public sealed class UpdateMgr : PersistentSingleton<UpdateMgr>
     }
 
     public void getMVDHttp(Action<string> onSuc, Action<int> onErr) =>
-        http_get(AppConst.UpdateResUrl_mvd, VersionRecordName + getUrlTimeVersion(), onSuc, onErr);
+        http_get(AppConst.UpdateResUrl_mvd, VersionRecordName + getUrlTimeVersion(), onSuc, onErr, MaxVersionRecordBytes);
 
     void RetryVersionCheck(Action callback)
     {
@@ -358,7 +362,7 @@ public sealed class UpdateMgr : PersistentSingleton<UpdateMgr>
             Progress(PROGRESS_TAG.UpdateListing, null);
             FileUtil.Save("updating", UpdatingTagName);
             update_list(OnAllDownloaded);
-        }, _ => Progress(PROGRESS_TAG.NotNetwork, null));
+        }, _ => Progress(PROGRESS_TAG.NotNetwork, null), HostSettings.Current.VersionListMaxBytes);
     }
 
     static string DecodeRemoteList(string text)
@@ -509,8 +513,11 @@ public sealed class UpdateMgr : PersistentSingleton<UpdateMgr>
         Progress(PROGRESS_TAG.NotNetwork, null);
     }
 
-    /// <summary>GETs <paramref name="uri"/> + <paramref name="filePath"/> (which carries its query) and hands over the body as text.</summary>
-    public void http_get(string uri, string filePath, Action<string> onSuccess, Action<int> onError)
+    /// <summary>
+    /// GETs <paramref name="uri"/> + <paramref name="filePath"/> (which carries its query) and hands over the body
+    /// as text; a body longer than <paramref name="maxBodyBytes"/> is not read on and ends as an error.
+    /// </summary>
+    public void http_get(string uri, string filePath, Action<string> onSuccess, Action<int> onError, long? maxBodyBytes = null)
     {
         var info = new DownloadInfo { uri = uri, filePath = filePath, url = uri + filePath };
         int run = _generation;
@@ -525,10 +532,13 @@ public sealed class UpdateMgr : PersistentSingleton<UpdateMgr>
                 XDebug.Log("下载失败" + filePath + "   错误状态：" + req.status + " ");
                 if (run == _generation)
                     onError(req.status);
-            }, null, info);
+            }, null, info, maxBodyBytes);
     }
 
-    /// <summary>Downloads <paramref name="item"/>, checks its digest and saves it under its path without the digest.</summary>
+    /// <summary>
+    /// Downloads <paramref name="item"/>, checks its digest and saves it under its path without the digest; a
+    /// body longer than the listed size and <see cref="DownloadSizeMargin"/> is not read on and fails the file.
+    /// </summary>
     public void http_down(string uri, VersionItem item, Action<VersionItem> onSuccess, Action<VersionItem> onError, Action<VersionItem, long> onProgress)
     {
         var info = new DownloadInfo
@@ -572,7 +582,8 @@ public sealed class UpdateMgr : PersistentSingleton<UpdateMgr>
                 double fraction = req.wwwResponse is { } www ? www.Progress : total > 0 ? (double)current / total : 0;
                 onProgress(item, (long)(fraction * item.s));
             },
-            info);
+            info,
+            Math.Max(0, item.s) + DownloadSizeMargin);
     }
 
     void Progress(PROGRESS_TAG tag, long[]? data) => _onProgressCallBack?.Invoke(tag, data);

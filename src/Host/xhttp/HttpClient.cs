@@ -50,6 +50,7 @@ public static class HttpClient
         var uri = req.request.RequestUri!.OriginalString;
         XDebug.Log("[HttpClient GetWWW] request: " + uri);
         var www = WebRequest.Get(uri);
+        www.MaxBodyBytes = req.maxBodyBytes;
         req.wwwResponse = www;
         www.Send();
 
@@ -132,6 +133,11 @@ public static class HttpClient
 
         lock (req.SyncRoot)
             req.response = response;
+        if (response.Content.Headers.ContentLength > req.maxBodyBytes)
+        {
+            EndTooLong(req);
+            return;
+        }
         try
         {
             using var read = new CancellationTokenSource(READWRITETIMEOUT);
@@ -140,6 +146,11 @@ public static class HttpClient
             while ((count = await body.ReadAsync(req.buffer, read.Token).ConfigureAwait(false)) > 0)
             {
                 read.CancelAfter(READWRITETIMEOUT);
+                if (req.bytes.Count + count > req.maxBodyBytes)
+                {
+                    EndTooLong(req);
+                    return;
+                }
                 lock (req.SyncRoot)
                 {
                     req.bytes.AddRange(req.buffer.AsSpan(0, count));
@@ -155,6 +166,14 @@ public static class HttpClient
             EngineLog.Error("[HttpClient ReadCallBack] Exception: " + e.Message);
             req.End(e is OperationCanceledException ? STATUS_TIMEOUT : STATUS_CONNECTION_FAILED, e.Message);
         }
+    }
+
+    // The response is disposed with the request, which closes the connection without reading on.
+    static void EndTooLong(RequestState req)
+    {
+        string error = $"The body is longer than {req.maxBodyBytes} bytes";
+        EngineLog.Error("[HttpClient ReadCallBack] Exception: " + error);
+        req.End(STATUS_POST_FAILED, error);
     }
 
     static int TransportStatus(HttpRequestException e)
