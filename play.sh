@@ -23,7 +23,7 @@ case "${1-}" in
 esac
 
 install_runtime() {
-    local packages=(libgl1 libgl1-mesa-dri libx11-6 libxi6 fonts-dejavu-core fonts-droid-fallback) missing=() package
+    local packages=(libgl1 libgl1-mesa-dri libx11-6 libxi6 fonts-dejavu-core fonts-droid-fallback ffmpeg libnotify-bin) missing=() package
     for package in "${packages[@]}"; do
         dpkg-query -W -f='${Status}' "$package" 2>/dev/null | grep -q "install ok installed" || missing+=("$package")
     done
@@ -109,6 +109,20 @@ dotnet "$content_tool" build --keys keys --content "$content" --out "$out/packag
 dotnet "$content_tool" publish --out "$out/packaged" --site "$out/site" --dir townhost
 wait_for_port "$content_port" content-server "$content_server"
 wait_for_port "$game_port" game-server "$game_server"
+
+# The sample promotion service on 127.0.0.1:8443 (HTTPS; its certificate, made on first use in $out/promo,
+# is the one the sample settings pin). The game runs without it, only without the promotion slot.
+if (exec 3<>/dev/tcp/127.0.0.1/8443) 2>/dev/null; then
+    echo "play.sh: 127.0.0.1:8443 is taken; the game starts without the promotion service" >&2
+else
+    dotnet build/servers/Servers.dll promo --host 127.0.0.1 --port 8443 --data "$out/promo" >"$out/promo-server.log" 2>&1 &
+    servers+=($!)
+    for _ in {1..200}; do
+        (exec 3<>/dev/tcp/127.0.0.1/8443) 2>/dev/null && break
+        kill -0 "${servers[-1]}" 2>/dev/null || { echo "play.sh: the promotion service did not start; see $out/promo-server.log" >&2; break; }
+        sleep 0.05
+    done
+fi
 
 packaged=()
 [[ $out == build ]] || packaged=(--packaged "$out/packaged")

@@ -65,6 +65,7 @@ public static class ScriptTypes
         env.Expose(typeof(Services.XLeaderboardWaper), "XLeaderboardWaper");
         env.Expose(typeof(Services.XPushWaper), "XPushWaper");
         env.Expose(typeof(MoreGame.XMoreGameWaper), "XMoreGameWaper");
+        env.Expose<VideoPlayer>("VideoPlayer");
 
         AI.GameTasks.Register(Platform.BehaviorTree.BehaviorTree.Reader);
         Engine.Assets.AssetKinds.Register(new Platform.BehaviorTree.BehaviorTreeReader());
