@@ -15,6 +15,7 @@ public static class TownScriptTypes
         env.Expose<int[][]>("Int32ArrayArray");
         env.Expose<object?[]>("ObjectArray");
         env.Expose<List<int>>("Int32List");
+        env.Expose<List<System.Numerics.Vector2>>("Vector2List");
 
         env.Expose<MeshBuilder>("MeshBuilder");
         env.Expose<Mesh>("Mesh");
