@@ -521,6 +521,7 @@ local function on_tap(_, screen)
 end
 
 function world.update(dt)
+    if not map then return end
     clock = clock + dt
     populate()
     for _, f in ipairs(world.folk) do walk(f, dt) end

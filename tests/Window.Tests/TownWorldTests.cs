@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Diagnostics;
 using Engine.EventSystems;
 using Engine.Raylib;
 using Engine.Rendering;
@@ -17,6 +18,7 @@ public sealed class TownWorldTests : IDisposable
     const float FrameSeconds = 1f / 30;
 
     readonly TempFolder _temp = new();
+    readonly MemoryLogSink _log = new();
     RaylibBackend? _backend;
     LuaFunctionRef? _update;
 
@@ -25,6 +27,7 @@ public sealed class TownWorldTests : IDisposable
         _update?.Dispose();
         LuaEnvSingleton.destroyEnv();
         _backend?.Dispose();
+        _log.Dispose();
         _temp.Dispose();
     }
 
@@ -32,7 +35,9 @@ public sealed class TownWorldTests : IDisposable
     public void DraggingShiftsTheTownWithThePointerAndTappingABuildingCallsItsLuaFunction()
     {
         StartTown();
+        var walkerAt = Lua("return world.folk[1].go.Transform.Position")[0];
         var before = Screenshot("before.png", frames: 20);
+        Assert.NotEqual(walkerAt, Lua("return world.folk[1].go.Transform.Position")[0]);
         var camera = Camera.Main!;
         var cameraBefore = camera.Transform.Position;
 
@@ -71,6 +76,7 @@ public sealed class TownWorldTests : IDisposable
         Screenshot("tapped.png", frames: 5);
         Assert.Equal(1L, Lua("return tapped_id")[0]);
         Assert.Equal("Tapped: Town Hall", Lua("return world.label.Value")[0]);
+        Assert.DoesNotContain(_log.Entries, e => e.Level == LogLevel.Error);
     }
 
     void StartTown()

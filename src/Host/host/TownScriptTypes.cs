@@ -15,6 +15,7 @@ public static class TownScriptTypes
         env.Expose<int[][]>("Int32ArrayArray");
         env.Expose<object?[]>("ObjectArray");
         env.Expose<List<int>>("Int32List");
+        env.Expose<List<System.Numerics.Vector2>>("Vector2List");
 
         env.Expose<MeshBuilder>("MeshBuilder");
         env.Expose<Mesh>("Mesh");
@@ -27,6 +28,7 @@ public static class TownScriptTypes
         env.Expose(typeof(Engine.Diagnostics.DebugView), "DebugView");
         env.Expose<Engine.Gestures.FingerTap>("FingerTap");
 
+        env.Expose<Engine.Assets.TextAsset>("TextAsset");
         env.Expose<MapInfo>("MapInfo");
         env.Expose(typeof(MapGridType), "MapGridType");
         env.Expose<Map2D.MapInfo2D>("MapInfo2D");
