@@ -185,6 +185,29 @@ public sealed class ResourcesManagerTests : IDisposable
     }
 
     [Fact]
+    public void UnloadingAllReleasesOneReferenceOfEveryManifestAndBundleAndLogsEach()
+    {
+        InitializeUi();
+        var template = (GameObject)Load("ui/screen.ab", "Panel")[0]!;
+        Load("ui/common.ab", "note");
+        Load("ui/common.ab", "note");
+
+        _roots.Manager.UnloadAllAssetBundle(isThorough: false);
+
+        Assert.True(_log.Contains(LogLevel.Info, "is ok111：：：：：：；False"));
+        Assert.True(_log.Contains(LogLevel.Info, "xiezai ziyuan  33333：：：：：：；android/ui"));
+        Assert.True(_log.Contains(LogLevel.Info, "xiezai ziyuan  4444444444：：：：：：；android/ui"));
+        Assert.True(_log.Contains(LogLevel.Info, "xiezai ziyuan  55555555：：：：：：；android/ui/screen.ab"));
+        // In load order: common (3 references) loses one; icons (0) goes and takes one more from common;
+        // screen no longer counts as loaded without icons and stays, but still releases common's last one.
+        Assert.True(_log.Contains(LogLevel.Info, "is ok：：：：：：；android/ui/common.ab  False"));
+        Assert.True(_log.Contains(LogLevel.Info, "is ok：：：：：：；android/ui/icons.ab  True"));
+        Assert.True(_log.Contains(LogLevel.Info, "is ok：：：：：：；android/ui/screen.ab  False"));
+        Assert.Equal(["android/ui/screen.ab"], _roots.Manager.m_LoadedAssetBundles.Keys);
+        Assert.False(template.IsDestroyed);
+    }
+
+    [Fact]
     public void AFailingCallbackIsLoggedAndTheTaskServesTheRest()
     {
         var manager = _roots.Manager;

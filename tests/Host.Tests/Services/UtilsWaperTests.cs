@@ -80,6 +80,31 @@ public sealed class UtilsWaperTests : IDisposable
     }
 
     [Fact]
+    public void UIEffectsAreSwitchedBelowAnObjectAndLayoutsRebuiltOnRequest()
+    {
+        Run("""
+            panel = CS.GameObject('panel', CS.RectTransform)
+            local label = CS.GameObject('label', CS.RectTransform)
+            label.Transform:SetParent(panel.Transform, false)
+            label:SetActive(false)
+            outline = label:AddComponent(CS.Outline)
+            shadow = panel:AddComponent(CS.Shadow)
+            CS.UtilsWaper.SetUIEffectEanbled(panel, false)
+            CS.UtilsWaper.SetUIEffectEanbled(nil, true)
+            """);
+        Assert.Equal([false, false], new[] { Run("return outline.Enabled"), Run("return shadow.Enabled") });
+
+        var root = Engine.GameObject.Create<Engine.UI.RectTransform>("list");
+        root.AddComponent<Engine.UI.VerticalLayoutGroup>();
+        var item = Engine.GameObject.Create<Engine.UI.RectTransform>("item");
+        item.Transform.SetParent(root.Transform, false);
+        ((Engine.UI.RectTransform)item.Transform).AnchoredPosition = new System.Numerics.Vector2(300, 300);
+        _env.SetGlobal("list", root.Transform);
+        Run("CS.UIUtilsWaper.set_recttrans_dirty(list)");
+        Assert.NotEqual(new System.Numerics.Vector2(300, 300), ((Engine.UI.RectTransform)item.Transform).AnchoredPosition);
+    }
+
+    [Fact]
     public void FilesAreReadIntoNamedFunctions()
     {
         Directory.CreateDirectory(Path.Combine(_roots.Writable, "cfg"));
