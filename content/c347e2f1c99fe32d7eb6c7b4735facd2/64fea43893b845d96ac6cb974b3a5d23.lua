@@ -4,12 +4,14 @@ local bundles = require 'town.bundles'
 local treasury = require 'town.treasury'
 local net = require 'town.net'
 local services = require 'town.services'
+local menus = require 'town.menus'
 
 local start_canvas = CS.GameObject.Find("StartCanvas")
 if start_canvas then start_canvas:SetActive(false) end
 
 bundles.load(function(screen)
     treasury.start(screen)
+    menus.start(screen, treasury)
     services.start(treasury)
     local server_state, server_message = "-", ""
     net.start(function(state, detail)
@@ -20,6 +22,7 @@ end)
 
 function update_lua(dt)
     treasury.update(dt)
+    menus.update(dt)
     services.update(dt)
 end
 

@@ -58,6 +58,29 @@ public sealed class SampleGameTests : IDisposable
         Assert.True(At(image, 480, 400) is { R: < 100, G: > 120, B: < 90 }, $"the grass of the town scene, got {At(image, 480, 400)}");
     }
 
+    [WindowFact(NeedsInputDriver = true)]
+    public void TheTownMenusShowTheBuildingsListAndTheWheelTurnsWhenSpun()
+    {
+        var wheelTop = (852, 205);
+        (byte, byte, byte) slotZeroRed = (242, 77, 77);
+        using var app = AppProcess.Start(["--screenshot", Shot, "--data", Data, "--packaged", Packaged]);
+        var image = app.WaitForPicture(Shot, "the town menus", picture => Near(At(picture, wheelTop.Item1, wheelTop.Item2), slotZeroRed));
+        Assert.True(Near(At(image, 150, 296), Sand), $"the first row of the buildings list, got {At(image, 150, 296)}");
+        Assert.True(Near(At(image, 150, 315), (51, 31, 15)), $"the gap between two rows, got {At(image, 150, 315)}");
+        Assert.True(CountBright(image, 48, 286, 120, 20) < 200, "the row's dark label");
+
+        var window = Xdotool.Run("search", "--sync", "--name", "^TownHost$").Split('\n')[0];
+        app.WaitForPicture(Shot, "the wheel turned away from slot 0", picture => !Near(At(picture, wheelTop.Item1, wheelTop.Item2), slotZeroRed), () =>
+        {
+            Xdotool.Run("mousemove", "--window", window, "852", "389");
+            Xdotool.Run("mousedown", "1");
+            Thread.Sleep(60);
+            Xdotool.Run("mouseup", "1");
+        });
+        var run = app.Stop();
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}{run.Output}");
+    }
+
     [WindowFact]
     public void ATamperedDownloadedModuleIsRefusedAndShownToTheAuthor()
     {
