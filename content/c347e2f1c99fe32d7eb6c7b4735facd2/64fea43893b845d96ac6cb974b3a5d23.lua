@@ -4,12 +4,17 @@ local bundles = require 'town.bundles'
 local treasury = require 'town.treasury'
 local net = require 'town.net'
 local services = require 'town.services'
+<<<<<<< HEAD
 local menus = require 'town.menus'
+=======
+local world = require 'town.world'
+>>>>>>> main
 
 local start_canvas = CS.GameObject.Find("StartCanvas")
 if start_canvas then start_canvas:SetActive(false) end
 
 bundles.load(function(screen)
+    world.start()
     treasury.start(screen)
     menus.start(screen, treasury)
     services.start(treasury)
@@ -21,6 +26,7 @@ bundles.load(function(screen)
 end)
 
 function update_lua(dt)
+    world.update(dt)
     treasury.update(dt)
     menus.update(dt)
     services.update(dt)

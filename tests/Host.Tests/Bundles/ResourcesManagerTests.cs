@@ -166,6 +166,19 @@ public sealed class ResourcesManagerTests : IDisposable
         Assert.Equal("note", AssetBundleName(Load("ui/common.ab", "note")[0]));
     }
 
+    [Fact]
+    public void ABundleNameLeadingOutsideTheFileRootsLoadsNothing()
+    {
+        BundleRoots.WriteFile(Path.GetDirectoryName(_roots.Packaged)!, "secret.ab", File.ReadAllBytes(Path.Combine(_roots.Packaged, "android/ui/common.ab")));
+        string? told = null;
+        _roots.Manager.PreLoadAssetsBundle("../../secret.ab", key => told = key);
+        BundleRoots.FramesUntil(() => told is not null);
+
+        Assert.Equal("android/../../secret.ab", told);
+        Assert.Empty(_roots.Manager.m_LoadedAssetBundles);
+        Assert.True(_log.Contains(LogLevel.Error, "refused \"android/../../secret.ab\": the name leads outside the file roots"));
+    }
+
     static string AssetBundleName(object? asset) => ((TextAsset)asset!).Name;
 
     [Fact]
