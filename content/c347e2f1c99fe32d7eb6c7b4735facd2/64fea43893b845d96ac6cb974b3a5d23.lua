@@ -4,11 +4,8 @@ local bundles = require 'town.bundles'
 local treasury = require 'town.treasury'
 local net = require 'town.net'
 local services = require 'town.services'
-<<<<<<< HEAD
-local menus = require 'town.menus'
-=======
 local world = require 'town.world'
->>>>>>> main
+local menus = require 'town.menus'
 
 local start_canvas = CS.GameObject.Find("StartCanvas")
 if start_canvas then start_canvas:SetActive(false) end
