@@ -1,13 +1,15 @@
 -- The town's menus beside the sample screen (the TownMenus prefab of the UI bundle): a recycling list of
 -- forty buildings whose rows pay their rent when clicked, coins that fly from the collect button (and
--- from a paying row or the wheel) to the coin counter, and a prize wheel.
+-- from a paying row or the wheel) to the coin counter, and a prize wheel that opens over the town.
 local menus = {}
 
 local BUILDINGS = { "House", "Bakery", "Workshop", "Market", "Mill", "Tavern", "Forge", "Library" }
 local PRIZES = { 50, 10, 100, 20, 250, 5, 75, 30 }
 local FLIGHT_SECONDS = 0.8
+local WHEEL_CLOSES_AFTER = 1.5
 
-local treasury, root, coin_target, fly_template, wheel, result
+local treasury, root, coin_target, fly_template, wheel_panel, wheel, result
+local close_wheel_in
 local flights = {}
 local row_of_cell = {}
 
@@ -67,11 +69,13 @@ function SpineWheel_OnWheelEnd_CsharpCall(slot)
     local prize = PRIZES[slot + 1]
     result.Value = string.format("Won %d coins", prize)
     fly(wheel.Transform, 5, prize // 5)
+    close_wheel_in = WHEEL_CLOSES_AFTER
 end
 
 function town_menus_made(menus_object)
     root = menus_object.Transform
     fly_template = part("FlyItem")
+    wheel_panel = part("Wheel")
     wheel = part("Wheel/Disc"):GetComponent(CS.SpineWheel)
     result = part("Wheel/Spin/Label"):GetComponent(CS.Text)
 
@@ -79,8 +83,14 @@ function town_menus_made(menus_object)
     CS.InfinitScrollWaper.SetInstantiateCallback(list, fill_row)
     CS.InfinitScrollWaper.FillScroll(list, 40, 0)
 
-    part("Wheel/Spin"):GetComponent(CS.Button).OnClick:AddListener(function()
+    part("WheelButton"):GetComponent(CS.Button).OnClick:AddListener(function()
         if not wheel.spinning then
+            result.Value = "Spin"
+            wheel_panel:SetActive(not wheel_panel.ActiveSelf)
+        end
+    end)
+    part("Wheel/Spin"):GetComponent(CS.Button).OnClick:AddListener(function()
+        if not wheel.spinning and not close_wheel_in then
             result.Value = "Spinning..."
             wheel:Wheel(math.random(0, #PRIZES - 1))
         end
@@ -98,6 +108,13 @@ end
 
 function menus.update(dt)
     if #flights > 0 then move_flights(dt) end
+    if close_wheel_in then
+        close_wheel_in = close_wheel_in - dt
+        if close_wheel_in <= 0 then
+            close_wheel_in = nil
+            wheel_panel:SetActive(false)
+        end
+    end
 end
 
 return menus

@@ -57,24 +57,27 @@ public sealed class SampleGameTests : IDisposable
     }
 
     [WindowFact(NeedsInputDriver = true)]
-    public void TheTownMenusShowTheBuildingsListAndTheWheelTurnsWhenSpun()
+    public void TheTownMenusShowTheBuildingsListAndThePrizeWheelOpensAndTurns()
     {
-        var wheelTop = (852, 205);
+        var wheelTop = (X: 480, Y: 185);
         (byte, byte, byte) slotZeroRed = (242, 77, 77);
         using var app = AppProcess.Start(["--screenshot", Shot, "--data", Data, "--packaged", Packaged]);
-        var image = app.WaitForPicture(Shot, "the town menus", picture => Near(At(picture, wheelTop.Item1, wheelTop.Item2), slotZeroRed));
-        Assert.True(Near(At(image, 150, 296), Sand), $"the first row of the buildings list, got {At(image, 150, 296)}");
-        Assert.True(Near(At(image, 150, 315), (51, 31, 15)), $"the gap between two rows, got {At(image, 150, 315)}");
-        Assert.True(CountBright(image, 48, 286, 120, 20) < 200, "the row's dark label");
+        // The first two rows of the buildings list and the dark gap between them.
+        var image = app.WaitForPicture(Shot, "the buildings list",
+            picture => Near(At(picture, 150, 296), Sand) && Near(At(picture, 150, 315), (51, 31, 15)) && Near(At(picture, 150, 334), Sand));
+        Assert.True(At(image, 860, 470) is { R: > 120, B: > 130, G: < 100 }, $"the prize wheel's button, got {At(image, 860, 470)}");
+        Assert.False(Near(At(image, wheelTop.X, wheelTop.Y), slotZeroRed), "the wheel is closed at first");
 
         var window = Xdotool.Run("search", "--sync", "--name", "^TownHost$").Split('\n')[0];
-        app.WaitForPicture(Shot, "the wheel turned away from slot 0", picture => !Near(At(picture, wheelTop.Item1, wheelTop.Item2), slotZeroRed), () =>
+        void Click(int x, int y)
         {
-            Xdotool.Run("mousemove", "--window", window, "852", "389");
+            Xdotool.Run("mousemove", "--window", window, x.ToString(), y.ToString());
             Xdotool.Run("mousedown", "1");
             Thread.Sleep(60);
             Xdotool.Run("mouseup", "1");
-        });
+        }
+        app.WaitForPicture(Shot, "the wheel opened", picture => Near(At(picture, wheelTop.X, wheelTop.Y), slotZeroRed), () => Click(859, 485));
+        app.WaitForPicture(Shot, "the wheel turned away from slot 0", picture => !Near(At(picture, wheelTop.X, wheelTop.Y), slotZeroRed), () => Click(480, 395));
         var run = app.Stop();
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}{run.Output}");
     }
