@@ -54,6 +54,7 @@ function hud.build(actions)
     local bar = widgets.panel(canvas, "TreasuryBar", CS.Color(0.2, 0.14, 0.08, 0.7), { 0, 1 }, { 360, 74 }, { 8, -8 })
     local coin = widgets.image(widgets.rect(bar.GameObject, "Coin", { 0, 0.5 }, { 52, 52 }, { 10, 0 }), widgets.WHITE, art.sprite("coin"))
     coin.RaycastTarget = false
+    parts.coin = coin.Transform
     local treasury_go = widgets.rect(bar.GameObject, "Treasury", { 0, 1 }, { 290, 46 }, { 66, -2 })
     treasury_go:AddComponent(CS.Image).Color = CS.Color(0, 0, 0, 0)
     treasury_go:AddComponent(CS.Button).OnClick:AddListener(function()

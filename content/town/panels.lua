@@ -1,7 +1,5 @@
--- The game's dialogs over the town: welcome back, the daily wheel, settings (language and the
--- promotion slot), the leaderboard and short messages. One dialog is open at a time.
-local economy = require 'town.economy'
-local game = require 'town.game'
+-- The game's dialogs over the town: welcome back, settings (language and the promotion slot), the
+-- leaderboard and short messages. One dialog is open at a time.
 local lang = require 'town.lang'
 local numbers = require 'town.numbers'
 local widgets = require 'town.widgets'
@@ -9,16 +7,13 @@ local art = require 'town.art'
 
 local panels = {}
 
-local V2, V3 = CS.Vector2, CS.Vector3
 local canvas, open_go
-local wheel = {}
 
 function panels.set_canvas(go) canvas = go end
 
 function panels.close()
     widgets.destroy(open_go)
     open_go = nil
-    wheel = {}
 end
 
 function panels.is_open() return open_go ~= nil and not CS.GameObject.IsNullOrDestroyed(open_go) end
@@ -49,49 +44,6 @@ function panels.welcome(seconds, coins)
         amount.FontSize = 22
     end)
     widgets.button(box, "Ok", lang.text(36), widgets.GREEN, { 0.5, 0 }, { 180, 56 }, { 0, 20 }, panels.close, 26)
-end
-
--- The daily wheel: eight prizes on a wheel that the host's SpineWheel turns; one spin a day.
-function panels.wheel(on_prize)
-    local box = dialog("WheelPanel", lang.text(16), { 440, 470 })
-    local holder = widgets.rect(box, "Wheel", { 0.5, 0.5 }, { 320, 320 }, { 0, 10 })
-    holder.Transform.Pivot = V2(0.5, 0.5)
-    local disc = widgets.image(holder, widgets.WHITE, art.sprite("wheel"))
-    disc.RaycastTarget = false
-    for i, prize in ipairs(economy.WHEEL) do
-        -- Slot i-1 comes to rest under the pointer after the wheel turned (i-1) * 45 degrees.
-        local angle = math.rad(90 - (i - 1) * 45)
-        local label = widgets.label(holder, "Prize" .. i, prize.boost and ("x2 " .. numbers.clock(prize.boost)) or (prize.seconds .. "s"),
-            20, widgets.WHITE, { 0.5, 0.5 }, { 90, 28 }, { math.cos(angle) * 105, math.sin(angle) * 105 })
-        label.Transform.Pivot = V2(0.5, 0.5)
-        label.Transform.LocalEulerAngles = V3(0, 0, (90 - (i - 1) * 45) - 90)
-    end
-    local spinner = holder:AddComponent(CS.SpineWheel)
-    spinner:init(#economy.WHEEL)
-    local pointer = widgets.image(widgets.rect(box, "Pointer", { 0.5, 0.5 }, { 36, 48 }, { 0, 172 }), widgets.WHITE, art.sprite("pointer"))
-    pointer.RaycastTarget = false
-    pointer.Transform.Pivot = V2(0.5, 0.5)
-    local ready = game.wheel_ready(os.time())
-    local spin, image, caption = widgets.button(box, "Spin", lang.text(ready and 17 or 18), ready and widgets.GREEN or widgets.GREY,
-        { 0.5, 0 }, { 220, 56 }, { 0, 14 }, function()
-            if wheel.spinning or not game.wheel_ready(os.time()) then return end
-            wheel.spinning = true
-            wheel.slot = math.random(0, #economy.WHEEL - 1)
-            spinner:Wheel(wheel.slot)
-        end, 24)
-    wheel = { spinner = spinner, button = spin, caption = caption, image = image, on_prize = on_prize }
-end
-
-function SpineWheel_OnWheelEnd_CsharpCall(slot)
-    local on_prize = wheel.on_prize
-    if not on_prize then return end
-    wheel.spinning = false
-    wheel.caption.Value = lang.text(18)
-    wheel.image.Color = widgets.GREY
-    game.reward(function()
-        local prize = game.take_wheel_prize(math.tointeger(slot) + 1, os.time())
-        if prize then on_prize(prize) end
-    end)
 end
 
 -- Settings: the language choice and the promotion slot, which fill_promotion(node) may fill.

@@ -14,6 +14,7 @@ local panels = require 'town.panels'
 local tutorial = require 'town.tutorial'
 local services = require 'town.services'
 local world = require 'town.world'
+local menus = require 'town.menus'
 
 local play = {}
 
@@ -148,9 +149,12 @@ local actions = {
     collect = function()
         local coins = game.collect()
         hud.toast("+" .. numbers.short(coins))
-        world.coin_burst()
+        menus.fly(hud.part("collect").Transform.Position, 4)
     end,
-    wheel = function() panels.wheel(on_wheel_prize) end,
+    wheel = function()
+        panels.close()
+        menus.open_wheel()
+    end,
     advert = watch_advert,
     leaderboard = show_leaderboard,
     settings = function() play.open_settings() end,
@@ -179,6 +183,13 @@ function play.rebuild_interface()
         function() return placement.part("place").Transform end,
     })
     tutorial.show(game.state.tutorial)
+    menus.set_target(hud.part("coin"))
+end
+
+-- A citizen brought coins to the hall: one flies from there to the counter.
+local function on_delivery(position)
+    local screen = world.screen_point(position + CS.Vector3(0, 1.5, 0))
+    menus.fly(CS.Vector2(screen.X, screen.Y), 1)
 end
 
 local function load_town()
@@ -193,9 +204,10 @@ end
 
 function play.start(debug)
     local damaged = load_town()
-    world.start(debug, { on_building = on_tap_building, on_ground = on_tap_ground })
+    world.start(debug, { on_building = on_tap_building, on_ground = on_tap_ground, on_delivery = on_delivery })
     for _, b in ipairs(game.state.buildings) do world.add_building(b) end
     play.rebuild_interface()
+    menus.start(hud.part("coin"), on_wheel_prize)
     game.on_change(function(what)
         dirty = true
         hud.refresh()
@@ -219,6 +231,7 @@ function play.update(dt)
     hud.update(dt)
     tutorial.update(game.state.tutorial)
     world.update(dt)
+    menus.update(dt)
     services.update(dt)
     since_save = since_save + dt
     if since_save >= SAVE_EVERY then

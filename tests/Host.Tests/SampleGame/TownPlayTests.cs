@@ -144,16 +144,16 @@ public sealed class TownPlayTests : IDisposable
     void SpinTheWheel()
     {
         Tap("WheelButton");
-        Tap("WheelPanel/Box/Spin");
+        Tap("Wheel/Spin");
         Play(7);
-        Tap("WheelPanel/Box/Header/Close");
-        Assert.False(TownBot.Shown("WheelPanel"));
+        Tap("Wheel/Header/Close");
+        Assert.False(TownBot.Shown("Wheel"));
     }
 
     // The slot under the pointer is the one the wheel turned to: 45 degrees a slot.
     void TakeWheelPrize()
     {
-        float angle = TownBot.Find("WheelPanel/Box/Wheel").Transform.LocalEulerAngles.Z;
+        float angle = TownBot.Find("Wheel/Disc").Transform.LocalEulerAngles.Z;
         int slot = (int)MathF.Round(((angle % 360) + 360) % 360 / 45) % 8;
         int[] seconds = [30, 60, 0, 120, 45, 300, 0, 90];
         int[] boosts = [0, 0, 120, 0, 0, 0, 300, 0];

@@ -1,0 +1,126 @@
+-- The town's menus of the TownMenus prefab (UI bundle "ui/sample"): coins that fly to the treasury
+-- counter (from a citizen who reached the hall, a tap on collect or the wheel), and the daily prize
+-- wheel, which opens over the town and pays its slot through the game once a day.
+local economy = require 'town.economy'
+local game = require 'town.game'
+local lang = require 'town.lang'
+local numbers = require 'town.numbers'
+
+local menus = {}
+
+local FLIGHT_SECONDS = 0.8
+
+local root, coin_target, fly_template, wheel_panel, wheel, spin_label, on_ready, on_prize
+local flights = {}
+
+local function part(path) return root:Find(path).GameObject end
+
+-- Sends `count` coins (every third one a star) from a screen point to the treasury counter.
+function menus.fly(from, count)
+    if not (root and coin_target) then return end
+    local goal = coin_target.Position
+    for i = 1, count do
+        local item = CS.GameObject.Instantiate(fly_template, root)
+        item:SetActive(true)
+        item:GetComponent(CS.FlyItemInterface):setColor(i % 3 == 0 and 1 or 0)
+        local bend = (i - (count + 1) / 2) * 30
+        flights[#flights + 1] = {
+            item = item.Transform, t = -0.06 * (i - 1),
+            ax = from.X, ay = from.Y,
+            bx = (from.X + goal.X) / 2 + bend, by = math.max(from.Y, goal.Y) + 60,
+            cx = goal.X, cy = goal.Y,
+        }
+        item.Transform.Position = CS.Vector3(from.X, from.Y, 0)
+    end
+end
+
+local function move_flights(dt)
+    for i = #flights, 1, -1 do
+        local f = flights[i]
+        f.t = f.t + dt / FLIGHT_SECONDS
+        local t = math.max(0, math.min(1, f.t))
+        local u = 1 - t
+        f.item.Position = CS.Vector3(u * u * f.ax + 2 * u * t * f.bx + t * t * f.cx, u * u * f.ay + 2 * u * t * f.by + t * t * f.cy, 0)
+        if f.t >= 1 then
+            CS.GameObject.Destroy(f.item.GameObject)
+            table.remove(flights, i)
+        end
+    end
+end
+
+local function refresh_wheel()
+    local ready = game.wheel_ready(os.time())
+    spin_label.Value = lang.text(ready and 17 or 18)
+    part("Wheel/Spin"):GetComponent(CS.Image).Color = ready and CS.Color(0.25, 0.6, 0.32, 1) or CS.Color(0.55, 0.55, 0.55, 1)
+end
+
+-- The prize of each slot, written on the disc: slot 0 at the top, the others clockwise.
+local function label_slots(disc)
+    for i, prize in ipairs(economy.WHEEL) do
+        local go = CS.GameObject("Prize" .. i, CS.RectTransform)
+        local r = go.Transform
+        r:SetParent(disc.Transform, false)
+        local angle = math.rad(90 - (i - 1) * 45)
+        r.SizeDelta = CS.Vector2(90, 28)
+        r.AnchoredPosition = CS.Vector2(math.cos(angle) * 100, math.sin(angle) * 100)
+        r.LocalEulerAngles = CS.Vector3(0, 0, -(i - 1) * 45)
+        local text = go:AddComponent(CS.Text)
+        text.Value = prize.boost and ("x2 " .. numbers.clock(prize.boost)) or (prize.seconds .. "s")
+        text.FontSize = 20
+        text.Color = CS.Color(1, 1, 1, 1)
+        text.Alignment = CS.TextAnchor.MiddleCenter
+        text.RaycastTarget = false
+    end
+end
+
+-- The wheel reports its slot here when a spin ends; the prize is paid at the game's next tick.
+function SpineWheel_OnWheelEnd_CsharpCall(slot)
+    refresh_wheel()
+    game.reward(function()
+        local prize = game.take_wheel_prize(math.tointeger(slot) + 1, os.time())
+        if prize and on_prize then on_prize(prize) end
+    end)
+end
+
+function town_menus_made(menus_object)
+    root = menus_object.Transform
+    fly_template = part("FlyItem")
+    wheel_panel = part("Wheel")
+    local disc = part("Wheel/Disc")
+    wheel = disc:GetComponent(CS.SpineWheel)
+    spin_label = part("Wheel/Spin/Label"):GetComponent(CS.Text)
+    label_slots(disc)
+    part("Wheel/Header/Close"):GetComponent(CS.Button).OnClick:AddListener(function()
+        if not wheel.spinning then wheel_panel:SetActive(false) end
+    end)
+    part("Wheel/Spin"):GetComponent(CS.Button).OnClick:AddListener(function()
+        if wheel.spinning or not game.wheel_ready(os.time()) then return end
+        spin_label.Value = "..."
+        wheel:Wheel(math.random(0, #economy.WHEEL - 1))
+    end)
+    if on_ready then on_ready() end
+end
+
+-- Loads the menus; coins fly to `target` (a RectTransform); prize(prize) hears of each wheel prize.
+function menus.start(target, prize, ready)
+    coin_target, on_prize, on_ready = target, prize, ready
+    CS.ResourceWaper.Instantiate("ui/sample.ab", "TownMenus", "town_menus_made", "")
+end
+
+-- The counter coins fly to, after the interface was built again.
+function menus.set_target(target) coin_target = target end
+
+function menus.open_wheel()
+    if not wheel_panel then return end
+    part("Wheel/Header/Title"):GetComponent(CS.Text).Value = lang.text(16)
+    refresh_wheel()
+    wheel_panel:SetActive(true)
+end
+
+function menus.wheel_open() return wheel_panel ~= nil and wheel_panel.ActiveSelf end
+
+function menus.update(dt)
+    if #flights > 0 then move_flights(dt) end
+end
+
+return menus
