@@ -57,7 +57,7 @@ end
 
 -- Builds the menu (hidden) on canvas; on_choose(kind) gets the chosen kind, on_close() the close button.
 function build_menu.build(canvas, on_choose, on_close)
-    local root = widgets.panel(canvas, "BuildMenu", CS.Color(0.35, 0.24, 0.14, 0.92), { 0.5, 0 }, { 960, 186 }, { 0, 0 })
+    local root = widgets.panel(canvas, "BuildMenu", CS.Color(0.35, 0.24, 0.14, 1), { 0.5, 0 }, { 960, 186 }, { 0, 0 })
     parts = { root = root.GameObject, cards = {} }
     widgets.label(root.GameObject, "Title", lang.text(2), 24, widgets.WHITE, { 0, 1 }, { 300, 32 }, { 16, -2 }, CS.TextAnchor.MiddleLeft)
     local close = widgets.button(root.GameObject, "Close", "X", widgets.RED, { 1, 1 }, { 40, 32 }, { -8, -4 }, on_close)

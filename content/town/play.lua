@@ -39,6 +39,17 @@ local function advance_tutorial(from)
     end
 end
 
+-- The build and collect buttons give way to the build menu and the placement bar.
+local function show_main_buttons(shown)
+    hud.part("build"):SetActive(shown)
+    hud.part("collect"):SetActive(shown)
+end
+
+local function close_menu()
+    build_menu.close()
+    show_main_buttons(true)
+end
+
 local function explain(why)
     if why then hud.toast(lang.text(why)) end
 end
@@ -56,8 +67,7 @@ local function on_placed(b, why)
             tutorial.show(1)
         end
     end
-    hud.part("build"):SetActive(true)
-    hud.part("collect"):SetActive(true)
+    show_main_buttons(true)
 end
 
 local function choose_kind(kind)
@@ -65,15 +75,14 @@ local function choose_kind(kind)
     build_menu.close()
     building_panel.close()
     world.select(nil)
-    hud.part("build"):SetActive(false)
-    hud.part("collect"):SetActive(false)
+    show_main_buttons(false)
     placement.start(kind)
     advance_tutorial(2)
 end
 
 local function open_building(b)
     if placement.active() or tutorial.active() then return end
-    build_menu.close()
+    close_menu()
     world.select(b)
     building_panel.open(b)
 end
@@ -143,7 +152,8 @@ local actions = {
     build = function()
         if placement.active() then return end
         close_building()
-        if build_menu.is_open() then build_menu.close() else build_menu.open() end
+        show_main_buttons(false)
+        build_menu.open()
         advance_tutorial(1)
     end,
     collect = function()
@@ -173,7 +183,7 @@ function play.rebuild_interface()
     widgets.destroy(canvas)
     hud.build(actions)
     canvas = widgets.canvas("TownCanvas", 50)
-    build_menu.build(canvas, choose_kind, function() build_menu.close() end)
+    build_menu.build(canvas, choose_kind, close_menu)
     building_panel.build(canvas, upgrade, close_building)
     placement.build(canvas, world, on_placed)
     panels.set_canvas(widgets.canvas("DialogCanvas", 70))

@@ -265,7 +265,10 @@ end
 function world.select(b)
     if highlight then CS.GameObject.Destroy(highlight) end
     highlight = nil
-    if not b then return end
+    if not b then
+        CS.MinimapWaper.CancleFocus()
+        return
+    end
     local size = economy.BY_KEY[b.kind].size
     highlight = object("Highlight", cells_mesh(b.x, b.y, size, size, C(1, 0.82, 0.2, 1), true), V3(0, 0, 0))
     CS.MinimapWaper.FocusOn(footprint_center(b.x, b.y, size, size), 1.6)
@@ -395,7 +398,7 @@ end
 local function setup_camera()
     camera = CS.Camera.Main
     camera.Orthographic = true
-    camera.OrthographicSize = 13
+    camera.OrthographicSize = 16
     camera.BackgroundColor = C(0.55, 0.76, 0.92, 1)
     camera.FarClipPlane = 300
     camera.Transform.EulerAngles = V3(35, 45, 0)
