@@ -567,6 +567,7 @@ function world.start(debug, handlers)
     build_hall()
     build_trees()
     build_minimap()
+    populate()
 
     CS.GameObject("LeanTap"):AddComponent(CS.FingerTap)
     CS.LeanTapWaper.Add_Tap_Listener(on_tap, 10)

@@ -100,7 +100,7 @@ public sealed class SampleGameTests : IDisposable
     }
 
     // Ten buildings of every kind round the town hall, a treasury of 31 digits and the tutorial done.
-    static string SavedTown(long savedAt) => $$"""
+    internal static string SavedTown(long savedAt) => $$"""
         {"version": 1, "treasury": "123456789012345678901234567890", "buildings": [
           {"id": 1, "kind": "cottage", "level": 12, "x": 8, "y": 12}, {"id": 2, "kind": "farm", "level": 9, "x": 11, "y": 15},
           {"id": 3, "kind": "bakery", "level": 7, "x": 15, "y": 12}, {"id": 4, "kind": "workshop", "level": 6, "x": 6, "y": 8},
