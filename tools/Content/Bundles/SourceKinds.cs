@@ -14,6 +14,7 @@ static class SourceKinds
         (".scene.json", "scene"),
         (".mat.json", "material"),
         (".png", "texture"),
+        (".glb", "model"),
         (".txt", "text"),
         (".json", "text"),
         (".bytes", "text"),
