@@ -21,6 +21,9 @@ public class LuaCallBenchmarks
     LuaEnv _env = null!;
     LuaFunctionRef _update = null!;
     LuaFunctionRef _hostLoop = null!;
+    LuaFunctionRef _instanceLoop = null!;
+    LuaFunctionRef _overloadLoop = null!;
+    LuaFunctionRef _stringLoop = null!;
 
     KeraLua.Lua _raw = null!;
     int _rawUpdate;
@@ -37,10 +40,17 @@ public class LuaCallBenchmarks
     {
         _env = new LuaEnv();
         _env.Expose(typeof(BenchApi));
+        _env.Expose(typeof(BenchCounter));
         _env.DoString(UpdateSource);
         _env.DoString($"function host_loop() local add = CS.BenchApi.Add for i = 1, {CallsPerLoop} do add(i, 1) end end");
         _update = _env.GetFunction("update_lua")!;
         _hostLoop = _env.GetFunction("host_loop")!;
+        _env.DoString($"function instance_loop() local c = CS.BenchCounter() for i = 1, {CallsPerLoop} do c:Next(c) end end");
+        _instanceLoop = _env.GetFunction("instance_loop")!;
+        _env.DoString($"function overload_loop() local pick = CS.BenchApi.Pick for i = 1, {CallsPerLoop} do pick(i) end end");
+        _overloadLoop = _env.GetFunction("overload_loop")!;
+        _env.DoString($"function string_loop() local name = CS.BenchApi.Name for i = 1, {CallsPerLoop} do name('town', true) end end");
+        _stringLoop = _env.GetFunction("string_loop")!;
 
         _raw = new KeraLua.Lua(openLibs: true);
         _raw.Register("raw_add", s_rawAdd);
@@ -78,6 +88,15 @@ public class LuaCallBenchmarks
     [Benchmark(OperationsPerInvoke = CallsPerLoop, Description = "CS.BenchApi.Add(i, 1)"), BenchmarkCategory("Lua to host")]
     public void HostStaticCall() => _hostLoop.Call();
 
+    [Benchmark(OperationsPerInvoke = CallsPerLoop, Description = "counter:Next(counter)"), BenchmarkCategory("Lua to host")]
+    public void HostInstanceCall() => _instanceLoop.Call();
+
+    [Benchmark(OperationsPerInvoke = CallsPerLoop, Description = "CS.BenchApi.Pick(i), 3 overloads"), BenchmarkCategory("Lua to host")]
+    public void HostOverloadedCall() => _overloadLoop.Call();
+
+    [Benchmark(OperationsPerInvoke = CallsPerLoop, Description = "CS.BenchApi.Name('town', true)"), BenchmarkCategory("Lua to host")]
+    public void HostStringCall() => _stringLoop.Call();
+
     int GlobalRef(string name)
     {
         _raw.GetGlobal(name);
@@ -88,4 +107,23 @@ public class LuaCallBenchmarks
 public static class BenchApi
 {
     public static long Add(long a, long b) => a + b;
+
+    public static long Pick(long value) => value;
+
+    public static double Pick(double value) => value;
+
+    public static string Pick(string value) => value;
+
+    public static string Name(string name, bool upper) => upper ? "TOWN" : name;
+}
+
+public sealed class BenchCounter
+{
+    public long Count { get; private set; }
+
+    public BenchCounter Next(BenchCounter other)
+    {
+        Count++;
+        return other;
+    }
 }

@@ -182,6 +182,17 @@ sealed class LuaMarshal(LuaEnv env, ObjectTable objects, Func<Lua, Type, TypeBin
         Objects.Push(s, value, bindingFor(s, type).InstanceMetatable);
     }
 
+    /// <summary>True for the class proxy (<c>CS.Name</c>) of an exposed type.</summary>
+    public bool IsClassProxy(Lua s, int index) => exposedTypeAt(s, index) is not null;
+
+    public void PushText(Lua s, string? text)
+    {
+        if (text is null)
+            s.PushNil();
+        else
+            s.PushString(text);
+    }
+
     /// <summary>The Lua type name of a value, or the exposed type name of a host object, for messages.</summary>
     public string Describe(Lua s, int index)
     {
