@@ -57,6 +57,22 @@ public sealed class ExposureTests : IDisposable
     }
 
     [Fact]
+    public void Strings_read_again_after_collection_keep_their_own_text()
+    {
+        // Collected strings free their addresses for new strings of the same length.
+        var result = _env.DoString("""
+            for i = 1, 3000 do
+              local s = ('k%04d'):format(i)
+              if CS.Gadget.Echo(s) ~= s or CS.Gadget.Echo(s .. '中') ~= s .. '中' then return s end
+              if i % 50 == 0 then collectgarbage() end
+            end
+            return 'ok'
+            """);
+
+        Assert.Equal(["ok"], result);
+    }
+
+    [Fact]
     public void Instances_offer_constructors_properties_fields_methods_and_tostring()
     {
         var results = _env.DoString("""

@@ -23,9 +23,10 @@ static class DirectCallCompiler
     static readonly MethodInfo s_readString = typeof(StackReader).GetMethod(nameof(StackReader.TryReadString))!;
     static readonly MethodInfo s_readObject = typeof(StackReader).GetMethod(nameof(StackReader.TryReadHostObject))!;
     static readonly MethodInfo s_fail = typeof(HostBridge).GetMethod(nameof(HostBridge.FailHost), BindingFlags.Static | BindingFlags.NonPublic)!;
-    static readonly MethodInfo s_pushBoolean = typeof(Lua).GetMethod(nameof(Lua.PushBoolean))!;
-    static readonly MethodInfo s_pushInteger = typeof(Lua).GetMethod(nameof(Lua.PushInteger))!;
-    static readonly MethodInfo s_pushNumber = typeof(Lua).GetMethod(nameof(Lua.PushNumber))!;
+    static readonly MethodInfo s_pushBoolean = typeof(LuaStack).GetMethod(nameof(LuaStack.PushBoolean))!;
+    static readonly MethodInfo s_pushInteger = typeof(LuaStack).GetMethod(nameof(LuaStack.PushInteger))!;
+    static readonly MethodInfo s_pushNumber = typeof(LuaStack).GetMethod(nameof(LuaStack.PushNumber))!;
+    static readonly PropertyInfo s_handle = typeof(Lua).GetProperty(nameof(Lua.Handle))!;
     static readonly MethodInfo s_pushText = typeof(LuaMarshal).GetMethod(nameof(LuaMarshal.PushText))!;
     static readonly MethodInfo s_push = typeof(LuaMarshal).GetMethod(nameof(LuaMarshal.Push))!;
 
@@ -48,8 +49,9 @@ static class DirectCallCompiler
         var target = Expression.Parameter(typeof(object), "target");
         var first = Expression.Parameter(typeof(int), "first");
         var done = Expression.Label(typeof(int), "done");
-        var locals = new List<ParameterExpression>();
-        var body = new List<Expression>();
+        var state = Expression.Variable(typeof(IntPtr), "L");
+        var locals = new List<ParameterExpression> { state };
+        var body = new List<Expression> { Expression.Assign(state, Expression.Property(s, s_handle)) };
 
         var arguments = new Expression[parameters.Length];
         for (int i = 0; i < parameters.Length; i++)
@@ -61,7 +63,8 @@ static class DirectCallCompiler
             Expression index = Expression.Add(first, Expression.Constant(i));
             Expression read = readsObject
                 ? Expression.Call(readers[i], marshal, s, index, Expression.Constant(type), value)
-                : Expression.Call(readers[i], s, index, value);
+                : readers[i] == s_readString ? Expression.Call(readers[i], marshal, s, index, value)
+                : Expression.Call(readers[i], state, index, value);
             body.Add(Expression.IfThen(Expression.Not(read), Expression.Return(done, Expression.Constant(-1))));
             arguments[i] = readsObject ? Expression.Convert(value, type) : value;
         }
@@ -89,12 +92,12 @@ static class DirectCallCompiler
             Expression.Block(typeof(void), invoke),
             Expression.Catch(exception, Expression.Block(typeof(void), Expression.Assign(failure, Expression.Call(s_fail, s, exception))))));
         body.Add(Expression.IfThen(Expression.GreaterThan(failure, Expression.Constant(0)), Expression.Return(done, failure)));
-        body.Add(Expression.Call(s, s_pushBoolean, Expression.Constant(true)));
+        body.Add(Expression.Call(s_pushBoolean, state, Expression.Constant(1)));
         if (result is null)
             body.Add(Expression.Label(done, Expression.Constant(1)));
         else
         {
-            body.Add(PushResult(marshal, s, result));
+            body.Add(PushResult(marshal, s, state, result));
             body.Add(Expression.Label(done, Expression.Constant(2)));
         }
         return Expression.Lambda<DirectCall>(Expression.Block(typeof(int), locals, body), marshal, s, target, first).Compile();
@@ -117,21 +120,19 @@ static class DirectCallCompiler
         return null;
     }
 
-    static Expression PushResult(ParameterExpression marshal, ParameterExpression s, ParameterExpression result)
+    static Expression PushResult(ParameterExpression marshal, ParameterExpression s, ParameterExpression state, ParameterExpression result)
     {
         Type type = result.Type;
         if (type == typeof(bool))
-            return Expression.Call(s, s_pushBoolean, result);
+            return Expression.Call(s_pushBoolean, state, Expression.Condition(result, Expression.Constant(1), Expression.Constant(0)));
         if (type == typeof(double))
-            return Expression.Call(s, s_pushNumber, result);
+            return Expression.Call(s_pushNumber, state, result);
         if (type == typeof(float))
-            return Expression.Call(s, s_pushNumber, Expression.Convert(result, typeof(double)));
+            return Expression.Call(s_pushNumber, state, Expression.Convert(result, typeof(double)));
         if (type == typeof(string))
             return Expression.Call(marshal, s_pushText, s, result);
-        if (type == typeof(ulong))
-            return Expression.Call(s, s_pushInteger, Expression.Convert(result, typeof(long)));
         if (type.IsPrimitive && type != typeof(char) && type != typeof(IntPtr) && type != typeof(UIntPtr))
-            return Expression.Call(s, s_pushInteger, Expression.Convert(result, typeof(long)));
+            return Expression.Call(s_pushInteger, state, Expression.Convert(result, typeof(long)));
         return Expression.Call(marshal, s_push, s, type.IsValueType ? Expression.Convert(result, typeof(object)) : result);
     }
 }
@@ -140,27 +141,25 @@ static class DirectCallCompiler
 /// The argument reads of <see cref="DirectCall"/>: each takes the value when it has the plain form
 /// the general conversion would turn into the same value, and declines anything else.
 /// </summary>
-static class StackReader
+static unsafe class StackReader
 {
-    public static bool TryReadBoolean(Lua s, int index, out bool value)
+    public static bool TryReadBoolean(IntPtr state, int index, out bool value)
     {
-        bool isBoolean = s.Type(index) == LuaType.Boolean;
-        value = isBoolean && s.ToBoolean(index);
+        bool isBoolean = LuaStack.Type(state, index) == LuaStack.TypeBoolean;
+        value = isBoolean && LuaStack.ToBoolean(state, index) != 0;
         return isBoolean;
     }
 
-    public static bool TryReadInteger<T>(Lua s, int index, out T value) where T : IBinaryInteger<T>
+    public static bool TryReadInteger<T>(IntPtr state, int index, out T value) where T : IBinaryInteger<T>
     {
         value = T.Zero;
-        if (s.Type(index) != LuaType.Number)
+        if (LuaStack.Type(state, index) != LuaStack.TypeNumber)
             return false;
-        long? exact = s.ToIntegerX(index);
-        long v;
-        if (exact is { } integer)
-            v = integer;
-        else
+        int exact;
+        long v = LuaStack.ToIntegerX(state, index, &exact);
+        if (exact == 0)
         {
-            double d = Math.Truncate(s.ToNumber(index));
+            double d = Math.Truncate(LuaStack.ToNumber(state, index));
             if (!(d >= long.MinValue && d < 9.2233720368547758E18))
                 return false;
             v = (long)d;
@@ -169,29 +168,29 @@ static class StackReader
         return long.CreateTruncating(value) == v;
     }
 
-    public static bool TryReadDouble(Lua s, int index, out double value)
+    public static bool TryReadDouble(IntPtr state, int index, out double value)
     {
-        bool isNumber = s.Type(index) == LuaType.Number;
-        value = isNumber ? s.ToNumber(index) : 0;
+        bool isNumber = LuaStack.Type(state, index) == LuaStack.TypeNumber;
+        value = isNumber ? LuaStack.ToNumber(state, index) : 0;
         return isNumber;
     }
 
-    public static bool TryReadSingle(Lua s, int index, out float value)
+    public static bool TryReadSingle(IntPtr state, int index, out float value)
     {
-        bool isNumber = s.Type(index) == LuaType.Number;
-        value = isNumber ? (float)s.ToNumber(index) : 0;
+        bool isNumber = LuaStack.Type(state, index) == LuaStack.TypeNumber;
+        value = isNumber ? (float)LuaStack.ToNumber(state, index) : 0;
         return isNumber;
     }
 
-    public static bool TryReadString(Lua s, int index, out string? value)
+    public static bool TryReadString(LuaMarshal marshal, Lua s, int index, out string? value)
     {
         value = null;
-        LuaType t = s.Type(index);
-        if (t == LuaType.Nil)
+        int t = LuaStack.Type(s.Handle, index);
+        if (t == LuaStack.TypeNil)
             return true;
-        if (t is not (LuaType.String or LuaType.Number))
+        if (t is not (LuaStack.TypeString or LuaStack.TypeNumber))
             return false;
-        value = s.ToString(index, false);
+        value = marshal.Text.Read(s, index);
         return true;
     }
 
@@ -199,9 +198,9 @@ static class StackReader
     public static bool TryReadHostObject(LuaMarshal marshal, Lua s, int index, Type type, out object? value)
     {
         value = null;
-        LuaType t = s.Type(index);
-        if (t == LuaType.Nil)
+        int t = LuaStack.Type(s.Handle, index);
+        if (t == LuaStack.TypeNil)
             return true;
-        return t == LuaType.UserData && marshal.Objects.TryGet(s, index, out value) && value is not null && type.IsInstanceOfType(value);
+        return t == LuaStack.TypeUserData && marshal.Objects.TryGet(s, index, out value) && value is not null && type.IsInstanceOfType(value);
     }
 }

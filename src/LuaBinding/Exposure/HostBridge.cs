@@ -178,7 +178,8 @@ sealed class HostBridge
         Lua s = _env.StateFor(state);
         try
         {
-            var group = Lookup(_groups, s, 1);
+            long id = LuaStack.ToInteger(state, 1);
+            var group = id >= 0 && id < _groups.Count ? _groups[(int)id] : throw new BindingException("bad binding id");
             int first = 2;
             object? target = null;
             if (!group.IsStatic)
@@ -186,7 +187,7 @@ sealed class HostBridge
                 target = Receiver(s, 2, group.DeclaringType, group.DisplayName);
                 first = 3;
             }
-            return Call(s, group, target, first, s.GetTop() - first + 1);
+            return Call(s, group, target, first, LuaStack.GetTop(state) - first + 1);
         }
         catch (Exception e)
         {

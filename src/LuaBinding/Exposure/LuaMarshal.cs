@@ -14,6 +14,8 @@ sealed class LuaMarshal(LuaEnv env, ObjectTable objects, Func<Lua, Type, TypeBin
 
     public ObjectTable Objects { get; } = objects;
 
+    public LuaText Text { get; } = new();
+
     /// <summary>How well the value at <paramref name="index"/> fits <paramref name="p"/>; negative when it cannot.</summary>
     public int Score(Lua s, int index, ParameterSpec p)
     {
@@ -74,7 +76,7 @@ sealed class LuaMarshal(LuaEnv env, ObjectTable objects, Func<Lua, Type, TypeBin
                     _ => d,
                 };
             case ValueKind.String:
-                return s.ToString(index, false);
+                return Text.Read(s, index);
             case ValueKind.Char:
                 string text = s.ToString(index, false) ?? "";
                 return text.Length == 1 ? text[0] : throw new BindingException($"a one-character string is needed, got \"{text}\"");
@@ -117,7 +119,7 @@ sealed class LuaMarshal(LuaEnv env, ObjectTable objects, Func<Lua, Type, TypeBin
             case LuaType.Number:
                 return s.IsInteger(index) ? (object)s.ToInteger(index) : s.ToNumber(index);
             case LuaType.String:
-                return s.ToString(index, false);
+                return Text.Read(s, index);
             case LuaType.Table:
                 return NewTableRef(s, index);
             case LuaType.Function:
@@ -137,7 +139,7 @@ sealed class LuaMarshal(LuaEnv env, ObjectTable objects, Func<Lua, Type, TypeBin
                 s.PushNil();
                 return;
             case string text:
-                s.PushString(text);
+                LuaText.Push(s, text);
                 return;
             case bool b:
                 s.PushBoolean(b);
@@ -190,7 +192,7 @@ sealed class LuaMarshal(LuaEnv env, ObjectTable objects, Func<Lua, Type, TypeBin
         if (text is null)
             s.PushNil();
         else
-            s.PushString(text);
+            LuaText.Push(s, text);
     }
 
     /// <summary>The Lua type name of a value, or the exposed type name of a host object, for messages.</summary>

@@ -112,9 +112,10 @@ sealed unsafe class ObjectTable
     static bool TryCell(Lua s, int index, out Cell* cell)
     {
         cell = null;
-        if (s.Type(index) != LuaType.UserData || s.RawLen(index) != sizeof(Cell))
+        IntPtr state = s.Handle;
+        if (LuaStack.Type(state, index) != LuaStack.TypeUserData || LuaStack.RawLength(state, index) != (ulong)sizeof(Cell))
             return false;
-        cell = (Cell*)s.ToUserData(index);
+        cell = (Cell*)LuaStack.ToUserData(state, index);
         return cell != null && cell->Magic == Magic;
     }
 
