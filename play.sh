@@ -23,7 +23,7 @@ case "${1-}" in
 esac
 
 install_runtime() {
-    local packages=(libgl1 libgl1-mesa-dri libx11-6 libxi6 fonts-dejavu-core fonts-droid-fallback) missing=() package
+    local packages=(libgl1 libgl1-mesa-dri libx11-6 libxi6 fonts-dejavu-core fonts-droid-fallback ffmpeg libnotify-bin) missing=() package
     for package in "${packages[@]}"; do
         dpkg-query -W -f='${Status}' "$package" 2>/dev/null | grep -q "install ok installed" || missing+=("$package")
     done
@@ -88,25 +88,41 @@ build_if_changed src/App/App.csproj build/app src
 build_if_changed tools/Servers/Servers.csproj build/servers src tools/Servers
 build_if_changed tools/Content/Content.csproj build/tools src tools/Content
 
-# The sample game server, which the sample content connects to; it starts while the content is signed.
-mkdir -p "$out"
+# The sample game server, which the sample content connects to, and the content server, which serves
+# what publish writes; both start while the content is signed.
+mkdir -p "$out/site"
 dotnet build/servers/Servers.dll game --host 127.0.0.1 --port "$game_port" >"$out/game-server.log" 2>&1 &
 servers+=($!)
 game_server=$!
-
-# Signs the sample content into build/packaged with the local key, made on first use (keys/ is never
-# committed), publishes it as the content server's current version (the first publish also becomes the
-# packaged version) and serves it where the sample HotConfig looks.
 content_tool=build/tools/townhost-content.dll
+dotnet "$content_tool" serve --site "$out/site" --port "$content_port" >"$out/content-server.log" 2>&1 &
+servers+=($!)
+content_server=$!
+
+# Signs the sample content into the packaged folder with the local key, made on first use (keys/ is never
+# committed), and publishes it as the content server's current version (the first publish also becomes
+# the packaged version).
 [[ -f keys/signing-key.pem ]] || dotnet "$content_tool" keygen --keys keys >/dev/null
 dotnet "$content_tool" build --keys keys --content "$content" --out "$out/packaged"
 [[ -f $out/packaged/fonts/fonts.json ]] || tools/fonts/install.sh "$out/packaged/fonts" >/dev/null ||
     echo "play.sh: the packaged fonts are missing; the window uses the system's" >&2
 dotnet "$content_tool" publish --out "$out/packaged" --site "$out/site" --dir townhost
-dotnet "$content_tool" serve --site "$out/site" --port "$content_port" >"$out/content-server.log" 2>&1 &
-servers+=($!)
-wait_for_port "$content_port" content-server $!
+wait_for_port "$content_port" content-server "$content_server"
 wait_for_port "$game_port" game-server "$game_server"
+
+# The sample promotion service on 127.0.0.1:8443 (HTTPS; its certificate, made on first use in $out/promo,
+# is the one the sample settings pin). The game runs without it, only without the promotion slot.
+if (exec 3<>/dev/tcp/127.0.0.1/8443) 2>/dev/null; then
+    echo "play.sh: 127.0.0.1:8443 is taken; the game starts without the promotion service" >&2
+else
+    dotnet build/servers/Servers.dll promo --host 127.0.0.1 --port 8443 --data "$out/promo" >"$out/promo-server.log" 2>&1 &
+    servers+=($!)
+    for _ in {1..200}; do
+        (exec 3<>/dev/tcp/127.0.0.1/8443) 2>/dev/null && break
+        kill -0 "${servers[-1]}" 2>/dev/null || { echo "play.sh: the promotion service did not start; see $out/promo-server.log" >&2; break; }
+        sleep 0.05
+    done
+fi
 
 packaged=()
 [[ $out == build ]] || packaged=(--packaged "$out/packaged")

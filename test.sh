@@ -1,11 +1,11 @@
 #!/usr/bin/env bash
 # Runs every test of the solution. On a fresh Debian machine, run as root, it first installs what the
-# window tests need (a virtual X server, OpenGL in software, fonts) and the nginx the update tests serve
-# content from; each test project runs on a virtual display of its own.
+# window tests need (a virtual X server, OpenGL in software, fonts, a sound server with a null sink) and
+# the nginx the update tests serve content from; each test project runs on a virtual display of its own.
 set -euo pipefail
 cd "$(dirname "$0")"
 
-packages=(xvfb xauth xdotool libgl1 libgl1-mesa-dri libx11-6 libxi6 fonts-dejavu-core fonts-droid-fallback)
+packages=(xvfb xauth xdotool libgl1 libgl1-mesa-dri libx11-6 libxi6 fonts-dejavu-core fonts-droid-fallback ffmpeg libnotify-bin pulseaudio pulseaudio-utils)
 
 missing=()
 for package in "${packages[@]}"; do
@@ -22,6 +22,13 @@ if ((${#missing[@]})); then
         echo "test.sh: missing ${missing[*]}; the window and update tests that need them are skipped unless they are installed (as root: apt-get install ${missing[*]})" >&2
     fi
 fi
+
+# The sound server the audio tests play into: its null sink's monitor records what came out. Idle sinks
+# stay awake, since a monitor woken from suspension records only part of what follows.
+if command -v pulseaudio >/dev/null && ! pactl info >/dev/null 2>&1; then
+    pulseaudio -D --exit-idle-time=-1 --realtime=yes --high-priority=yes 2>/dev/null || echo "test.sh: the sound server did not start; the audio tests are skipped" >&2
+fi
+pactl unload-module module-suspend-on-idle 2>/dev/null || true
 
 # The packaged fonts, which the font coverage tests check (installing their packages needs root).
 tools/fonts/install.sh build/packaged/fonts >/dev/null || echo "test.sh: the packaged fonts are missing; their tests are skipped" >&2

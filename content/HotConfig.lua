@@ -9,10 +9,11 @@ _h_c_ = {
     u = "https://store.invalid/brass-canyon",
 }
 
--- Platform services: "--" leaves the advertising and attribution services off.
+-- Platform services: "--" leaves a service off. i_id is the advertising app key (the desktop's
+-- stand-in shows its adverts in the window); the attribution service stays off.
 _t_s_ = {
     f_id = "--",
-    i_id = "--",
+    i_id = "townhost-sample",
     a_to = "--",
     h_id = "--",
     isDebug = true,

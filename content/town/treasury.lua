@@ -40,6 +40,12 @@ function treasury.update(dt)
     refresh()
 end
 
+-- Pays coins in from elsewhere, such as an advert's reward.
+function treasury.add(amount)
+    coins = coins + amount
+    refresh()
+end
+
 function treasury.show_server(line)
     if screen_parts then text("Server").Value = line end
 end

@@ -35,6 +35,7 @@ sealed class ScriptErrorPanel : Behaviour
     static ScriptErrorPanel Build()
     {
         var canvas = SceneObjects.Canvas(nameof(ScriptErrorPanel), SortingOrder);
+        DontDestroyOnLoad(canvas.GameObject);
         var root = canvas.Transform;
         var backdrop = SceneObjects.Image("Backdrop", root, new Color(0.35f, 0.05f, 0.05f, 0.92f), new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         var stretch = backdrop.RectTransform;

@@ -12,7 +12,7 @@ static class AudioDevice
             return true;
         var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
         string[] sockets = [Path.Combine(runtime ?? "/run/user/0", "pulse", "native"), "/run/pulse/native", "/var/run/pulse/native"];
-        if (sockets.Any(File.Exists))
+        if (sockets.Any(File.Exists) || UserRuntimeSockets().Any(File.Exists))
             return true;
         try
         {
@@ -25,6 +25,20 @@ static class AudioDevice
         catch (UnauthorizedAccessException)
         {
             return false;
+        }
+    }
+
+    /// <summary>Where a sound server started without a runtime directory (as root, for example) links its socket.</summary>
+    static IEnumerable<string> UserRuntimeSockets()
+    {
+        var config = Path.Combine(Environment.GetEnvironmentVariable("HOME") ?? "", ".config", "pulse");
+        try
+        {
+            return Directory.Exists(config) ? Directory.EnumerateDirectories(config, "*-runtime").Select(d => Path.Combine(d, "native")).ToList() : [];
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return [];
         }
     }
 }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Engine.Audio;
 using Engine.Diagnostics;
 using Engine.Loop;
 using Engine.Rendering;
@@ -20,14 +21,17 @@ public sealed class RaylibBackend : IFrameBackend, IDisposable
     readonly RawButtonPresses? _rawPresses = RawButtonPresses.Open();
     readonly InputCollector _input;
     readonly DrawListExecutor _executor = new(new TextureCache(), new FontCache());
+    readonly RaylibAudio? _audio;
+    static bool s_silenceReported;
     bool _focused = true;
     bool _minimized;
     bool _disposed;
     int _screenshotRequested;
 
-    RaylibBackend(RaylibWindowOptions options)
+    RaylibBackend(RaylibWindowOptions options, RaylibAudio? audio)
     {
         _options = options;
+        _audio = audio;
         _input = new InputCollector(_rawPresses);
     }
 
@@ -44,10 +48,28 @@ public sealed class RaylibBackend : IFrameBackend, IDisposable
         InitWindow(options.Width, options.Height, options.Title);
         SetExitKey(KeyboardKey.Null);
         SetTargetFPS(0);
+        GraphicsCapabilities.SetRenderTextureFormats([RenderTextureFormat.ARGB32, RenderTextureFormat.Depth, RenderTextureFormat.ARGBHalf, RenderTextureFormat.RGB565]);
+        Screen.UpdateSize(GetScreenWidth(), GetScreenHeight());
+        return new RaylibBackend(options, OpenAudio());
+    }
+
+    /// <summary>The audio device when the machine has one; without, the game runs silently after one warning.</summary>
+    static RaylibAudio? OpenAudio()
+    {
         if (AudioDevice.Present())
             InitAudioDevice();
-        Screen.UpdateSize(GetScreenWidth(), GetScreenHeight());
-        return new RaylibBackend(options);
+        if (IsAudioDeviceReady())
+        {
+            var audio = new RaylibAudio();
+            AudioOutput.Current = audio;
+            return audio;
+        }
+        if (!s_silenceReported)
+        {
+            s_silenceReported = true;
+            EngineLog.Warning("No audio device was found; the game runs without sound.");
+        }
+        return null;
     }
 
     public bool CloseRequested => WindowShouldClose();
@@ -69,6 +91,7 @@ public sealed class RaylibBackend : IFrameBackend, IDisposable
         if ((isLastFrame || requested) && _options.ScreenshotPath is { } path)
             SaveScreenshot(path);
         EndDrawing();
+        _audio?.Pump();
         _input.Collect();
     }
 
@@ -130,6 +153,11 @@ public sealed class RaylibBackend : IFrameBackend, IDisposable
         _disposed = true;
         _executor.Dispose();
         _rawPresses?.Dispose();
+        if (_audio is not null)
+        {
+            AudioOutput.Current = new AudioRecorder();
+            _audio.Dispose();
+        }
         if (IsAudioDeviceReady())
             CloseAudioDevice();
         CloseWindow();

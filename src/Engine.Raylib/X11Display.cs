@@ -20,13 +20,27 @@ public static partial class X11Display
     /// Tells whether the display offers an OpenGL window: the window library crashes the process
     /// (rather than failing) on an X server without GLX or without a double-buffered RGBA configuration.
     /// </summary>
+    /// <remarks>
+    /// A display that offered OpenGL once is not probed again: after a window has been open in the
+    /// process, the probe of a fresh connection finds no GLX even though the next window opens fine.
+    /// </remarks>
     public static bool OffersOpenGL()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        var name = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(name))
             return false;
         lock (s_gate)
-            return TryOpenGL();
+        {
+            if (s_openGLDisplays.Contains(name))
+                return true;
+            if (!TryOpenGL())
+                return false;
+            s_openGLDisplays.Add(name);
+            return true;
+        }
     }
+
+    static readonly HashSet<string> s_openGLDisplays = [];
 
     static bool TryOpenGL()
     {

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Host.Tests.Support;
 using static Window.Tests.Pixels;
 
@@ -10,8 +9,6 @@ public sealed class SampleGameTests : IDisposable
     static readonly (byte, byte, byte) Sand = (232, 201, 143);
     static readonly (byte, byte, byte) CollectGreen = (51, 115, 77);
     static readonly (byte, byte, byte) CoinGold = (240, 190, 40);
-    static readonly (byte, byte, byte) RoofRed = (190, 60, 45);
-    static readonly (byte, byte, byte) Sky = (135, 191, 235);
 
     readonly TempFolder _temp = new();
     readonly ClosedPort _noServer = new();
@@ -27,8 +24,8 @@ public sealed class SampleGameTests : IDisposable
             _h_c_.h_m = "{{_noServer.Address}}"
             _GAME_SERVER = { host = "127.0.0.1", port = {{_noServer.Port}} }
             """);
-        ContentTool("keygen", "--keys", _temp.File("keys"));
-        ContentTool("build", "--keys", _temp.File("keys"), "--content", content, "--out", Packaged);
+        ContentTool.Run("keygen", "--keys", _temp.File("keys"));
+        ContentTool.Run("build", "--keys", _temp.File("keys"), "--content", content, "--out", Packaged);
     }
 
     string Packaged => _temp.File("packaged");
@@ -48,16 +45,18 @@ public sealed class SampleGameTests : IDisposable
     {
         // The boot's update check finds no content server; its fifth attempt enters the game.
         using var app = AppProcess.Start(["--screenshot", Shot, "--data", Data, "--packaged", Packaged]);
-        var image = app.WaitForPicture(Shot, "the town", picture => Near(At(picture, 20, 500), Sand) && Near(At(picture, 480, 180), Sky));
+        var image = app.WaitForPicture(Shot, "the town", picture => Near(At(picture, 20, 500), Sand) && IsGrass(At(picture, 300, 200)));
         var run = app.Stop();
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}{run.Output}");
         Assert.True(Near(At(image, 240, 330), CollectGreen), $"the collect button, got {At(image, 240, 330)}");
         Assert.True(CountBright(image, 220, 320, 240, 60) > 30, "the button's white label");
         Assert.True(Near(At(image, 418, 350), CoinGold), $"the coin sprite of the UI bundle's atlas, got {At(image, 418, 350)}");
-        Assert.True(Near(At(image, 120, 230), RoofRed), $"a house sprite of the town scene's shared bundle, got {At(image, 120, 230)}");
-        Assert.True(At(image, 480, 400) is { R: < 100, G: > 120, B: < 90 }, $"the grass of the town scene, got {At(image, 480, 400)}");
+        Assert.True(At(image, 470, 215) is var roof && roof.B > roof.R + 40 && roof.B > roof.G, $"the 3D town hall's blue roof, got {At(image, 470, 215)}");
+        Assert.True(At(image, 940, 335) is { R: < 90, G: < 110, B: < 90 }, $"the minimap panel, got {At(image, 940, 335)}");
     }
+
+    static bool IsGrass((byte R, byte G, byte B) p) => p.G > p.R + 30 && p.G > p.B + 40;
 
     [WindowFact]
     public void ATamperedDownloadedModuleIsRefusedAndShownToTheAuthor()
@@ -79,7 +78,27 @@ public sealed class SampleGameTests : IDisposable
         Assert.Contains(entry + " has invalid signature!", run.Error);
     }
 
-    static void CopyFolder(string from, string to)
+    [WindowFact(NeedsInputDriver = true)]
+    public void AnErrorInTheFrameCallIsShownOverTheRunningGameAndEscapeDismissesIt()
+    {
+        string content = _temp.File("content");
+        string entry = Path.Combine(content, "c347e2f1c99fe32d7eb6c7b4735facd2/64fea43893b845d96ac6cb974b3a5d23.lua");
+        File.WriteAllText(entry, File.ReadAllText(entry).Replace("function update_lua(dt)", "function update_lua(dt)\n    local broken = nil; broken.x = 1"));
+        ContentTool.Run("build", "--keys", _temp.File("keys"), "--content", content, "--out", Packaged);
+
+        using var app = AppProcess.Start(["--screenshot", Shot, "--data", Data, "--packaged", Packaged]);
+        app.WaitForPicture(Shot, "the script error panel over the game", picture => At(picture, 20, 500) is { R: > 70, G: < 40, B: < 40 });
+        var window = Xdotool.Run("search", "--sync", "--name", "^TownHost$").Split('\n')[0];
+        Xdotool.Run("mousemove", "--window", window, "480", "270");
+        Xdotool.Run("key", "Escape");
+        app.WaitForPicture(Shot, "the town again once the panel is dismissed", picture => Near(At(picture, 20, 500), Sand));
+        var run = app.Stop();
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}{run.Output}");
+        Assert.Single(run.Error.Split('\n'), line => line.Contains("attempt to index a nil value (local 'broken')"));
+    }
+
+    internal static void CopyFolder(string from, string to)
     {
         foreach (string file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
         {
@@ -87,18 +106,5 @@ public sealed class SampleGameTests : IDisposable
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             File.Copy(file, target);
         }
-    }
-
-    static void ContentTool(params string[] args)
-    {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "townhost-content.dll"));
-        foreach (var arg in args)
-            start.ArgumentList.Add(arg);
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var error = process.StandardError.ReadToEndAsync();
-        process.WaitForExit();
-        Assert.True(process.ExitCode == 0, $"townhost-content {string.Join(' ', args)}: {error.Result}{output.Result}");
     }
 }

@@ -41,7 +41,7 @@ sealed class ContentBuilder(string contentFolder, string outputFolder, RSA signi
             {
                 relative = relative[..^LuaExtension.Length] + SignedExtension;
                 if (!sameKey || !IsUpToDate(source, relative))
-                    WriteIfChanged(relative, ModuleSignature.Sign(File.ReadAllBytes(source), signingKey));
+                    WriteIfChanged(relative, ModuleSignature.Sign(ModuleSignature.WithoutByteOrderMark(File.ReadAllBytes(source)), signingKey));
             }
             else
             {

@@ -95,7 +95,7 @@ static class ContentCommands
         {
             site, port, dropAfter, corrupt, fail, delay,
         };
-        command.SetAction(async (parse, _) =>
+        command.SetAction(async (parse, stop) =>
         {
             var faults = new ServerFaults
             {
@@ -104,7 +104,7 @@ static class ContentCommands
                 FailMatch = parse.GetValue(fail),
                 Delay = TimeSpan.FromMilliseconds(parse.GetValue(delay) ?? 0),
             };
-            await new ContentServer(parse.GetValue(site)!, parse.GetValue(port) ?? 8080, faults).RunAsync();
+            await new ContentServer(parse.GetValue(site)!, parse.GetValue(port) ?? 8080, faults).RunAsync(stop);
         });
         return command;
     }

@@ -1,6 +1,7 @@
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 
 namespace Tools.Content;
@@ -24,7 +25,8 @@ sealed record ServerFaults
 /// <summary>Serves a published tree on 127.0.0.1 for development, with optional faults.</summary>
 sealed class ContentServer(string siteFolder, int port, ServerFaults faults)
 {
-    public async Task RunAsync()
+    /// <summary>Serves until <paramref name="stop"/> is cancelled (the command line cancels it on Ctrl+C and SIGTERM).</summary>
+    public async Task RunAsync(CancellationToken stop)
     {
         string root = Path.GetFullPath(siteFolder);
         if (!Directory.Exists(root))
@@ -36,7 +38,8 @@ sealed class ContentServer(string siteFolder, int port, ServerFaults faults)
         await using var app = builder.Build();
         app.Run(context => ServeAsync(context, root));
         Console.Error.WriteLine($"serving {root} at http://127.0.0.1:{port}/");
-        await app.RunAsync();
+        await app.StartAsync(stop);
+        await app.WaitForShutdownAsync(stop);
     }
 
     async Task ServeAsync(HttpContext context, string root)

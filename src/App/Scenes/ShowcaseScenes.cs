@@ -11,5 +11,7 @@ static class ShowcaseScenes
     public static readonly IReadOnlyDictionary<string, SceneDefinition> ByName = new Dictionary<string, SceneDefinition>(StringComparer.Ordinal)
     {
         [TestPatternScene.Name] = TestPatternScene.Definition,
+        [UiGalleryScene.Name] = UiGalleryScene.Definition,
+        [PlatformServicesScene.Name] = PlatformServicesScene.Definition,
     };
 }

@@ -19,6 +19,8 @@ public static class AssetKinds
         Register(new ManifestReader());
         Register(new PrefabReader());
         Register(new SceneReader());
+        Register(new ShaderReader());
+        Register(new AudioClipReader());
     }
 
     /// <summary>Adds or replaces the reader of <see cref="AssetReader.Kind"/>.</summary>

@@ -11,7 +11,7 @@ namespace Engine.Assets;
 sealed class BundleArchive
 {
     /// <summary>Largest total of unpacked entries a bundle may have.</summary>
-    public const long MaxUnpackedBytes = 1L << 30;
+    public const long MaxUnpackedBytes = 256L << 20;
 
     BundleArchive(BundleContents contents, Dictionary<string, byte[]> entries)
     {

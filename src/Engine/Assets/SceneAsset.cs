@@ -1,16 +1,17 @@
 namespace Engine.Assets;
 
 /// <summary>
-/// A scene of a bundle: its root objects, checked and with their assets loaded, made into a scene by
-/// <see cref="SceneManagement.SceneManager"/> when it is loaded by name.
+/// A scene of a bundle: its root objects, checked and with their assets loaded, and its lighting; made
+/// into a scene by <see cref="SceneManagement.SceneManager"/> when it is loaded by name.
 /// </summary>
 public sealed class SceneAsset
 {
-    internal SceneAsset(string bundle, string name, IReadOnlyList<ObjectNode> roots)
+    internal SceneAsset(string bundle, string name, IReadOnlyList<ObjectNode> roots, Color? ambientLight)
     {
         Bundle = bundle;
         Name = name;
         Roots = roots;
+        AmbientLight = ambientLight;
     }
 
     public string Bundle { get; }
@@ -18,6 +19,9 @@ public sealed class SceneAsset
     public string Name { get; }
 
     internal IReadOnlyList<ObjectNode> Roots { get; }
+
+    /// <summary>The <see cref="RenderSettings.AmbientLight"/> the scene sets when it loads; null keeps the current one.</summary>
+    public Color? AmbientLight { get; }
 
     /// <summary>How many scene objects loading the scene makes.</summary>
     public int ObjectCount => Roots.Sum(r => r.SelfAndDescendants().Count());

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Concurrent;
 using System.Reflection;
 using Engine.Assets;
 using Engine.Diagnostics;
@@ -13,6 +14,8 @@ namespace Engine;
 public sealed class World
 {
     public const string SurvivingSceneName = "DontDestroyOnLoad";
+
+    static readonly ConcurrentDictionary<Type, FieldInfo[]> s_referenceFields = new();
 
     readonly List<Scene> _scenes = [];
     readonly Scene _surviving = new(SurvivingSceneName, -1);
@@ -485,35 +488,39 @@ public sealed class World
     {
         if (clone is GameObject or Transform)
             return;
-        for (var type = clone.GetType(); type is not null && type != typeof(Component); type = type.BaseType)
+        foreach (var field in s_referenceFields.GetOrAdd(clone.GetType(), ReferenceFields))
         {
-            foreach (var field in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            switch (field.GetValue(clone))
             {
-                if (field.FieldType.IsValueType)
-                    continue;
-                switch (field.GetValue(clone))
-                {
-                    case EngineObject referenced when map.TryGetValue(referenced, out var replacement):
-                        field.SetValue(clone, replacement);
-                        break;
-                    case ICopiedOnClone value:
-                        field.SetValue(clone, value.CopyForClone());
-                        break;
-                    case Array array:
-                        var arrayCopy = (Array)array.Clone();
-                        RemapElements(arrayCopy, map);
-                        field.SetValue(clone, arrayCopy);
-                        break;
-                    case IList list when IsList(list.GetType()):
-                        var listCopy = (IList)Activator.CreateInstance(list.GetType(), list)!;
-                        RemapElements(listCopy, map);
-                        field.SetValue(clone, listCopy);
-                        break;
-                }
+                case EngineObject referenced when map.TryGetValue(referenced, out var replacement):
+                    field.SetValue(clone, replacement);
+                    break;
+                case ICopiedOnClone value:
+                    field.SetValue(clone, value.CopyForClone());
+                    break;
+                case Array array:
+                    var arrayCopy = (Array)array.Clone();
+                    RemapElements(arrayCopy, map);
+                    field.SetValue(clone, arrayCopy);
+                    break;
+                case IList list when IsList(list.GetType()):
+                    var listCopy = (IList)Activator.CreateInstance(list.GetType(), list)!;
+                    RemapElements(listCopy, map);
+                    field.SetValue(clone, listCopy);
+                    break;
             }
         }
 
         static bool IsList(Type type) => type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>);
+    }
+
+    /// <summary>The reference-typed instance fields of a component type, its own and its bases' below <see cref="Component"/>.</summary>
+    static FieldInfo[] ReferenceFields(Type componentType)
+    {
+        var fields = new List<FieldInfo>();
+        for (var type = componentType; type is not null && type != typeof(Component); type = type.BaseType)
+            fields.AddRange(type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly).Where(f => !f.FieldType.IsValueType));
+        return [.. fields];
     }
 
     static void RemapElements(IList items, Dictionary<EngineObject, EngineObject> map)

@@ -30,11 +30,11 @@ public static class FrameLoop
             var world = World.Current;
             world.Step(deltaTime);
             frames++;
-            bool last = frames == options.MaxFrames;
+            bool last = frames == options.MaxFrames || options.StopRequested?.Invoke() == true;
             backend.Present(FrameRenderer.Build(), last);
             DebugView.Expire(world.Clock.UnscaledTime);
 
-            if (last || backend.CloseRequested || options.StopRequested?.Invoke() == true)
+            if (last || backend.CloseRequested)
                 return frames;
             if (options.Pace)
             {

@@ -17,6 +17,6 @@ public sealed record FrameLoopOptions
     /// <summary>A fixed frame time in seconds instead of the measured one, for runs that must repeat exactly.</summary>
     public float? FixedDeltaTime { get; init; }
 
-    /// <summary>Asked after each frame; true ends the loop.</summary>
+    /// <summary>Asked after each frame's step; true makes it the last frame (presented as the last, with its screenshot).</summary>
     public Func<bool>? StopRequested { get; init; }
 }

@@ -16,6 +16,9 @@ public sealed class HeadlessBackend : IFrameBackend
 
     public DrawList? LastFrame { get; private set; }
 
+    /// <summary>Whether the loop presented the last frame as its final one.</summary>
+    public bool LastFrameWasFinal { get; private set; }
+
     /// <summary>Input for a coming frame; a frame without queued input keeps the last held state, with no new presses.</summary>
     public void Enqueue(InputSnapshot snapshot) => _input.Enqueue(snapshot);
 
@@ -29,6 +32,7 @@ public sealed class HeadlessBackend : IFrameBackend
     public void Present(DrawList frame, bool isLastFrame)
     {
         LastFrame = frame;
+        LastFrameWasFinal = isLastFrame;
         PresentedFrames++;
     }
 

@@ -14,6 +14,9 @@ public sealed class Texture2D : Texture
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
+        // Four bytes a pixel in one array: a size whose product overflows would give a wrong, smaller buffer.
+        if ((long)width * height * 4 > Array.MaxLength)
+            throw new ArgumentOutOfRangeException(nameof(width), $"A texture of {width}x{height} pixels is too large.");
         _width = width;
         _height = height;
         _pixels = new byte[width * height * 4];

@@ -33,6 +33,8 @@ static class BundleSceneLoader
             yield break;
 
         var scene = World.Current.ReplaceScenes(asset.Name, -1);
+        if (asset.AmbientLight is { } ambient)
+            RenderSettings.AmbientLight = ambient;
         foreach (var root in builder.Roots)
             World.Current.AdoptRoot(root, scene);
         operation.Scene = scene;

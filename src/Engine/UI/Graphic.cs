@@ -6,7 +6,8 @@ namespace Engine.UI;
 /// <summary>
 /// A visible user-interface element inside a canvas. A graphic builds its mesh in its rectangle's
 /// local units (<see cref="OnPopulateMesh"/>), lets the mesh effects on its object change it, and
-/// keeps it until it is marked dirty or its rectangle or colour changes.
+/// keeps it until it is marked dirty or its rectangle or colour changes. The mesh turns with the
+/// rotation of its transform about the rectangle's pivot; hit tests use the unturned rectangle.
 /// </summary>
 public abstract class Graphic : Behaviour
 {
@@ -17,6 +18,7 @@ public abstract class Graphic : Behaviour
     Color _builtColor;
     UiMeshCommand? _lastCommand;
     Rect _lastScreenRect;
+    float _lastTurn;
 
     public Color Color
     {
@@ -80,21 +82,35 @@ public abstract class Graphic : Behaviour
     {
         var mesh = GetMesh();
         var screen = RectTransform.ScreenRect;
-        if (_lastCommand is null || screen != _lastScreenRect)
+        float turn = Turn();
+        if (_lastCommand is null || screen != _lastScreenRect || turn != _lastTurn)
         {
             _lastScreenRect = screen;
-            _lastCommand = mesh.TriangleCount == 0 ? null : ToScreen(mesh, _builtRect, screen);
+            _lastTurn = turn;
+            _lastCommand = mesh.TriangleCount == 0 ? null : ToScreen(mesh, _builtRect, screen, turn);
         }
         if (_lastCommand is not null)
             list.Add(_lastCommand);
     }
 
-    UiMeshCommand? ToScreen(UIVertexBuffer mesh, Rect local, Rect screen)
+    /// <summary>The turn about the screen's z axis, in radians, of this graphic and its parents.</summary>
+    float Turn()
+    {
+        var rotation = Transform.Rotation;
+        if (rotation == Quaternion.Identity)
+            return 0;
+        var right = Vector3.Transform(Vector3.UnitX, rotation);
+        return MathF.Atan2(right.Y, right.X);
+    }
+
+    /// <summary>The mesh in screen pixels, turned by <paramref name="turn"/> radians about the rectangle's pivot.</summary>
+    UiMeshCommand? ToScreen(UIVertexBuffer mesh, Rect local, Rect screen, float turn)
     {
         if (local.Width == 0 && local.Height == 0)
             return null;
         var scale = new Vector2(local.Width == 0 ? 1 : screen.Width / local.Width, local.Height == 0 ? 1 : screen.Height / local.Height);
         var origin = screen.Min - local.Min * scale;
+        var (sin, cos) = MathF.SinCos(turn);
         int count = mesh.VertexCount;
         var positions = new Vector2[count];
         var uvs = new Vector2[count];
@@ -103,7 +119,8 @@ public abstract class Graphic : Behaviour
         for (int i = 0; i < count; i++)
         {
             var v = mesh[i];
-            positions[i] = origin + v.Position * scale;
+            var p = v.Position * scale;
+            positions[i] = origin + (turn == 0 ? p : new Vector2(p.X * cos - p.Y * sin, p.X * sin + p.Y * cos));
             uvs[i] = v.Uv;
             colors[i] = v.Color;
             uniform &= v.Color == colors[0];

@@ -83,8 +83,8 @@ public sealed record HostSettings
             using var stream = File.OpenRead(path);
             var settings = JsonSerializer.Deserialize<HostSettings>(stream, s_json) ?? throw new JsonException("the file holds null");
             // Out of range, every GET would fail at once or its time-out could not be formed and the HTTP queue would stall.
-            if (!(settings.HttpGetIdleTimeoutSeconds > 0 && settings.HttpGetIdleTimeoutSeconds < TimeSpan.MaxValue.TotalSeconds))
-                throw new JsonException($"httpGetIdleTimeoutSeconds must be a positive number of seconds, not {settings.HttpGetIdleTimeoutSeconds}");
+            if (!(settings.HttpGetIdleTimeoutSeconds >= 1 && settings.HttpGetIdleTimeoutSeconds < TimeSpan.MaxValue.TotalSeconds))
+                throw new JsonException($"httpGetIdleTimeoutSeconds must be at least one second, not {settings.HttpGetIdleTimeoutSeconds}");
             if (!(settings.PingTimeoutSeconds > 0 && settings.PingTimeoutSeconds <= int.MaxValue / 1000))
                 throw new JsonException($"pingTimeoutSeconds must be a positive number of seconds up to {int.MaxValue / 1000}, not {settings.PingTimeoutSeconds}");
             return settings;

@@ -45,6 +45,7 @@ public static class ScriptTypes
         env.Expose(typeof(XSocket.XSocketWaper), "XSocketWaper");
         env.Expose(typeof(XSocket.ProtoWaper), "ProtoWaper");
         env.Expose(typeof(XHttp.XHttpWaper), "XHttpWaper");
+        Wraper.UIScriptTypes.ExposeTo(env);
         Pooling.ResourceScriptTypes.ExposeTo(env);
         ExposeServices(env);
     }
@@ -64,6 +65,7 @@ public static class ScriptTypes
         env.Expose(typeof(Services.XLeaderboardWaper), "XLeaderboardWaper");
         env.Expose(typeof(Services.XPushWaper), "XPushWaper");
         env.Expose(typeof(MoreGame.XMoreGameWaper), "XMoreGameWaper");
+        env.Expose<VideoPlayer>("VideoPlayer");
 
         AI.GameTasks.Register(Platform.BehaviorTree.BehaviorTree.Reader);
         Engine.Assets.AssetKinds.Register(new Platform.BehaviorTree.BehaviorTreeReader());

@@ -6,8 +6,8 @@ namespace Host;
 public static class UIUtilsWaper
 {
     /// <summary>
-    /// Marks the rectangle's layout for rebuilding. The engine places rectangles from their anchors
-    /// whenever they are read, so the next read already sees the change and nothing waits for a pass.
+    /// Rebuilds the layout of <paramref name="rect_trans"/> and what lies below it: the engine has no
+    /// deferred layout pass, so the rebuild a later pass would do happens here.
     /// </summary>
-    public static void set_recttrans_dirty(RectTransform rect_trans) => ArgumentNullException.ThrowIfNull(rect_trans);
+    public static void set_recttrans_dirty(RectTransform rect_trans) => LayoutRebuilder.ForceRebuildLayoutImmediate(rect_trans);
 }

@@ -5,6 +5,7 @@ using Core.Util;
 using Engine;
 using Engine.Diagnostics;
 using Engine.SceneManagement;
+using Engine.UI;
 using Services;
 using XHttp;
 using XSocket;
@@ -93,6 +94,15 @@ public static class UtilsWaper
             return color;
         EngineLog.Info("GetColorByHexCol: not a colour: " + hStr);
         return new Color(0, 0, 0, 0);
+    }
+
+    /// <summary>Enables or disables every UI effect on <paramref name="obj"/> and below it, inactive objects included.</summary>
+    public static void SetUIEffectEanbled(GameObject? obj, bool value)
+    {
+        if (obj is null)
+            return;
+        foreach (var effect in obj.GetComponentsInChildren<BaseMeshEffect>(includeInactive: true))
+            effect.Enabled = value;
     }
 
     public static byte[]? CompressGZib(byte[]? inData)

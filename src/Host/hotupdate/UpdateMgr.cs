@@ -73,17 +73,19 @@ public sealed class UpdateMgr : PersistentSingleton<UpdateMgr>
         var mini = (miniV ?? "").Split('.');
         for (int i = 0; i < 4; i++)
         {
-            int l = Component(local, i), r = Component(mini, i);
-            if (l < r)
-                return true;
-            if (l > r)
-                return false;
+            int order = CompareNumbers(Component(local, i), Component(mini, i));
+            if (order != 0)
+                return order < 0;
         }
         return false;
 
-        // A component that is not a number counts as 0, so a malformed version cannot stop the flow.
-        static int Component(string[] parts, int i) =>
-            i < parts.Length && int.TryParse(parts[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out int value) ? value : 0;
+        // Digits of any length, without leading zeros; a component that is not all digits counts as 0,
+        // so a malformed version cannot stop the flow.
+        static string Component(string[] parts, int i) =>
+            i < parts.Length && parts[i].Length > 0 && parts[i].All(char.IsAsciiDigit) ? parts[i].TrimStart('0') : "";
+
+        static int CompareNumbers(string a, string b) =>
+            a.Length != b.Length ? a.Length.CompareTo(b.Length) : string.CompareOrdinal(a, b);
     }
 
     /// <summary>The application's version and the platform's build number, as compared with the minimum version.</summary>
@@ -386,13 +388,20 @@ public sealed class UpdateMgr : PersistentSingleton<UpdateMgr>
             }
             Progress(PROGRESS_TAG.UpdateListing, [cur_file_num, total_file_num]);
             var item = updateList![down_index];
-            if (DownloadedContent.IsStorable(item.n))
+            if (HostStateFiles.Contains(item.SavedName()))
+            {
+                EngineLog.Warning("[UpdateMgr next_down] refused a list entry that would overwrite the host's own state: " + item.n);
+            }
+            else if (DownloadedContent.IsStorable(item.n) && DownloadedContent.IsStorable(item.SavedName()))
             {
                 _running++;
                 http_down(AppConst.UpdateResUrl, item, _ => OnFileDone(item, updateCallBack), _ => OnFileFailed(item, updateCallBack), OnFileProgress);
                 return;
             }
-            EngineLog.Warning("[UpdateMgr next_down] refused a list entry that would be saved outside the writable root: " + item.n);
+            else
+            {
+                EngineLog.Warning("[UpdateMgr next_down] refused a list entry that would be saved outside the writable root: " + item.n);
+            }
             _ended++;
             _refused++;
             XDebug.LogError("更新文件失败：" + item.n);

@@ -33,6 +33,10 @@ public static class ModuleSignature
         return file;
     }
 
+    /// <summary>A Lua source without the UTF-8 byte-order mark an editor may have put first: Lua reads no mark in a chunk.</summary>
+    public static byte[] WithoutByteOrderMark(byte[] source) =>
+        source.AsSpan().StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? source[3..] : source;
+
     /// <summary>True when the first 128 bytes of <paramref name="file"/> sign the rest with <paramref name="publicKey"/>.</summary>
     public static bool Verify(ReadOnlySpan<byte> file, RSA publicKey)
     {

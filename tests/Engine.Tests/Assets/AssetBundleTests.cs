@@ -160,6 +160,7 @@ public sealed class AssetBundleTests : IDisposable
         { "wrong hash", bytes => Rewrite(bytes, (name, data) => name == "readme.txt" ? Encoding.UTF8.GetBytes("changed") : data) },
         { "bad table of contents", bytes => Rewrite(bytes, (name, data) => name == "bundle.json" ? Encoding.UTF8.GetBytes("{\"name\": 3}") : data) },
         { "empty file", _ => [] },
+        { "table of contents without assets", bytes => Rewrite(bytes, (name, data) => name == "bundle.json" ? Encoding.UTF8.GetBytes("{\"name\": \"x\", \"hash\": \"00\"}") : data) },
     };
 
     [Theory]

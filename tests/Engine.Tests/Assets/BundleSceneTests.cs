@@ -19,11 +19,12 @@ public sealed class BundleSceneTests : IDisposable
     public void Dispose()
     {
         SceneManager.ObjectsPerFrame = 50;
+        RenderSettings.AmbientLight = new Color(0.35f, 0.35f, 0.4f);
         _log.Dispose();
     }
 
     const string Town = """
-        {"roots": [
+        {"ambientLight": [0.5, 0.25, 0.125], "roots": [
           {"name": "Camera", "tag": "MainCamera", "components": [{"type": "Camera", "orthographic": true}]},
           {"name": "Town", "components": [{"type": "Holder", "items": [{"object": "Town/Houses/House"}, {"object": "Camera"}]}],
            "children": [{"name": "Houses", "children": [{"name": "House"}, {"name": "Well"}]}]}
@@ -59,6 +60,7 @@ public sealed class BundleSceneTests : IDisposable
         Assert.Equal(1, holder.Awakened);
         Assert.Equal([GameObject.Find("House")!, GameObject.Find("Camera")!], holder.Items);
         Assert.NotNull(Camera.Main);
+        Assert.Equal(new Color(0.5f, 0.25f, 0.125f), RenderSettings.AmbientLight);
     }
 
     [Fact]
@@ -71,5 +73,6 @@ public sealed class BundleSceneTests : IDisposable
         Assert.NotNull(GameObject.Find("start object"));
         Assert.True(_log.Contains(LogLevel.Error, "bundle 'android/scene/town.ab', asset 'town', at 'Camera.components[0].fieldOfView'"));
         Assert.Null(Camera.Main);
+        Assert.Equal(new Color(0.35f, 0.35f, 0.4f), RenderSettings.AmbientLight);
     }
 }

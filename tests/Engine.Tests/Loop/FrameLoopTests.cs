@@ -44,6 +44,7 @@ public sealed class FrameLoopTests
         var backend = new HeadlessBackend();
         int asked = 0;
         Assert.Equal(3, FrameLoop.Run(backend, new FrameLoopOptions { Pace = false, StopRequested = () => ++asked == 3 }));
+        Assert.True(backend.LastFrameWasFinal, "the frame a stop was asked in is presented as the last one");
         backend.CloseRequested = true;
         Assert.Equal(1, FrameLoop.Run(backend, new FrameLoopOptions { Pace = false }));
     }

@@ -19,6 +19,16 @@ public sealed class TextureTests
         Assert.Equal(128, texture.GetPixel(1, 0).ToBytes().A);
     }
 
+    [Theory]
+    [InlineData(65536, 16384)]
+    [InlineData(46341, 46341)]
+    [InlineData(int.MaxValue, 2)]
+    public void ASizeWhoseBufferWouldOverflowIsRefused(int width, int height)
+    {
+        var error = Assert.Throws<ArgumentOutOfRangeException>(() => new Texture2D(width, height));
+        Assert.Contains("too large", error.Message);
+    }
+
     [Fact]
     public void BadBytesGiveAClearErrorAndLeaveATextureUnchanged()
     {

@@ -109,4 +109,17 @@ public sealed class GraphicMeshTests
         Assert.Same(raw.Texture, mesh.Texture);
         Assert.Equal(0.5f, mesh.Uvs.Min(u => u.X));
     }
+
+    [Fact]
+    public void ATurnedGraphicsMeshTurnsAboutItsPivot()
+    {
+        var rect = UiScene.Rect("wheel", _scene.Root, 100, 100, 40, 20);
+        rect.Pivot = new Vector2(0.5f, 0.5f);
+        var image = rect.GameObject.AddComponent<Image>();
+        rect.LocalEulerAngles = new Vector3(0, 0, 90);
+        var mesh = Draw(image);
+        var pivot = rect.ScreenRect.Center;
+        Assert.Equal(10, mesh.Positions.Max(p => p.X) - pivot.X, 3);
+        Assert.Equal(20, mesh.Positions.Max(p => p.Y) - pivot.Y, 3);
+    }
 }

@@ -26,6 +26,8 @@ public sealed class HostSettingsTests : IDisposable
     [InlineData("""{ "gameWord": 5 }""")]
     [InlineData("""{ "httpGetIdleTimeoutSeconds": 0 }""")]
     [InlineData("""{ "httpGetIdleTimeoutSeconds": -3 }""")]
+    [InlineData("""{ "httpGetIdleTimeoutSeconds": 1e-9 }""")]
+    [InlineData("""{ "httpGetIdleTimeoutSeconds": 0.999 }""")]
     [InlineData("""{ "httpGetIdleTimeoutSeconds": 1e300 }""")]
     [InlineData("""{ "pingTimeoutSeconds": 0 }""")]
     [InlineData("""{ "pingTimeoutSeconds": 1e10 }""")]

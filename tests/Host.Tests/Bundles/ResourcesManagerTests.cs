@@ -166,6 +166,19 @@ public sealed class ResourcesManagerTests : IDisposable
         Assert.Equal("note", AssetBundleName(Load("ui/common.ab", "note")[0]));
     }
 
+    [Fact]
+    public void ABundleNameLeadingOutsideTheFileRootsLoadsNothing()
+    {
+        BundleRoots.WriteFile(Path.GetDirectoryName(_roots.Packaged)!, "secret.ab", File.ReadAllBytes(Path.Combine(_roots.Packaged, "android/ui/common.ab")));
+        string? told = null;
+        _roots.Manager.PreLoadAssetsBundle("../../secret.ab", key => told = key);
+        BundleRoots.FramesUntil(() => told is not null);
+
+        Assert.Equal("android/../../secret.ab", told);
+        Assert.Empty(_roots.Manager.m_LoadedAssetBundles);
+        Assert.True(_log.Contains(LogLevel.Error, "refused \"android/../../secret.ab\": the name leads outside the file roots"));
+    }
+
     static string AssetBundleName(object? asset) => ((TextAsset)asset!).Name;
 
     [Fact]
@@ -182,6 +195,29 @@ public sealed class ResourcesManagerTests : IDisposable
         replacement.AddAsset("note", "text", "note.txt", "downloaded"u8.ToArray());
         BundleRoots.WriteFile(_roots.Writable, "android/ui/common.ab", replacement.ToArray());
         Assert.Equal("downloaded", ((TextAsset)Load("ui/common.ab", "note")[0]!).Text);
+    }
+
+    [Fact]
+    public void UnloadingAllReleasesOneReferenceOfEveryManifestAndBundleAndLogsEach()
+    {
+        InitializeUi();
+        var template = (GameObject)Load("ui/screen.ab", "Panel")[0]!;
+        Load("ui/common.ab", "note");
+        Load("ui/common.ab", "note");
+
+        _roots.Manager.UnloadAllAssetBundle(isThorough: false);
+
+        Assert.True(_log.Contains(LogLevel.Info, "is ok111：：：：：：；False"));
+        Assert.True(_log.Contains(LogLevel.Info, "xiezai ziyuan  33333：：：：：：；android/ui"));
+        Assert.True(_log.Contains(LogLevel.Info, "xiezai ziyuan  4444444444：：：：：：；android/ui"));
+        Assert.True(_log.Contains(LogLevel.Info, "xiezai ziyuan  55555555：：：：：：；android/ui/screen.ab"));
+        // In load order: common (3 references) loses one; icons (0) goes and takes one more from common;
+        // screen no longer counts as loaded without icons and stays, but still releases common's last one.
+        Assert.True(_log.Contains(LogLevel.Info, "is ok：：：：：：；android/ui/common.ab  False"));
+        Assert.True(_log.Contains(LogLevel.Info, "is ok：：：：：：；android/ui/icons.ab  True"));
+        Assert.True(_log.Contains(LogLevel.Info, "is ok：：：：：：；android/ui/screen.ab  False"));
+        Assert.Equal(["android/ui/screen.ab"], _roots.Manager.m_LoadedAssetBundles.Keys);
+        Assert.False(template.IsDestroyed);
     }
 
     [Fact]

@@ -35,6 +35,11 @@ public sealed class VersionListFormatTests
     [InlineData("1.2.3.4.1", "1.2.3.4.9", false)]
     [InlineData("1.0.0.1", "x.y", false)]
     [InlineData("1.0", "1.0.0.1", true)]
+    [InlineData("1.0.0.1", "99999999999.1", true)]
+    [InlineData("99999999999.1", "99999999998.9", false)]
+    [InlineData("1.000000000000000000000002", "1.3", true)]
+    [InlineData("1.0.0.1", "-5", false)]
+    [InlineData("1.0.0.1", "+2", false)]
     public void Application_versions_compare_by_four_numeric_components(string local, string minimum, bool older) =>
         Assert.Equal(older, UpdateMgr.compareAppVersion(local, minimum));
 

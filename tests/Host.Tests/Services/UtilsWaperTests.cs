@@ -38,8 +38,25 @@ public sealed class UtilsWaperTests : IDisposable
     [InlineData("CS.UtilsWaper.DecompressGZib(CS.UtilsWaper.CompressGZib('town 城镇'))", "town 城镇")]
     [InlineData("CS.UtilsWaper.DecompressGZib('\\31\\139broken')", null)]
     [InlineData("CS.UtilsWaper.getBundleVersionCore()", "1")]
+    [InlineData("CS.UtilsWaper.getLocaleInfo() == CS.UtilsWaper.getLocaleInfo() and #CS.UtilsWaper.getLocaleInfo() >= 2", true)]
+    [InlineData("CS.UtilsWaper.canOpenURL('../../bin/sh')", false)]
+    [InlineData("CS.UtilsWaper.canOpenURL('sh')", true)]
     [InlineData("CS.UtilsWaper.isRootSystem() == (os.getenv('USER') == 'root' or os.getenv('HOME') == '/root')", true)]
     public void ScriptCallsAnswer(string call, object? expected) => Assert.Equal(expected, Run("return " + call));
+
+    [Fact]
+    public void AScriptLoadsASceneByItsBuildIndex()
+    {
+        var loaded = new List<string>();
+        Engine.SceneManagement.SceneManager.SetBuildScenes(
+            new Engine.SceneManagement.SceneDefinition("loader", _ => loaded.Add("loader")),
+            new Engine.SceneManagement.SceneDefinition("town", _ => loaded.Add("town")));
+
+        Run("CS.UtilsWaper.LoadSceneInBuild(1)");
+
+        Assert.Equal(["town"], loaded);
+        Assert.Equal("town", Engine.SceneManagement.SceneManager.ActiveScene.Name);
+    }
 
     [Fact]
     public void ANullTextHasNoByteLength()
@@ -77,6 +94,31 @@ public sealed class UtilsWaperTests : IDisposable
         Run("CS.GameObject.Destroy(hidden)");
         World.Current.Step(0.02f);
         Assert.Equal(true, Run("return CS.UtilsWaper.isNull(hidden)"));
+    }
+
+    [Fact]
+    public void UIEffectsAreSwitchedBelowAnObjectAndLayoutsRebuiltOnRequest()
+    {
+        Run("""
+            panel = CS.GameObject('panel', CS.RectTransform)
+            local label = CS.GameObject('label', CS.RectTransform)
+            label.Transform:SetParent(panel.Transform, false)
+            label:SetActive(false)
+            outline = label:AddComponent(CS.Outline)
+            shadow = panel:AddComponent(CS.Shadow)
+            CS.UtilsWaper.SetUIEffectEanbled(panel, false)
+            CS.UtilsWaper.SetUIEffectEanbled(nil, true)
+            """);
+        Assert.Equal([false, false], new[] { Run("return outline.Enabled"), Run("return shadow.Enabled") });
+
+        var root = Engine.GameObject.Create<Engine.UI.RectTransform>("list");
+        root.AddComponent<Engine.UI.VerticalLayoutGroup>();
+        var item = Engine.GameObject.Create<Engine.UI.RectTransform>("item");
+        item.Transform.SetParent(root.Transform, false);
+        ((Engine.UI.RectTransform)item.Transform).AnchoredPosition = new System.Numerics.Vector2(300, 300);
+        _env.SetGlobal("list", root.Transform);
+        Run("CS.UIUtilsWaper.set_recttrans_dirty(list)");
+        Assert.NotEqual(new System.Numerics.Vector2(300, 300), ((Engine.UI.RectTransform)item.Transform).AnchoredPosition);
     }
 
     [Fact]

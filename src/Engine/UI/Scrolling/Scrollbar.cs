@@ -17,6 +17,9 @@ public sealed class Scrollbar : Behaviour, IInitializePotentialDragHandler, IDra
         TopToBottom,
     }
 
+    /// <summary>The handle's least share of the bar, so that a long list's handle stays visible and can be grabbed.</summary>
+    const float MinimumHandleSize = 0.05f;
+
     float _value;
     float _size = 0.2f;
 
@@ -51,6 +54,8 @@ public sealed class Scrollbar : Behaviour, IInitializePotentialDragHandler, IDra
 
     public event Action<float>? ValueChanged;
 
+    float HandleSize => Math.Max(_size, MinimumHandleSize);
+
     bool IsVertical => Direction is BarDirection.BottomToTop or BarDirection.TopToBottom;
 
     bool IsReversed => Direction is BarDirection.RightToLeft or BarDirection.TopToBottom;
@@ -72,7 +77,7 @@ public sealed class Scrollbar : Behaviour, IInitializePotentialDragHandler, IDra
     {
         var bar = ((RectTransform)Transform).ScreenRect;
         float length = IsVertical ? bar.Height : bar.Width;
-        float handle = length * _size;
+        float handle = length * HandleSize;
         float travel = length - handle;
         if (travel <= 0)
             return;
@@ -85,19 +90,20 @@ public sealed class Scrollbar : Behaviour, IInitializePotentialDragHandler, IDra
     {
         if (HandleRect is null)
             return;
-        float start = (IsReversed ? 1 - _value : _value) * (1 - _size);
+        float size = HandleSize;
+        float start = (IsReversed ? 1 - _value : _value) * (1 - size);
         int axis = IsVertical ? 1 : 0;
         var min = HandleRect.AnchorMin;
         var max = HandleRect.AnchorMax;
         if (axis == 0)
         {
             min = new Vector2(start, 0);
-            max = new Vector2(start + _size, 1);
+            max = new Vector2(start + size, 1);
         }
         else
         {
             min = new Vector2(0, start);
-            max = new Vector2(1, start + _size);
+            max = new Vector2(1, start + size);
         }
         HandleRect.AnchorMin = min;
         HandleRect.AnchorMax = max;

@@ -243,7 +243,10 @@ public sealed class ResourcesManager : PersistentSingleton<ResourcesManager>
         }
     }
 
-    /// <summary>Loads a bundle after its dependencies (none for a manifest), then tells <paramref name="action"/> the key.</summary>
+    /// <summary>
+    /// Loads a bundle after its dependencies (none for a manifest), then tells <paramref name="action"/> the key.
+    /// Keys come from scripts and downloaded manifests, so one that leads outside the file roots loads nothing.
+    /// </summary>
     IEnumerator OnLoadAssetBundle(string abName, bool manifestKind, Action<string>? action)
     {
         string location = FileUtil.GetWWWFixPath(abName);
@@ -257,10 +260,17 @@ public sealed class ResourcesManager : PersistentSingleton<ResourcesManager>
                     yield return StartCoroutine(OnLoadAssetBundle(dependency, manifestKind, null));
             }
         }
-        var load = AssetBundle.LoadFromFileAsync(location);
-        yield return load;
-        if (load.AssetBundle is { } bundle)
-            m_LoadedAssetBundles.TryAdd(abName, new AssetBundleInfo(bundle));
+        if (WritableRootGuard.IsInside(FileUtil.readOnlyDirectory, abName))
+        {
+            var load = AssetBundle.LoadFromFileAsync(location);
+            yield return load;
+            if (load.AssetBundle is { } bundle)
+                m_LoadedAssetBundles.TryAdd(abName, new AssetBundleInfo(bundle));
+        }
+        else
+        {
+            XDebug.LogError($"[ResourcesManager OnLoadAssetBundle] refused \"{abName}\": the name leads outside the file roots");
+        }
         if (action is not null)
             Call(abName, () => action(abName));
     }

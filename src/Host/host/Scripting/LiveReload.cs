@@ -65,7 +65,7 @@ public sealed class LiveReload : Behaviour
         byte[] chunk;
         try
         {
-            chunk = File.ReadAllBytes(source);
+            chunk = ModuleSignature.WithoutByteOrderMark(File.ReadAllBytes(source));
             Publish(name, ModuleSignature.Sign(chunk, Key()));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or CryptographicException or ArgumentException)

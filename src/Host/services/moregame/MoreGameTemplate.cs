@@ -13,7 +13,7 @@ public static class MoreGameTemplate
         root.GameObject.AddComponent<Image>().Color = Color.FromBytes(0x1D, 0x2B, 0x3A, 240);
         root.GameObject.AddComponent<Button>();
         var video = Node("VideoPlayer", root, new Vector2(0.5f, 1), new Vector2(400, 225), new Vector2(0, -10));
-        var screen = video.GameObject.AddComponent<Image>();
+        var screen = video.GameObject.AddComponent<RawImage>();
         screen.Color = Color.Black;
         screen.RaycastTarget = false;
         video.GameObject.AddComponent<VideoPlayer>();

@@ -58,22 +58,19 @@ public sealed class MoreGameView : Behaviour
     void PlayVideo(string file)
     {
         var node = Core.Util.Utils.GetChildByName(Transform, "VideoPlayer")?.GameObject;
-        if (node?.GetComponent<VideoPlayer>() is not { } player || node.GetComponent<Image>() is not { } image || node.Transform is not RectTransform rect)
+        if (node?.GetComponent<VideoPlayer>() is not { } player || node.GetComponent<RawImage>() is not { } image || node.Transform is not RectTransform rect)
         {
-            EngineLog.Error($"[MoreGameView] {Name} has no \"VideoPlayer\" child with a video player, an image and a rectangle");
+            EngineLog.Error($"[MoreGameView] {Name} has no \"VideoPlayer\" child with a video player, a raw image and a rectangle");
             return;
         }
         var size = rect.Rect;
         mVideoRT = RenderTexture.GetTemporary(Math.Max(1, (int)size.Width), Math.Max(1, (int)size.Height));
+        image.Color = Color.White;
+        image.Texture = mVideoRT;
         player.TargetTexture = mVideoRT;
         player.Url = file;
         player.IsLooping = true;
         player.Play();
-        if (player.Texture is { } frames)
-        {
-            image.Color = Color.White;
-            image.Sprite = Sprite.Create(frames, new Rect(0, 0, frames.Width, frames.Height), new System.Numerics.Vector2(0.5f, 0.5f));
-        }
     }
 
     protected override void OnDestroy()

@@ -1,4 +1,7 @@
 using System.Security.Cryptography;
+using System.Text;
+using LuaBinding;
+using LuaBinding.Loading;
 using Tools.Content;
 
 namespace Host.Tests.HotUpdate.Flow;
@@ -36,6 +39,18 @@ public sealed class ContentBuilderTests : IDisposable
         new ContentBuilder(Content, Packaged, otherKey).Build();
         var third = SignedTimes();
         Assert.All(third, entry => Assert.NotEqual(second[entry.Key], entry.Value));
+    }
+
+    [Fact]
+    public void A_module_saved_with_a_byte_order_mark_loads()
+    {
+        File.WriteAllText(Path.Combine(Directory.CreateDirectory(Content).FullName, "marked.lua"), "return 'marked'", new UTF8Encoding(encoderShouldEmitUTF8Identifier: true));
+        using var key = RSA.Create(1024);
+        new ContentBuilder(Content, Packaged, key).Build();
+        using var env = new LuaEnv();
+        env.AddLoader(SignedModuleLoader.Wrap((ref string path) => File.ReadAllBytes(Path.Combine(Packaged, path + ".lu")), ModuleSignature.ExportPublicKeyBase64(key)));
+
+        Assert.Equal("marked", env.DoString("return require 'marked'")[0]);
     }
 
     void Write(string relative, string text)

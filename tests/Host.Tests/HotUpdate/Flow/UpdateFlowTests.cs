@@ -193,6 +193,36 @@ public sealed class UpdateFlowTests : IDisposable
     }
 
     [NginxFact]
+    public void Entries_that_name_the_hosts_own_state_are_refused_and_the_state_stays()
+    {
+        var state = new Dictionary<string, string>
+        {
+            [UpdateMgr.InstallMarkerName] = "",
+            [StoredLanguage.FileName] = "3",
+            [".engine/device-id"] = "device",
+        };
+        foreach (var (name, text) in state)
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(_run.WritableFile(name))!);
+            File.WriteAllText(_run.WritableFile(name), text);
+        }
+        var files = Files(2, 100);
+        foreach (var name in new[] { "_inst", "./_inst", "_updating_tag", "info/vjbin", "v3/m_v_d", ".language", ".engine/device-id", "a/../.engine/new", "v3//m_v_d" })
+            files[name] = PublishedContent.Bytes(100, name.Length);
+        _server.Publish(5, files);
+
+        _run.Start();
+        Assert.True(_run.RunToEnd(PROGRESS_TAG.NotNetwork));
+
+        Assert.Equal(["android/res/f000.ab", "android/res/f001.ab"], _run.SavedList());
+        Assert.All(state, entry => Assert.Equal(entry.Value, File.ReadAllText(_run.WritableFile(entry.Key))));
+        string tag = _run.WritableFile(UpdateMgr.UpdatingTagName);
+        Assert.True(!File.Exists(tag) || File.ReadAllText(tag) == "updating", "the updating tag holds the server's bytes");
+        Assert.False(File.Exists(_run.WritableFile(UpdateMgr.VersionRecordName)));
+        Assert.False(File.Exists(_run.WritableFile(".engine/new")));
+    }
+
+    [NginxFact]
     public void A_long_list_of_only_refused_entries_ends_once_like_a_failed_update_and_the_next_start_is_free()
     {
         var list = new VersionList();

@@ -1,0 +1,17 @@
+namespace Engine;
+
+/// <summary>Darkens the corners of the image and splits its colours slightly towards the edges.</summary>
+public sealed class VignetteAndChromaticAberration : ShaderImageEffect
+{
+    public float Intensity { get; set; } = 0.35f;
+
+    public float ChromaticAberration { get; set; } = 0.2f;
+
+    protected override string ShaderName => "Engine/Vignette";
+
+    protected override void SetProperties(Material material)
+    {
+        material.SetFloat("_Intensity", Intensity);
+        material.SetFloat("_ChromaticAberration", ChromaticAberration);
+    }
+}

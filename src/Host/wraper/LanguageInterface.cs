@@ -1,0 +1,15 @@
+using Engine.UI;
+
+namespace Wraper;
+
+/// <summary>Fills a user-interface text with the text for its key when it starts.</summary>
+public class LanguageInterface : LanguageComponent
+{
+    public Text? lable;
+
+    protected override bool HasTarget => lable is not null;
+
+    protected override void FindTarget() => lable ??= GetComponent<Text>();
+
+    protected override void Show(string text) => lable!.Value = text;
+}

@@ -1,0 +1,267 @@
+using System.Numerics;
+using Engine;
+using Engine.EventSystems;
+using Engine.Tweening;
+using Engine.UI;
+
+namespace Wraper;
+
+/// <summary>
+/// Turns the scroll view on its object into a paged list: after a drag the content glides so that
+/// one item (a child of the content; active children first) sits at the view's centre, and the snap
+/// listeners are told its index. With zoom on, items shrink with their distance from the centre.
+/// The view should scroll along one axis; one that scrolls along both or neither does not snap.
+/// </summary>
+public class ScrollSnap : Behaviour, IBeginDragHandler, IEndDragHandler
+{
+    public enum SnapType
+    {
+        /// <summary>The drag direction decides the next item.</summary>
+        Direction = 0,
+        /// <summary>The item nearest the centre wins.</summary>
+        Nearst = 1,
+    }
+
+    public SnapType mType = SnapType.Direction;
+    public bool mZoom = true;
+    public float tween_time = 0.3f;
+    public float snap_threshold = 10;
+    public int zoom_index_range = 1;
+    public List<Action<int>>? snap_callbacks;
+
+    ScrollRect? _scrollrect;
+    bool _initial;
+    int _snapIndex = -1;
+    Vector2 _drag_start_pos;
+    Vector2 _child_dis = new(float.PositiveInfinity, float.PositiveInfinity);
+
+    public virtual SnapType type => mType;
+
+    public virtual bool zoom
+    {
+        get => mZoom;
+        set => mZoom = value;
+    }
+
+    public virtual int index
+    {
+        get => _snapIndex;
+        set => _snapIndex = value;
+    }
+
+    public ScrollRect? scrollRect => _scrollrect ??= GetComponent<ScrollRect>();
+
+    bool _snap_horizontal => scrollRect is { Horizontal: true, Vertical: false };
+
+    bool _snap_vertical => scrollRect is { Vertical: true, Horizontal: false };
+
+    RectTransform? Content => scrollRect?.Content;
+
+    protected override void Start() => this.InvokeAfter(Time.DeltaTime, Initial);
+
+    protected override void Update()
+    {
+        if (_initial && mZoom)
+            SetChildScale();
+    }
+
+    public virtual void OnBeginDrag(PointerEventData eventData) => _drag_start_pos = eventData.Position;
+
+    public virtual void OnEndDrag(PointerEventData eventData)
+    {
+        if (!_initial)
+            return;
+        scrollRect?.StopMovement();
+        CaculateIndex(eventData.Position);
+        SnapTo(-1);
+    }
+
+    public virtual void Initial()
+    {
+        _initial = true;
+        _snapIndex = Math.Max(0, _snapIndex);
+        if (GetCountChildActive() > 0)
+        {
+            _snapIndex = Math.Min(_snapIndex, GetCountChildActive() - 1);
+            MoveTo(GetPos_ContentChild(_snapIndex) - Transform.Position, 0);
+        }
+        InitialChild();
+    }
+
+    public virtual void InitialChild()
+    {
+        int count = GetCountChildActive();
+        for (int i = 0; i < count; i++)
+        {
+            var child = Content!.GetChild(i);
+            Tweens.Kill(child);
+            child.LocalScale = Vector3.One;
+        }
+    }
+
+    public virtual void CaculateIndex(Vector2 position)
+    {
+        if (mType == SnapType.Nearst)
+            Snap_Index_ByDis();
+        else
+            Snap_Index_ByDir(position);
+    }
+
+    /// <summary>A drag towards earlier items longer than the threshold goes back one; every other drag end advances one.</summary>
+    public virtual void Snap_Index_ByDir(Vector2 position)
+    {
+        float d = _snap_horizontal ? position.X - _drag_start_pos.X
+            : _snap_vertical ? _drag_start_pos.Y - position.Y
+            : 0;
+        _snapIndex = d > snap_threshold ? _snapIndex - 1 : _snapIndex + 1;
+    }
+
+    public virtual void Snap_Index_ByDis()
+    {
+        float best = float.MaxValue;
+        int count = GetCountChildActive();
+        for (int i = 0; i < count; i++)
+        {
+            float d = GetDis_ChildToCenter(Transform.Position, Content!.GetChild(i).Position);
+            if (d < best)
+            {
+                _snapIndex = i;
+                best = d;
+            }
+        }
+    }
+
+    public virtual float GetDis_ChildToCenter(Vector3 center, Vector3 child) =>
+        _snap_horizontal ? MathF.Abs(child.X - center.X)
+        : _snap_vertical ? MathF.Abs(child.Y - center.Y)
+        : float.MaxValue;
+
+    public virtual Vector3 GetPos_ContentChild(int index) => Content!.GetChild(index).Position;
+
+    /// <summary>Glides to item <paramref name="index"/> (−1: the current index); before the view is set up, only remembers it.</summary>
+    public virtual void SnapTo(int index)
+    {
+        if (!_initial)
+        {
+            if (index >= 0)
+                _snapIndex = index;
+            return;
+        }
+        if (index >= 0)
+            _snapIndex = index;
+        int count = GetCountChildActive();
+        if (count == 0)
+            return;
+        _snapIndex = Math.Min(Math.Max(_snapIndex, 0), count - 1);
+        MoveTo(GetPos_ContentChild(_snapIndex) - Transform.Position, -1);
+    }
+
+    public virtual void SnapTo(Transform item)
+    {
+        int position = item.GetSiblingIndex();
+        if (position != _snapIndex)
+            SnapTo(position);
+    }
+
+    /// <summary>Moves the content back by <paramref name="offset"/> along the scrolling axis, over <paramref name="time"/> seconds (−1: <see cref="tween_time"/>; 0: at once, without callbacks).</summary>
+    public virtual void MoveTo(Vector3 offset, float time)
+    {
+        if (Content is not { } content || (!_snap_horizontal && !_snap_vertical))
+            return;
+        if (time == -1)
+            time = tween_time;
+        Tweens.Kill(content);
+        var position = content.Position;
+        var target = _snap_horizontal ? position with { X = position.X - offset.X } : position with { Y = position.Y - offset.Y };
+        if (time <= 0)
+        {
+            content.Position = target;
+            return;
+        }
+        content.TweenPosition(target, time).SetEase(Ease.OutCubic).OnComplete(ExtrudeSnapCB);
+    }
+
+    public virtual void SetChildScale()
+    {
+        if (zoom_index_range < 1 || Content is not { } content)
+            return;
+        int n = GetCountChildActive();
+        float length = _snap_horizontal ? content.Rect.Width : _snap_vertical ? content.Rect.Height : 0;
+        if (length == 0)
+            return;
+        var spacing = GetChildDis();
+        if (n <= 0)
+            return;
+        if (n == 1)
+        {
+            SetScrollEnable(false);
+            SnapTo(0);
+            content.GetChild(0).LocalScale = Vector3.One;
+            return;
+        }
+        SetScrollEnable(true);
+        var centre = Transform.Position;
+        for (int i = 0; i < n; i++)
+        {
+            var child = content.GetChild(i);
+            float o = _snap_horizontal ? MathF.Abs(child.Position.X - centre.X) : MathF.Abs(child.Position.Y - centre.Y);
+            float t = _snap_horizontal ? MathF.Abs(spacing.X) : MathF.Abs(spacing.Y);
+            if (float.IsPositiveInfinity(t))
+                return;
+            float scale = o > t ? 0.8f : 1 + (0.8f - 1) * (t == 0 ? 1 : o / t);
+            child.LocalScale = new Vector3(scale);
+        }
+    }
+
+    public virtual void SetScrollEnable(bool enable)
+    {
+        if (scrollRect is { } scroll && scroll.Enabled != enable)
+            scroll.Enabled = enable;
+    }
+
+    /// <summary>The spacing from item 0 to item 1, measured once there are two active items.</summary>
+    public virtual Vector2 GetChildDis()
+    {
+        if (GetCountChildActive() >= 2 && float.IsPositiveInfinity(_child_dis.X))
+        {
+            var d = Content!.GetChild(1).Position - Content.GetChild(0).Position;
+            _child_dis = new Vector2(d.X, d.Y);
+        }
+        return _child_dis;
+    }
+
+    public virtual void ExtrudeSnapCB()
+    {
+        for (int i = 0; snap_callbacks is not null && i < snap_callbacks.Count; i++)
+            snap_callbacks[i]?.Invoke(_snapIndex);
+    }
+
+    /// <summary>Appends a listener; the list's new length is its id.</summary>
+    public virtual int AddSnapListener(Action<int> callback)
+    {
+        (snap_callbacks ??= []).Add(callback);
+        return snap_callbacks.Count;
+    }
+
+    /// <summary>Removes the listener with id <paramref name="id"/>; later listeners move down one id.</summary>
+    public virtual void RemoveSnapListener(int id)
+    {
+        if (id >= 1 && snap_callbacks is not null && id - 1 < snap_callbacks.Count)
+            snap_callbacks.RemoveAt(id - 1);
+    }
+
+    public virtual void RemoveSnapListener() => snap_callbacks = null;
+
+    public virtual int GetCountChildActive()
+    {
+        if (Content is not { } content)
+            return 0;
+        int count = 0;
+        foreach (var child in content.Children)
+        {
+            if (child.GameObject.ActiveSelf)
+                count++;
+        }
+        return count;
+    }
+}

@@ -1,0 +1,83 @@
+using System.Collections;
+using Engine;
+using Host;
+using LuaBinding;
+
+namespace Wraper;
+
+/// <summary>
+/// A prize wheel turning about its local z axis: a spin runs five full turns plus the chosen slot's
+/// angle over five seconds along one of its speed curves, then tells the scripts' global
+/// "SpineWheel_OnWheelEnd_CsharpCall" the slot.
+/// </summary>
+public class SpineWheel : Behaviour
+{
+    public const string OnWheelEndFunction = "SpineWheel_OnWheelEnd_CsharpCall";
+    const float FullTurns = 1800;
+    const float TickAngle = 45;
+
+    /// <summary>Speed profiles: time in seconds (0 … 5) to the fraction of the turn done (0 … 1); one is picked per spin.</summary>
+    public List<AnimationCurve> animationCurves = [];
+    public bool spinning;
+    public float anglePerItem;
+    public int randomTime = 5;
+    public int itemCount = 8;
+    public int itemNumber;
+    public LuaFunctionRef? OnWheelEnd;
+
+    /// <summary>Told once every 45 degrees of turn, for the tick sound.</summary>
+    public event Action? Ticked;
+
+    protected override void Start()
+    {
+        OnWheelEnd = LuaEnvSingleton.instance is { IsDisposed: false } env ? env.GetFunction(OnWheelEndFunction) : null;
+        spinning = false;
+        itemNumber = 0;
+        anglePerItem = itemCount > 0 ? 360 / itemCount : 0;
+    }
+
+    public void init(int count)
+    {
+        anglePerItem = count > 0 ? 360 / count : 0;
+        spinning = false;
+        itemNumber = 0;
+    }
+
+    /// <summary>Spins to slot <paramref name="index"/>; ignored while a spin runs.</summary>
+    public void Wheel(int index)
+    {
+        if (spinning)
+            return;
+        itemNumber = index;
+        randomTime = 5;
+        StartCoroutine(Spin(randomTime, FullTurns + anglePerItem * index));
+    }
+
+    IEnumerator Spin(float duration, float targetAngle)
+    {
+        spinning = true;
+        float timer = 0;
+        float start = Transform.LocalEulerAngles.Z;
+        float turn = targetAngle - start;
+        var curve = animationCurves.Count > 0 ? animationCurves[Random.Shared.Next(animationCurves.Count)] : null;
+        float last = start;
+        float swept = 0;
+        while (timer <= duration)
+        {
+            float done = curve?.Evaluate(timer) ?? timer / duration;
+            float angle = start + turn * done;
+            Transform.LocalEulerAngles = new System.Numerics.Vector3(0, 0, angle);
+            swept += angle - last;
+            if (swept >= TickAngle)
+            {
+                Ticked?.Invoke();
+                swept = 0;
+            }
+            last = angle;
+            timer += Time.DeltaTime;
+            yield return null;
+        }
+        spinning = false;
+        OnWheelEnd?.Invoke(itemNumber);
+    }
+}

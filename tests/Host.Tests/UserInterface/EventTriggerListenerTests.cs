@@ -1,0 +1,178 @@
+using System.Numerics;
+using Engine;
+using Engine.EventSystems;
+using Engine.UI;
+using Wraper;
+
+namespace Host.Tests.UserInterface;
+
+[Collection("World")]
+public sealed class EventTriggerListenerTests : IDisposable
+{
+    static readonly Vector2 On = new(50, 50);
+    static readonly Vector2 Off = new(300, 250);
+
+    readonly UiStage _stage = new();
+    readonly GameObject _button;
+    readonly List<string> _log = [];
+
+    public EventTriggerListenerTests()
+    {
+        var rect = UiStage.Rect("button", _stage.Root, 0, 0, 100, 100);
+        rect.GameObject.AddComponent<Image>();
+        _button = rect.GameObject;
+        UiStage.Frame(Off);
+    }
+
+    public void Dispose() => LuaEnvSingleton.destroyEnv();
+
+    void Record(string prefix)
+    {
+        EventListenerWaper.setOnDownListener(_button, _ => _log.Add(prefix + "down"));
+        EventListenerWaper.setOnUpListener(_button, _ => _log.Add(prefix + "up"));
+        EventListenerWaper.SetOnClickListener(_button, _ => _log.Add(prefix + "click"));
+        EventListenerWaper.SetOnPressedListener(_button, () => _log.Add(prefix + "press " + Time.FrameCount));
+    }
+
+    [Fact]
+    public void AShortTapIsDownUpAndClickWithoutALongPress()
+    {
+        Record("");
+        UiStage.Frame(On);
+        UiStage.Frames(5, On, held: true);
+        UiStage.Frame(On);
+        Assert.Equal(["down", "up", "click"], _log);
+    }
+
+    [Fact]
+    public void AHoldPressesOnceAtThresholdThenEveryFifthFrameAndSwallowsItsClick()
+    {
+        Record("");
+        UiStage.Frame(On);
+        int pressedAt = Time.FrameCount + 1;
+        UiStage.Frames(20, On, held: true);
+        UiStage.Frame(On);
+        UiStage.Frame(On);
+        UiStage.Frames(2, On, held: true);
+        UiStage.Frame(On);
+
+        // Nine frames of 1/30 s reach 0.3 s (the down frame counts none of the hold).
+        int first = pressedAt + 8;
+        Assert.Equal(["down", $"press {first}", $"press {first + 5}", $"press {first + 10}", "up", "down", "up", "click"], _log);
+    }
+
+    [Fact]
+    public void LeavingTheElementStopsTheLongPressAndALateListenerCountsFromItsRegistration()
+    {
+        EventListenerWaper.SetOnExitListener(_button, _ => _log.Add("exit"));
+        UiStage.Frame(On);
+        UiStage.Frames(12, On, held: true);
+        EventListenerWaper.SetOnPressedListener(_button, () => _log.Add("press"));
+        UiStage.Frames(8, On, held: true);
+        Assert.Empty(_log);
+        UiStage.Frames(1, On, held: true);
+        Assert.Equal(["press"], _log);
+
+        UiStage.Frames(10, Off, held: true);
+        UiStage.Frame(Off);
+        Assert.Equal(["press", "exit"], _log);
+    }
+
+    [Fact]
+    public void RemovingClicksDropsTheLastOrAllAndDoesNothingWithoutAListener()
+    {
+        var other = UiStage.Rect("other", _stage.Root, 200, 0, 50, 50).GameObject;
+        EventListenerWaper.RemoveOnClickListener(other, false);
+        Assert.Null(EventTriggerListener.Get(other, only_get: true));
+
+        EventListenerWaper.SetOnClickListener(_button, _ => _log.Add("first"));
+        EventListenerWaper.SetOnClickListener(_button, _ => _log.Add("second"));
+        EventListenerWaper.RemoveOnClickListener(_button, false);
+        Tap();
+        EventListenerWaper.RemoveOnClickListener(_button, true);
+        EventListenerWaper.RemoveOnClickListener(_button, false);
+        Tap();
+        Assert.Equal(["first"], _log);
+    }
+
+    [Fact]
+    public void ACallbackAddedDuringDispatchRunsInTheSameDispatch()
+    {
+        EventListenerWaper.SetOnClickListener(_button, _ =>
+        {
+            _log.Add("outer");
+            if (_log.Count == 1)
+                EventListenerWaper.SetOnClickListener(_button, _ => _log.Add("added"));
+        });
+        Tap();
+        Assert.Equal(["outer", "added"], _log);
+    }
+
+    [Fact]
+    public void DragsReachTheirListsIncludingOnesThatLeaveTheElement()
+    {
+        EventListenerWaper.SetOnBeginDragListener(_button, _ => _log.Add("begin"));
+        EventListenerWaper.setOnDragListener(_button, e => _log.Add("drag"));
+        EventListenerWaper.SetOnEndDragListener(_button, e => _log.Add($"end {e.Position.X}"));
+        UiStage.Drag(On, new Vector2(250, 50), steps: 2);
+        Assert.Equal(["begin", "drag", "drag", "end 250"], _log);
+    }
+
+    sealed class ClickTaker : Behaviour, IPointerClickHandler
+    {
+        public int Clicks;
+
+        public void OnPointerClick(PointerEventData eventData) => Clicks++;
+    }
+
+    [Fact]
+    public void WithASendTargetEventsGoToTheTargetAsTheirOwnKindAndCallbacksRunOnlyWhenItTakesThem()
+    {
+        var target = new GameObject("target");
+        var taker = target.AddComponent<ClickTaker>();
+        Record("");
+        EventListenerWaper.SetSendEventTarget(_button, target);
+        Tap();
+        Assert.Equal(1, taker.Clicks);
+        Assert.Equal(["click"], _log);
+    }
+
+    [Fact]
+    public void ASizeChangeCallsTheRebuildListAndRemovingTheListenerDropsEverything()
+    {
+        int rebuilt = 0;
+        EventListenerWaper.SetOnRectTransformRebuild(_button, () => rebuilt++);
+        ((RectTransform)_button.Transform).SizeDelta = new Vector2(120, 100);
+        UiStage.Frames(2);
+        Assert.Equal(1, rebuilt);
+
+        EventListenerWaper.SetOnClickListener(_button, _ => _log.Add("click"));
+        EventListenerWaper.RemoveListener(_button);
+        Tap();
+        Assert.Empty(_log);
+        Assert.Null(EventTriggerListener.Get(_button, only_get: true));
+    }
+
+    [Fact]
+    public void LuaFunctionsRegisteredThroughTheBridgeAreCalledOncePerRegistration()
+    {
+        var env = LuaEnvSingleton.Instance;
+        env.SetGlobal("button", _button);
+        env.DoString("""
+            clicks = {}
+            local function f(e) clicks[#clicks + 1] = e.PointerId end
+            CS.EventListenerWaper.SetOnClickListener(button, f)
+            CS.EventListenerWaper.SetOnClickListener(button, f)
+            """);
+        Tap();
+        Assert.Equal(2L, env.DoString("return #clicks")[0]);
+        Assert.Equal(0L, env.DoString("return clicks[1]")[0]);
+    }
+
+    static void Tap()
+    {
+        UiStage.Frame(On);
+        UiStage.Frame(On, held: true);
+        UiStage.Frame(On);
+    }
+}

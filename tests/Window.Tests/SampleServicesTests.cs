@@ -1,0 +1,140 @@
+using System.Diagnostics;
+using System.Net;
+using System.Text.RegularExpressions;
+using StbImageSharp;
+using Tools.Servers.Promo;
+using static Window.Tests.Pixels;
+
+namespace Window.Tests;
+
+/// <summary>The sample game's rewarded advert and promotion slot in the real window, against the sample promotion service.</summary>
+public sealed class SampleServicesTests : IAsyncLifetime
+{
+    readonly TempFolder _temp = new();
+    PromotionServer _promo = null!;
+
+    string Packaged => _temp.File("packaged");
+
+    string Data => _temp.File("data");
+
+    string Shot => _temp.File("shot.png");
+
+    public async Task InitializeAsync()
+    {
+        string promoFolder = _temp.File("promo");
+        var certificate = PromoCertificate.LoadOrCreate(promoFolder);
+        _promo = new PromotionServer(new IPEndPoint(IPAddress.Loopback, 0), certificate, promoFolder, apiKey: null);
+        _promo.Start();
+
+        string content = _temp.File("content");
+        foreach (string file in Directory.EnumerateFiles(Repository.Content, "*", SearchOption.AllDirectories))
+        {
+            string target = Path.Combine(content, Path.GetRelativePath(Repository.Content, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        File.AppendAllText(Path.Combine(content, "HotConfig.lua"), "\n_h_c_.h = \"127.0.0.1:1\"\n_h_c_.h_m = \"127.0.0.1:1\"\n_GAME_SERVER = { host = \"127.0.0.1\", port = 1 }\n");
+        string settings = Path.Combine(content, "settings.json");
+        string text = File.ReadAllText(settings);
+        text = Regex.Replace(text, "\"crossPromotionUrl\": \"[^\"]*\"", $"\"crossPromotionUrl\": \"{_promo.ApiAddress}\"");
+        text = Regex.Replace(text, "\"crossPromotionCertificate\": \"[^\"]*\"", $"\"crossPromotionCertificate\": \"{Path.Combine(promoFolder, PromoCertificate.CertificateFile)}\"");
+        File.WriteAllText(settings, text);
+        await ContentTool("keygen", "--keys", _temp.File("keys"));
+        await ContentTool("build", "--keys", _temp.File("keys"), "--content", content, "--out", Packaged);
+    }
+
+    public async Task DisposeAsync()
+    {
+        await _promo.DisposeAsync();
+        _temp.Dispose();
+    }
+
+    [WindowFact(NeedsInputDriver = true)]
+    public void ARewardedAdvertFillsTheWindowAndRewardsThePlayerAfterItsCountdown()
+    {
+        using var app = AppProcess.Start(["--screenshot", Shot, "--data", Data, "--packaged", Packaged]);
+        var window = Xdotool.Run("search", "--sync", "--name", "^TownHost$").Split('\n')[0];
+        app.WaitForPicture(Shot, "the town with the advert button", picture => At(picture, 30, 40) is { R: > 120, G: < 90, B: > 110 });
+
+        var advert = app.WaitForPicture(Shot, "the advert over the whole window", picture => At(picture, 20, 500) is { R: < 40, G: < 40, B: < 50 }, () => Click(window, 110, 40));
+        Assert.True(CountBright(advert, 780, 20, 170, 50) > 20, "the countdown at the upper right");
+        Assert.True(CountBright(advert, 20, 20, 140, 48) > 20, "the skip button at the upper left");
+        var closable = app.WaitForPicture(Shot, "the close button after the countdown", picture => At(picture, 820, 30) is { R: > 100, R: < 160, G: > 100, G: < 160 });
+        Assert.False(CountBright(closable, 20, 20, 140, 48) > 20, "no skip button once the reward is earned");
+
+        app.WaitForPicture(Shot, "the town again with the reward on the button", picture => At(picture, 20, 500) is { R: > 150 }, () => Click(window, 870, 44));
+        var run = app.Stop();
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
+        string log = File.ReadAllText(Path.Combine(Data, ".engine", "engine.log"));
+        Assert.Matches("RewardedVideoAdOpenedEvent(.|\n)*RewardedVideoAdRewardedEvent Callback at: town_bonus(.|\n)*RewardedVideoAdClosedEvent", log);
+    }
+
+    [WindowFact]
+    public void ThePromotionSlotPlaysTheServicesVideo()
+    {
+        using var app = AppProcess.Start(["--screenshot", Shot, "--data", Data, "--packaged", Packaged]);
+        var first = app.WaitForPicture(Shot, "the promotion slot with its video", picture => CountBright(picture, 756, 300, 184, 40) > 30 && Colourful(picture));
+        var later = app.WaitForPicture(Shot, "a later frame of the video", picture => Colourful(picture) && Differs(first, picture));
+        var run = app.Stop();
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
+        Assert.Equal(1, _promo.Count("video"));
+        Assert.True(_promo.Count("display") >= 1);
+        Assert.NotNull(later);
+    }
+
+    // The test video's colour bars: saturated red, green and blue inside the video's rectangle.
+    static bool Colourful(ImageResult picture)
+    {
+        bool red = false, green = false, blue = false;
+        for (int x = 760; x < 936; x += 4)
+        {
+            for (int y = 182; y < 278; y += 4)
+            {
+                var p = At(picture, x, y);
+                red |= p.R > 180 && p.G < 80 && p.B < 80;
+                green |= p.G > 180 && p.R < 80 && p.B < 80;
+                blue |= p.B > 180 && p.R < 80 && p.G < 80;
+            }
+        }
+        return red && green && blue;
+    }
+
+    static bool Differs(ImageResult a, ImageResult b)
+    {
+        int changed = 0;
+        for (int x = 760; x < 936; x += 2)
+        {
+            for (int y = 182; y < 278; y += 2)
+            {
+                var p = At(a, x, y);
+                var q = At(b, x, y);
+                if (Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B) > 60)
+                    changed++;
+            }
+        }
+        return changed > 20;
+    }
+
+    static void Click(string window, int x, int y)
+    {
+        Xdotool.Run("mousemove", "--window", window, x.ToString(System.Globalization.CultureInfo.InvariantCulture), y.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Xdotool.Run("mousedown", "1");
+        Thread.Sleep(60);
+        Xdotool.Run("mouseup", "1");
+    }
+
+    static async Task ContentTool(params string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "townhost-content.dll"));
+        foreach (var arg in args)
+            start.ArgumentList.Add(arg);
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var error = process.StandardError.ReadToEndAsync();
+        await process.WaitForExitAsync();
+        Assert.True(process.ExitCode == 0, $"townhost-content {string.Join(' ', args)}: {await error}{await output}");
+    }
+}
