@@ -5,7 +5,8 @@ namespace LuaBinding.Exposure;
 
 /// <summary>
 /// The Lua C API calls of the hot call path, made without the managed-to-native GC transition.
-/// Each only reads or writes a stack slot: none allocates, raises or calls back into .NET.
+/// Each only reads or writes stack slots (or reads a table raw): none allocates, raises or calls back
+/// into .NET. (Lowering the top could close to-be-closed variables; the host's C functions make none.)
 /// </summary>
 static unsafe partial class LuaStack
 {
@@ -34,6 +35,15 @@ static unsafe partial class LuaStack
     [LibraryImport(Library, EntryPoint = "lua_rawlen"), SuppressGCTransition, UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
     public static partial ulong RawLength(IntPtr state, int index);
 
+    [LibraryImport(Library, EntryPoint = "lua_rawgeti"), SuppressGCTransition, UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
+    public static partial int RawGetInteger(IntPtr state, int index, long key);
+
+    [LibraryImport(Library, EntryPoint = "lua_rotate"), SuppressGCTransition, UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
+    public static partial void Rotate(IntPtr state, int index, int n);
+
+    [LibraryImport(Library, EntryPoint = "lua_settop"), SuppressGCTransition, UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
+    public static partial void SetTop(IntPtr state, int index);
+
     [LibraryImport(Library, EntryPoint = "lua_pushinteger"), SuppressGCTransition, UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
     public static partial void PushInteger(IntPtr state, long value);
 
@@ -46,4 +56,11 @@ static unsafe partial class LuaStack
     public static long ToInteger(IntPtr state, int index) => ToIntegerX(state, index, null);
 
     public static double ToNumber(IntPtr state, int index) => ToNumberX(state, index, null);
+
+    /// <summary>Pops the values above <paramref name="index"/> after moving the top one there.</summary>
+    public static void Replace(IntPtr state, int index)
+    {
+        Rotate(state, index, -1);
+        SetTop(state, -2);
+    }
 }

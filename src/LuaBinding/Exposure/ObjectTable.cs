@@ -43,10 +43,11 @@ sealed unsafe class ObjectTable
     {
         if (_slotOf.TryGetValue(value, out int known))
         {
-            s.RawGetInteger(LuaRegistry.Index, _cacheRef);
-            if (s.RawGetInteger(-1, known) == LuaType.UserData)
+            IntPtr state = s.Handle;
+            LuaStack.RawGetInteger(state, (int)LuaRegistry.Index, _cacheRef);
+            if (LuaStack.RawGetInteger(state, -1, known) == LuaStack.TypeUserData)
             {
-                s.Remove(-2);
+                LuaStack.Replace(state, -2);
                 return;
             }
             s.Pop(2);
