@@ -4,11 +4,13 @@ local bundles = require 'town.bundles'
 local treasury = require 'town.treasury'
 local net = require 'town.net'
 local services = require 'town.services'
+local world = require 'town.world'
 
 local start_canvas = CS.GameObject.Find("StartCanvas")
 if start_canvas then start_canvas:SetActive(false) end
 
 bundles.load(function(screen)
+    world.start()
     treasury.start(screen)
     services.start(treasury)
     local server_state, server_message = "-", ""
@@ -19,6 +21,7 @@ bundles.load(function(screen)
 end)
 
 function update_lua(dt)
+    world.update(dt)
     treasury.update(dt)
     services.update(dt)
 end

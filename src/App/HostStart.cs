@@ -28,5 +28,7 @@ static class HostStart
         }
         if (HostSettings.Current.Development)
             ScriptErrorPanel.Attach();
+        // The activity's own restart is the host's restart on the desktop.
+        Platform.Native.NativeActivity.RestartRequested += static () => CsMain.Instance.restartGame("");
     }
 }

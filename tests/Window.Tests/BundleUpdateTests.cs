@@ -53,7 +53,7 @@ public sealed partial class BundleUpdateTests : IClassFixture<NginxServer>, IDis
         var run = app.Stop();
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}{run.Output}");
-        Assert.True(Near(At(image, 120, 230), (190, 60, 45)), "the town scene's houses are still drawn");
+        Assert.True(At(image, 470, 215) is var roof && roof.B > roof.R + 40 && roof.B > roof.G, $"the town is still drawn (the town hall's blue roof), got {At(image, 470, 215)}");
         // The manifest of the bundle's folder carries the bundle's hash, so it changes with it.
         Assert.Equal(["android/ui/sample.ab", "android/ui_mf"], DownloadedFiles(site));
     }

@@ -9,8 +9,6 @@ public sealed class SampleGameTests : IDisposable
     static readonly (byte, byte, byte) Sand = (232, 201, 143);
     static readonly (byte, byte, byte) CollectGreen = (51, 115, 77);
     static readonly (byte, byte, byte) CoinGold = (240, 190, 40);
-    static readonly (byte, byte, byte) RoofRed = (190, 60, 45);
-    static readonly (byte, byte, byte) Sky = (135, 191, 235);
 
     readonly TempFolder _temp = new();
     readonly ClosedPort _noServer = new();
@@ -47,16 +45,18 @@ public sealed class SampleGameTests : IDisposable
     {
         // The boot's update check finds no content server; its fifth attempt enters the game.
         using var app = AppProcess.Start(["--screenshot", Shot, "--data", Data, "--packaged", Packaged]);
-        var image = app.WaitForPicture(Shot, "the town", picture => Near(At(picture, 20, 500), Sand) && Near(At(picture, 480, 180), Sky));
+        var image = app.WaitForPicture(Shot, "the town", picture => Near(At(picture, 20, 500), Sand) && IsGrass(At(picture, 300, 200)));
         var run = app.Stop();
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}{run.Output}");
         Assert.True(Near(At(image, 240, 330), CollectGreen), $"the collect button, got {At(image, 240, 330)}");
         Assert.True(CountBright(image, 220, 320, 240, 60) > 30, "the button's white label");
         Assert.True(Near(At(image, 418, 350), CoinGold), $"the coin sprite of the UI bundle's atlas, got {At(image, 418, 350)}");
-        Assert.True(Near(At(image, 120, 230), RoofRed), $"a house sprite of the town scene's shared bundle, got {At(image, 120, 230)}");
-        Assert.True(At(image, 480, 400) is { R: < 100, G: > 120, B: < 90 }, $"the grass of the town scene, got {At(image, 480, 400)}");
+        Assert.True(At(image, 470, 215) is var roof && roof.B > roof.R + 40 && roof.B > roof.G, $"the 3D town hall's blue roof, got {At(image, 470, 215)}");
+        Assert.True(At(image, 940, 335) is { R: < 90, G: < 110, B: < 90 }, $"the minimap panel, got {At(image, 940, 335)}");
     }
+
+    static bool IsGrass((byte R, byte G, byte B) p) => p.G > p.R + 30 && p.G > p.B + 40;
 
     [WindowFact]
     public void ATamperedDownloadedModuleIsRefusedAndShownToTheAuthor()

@@ -12,5 +12,6 @@ static class ShowcaseScenes
     {
         [TestPatternScene.Name] = TestPatternScene.Definition,
         [UiGalleryScene.Name] = UiGalleryScene.Definition,
+        [PlatformServicesScene.Name] = PlatformServicesScene.Definition,
     };
 }

@@ -1,8 +1,12 @@
+using Engine;
 using LuaBinding;
 
 namespace Host;
 
-/// <summary>The town's grid maps, path service, minimap, camera and touch queries as scripts reach them through <c>CS</c>.</summary>
+/// <summary>
+/// The town's grid maps, path service, minimap, camera and touch queries as scripts reach them through
+/// <c>CS</c>, with the engine types a script builds a 3D town from.
+/// </summary>
 public static class TownScriptTypes
 {
     public static void ExposeTo(LuaEnv env)
@@ -11,6 +15,18 @@ public static class TownScriptTypes
         env.Expose<int[][]>("Int32ArrayArray");
         env.Expose<object?[]>("ObjectArray");
         env.Expose<List<int>>("Int32List");
+        env.Expose<List<System.Numerics.Vector2>>("Vector2List");
+
+        env.Expose<MeshBuilder>("MeshBuilder");
+        env.Expose<Mesh>("Mesh");
+        env.Expose<MeshFilter>("MeshFilter");
+        env.Expose<MeshRenderer>("MeshRenderer");
+        env.Expose<Material>("Material");
+        env.Expose<BoxCollider>("BoxCollider");
+        env.Expose<Light>("Light");
+        env.Expose(typeof(RenderSettings), "RenderSettings");
+        env.Expose(typeof(Engine.Diagnostics.DebugView), "DebugView");
+        env.Expose<Engine.Gestures.FingerTap>("FingerTap");
 
         env.Expose<MapInfo>("MapInfo");
         env.Expose(typeof(MapGridType), "MapGridType");

@@ -18,20 +18,13 @@ public class PathFiner
     /// <summary>The direction 0..7 (counter-clockwise from +y) from cell 1 toward cell 2 by the signs of the differences; 0 for the same cell.</summary>
     public static int getDirection(int x1, int y1, int x2, int y2)
     {
-        int dx = Math.Sign(x2 - x1), dy = Math.Sign(y2 - y1);
-        return (dx, dy) switch
-        {
-            (0, 1) => 0,
-            (-1, 1) => 1,
-            (-1, 0) => 2,
-            (-1, -1) => 3,
-            (0, -1) => 4,
-            (1, -1) => 5,
-            (1, 0) => 6,
-            (1, 1) => 7,
-            _ => 0,
-        };
+        int dx = x2 - x1, dy = y2 - y1;
+        int sx = (dx > 0 ? 1 : 0) - (dx < 0 ? 1 : 0), sy = (dy > 0 ? 1 : 0) - (dy < 0 ? 1 : 0);
+        return DirectionBySigns[(sx + 1) * 3 + sy + 1];
     }
+
+    /// <summary>Directions by (sign of dx + 1) · 3 + sign of dy + 1.</summary>
+    static ReadOnlySpan<byte> DirectionBySigns => [3, 2, 1, 4, 0, 0, 5, 6, 7];
 
     public List<Vector2> pathPoint => mPathList;
 

@@ -24,8 +24,10 @@ public class SimplePathFinder : PathFiner
 
     public override void findPath(int sx, int sy, int ex, int ey)
     {
-        mPathPoint = 0;
-        mPathList = [new Vector2(sx, sy)];
+        // The walk is laid out on the stack, so the new path list is the plan's only allocation.
+        Span<Vector2> walk = stackalloc Vector2[MaxSteps + 2];
+        int length = 0;
+        walk[length++] = new Vector2(sx, sy);
         int d = getStepDirection(sx, sy, ex, ey);
         int steps = 0;
         if (d >= 0)
@@ -39,19 +41,18 @@ public class SimplePathFinder : PathFiner
                 }
                 sx += X_ADVANCE_AT[d];
                 sy += Y_ADVANCE_AT[d];
-                mPathList.Add(new Vector2(sx, sy));
+                walk[length++] = new Vector2(sx, sy);
                 d = getStepDirection(sx, sy, ex, ey);
                 steps = k + 1;
                 if (d < 0 || k >= MaxSteps)
                     break;
             }
         }
-        mPathPoint = mPathList.Count - 1;
         if (steps >= MaxSteps + 1)
-        {
-            mPathPoint = 0;
-            mPathList.Clear();
-        }
+            length = 0;
+        mPathList = new List<Vector2>(length);
+        mPathList.AddRange(walk[..length]);
+        mPathPoint = Math.Max(0, length - 1);
     }
 
     /// <summary>The direction of the next step from (sx, sy) toward (dx, dy), or −1 when there is no way on.</summary>
@@ -90,11 +91,13 @@ public class SimplePathFinder : PathFiner
     {
         if (dx == -1 && dy == -1)
             return 0;
+        int[] xs = X_ADVANCE_AT, ys = Y_ADVANCE_AT;
         int dir = getDirection(sx, sy, dx, dy);
         for (int count = 0; ; count++)
         {
-            int k = dir % 8;
-            int nx = sx + X_ADVANCE_AT[k], ny = sy + Y_ADVANCE_AT[k];
+            // dir runs from 0 to 15 here; & 7 is its remainder by 8.
+            int k = dir & 7;
+            int nx = sx + xs[k], ny = sy + ys[k];
             if (context.isWalkable(nx, ny))
             {
                 sx = nx;
@@ -113,11 +116,13 @@ public class SimplePathFinder : PathFiner
     {
         if (dx == -1 && dy == -1)
             return 0;
+        int[] xs = X_ADVANCE_AT, ys = Y_ADVANCE_AT;
         int dir = getDirection(sx, sy, dx, dy);
         for (int count = 0; ; count++)
         {
-            int k = dir >= 0 ? dir : dir + 8;
-            int nx = sx + X_ADVANCE_AT[k], ny = sy + Y_ADVANCE_AT[k];
+            // dir runs from −8 to 7 here; & 7 gives dir, or dir + 8 when negative.
+            int k = dir & 7;
+            int nx = sx + xs[k], ny = sy + ys[k];
             if (context.isWalkable(nx, ny))
             {
                 sx = nx;

@@ -12,8 +12,9 @@ public static class XPushWaper
     public static void SendNotificationWithIcon(int id, int delayMs, string title, string message, string icon) =>
         Schedule(id, delayMs, 0, title, message, icon);
 
+    /// <summary>Schedules notification <paramref name="id"/> after <paramref name="delayMs"/> and then every <paramref name="timeoutMs"/>; a period of 0 or less shows it once.</summary>
     public static void SendRepeatingNotification(int id, int delayMs, int timeoutMs, string title, string message) =>
-        Schedule(id, delayMs, Math.Max(1, timeoutMs), title, message, null);
+        Schedule(id, delayMs, Math.Max(0, timeoutMs), title, message, null);
 
     public static void cancelNotification(int id) => LocalNotifications.Instance.Cancel(id);
 

@@ -22,7 +22,7 @@ public sealed class AdOverlay : Behaviour
     AdUnit _unit;
     Action? _onCountdownEnd, _onClose, _onClick;
     Text? _countdown;
-    RectTransform? _stripe;
+    Image? _progress;
     GameObject? _closeButton, _skipButton;
     float _played;
 
@@ -81,8 +81,8 @@ public sealed class AdOverlay : Behaviour
         if (IsClosed || CountdownOver)
             return;
         _played += Time.UnscaledDeltaTime;
-        if (_stripe is not null)
-            _stripe.AnchorMin = _stripe.AnchorMax = new Vector2(Duration > 0 ? Math.Min(1, _played / Duration) : 1, 0.5f);
+        if (_progress is not null)
+            _progress.FillAmount = Duration > 0 ? _played / Duration : 1;
         if (CountdownOver)
             EndCountdown();
         else
@@ -95,8 +95,11 @@ public sealed class AdOverlay : Behaviour
 
         var screen = AdCanvas.Place("Video", root, new Vector2(0.5f, 0.5f), new Vector2(640, 300), new Vector2(0, 20));
         AdCanvas.Button(screen, "", s_screen, ClickThrough);
-        _stripe = AdCanvas.Place("Progress", screen, new Vector2(0, 0.5f), new Vector2(24, 300), Vector2.Zero);
-        AdCanvas.Panel(_stripe, s_stripe).RaycastTarget = false;
+        _progress = AdCanvas.Panel(AdCanvas.Place("Progress", screen, new Vector2(0, 0), new Vector2(640, 8), Vector2.Zero), s_stripe);
+        _progress.RaycastTarget = false;
+        _progress.Type = ImageType.Filled;
+        _progress.FillMethod = FillMethod.Horizontal;
+        _progress.FillAmount = CountdownOver ? 1 : 0;
         AdCanvas.Label(AdCanvas.Place("Headline", screen, new Vector2(0.5f, 0.5f), new Vector2(600, 60), new Vector2(0, 30)),
             "Brass Canyon Deluxe", 40, Color.White);
         AdCanvas.Label(AdCanvas.Place("Tagline", screen, new Vector2(0.5f, 0.5f), new Vector2(600, 40), new Vector2(0, -30)),

@@ -47,7 +47,10 @@ public sealed class SampleContentTests : IDisposable
         BundleRoots.FramesUntil(() => GameObject.Find("TownCanvas") is not null);
         Assert.Equal("town", Engine.SceneManagement.SceneManager.ActiveScene.Name);
         var roots = Engine.SceneManagement.SceneManager.ActiveScene.GetRootGameObjects();
-        Assert.Equal(10, roots.SelectMany(r => r.GetComponentsInChildren<SpriteRenderer>()).Count(s => s.Sprite is not null));
+        // The scene's flat scenery is loaded and gives way to the 3D town the entry module builds.
+        Assert.Equal(10, roots.SelectMany(r => r.GetComponentsInChildren<SpriteRenderer>(includeInactive: true)).Count(s => s.Sprite is not null));
+        Assert.Empty(roots.SelectMany(r => r.GetComponentsInChildren<SpriteRenderer>()));
+        Assert.Equal(8, roots.Count(r => r.Name.StartsWith("Building_", StringComparison.Ordinal) && r.GetComponent<MeshRenderer>() is not null));
         Assert.Equal(["coin", "hammer", "house", "star"], roots.SelectMany(r => r.GetComponentsInChildren<Image>()).Select(i => i.Sprite?.Name).OfType<string>().Order());
         Assert.Equal("Coins: 0", Coins());
 

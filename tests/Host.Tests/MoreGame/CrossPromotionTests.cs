@@ -137,6 +137,27 @@ public sealed class CrossPromotionTests : IClassFixture<PromotionFixture>, IAsyn
         Assert.Equal(MoreGameState.Processing, Slot.state);
     }
 
+    [Fact]
+    public async Task ANewFrequencyWindowStartsItsCountAtZero()
+    {
+        await _server.DisposeAsync();
+        _server = new PromotionServer(new IPEndPoint(IPAddress.Loopback, 0), _promo.Certificate, _promo.Folder, ApiKey,
+            [s_site with { FrequencyLimit = 1, FrequencyDuration = 1 }]);
+        _server.Start();
+        Boot();
+        Assert.True(Frames(() => Slot?.state == MoreGameState.Completed));
+        string firstWindow = Slot!.playTimesKey;
+
+        XMoreGameWaper.showInNode(MoreGameTemplate.Build(null));
+        XMoreGameWaper.hide();
+        Assert.False(Slot.canPlay && Slot.playTimesKey == firstWindow);
+        Thread.Sleep(1100);
+
+        Assert.True(Frames(() => Slot.state == MoreGameState.Completed, 400));
+        Assert.NotEqual(firstWindow, Slot.playTimesKey);
+        Assert.Equal(0, Slot.playTimes);
+    }
+
     public static TheoryData<string, string> MalformedReplies => new()
     {
         { "not json {", "the reply is not JSON" },

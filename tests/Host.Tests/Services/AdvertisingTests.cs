@@ -170,6 +170,9 @@ public sealed class AdvertisingTests : IDisposable
 
         XIronWaper.showBanner("ads.cb.click");
         Assert.True(Sdk.IsBannerVisible);
+        var strip = ((Engine.UI.RectTransform)GameObject.Find("Strip")!.Transform).ScreenRect;
+        Assert.Equal((0f, 0f, (float)Screen.Width), (strip.X, strip.Y, strip.Width));
+        Assert.InRange(strip.Height, 40, 120);
         Sdk.Click(AdUnit.Banner);
         XIronWaper.closeBanner();
         Sdk.Click(AdUnit.Banner);

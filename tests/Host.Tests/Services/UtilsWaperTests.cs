@@ -38,8 +38,25 @@ public sealed class UtilsWaperTests : IDisposable
     [InlineData("CS.UtilsWaper.DecompressGZib(CS.UtilsWaper.CompressGZib('town 城镇'))", "town 城镇")]
     [InlineData("CS.UtilsWaper.DecompressGZib('\\31\\139broken')", null)]
     [InlineData("CS.UtilsWaper.getBundleVersionCore()", "1")]
+    [InlineData("CS.UtilsWaper.getLocaleInfo() == CS.UtilsWaper.getLocaleInfo() and #CS.UtilsWaper.getLocaleInfo() >= 2", true)]
+    [InlineData("CS.UtilsWaper.canOpenURL('../../bin/sh')", false)]
+    [InlineData("CS.UtilsWaper.canOpenURL('sh')", true)]
     [InlineData("CS.UtilsWaper.isRootSystem() == (os.getenv('USER') == 'root' or os.getenv('HOME') == '/root')", true)]
     public void ScriptCallsAnswer(string call, object? expected) => Assert.Equal(expected, Run("return " + call));
+
+    [Fact]
+    public void AScriptLoadsASceneByItsBuildIndex()
+    {
+        var loaded = new List<string>();
+        Engine.SceneManagement.SceneManager.SetBuildScenes(
+            new Engine.SceneManagement.SceneDefinition("loader", _ => loaded.Add("loader")),
+            new Engine.SceneManagement.SceneDefinition("town", _ => loaded.Add("town")));
+
+        Run("CS.UtilsWaper.LoadSceneInBuild(1)");
+
+        Assert.Equal(["town"], loaded);
+        Assert.Equal("town", Engine.SceneManagement.SceneManager.ActiveScene.Name);
+    }
 
     [Fact]
     public void ANullTextHasNoByteLength()

@@ -1,0 +1,76 @@
+using BenchmarkDotNet.Attributes;
+using PathFinder;
+
+namespace Bench.Town;
+
+/// <summary>
+/// One plan of the greedy grid walker against a textbook A* on the same 100 × 100 town with 30% of
+/// its cells blocked, over the same start and target pairs.
+/// </summary>
+[MemoryDiagnoser]
+public class WalkerBenchmarks
+{
+    const int Size = 100;
+    const int Pairs = 512;
+
+    sealed class Grid(bool[] blocked) : IPathFinder
+    {
+        // Outside the grid the walker may walk, as over the town map.
+        public bool isWalkable(int x, int y) => (uint)x >= Size || (uint)y >= Size || !blocked[x * Size + y];
+    }
+
+    readonly (int Sx, int Sy, int Ex, int Ey)[] _pairs = new (int, int, int, int)[Pairs];
+    SimplePathFinder _walker = null!;
+    TextbookAStar _astar = null!;
+
+    [GlobalSetup]
+    public void SetUp()
+    {
+        var random = new System.Random(1234);
+        var blocked = new bool[Size * Size];
+        for (int i = 0; i < blocked.Length; i++)
+            blocked[i] = random.NextDouble() < 0.3;
+        (int, int) Free()
+        {
+            while (true)
+            {
+                int x = random.Next(Size), y = random.Next(Size);
+                if (!blocked[x * Size + y])
+                    return (x, y);
+            }
+        }
+        for (int i = 0; i < Pairs; i++)
+        {
+            var (sx, sy) = Free();
+            // Targets within the walker's reach of 98 steps, as the scripts ask for.
+            int ex, ey;
+            do
+                (ex, ey) = Free();
+            while (Math.Max(Math.Abs(ex - sx), Math.Abs(ey - sy)) > 40 || (ex == sx && ey == sy));
+            _pairs[i] = (sx, sy, ex, ey);
+        }
+        _walker = new SimplePathFinder(new Grid(blocked));
+        _astar = new TextbookAStar(blocked, Size, Size);
+    }
+
+    [Benchmark(Baseline = true, OperationsPerInvoke = Pairs)]
+    public int TextbookAStarPlan()
+    {
+        int cells = 0;
+        foreach (var (sx, sy, ex, ey) in _pairs)
+            cells += _astar.FindPath(sx, sy, ex, ey).Count;
+        return cells;
+    }
+
+    [Benchmark(OperationsPerInvoke = Pairs)]
+    public int WalkerPlan()
+    {
+        int cells = 0;
+        foreach (var (sx, sy, ex, ey) in _pairs)
+        {
+            _walker.findPath(sx, sy, ex, ey);
+            cells += _walker.pathPoint.Count;
+        }
+        return cells;
+    }
+}
