@@ -8,11 +8,8 @@ public static class EffectScriptTypes
 {
     public static void ExposeTo(LuaEnv env)
     {
-        env.Expose<Material>("Material");
         env.Expose<Shader>("Shader");
         env.Expose<RenderTexture>("RenderTexture");
-        env.Expose<Light>("Light");
-        env.Expose(typeof(RenderSettings), "RenderSettings");
         env.Expose(typeof(QualitySettings), "QualitySettings");
         env.Expose<ParticleSystem>("ParticleSystem");
         env.Expose<TrailRenderer>("TrailRenderer");
