@@ -77,8 +77,8 @@ local function building_mesh(kind, w, d, roof)
 end
 
 local function build_buildings()
-    for _, spec in ipairs(BUILDINGS) do
-        local id, name, cx, cy, cw, ch, kind, roof = table.unpack(spec)
+    for _, entry in ipairs(BUILDINGS) do
+        local id, name, cx, cy, cw, ch, kind, roof = table.unpack(entry)
         for x = cx, cx + cw - 1 do
             for y = cy, cy + ch - 1 do map:setGridInfo(x, y, BLOCKED) end
         end

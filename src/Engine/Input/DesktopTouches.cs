@@ -23,8 +23,8 @@ sealed class DesktopTouches
     Vector2 _pinchCenter;
     float _pendingNotches;
 
-    /// <summary>The virtual fingers held this frame.</summary>
-    public IEnumerable<TouchPoint> Update(Vector2 pointer, bool rightHeld, float notches, Func<Vector2, bool> overUserInterface)
+    /// <summary>Adds the virtual fingers held this frame to <paramref name="held"/>.</summary>
+    public void Update(Vector2 pointer, bool rightHeld, float notches, Func<Vector2, bool> overUserInterface, List<TouchPoint> held)
     {
         if (!rightHeld)
             _panning = false;
@@ -32,14 +32,14 @@ sealed class DesktopTouches
             _panning = true;
         if (_panning)
         {
-            yield return new TouchPoint(FirstFingerId, pointer - new Vector2(PanSpread / 2, 0));
-            yield return new TouchPoint(FirstFingerId + 1, pointer + new Vector2(PanSpread / 2, 0));
+            held.Add(new TouchPoint(FirstFingerId, pointer - new Vector2(PanSpread / 2, 0)));
+            held.Add(new TouchPoint(FirstFingerId + 1, pointer + new Vector2(PanSpread / 2, 0)));
         }
 
         if (_pinchSpread is not { } spread)
         {
             if (notches == 0 || overUserInterface(pointer))
-                yield break;
+                return;
             _pinchCenter = pointer;
             _pendingNotches = notches;
             _pinchSpread = spread = PinchStartSpread;
@@ -51,12 +51,12 @@ sealed class DesktopTouches
             if (total == 0)
             {
                 _pinchSpread = null;
-                yield break;
+                return;
             }
             _pinchSpread = spread = Math.Clamp(spread * MathF.Pow(SpreadPerNotch, total), 1f, 1e6f);
         }
-        yield return new TouchPoint(FirstFingerId + 2, _pinchCenter - new Vector2(spread / 2, 0));
-        yield return new TouchPoint(FirstFingerId + 3, _pinchCenter + new Vector2(spread / 2, 0));
+        held.Add(new TouchPoint(FirstFingerId + 2, _pinchCenter - new Vector2(spread / 2, 0)));
+        held.Add(new TouchPoint(FirstFingerId + 3, _pinchCenter + new Vector2(spread / 2, 0)));
     }
 
     public void Reset()

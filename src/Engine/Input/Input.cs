@@ -24,6 +24,7 @@ public static class Input
     static Touch[] s_touches = [];
     static readonly TouchTracker s_tracker = new();
     static readonly DesktopTouches s_desktop = new();
+    static readonly List<TouchPoint> s_heldFingers = [];
     static float s_deltaTime;
 
     public static Vector3 MousePosition => new(s_mousePosition, 0);
@@ -152,15 +153,14 @@ public static class Input
         InputString = "";
     }
 
-    static IEnumerable<TouchPoint> HeldFingers(InputSnapshot snapshot)
+    static List<TouchPoint> HeldFingers(InputSnapshot snapshot)
     {
+        s_heldFingers.Clear();
         if ((s_buttonsHeld & MouseButtons.Left) != 0)
-            yield return new TouchPoint(0, s_mousePosition);
-        bool rightHeld = (s_buttonsHeld & MouseButtons.Right) != 0;
-        foreach (var point in s_desktop.Update(s_mousePosition, rightHeld, s_scroll.Y, OverUserInterface))
-            yield return point;
-        foreach (var point in snapshot.Touches)
-            yield return point;
+            s_heldFingers.Add(new TouchPoint(0, s_mousePosition));
+        s_desktop.Update(s_mousePosition, (s_buttonsHeld & MouseButtons.Right) != 0, s_scroll.Y, OverUserInterface, s_heldFingers);
+        s_heldFingers.AddRange(snapshot.Touches);
+        return s_heldFingers;
     }
 
     static bool OverUserInterface(Vector2 point) => EventSystems.EventSystem.Current is { } events && events.RaycastAll(point).Count > 0;

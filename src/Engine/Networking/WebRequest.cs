@@ -36,6 +36,12 @@ public sealed class WebRequest : AsyncOperation, IDisposable
     /// <summary>Longest time the whole request may take; null waits for as long as it takes.</summary>
     public TimeSpan? Timeout { get; set; }
 
+    /// <summary>
+    /// Most bytes of body to accept; a longer body, or one declared longer, ends the request with an
+    /// error as soon as that is known, without reading on. Null accepts any length.
+    /// </summary>
+    public long? MaxBodyBytes { get; set; }
+
     /// <summary>The received body; empty until the request is done.</summary>
     public byte[] Data => IsDone ? _data : [];
 
@@ -118,13 +124,20 @@ public sealed class WebRequest : AsyncOperation, IDisposable
     {
         using var response = await s_http.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, _cancel.Token).ConfigureAwait(false);
         if (response.Content.Headers.ContentLength is { } length)
+        {
             Interlocked.Exchange(ref _contentLength, length);
+            if (length > MaxBodyBytes)
+            {
+                Finish([], TooLarge(), (long)response.StatusCode);
+                return;
+            }
+        }
         await using var body = await response.Content.ReadAsStreamAsync(_cancel.Token).ConfigureAwait(false);
         var data = await ReadAllAsync(body).ConfigureAwait(false);
-        string? error = response.IsSuccessStatusCode
-            ? null
+        string? error = data is null ? TooLarge()
+            : response.IsSuccessStatusCode ? null
             : $"HTTP/{response.Version} {(int)response.StatusCode} {response.ReasonPhrase}";
-        Finish(data, error, (long)response.StatusCode);
+        Finish(data ?? [], error, (long)response.StatusCode);
     }
 
     async Task ReadFileAsync(string path)
@@ -136,16 +149,23 @@ public sealed class WebRequest : AsyncOperation, IDisposable
         }
         await using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, BlockSize, useAsync: true);
         Interlocked.Exchange(ref _contentLength, file.Length);
-        Finish(await ReadAllAsync(file).ConfigureAwait(false), null, (long)HttpStatusCode.OK);
+        var data = file.Length > MaxBodyBytes ? null : await ReadAllAsync(file).ConfigureAwait(false);
+        Finish(data ?? [], data is null ? TooLarge() : null, (long)HttpStatusCode.OK);
     }
 
-    async Task<byte[]> ReadAllAsync(Stream source)
+    string TooLarge() => $"The body is longer than {MaxBodyBytes} bytes";
+
+    /// <summary>The whole body, or null as soon as it is longer than <see cref="MaxBodyBytes"/>.</summary>
+    async Task<byte[]?> ReadAllAsync(Stream source)
     {
         var buffer = new byte[BlockSize];
         using var received = new MemoryStream();
+        long limit = MaxBodyBytes ?? long.MaxValue;
         int read;
         while ((read = await source.ReadAsync(buffer, _cancel.Token).ConfigureAwait(false)) > 0)
         {
+            if (received.Length + read > limit)
+                return null;
             received.Write(buffer, 0, read);
             long total = Interlocked.Add(ref _downloaded, read);
             long length = ContentLength;

@@ -63,6 +63,18 @@ public sealed record HostSettings
     /// <summary>A GET that receives nothing for this many seconds ends with status 403.</summary>
     public double HttpGetIdleTimeoutSeconds { get; init; } = 15;
 
+    /// <summary>Most bytes of the content server's version list the update reads; a longer list fails like an unreachable one.</summary>
+    public long VersionListMaxBytes { get; init; } = 32 * 1024 * 1024;
+
+    /// <summary>Most bytes of a response body the scripts' HTTP requests read; a longer one ends the request with an error.</summary>
+    public long ScriptHttpMaxBodyBytes { get; init; } = 64 * 1024 * 1024;
+
+    /// <summary>Most bytes a game-server message body may inflate to; a larger one ends the connection like an oversized frame.</summary>
+    public long NetMessageMaxInflatedBytes { get; init; } = 4 * 1024 * 1024;
+
+    /// <summary>Most message bytes waiting to be written to the game server; a peer that stops reading is closed with an error beyond it.</summary>
+    public long NetSendQueueMaxBytes { get; init; } = 16 * 1024 * 1024;
+
     /// <summary>How long the reachability probe waits for an echo; a ping without one is never reported.</summary>
     public double PingTimeoutSeconds { get; init; } = 2;
 
@@ -85,6 +97,14 @@ public sealed record HostSettings
             // Out of range, every GET would fail at once or its time-out could not be formed and the HTTP queue would stall.
             if (!(settings.HttpGetIdleTimeoutSeconds >= 1 && settings.HttpGetIdleTimeoutSeconds < TimeSpan.MaxValue.TotalSeconds))
                 throw new JsonException($"httpGetIdleTimeoutSeconds must be at least one second, not {settings.HttpGetIdleTimeoutSeconds}");
+            if (settings.VersionListMaxBytes <= 0)
+                throw new JsonException($"versionListMaxBytes must be a positive number of bytes, not {settings.VersionListMaxBytes}");
+            if (settings.ScriptHttpMaxBodyBytes <= 0)
+                throw new JsonException($"scriptHttpMaxBodyBytes must be a positive number of bytes, not {settings.ScriptHttpMaxBodyBytes}");
+            if (settings.NetMessageMaxInflatedBytes <= 0)
+                throw new JsonException($"netMessageMaxInflatedBytes must be a positive number of bytes, not {settings.NetMessageMaxInflatedBytes}");
+            if (settings.NetSendQueueMaxBytes <= 0)
+                throw new JsonException($"netSendQueueMaxBytes must be a positive number of bytes, not {settings.NetSendQueueMaxBytes}");
             if (!(settings.PingTimeoutSeconds > 0 && settings.PingTimeoutSeconds <= int.MaxValue / 1000))
                 throw new JsonException($"pingTimeoutSeconds must be a positive number of seconds up to {int.MaxValue / 1000}, not {settings.PingTimeoutSeconds}");
             return settings;

@@ -28,6 +28,7 @@ public static class TownScriptTypes
         env.Expose(typeof(Engine.Diagnostics.DebugView), "DebugView");
         env.Expose<Engine.Gestures.FingerTap>("FingerTap");
 
+        env.Expose<Engine.Assets.TextAsset>("TextAsset");
         env.Expose<MapInfo>("MapInfo");
         env.Expose(typeof(MapGridType), "MapGridType");
         env.Expose<Map2D.MapInfo2D>("MapInfo2D");

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 using Core;
@@ -24,7 +25,12 @@ public sealed class UpdateMgr : PersistentSingleton<UpdateMgr>
     public const string InstallMarkerName = "_inst";
     public const string UpdatingTagName = "_updating_tag";
     public const int MaxVersionRecordLength = 500;
+    /// <summary>The most bytes of version record read: room for <see cref="MaxVersionRecordLength"/> characters of UTF-8 and a byte-order mark.</summary>
+    public const int MaxVersionRecordBytes = MaxVersionRecordLength * 4 + 3;
+    /// <summary>Bytes a downloaded file may have beyond the size its list entry gives.</summary>
+    public const long DownloadSizeMargin = 4096;
     public const int GiveUpAttempt = 5;
+    public static readonly TimeSpan MaxRetryDelay = TimeSpan.FromSeconds(30);
     public const int CheckpointFiles = 20;
     public const long CheckpointBytes = 5_242_880;
     public const int TailFiles = 5;
@@ -55,6 +61,7 @@ public sealed class UpdateMgr : PersistentSingleton<UpdateMgr>
     int _refused;
     bool _incompleteReported;
     int _generation;
+    readonly Core.Util.RepeatedLog _versionCheckFailures = new(LogLevel.Info);
 
     public static string stringTobin(string str) => ByteText.Encode(str);
 
@@ -146,7 +153,16 @@ public sealed class UpdateMgr : PersistentSingleton<UpdateMgr>
 
     public void check_version(Action checkCallBack) => checkRemoteAppVersion(checkCallBack);
 
-    /// <summary>One attempt at the remote version record; a failure starts the next at once.</summary>
+    /// <summary>
+    /// The wait before the attempt that follows failed attempt <paramref name="attempt"/>: none before the
+    /// fifth, as the game starts there unless an update is pending; then one second, doubling up to
+    /// <see cref="MaxRetryDelay"/>, so a pending update waiting for a server that is down retries gently.
+    /// </summary>
+    public static TimeSpan RetryDelay(int attempt) => attempt < GiveUpAttempt
+        ? TimeSpan.Zero
+        : TimeSpan.FromSeconds(Math.Min(MaxRetryDelay.TotalSeconds, Math.Pow(2, Math.Min(attempt - GiveUpAttempt, 16))));
+
+    /// <summary>One attempt at the remote version record; a failure starts the next, after <see cref="RetryDelay"/>.</summary>
     public void checkRemoteAppVersion(Action callback)
     {
         request_mvd_times++;
@@ -161,17 +177,28 @@ public sealed class UpdateMgr : PersistentSingleton<UpdateMgr>
         XDebug.Log("新热更新逻辑3：" + request_mvd_times);
         getMVDHttp(text => OnVersionRecord(text, callback), status =>
         {
-            EngineLog.Info("m_v_d:::" + status);
+            _versionCheckFailures.Write("status " + status, "m_v_d:::" + status);
             RetryVersionCheck(callback);
         });
     }
 
     public void getMVDHttp(Action<string> onSuc, Action<int> onErr) =>
-        http_get(AppConst.UpdateResUrl_mvd, VersionRecordName + getUrlTimeVersion(), onSuc, onErr);
+        http_get(AppConst.UpdateResUrl_mvd, VersionRecordName + getUrlTimeVersion(), onSuc, onErr, MaxVersionRecordBytes);
 
     void RetryVersionCheck(Action callback)
     {
         Progress(PROGRESS_TAG.NotNetwork, null);
+        var delay = RetryDelay(request_mvd_times);
+        if (delay == TimeSpan.Zero)
+            checkRemoteAppVersion(callback);
+        else
+            StartCoroutine(RetryAfter(delay, callback));
+    }
+
+    IEnumerator RetryAfter(TimeSpan delay, Action callback)
+    {
+        var waited = Stopwatch.StartNew();
+        yield return new WaitUntil(() => waited.Elapsed >= delay);
         checkRemoteAppVersion(callback);
     }
 
@@ -195,6 +222,7 @@ public sealed class UpdateMgr : PersistentSingleton<UpdateMgr>
                 return;
             }
             int version = int.Parse(fields[1], NumberStyles.Integer, CultureInfo.InvariantCulture);
+            _versionCheckFailures.Flush();
             m_v_d_all = decoded;
             AppConst.miniVersion = fields[0];
             m_v_d_version = version;
@@ -334,7 +362,7 @@ public sealed class UpdateMgr : PersistentSingleton<UpdateMgr>
             Progress(PROGRESS_TAG.UpdateListing, null);
             FileUtil.Save("updating", UpdatingTagName);
             update_list(OnAllDownloaded);
-        }, _ => Progress(PROGRESS_TAG.NotNetwork, null));
+        }, _ => Progress(PROGRESS_TAG.NotNetwork, null), HostSettings.Current.VersionListMaxBytes);
     }
 
     static string DecodeRemoteList(string text)
@@ -388,19 +416,19 @@ public sealed class UpdateMgr : PersistentSingleton<UpdateMgr>
             }
             Progress(PROGRESS_TAG.UpdateListing, [cur_file_num, total_file_num]);
             var item = updateList![down_index];
-            if (HostStateFiles.Contains(item.SavedName()))
+            if (!DownloadedContent.IsStorable(item.n) || !DownloadedContent.IsStorable(item.SavedName()))
+            {
+                EngineLog.Warning("[UpdateMgr next_down] refused a list entry that would be saved outside the writable root: " + item.n);
+            }
+            else if (HostStateFiles.Contains(item.SavedName()))
             {
                 EngineLog.Warning("[UpdateMgr next_down] refused a list entry that would overwrite the host's own state: " + item.n);
             }
-            else if (DownloadedContent.IsStorable(item.n) && DownloadedContent.IsStorable(item.SavedName()))
+            else
             {
                 _running++;
                 http_down(AppConst.UpdateResUrl, item, _ => OnFileDone(item, updateCallBack), _ => OnFileFailed(item, updateCallBack), OnFileProgress);
                 return;
-            }
-            else
-            {
-                EngineLog.Warning("[UpdateMgr next_down] refused a list entry that would be saved outside the writable root: " + item.n);
             }
             _ended++;
             _refused++;
@@ -485,8 +513,11 @@ public sealed class UpdateMgr : PersistentSingleton<UpdateMgr>
         Progress(PROGRESS_TAG.NotNetwork, null);
     }
 
-    /// <summary>GETs <paramref name="uri"/> + <paramref name="filePath"/> (which carries its query) and hands over the body as text.</summary>
-    public void http_get(string uri, string filePath, Action<string> onSuccess, Action<int> onError)
+    /// <summary>
+    /// GETs <paramref name="uri"/> + <paramref name="filePath"/> (which carries its query) and hands over the body
+    /// as text; a body longer than <paramref name="maxBodyBytes"/> is not read on and ends as an error.
+    /// </summary>
+    public void http_get(string uri, string filePath, Action<string> onSuccess, Action<int> onError, long? maxBodyBytes = null)
     {
         var info = new DownloadInfo { uri = uri, filePath = filePath, url = uri + filePath };
         int run = _generation;
@@ -501,10 +532,13 @@ public sealed class UpdateMgr : PersistentSingleton<UpdateMgr>
                 XDebug.Log("下载失败" + filePath + "   错误状态：" + req.status + " ");
                 if (run == _generation)
                     onError(req.status);
-            }, null, info);
+            }, null, info, maxBodyBytes);
     }
 
-    /// <summary>Downloads <paramref name="item"/>, checks its digest and saves it under its path without the digest.</summary>
+    /// <summary>
+    /// Downloads <paramref name="item"/>, checks its digest and saves it under its path without the digest; a
+    /// body longer than the listed size and <see cref="DownloadSizeMargin"/> is not read on and fails the file.
+    /// </summary>
     public void http_down(string uri, VersionItem item, Action<VersionItem> onSuccess, Action<VersionItem> onError, Action<VersionItem, long> onProgress)
     {
         var info = new DownloadInfo
@@ -548,7 +582,8 @@ public sealed class UpdateMgr : PersistentSingleton<UpdateMgr>
                 double fraction = req.wwwResponse is { } www ? www.Progress : total > 0 ? (double)current / total : 0;
                 onProgress(item, (long)(fraction * item.s));
             },
-            info);
+            info,
+            Math.Max(0, item.s) + DownloadSizeMargin);
     }
 
     void Progress(PROGRESS_TAG tag, long[]? data) => _onProgressCallBack?.Invoke(tag, data);
@@ -564,6 +599,7 @@ public sealed class UpdateMgr : PersistentSingleton<UpdateMgr>
     void ResetRun()
     {
         StopAllCoroutines();
+        _versionCheckFailures.Flush();
         curent_down_chanel = 0;
         newVersionList = new Dictionary<string, VersionItem>(StringComparer.Ordinal);
         _presentOrder.Clear();

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Assets;
 
 /// <summary>
 /// The 3D town grid on the ground plane: columns along world X, rows along world Z, the origin at the
@@ -20,7 +21,7 @@ public class MapInfo : Behaviour
     public List<int> waters = [];
 
     /// <summary>The map configuration JSON given to the component, or null.</summary>
-    public string? mapInfoCfg;
+    public TextAsset? mapInfoCfg;
 
     protected override void Awake() => CreateOrLoad();
 
@@ -29,7 +30,7 @@ public class MapInfo : Behaviour
         shelters = [];
         waters = [];
         if (mapInfoCfg is not null)
-            LoadByCfg(mapInfoCfg);
+            LoadByCfg(mapInfoCfg.Text);
         else
             Create();
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Assets;
 
 namespace Map2D;
 
@@ -20,14 +21,14 @@ public class MapInfo2D : Behaviour
     public int[][] gridInfo = [];
 
     /// <summary>The map configuration JSON given to the component, or null.</summary>
-    public string? mapInfoCfg;
+    public TextAsset? mapInfoCfg;
 
     protected override void Awake() => CreateOrLoad();
 
     public void CreateOrLoad()
     {
         if (mapInfoCfg is not null)
-            LoadByCfg(mapInfoCfg);
+            LoadByCfg(mapInfoCfg.Text);
         else
             Create();
     }

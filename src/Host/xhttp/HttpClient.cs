@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Diagnostics;
 using System.Net.Sockets;
+using Core.Util;
 using Engine.Diagnostics;
 using Engine.Networking;
 using Host;
@@ -28,6 +29,9 @@ public static class HttpClient
     public const int STATUS_TIMEOUT = 408;
     public const int STATUS_CONNECTION_FAILED = 500;
 
+    // A GET that keeps failing alike (a retried address whose server is down) is logged once with a count.
+    static readonly RepeatedLog s_getFailures = new(LogLevel.Error);
+
     static readonly NetHttpClient s_post = new(new SocketsHttpHandler
     {
         ConnectTimeout = TimeSpan.FromMilliseconds(TIMEOUT),
@@ -46,6 +50,7 @@ public static class HttpClient
         var uri = req.request.RequestUri!.OriginalString;
         XDebug.Log("[HttpClient GetWWW] request: " + uri);
         var www = WebRequest.Get(uri);
+        www.MaxBodyBytes = req.maxBodyBytes;
         req.wwwResponse = www;
         www.Send();
 
@@ -75,10 +80,11 @@ public static class HttpClient
         {
             req.errStr = error;
             req.status = STATUS_GET_FAILED;
-            EngineLog.Error("[HttpClient GetWWW] errorMessage:" + error + ", path:" + uri);
+            s_getFailures.Write(error + " " + uri.Split('?')[0], "[HttpClient GetWWW] errorMessage:" + error + ", path:" + uri);
         }
         else
         {
+            s_getFailures.Flush();
             var data = www.Data;
             req.status = STATUS_OK;
             req.bytes.AddRange(data);
@@ -127,6 +133,11 @@ public static class HttpClient
 
         lock (req.SyncRoot)
             req.response = response;
+        if (response.Content.Headers.ContentLength > req.maxBodyBytes)
+        {
+            EndTooLong(req);
+            return;
+        }
         try
         {
             using var read = new CancellationTokenSource(READWRITETIMEOUT);
@@ -135,6 +146,11 @@ public static class HttpClient
             while ((count = await body.ReadAsync(req.buffer, read.Token).ConfigureAwait(false)) > 0)
             {
                 read.CancelAfter(READWRITETIMEOUT);
+                if (req.bytes.Count + count > req.maxBodyBytes)
+                {
+                    EndTooLong(req);
+                    return;
+                }
                 lock (req.SyncRoot)
                 {
                     req.bytes.AddRange(req.buffer.AsSpan(0, count));
@@ -150,6 +166,14 @@ public static class HttpClient
             EngineLog.Error("[HttpClient ReadCallBack] Exception: " + e.Message);
             req.End(e is OperationCanceledException ? STATUS_TIMEOUT : STATUS_CONNECTION_FAILED, e.Message);
         }
+    }
+
+    // The response is disposed with the request, which closes the connection without reading on.
+    static void EndTooLong(RequestState req)
+    {
+        string error = $"The body is longer than {req.maxBodyBytes} bytes";
+        EngineLog.Error("[HttpClient ReadCallBack] Exception: " + error);
+        req.End(STATUS_POST_FAILED, error);
     }
 
     static int TransportStatus(HttpRequestException e)

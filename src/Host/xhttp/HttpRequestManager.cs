@@ -16,25 +16,30 @@ public sealed class HttpRequestManager : PersistentSingleton<HttpRequestManager>
     readonly Queue<RequestState> m_req_queue = new();
     readonly List<RequestState> m_req_sent = [];
 
-    public void Get(string uri, SuccessCallback? suCallback, ErrorCallback? erCallback, DowningCallback? doingCallback, object? userData)
+    /// <param name="maxBodyBytes">Most bytes of body accepted; a longer one ends the request with an error. Null accepts any.</param>
+    public void Get(string uri, SuccessCallback? suCallback, ErrorCallback? erCallback, DowningCallback? doingCallback, object? userData, long? maxBodyBytes = null)
     {
         XDebug.Log("http请求：" + uri);
-        Enqueue(HttpMethod.Get, uri, null, suCallback, erCallback, doingCallback, userData);
+        Enqueue(HttpMethod.Get, uri, null, suCallback, erCallback, doingCallback, userData).maxBodyBytes = maxBodyBytes;
     }
 
     /// <summary>A form POST whose body is "post=" and <paramref name="postData"/>, not URL-encoded.</summary>
-    public void Post(string uri, string postData, SuccessCallback? suCallback, ErrorCallback? erCallback, DowningCallback? doingCallback, object? userData)
+    public void Post(string uri, string postData, SuccessCallback? suCallback, ErrorCallback? erCallback, DowningCallback? doingCallback, object? userData, long? maxBodyBytes = null)
     {
         var body = new ByteArrayContent(Encoding.UTF8.GetBytes("post=" + postData));
         body.Headers.ContentType = new MediaTypeHeaderValue("application/x-www-form-urlencoded");
-        Enqueue(HttpMethod.Post, uri, body, suCallback, erCallback, doingCallback, userData).postData = postData ?? "";
+        var state = Enqueue(HttpMethod.Post, uri, body, suCallback, erCallback, doingCallback, userData);
+        state.postData = postData ?? "";
+        state.maxBodyBytes = maxBodyBytes;
     }
 
-    public void Post(string uri, byte[] postBinary, SuccessCallback? suCallback, ErrorCallback? erCallback, DowningCallback? doingCallback, object? userData)
+    public void Post(string uri, byte[] postBinary, SuccessCallback? suCallback, ErrorCallback? erCallback, DowningCallback? doingCallback, object? userData, long? maxBodyBytes = null)
     {
         var body = new ByteArrayContent(postBinary ?? []);
         body.Headers.ContentType = new MediaTypeHeaderValue("application/octet-stream");
-        Enqueue(HttpMethod.Post, uri, body, suCallback, erCallback, doingCallback, userData).postBinary = postBinary;
+        var state = Enqueue(HttpMethod.Post, uri, body, suCallback, erCallback, doingCallback, userData);
+        state.postBinary = postBinary;
+        state.maxBodyBytes = maxBodyBytes;
     }
 
     RequestState Enqueue(HttpMethod method, string uri, HttpContent? body, SuccessCallback? su, ErrorCallback? er, DowningCallback? doing, object? userData)

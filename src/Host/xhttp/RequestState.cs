@@ -30,6 +30,9 @@ public sealed class RequestState : IDisposable
     public int totalSize;
     public WebRequest? wwwResponse;
 
+    /// <summary>Most bytes of response body accepted; a longer body ends the request as failed. Null accepts any.</summary>
+    public long? maxBodyBytes;
+
     /// <summary>Guards the outcome fields while a POST runs on I/O threads.</summary>
     public object SyncRoot { get; } = new();
 

@@ -6,7 +6,8 @@ namespace XHttp;
 
 /// <summary>
 /// The scripts' HTTP bridge. Scripts name global Lua functions; each is looked up when the result
-/// arrives, and a null or empty name means no call.
+/// arrives, and a null or empty name means no call. A response body longer than
+/// <see cref="HostSettings.ScriptHttpMaxBodyBytes"/> ends the request with an error.
 /// </summary>
 public static class XHttpWaper
 {
@@ -14,21 +15,21 @@ public static class XHttpWaper
     {
         XDebug.Log("http请求 get ：" + uri + ", " + filePath);
         var info = Info(uri, filePath, onSuccessStr, onErrorStr);
-        HttpRequestManager.Instance.Get(info.url, OnTextSuccess, OnError, null, info);
+        HttpRequestManager.Instance.Get(info.url, OnTextSuccess, OnError, null, info, HostSettings.Current.ScriptHttpMaxBodyBytes);
     }
 
     public static void request_post(string uri, string filePath, string onSuccessStr, string onErrorStr, string postData)
     {
         XDebug.Log("http请求 post ：" + uri + ", " + filePath);
         var info = Info(uri, filePath, onSuccessStr, onErrorStr);
-        HttpRequestManager.Instance.Post(info.url, postData ?? "", OnTextSuccess, OnError, null, info);
+        HttpRequestManager.Instance.Post(info.url, postData ?? "", OnTextSuccess, OnError, null, info, HostSettings.Current.ScriptHttpMaxBodyBytes);
     }
 
     public static void request_post_binary(string uri, string filePath, string onSuccessStr, string onErrorStr, byte[] postBinary)
     {
         XDebug.Log("http请求 post binary：" + uri + ", " + filePath);
         var info = Info(uri, filePath, onSuccessStr, onErrorStr);
-        HttpRequestManager.Instance.Post(info.url, postBinary ?? [], OnBinarySuccess, OnError, null, info);
+        HttpRequestManager.Instance.Post(info.url, postBinary ?? [], OnBinarySuccess, OnError, null, info, HostSettings.Current.ScriptHttpMaxBodyBytes);
     }
 
     /// <summary>GETs <paramref name="uri"/> + <paramref name="filePath"/> and saves the body as <paramref name="filePath"/> on the writable root.</summary>
@@ -36,7 +37,7 @@ public static class XHttpWaper
     {
         var info = Info(uri, filePath, onSuccessStr, onErrorStr);
         info.onDowningStr = onDowning ?? "";
-        HttpRequestManager.Instance.Get(info.url, OnDownSuccess, OnError, OnDowning, info);
+        HttpRequestManager.Instance.Get(info.url, OnDownSuccess, OnError, OnDowning, info, HostSettings.Current.ScriptHttpMaxBodyBytes);
     }
 
     static DownloadInfo Info(string uri, string filePath, string onSuccessStr, string onErrorStr) => new()

@@ -29,6 +29,8 @@ public sealed class HostSettingsTests : IDisposable
     [InlineData("""{ "httpGetIdleTimeoutSeconds": 1e-9 }""")]
     [InlineData("""{ "httpGetIdleTimeoutSeconds": 0.999 }""")]
     [InlineData("""{ "httpGetIdleTimeoutSeconds": 1e300 }""")]
+    [InlineData("""{ "versionListMaxBytes": 0 }""")]
+    [InlineData("""{ "scriptHttpMaxBodyBytes": -1 }""")]
     [InlineData("""{ "pingTimeoutSeconds": 0 }""")]
     [InlineData("""{ "pingTimeoutSeconds": 1e10 }""")]
     [InlineData("null")]

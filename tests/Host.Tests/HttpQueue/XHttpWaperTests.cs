@@ -46,6 +46,30 @@ public sealed class XHttpWaperTests : IDisposable
     }
 
     [Fact]
+    public void A_script_request_stops_reading_an_endless_answer_at_the_setting()
+    {
+        using var flood = new FloodServer(_ => null);
+        HostSettings.Current = new HostSettings { ScriptHttpMaxBodyBytes = 1024 * 1024 };
+        try
+        {
+            var results = RunScript($$"""
+                local http = CS.XHttpWaper
+                http.request_get("{{flood.Url}}", "text", "onText", "onError")
+                http.down("{{flood.Url}}", "saved.bin", "onSaved", "onError", "")
+                http.request_post("{{flood.Url}}", "post", "onText", "onError", "k=v")
+                """, 3);
+
+            Assert.Equal(["error 403", "error 403", "error 400"], results);
+            Assert.InRange(flood.MostFlooded, 1, 16 * 1024 * 1024);
+            Assert.False(File.Exists(_data + "saved.bin"));
+        }
+        finally
+        {
+            HostSettings.Current = new HostSettings();
+        }
+    }
+
+    [Fact]
     public void Scripts_get_text_posts_and_errors_through_named_global_functions()
     {
         var results = RunScript($$"""

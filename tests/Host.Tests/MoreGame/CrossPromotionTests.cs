@@ -24,6 +24,8 @@ public sealed class CrossPromotionTests : IClassFixture<PromotionFixture>, IAsyn
     public CrossPromotionTests(PromotionFixture promo)
     {
         _promo = promo;
+        // A click opens the store link with a launcher that does nothing, so no browser starts and nothing leaves the machine.
+        Application.Configure(new ApplicationOptions { PackagedDataPath = _roots.Packaged, PersistentDataPath = _roots.Writable, UrlLauncher = "true" });
         _roots.Package("HotConfig", SignedRoots.ValidConfig);
         _roots.Package(SignedRoots.EntryPath, "");
     }

@@ -1,5 +1,6 @@
 using Core.Net;
 using Engine.Diagnostics;
+using Host;
 
 namespace Host.Tests.Net;
 
@@ -115,6 +116,7 @@ public class ClientReceiveTests
         { "one byte over the buffer", WireFrame.Bytes(1, [], length: Client.ReceiveBufferSize - 7) },
         { "largest length", WireFrame.Bytes(1, [], length: int.MaxValue) },
         { "corrupt gzip", WireFrame.Bytes(1, [0x1F, 0x8B, 8, 0, 0xFF, 0xFF, 0xFF, 0xFF, 0, 3, 1, 2, 3], compressed: true) },
+        { "inflates past the cap", WireFrame.Bytes(1, WireFrame.Gzip(new byte[new HostSettings().NetMessageMaxInflatedBytes + 1]), compressed: true) },
     };
 
     [Theory]
@@ -135,6 +137,41 @@ public class ClientReceiveTests
         Assert.False(client.isConnected);
         Assert.True(log.Contains(LogLevel.Error, "[Client ReceiveCallBack] 消息接收异常:"));
         Assert.True(await peer.EndedAsync());
+    }
+
+    [Fact]
+    public async Task A_peer_that_sends_heartbeats_but_never_reads_the_echoes_is_closed_with_an_error()
+    {
+        using var listener = new LoopbackPeer();
+        var (client, handler, peer) = await ConnectAsync(listener);
+        using var _ = peer;
+        // Random bodies do not compress, so every echo is as long as its heartbeat.
+        var heartbeat = WireFrame.Bytes(0, RandomBytes(Client.ReceiveBufferSize - 8));
+        long limit = new HostSettings().NetSendQueueMaxBytes;
+
+        for (long sent = 0; sent < 4 * limit && !handler.Has(Event.Type.ERROR, NetError.NETERROR_SEND); sent += heartbeat.Length)
+        {
+            try
+            {
+                await peer.WriteAsync(heartbeat);
+            }
+            catch (Exception e) when (e is System.Net.Sockets.SocketException or OperationCanceledException)
+            {
+                break;
+            }
+            handler.Process();
+        }
+
+        Assert.True(handler.WaitUntil(h => h.Has(Event.Type.CLOSE, 0)), $"events {string.Join(",", handler.Events)}");
+        Assert.Contains((Event.Type.ERROR, NetError.NETERROR_SEND), handler.Events);
+        Assert.False(client.isConnected);
+    }
+
+    static byte[] RandomBytes(int length)
+    {
+        var bytes = new byte[length];
+        new Random(5).NextBytes(bytes);
+        return bytes;
     }
 
     sealed class FailingPacketHandler : SampleHandler

@@ -38,6 +38,24 @@ public sealed class GridMapTests
         Assert.Equal(10 + 1.25f, map.getWorldXByGridX(0));
     }
 
+    [Fact]
+    public void ReloadStartsFromFreshListsAndACreatedMapLoadsItsOwnConfiguration()
+    {
+        var map = Map();
+        map.addWater(1, 1);
+        map.mapInfoCfg = new Engine.Assets.TextAsset("town", System.Text.Encoding.UTF8.GetBytes(Config(more: """, "waters": ["2"] """)));
+        map.Reload(Config(more: """, "shelters": ["1"] """));
+        Assert.Null(map.mapInfoCfg);
+        Assert.Equal([1], map.shelters);
+        Assert.Empty(map.waters);
+
+        map.mapInfoCfg = new Engine.Assets.TextAsset("town", System.Text.Encoding.UTF8.GetBytes(Config(more: """, "waters": ["2"] """)));
+        map.CreateOrLoad();
+        Assert.Equal((4, 3), (map.gridX, map.gridY));
+        Assert.Empty(map.shelters);
+        Assert.Equal([2], map.waters);
+    }
+
     [Theory]
     [InlineData("\"0\"", "\"-1\"", 1, 1.0f)]
     [InlineData("\"-5\"", "\"0\"", 1, 1.0f)]

@@ -48,7 +48,8 @@ public static class Fingers
             bool overGui = events is not null && events.IsPointerOverGameObject(touch.FingerId);
             if (finger is null || touch.Phase == TouchPhase.Began)
             {
-                s_all.Remove(finger!);
+                if (finger is not null)
+                    s_all.Remove(finger);
                 finger = new Finger(touch.FingerId, touch.Position, overGui) { Down = true };
                 s_all.Add(finger);
             }

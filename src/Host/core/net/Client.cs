@@ -45,6 +45,7 @@ public class Client
     bool isSend;
     bool isReceive;
     List<Package> sendDataList = [];
+    long sendQueuedBytes;
     uint sendSeqId;
     uint receiveSeqId;
 
@@ -134,8 +135,25 @@ public class Client
         {
             var header = p.Header ?? throw new ArgumentException("a message to send needs a header", nameof(p));
             header.SetSeqNum(Interlocked.Increment(ref sendSeqId));
+            bool overflowing;
             lock (sendlock)
-                sendDataList.Add(p);
+            {
+                long bytes = sendQueuedBytes + (p.Data?.Length ?? 0);
+                overflowing = bytes > HostSettings.Current.NetSendQueueMaxBytes;
+                if (!overflowing)
+                {
+                    sendDataList.Add(p);
+                    sendQueuedBytes = bytes;
+                }
+            }
+            if (overflowing)
+            {
+                // The peer has stopped reading: the messages for it would pile up without end.
+                XDebug.LogError($"[Client Send] more than {HostSettings.Current.NetSendQueueMaxBytes} bytes wait to be sent; the peer is not reading");
+                Report(Event.Type.ERROR, NetError.NETERROR_SEND);
+                Close();
+                return true;
+            }
             StartWrite();
         }
         catch (Exception e)
@@ -207,6 +225,7 @@ public class Client
         currentReceivePos = 0;
         isReceive = false;
         sendDataList = [];
+        sendQueuedBytes = 0;
     }
 
     bool IsLive(object? socket) => socket != null && socket == c && connected;
@@ -270,6 +289,7 @@ public class Client
                 isSend = true;
                 var p = sendDataList[0];
                 sendDataList.RemoveAt(0);
+                sendQueuedBytes -= p.Data?.Length ?? 0;
                 p.SetKey(packageKey);
                 p.encode();
                 sendData = p.GetBytes()!;

@@ -28,6 +28,7 @@ public class PackageEx : Package
     }
 
     /// <summary>Inflates a flagged body; false when called a second time.</summary>
+    /// <exception cref="InvalidDataException">The body is not whole gzip, or inflates to more than <see cref="Host.HostSettings.NetMessageMaxInflatedBytes"/>.</exception>
     public override bool decode()
     {
         if (isDecode)
@@ -35,7 +36,7 @@ public class PackageEx : Package
         isDecode = true;
         if (data == null || data.Length == 0 || header == null || header.GetCompressType() != (uint)NCompressType.Zip)
             return true;
-        Core.Util.Data.DecompressGZib(data, out var inflated);
+        Core.Util.Data.DecompressGZib(data, out var inflated, Host.HostSettings.Current.NetMessageMaxInflatedBytes);
         this.data = inflated;
         header.Length = inflated.Length;
         return true;

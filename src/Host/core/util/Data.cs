@@ -39,7 +39,9 @@ public static class Data
     }
 
     /// <summary>Inflates a gzip stream; input without the gzip magic is handed back as it is.</summary>
-    public static bool DecompressGZib(byte[] inData, out byte[] outData)
+    /// <param name="maxLength">Most bytes to inflate; a stream that inflates to more fails as soon as that shows.</param>
+    /// <exception cref="InvalidDataException">The stream is not whole, or inflates to more than <paramref name="maxLength"/> bytes.</exception>
+    public static bool DecompressGZib(byte[] inData, out byte[] outData, long maxLength = long.MaxValue)
     {
         ArgumentNullException.ThrowIfNull(inData);
         if (inData.Length == 0 || (inData.Length == 1 && inData[0] == 0x1F))
@@ -51,7 +53,7 @@ public static class Data
         }
 
         using var gzip = new GZipStream(new MemoryStream(inData, writable: false), CompressionMode.Decompress);
-        var inflated = ReadToEnd(gzip, GzipReadChunk);
+        var inflated = ReadToEnd(gzip, GzipReadChunk, maxLength);
         if (!GzipMembersAreWhole(inData))
             throw new InvalidDataException("Gzip stream is truncated: it ends inside a member.");
         outData = inflated;
@@ -90,7 +92,7 @@ public static class Data
         return true;
     }
 
-    static byte[] ReadToEnd(Stream source, int chunkSize)
+    static byte[] ReadToEnd(Stream source, int chunkSize, long maxLength = long.MaxValue)
     {
         using var output = new MemoryStream();
         var chunk = ArrayPool<byte>.Shared.Rent(chunkSize);
@@ -98,7 +100,11 @@ public static class Data
         {
             int read;
             while ((read = source.Read(chunk, 0, chunkSize)) > 0)
+            {
+                if (output.Length + read > maxLength)
+                    throw new InvalidDataException($"The compressed data inflates to more than {maxLength} bytes.");
                 output.Write(chunk, 0, read);
+            }
         }
         finally
         {

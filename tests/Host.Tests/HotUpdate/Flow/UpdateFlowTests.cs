@@ -182,7 +182,9 @@ public sealed class UpdateFlowTests : IDisposable
         files["../escaped.ab"] = PublishedContent.Bytes(100, 7);
         files["v/..\\..\\back.ab"] = PublishedContent.Bytes(100, 8);
         files["/abs.ab"] = PublishedContent.Bytes(100, 9);
-        _server.Publish(5, files);
+        var list = _server.Publish(5, files);
+        list.version_list.Add(new VersionItem { n = "v/nul\0.ab", m = "", s = 100 });
+        _server.PublishList(5, list);
 
         _run.Start();
         Assert.True(_run.RunToEnd(PROGRESS_TAG.NotNetwork));
@@ -304,24 +306,44 @@ public sealed class UpdateFlowTests : IDisposable
     }
 
     [NginxFact]
-    public void With_an_interrupted_update_pending_a_missing_server_never_starts_the_game()
+    public void With_an_interrupted_update_pending_a_missing_server_is_retried_with_a_growing_delay_and_logged_once()
     {
         using var port = new ClosedPort();
         var closed = new UpdateHarness($"http://{port.Address}/x/android_res/");
         try
         {
+            using var log = new MemoryLogSink();
             File.WriteAllText(closed.WritableFile(UpdateMgr.InstallMarkerName), "");
             File.WriteAllText(closed.WritableFile(UpdateMgr.UpdatingTagName), "updating");
             closed.Start();
-            Assert.True(closed.RunUntil(() => closed.Completed is not null || closed.Count(PROGRESS_TAG.NotNetwork) >= 12, maxFrames: 1_000_000));
-            Assert.True(UpdateMgr.Instance.request_mvd_times > UpdateMgr.GiveUpAttempt);
+            // Four quick attempts, the fifth, then waits of 1 s and 2 s: seven attempts in four seconds.
+            closed.RunUntil(() => closed.Completed is not null, maxSeconds: 4);
+
             Assert.Null(closed.Completed);
+            Assert.InRange(UpdateMgr.Instance.request_mvd_times, UpdateMgr.GiveUpAttempt + 1, UpdateMgr.GiveUpAttempt + 3);
+            Assert.InRange(closed.Count(PROGRESS_TAG.NotNetwork), UpdateMgr.Instance.request_mvd_times - 1, UpdateMgr.Instance.request_mvd_times);
+            Assert.Single(log.Entries, e => e.Message.StartsWith("m_v_d:::", StringComparison.Ordinal));
+            Assert.Single(log.Entries, e => e.Message.StartsWith("[HttpClient GetWWW] errorMessage:", StringComparison.Ordinal));
+
+            UpdateMgr.Instance.clearInfo();
+            Assert.Contains(log.Entries, e => e.Message.StartsWith("m_v_d:::", StringComparison.Ordinal) && e.Message.EndsWith(" more times)", StringComparison.Ordinal));
         }
         finally
         {
             closed.Dispose();
         }
     }
+
+    [Theory]
+    [InlineData(1, 0)]
+    [InlineData(4, 0)]
+    [InlineData(5, 1)]
+    [InlineData(6, 2)]
+    [InlineData(9, 16)]
+    [InlineData(10, 30)]
+    [InlineData(int.MaxValue, 30)]
+    public void The_retry_delay_doubles_from_the_fifth_attempt_up_to_thirty_seconds(int attempt, int seconds) =>
+        Assert.Equal(TimeSpan.FromSeconds(seconds), UpdateMgr.RetryDelay(attempt));
 
     public static TheoryData<string, string, PROGRESS_TAG> RecordCases => new()
     {
