@@ -182,7 +182,9 @@ public sealed class UpdateFlowTests : IDisposable
         files["../escaped.ab"] = PublishedContent.Bytes(100, 7);
         files["v/..\\..\\back.ab"] = PublishedContent.Bytes(100, 8);
         files["/abs.ab"] = PublishedContent.Bytes(100, 9);
-        _server.Publish(5, files);
+        var list = _server.Publish(5, files);
+        list.version_list.Add(new VersionItem { n = "v/nul\0.ab", m = "", s = 100 });
+        _server.PublishList(5, list);
 
         _run.Start();
         Assert.True(_run.RunToEnd(PROGRESS_TAG.NotNetwork));
