@@ -112,7 +112,7 @@ public sealed class LocalNotifications
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            EngineLog.Error($"[LocalNotifications Load] the schedule {file} is unreadable and starts empty: {e.Message}");
+            UnreadableFile.KeepAside("LocalNotifications Load", file, $"the schedule {file} is unreadable and starts empty: {e.Message}");
         }
     }
 
