@@ -15,6 +15,7 @@ local tutorial = require 'town.tutorial'
 local services = require 'town.services'
 local world = require 'town.world'
 local menus = require 'town.menus'
+local effects = require 'town.effects'
 
 local play = {}
 
@@ -57,7 +58,7 @@ end
 local function on_placed(b, why)
     explain(why)
     if b then
-        world.add_building(b)
+        effects.building(world.add_building(b))
         advance_tutorial(3)
         play.save_now()
     elseif not why then
@@ -80,15 +81,23 @@ local function choose_kind(kind)
     advance_tutorial(2)
 end
 
+local function building_object(b)
+    local entry = world.buildings["Building_" .. b.id]
+    return entry and entry.go
+end
+
 local function open_building(b)
     if placement.active() or tutorial.active() then return end
     close_menu()
+    effects.click()
     world.select(b)
+    effects.glow(building_object(b))
     building_panel.open(b)
 end
 
 local function close_building()
     world.select(nil)
+    effects.glow(nil)
     building_panel.close()
 end
 
@@ -158,6 +167,7 @@ local actions = {
     end,
     collect = function()
         local coins = game.collect()
+        effects.collect()
         hud.toast("+" .. numbers.short(coins))
         menus.fly(hud.part("collect").Transform.Position, 4)
     end,
@@ -172,6 +182,7 @@ local actions = {
 
 local function upgrade(b)
     local ok, why = game.upgrade(b.id)
+    effects.click()
     explain(why)
     if ok then world.update_building(b) end
 end
@@ -200,6 +211,7 @@ end
 local function on_delivery(position)
     local screen = world.screen_point(position + CS.Vector3(0, 1.5, 0))
     menus.fly(CS.Vector2(screen.X, screen.Y), 1)
+    effects.delivery()
 end
 
 local function load_town()
@@ -242,6 +254,7 @@ function play.update(dt)
     tutorial.update(game.state.tutorial)
     world.update(dt)
     menus.update(dt)
+    effects.update()
     services.update(dt)
     since_save = since_save + dt
     if since_save >= SAVE_EVERY then

@@ -1,4 +1,4 @@
--- The 3D town: a ground grid with the town hall, the player's low-poly buildings and swaying trees,
+-- The 3D town: a ground grid with the town hall, the player's low-poly buildings and trees,
 -- citizens who walk between the buildings and the hall along the grid walker's steps carrying
 -- coins, the town camera (drag pans, the wheel or a pinch zooms), a minimap, the placement preview
 -- (red on taken cells) and the highlight of the chosen building. F3 shows the grid and the walkers'
@@ -12,6 +12,7 @@ local ORIGIN = -GRID * CELL / 2
 local BLOCKED = CS.MapGridType.Walk_Unable
 local GROUND_LAYER = 8
 world.GRID = GRID
+world.GROUND_LAYER = GROUND_LAYER
 
 local V3, C = CS.Vector3, CS.Color
 local WALL = C(0.93, 0.86, 0.72, 1)
@@ -39,7 +40,6 @@ world.folk = {}
 
 local map, paths, camera, callbacks
 local meshes = {}
-local trees = {}
 local preview, highlight
 local minimap = { mails = {}, content = nil }
 local clock = 0
@@ -135,14 +135,16 @@ local function build_trees()
         b:AddBox(V3(0, 0.5, 0), V3(0.35, 1.0, 0.35), C(0.45, 0.3, 0.18, 1))
         b:AddPyramid(V3(0, 0.8, 0), V3(1.6, 2.4, 1.6), C(0.2, 0.5, 0.25, 1))
         local x, z = cell_center(t[1], t[2])
-        trees[i] = object("Tree_" .. i, b:ToMesh("Tree"), V3(x, 0, z))
+        object("Tree_" .. i, b:ToMesh("Tree"), V3(x, 0, z))
     end
 end
 
--- Trees lean a little in the wind, each in its own rhythm.
-local function sway_trees()
-    for i, tree in ipairs(trees) do
-        tree.Transform.EulerAngles = V3(math.sin(clock * 1.3 + i) * 3, i * 37, math.cos(clock * 1.1 + i * 2) * 2)
+-- Props that the town scene places itself, such as the well (a glb model), take the cell they stand on.
+local function block_scene_props()
+    local well = CS.GameObject.Find("Well")
+    if well then
+        local p = well.Transform.Position
+        map:setGridInfo(map:getGridXByWorldX(p.X), map:getGridYByWorldZ(p.Z), BLOCKED)
     end
 end
 
@@ -529,7 +531,6 @@ function world.update(dt)
     populate()
     for _, f in ipairs(world.folk) do walk(f, dt) end
     grow_buildings(dt)
-    sway_trees()
     refresh_minimap()
     if world.debug and CS.InputWaper.GetKeyDown("f3") then
         CS.DebugView.Visible = not CS.DebugView.Visible
@@ -566,6 +567,7 @@ function world.start(debug, handlers)
     build_ground()
     build_hall()
     build_trees()
+    block_scene_props()
     build_minimap()
     populate()
 

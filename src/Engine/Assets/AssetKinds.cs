@@ -21,6 +21,7 @@ public static class AssetKinds
         Register(new SceneReader());
         Register(new ShaderReader());
         Register(new AudioClipReader());
+        Register(new ModelReader());
     }
 
     /// <summary>Adds or replaces the reader of <see cref="AssetReader.Kind"/>.</summary>
@@ -35,14 +36,5 @@ public static class AssetKinds
     {
         lock (s_lock)
             return s_readers.GetValueOrDefault(kind);
-    }
-
-    public static IReadOnlyCollection<string> All
-    {
-        get
-        {
-            lock (s_lock)
-                return [.. s_readers.Keys];
-        }
     }
 }

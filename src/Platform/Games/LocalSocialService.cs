@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Engine.Diagnostics;
+using Engine.IO;
 
 namespace Platform.Games;
 
@@ -102,16 +103,7 @@ public sealed class LocalSocialService
             // Start empty, but keep the unreadable file for whoever wants to look at it.
             _achievements.Clear();
             _scores.Clear();
-            var kept = _storeFile + ".unreadable";
-            EngineLog.Error($"[LocalSocialService Load] LoadException: {e.Message}; kept as {kept}");
-            try
-            {
-                File.Move(_storeFile, kept, overwrite: true);
-            }
-            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
-            {
-                EngineLog.Error($"[LocalSocialService Load] MoveException: {moveError.Message}");
-            }
+            UnreadableFile.KeepAside("LocalSocialService Load", _storeFile, "LoadException: " + e.Message);
         }
     }
 
@@ -119,12 +111,9 @@ public sealed class LocalSocialService
     {
         if (_storeFile is null)
             return true;
-        var temporary = _storeFile + ".tmp";
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(_storeFile))!);
-            File.WriteAllText(temporary, JsonSerializer.Serialize(new Store([.. _achievements.Values], [.. _scores.Values])));
-            File.Move(temporary, _storeFile, overwrite: true);
+            AtomicFile.WriteAllBytes(_storeFile, JsonSerializer.SerializeToUtf8Bytes(new Store([.. _achievements.Values], [.. _scores.Values])));
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
