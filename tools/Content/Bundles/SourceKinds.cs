@@ -15,6 +15,7 @@ static class SourceKinds
         (".mat.json", "material"),
         (".shader.json", "shader"),
         (".png", "texture"),
+        (".glb", "model"),
         (".wav", "audioclip"),
         (".ogg", "audioclip"),
         (".glsl", "text"),
