@@ -18,7 +18,9 @@ case "${1-}" in
     echo "Builds what changed, signs and publishes content/, serves it on 127.0.0.1:$content_port with the"
     echo "sample game server on 127.0.0.1:$game_port, and starts the game with the options below."
     echo
-    exec dotnet build/app/TownHost.dll --help 2>/dev/null || { echo "(build the app once to list its options: ./play.sh --frames 1)"; exit 0; }
+    [[ -f build/app/TownHost.dll ]] && exec dotnet build/app/TownHost.dll --help
+    echo "(build the app once to list its options: ./play.sh --frames 1)"
+    exit 0
     ;;
 esac
 

@@ -5,6 +5,7 @@ local treasury = require 'town.treasury'
 local net = require 'town.net'
 local services = require 'town.services'
 local world = require 'town.world'
+local menus = require 'town.menus'
 
 local start_canvas = CS.GameObject.Find("StartCanvas")
 if start_canvas then start_canvas:SetActive(false) end
@@ -12,6 +13,7 @@ if start_canvas then start_canvas:SetActive(false) end
 bundles.load(function(screen)
     world.start()
     treasury.start(screen)
+    menus.start(screen, treasury)
     services.start(treasury)
     local server_state, server_message = "-", ""
     net.start(function(state, detail)
@@ -23,6 +25,7 @@ end)
 function update_lua(dt)
     world.update(dt)
     treasury.update(dt)
+    menus.update(dt)
     services.update(dt)
 end
 

@@ -40,6 +40,39 @@ public sealed class ExposureTests : IDisposable
         Assert.Equal(expected, Eval(expression));
 
     [Fact]
+    public void One_call_site_resolves_again_when_its_arguments_change_shape()
+    {
+        var results = _env.DoString("""
+            local kinds, sums, n = {}, {}, CS.Sqrt.Num(2)
+            for _, v in ipairs({ 1, 1.5, '1', true, 2, CS.Gadget(), 2.5, {}, 3, CS.Gadget() }) do
+              kinds[#kinds + 1] = CS.Gadget.Kind(v)
+            end
+            for _, v in ipairs({ 5, n, 1, CS.Sqrt.Num(-4), 7 }) do
+              sums[#sums + 1] = (n + v).Value .. '/' .. (v + n).Value .. '/' .. tostring(n < v)
+            end
+            return table.concat(kinds, ','), table.concat(sums, ',')
+            """);
+
+        Assert.Equal(["long,double,string,bool,long,gadget,double,table,long,gadget", "7/7/true,4/4/false,3/3/false,-2/-2/false,9/9/true"], results);
+    }
+
+    [Fact]
+    public void Strings_read_again_after_collection_keep_their_own_text()
+    {
+        // Collected strings free their addresses for new strings of the same length.
+        var result = _env.DoString("""
+            for i = 1, 3000 do
+              local s = ('k%04d'):format(i)
+              if CS.Gadget.Echo(s) ~= s or CS.Gadget.Echo(s .. '中') ~= s .. '中' then return s end
+              if i % 50 == 0 then collectgarbage() end
+            end
+            return 'ok'
+            """);
+
+        Assert.Equal(["ok"], result);
+    }
+
+    [Fact]
     public void Instances_offer_constructors_properties_fields_methods_and_tostring()
     {
         var results = _env.DoString("""

@@ -54,15 +54,37 @@ public sealed class PlayCommandTests : IDisposable
         Assert.Contains($"127.0.0.1:{_contentPort}, the port of the content-server, is taken", run.Error);
     }
 
-    AppProcess.Result Play()
+    [Fact]
+    public void HelpBeforeTheFirstBuildSaysHowToListTheOptions()
+    {
+        string script = _temp.File("checkout/play.sh");
+        Directory.CreateDirectory(Path.GetDirectoryName(script)!);
+        File.Copy(Path.Combine(Repository.Root, "play.sh"), script);
+
+        var run = Run(script, ["--help"], new Dictionary<string, string>());
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}{run.Output}");
+        Assert.Contains("usage: ./play.sh", run.Output);
+        Assert.Contains("build the app once to list its options", run.Output);
+    }
+
+    AppProcess.Result Play() =>
+        Run(Path.Combine(Repository.Root, "play.sh"), ["--headless", "--game-frames", "5", "--data", _temp.File("data")], new Dictionary<string, string>
+        {
+            ["TOWNHOST_CONTENT"] = Content,
+            ["TOWNHOST_OUT"] = _temp.File("build"),
+            ["TOWNHOST_CONTENT_PORT"] = _contentPort.ToString(),
+            ["TOWNHOST_GAME_PORT"] = _gamePort.ToString(),
+        });
+
+    static AppProcess.Result Run(string script, string[] arguments, Dictionary<string, string> environment)
     {
         var start = new ProcessStartInfo("bash") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var arg in new[] { Path.Combine(Repository.Root, "play.sh"), "--headless", "--game-frames", "5", "--data", _temp.File("data") })
+        start.ArgumentList.Add(script);
+        foreach (var arg in arguments)
             start.ArgumentList.Add(arg);
-        start.Environment["TOWNHOST_CONTENT"] = Content;
-        start.Environment["TOWNHOST_OUT"] = _temp.File("build");
-        start.Environment["TOWNHOST_CONTENT_PORT"] = _contentPort.ToString();
-        start.Environment["TOWNHOST_GAME_PORT"] = _gamePort.ToString();
+        foreach (var (name, value) in environment)
+            start.Environment[name] = value;
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();
         var error = process.StandardError.ReadToEndAsync();

@@ -56,6 +56,32 @@ public sealed class SampleGameTests : IDisposable
         Assert.True(At(image, 940, 335) is { R: < 90, G: < 110, B: < 90 }, $"the minimap panel, got {At(image, 940, 335)}");
     }
 
+    [WindowFact(NeedsInputDriver = true)]
+    public void TheTownMenusShowTheBuildingsListAndThePrizeWheelOpensAndTurns()
+    {
+        var wheelTop = (X: 480, Y: 185);
+        (byte, byte, byte) slotZeroRed = (242, 77, 77);
+        using var app = AppProcess.Start(["--screenshot", Shot, "--data", Data, "--packaged", Packaged]);
+        // The first two rows of the buildings list and the dark gap between them.
+        var image = app.WaitForPicture(Shot, "the buildings list",
+            picture => Near(At(picture, 150, 296), Sand) && Near(At(picture, 150, 315), (51, 31, 15)) && Near(At(picture, 150, 334), Sand));
+        Assert.True(At(image, 860, 470) is { R: > 120, B: > 130, G: < 100 }, $"the prize wheel's button, got {At(image, 860, 470)}");
+        Assert.False(Near(At(image, wheelTop.X, wheelTop.Y), slotZeroRed), "the wheel is closed at first");
+
+        var window = Xdotool.Run("search", "--sync", "--name", "^TownHost$").Split('\n')[0];
+        void Click(int x, int y)
+        {
+            Xdotool.Run("mousemove", "--window", window, x.ToString(), y.ToString());
+            Xdotool.Run("mousedown", "1");
+            Thread.Sleep(60);
+            Xdotool.Run("mouseup", "1");
+        }
+        app.WaitForPicture(Shot, "the wheel opened", picture => Near(At(picture, wheelTop.X, wheelTop.Y), slotZeroRed), () => Click(859, 485));
+        app.WaitForPicture(Shot, "the wheel turned away from slot 0", picture => !Near(At(picture, wheelTop.X, wheelTop.Y), slotZeroRed), () => Click(480, 395));
+        var run = app.Stop();
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}{run.Output}");
+    }
+
     static bool IsGrass((byte R, byte G, byte B) p) => p.G > p.R + 30 && p.G > p.B + 40;
 
     [WindowFact]

@@ -49,11 +49,11 @@ sealed class ContentBuilder(string contentFolder, string outputFolder, RSA signi
             }
             written.Add(relative);
         }
-        RemoveStale(written, "*" + SignedExtension);
-        RemoveStale([.. bundles], "*" + BundleFolder.Extension);
-        RemoveStale([.. bundles], "*" + BundlePacker.ManifestSuffix);
+        written.UnionWith(bundles);
+        foreach (string built in (string[])[SignedExtension, BundleFolder.Extension, BundlePacker.ManifestSuffix])
+            RemoveStale(written, "*" + built);
         WriteSettings();
-        return written.Count + bundles.Count;
+        return written.Count;
     }
 
     /// <summary>Whether the packaged file was written after its source last changed.</summary>
@@ -93,7 +93,7 @@ sealed class ContentBuilder(string contentFolder, string outputFolder, RSA signi
         settings.Save(Path.Combine(outputFolder, HostSettings.FileName));
     }
 
-    /// <summary>Deletes built files of <paramref name="pattern"/> whose source is gone, so that nothing removed lingers in the package.</summary>
+    /// <summary>Deletes files of <paramref name="pattern"/> this build did not write, so that nothing removed lingers in the package.</summary>
     void RemoveStale(HashSet<string> written, string pattern)
     {
         foreach (string file in Directory.EnumerateFiles(outputFolder, pattern, SearchOption.AllDirectories))

@@ -9,7 +9,9 @@ namespace Bench.Sqrt;
 /// <summary>
 /// The integer operations on operands that arrive as text and leave as text: the limb arithmetic
 /// of <see cref="ComputeStringInt"/>, <see cref="BigInteger"/> with its parse and format, and the
-/// digit-by-digit baseline. Division and remainder divide by an operand of half the digits.
+/// digit-by-digit baseline. Division and remainder divide by an operand of half the digits. The
+/// "kept" cases work on values built once, as a script's values are: the parsed form stays with
+/// the value, so only the operation itself is measured.
 /// </summary>
 [SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 7)]
 [IterationTime(100)]
@@ -21,6 +23,8 @@ public class DecimalIntegerBenchmarks
     private string _a = "";
     private string _b = "";
     private string _divisor = "";
+    private ComputeStringInt _x = null!;
+    private ComputeStringInt _y = null!;
 
     [Params(20, 100, 1_000, 10_000)]
     public int Digits { get; set; }
@@ -33,6 +37,8 @@ public class DecimalIntegerBenchmarks
         // Same length and the same digits but the last, so a comparison reads every digit.
         _b = _a[..^1] + (char)('0' + (_a[^1] - '0' + 5) % 10);
         _divisor = RandomDigits(random, Math.Max(1, Digits / 2));
+        _x = new ComputeStringInt(_a);
+        _y = new ComputeStringInt(_b);
     }
 
     [Benchmark, BenchmarkCategory("Add")]
@@ -43,6 +49,12 @@ public class DecimalIntegerBenchmarks
 
     [Benchmark(Baseline = true), BenchmarkCategory("Add")]
     public string AddDigits() => LiteralDecimal.Add(_a, _b);
+
+    [Benchmark, BenchmarkCategory("AddSmall")]
+    public string AddSmallKept() => (_x + 1).Body;
+
+    [Benchmark(Baseline = true), BenchmarkCategory("AddSmall")]
+    public string AddSmallDigits() => LiteralDecimal.Add(_a, "1");
 
     [Benchmark, BenchmarkCategory("Subtract")]
     public string SubtractLimbs() => (new ComputeStringInt(_a) - new ComputeStringInt(_b)).Body;
@@ -82,6 +94,9 @@ public class DecimalIntegerBenchmarks
 
     [Benchmark, BenchmarkCategory("Compare")]
     public bool CompareLimbs() => new ComputeStringInt(_a) > new ComputeStringInt(_b);
+
+    [Benchmark, BenchmarkCategory("Compare")]
+    public bool CompareKept() => _x > _y;
 
     [Benchmark, BenchmarkCategory("Compare")]
     public bool CompareBigInteger() => Parse(_a) > Parse(_b);

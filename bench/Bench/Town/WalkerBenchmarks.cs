@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
 using PathFinder;
 
@@ -5,7 +6,9 @@ namespace Bench.Town;
 
 /// <summary>
 /// One plan of the greedy grid walker against a textbook A* on the same 100 × 100 town with 30% of
-/// its cells blocked, over the same start and target pairs.
+/// its cells blocked, over the same start and target pairs. The mean is dominated by the walks that
+/// circle until the step cap, so the clean-up also times every pair on its own and prints the median
+/// plan of each.
 /// </summary>
 [MemoryDiagnoser]
 public class WalkerBenchmarks
@@ -51,6 +54,27 @@ public class WalkerBenchmarks
         }
         _walker = new SimplePathFinder(new Grid(blocked));
         _astar = new TextbookAStar(blocked, Size, Size);
+    }
+
+    [GlobalCleanup]
+    public void PrintMedians()
+    {
+        Console.WriteLine($"// median per plan: walker {Median(p => _walker.findPath(p.Sx, p.Sy, p.Ex, p.Ey)):F2} us, textbook A* {Median(p => _astar.FindPath(p.Sx, p.Sy, p.Ex, p.Ey)):F2} us");
+    }
+
+    double Median(Action<(int Sx, int Sy, int Ex, int Ey)> plan)
+    {
+        const int Repeats = 50;
+        var perPlan = new double[Pairs];
+        for (int i = 0; i < Pairs; i++)
+        {
+            long start = Stopwatch.GetTimestamp();
+            for (int r = 0; r < Repeats; r++)
+                plan(_pairs[i]);
+            perPlan[i] = Stopwatch.GetElapsedTime(start).TotalMicroseconds / Repeats;
+        }
+        Array.Sort(perPlan);
+        return perPlan[Pairs / 2];
     }
 
     [Benchmark(Baseline = true, OperationsPerInvoke = Pairs)]

@@ -416,19 +416,19 @@ public sealed class UpdateMgr : PersistentSingleton<UpdateMgr>
             }
             Progress(PROGRESS_TAG.UpdateListing, [cur_file_num, total_file_num]);
             var item = updateList![down_index];
-            if (HostStateFiles.Contains(item.SavedName()))
+            if (!DownloadedContent.IsStorable(item.n) || !DownloadedContent.IsStorable(item.SavedName()))
+            {
+                EngineLog.Warning("[UpdateMgr next_down] refused a list entry that would be saved outside the writable root: " + item.n);
+            }
+            else if (HostStateFiles.Contains(item.SavedName()))
             {
                 EngineLog.Warning("[UpdateMgr next_down] refused a list entry that would overwrite the host's own state: " + item.n);
             }
-            else if (DownloadedContent.IsStorable(item.n) && DownloadedContent.IsStorable(item.SavedName()))
+            else
             {
                 _running++;
                 http_down(AppConst.UpdateResUrl, item, _ => OnFileDone(item, updateCallBack), _ => OnFileFailed(item, updateCallBack), OnFileProgress);
                 return;
-            }
-            else
-            {
-                EngineLog.Warning("[UpdateMgr next_down] refused a list entry that would be saved outside the writable root: " + item.n);
             }
             _ended++;
             _refused++;

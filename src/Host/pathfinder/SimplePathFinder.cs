@@ -61,11 +61,8 @@ public class SimplePathFinder : PathFiner
         int d = getDirection(sx, sy, dx, dy);
         if (context.isWalkable(sx + X_ADVANCE_AT[d], sy + Y_ADVANCE_AT[d]))
             return d;
-        int left = getStepCountOnLeft(sx, sy, dx, dy);
-        int right = getStepCountOnRight(sx, sy, dx, dy);
-        if (left == MAX_VALUE && right == MAX_VALUE)
-            return -1;
-        if (left < right)
+        int side = ShorterWayRound(sx, sy, dx, dy);
+        if (side > 0)
         {
             for (int i = 0; i < 8; i++)
             {
@@ -74,7 +71,7 @@ public class SimplePathFinder : PathFiner
                     return k;
             }
         }
-        else
+        else if (side < 0)
         {
             for (int i = 1; i < 8; i++)
             {
@@ -87,52 +84,93 @@ public class SimplePathFinder : PathFiner
     }
 
     /// <summary>Simulated steps to reach (dx, dy) going around obstacles by turning left, at most 100; <see cref="MAX_VALUE"/> when walled in.</summary>
-    public int getStepCountOnLeft(int sx, int sy, int dx, int dy)
+    public int getStepCountOnLeft(int sx, int sy, int dx, int dy) => CountWayRound(sx, sy, dx, dy, Lookahead.Left);
+
+    /// <summary>The mirror image of <see cref="getStepCountOnLeft"/>, turning right.</summary>
+    public int getStepCountOnRight(int sx, int sy, int dx, int dy) => CountWayRound(sx, sy, dx, dy, Lookahead.Right);
+
+    int CountWayRound(int sx, int sy, int dx, int dy, int turn)
     {
         if (dx == -1 && dy == -1)
             return 0;
-        int[] xs = X_ADVANCE_AT, ys = Y_ADVANCE_AT;
-        int dir = getDirection(sx, sy, dx, dy);
-        for (int count = 0; ; count++)
+        var walk = new Lookahead(sx, sy, getDirection(sx, sy, dx, dy), turn);
+        while (!walk.Step(this, dx, dy))
         {
-            // dir runs from 0 to 15 here; & 7 is its remainder by 8.
-            int k = dir & 7;
-            int nx = sx + xs[k], ny = sy + ys[k];
-            if (context.isWalkable(nx, ny))
-            {
-                sx = nx;
-                sy = ny;
-                dir = getDirection(nx, ny, dx, dy);
-            }
-            else if (++dir == 16)
-                return MAX_VALUE;
-            if (count > MaxSteps || (nx == dx && ny == dy))
-                return count + 1;
+        }
+        return walk.Result;
+    }
+
+    /// <summary>
+    /// 1 when the way round on the left takes fewer simulated steps than the way on the right, −1 when it
+    /// does not (ties go right), 0 when both are walled in. Both ways are simulated a probe at a time side
+    /// by side, so a way that ends decides as soon as the other has run as many probes without ending:
+    /// that one can only end on a higher count.
+    /// </summary>
+    int ShorterWayRound(int sx, int sy, int dx, int dy)
+    {
+        if (dx == -1 && dy == -1)
+            return -1;
+        int dir = getDirection(sx, sy, dx, dy);
+        var left = new Lookahead(sx, sy, dir, Lookahead.Left);
+        var right = new Lookahead(sx, sy, dir, Lookahead.Right);
+        while (true)
+        {
+            bool leftEnded = left.Step(this, dx, dy), rightEnded = right.Step(this, dx, dy);
+            if (leftEnded && rightEnded)
+                return left.Result == MAX_VALUE && right.Result == MAX_VALUE ? 0 : left.Result < right.Result ? 1 : -1;
+            if (leftEnded)
+                return left.Result != MAX_VALUE ? 1 : Finish(ref right, dx, dy) == MAX_VALUE ? 0 : -1;
+            if (rightEnded)
+                return right.Result != MAX_VALUE ? -1 : Finish(ref left, dx, dy) == MAX_VALUE ? 0 : 1;
         }
     }
 
-    /// <summary>The mirror image of <see cref="getStepCountOnLeft"/>, turning right.</summary>
-    public int getStepCountOnRight(int sx, int sy, int dx, int dy)
+    int Finish(ref Lookahead walk, int dx, int dy)
     {
-        if (dx == -1 && dy == -1)
-            return 0;
-        int[] xs = X_ADVANCE_AT, ys = Y_ADVANCE_AT;
-        int dir = getDirection(sx, sy, dx, dy);
-        for (int count = 0; ; count++)
+        while (!walk.Step(this, dx, dy))
         {
-            // dir runs from −8 to 7 here; & 7 gives dir, or dir + 8 when negative.
-            int k = dir & 7;
-            int nx = sx + xs[k], ny = sy + ys[k];
-            if (context.isWalkable(nx, ny))
+        }
+        return walk.Result;
+    }
+
+    /// <summary>A simulated walk round an obstacle, turning one way while blocked, advanced a probe at a time.</summary>
+    struct Lookahead(int x, int y, int dir, int turn)
+    {
+        public const int Left = 1, Right = -1;
+
+        int _x = x, _y = y, _dir = dir, _count;
+
+        /// <summary>The step count, once <see cref="Step"/> has reported the end.</summary>
+        public int Result { get; private set; }
+
+        /// <summary>Probes the next neighbour; true when the walk ends.</summary>
+        public bool Step(SimplePathFinder walker, int dx, int dy)
+        {
+            // The direction stays within −8 .. 15, and & 7 is its remainder by 8 there.
+            int k = _dir & 7;
+            int nx = _x + walker.X_ADVANCE_AT[k], ny = _y + walker.Y_ADVANCE_AT[k];
+            if (walker.context.isWalkable(nx, ny))
             {
-                sx = nx;
-                sy = ny;
-                dir = getDirection(nx, ny, dx, dy);
+                _x = nx;
+                _y = ny;
+                _dir = getDirection(nx, ny, dx, dy);
             }
-            else if (--dir == -9)
-                return MAX_VALUE;
-            if (count > MaxSteps || (nx == dx && ny == dy))
-                return count + 1;
+            else
+            {
+                _dir += turn;
+                if (_dir == (turn == Left ? 16 : -9))
+                {
+                    Result = walker.MAX_VALUE;
+                    return true;
+                }
+            }
+            if (_count > MaxSteps || (nx == dx && ny == dy))
+            {
+                Result = _count + 1;
+                return true;
+            }
+            _count++;
+            return false;
         }
     }
 }

@@ -4,10 +4,17 @@ using System.Runtime.InteropServices;
 
 namespace Sqrt;
 
-/// <summary>Truncating division of base-10^9 magnitudes (long division with estimated quotient limbs).</summary>
+/// <summary>
+/// Truncating division of base-10^9 magnitudes: long division with estimated quotient limbs for
+/// short divisors, and above that the recursive division of Burnikel and Ziegler, which turns the
+/// work into products (Karatsuba) of halves.
+/// </summary>
 internal static class LimbDivider
 {
     private const int StackLimbs = 256;
+
+    // Divisors of at most this many limbs are divided by long division.
+    private const int RecursionThreshold = 48;
 
     /// <summary>The quotient of a ÷ b for b ≠ 0, with the remainder.</summary>
     public static uint[] DivRem(uint[] a, uint[] b, out uint[] remainder)
@@ -23,7 +30,117 @@ internal static class LimbDivider
             remainder = Limbs.FromUInt64(rest);
             return quotient;
         }
-        return LongDivision(a, b, out remainder);
+        if (b.Length <= RecursionThreshold || a.Length - b.Length <= RecursionThreshold)
+            return LongDivision(a, b, out remainder);
+        return RecursiveDivision(a, b, out remainder);
+    }
+
+    /// <summary>
+    /// Scales the divisor so that its top limb is at least half the base, then divides the dividend
+    /// in pieces of the divisor's length, from the top, each piece with the remainder before it.
+    /// </summary>
+    private static uint[] RecursiveDivision(uint[] a, uint[] b, out uint[] remainder)
+    {
+        uint scale = (uint)(Limbs.Base / (b[^1] + 1UL));
+        uint[] divisor = Scale(b, scale);
+        uint[] dividend = Scale(a, scale);
+        int n = divisor.Length;
+        int pieces = (dividend.Length + n - 1) / n;
+        var quotient = new uint[pieces * n];
+        uint[] rest = Limbs.Zero;
+        for (int i = pieces - 1; i >= 0; i--)
+        {
+            uint[] part = Join(rest, Slice(dividend, i * n, n), n);
+            uint[] q = DivideTwoByOne(part, divisor, n, out rest);
+            q.CopyTo(quotient, i * n);
+        }
+        remainder = scale == 1 ? rest : Limbs.DivideSmall(rest, scale, out _);
+        return Limbs.Trim(quotient);
+    }
+
+    /// <summary>a ÷ b where b has n limbs, its top one at least half the base, and a &lt; b × base^n.</summary>
+    private static uint[] DivideTwoByOne(uint[] a, uint[] b, int n, out uint[] remainder)
+    {
+        if (n <= RecursionThreshold)
+            return DivRem(a, b, out remainder);
+        bool odd = (n & 1) != 0;
+        if (odd)
+        {
+            a = Shift(a, 1);
+            b = Shift(b, 1);
+            n++;
+        }
+        int half = n / 2;
+        uint[] b1 = Slice(b, half, n - half);
+        uint[] b2 = Slice(b, 0, half);
+        uint[] q1 = DivideThreeByTwo(Slice(a, n, a.Length), Slice(a, half, half), b, b1, b2, half, out uint[] rest);
+        uint[] q2 = DivideThreeByTwo(rest, Slice(a, 0, half), b, b1, b2, half, out remainder);
+        if (odd)
+            remainder = Slice(remainder, 1, remainder.Length);
+        return Join(q1, q2, half);
+    }
+
+    /// <summary>(a12 × base^n + a3) ÷ b, where b = b1 × base^n + b2 and the quotient is below base^n.</summary>
+    private static uint[] DivideThreeByTwo(uint[] a12, uint[] a3, uint[] b, uint[] b1, uint[] b2, int n, out uint[] remainder)
+    {
+        uint[] q, r;
+        if (Limbs.Compare(Slice(a12, n, a12.Length), b1) == 0)
+        {
+            // The quotient estimate would be base^n itself; base^n − 1 is at most two too large.
+            q = new uint[n];
+            q.AsSpan().Fill(Limbs.Base - 1);
+            r = Limbs.Add(Slice(a12, 0, n), b1);
+        }
+        else
+            q = DivideTwoByOne(a12, b1, n, out r);
+        uint[] t = Join(r, a3, n);
+        uint[] product = LimbMultiplier.Multiply(q, b2);
+        while (Limbs.Compare(t, product) < 0)
+        {
+            q = Limbs.Subtract(q, One);
+            t = Limbs.Add(t, b);
+        }
+        remainder = Limbs.Subtract(t, product);
+        return q;
+    }
+
+    private static readonly uint[] One = [1];
+
+    private static uint[] Scale(uint[] a, uint factor)
+    {
+        if (factor == 1)
+            return a;
+        var product = new uint[a.Length + 1];
+        Limbs.MultiplySmall(a, factor, product);
+        return Limbs.Trim(product);
+    }
+
+    /// <summary>Limbs [start, start + length) of a, trimmed; past the end they are zero.</summary>
+    private static uint[] Slice(uint[] a, int start, int length)
+    {
+        int end = Math.Min(a.Length, start + length);
+        return start >= end ? Limbs.Zero : Limbs.Trim(a[start..end]);
+    }
+
+    /// <summary>a × base^limbs.</summary>
+    private static uint[] Shift(uint[] a, int limbs)
+    {
+        if (a.Length == 0)
+            return a;
+        var shifted = new uint[a.Length + limbs];
+        a.CopyTo(shifted, limbs);
+        return shifted;
+    }
+
+    /// <summary>high × base^n + low, for low &lt; base^n.</summary>
+    private static uint[] Join(uint[] high, uint[] low, int n)
+    {
+        if (high.Length == 0)
+            return low;
+        var joined = new uint[n + high.Length];
+        low.CopyTo(joined, 0);
+        high.CopyTo(joined, n);
+        return joined;
     }
 
     private static uint[] LongDivision(uint[] a, uint[] b, out uint[] remainder)

@@ -178,7 +178,8 @@ sealed class HostBridge
         Lua s = _env.StateFor(state);
         try
         {
-            var group = Lookup(_groups, s, 1);
+            long id = LuaStack.ToInteger(state, 1);
+            var group = id >= 0 && id < _groups.Count ? _groups[(int)id] : throw new BindingException("bad binding id");
             int first = 2;
             object? target = null;
             if (!group.IsStatic)
@@ -186,7 +187,7 @@ sealed class HostBridge
                 target = Receiver(s, 2, group.DeclaringType, group.DisplayName);
                 first = 3;
             }
-            return Call(s, group.DisplayName, group.Overloads, target, first, s.GetTop() - first + 1);
+            return Call(s, group, target, first, LuaStack.GetTop(state) - first + 1);
         }
         catch (Exception e)
         {
@@ -263,8 +264,8 @@ sealed class HostBridge
             var binding = Lookup(_bindings, s, 1);
             if (!binding.IsRegistered)
                 throw NotExposed(binding);
-            if (accessorOf(binding) is { } accessor && Resolve(s, accessor.Overloads, 3, arguments) is not null)
-                return Call(s, accessor.DisplayName, accessor.Overloads, Receiver(s, 2, binding.Type, accessor.DisplayName), 3, arguments);
+            if (accessorOf(binding) is { } accessor && Resolve(s, accessor.Overloads, accessor.Resolutions, 3, arguments) is { } overload)
+                return Invoke(s, overload, Receiver(s, 2, binding.Type, accessor.DisplayName), 3, arguments);
             throw UnknownMember(s, binding, binding.Blocked, binding.Properties.ContainsKey, isStatic: false);
         }
         catch (Exception e)
@@ -298,7 +299,7 @@ sealed class HostBridge
             var binding = Lookup(_bindings, s, 1);
             if (binding.Constructors is not { } constructors)
                 throw new BindingException($"{binding.Name} has no public constructor");
-            return Call(s, binding.Name, constructors.Overloads, null, 2, s.GetTop() - 1);
+            return Call(s, constructors, null, 2, s.GetTop() - 1);
         }
         catch (Exception e)
         {
@@ -340,8 +341,8 @@ sealed class HostBridge
         try
         {
             var code = (OperatorCode)s.ToInteger(1);
-            Overload[] candidates = Candidates(s, code, 2, 3);
-            if (Resolve(s, candidates, 2, 2) is null)
+            var (candidates, resolutions) = Candidates(s, code, 2, 3);
+            if (Resolve(s, candidates, resolutions, 2, 2) is not { } overload)
             {
                 if (code == OperatorCode.Equal)
                 {
@@ -351,7 +352,7 @@ sealed class HostBridge
                 }
                 throw new BindingException($"no operator {OperatorTable.Symbol(code)} for {Marshal.Describe(s, 2)} and {Marshal.Describe(s, 3)}");
             }
-            return Call(s, OperatorTable.Symbol(code), candidates, null, 2, 2);
+            return Invoke(s, overload, null, 2, 2);
         }
         catch (Exception e)
         {
@@ -366,8 +367,9 @@ sealed class HostBridge
         try
         {
             var code = (OperatorCode)s.ToInteger(1);
-            Overload[] candidates = Candidates(s, code, 2, 2);
-            return Call(s, OperatorTable.Symbol(code), candidates, null, 2, 1);
+            var (candidates, resolutions) = Candidates(s, code, 2, 2);
+            var overload = Resolve(s, candidates, resolutions, 2, 1) ?? throw NoOverload(s, OperatorTable.Symbol(code), 2, 1);
+            return Invoke(s, overload, null, 2, 1);
         }
         catch (Exception e)
         {
@@ -389,20 +391,49 @@ sealed class HostBridge
         return 0;
     }
 
-    Overload[] Candidates(Lua s, OperatorCode code, int left, int right)
+    /// <summary>The operator overloads of both operands' types, with the resolutions of one type's own set.</summary>
+    (Overload[] Candidates, ResolutionCache? Resolutions) Candidates(Lua s, OperatorCode code, int left, int right)
     {
-        Overload[] a = OperatorsOf(s, code, left);
-        Overload[] b = right == left ? [] : OperatorsOf(s, code, right);
-        return b.Length == 0 || ReferenceEquals(a, b) ? a : a.Length == 0 ? b : [.. a, .. b];
+        TypeBinding? a = OperatorOwner(s, code, left);
+        TypeBinding? b = right == left ? null : OperatorOwner(s, code, right);
+        if (b is null || a == b)
+            return a is null ? ([], null) : (a.Operators[(int)code], a.OperatorResolutions[(int)code]);
+        if (a is null)
+            return (b.Operators[(int)code], b.OperatorResolutions[(int)code]);
+        return ([.. a.Operators[(int)code], .. b.Operators[(int)code]], null);
     }
 
-    Overload[] OperatorsOf(Lua s, OperatorCode code, int index) =>
-        Marshal.Objects.TryGet(s, index, out object? o) && o is not null ? BindingFor(s, o.GetType()).Operators[(int)code] : [];
+    TypeBinding? OperatorOwner(Lua s, OperatorCode code, int index) =>
+        Marshal.Objects.TryGet(s, index, out object? o) && o is not null && BindingFor(s, o.GetType()) is var binding
+            && binding.Operators[(int)code].Length > 0 ? binding : null;
 
     /// <summary>Resolves, converts, invokes and pushes the result.</summary>
-    int Call(Lua s, string name, Overload[] overloads, object? target, int first, int count)
+    int Call(Lua s, MethodGroup group, object? target, int first, int count)
     {
-        var overload = Resolve(s, overloads, first, count) ?? throw NoOverload(s, name, first, count);
+        var overloads = group.Overloads;
+        if (overloads.Length == 1)
+        {
+            var only = overloads[0];
+            if (count == only.Parameters.Length && only.Direct is { } direct && direct(Marshal, s, target, first) is var results and >= 0)
+                return results;
+            if (Resolve(s, overloads, null, first, count) is null)
+                throw NoOverload(s, group.DisplayName, first, count);
+            return InvokeConverted(s, only, target, first, count);
+        }
+        var overload = Resolve(s, overloads, group.Resolutions, first, count) ?? throw NoOverload(s, group.DisplayName, first, count);
+        return Invoke(s, overload, target, first, count);
+    }
+
+    int Invoke(Lua s, Overload overload, object? target, int first, int count)
+    {
+        if (count == overload.Parameters.Length && overload.Direct is { } direct && direct(Marshal, s, target, first) is var results and >= 0)
+            return results;
+        return InvokeConverted(s, overload, target, first, count);
+    }
+
+    /// <summary>The general path: converts every argument to an object, then invokes through reflection.</summary>
+    int InvokeConverted(Lua s, Overload overload, object? target, int first, int count)
+    {
         var arguments = count == 0 && overload.Parameters.Length == 0 ? [] : new object?[overload.Parameters.Length];
         for (int i = 0; i < arguments.Length; i++)
         {
@@ -416,7 +447,7 @@ sealed class HostBridge
         }
         catch (Exception e)
         {
-            return Fail(s, HostMessage(e), HostFailure);
+            return FailHost(s, e);
         }
         s.PushBoolean(true);
         if (!overload.ReturnsValue)
@@ -425,8 +456,10 @@ sealed class HostBridge
         return 2;
     }
 
-    Overload? Resolve(Lua s, Overload[] overloads, int first, int count)
+    Overload? Resolve(Lua s, Overload[] overloads, ResolutionCache? resolutions, int first, int count)
     {
+        if (overloads.Length > 1 && resolutions?.Find(Marshal, s, first, count) is { } known)
+            return known;
         Overload? best = null;
         int bestScore = -1;
         foreach (var overload in overloads)
@@ -438,6 +471,8 @@ sealed class HostBridge
                 bestScore = score;
             }
         }
+        if (best is not null && overloads.Length > 1)
+            resolutions?.Remember(Marshal, s, first, count, best);
         return best;
     }
 
@@ -505,6 +540,9 @@ sealed class HostBridge
 
     static string HostMessage(Exception e) =>
         e is TargetInvocationException { InnerException: { } inner } ? inner.Message : e.Message;
+
+    /// <summary>The failure result of a host member that threw.</summary>
+    internal static int FailHost(Lua s, Exception e) => Fail(s, HostMessage(e), HostFailure);
 
     static int Fail(Lua s, string message, int level)
     {

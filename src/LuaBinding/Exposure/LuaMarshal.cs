@@ -14,6 +14,8 @@ sealed class LuaMarshal(LuaEnv env, ObjectTable objects, Func<Lua, Type, TypeBin
 
     public ObjectTable Objects { get; } = objects;
 
+    public LuaText Text { get; } = new();
+
     /// <summary>How well the value at <paramref name="index"/> fits <paramref name="p"/>; negative when it cannot.</summary>
     public int Score(Lua s, int index, ParameterSpec p)
     {
@@ -74,7 +76,7 @@ sealed class LuaMarshal(LuaEnv env, ObjectTable objects, Func<Lua, Type, TypeBin
                     _ => d,
                 };
             case ValueKind.String:
-                return s.ToString(index, false);
+                return Text.Read(s, index);
             case ValueKind.Char:
                 string text = s.ToString(index, false) ?? "";
                 return text.Length == 1 ? text[0] : throw new BindingException($"a one-character string is needed, got \"{text}\"");
@@ -117,7 +119,7 @@ sealed class LuaMarshal(LuaEnv env, ObjectTable objects, Func<Lua, Type, TypeBin
             case LuaType.Number:
                 return s.IsInteger(index) ? (object)s.ToInteger(index) : s.ToNumber(index);
             case LuaType.String:
-                return s.ToString(index, false);
+                return Text.Read(s, index);
             case LuaType.Table:
                 return NewTableRef(s, index);
             case LuaType.Function:
@@ -137,7 +139,7 @@ sealed class LuaMarshal(LuaEnv env, ObjectTable objects, Func<Lua, Type, TypeBin
                 s.PushNil();
                 return;
             case string text:
-                s.PushString(text);
+                LuaText.Push(s, text);
                 return;
             case bool b:
                 s.PushBoolean(b);
@@ -180,6 +182,17 @@ sealed class LuaMarshal(LuaEnv env, ObjectTable objects, Func<Lua, Type, TypeBin
         if (ExposurePolicy.IsForbidden(type))
             throw new BindingException($"a value of type {type.Name} is not accessible from scripts");
         Objects.Push(s, value, bindingFor(s, type).InstanceMetatable);
+    }
+
+    /// <summary>True for the class proxy (<c>CS.Name</c>) of an exposed type.</summary>
+    public bool IsClassProxy(Lua s, int index) => exposedTypeAt(s, index) is not null;
+
+    public void PushText(Lua s, string? text)
+    {
+        if (text is null)
+            s.PushNil();
+        else
+            LuaText.Push(s, text);
     }
 
     /// <summary>The Lua type name of a value, or the exposed type name of a host object, for messages.</summary>

@@ -12,4 +12,6 @@ sealed class MethodGroup(string displayName, bool isStatic, Type declaringType, 
     public Type DeclaringType { get; } = declaringType;
 
     public Overload[] Overloads { get; } = overloads;
+
+    public ResolutionCache Resolutions { get; } = new();
 }

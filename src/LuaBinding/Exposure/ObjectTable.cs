@@ -43,10 +43,11 @@ sealed unsafe class ObjectTable
     {
         if (_slotOf.TryGetValue(value, out int known))
         {
-            s.RawGetInteger(LuaRegistry.Index, _cacheRef);
-            if (s.RawGetInteger(-1, known) == LuaType.UserData)
+            IntPtr state = s.Handle;
+            LuaStack.RawGetInteger(state, (int)LuaRegistry.Index, _cacheRef);
+            if (LuaStack.RawGetInteger(state, -1, known) == LuaStack.TypeUserData)
             {
-                s.Remove(-2);
+                LuaStack.Replace(state, -2);
                 return;
             }
             s.Pop(2);
@@ -112,9 +113,10 @@ sealed unsafe class ObjectTable
     static bool TryCell(Lua s, int index, out Cell* cell)
     {
         cell = null;
-        if (s.Type(index) != LuaType.UserData || s.RawLen(index) != sizeof(Cell))
+        IntPtr state = s.Handle;
+        if (LuaStack.Type(state, index) != LuaStack.TypeUserData || LuaStack.RawLength(state, index) != (ulong)sizeof(Cell))
             return false;
-        cell = (Cell*)s.ToUserData(index);
+        cell = (Cell*)LuaStack.ToUserData(state, index);
         return cell != null && cell->Magic == Magic;
     }
 

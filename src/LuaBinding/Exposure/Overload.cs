@@ -8,6 +8,8 @@ sealed class Overload
     readonly MethodInvoker? _method;
     readonly ConstructorInvoker? _constructor;
     readonly Type? _defaultOf;
+    DirectCall? _direct;
+    bool _directBuilt;
 
     Overload(ParameterSpec[] parameters, bool returnsValue)
     {
@@ -20,6 +22,7 @@ sealed class Overload
     {
         _method = MethodInvoker.Create(method);
         Member = method;
+
     }
 
     Overload(ConstructorInfo constructor)
@@ -27,6 +30,7 @@ sealed class Overload
     {
         _constructor = ConstructorInvoker.Create(constructor);
         Member = constructor;
+
     }
 
     Overload(Type structType)
@@ -38,6 +42,20 @@ sealed class Overload
     public MethodBase? Member { get; }
 
     public bool ReturnsValue { get; }
+
+    /// <summary>The call with every parameter given, when its parameters are plain values; built on first use.</summary>
+    public DirectCall? Direct
+    {
+        get
+        {
+            if (!_directBuilt)
+            {
+                _direct = Member is null ? null : DirectCallCompiler.TryCompile(Member, Parameters);
+                _directBuilt = true;
+            }
+            return _direct;
+        }
+    }
 
     public static Overload? TryCreate(MethodBase member)
     {

@@ -49,6 +49,8 @@ sealed class TypeBinding
     /// <summary>Operator overloads by <see cref="OperatorCode"/>; empty when the type has none.</summary>
     public Overload[][] Operators { get; } = [.. OperatorTable.All.Select(_ => Array.Empty<Overload>())];
 
+    public ResolutionCache[] OperatorResolutions { get; } = [.. OperatorTable.All.Select(_ => new ResolutionCache())];
+
     /// <summary>Registry reference of the metatable of this type's instances.</summary>
     public int InstanceMetatable { get; set; }
 

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Engine;
 using Engine.Diagnostics;
+using Engine.IO;
 
 namespace Platform.Notifications;
 
@@ -111,7 +112,17 @@ public sealed class LocalNotifications
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            EngineLog.Error($"[LocalNotifications Load] the schedule {file} is unreadable and starts empty: {e.Message}");
+            // Start empty, but keep the unreadable file instead of letting the next save replace it.
+            string kept = file + ".unreadable";
+            EngineLog.Error($"[LocalNotifications Load] the schedule {file} is unreadable and starts empty: {e.Message}; kept as {kept}");
+            try
+            {
+                File.Move(file, kept, overwrite: true);
+            }
+            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
+            {
+                EngineLog.Error($"[LocalNotifications Load] MoveException: {moveError.Message}");
+            }
         }
     }
 
@@ -121,10 +132,7 @@ public sealed class LocalNotifications
             return;
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(_file))!);
-            var temporary = _file + ".tmp";
-            File.WriteAllBytes(temporary, JsonSerializer.SerializeToUtf8Bytes(_scheduled.Values.OrderBy(n => n.Id).ToList(), s_json));
-            File.Move(temporary, _file, overwrite: true);
+            AtomicFile.WriteAllBytes(_file, JsonSerializer.SerializeToUtf8Bytes(_scheduled.Values.OrderBy(n => n.Id).ToList(), s_json));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

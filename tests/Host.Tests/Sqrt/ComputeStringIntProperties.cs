@@ -19,6 +19,19 @@ public class ComputeStringIntProperties
         AgreesWithBigInteger(NumberTexts.LongInteger, NumberTexts.Integer, Iterations / 4);
     }
 
+    [Fact]
+    public void Division_of_very_long_operands_agrees_with_BigInteger()
+    {
+        Gen.Select(NumberTexts.VeryLongInteger, NumberTexts.VeryLongInteger).Sample((a, b) =>
+        {
+            ComputeStringInt p = a + b, q = b;
+            var x = BigInteger.Parse(a + b, CultureInfo.InvariantCulture);
+            var y = BigInteger.Parse(b, CultureInfo.InvariantCulture);
+            Assert.Equal(Text(BigInteger.Divide(x, y)), (p / q).Body);
+            Assert.Equal(Text(BigInteger.Remainder(x, y)), (p % q).Body);
+        }, iter: Iterations / 8);
+    }
+
     private static void AgreesWithBigInteger(Gen<string> left, Gen<string> right, int iterations)
     {
         Gen.Select(left, right).Sample((a, b) =>

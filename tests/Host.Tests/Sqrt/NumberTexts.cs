@@ -20,6 +20,9 @@ internal static class NumberTexts
 
     public static readonly Gen<string> Integer = Gen.Select(Signs, LeadingZeros, DigitRuns, Compose);
 
+    /// <summary>Unsigned integers of 450 to 12,000 digits, where division recurses.</summary>
+    public static readonly Gen<string> VeryLongInteger = Gen.Int[450, 12_000].SelectMany(Digits).Select(d => "1" + new string(d));
+
     /// <summary>Integers of 400 to 3,000 digits, where the long-operand algorithms take over.</summary>
     public static readonly Gen<string> LongInteger = Gen.Select(Signs, LeadingZeros, LongDigitRuns, Compose);
 

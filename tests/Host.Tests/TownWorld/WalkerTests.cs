@@ -78,6 +78,38 @@ public sealed class WalkerTests
     }
 
     [Fact]
+    public void TheChosenStepIsTheOneBothFullLookAheadsGive()
+    {
+        var random = new System.Random(5);
+        for (int round = 0; round < 40; round++)
+        {
+            var blocked = Enumerable.Range(0, 400).Where(_ => random.NextDouble() < 0.35).Select(i => (i / 20, i % 20)).ToArray();
+            var grid = new Grid(blocked);
+            var walker = new SimplePathFinder(grid);
+            for (int query = 0; query < 50; query++)
+            {
+                int sx = random.Next(20), sy = random.Next(20), dx = random.Next(-1, 21), dy = random.Next(-1, 21);
+                Assert.Equal(StepByFullLookAheads(walker, grid, sx, sy, dx, dy), walker.getStepDirection(sx, sy, dx, dy));
+            }
+        }
+    }
+
+    /// <summary>The step as the walker's rule states it: both look-ahead counts in full, ties going right.</summary>
+    static int StepByFullLookAheads(SimplePathFinder walker, Grid grid, int sx, int sy, int dx, int dy)
+    {
+        int d = PathFiner.getDirection(sx, sy, dx, dy);
+        bool Free(int k) => grid.isWalkable(sx + walker.X_ADVANCE_AT[k], sy + walker.Y_ADVANCE_AT[k]);
+        if (Free(d))
+            return d;
+        int left = walker.getStepCountOnLeft(sx, sy, dx, dy), right = walker.getStepCountOnRight(sx, sy, dx, dy);
+        if (left == walker.MAX_VALUE && right == walker.MAX_VALUE)
+            return -1;
+        if (left < right)
+            return Enumerable.Range(0, 8).Select(i => (d + i) % 8).Where(Free).DefaultIfEmpty(-1).First();
+        return Enumerable.Range(1, 7).Select(i => (d - i + 8) % 8).Where(Free).DefaultIfEmpty(-1).First();
+    }
+
+    [Fact]
     public void StepsAreHandedOutOnceEachAndAlwaysTheFirstStep()
     {
         var walker = new SimplePathFinder(new Grid());

@@ -23,31 +23,32 @@ sealed class BundlePacker(string platformFolder, string platform, Func<string, b
         var order = DependencyOrder(folders);
         var clock = Stopwatch.StartNew();
         var lastReport = TimeSpan.Zero;
-        var writers = new List<(BundleFolder Folder, AssetBundleWriter Writer)>();
+        var packed = new List<PackedBundle>();
         foreach (var folder in order)
         {
-            writers.Add((folder, Write(folder)));
+            var writer = Write(folder);
+            packed.Add(new PackedBundle(folder, writer.Assets.Count, writer.ToArray(), writer.ComputeHash()));
             if (clock.Elapsed > s_quietTime && clock.Elapsed - lastReport > TimeSpan.FromSeconds(1))
             {
                 lastReport = clock.Elapsed;
-                report.WriteLine($"packing bundles: {writers.Count} of {order.Count}");
+                report.WriteLine($"packing bundles: {packed.Count} of {order.Count}");
             }
         }
-        BundleValidator.Check(writers.Select(w => w.Writer));
+        BundleValidator.Check(packed.Select(p => (p.Folder.Key, p.Bytes)));
 
         var written = new List<string>();
-        foreach (var (folder, writer) in writers)
+        foreach (var bundle in packed)
         {
-            bool changed = writeIfChanged(folder.Key, writer.ToArray());
-            report.WriteLine($"{(changed ? "packed" : "unchanged")} {folder.Key}: {Count(writer.Assets.Count, "asset")}, hash {writer.ComputeHash()}");
-            written.Add(folder.Key);
+            bool changed = writeIfChanged(bundle.Folder.Key, bundle.Bytes);
+            report.WriteLine($"{(changed ? "packed" : "unchanged")} {bundle.Folder.Key}: {Count(bundle.AssetCount, "asset")}, hash {bundle.Hash}");
+            written.Add(bundle.Folder.Key);
         }
         foreach (string group in ManifestGroups)
         {
             string key = $"{platform}/{group}{ManifestSuffix}";
-            var manifest = new AssetBundleManifest(writers
-                .Where(w => w.Folder.Group == group)
-                .Select(w => new ManifestBundle(w.Folder.Key, w.Writer.ComputeHash().ToString(), [.. w.Folder.Dependencies])));
+            var manifest = new AssetBundleManifest(packed
+                .Where(p => p.Folder.Group == group)
+                .Select(p => new ManifestBundle(p.Folder.Key, p.Hash.ToString(), [.. p.Folder.Dependencies])));
             var writer = new AssetBundleWriter(key);
             writer.AddAsset(AssetBundleManifest.AssetName, "manifest", "AssetBundleManifest.json", manifest.ToJson());
             if (writeIfChanged(key, writer.ToArray()))
@@ -56,6 +57,9 @@ sealed class BundlePacker(string platformFolder, string platform, Func<string, b
         }
         return written;
     }
+
+    /// <summary>A bundle as packed: its folder, how many assets it holds, its file's bytes and its content hash.</summary>
+    sealed record PackedBundle(BundleFolder Folder, int AssetCount, byte[] Bytes, Hash128 Hash);
 
     static string Count(int n, string noun) => n == 1 ? $"1 {noun}" : $"{n} {noun}s";
 

@@ -7,18 +7,18 @@ namespace Tools.Content.Bundles;
 /// <summary>Reads every asset of freshly packed bundles with the engine, as the game will, and fails on the first errors.</summary>
 static class BundleValidator
 {
-    /// <param name="bundles">In dependency order.</param>
+    /// <param name="bundles">Each bundle's name and file bytes, in dependency order.</param>
     /// <exception cref="InvalidDataException">Some asset could not be read; the message has the engine's errors.</exception>
-    public static void Check(IEnumerable<AssetBundleWriter> bundles)
+    public static void Check(IEnumerable<(string Name, byte[] Bytes)> bundles)
     {
         Core.Resource.ContentTypes.Register();
         World.Reset();
         using var log = new ThreadLogSink();
         try
         {
-            foreach (var writer in bundles)
+            foreach (var (name, bytes) in bundles)
             {
-                var bundle = AssetBundle.LoadFromMemory(writer.ToArray(), writer.Name);
+                var bundle = AssetBundle.LoadFromMemory(bytes, name);
                 if (bundle is null)
                     continue;
                 foreach (string asset in bundle.GetAllAssetNames())

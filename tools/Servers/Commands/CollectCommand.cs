@@ -22,13 +22,7 @@ public static class CollectCommand
         await using var server = new CollectServer(endpoint, file, Console.Out);
         server.Start();
         Console.WriteLine($"collector listening on {server.Url}; Ctrl+C stops it");
-        try
-        {
-            await Task.Delay(Timeout.Infinite, cancel);
-        }
-        catch (OperationCanceledException)
-        {
-        }
+        await Task.Delay(Timeout.Infinite, cancel).ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
         return 0;
     }
 }

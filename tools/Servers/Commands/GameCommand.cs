@@ -32,13 +32,7 @@ public static class GameCommand
         await using var server = new GameServer(endpoint, TimeSpan.FromSeconds(heartbeat), log: Console.Out);
         server.Start();
         Console.WriteLine($"game server listening on {server.Endpoint}, heartbeat every {heartbeat} s; Ctrl+C stops it");
-        try
-        {
-            await Task.Delay(Timeout.Infinite, cancel);
-        }
-        catch (OperationCanceledException)
-        {
-        }
+        await Task.Delay(Timeout.Infinite, cancel).ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
         return 0;
     }
 }

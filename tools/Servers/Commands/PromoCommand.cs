@@ -30,13 +30,7 @@ public static class PromoCommand
         await using var server = new PromotionServer(endpoint, certificate, folder, apiKey, log: Console.Out);
         server.Start();
         Console.WriteLine($"promotion service on {server.ApiAddress}; certificate {Path.Combine(folder, PromoCertificate.CertificateFile)} (SHA-256 {certificate.GetCertHashString(System.Security.Cryptography.HashAlgorithmName.SHA256)}); Ctrl+C stops it");
-        try
-        {
-            await Task.Delay(Timeout.Infinite, cancel);
-        }
-        catch (OperationCanceledException)
-        {
-        }
+        await Task.Delay(Timeout.Infinite, cancel).ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
         return 0;
     }
 }

@@ -10,6 +10,7 @@ sealed class ObjectTreeBuilder
 {
     readonly string _bundle;
     readonly string _asset;
+    readonly Transform _holder;
     readonly Queue<(ObjectNode Node, Transform Parent)> _pending = new();
     readonly Dictionary<ObjectNode, GameObject> _made = new(ReferenceEqualityComparer.Instance);
     readonly List<(Component Target, MemberValue Value)> _deferred = [];
@@ -19,6 +20,7 @@ sealed class ObjectTreeBuilder
     {
         _bundle = bundle;
         _asset = asset;
+        _holder = parent;
         foreach (var root in roots)
         {
             _pending.Enqueue((root, parent));
@@ -41,7 +43,7 @@ sealed class ObjectTreeBuilder
         var (node, parent) = next;
         var go = new GameObject(node.Name, node.Transform.Type);
         go.Transform.SetParent(parent, worldPositionStays: false);
-        if (parent == World.Current.AssetHolder)
+        if (parent == _holder)
             _roots.Add(go);
         _made[node] = go;
         go.Layer = node.Layer;
@@ -66,7 +68,7 @@ sealed class ObjectTreeBuilder
     /// <summary>Destroys what has been made, so that a failed build leaves nothing behind.</summary>
     public void DestroyAll()
     {
-        foreach (var root in _made.Values.Where(go => go.Transform.Parent is null || go.Transform.Parent == World.Current.AssetHolder))
+        foreach (var root in _roots)
             EngineObject.DestroyImmediate(root);
         _made.Clear();
         _roots.Clear();

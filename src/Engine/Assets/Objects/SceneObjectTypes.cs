@@ -32,6 +32,22 @@ public static class SceneObjectTypes
         Register<Image>();
         Register<Text>();
         Register<Button>();
+        Register<RawImage>();
+        Register<RectMask2D>();
+        Register<Mask>();
+        Register<ScrollRect>();
+        Register<Scrollbar>();
+        Register<RecyclingListView>();
+        Register<HorizontalLayoutGroup>();
+        Register<VerticalLayoutGroup>();
+        Register<GridLayoutGroup>();
+        Register<ContentSizeFitter>();
+        Register<AspectRatioFitter>();
+        Register<LayoutElement>();
+        Register<Shadow>();
+        Register<Outline>();
+        Register<Gradient>();
+        Register<EventTrigger>();
     }
 
     /// <summary>Allows <typeparamref name="T"/> under its own name, or under <paramref name="name"/>.</summary>

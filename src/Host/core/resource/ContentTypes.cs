@@ -12,5 +12,6 @@ public static class ContentTypes
         SceneObjectTypes.Register<RecyleObj>();
         SceneObjectTypes.Register<RecyleInterface>();
         SceneObjectTypes.Register<TimedAutoRecycle>();
+        Wraper.UIContentTypes.Register();
     }
 }

@@ -41,6 +41,18 @@ public sealed class ContentBuilderTests : IDisposable
         Assert.All(third, entry => Assert.NotEqual(second[entry.Key], entry.Value));
     }
 
+    [Theory]
+    [InlineData("data/table.ab")]
+    [InlineData("data/levels_mf")]
+    public void A_plain_file_named_like_a_bundle_is_packaged_as_it_is(string relative)
+    {
+        Write(relative, "plain bytes");
+        using var key = RSA.Create(1024);
+        new ContentBuilder(Content, Packaged, key).Build();
+
+        Assert.Equal("plain bytes", File.ReadAllText(Path.Combine(Packaged, relative)));
+    }
+
     [Fact]
     public void A_module_saved_with_a_byte_order_mark_loads()
     {
