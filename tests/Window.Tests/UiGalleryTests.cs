@@ -11,6 +11,9 @@ public sealed class UiGalleryTests
 
     static bool IsRow((byte R, byte G, byte B) pixel) => RowColours.Any(c => Near(pixel, c));
 
+    // The snapping list's cards, which a stencil mask clips to its viewport (22 to 222 across).
+    static readonly (byte, byte, byte)[] CardColours = [(230, 89, 89), (242, 166, 51), (89, 191, 102), (77, 153, 230), (153, 102, 217), (230, 115, 179)];
+
     [WindowFact]
     public void TheGalleryShowsItsComponentsAndTheMaskedListDrawsNothingOutsideItsViewport()
     {
@@ -33,6 +36,17 @@ public sealed class UiGalleryTests
             }
             Assert.True(inside > ViewWidth * 100, $"after {frames} frames the rows cover {inside} pixels of the viewport");
             Assert.Equal(0, outside);
+
+            int cardsInside = 0, cardsOutside = 0;
+            for (int y = 100; y < 190; y++)
+            {
+                for (int x = 24; x < 220; x++)
+                    cardsInside += CardColours.Any(c => Near(At(image, x, y), c)) ? 1 : 0;
+                for (int x = 224; x < 237; x++)
+                    cardsOutside += CardColours.Any(c => Near(At(image, x, y), c)) ? 1 : 0;
+            }
+            Assert.True(cardsInside > 5000, $"after {frames} frames the cards cover {cardsInside} pixels of their viewport");
+            Assert.Equal(0, cardsOutside);
         }
 
         var last = Load(temp.File("gallery-140.png"));

@@ -1,7 +1,7 @@
 namespace Engine.IO;
 
 /// <summary>Whole-file writes that leave either the old or the new content, never a torn mix.</summary>
-static class AtomicFile
+public static class AtomicFile
 {
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> content)
     {

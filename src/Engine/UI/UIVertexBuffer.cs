@@ -62,7 +62,7 @@ public sealed class UIVertexBuffer
         new(rect.Max, color, uv.Max),
         new(new Vector2(rect.XMax, rect.YMin), color, new Vector2(uv.XMax, uv.YMin)));
 
-    /// <summary>Appends copies of the vertices and triangles from <paramref name="start"/> up to the current end (for shadows and outlines).</summary>
+    /// <summary>Appends changed copies of a range of vertices and of the triangles in a range of indices (for shadows and outlines).</summary>
     public void Duplicate(int vertexStart, int vertexEnd, int indexStart, int indexEnd, Func<UIVertex, UIVertex> change)
     {
         int offset = _vertices.Count - vertexStart;

@@ -38,14 +38,18 @@ public sealed class FfmpegVideoDecoder : IDisposable
     /// <summary>What ffmpeg wrote about a failure, once it has ended.</summary>
     public string Error => _ended ? _error.Trim() : "";
 
-    /// <summary>Starts decoding <paramref name="file"/> scaled to <paramref name="width"/> × <paramref name="height"/>; null when ffmpeg cannot be started.</summary>
+    /// <summary>
+    /// Starts decoding the local file <paramref name="file"/> scaled to <paramref name="width"/> × <paramref name="height"/>;
+    /// null when ffmpeg cannot be started. ffmpeg opens files only, so a name such as "http://…" is a missing file.
+    /// </summary>
     public static FfmpegVideoDecoder? Start(string file, int width, int height, bool loop)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
         var start = new ProcessStartInfo("ffmpeg") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true };
         string size = width.ToString(CultureInfo.InvariantCulture) + ":" + height.ToString(CultureInfo.InvariantCulture);
-        foreach (var argument in (string[])["-nostdin", "-loglevel", "error", .. loop ? (string[])["-stream_loop", "-1"] : [], "-re", "-i", file,
+        foreach (var argument in (string[])["-nostdin", "-loglevel", "error", .. loop ? (string[])["-stream_loop", "-1"] : [], "-re",
+            "-protocol_whitelist", "file", "-i", "file:" + Path.GetFullPath(file),
             "-an", "-vf", "scale=" + size, "-pix_fmt", "rgba", "-f", "rawvideo", "pipe:1"])
             start.ArgumentList.Add(argument);
         try

@@ -47,6 +47,7 @@ public static class ScriptTypes
         env.Expose(typeof(XHttp.XHttpWaper), "XHttpWaper");
         Wraper.UIScriptTypes.ExposeTo(env);
         Pooling.ResourceScriptTypes.ExposeTo(env);
+        Wraper.EffectScriptTypes.ExposeTo(env);
         ExposeServices(env);
     }
 

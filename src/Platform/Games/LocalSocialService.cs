@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Engine.Diagnostics;
+using Engine.IO;
 
 namespace Platform.Games;
 
@@ -119,12 +120,9 @@ public sealed class LocalSocialService
     {
         if (_storeFile is null)
             return true;
-        var temporary = _storeFile + ".tmp";
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(_storeFile))!);
-            File.WriteAllText(temporary, JsonSerializer.Serialize(new Store([.. _achievements.Values], [.. _scores.Values])));
-            File.Move(temporary, _storeFile, overwrite: true);
+            AtomicFile.WriteAllBytes(_storeFile, JsonSerializer.SerializeToUtf8Bytes(new Store([.. _achievements.Values], [.. _scores.Values])));
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -5,7 +5,7 @@ namespace Platform.Marketing;
 
 /// <summary>
 /// Desktop stand-in of the attribution service: it keeps its settings, gives the install an
-/// identifier when it starts and records events in the engine log instead of sending them.
+/// identifier when it starts and records events in the analytics event log.
 /// Called on the main thread.
 /// </summary>
 public sealed class Attribution

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Engine;
 using Engine.Diagnostics;
+using Engine.IO;
 
 namespace Platform.Notifications;
 
@@ -121,10 +122,7 @@ public sealed class LocalNotifications
             return;
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(_file))!);
-            var temporary = _file + ".tmp";
-            File.WriteAllBytes(temporary, JsonSerializer.SerializeToUtf8Bytes(_scheduled.Values.OrderBy(n => n.Id).ToList(), s_json));
-            File.Move(temporary, _file, overwrite: true);
+            AtomicFile.WriteAllBytes(_file, JsonSerializer.SerializeToUtf8Bytes(_scheduled.Values.OrderBy(n => n.Id).ToList(), s_json));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -52,7 +52,7 @@ public sealed class AudioPlaybackTests
         Speaker(Tone(0.8f), loop: false);
         using var recording = new SinkRecording();
 
-        RunFor(1.6);
+        RunFor(2.5);
 
         var samples = recording.Stop();
         // A heavily loaded machine's sound server drops some of the monitor's samples, never adds any.

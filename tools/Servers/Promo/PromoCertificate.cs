@@ -20,11 +20,20 @@ public static class PromoCertificate
         if (File.Exists(keyPath) && File.Exists(certificatePath))
             return X509CertificateLoader.LoadPkcs12FromFile(keyPath, null);
         var certificate = Create("CN=TownHost promotion service");
-        File.WriteAllBytes(keyPath, certificate.Export(X509ContentType.Pkcs12));
-        if (!OperatingSystem.IsWindows())
-            File.SetUnixFileMode(keyPath, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        WriteOwnerOnly(keyPath, certificate.Export(X509ContentType.Pkcs12));
         File.WriteAllText(certificatePath, certificate.ExportCertificatePem() + "\n");
         return X509CertificateLoader.LoadPkcs12FromFile(keyPath, null);
+    }
+
+    // The key is never readable by others, not even between its creation and a change of mode.
+    static void WriteOwnerOnly(string path, byte[] content)
+    {
+        File.Delete(path);
+        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
+        if (!OperatingSystem.IsWindows())
+            options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        using var stream = new FileStream(path, options);
+        stream.Write(content);
     }
 
     /// <summary>A self-signed certificate for the loopback addresses and "localhost".</summary>

@@ -80,16 +80,22 @@ public sealed class PromotionServer : IAsyncDisposable
         _requests.Enqueue((operation, body));
         if (Scripted(operation) is { } scripted)
             return Task.FromResult(scripted);
-        if (_apiKey is not null && body?["info"]?["apiKey"]?.GetValue<string>() != _apiKey)
+        if (_apiKey is not null && Text(Member(body, "info"), "apiKey") != _apiKey)
             return Task.FromResult(HttpReply.Json("""{"code":403,"msg":"unknown api key"}"""));
         return Task.FromResult(operation switch
         {
             "appLaunch" => Reply(new JsonArray([.. _sites.Select(s => (JsonNode)s.Name)])),
-            "adList" => AdList(body?["site"]?.GetValue<string>()),
+            "adList" => AdList(Text(body, "site")),
             "display" or "click" => Reply(null),
             _ => HttpReply.Json("""{"code":404,"msg":"unknown operation"}"""),
         });
     }
+
+    static JsonNode? Member(JsonNode? node, string name) => node is JsonObject fields ? fields[name] : null;
+
+    // A member of another type than text reads as missing.
+    static string? Text(JsonNode? node, string name) =>
+        Member(node, name) is JsonValue value && value.TryGetValue(out string? text) ? text : null;
 
     HttpReply? Scripted(string operation) => _scripted.TryGetValue(operation, out var queue) && queue.TryDequeue(out var reply) ? reply : null;
 

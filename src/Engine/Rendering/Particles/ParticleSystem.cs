@@ -1,0 +1,173 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// CPU particles drawn as camera-facing squares: emitted at <see cref="EmissionRate"/> a second while
+/// playing, or in bursts by <see cref="Emit"/>, from a sphere of <see cref="ShapeRadius"/> around the
+/// object, moving outwards at <see cref="StartSpeed"/>, pulled down by <see cref="GravityModifier"/>
+/// and fading out over their lifetime. Particles live in world space.
+/// </summary>
+public sealed class ParticleSystem : GeneratedMeshRenderer
+{
+    Particle[] _particles = new Particle[64];
+    int _count;
+    float _emitDebt;
+    float _time;
+    Random _random = new(1);
+
+    public bool PlayOnAwake { get; set; } = true;
+
+    public bool Loop { get; set; } = true;
+
+    /// <summary>Seconds of emission for a system that does not loop.</summary>
+    public float Duration { get; set; } = 5f;
+
+    public float EmissionRate { get; set; } = 10f;
+
+    public float StartLifetime { get; set; } = 1f;
+
+    public float StartSpeed { get; set; } = 2f;
+
+    public float StartSize { get; set; } = 0.2f;
+
+    public Color StartColor { get; set; } = Color.White;
+
+    /// <summary>Multiples of 9.81 units per second squared, downwards.</summary>
+    public float GravityModifier { get; set; }
+
+    public float ShapeRadius { get; set; }
+
+    public int MaxParticles { get; set; } = 1000;
+
+    /// <summary>Fades particles to transparent as they age.</summary>
+    public bool FadeOut { get; set; } = true;
+
+    public bool IsPlaying { get; private set; }
+
+    public bool IsEmitting => IsPlaying && (Loop || _time < Duration);
+
+    public int ParticleCount => _count;
+
+    /// <summary>The renderer that draws the particles: the system itself.</summary>
+    public Renderer Renderer => this;
+
+    public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, _count);
+
+    /// <summary>Seeds the random numbers of emission, so a run can be repeated.</summary>
+    public void SetRandomSeed(int seed) => _random = new Random(seed);
+
+    public void Play()
+    {
+        if (!IsPlaying)
+            _time = 0;
+        IsPlaying = true;
+    }
+
+    /// <summary>Stops emitting; live particles play out.</summary>
+    public void Stop() => IsPlaying = false;
+
+    public void Clear() => _count = 0;
+
+    /// <summary>Emits <paramref name="count"/> particles at once, playing or not.</summary>
+    public void Emit(int count)
+    {
+        for (int i = 0; i < count && _count < MaxParticles; i++)
+            Spawn();
+    }
+
+    protected override void Awake()
+    {
+        _particles = new Particle[_particles.Length];
+        _count = 0;
+    }
+
+    protected override void OnEnable()
+    {
+        if (PlayOnAwake)
+            Play();
+    }
+
+    protected override void Update() => Simulate(Time.DeltaTime);
+
+    /// <summary>Advances the particles by <paramref name="seconds"/>, emitting what the rate asks for.</summary>
+    public void Simulate(float seconds)
+    {
+        if (seconds <= 0)
+            return;
+        var gravity = new Vector3(0, -9.81f * GravityModifier * seconds, 0);
+        for (int i = 0; i < _count; i++)
+        {
+            ref var p = ref _particles[i];
+            p.Age += seconds;
+            if (p.Age >= p.Lifetime)
+            {
+                _particles[i--] = _particles[--_count];
+                continue;
+            }
+            p.Velocity += gravity;
+            p.Position += p.Velocity * seconds;
+        }
+        if (!IsEmitting)
+            return;
+        _time += seconds;
+        _emitDebt += EmissionRate * seconds;
+        int due = (int)_emitDebt;
+        _emitDebt -= due;
+        Emit(due);
+    }
+
+    void Spawn()
+    {
+        if (_count == _particles.Length)
+            Array.Resize(ref _particles, Math.Min(MaxParticles, _particles.Length * 2));
+        var direction = RandomDirection();
+        _particles[_count++] = new Particle
+        {
+            Position = Transform.Position + direction * ShapeRadius * (float)_random.NextDouble(),
+            Velocity = direction * StartSpeed,
+            Size = StartSize,
+            Color = StartColor,
+            Lifetime = Math.Max(0.0001f, StartLifetime),
+        };
+    }
+
+    Vector3 RandomDirection()
+    {
+        float z = (float)_random.NextDouble() * 2 - 1, angle = (float)_random.NextDouble() * MathF.Tau;
+        float r = MathF.Sqrt(1 - z * z);
+        return new Vector3(r * MathF.Cos(angle), z, r * MathF.Sin(angle));
+    }
+
+    protected internal override Mesh? BuildMesh(Camera camera)
+    {
+        if (_count == 0)
+            return null;
+        var right = camera.Transform.Right;
+        var up = camera.Transform.Up;
+        var vertices = new Vector3[_count * 4];
+        var colors = new Color[_count * 4];
+        var uv = new Vector2[_count * 4];
+        var triangles = new int[_count * 6];
+        for (int i = 0; i < _count; i++)
+        {
+            ref readonly var p = ref _particles[i];
+            var r = right * (p.Size / 2);
+            var u = up * (p.Size / 2);
+            int v = i * 4;
+            vertices[v] = p.Position - r - u;
+            vertices[v + 1] = p.Position + r - u;
+            vertices[v + 2] = p.Position + r + u;
+            vertices[v + 3] = p.Position - r + u;
+            var color = FadeOut ? p.Color with { A = p.Color.A * (1 - p.Age / p.Lifetime) } : p.Color;
+            colors[v] = colors[v + 1] = colors[v + 2] = colors[v + 3] = color;
+            uv[v] = new(0, 0);
+            uv[v + 1] = new(1, 0);
+            uv[v + 2] = new(1, 1);
+            uv[v + 3] = new(0, 1);
+            int t = i * 6;
+            (triangles[t], triangles[t + 1], triangles[t + 2], triangles[t + 3], triangles[t + 4], triangles[t + 5]) = (v, v + 1, v + 2, v, v + 2, v + 3);
+        }
+        return new Mesh { Name = Name, Vertices = vertices, Colors = colors, Uv = uv, Triangles = triangles };
+    }
+}

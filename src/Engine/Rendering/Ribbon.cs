@@ -1,0 +1,37 @@
+using System.Numerics;
+
+namespace Engine.Rendering;
+
+/// <summary>A strip through points, turned towards the camera, with a width and colour from its start to its end.</summary>
+static class Ribbon
+{
+    public static Mesh? Build(IReadOnlyList<Vector3> points, Camera camera, float startWidth, float endWidth, Color startColor, Color endColor)
+    {
+        if (points.Count < 2)
+            return null;
+        var eye = camera.Transform.Position;
+        var vertices = new Vector3[points.Count * 2];
+        var colors = new Color[points.Count * 2];
+        var uv = new Vector2[points.Count * 2];
+        var triangles = new int[(points.Count - 1) * 6];
+        for (int i = 0; i < points.Count; i++)
+        {
+            float t = i / (float)(points.Count - 1);
+            var along = points[Math.Min(i + 1, points.Count - 1)] - points[Math.Max(i - 1, 0)];
+            var side = Vector3.Cross(along, points[i] - eye);
+            side = side.LengthSquared() > 0 ? Vector3.Normalize(side) : Vector3.UnitY;
+            float half = (startWidth + (endWidth - startWidth) * t) / 2;
+            vertices[i * 2] = points[i] - side * half;
+            vertices[i * 2 + 1] = points[i] + side * half;
+            colors[i * 2] = colors[i * 2 + 1] = Color.Lerp(startColor, endColor, t);
+            uv[i * 2] = new Vector2(t, 0);
+            uv[i * 2 + 1] = new Vector2(t, 1);
+            if (i > 0)
+            {
+                int v = (i - 1) * 2, k = (i - 1) * 6;
+                (triangles[k], triangles[k + 1], triangles[k + 2], triangles[k + 3], triangles[k + 4], triangles[k + 5]) = (v, v + 1, v + 3, v, v + 3, v + 2);
+            }
+        }
+        return new Mesh { Name = "Ribbon", Vertices = vertices, Colors = colors, Uv = uv, Triangles = triangles };
+    }
+}

@@ -1,0 +1,92 @@
+using System.Numerics;
+using Engine;
+
+namespace Wraper;
+
+/// <summary>
+/// Glow around the objects on <see cref="renderLayer"/>: a child camera "BloomCamera" draws only those
+/// into a small target, which is blurred (passes 0 and 1) and added over the camera's image (pass 2).
+/// </summary>
+public class BloomEffect : PostEffectBase
+{
+    public const string BloomCameraName = "BloomCamera";
+
+    public int DownSample = 4;
+    public float BloomAmount = 1;
+    public float BlurAmount = 2;
+    public float FadeAmount = 0.2f;
+
+    /// <summary>The layers that glow, one bit a layer.</summary>
+    public int renderLayer;
+
+    Camera? _camera;
+    Camera? _glowCamera;
+    RenderTexture? _glowTarget;
+
+    public Camera? glowCamera => _glowCamera;
+
+    public RenderTexture? glowTarget => _glowTarget;
+
+    protected override void OnEnable() => BuildGlowCamera();
+
+    protected override void Start()
+    {
+        if (EngineObject.IsNullOrDestroyed(_glowCamera))
+            BuildGlowCamera();
+    }
+
+    void BuildGlowCamera()
+    {
+        _camera = GetComponent<Camera>();
+        if (_camera is null)
+            return;
+        while (Transform.Find(BloomCameraName) is { } old)
+            DestroyImmediate(old.GameObject);
+        _glowTarget ??= new RenderTexture(Math.Max(1, Screen.Width / Math.Max(1, DownSample)), Math.Max(1, Screen.Height / Math.Max(1, DownSample)), 16) { Name = "BloomGlow" };
+        var holder = new GameObject(BloomCameraName);
+        holder.Transform.SetParent(Transform, worldPositionStays: false);
+        holder.Transform.LocalPosition = Vector3.Zero;
+        holder.Transform.LocalRotation = Quaternion.Identity;
+        holder.Transform.LocalScale = Vector3.One;
+        var glow = holder.AddComponent<Camera>();
+        glow.NearClipPlane = _camera.NearClipPlane;
+        glow.FarClipPlane = _camera.FarClipPlane;
+        glow.FieldOfView = _camera.FieldOfView;
+        glow.Orthographic = _camera.Orthographic;
+        glow.OrthographicSize = _camera.OrthographicSize;
+        glow.ClearFlags = CameraClearFlags.SolidColor;
+        glow.BackgroundColor = Color.Clear;
+        glow.CullingMask = renderLayer;
+        glow.Depth = _camera.Depth - 1;
+        glow.TargetTexture = _glowTarget;
+        _glowCamera = glow;
+    }
+
+    protected override void OnRenderImage(RenderTexture source, RenderTexture? destination)
+    {
+        if (material is not { } m || _glowTarget is null)
+        {
+            Graphics.Blit(source, destination);
+            return;
+        }
+        BloomPasses.Draw(m, _glowTarget, source, destination, _glowTarget.Width, _glowTarget.Height, BloomAmount, BlurAmount, FadeAmount);
+    }
+
+    protected override void OnDisable()
+    {
+        if (!EngineObject.IsNullOrDestroyed(_glowCamera))
+        {
+            _glowCamera.Enabled = false;
+            Destroy(_glowCamera.GameObject);
+        }
+        _glowCamera = null;
+    }
+
+    protected override void OnDestroy()
+    {
+        _glowTarget?.Release();
+        _glowTarget = null;
+        if (!EngineObject.IsNullOrDestroyed(_glowCamera))
+            Destroy(_glowCamera.GameObject);
+    }
+}

@@ -1,0 +1,42 @@
+using Engine;
+using LuaBinding;
+
+namespace Wraper;
+
+/// <summary>The effect, animated-prop and audio types that scripts reach through <c>CS</c>.</summary>
+public static class EffectScriptTypes
+{
+    public static void ExposeTo(LuaEnv env)
+    {
+        env.Expose<Shader>("Shader");
+        env.Expose<RenderTexture>("RenderTexture");
+        env.Expose(typeof(QualitySettings), "QualitySettings");
+        env.Expose<ParticleSystem>("ParticleSystem");
+        env.Expose<TrailRenderer>("TrailRenderer");
+        env.Expose<LineRenderer>("LineRenderer");
+        env.Expose<Animator>("Animator");
+        env.Expose<AudioSource>("AudioSource");
+        env.Expose<AudioClip>("AudioClip");
+        env.Expose<AudioListener>("AudioListener");
+
+        env.Expose<BloomEffect>("BloomEffect");
+        env.Expose<MoblieBloom>("MoblieBloom");
+        env.Expose<SimpleBloom>("SimpleBloom");
+        env.Expose(typeof(StandardEffectsWraper), "StandardEffectsWraper");
+        env.Expose<QualityManager>("QualityManager");
+        env.Expose<ShowFPS>("ShowFPS");
+        env.Expose<ShadowMapCaster>("ShadowMapCaster");
+        env.Expose<FastShadow.FastShadow>("FastShadow");
+
+        env.Expose<AnimationInterface>("AnimationInterface");
+        env.Expose<EffectInterface>("EffectInterface");
+        env.Expose<EnableBrokenInterface>("EnableBrokenInterface");
+        env.Expose<AutoRotate>("AutoRotate");
+        env.Expose<ParallaxOffset>("ParallaxOffset");
+        env.Expose<RendererHandle>("RendererHandle");
+
+        env.Expose<SoundManager>("SoundManager");
+        env.Expose<AudioWaper>("AudioWaper");
+        env.Expose<AudiosWaper>("AudiosWaper");
+    }
+}

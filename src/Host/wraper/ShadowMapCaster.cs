@@ -1,0 +1,60 @@
+using System.Numerics;
+using Engine;
+
+namespace Wraper;
+
+/// <summary>
+/// A depth camera for the ground's shadows: it renders first into a square depth image, and after it
+/// renders publishes "_ShadowMatrix" (world to the image's 0–1 space), "_ShadowTex" and "_ShadowBias".
+/// </summary>
+public class ShadowMapCaster : Behaviour, IPostRenderHandler
+{
+    public const string ShadowMatrixProperty = "_ShadowMatrix";
+    public const string ShadowTexProperty = "_ShadowTex";
+    public const string ShadowBiasProperty = "_ShadowBias";
+
+    /// <summary>Maps clip space (−1 to 1) onto 0 to 1 on every axis, for row vectors.</summary>
+    static readonly Matrix4x4 s_bias = new(0.5f, 0, 0, 0, 0, 0.5f, 0, 0, 0, 0, 0.5f, 0, 0.5f, 0.5f, 0.5f, 1);
+
+    public int targetSize = 512;
+    public float shadowBias = 0.005f;
+    public Camera? cam;
+    public RenderTexture? depthTarget;
+
+    protected override void OnEnable() => Refresh();
+
+    /// <summary>Takes the camera and (re)makes the depth image when its size no longer matches; run again after changing the settings.</summary>
+    public void Refresh()
+    {
+        if (cam is null)
+        {
+            cam = GetComponent<Camera>();
+            if (cam is not null)
+                cam.Depth = -1000;
+        }
+        int size = Math.Max(targetSize, 16);
+        if (depthTarget is null || depthTarget.Width != size)
+        {
+            depthTarget?.Release();
+            depthTarget = new RenderTexture(size, size, 16, RenderTextureFormat.Depth)
+            {
+                Name = "ShadowMap",
+                Linear = true,
+                WrapMode = TextureWrapMode.Clamp,
+                FilterMode = FilterMode.Bilinear,
+                UseMipMap = false,
+            };
+        }
+        if (cam is not null)
+            cam.TargetTexture = depthTarget;
+    }
+
+    public void OnPostRender()
+    {
+        if (cam is null)
+            return;
+        Shader.SetGlobalMatrix(ShadowMatrixProperty, cam.WorldToCameraMatrix * cam.ProjectionMatrix * s_bias);
+        Shader.SetGlobalTexture(ShadowTexProperty, depthTarget);
+        Shader.SetGlobalFloat(ShadowBiasProperty, shadowBias);
+    }
+}

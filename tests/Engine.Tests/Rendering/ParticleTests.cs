@@ -1,0 +1,50 @@
+using System.Numerics;
+using Engine.Rendering;
+
+namespace Engine.Tests.Rendering;
+
+public sealed class ParticleTests
+{
+    public ParticleTests()
+    {
+        World.Reset();
+        new GameObject("Camera").AddComponent<Camera>().Transform.Position = new Vector3(0, 0, -10);
+    }
+
+    [Fact]
+    public void ASystemEmitsItsRatePerSecondAndParticlesDieAtTheirLifetime()
+    {
+        var system = new GameObject("Smoke").AddComponent<ParticleSystem>();
+        system.EmissionRate = 30;
+        system.StartLifetime = 2;
+
+        World.Current.Step(30, 1 / 30f);
+        Assert.Equal(30, system.ParticleCount);
+        World.Current.Step(60, 1 / 30f);
+        Assert.InRange(system.ParticleCount, 59, 61);
+        system.Stop();
+        World.Current.Step(61, 1 / 30f);
+        Assert.Equal(0, system.ParticleCount);
+    }
+
+    [Fact]
+    public void BurstsEmitAtOnceUpToTheLimitAndDrawAsCameraFacingSquares()
+    {
+        var system = new GameObject("Coins").AddComponent<ParticleSystem>();
+        system.PlayOnAwake = false;
+        system.Stop();
+        system.MaxParticles = 5;
+        system.StartSize = 2;
+        system.StartSpeed = 0;
+
+        system.Emit(8);
+
+        Assert.Equal(5, system.ParticleCount);
+        var mesh = FrameRenderer.Build().OfType<MeshCommand>().Single(c => c.Source == system).Mesh;
+        Assert.Equal(20, mesh.Vertices.Length);
+        Assert.Equal(new Vector3(-1, -1, 0), mesh.Vertices[0]);
+        Assert.Equal(new Vector3(1, 1, 0), mesh.Vertices[2]);
+        system.Clear();
+        Assert.Empty(FrameRenderer.Build().OfType<MeshCommand>());
+    }
+}
