@@ -438,8 +438,9 @@ public sealed class UpdateMgr : PersistentSingleton<UpdateMgr>
 
     void OnFileProgress(VersionItem item, long received)
     {
-        updateSizeMap[item.n] = Math.Min(received, item.s);
-        cur_file_size = updateSizeMap.Values.Sum();
+        long counted = Math.Min(received, item.s);
+        cur_file_size += counted - updateSizeMap.GetValueOrDefault(item.n);
+        updateSizeMap[item.n] = counted;
         Progress(PROGRESS_TAG.UpdatePregress, [cur_file_size, total_file_size]);
     }
 
@@ -458,7 +459,7 @@ public sealed class UpdateMgr : PersistentSingleton<UpdateMgr>
     {
         if (!updateSizeMap.Remove(item.n, out long counted) || counted == 0)
             return;
-        cur_file_size = updateSizeMap.Values.Sum();
+        cur_file_size -= counted;
         Progress(PROGRESS_TAG.UpdatePregress, [cur_file_size, total_file_size]);
     }
 
