@@ -557,13 +557,13 @@ public sealed class UpdateMgr : PersistentSingleton<UpdateMgr>
                 if (run != _generation)
                     return;
                 var body = req.Body();
-                if (!string.Equals(Utils.Md5(new MemoryStream(body)), item.m, StringComparison.Ordinal))
+                if (!string.Equals(Utils.Md5(body.AsSpan()), item.m, StringComparison.Ordinal))
                 {
                     EngineLog.Info("下载文件被破坏:" + item.n);
                     onError(item);
                     return;
                 }
-                if (!FileUtil.Save(new MemoryStream(body), item.SavedName()))
+                if (!FileUtil.Save(body, item.SavedName()))
                 {
                     onError(item);
                     return;

@@ -87,7 +87,7 @@ public static class HttpClient
             s_getFailures.Flush();
             var data = www.Data;
             req.status = STATUS_OK;
-            req.bytes.AddRange(data);
+            req.SetBody(data);
             if (req.downingCallback is not null)
             {
                 req.totalSize = data.Length;

@@ -118,7 +118,7 @@ public sealed class HttpRequestManager : PersistentSingleton<HttpRequestManager>
             return;
         if (req.wwwResponse is not null)
         {
-            req.downingCallback(req, req.downSize, req.bytes.Count, req.totalSize);
+            req.downingCallback(req, req.downSize, req.BodyLength, req.totalSize);
             req.downSize = 0;
             return;
         }
