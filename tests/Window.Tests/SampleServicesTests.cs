@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Net;
 using System.Text.RegularExpressions;
 using StbImageSharp;
@@ -19,7 +18,7 @@ public sealed class SampleServicesTests : IAsyncLifetime
 
     string Shot => _temp.File("shot.png");
 
-    public async Task InitializeAsync()
+    public Task InitializeAsync()
     {
         string promoFolder = _temp.File("promo");
         var certificate = PromoCertificate.LoadOrCreate(promoFolder);
@@ -39,8 +38,9 @@ public sealed class SampleServicesTests : IAsyncLifetime
         text = Regex.Replace(text, "\"crossPromotionUrl\": \"[^\"]*\"", $"\"crossPromotionUrl\": \"{_promo.ApiAddress}\"");
         text = Regex.Replace(text, "\"crossPromotionCertificate\": \"[^\"]*\"", $"\"crossPromotionCertificate\": \"{Path.Combine(promoFolder, PromoCertificate.CertificateFile)}\"");
         File.WriteAllText(settings, text);
-        await ContentTool("keygen", "--keys", _temp.File("keys"));
-        await ContentTool("build", "--keys", _temp.File("keys"), "--content", content, "--out", Packaged);
+        ContentTool.Run("keygen", "--keys", _temp.File("keys"));
+        ContentTool.Run("build", "--keys", _temp.File("keys"), "--content", content, "--out", Packaged);
+        return Task.CompletedTask;
     }
 
     public async Task DisposeAsync()
@@ -123,18 +123,5 @@ public sealed class SampleServicesTests : IAsyncLifetime
         Xdotool.Run("mousedown", "1");
         Thread.Sleep(60);
         Xdotool.Run("mouseup", "1");
-    }
-
-    static async Task ContentTool(params string[] args)
-    {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "townhost-content.dll"));
-        foreach (var arg in args)
-            start.ArgumentList.Add(arg);
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var error = process.StandardError.ReadToEndAsync();
-        await process.WaitForExitAsync();
-        Assert.True(process.ExitCode == 0, $"townhost-content {string.Join(' ', args)}: {await error}{await output}");
     }
 }

@@ -36,13 +36,4 @@ public static class AssetKinds
         lock (s_lock)
             return s_readers.GetValueOrDefault(kind);
     }
-
-    public static IReadOnlyCollection<string> All
-    {
-        get
-        {
-            lock (s_lock)
-                return [.. s_readers.Keys];
-        }
-    }
 }

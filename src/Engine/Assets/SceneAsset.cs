@@ -23,9 +23,6 @@ public sealed class SceneAsset
     /// <summary>The <see cref="RenderSettings.AmbientLight"/> the scene sets when it loads; null keeps the current one.</summary>
     public Color? AmbientLight { get; }
 
-    /// <summary>How many scene objects loading the scene makes.</summary>
-    public int ObjectCount => Roots.Sum(r => r.SelfAndDescendants().Count());
-
     /// <summary>The node at a path whose first part names a root object.</summary>
     internal ObjectNode? Find(string path)
     {

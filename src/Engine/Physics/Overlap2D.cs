@@ -11,15 +11,18 @@ public static class Overlap2D
         var found = new List<Collider2D>();
         if (!collider.Enabled)
             return found;
+        var shape = Shape.Of(collider);
         foreach (var other in World.Current.ActiveComponents<Collider2D>())
         {
-            if (other.Enabled && other.GameObject != collider.GameObject && Overlaps(collider, other))
+            if (other.Enabled && other.GameObject != collider.GameObject && Meet(shape, Shape.Of(other)))
                 found.Add(other);
         }
         return found;
     }
 
-    public static bool Overlaps(Collider2D a, Collider2D b) => (Shape.Of(a), Shape.Of(b)) switch
+    public static bool Overlaps(Collider2D a, Collider2D b) => Meet(Shape.Of(a), Shape.Of(b));
+
+    static bool Meet(Shape a, Shape b) => (a, b) switch
     {
         ({ IsCircle: true } p, { IsCircle: true } q) => Vector2.DistanceSquared(p.Center, q.Center) <= (p.Radius + q.Radius) * (p.Radius + q.Radius),
         ({ IsCircle: true } circle, var box) => CircleMeetsBox(circle, box),

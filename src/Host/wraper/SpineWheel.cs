@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using Engine;
 using Host;
 using LuaBinding;
@@ -23,10 +24,11 @@ public class SpineWheel : Behaviour
     public int randomTime = 5;
     public int itemCount = 8;
     public int itemNumber;
-    public LuaFunctionRef? OnWheelEnd;
 
-    /// <summary>Told once every 45 degrees of turn, for the tick sound.</summary>
-    public event Action? Ticked;
+    /// <summary>Tick sounds; one at random plays every 45 degrees of turn.</summary>
+    public AudioClip[] sounds = [];
+
+    public LuaFunctionRef? OnWheelEnd;
 
     protected override void Start()
     {
@@ -66,11 +68,12 @@ public class SpineWheel : Behaviour
         {
             float done = curve?.Evaluate(timer) ?? timer / duration;
             float angle = start + turn * done;
-            Transform.LocalEulerAngles = new System.Numerics.Vector3(0, 0, angle);
+            Transform.LocalEulerAngles = new Vector3(0, 0, angle);
             swept += angle - last;
             if (swept >= TickAngle)
             {
-                Ticked?.Invoke();
+                if (sounds.Length > 0)
+                    SoundManager.Instance.PlayAudio(sounds[Random.Shared.Next(sounds.Length)], Vector3.Zero, 1);
                 swept = 0;
             }
             last = angle;

@@ -16,6 +16,7 @@ public static class UIContentTypes
         SceneObjectTypes.Register<SpriteNum>();
         SceneObjectTypes.Register<TweenExtend>();
         SceneObjectTypes.Register<FlyItemInterface>();
+        SceneObjectTypes.Register<ParabolaObj>();
         SceneObjectTypes.Register<UIAdapter>();
         SceneObjectTypes.Register<PolyganImage>();
         SceneObjectTypes.Register<IndicatorAngle>();

@@ -40,6 +40,7 @@ public static class UIScriptTypes
         env.Expose<SpriteNum>("SpriteNum");
         env.Expose<FadeWaper>("FadeWaper");
         env.Expose<FlyItemInterface>("FlyItemInterface");
+        env.Expose<ParabolaObj>("ParabolaObj");
         env.Expose<PolyganImage>("PolyganImage");
         env.Expose<IndicatorAngle>("IndicatorAngle");
         env.Expose(typeof(ScreenWaper), "ScreenWaper");

@@ -4,7 +4,7 @@ using Engine.UI;
 
 namespace Platform.Advertising;
 
-/// <summary>Builds the stand-in's user interface: canvases above the game and the parts placed on them.</summary>
+/// <summary>Builds the stand-ins' user interface (adverts, toasts): canvases above the game and the parts placed on them.</summary>
 static class AdCanvas
 {
     public static readonly Vector2 ReferenceResolution = new(960, 540);

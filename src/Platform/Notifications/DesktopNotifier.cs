@@ -5,6 +5,7 @@ using System.Numerics;
 using Engine;
 using Engine.Diagnostics;
 using Engine.UI;
+using Platform.Advertising;
 
 namespace Platform.Notifications;
 
@@ -88,18 +89,12 @@ public static class DesktopNotifier
 
         public static void Show(LocalNotification notification)
         {
-            var go = GameObject.Create<RectTransform>("_notification_toast_");
-            DontDestroyOnLoad(go);
-            var canvas = go.AddComponent<Canvas>();
-            canvas.SortingOrder = 31500;
-            var scaler = go.AddComponent<CanvasScaler>();
-            scaler.ReferenceResolution = new Vector2(960, 540);
-            scaler.MatchWidthOrHeight = 0.5f;
-            var panel = Child("Panel", go.Transform, new Vector2(0.5f, 1), new Vector2(520, 84), new Vector2(0, -12 - 92 * s_live.Count));
-            panel.GameObject.AddComponent<Image>().Color = Color.FromBytes(0x20, 0x24, 0x30, 235);
-            Label(Child("Title", panel, new Vector2(0.5f, 1), new Vector2(490, 34), new Vector2(0, -6)), notification.Title, 22);
-            Label(Child("Message", panel, new Vector2(0.5f, 1), new Vector2(490, 36), new Vector2(0, -40)), notification.Message, 18);
-            s_live.Add(go.AddComponent<Toast>());
+            var canvas = AdCanvas.Create("_notification_toast_", 31500);
+            var panel = AdCanvas.Place("Panel", canvas.Transform, new Vector2(0.5f, 1), new Vector2(520, 84), new Vector2(0, -12 - 92 * s_live.Count));
+            AdCanvas.Panel(panel, Color.FromBytes(0x20, 0x24, 0x30, 235));
+            Label(AdCanvas.Place("Title", panel, new Vector2(0.5f, 1), new Vector2(490, 34), new Vector2(0, -6)), notification.Title, 22);
+            Label(AdCanvas.Place("Message", panel, new Vector2(0.5f, 1), new Vector2(490, 36), new Vector2(0, -40)), notification.Message, 18);
+            s_live.Add(canvas.GameObject.AddComponent<Toast>());
         }
 
         public static void ClearAll()
@@ -122,25 +117,6 @@ public static class DesktopNotifier
                 Destroy(GameObject);
         }
 
-        static RectTransform Child(string name, Transform parent, Vector2 anchor, Vector2 size, Vector2 position)
-        {
-            var go = GameObject.Create<RectTransform>(name);
-            go.Transform.SetParent(parent, worldPositionStays: false);
-            var rect = (RectTransform)go.Transform;
-            rect.AnchorMin = rect.AnchorMax = rect.Pivot = anchor;
-            rect.SizeDelta = size;
-            rect.AnchoredPosition = position;
-            return rect;
-        }
-
-        static void Label(RectTransform rect, string value, int size)
-        {
-            var text = rect.GameObject.AddComponent<Text>();
-            text.Value = value;
-            text.FontSize = size;
-            text.Color = Color.White;
-            text.Alignment = TextAnchor.MiddleLeft;
-            text.RaycastTarget = false;
-        }
+        static void Label(RectTransform rect, string value, int size) => AdCanvas.Label(rect, value, size, Color.White, TextAnchor.MiddleLeft);
     }
 }

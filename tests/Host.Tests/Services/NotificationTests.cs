@@ -89,7 +89,7 @@ public sealed class NotificationTests : IDisposable
     }
 
     [Fact]
-    public void AnUnreadableScheduleStartsEmpty()
+    public void AnUnreadableScheduleStartsEmptyAndIsKeptAside()
     {
         string file = Path.Combine(_roots.Writable, "notifications", "scheduled.json");
         Directory.CreateDirectory(Path.GetDirectoryName(file)!);
@@ -101,6 +101,8 @@ public sealed class NotificationTests : IDisposable
 
         Assert.Empty(Service.Scheduled);
         Assert.True(log.Contains(Engine.Diagnostics.LogLevel.Error, "unreadable"));
+        Service.Schedule(new LocalNotification(1, _now, TimeSpan.Zero, "Harvest", "ready"));
+        Assert.Equal("{ not json", File.ReadAllText(file + ".unreadable"));
     }
 
     [Fact]

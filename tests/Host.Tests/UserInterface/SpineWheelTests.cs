@@ -30,8 +30,8 @@ public sealed class SpineWheelTests : IDisposable
     public void ASpinEndsOnFiveTurnsPlusTheSlotAndTellsTheScripts()
     {
         var wheel = Wheel();
-        int ticks = 0;
-        wheel.Ticked += () => ticks++;
+        var tick = AudioClip.FromFile("tick.wav", AudioClip.EncodeWav(new float[44100 * 10], 1, 44100));
+        wheel.sounds = [tick];
         wheel.Wheel(3);
         Assert.True(wheel.spinning);
         World.Current.Step(60, 0.1f);
@@ -39,6 +39,7 @@ public sealed class SpineWheelTests : IDisposable
         Assert.False(wheel.spinning);
         Assert.Equal(1935 % 360, ((wheel.Transform.LocalEulerAngles.Z % 360) + 360) % 360, 1);
         Assert.Equal(3L, LuaEnvSingleton.Instance.DoString("return ended[1]")[0]);
+        int ticks = World.Current.ActiveScene.GetRootGameObjects().Count(g => g.Name == "TempAudio" && g.GetComponent<AudioSource>()?.Clip == tick);
         Assert.InRange(ticks, 10, 1935 / 45);
     }
 

@@ -9,7 +9,7 @@ public sealed class ContentSourceMap(string contentFolder, IReadOnlyList<string>
     public const string SourceExtension = ".lua";
     public const string SignedExtension = ".lu";
 
-    public string ContentFolder { get; } = Path.GetFullPath(contentFolder);
+    public string ContentFolder { get; } = Path.TrimEndingDirectorySeparator(Path.GetFullPath(contentFolder));
 
     /// <summary>The source's name as an author knows it ("content/town/ui.lua"), or null for a file of no source.</summary>
     public string? DisplayNameOf(string signedFile) =>

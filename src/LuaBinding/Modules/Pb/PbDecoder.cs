@@ -253,21 +253,7 @@ internal sealed class PbDecoder(PbState pb, Lua state, int defaults, int hooks)
     /// <summary>Calls the decode hook of <paramref name="type"/> on the value at <paramref name="slot"/>; a non-nil result replaces it.</summary>
     void Hook(PbMessageType type, int slot)
     {
-        if (hooks == 0)
-            return;
-        RawCall.PushText(state, type.FullName);
-        if (state.RawGet(hooks) != LuaType.Function)
-        {
-            state.Pop(1);
-            return;
-        }
-        state.PushCopy(slot);
-        RawCall.PushText(state, type.FullName);
-        if (state.PCall(2, 1, 0) != LuaStatus.OK)
-            throw new ModuleException(RawCall.ReadText(state, -1) ?? "error in hook of " + type.FullName) { IsScriptError = true };
-        if (state.IsNil(-1))
-            state.Pop(1);
-        else
+        if (hooks != 0 && PbHooks.Call(state, hooks, type, slot))
             state.Replace(slot);
     }
 

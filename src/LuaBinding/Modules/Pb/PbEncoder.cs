@@ -50,23 +50,8 @@ internal sealed class PbEncoder(PbState pb, Lua state, int hooks)
     /// <summary>The index of what to write for the table at <paramref name="table"/>: itself, or the non-nil result of its type's hook.</summary>
     int Hook(PbMessageType type, int table)
     {
-        if (hooks == 0)
+        if (hooks == 0 || !PbHooks.Call(state, hooks, type, table))
             return table;
-        RawCall.PushText(state, type.FullName);
-        if (state.RawGet(hooks) != LuaType.Function)
-        {
-            state.Pop(1);
-            return table;
-        }
-        state.PushCopy(table);
-        RawCall.PushText(state, type.FullName);
-        if (state.PCall(2, 1, 0) != LuaStatus.OK)
-            throw new ModuleException(RawCall.ReadText(state, -1) ?? "error in encode hook of " + type.FullName) { IsScriptError = true };
-        if (state.IsNil(-1))
-        {
-            state.Pop(1);
-            return table;
-        }
         if (state.Type(-1) != LuaType.Table)
             throw s_argument.Error($"table expected from the encode hook of '{type.FullName}', got {state.TypeName(-1)}");
         return state.GetTop();

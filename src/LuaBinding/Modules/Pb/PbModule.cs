@@ -29,6 +29,7 @@ public sealed class PbModule(Func<string>? writableRoot = null) : ILuaNativeModu
         ("fields", L => RawCall.Run(L, PbFunctions.Fields)),
         ("pack", L => RawCall.Run(L, PbPacking.Pack)),
         ("unpack", L => RawCall.Run(L, PbPacking.Unpack)),
+        ("typefmt", L => RawCall.Run(L, PbTypeFormat.Describe)),
         ("read", L => RawCall.Run(L, PbFiles.Read)),
         ("dump", L => RawCall.Run(L, PbFiles.Dump)),
         ("write", L => RawCall.Run(L, PbFiles.Write)),

@@ -212,4 +212,15 @@ internal static class PbTypeFormat
         }
         return null;
     }
+
+    /// <summary><c>pb.typefmt</c>: the type name of the letter at arg 1, or the letter of the type named there; "!" for neither.</summary>
+    public static int Describe(Lua state)
+    {
+        string text = RawCall.ReadText(state, 1) ?? "";
+        string? described = text.Length == 1
+            ? TypeOf(text[0]) is { } type ? PbTypeNames.Of(type) : null
+            : s_letters.Where(l => PbTypeNames.Of(l.Type) == text).Select(l => l.Letter.ToString()).FirstOrDefault();
+        RawCall.PushText(state, described ?? "!");
+        return 1;
+    }
 }

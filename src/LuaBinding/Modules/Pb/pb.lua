@@ -395,19 +395,9 @@ function M.unpack(...)
   return unpack(values, 3, values.n)
 end
 
-local typeletters = {
-  double = 'F', float = 'f', int64 = 'I', uint64 = 'U', int32 = 'i', fixed64 = 'X', fixed32 = 'x', bool = 'b',
-  string = 't', group = 'g', message = 'S', bytes = 's', uint32 = 'u', enum = 'v', sfixed32 = 'y',
-  sfixed64 = 'Y', sint32 = 'j', sint64 = 'J',
-}
-local typenames = {}
-for name, letter in pairs(typeletters) do typenames[letter] = name end
-
 -- A type's format letter, or the type of a format letter; "!" for neither.
 function M.typefmt(...)
-  local s = checkstring(1, 'typefmt', ...)
-  if #s == 1 then return typenames[s] or '!' end
-  return typeletters[s] or '!'
+  return check(raw.typefmt(checkstring(1, 'typefmt', ...)))
 end
 
 M.tohex, M.fromhex, M.result = tohex, fromhex, result

@@ -21,6 +21,19 @@ public sealed class UpdateFlowTests : IDisposable
 
     public void Dispose() => _run.Dispose();
 
+    /// <summary>The number of files the saved list holds, noted at each report where it changed.</summary>
+    List<int> RecordSavedCounts()
+    {
+        var saved = new List<int>();
+        _run.OnReport = (_, _) =>
+        {
+            int present = _run.SavedList().Count;
+            if (present > 0 && (saved.Count == 0 || saved[^1] != present))
+                saved.Add(present);
+        };
+        return saved;
+    }
+
     static Dictionary<string, byte[]> Files(int count, int size, string folder = "android/res") =>
         Enumerable.Range(0, count).ToDictionary(i => $"{folder}/f{i:D3}.ab", i => PublishedContent.Bytes(size, i));
 
@@ -125,13 +138,7 @@ public sealed class UpdateFlowTests : IDisposable
     public void Progress_is_saved_at_the_checkpoints(int count, int size, int[] checkpoints)
     {
         _server.Publish(7, Files(count, size));
-        var saved = new List<int>();
-        _run.OnReport = (_, _) =>
-        {
-            int present = _run.SavedList().Count;
-            if (present > 0 && (saved.Count == 0 || saved[^1] != present))
-                saved.Add(present);
-        };
+        var saved = RecordSavedCounts();
 
         _run.Start();
         Assert.True(_run.RunToEnd());
@@ -266,13 +273,7 @@ public sealed class UpdateFlowTests : IDisposable
             File.WriteAllBytes(served, PublishedContent.Bytes(2_097_152, 2));
         else
             File.Delete(served);
-        var saved = new List<int>();
-        _run.OnReport = (_, _) =>
-        {
-            int present = _run.SavedList().Count;
-            if (present > 0 && (saved.Count == 0 || saved[^1] != present))
-                saved.Add(present);
-        };
+        var saved = RecordSavedCounts();
 
         _run.Start();
         Assert.True(_run.RunToEnd(PROGRESS_TAG.NotNetwork));
