@@ -82,7 +82,10 @@ public sealed class HttpRequestManager : PersistentSingleton<HttpRequestManager>
             return;
 
         foreach (var req in m_req_sent.ToArray())
+        {
+            HttpClient.CompleteIfDone(req);
             ReportProgress(req);
+        }
 
         var done = m_req_sent.Find(static r => r.finish);
         if (done is null)
