@@ -5,8 +5,8 @@ namespace Engine.Diagnostics;
 
 /// <summary>
 /// Writes log lines, each with its time, to a file. The file of the previous run is kept as
-/// "*.old". Lines are written and flushed on a thread of the sink's own, right after they arrive
-/// (together when they come faster than a write), and all of them before the process exits.
+/// "*.old". Lines are written and flushed on a thread of the sink's own, within 10 ms of their
+/// arrival, and all of them before the process exits.
 /// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {

@@ -4,16 +4,19 @@ using System.Text;
 namespace Engine.Diagnostics;
 
 /// <summary>
-/// Writes lines to a text writer from a thread of its own, so a caller only queues its line. The
-/// lines queued meanwhile go out in one write and one flush; every queued line is written before
-/// the process exits (an unhandled exception included) and before <see cref="Dispose"/> returns.
+/// Writes lines to a text writer from a thread of its own, so a caller only queues its line: no
+/// system call, no wake-up of another thread. Every <see cref="Interval"/> the lines queued meanwhile
+/// go out in one write and one flush; every queued line is written before the process exits (an
+/// unhandled exception included) and before <see cref="Dispose"/> returns.
 /// </summary>
 sealed class QueuedLineWriter : IDisposable
 {
     readonly Func<TextWriter> _target;
     readonly bool _ownsTarget;
     readonly ConcurrentQueue<string> _lines = new();
-    readonly AutoResetEvent _queued = new(false);
+    public static readonly TimeSpan Interval = TimeSpan.FromMilliseconds(10);
+
+    readonly ManualResetEventSlim _closing = new(false);
     readonly Lock _writing = new();
     readonly StringBuilder _batch = new();
     volatile bool _closed;
@@ -34,7 +37,6 @@ sealed class QueuedLineWriter : IDisposable
         if (_closed)
             return;
         _lines.Enqueue(line);
-        _queued.Set();
     }
 
     /// <summary>Writes what is queued now, on the caller's thread.</summary>
@@ -75,17 +77,14 @@ sealed class QueuedLineWriter : IDisposable
         }
         AppDomain.CurrentDomain.ProcessExit -= OnExit;
         AppDomain.CurrentDomain.UnhandledException -= OnExit;
-        _queued.Set();
+        _closing.Set();
     }
 
     void OnExit(object? sender, EventArgs e) => Drain();
 
     void Run()
     {
-        while (!_closed)
-        {
-            _queued.WaitOne();
+        while (!_closing.Wait(Interval))
             Drain();
-        }
     }
 }
