@@ -11,11 +11,11 @@ namespace Engine.Diagnostics;
 /// </summary>
 sealed class QueuedLineWriter : IDisposable
 {
+    public static readonly TimeSpan Interval = TimeSpan.FromMilliseconds(10);
+
     readonly Func<TextWriter> _target;
     readonly bool _ownsTarget;
     readonly ConcurrentQueue<string> _lines = new();
-    public static readonly TimeSpan Interval = TimeSpan.FromMilliseconds(10);
-
     readonly ManualResetEventSlim _closing = new(false);
     readonly Lock _writing = new();
     readonly StringBuilder _batch = new();
