@@ -5,6 +5,7 @@ local treasury = require 'town.treasury'
 local net = require 'town.net'
 local services = require 'town.services'
 local world = require 'town.world'
+require 'town.effects'
 local menus = require 'town.menus'
 
 local start_canvas = CS.GameObject.Find("StartCanvas")

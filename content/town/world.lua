@@ -103,6 +103,15 @@ local function build_trees()
     end
 end
 
+-- Props that the town scene places itself, such as the well (a glb model), take the cell they stand on.
+local function block_scene_props()
+    local well = CS.GameObject.Find("Well")
+    if well then
+        local p = well.Transform.Position
+        map:setGridInfo(map:getGridXByWorldX(p.X), map:getGridYByWorldZ(p.Z), BLOCKED)
+    end
+end
+
 local function random_free_cell()
     while true do
         local x, y = math.random(0, GRID - 1), math.random(0, GRID - 1)
@@ -337,6 +346,7 @@ function world.start(debug)
     build_ground()
     build_buildings()
     build_trees()
+    block_scene_props()
     build_folk()
     build_minimap()
 

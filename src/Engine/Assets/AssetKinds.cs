@@ -21,6 +21,7 @@ public static class AssetKinds
         Register(new SceneReader());
         Register(new ShaderReader());
         Register(new AudioClipReader());
+        Register(new ModelReader());
     }
 
     /// <summary>Adds or replaces the reader of <see cref="AssetReader.Kind"/>.</summary>

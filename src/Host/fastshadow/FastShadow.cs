@@ -47,7 +47,7 @@ public class FastShadow : Behaviour
         sCamera.Depth = -10;
         sCamera.UseOcclusionCulling = false;
         sCamera.AllowHdr = false;
-        sRenderTexture ??= new RenderTexture(256, 256, 16) { Name = "FastShadow" };
+        sRenderTexture ??= new RenderTexture(512, 512, 16) { Name = "FastShadow" };
         sCamera.TargetTexture = sRenderTexture;
 
         Texture? image = shadowTexture ?? sRenderTexture;

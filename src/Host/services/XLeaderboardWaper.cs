@@ -62,7 +62,7 @@ public static class XLeaderboardWaper
 
     static void Deliver<T>(string call, IEnumerable<T> records)
     {
-        string json = "[" + string.Join(",", records.Select(r => JsonSerializer.Serialize(r))) + "]";
+        string json = JsonSerializer.Serialize(records.ToList());
         EngineLog.Info(json);
         if (LuaEnvSingleton.instance is not { IsDisposed: false } env)
             return;

@@ -62,6 +62,13 @@ public class BloomEffect : PostEffectBase
         _glowCamera = glow;
     }
 
+    /// <summary>Keeps the glow camera on the layers that glow, which scripts may change after enabling.</summary>
+    protected override void LateUpdate()
+    {
+        if (!EngineObject.IsNullOrDestroyed(_glowCamera))
+            _glowCamera.CullingMask = renderLayer;
+    }
+
     protected override void OnRenderImage(RenderTexture source, RenderTexture? destination)
     {
         if (material is not { } m || _glowTarget is null)

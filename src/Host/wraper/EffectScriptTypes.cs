@@ -18,6 +18,12 @@ public static class EffectScriptTypes
         env.Expose<AudioSource>("AudioSource");
         env.Expose<AudioClip>("AudioClip");
         env.Expose<AudioListener>("AudioListener");
+        env.Expose<TonemappingColorGrading>("TonemappingColorGrading");
+        env.Expose<Antialiasing>("Antialiasing");
+        env.Expose<Vortex>("Vortex");
+        env.Expose<SunShafts>("SunShafts");
+        env.Expose<VignetteAndChromaticAberration>("VignetteAndChromaticAberration");
+        env.Expose<CameraMotionBlur>("CameraMotionBlur");
 
         env.Expose<BloomEffect>("BloomEffect");
         env.Expose<MoblieBloom>("MoblieBloom");
@@ -34,6 +40,7 @@ public static class EffectScriptTypes
         env.Expose<AutoRotate>("AutoRotate");
         env.Expose<ParallaxOffset>("ParallaxOffset");
         env.Expose<RendererHandle>("RendererHandle");
+        env.Expose<Rotator>("Rotator");
 
         env.Expose<SoundManager>("SoundManager");
         env.Expose<AudioWaper>("AudioWaper");

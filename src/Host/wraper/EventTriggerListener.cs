@@ -189,6 +189,15 @@ public class EventTriggerListener : EventTrigger, IRectSizeChangedHandler
             ExtrudeCallBack(enddrag_feedback_map, eventData);
     }
 
+    protected override bool Handles(EventTriggerType kind) => base.Handles(kind) || kind switch
+    {
+        EventTriggerType.BeginDrag => begindrag_feedback_map is { Count: > 0 },
+        EventTriggerType.Drag => drag_feedback_map is { Count: > 0 },
+        EventTriggerType.EndDrag => enddrag_feedback_map is { Count: > 0 },
+        EventTriggerType.InitializePotentialDrag => drag_feedback_map is { Count: > 0 } || begindrag_feedback_map is { Count: > 0 },
+        _ => false,
+    };
+
     public void OnRectTransformDimensionsChange()
     {
         if (rectrans_rebuild_feedback_map is not null)

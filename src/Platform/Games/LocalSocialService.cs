@@ -103,16 +103,7 @@ public sealed class LocalSocialService
             // Start empty, but keep the unreadable file for whoever wants to look at it.
             _achievements.Clear();
             _scores.Clear();
-            var kept = _storeFile + ".unreadable";
-            EngineLog.Error($"[LocalSocialService Load] LoadException: {e.Message}; kept as {kept}");
-            try
-            {
-                File.Move(_storeFile, kept, overwrite: true);
-            }
-            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
-            {
-                EngineLog.Error($"[LocalSocialService Load] MoveException: {moveError.Message}");
-            }
+            UnreadableFile.KeepAside("LocalSocialService Load", _storeFile, "LoadException: " + e.Message);
         }
     }
 

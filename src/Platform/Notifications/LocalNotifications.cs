@@ -112,17 +112,7 @@ public sealed class LocalNotifications
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            // Start empty, but keep the unreadable file instead of letting the next save replace it.
-            string kept = file + ".unreadable";
-            EngineLog.Error($"[LocalNotifications Load] the schedule {file} is unreadable and starts empty: {e.Message}; kept as {kept}");
-            try
-            {
-                File.Move(file, kept, overwrite: true);
-            }
-            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
-            {
-                EngineLog.Error($"[LocalNotifications Load] MoveException: {moveError.Message}");
-            }
+            UnreadableFile.KeepAside("LocalNotifications Load", file, $"the schedule {file} is unreadable and starts empty: {e.Message}");
         }
     }
 

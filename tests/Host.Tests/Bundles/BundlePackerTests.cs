@@ -103,6 +103,8 @@ public sealed class BundlePackerTests : IDisposable
     [InlineData("android/scene/town/bundle.json", """{"dependencies": ["scene/castle"]}""", "no bundle folder for the dependency android/scene/castle.ab")]
     [InlineData("android/scene/shared/bundle.json", """{"dependencies": ["scene/town"]}""", "bundles depend on each other in a cycle")]
     [InlineData("android/ui/hud/notes.doc", "?", "no asset kind is made from a file of this name")]
+    [InlineData("android/ui/loose.png", "?", "is packed only inside a bundle folder android/<group>/<bundle>/")]
+    [InlineData("android/loose.txt", "?", "is packed only inside a bundle folder android/<group>/<bundle>/")]
     [InlineData("android/ui/hud/bundle.json", """{"assets": {"icon": {"filterMode": "Point"}}}""", "settings for 'icon', which is no asset of the bundle")]
     [InlineData("android/ui/hud/bundle.json", """{"assets": {"icons": {"filterMode": "Sharp"}}}""", "at 'filterMode': expected one of Point, Bilinear")]
     public void BadBundleSourcesFailTheBuildWithAClearMessageAndWriteNoBundle(string file, string text, string message)

@@ -12,6 +12,8 @@ public sealed class BloomTests
         World.Reset();
         GraphicsCapabilities.Reset();
         Screen.UpdateSize(800, 480);
+        if (Shader.Find(MoblieBloom.ShaderName) is { } loaded)
+            Shader.Unregister(loaded);
     }
 
     static Camera MainCamera()

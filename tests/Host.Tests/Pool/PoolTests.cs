@@ -124,6 +124,36 @@ public sealed class PoolTests : IDisposable
         Assert.Equal(0, holder.Transform.ChildCount);
     }
 
+    [Fact]
+    public void TheRecycleComponentsReplayTheStartingStateAndRestartTheParticles()
+    {
+        var go = new GameObject("fx");
+        var animator = go.AddComponent<Animator>();
+        animator.AddState("Burst", new AnimationClip { Name = "burst", Length = 1 });
+        animator.AddState("Fade", new AnimationClip { Name = "fade", Length = 1 });
+        animator.Play("Burst");
+        var particles = go.AddComponent<ParticleSystem>();
+        var replay = go.AddComponent<RecyleAnimator>();
+        var restart = go.AddComponent<RecyleParticle>();
+        World.Current.Step(1 / 30f);
+        Assert.Equal((animator, Animator.StringToHash("Burst"), particles), (replay.animator, replay.initAnimationNameHash, restart.particle));
+
+        animator.Play("Fade");
+        animator.Advance(0.5f);
+        particles.Stop();
+        replay.Recyle();
+        restart.Recyle();
+        Assert.False(animator.Enabled);
+        Assert.False(particles.IsPlaying);
+
+        replay.Reuse();
+        restart.Reuse();
+        Assert.True(animator.Enabled);
+        Assert.True(animator.IsInState("Burst"));
+        Assert.Equal(0, animator.Time);
+        Assert.True(particles.IsPlaying);
+    }
+
     sealed class Part : RecyleObj
     {
         public static readonly List<string> Calls = [];

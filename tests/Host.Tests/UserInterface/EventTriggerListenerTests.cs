@@ -175,4 +175,30 @@ public sealed class EventTriggerListenerTests : IDisposable
         UiStage.Frame(On, held: true);
         UiStage.Frame(On);
     }
+
+    [Fact]
+    public void ARowWithOnlyAClickListenerLeavesItsScrollViewDraggableAndStillClicks()
+    {
+        var view = UiStage.Rect("view", _stage.Root, 200, 0, 150, 200);
+        view.GameObject.AddComponent<Image>();
+        var scroll = view.GameObject.AddComponent<ScrollRect>();
+        scroll.Horizontal = false;
+        scroll.MovementType = ScrollRect.MovementKind.Unrestricted;
+        var content = UiStage.Rect("content", view, 0, 0, 150, 600);
+        scroll.Content = content;
+        var row = UiStage.Rect("row", content, 0, 150, 150, 40);
+        row.GameObject.AddComponent<Image>();
+        EventListenerWaper.SetOnClickListener(row.GameObject, _ => _log.Add("row click"));
+
+        UiStage.Drag(new Vector2(270, 170), new Vector2(270, 230));
+        Assert.InRange(content.AnchoredPosition.Y, 40, 70);
+        Assert.Empty(_log);
+
+        scroll.StopMovement();
+        var at = new Vector2(270, 230);
+        UiStage.Frame(at);
+        UiStage.Frame(at, held: true);
+        UiStage.Frame(at);
+        Assert.Equal(["row click"], _log);
+    }
 }

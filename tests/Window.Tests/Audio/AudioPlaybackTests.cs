@@ -17,10 +17,14 @@ public sealed class AudioPlaybackTests
         return AudioClip.FromFile("tone", AudioClip.EncodeWav(samples, 1, rate));
     }
 
-    /// <summary>Runs the window for <paramref name="seconds"/> of real time, calling <paramref name="atSecond"/> with the elapsed time each frame.</summary>
-    static void RunFor(double seconds, Action<double>? atSecond = null)
+    /// <summary>
+    /// Opens the window, records this process's stream, plays the speaker and runs for <paramref name="seconds"/>
+    /// of real time, calling <paramref name="atSecond"/> with the elapsed time each frame; the recorded samples.
+    /// </summary>
+    static short[] PlayFor(double seconds, Action<double>? atSecond = null)
     {
         using var backend = RaylibBackend.Open(new RaylibWindowOptions { Title = "audio", Width = 160, Height = 100 });
+        using var recording = SinkRecording.OfThisProcess();
         var clock = Stopwatch.StartNew();
         var source = World.Current.FindObjectOfType<AudioSource>()!;
         source.Play();
@@ -35,6 +39,7 @@ public sealed class AudioPlaybackTests
             backend.Present(FrameRenderer.Build(), isLastFrame: false);
             Thread.Sleep(10);
         }
+        return recording.Stop();
     }
 
     static AudioSource Speaker(AudioClip clip, bool loop)
@@ -50,12 +55,10 @@ public sealed class AudioPlaybackTests
     public void AClipSoundsForItsLength()
     {
         Speaker(Tone(0.8f), loop: false);
-        using var recording = new SinkRecording();
 
-        RunFor(2.5);
+        var samples = PlayFor(2.5);
 
-        var samples = recording.Stop();
-        // A heavily loaded machine's sound server drops some of the monitor's samples, never adds any.
+        // A heavily loaded machine's sound server drops some of the samples, never adds any.
         Assert.InRange(SinkRecording.SoundingSeconds(samples), 0.5, 0.9);
     }
 
@@ -63,11 +66,9 @@ public sealed class AudioPlaybackTests
     public void MusicLoopsPastItsLengthAndMuteSilencesIt()
     {
         var source = Speaker(Tone(0.4f), loop: true);
-        using var recording = new SinkRecording();
 
-        RunFor(2.0, now => source.Mute = now > 1.3);
+        var samples = PlayFor(2.0, now => source.Mute = now > 1.3);
 
-        var samples = recording.Stop();
         Assert.InRange(SinkRecording.SoundingSeconds(samples), 0.8, 1.6);
         Assert.True(SinkRecording.PeakBetween(samples, 0.4, 0.9) > 5000, "the loop goes on after its first pass");
         Assert.True(SinkRecording.TrailingSilenceSeconds(samples) > 0.5, "muted, the music is silent");

@@ -1,28 +1,80 @@
 using System.Diagnostics;
+using System.Text.RegularExpressions;
 
 namespace Window.Tests.Audio;
 
 /// <summary>
-/// Records the null sink's monitor with parec in the sink's own format (16-bit stereo at <see cref="Rate"/>;
-/// parec's conversion to other rates lost samples) and keeps the left channel.
+/// Records what this process plays into the sound server with parec, from its own stream only (other
+/// programs on the machine may play into the same sink), in 16-bit stereo at <see cref="Rate"/>, and
+/// keeps the left channel.
 /// </summary>
-sealed class SinkRecording : IDisposable
+sealed partial class SinkRecording : IDisposable
 {
     public const int Rate = 44100;
+
+    static readonly TimeSpan s_startTimeout = TimeSpan.FromSeconds(10);
 
     readonly Process _parec;
     readonly MemoryStream _bytes = new();
     readonly Task _copy;
+    readonly TaskCompletionSource _capturing = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
-    public SinkRecording()
+    SinkRecording(int stream)
     {
-        _parec = Process.Start(new ProcessStartInfo("parec", $"--device=auto_null.monitor --format=s16le --rate={Rate} --channels=2 --raw --latency-msec=500")
+        _parec = Process.Start(new ProcessStartInfo("parec", $"--monitor-stream={stream} --format=s16le --rate={Rate} --channels=2 --raw --latency-msec=50")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         })!;
-        _copy = _parec.StandardOutput.BaseStream.CopyToAsync(_bytes);
-        Thread.Sleep(300);
+        _copy = CopyAsync(_parec.StandardOutput.BaseStream);
+        if (!_capturing.Task.Wait(s_startTimeout))
+            throw new TimeoutException($"parec recorded nothing of stream {stream} within {s_startTimeout.TotalSeconds} s");
+    }
+
+    /// <summary>Starts recording the stream this process opened on the sound server (the window's audio device).</summary>
+    public static SinkRecording OfThisProcess()
+    {
+        var clock = Stopwatch.StartNew();
+        while (true)
+        {
+            if (OwnStream() is { } stream)
+                return new SinkRecording(stream);
+            if (clock.Elapsed > s_startTimeout)
+                throw new TimeoutException("this process opened no stream on the sound server");
+            Thread.Sleep(50);
+        }
+    }
+
+    [GeneratedRegex(@"^Sink Input #(\d+)$")]
+    private static partial Regex SinkInputHeading();
+
+    static int? OwnStream()
+    {
+        using var pactl = Process.Start(new ProcessStartInfo("pactl", "list sink-inputs") { RedirectStandardOutput = true, RedirectStandardError = true })!;
+        string listing = pactl.StandardOutput.ReadToEnd();
+        pactl.WaitForExit();
+        string ownId = $"application.process.id = \"{Environment.ProcessId}\"";
+        int? current = null;
+        foreach (string line in listing.Split('\n'))
+        {
+            if (SinkInputHeading().Match(line.Trim()) is { Success: true } heading)
+                current = int.Parse(heading.Groups[1].Value);
+            else if (current is not null && line.Trim() == ownId)
+                return current;
+        }
+        return null;
+    }
+
+    async Task CopyAsync(Stream from)
+    {
+        var buffer = new byte[16384];
+        int read;
+        while ((read = await from.ReadAsync(buffer)) > 0)
+        {
+            lock (_bytes)
+                _bytes.Write(buffer, 0, read);
+            _capturing.TrySetResult();
+        }
     }
 
     /// <summary>Stops recording; the samples, one a frame.</summary>
@@ -35,7 +87,9 @@ sealed class SinkRecording : IDisposable
         if (!_parec.WaitForExit(TimeSpan.FromSeconds(5)))
             _parec.Kill();
         _copy.Wait(TimeSpan.FromSeconds(5));
-        var bytes = _bytes.ToArray();
+        byte[] bytes;
+        lock (_bytes)
+            bytes = _bytes.ToArray();
         var samples = new short[bytes.Length / 4];
         for (int i = 0; i < samples.Length; i++)
             samples[i] = BitConverter.ToInt16(bytes, i * 4);

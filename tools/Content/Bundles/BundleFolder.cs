@@ -45,17 +45,26 @@ sealed class BundleFolder
     public IReadOnlyDictionary<string, Dictionary<string, string>> AssetSettings { get; }
 
     /// <summary>Every bundle folder under <paramref name="platformFolder"/>, in name order.</summary>
+    /// <exception cref="InvalidDataException">A file lies outside the bundle folders, where nothing would pack it.</exception>
     public static List<BundleFolder> FindAll(string platformFolder, string platform)
     {
         var folders = new List<BundleFolder>();
         if (!Directory.Exists(platformFolder))
             return folders;
+        RequireNoFiles(platformFolder, platform);
         foreach (string groupPath in Directory.EnumerateDirectories(platformFolder).Order(StringComparer.Ordinal))
         {
+            RequireNoFiles(groupPath, platform);
             foreach (string bundlePath in Directory.EnumerateDirectories(groupPath).Order(StringComparer.Ordinal))
                 folders.Add(Read(bundlePath, platform, System.IO.Path.GetFileName(groupPath), System.IO.Path.GetFileName(bundlePath)));
         }
         return folders;
+    }
+
+    static void RequireNoFiles(string folder, string platform)
+    {
+        if (Directory.EnumerateFiles(folder).Order(StringComparer.Ordinal).FirstOrDefault() is { } file)
+            throw new InvalidDataException($"{file}: a file under {platform}/ is packed only inside a bundle folder {platform}/<group>/<bundle>/");
     }
 
     static BundleFolder Read(string path, string platform, string group, string name)

@@ -22,7 +22,7 @@ public sealed class PromotionServer : IAsyncDisposable
     readonly LoopbackHttpServer _http;
     readonly string? _apiKey;
     readonly IReadOnlyList<PromoSite> _sites;
-    readonly string _videoPath;
+    readonly byte[] _video;
     readonly string _videoHash;
     readonly ConcurrentDictionary<string, ConcurrentQueue<HttpReply>> _scripted = new();
     readonly ConcurrentQueue<(string Operation, JsonNode? Body)> _requests = new();
@@ -34,9 +34,9 @@ public sealed class PromotionServer : IAsyncDisposable
         _apiKey = apiKey;
         _sites = sites ?? [PromoSite.TownPlaza];
         _log = log ?? TextWriter.Null;
-        _videoPath = SampleVideo.Ensure(Path.Combine(dataFolder, "videos"));
-        using (var video = File.OpenRead(_videoPath))
-            _videoHash = Convert.ToHexStringLower(MD5.HashData(video));
+        // Served from memory, so that every reply is the video the hash was taken of.
+        _video = File.ReadAllBytes(SampleVideo.Ensure(Path.Combine(dataFolder, "videos")));
+        _videoHash = Convert.ToHexStringLower(MD5.HashData(_video));
         _http = new LoopbackHttpServer(endpoint, certificate, HandleAsync, _log);
     }
 
@@ -63,7 +63,7 @@ public sealed class PromotionServer : IAsyncDisposable
         if (request.Method == "GET" && request.Path == "/videos/" + SampleVideo.FileName)
         {
             _requests.Enqueue(("video", null));
-            return Task.FromResult(Scripted("video") ?? new HttpReply(200, "video/mp4", File.ReadAllBytes(_videoPath)));
+            return Task.FromResult(Scripted("video") ?? new HttpReply(200, "video/mp4", _video));
         }
         if (request.Method != "POST" || !request.Path.StartsWith(ApiPath, StringComparison.Ordinal))
             return Task.FromResult(HttpReply.Text(404, "not found"));

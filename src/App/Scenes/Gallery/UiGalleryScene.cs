@@ -234,9 +234,9 @@ static class UiGalleryScene
 
     static void ShapedText(RectTransform panel, GalleryPieces art)
     {
-        SceneObjects.Text("Arabic", panel, ArabicFixer.Fix("مرحبا بك في مدينتك"), 20, new Vector2(0.5f, 1), new Vector2(220, 30), new Vector2(0, -36), TextAnchor.MiddleCenter);
-        SceneObjects.Text("Gold", panel, ArabicFixer.Fix("الذهب: 1250", showTashkeel: false, useHinduNumbers: true), 20, new Vector2(0.5f, 1), new Vector2(220, 30), new Vector2(0, -66), TextAnchor.MiddleCenter);
-        SceneObjects.Text("Persian", panel, ArabicFixer.Fix("شهر زیبای من"), 20, new Vector2(0.5f, 1), new Vector2(220, 30), new Vector2(0, -96), TextAnchor.MiddleCenter);
+        SceneObjects.Text("Arabic", panel, ArabicFixer.Fix("مرحبا بك في مدينتك"), 24, new Vector2(0.5f, 1), new Vector2(220, 30), new Vector2(0, -36), TextAnchor.MiddleCenter);
+        SceneObjects.Text("Gold", panel, ArabicFixer.Fix("الذهب: 1250", showTashkeel: false, useHinduNumbers: true), 24, new Vector2(0.5f, 1), new Vector2(220, 30), new Vector2(0, -66), TextAnchor.MiddleCenter);
+        SceneObjects.Text("Persian", panel, ArabicFixer.Fix("شهر زیبای من"), 24, new Vector2(0.5f, 1), new Vector2(220, 30), new Vector2(0, -96), TextAnchor.MiddleCenter);
 
         var sliced = SceneObjects.Image("Sliced", panel, new Color(0.45f, 0.55f, 0.95f), new Vector2(0, 0), new Vector2(100, 60), new Vector2(10, 64));
         sliced.Sprite = art.Tintable;

@@ -5,7 +5,8 @@ namespace Engine.EventSystems;
 /// <summary>
 /// Takes every pointer, drag, selection, move, submit and cancel event sent to its object and runs
 /// the entries of <see cref="Triggers"/> for that kind. Subclasses extend the handlers and call the
-/// base first.
+/// base first. A drag or scroll that the trigger does not handle goes on to the nearest handler above
+/// it, so that a trigger on a row of a scroll view leaves the view scrollable.
 /// </summary>
 public class EventTrigger : Behaviour,
     IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler,
@@ -14,8 +15,13 @@ public class EventTrigger : Behaviour,
 {
     public List<EventTriggerEntry> Triggers { get; set; } = [];
 
+    /// <summary>Whether this trigger does something with events of <paramref name="kind"/>.</summary>
+    protected virtual bool Handles(EventTriggerType kind) => Triggers.Exists(e => e.EventId == kind);
+
     void Run(EventTriggerType kind, BaseEventData eventData)
     {
+        if (!Handles(kind) && PassUp(kind, eventData))
+            return;
         foreach (var entry in Triggers.ToArray())
         {
             if (entry.EventId != kind)
@@ -31,6 +37,35 @@ public class EventTrigger : Behaviour,
                     EngineLog.Error($"{e.GetType().Name} in an event trigger entry of {this} for {kind}: {e.Message}\n{e.StackTrace}");
                 }
             }
+        }
+    }
+
+    /// <summary>Hands an unhandled drag or scroll to the nearest handler above; false for every other kind.</summary>
+    bool PassUp(EventTriggerType kind, BaseEventData eventData)
+    {
+        var parent = Transform.Parent?.GameObject;
+        switch (kind)
+        {
+            case EventTriggerType.InitializePotentialDrag:
+                ExecuteEvents.ExecuteHierarchy(parent, eventData, ExecuteEvents.InitializePotentialDrag);
+                return true;
+            case EventTriggerType.BeginDrag:
+                // The press became a drag of what lies above, as when that had taken the drag itself: no click follows.
+                if (eventData is PointerEventData pointer)
+                    pointer.EligibleForClick = false;
+                ExecuteEvents.ExecuteHierarchy(parent, eventData, ExecuteEvents.BeginDrag);
+                return true;
+            case EventTriggerType.Drag:
+                ExecuteEvents.ExecuteHierarchy(parent, eventData, ExecuteEvents.Drag);
+                return true;
+            case EventTriggerType.EndDrag:
+                ExecuteEvents.ExecuteHierarchy(parent, eventData, ExecuteEvents.EndDrag);
+                return true;
+            case EventTriggerType.Scroll:
+                ExecuteEvents.ExecuteHierarchy(parent, eventData, ExecuteEvents.Scroll);
+                return true;
+            default:
+                return false;
         }
     }
 

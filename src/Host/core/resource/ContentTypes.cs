@@ -11,6 +11,8 @@ public static class ContentTypes
         SceneObjectTypes.Register<PoolObject>();
         SceneObjectTypes.Register<RecyleObj>();
         SceneObjectTypes.Register<RecyleInterface>();
+        SceneObjectTypes.Register<RecyleAnimator>();
+        SceneObjectTypes.Register<RecyleParticle>();
         SceneObjectTypes.Register<TimedAutoRecycle>();
         Wraper.UIContentTypes.Register();
     }

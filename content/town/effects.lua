@@ -1,0 +1,187 @@
+-- The town's look and sound: a glow around the Town Hall and the Chapel, soft shadows under the
+-- townsfolk, a turning windmill, swaying trees, a spinning sign over the market, a burst of coins on
+-- collecting, background music, ambience and click sounds. The shaders and clips come from the
+-- "scene/effects" bundle; everything starts once the world is built.
+local world = require 'town.world'
+local treasury = require 'town.treasury'
+
+local effects = {}
+
+local BUNDLE = "scene/effects.ab"
+local SHADERS = { "Bloom", "MobileBloom", "ShadowProjector", "Vignette", "Tonemapping", "Antialiasing", "SunShafts", "MotionBlur" }
+local CLIPS = { "click", "coin", "ambience", "music" }
+local IS_CLIP = { click = true, coin = true, ambience = true, music = true }
+local FOLK_LAYER, GLOW_LAYER = 8, 9
+local GLOWING = { "Building_1", "Building_7" }
+
+local V3, C = CS.Vector3, CS.Color
+local clips, waiting = {}, 0
+local sounds = {}
+local coins
+
+function town_effects_asset_loaded(asset, name)
+    if IS_CLIP[name] then clips[name] = asset end
+    waiting = waiting - 1
+    if waiting == 0 then effects.start() end
+end
+
+local function load_assets()
+    waiting = #SHADERS + #CLIPS
+    for _, name in ipairs(SHADERS) do CS.ResourceWaper.Instantiate(BUNDLE, name, "town_effects_asset_loaded", name) end
+    for _, name in ipairs(CLIPS) do CS.ResourceWaper.Instantiate(BUNDLE, name, "town_effects_asset_loaded", name) end
+end
+
+local function camera_effects(camera)
+    local go = camera.GameObject
+    local bloom = go:AddComponent(CS.BloomEffect)
+    bloom.shader = CS.Shader.Find("Custom/Bloom")
+    bloom.renderLayer = 1 << GLOW_LAYER
+    bloom.BloomAmount = 1.2
+    for _, name in ipairs(GLOWING) do
+        local building = CS.GameObject.Find(name)
+        if building then building.Layer = GLOW_LAYER end
+    end
+    go:AddComponent(CS.TonemappingColorGrading)
+    go:AddComponent(CS.VignetteAndChromaticAberration).Intensity = 0.3
+    go:AddComponent(CS.Antialiasing)
+end
+
+local function shadows()
+    for _, f in ipairs(world.folk) do f.go.Layer = FOLK_LAYER end
+    local caster = CS.GameObject("TownShadow")
+    caster.Transform.EulerAngles = V3(62, -35, 0)
+    caster.Transform.Position = caster.Transform.Forward * -40
+    local shadow = caster:AddComponent(CS.FastShadow)
+    shadow.Size = 27
+    shadow.Depth = 90
+    shadow.CameraLayerMask = 1 << FOLK_LAYER
+    shadow.ProjectorLayerMask = 1 << 0
+    shadow.ShadowColor = C(0.05, 0.06, 0.12, 0.55)
+    shadow:SetPara()
+end
+
+local function box_mesh(parts)
+    local b = CS.MeshBuilder()
+    for _, p in ipairs(parts) do b:AddBox(p[1], p[2], p[3]) end
+    return b:ToMesh("Prop")
+end
+
+local function prop(name, mesh, parent, position)
+    local go = CS.GameObject(name)
+    go:AddComponent(CS.MeshFilter).Mesh = mesh
+    go:AddComponent(CS.MeshRenderer)
+    if parent then go.Transform:SetParent(parent.Transform, false) end
+    go.Transform.LocalPosition = position
+    return go
+end
+
+local function moving_props()
+    local mill = CS.GameObject.Find("Building_4")
+    if mill then
+        local wood = C(0.85, 0.78, 0.62, 1)
+        local blades = prop("MillBlades", box_mesh({ { V3(0, 0, 0), V3(0.25, 3.6, 0.08), wood }, { V3(0, 0, 0), V3(3.6, 0.25, 0.08), wood },
+            { V3(0, 0, 0.05), V3(0.4, 0.4, 0.2), C(0.4, 0.25, 0.15, 1) } }), mill, V3(0, 3.6, -2.1))
+        local turn = blades:AddComponent(CS.AutoRotate)
+        turn.Speed = V3(0, 0, 60)
+    end
+    local market = CS.GameObject.Find("Building_6")
+    if market then
+        local sign = prop("MarketSign", box_mesh({ { V3(0, 0, 0), V3(0.9, 0.9, 0.12), C(1, 0.82, 0.2, 1) } }), market, V3(0, 4.2, 0))
+        local spin = sign:AddComponent(CS.AutoRotate)
+        spin.Speed = V3(0, 120, 0)
+        spin.RotAxis = V3(0, 1, 0)
+    end
+    for i = 1, 20 do
+        local tree = CS.GameObject.Find("Tree_" .. i)
+        if not tree then break end
+        local sway = tree:AddComponent(CS.Rotator)
+        sway.direction = V3(0, 0, i % 2 == 0 and 1 or -1)
+        sway.speed = 5 + i % 3
+        sway.reverseTime = 1.1 + (i % 4) * 0.15
+    end
+end
+
+local function coin_burst()
+    local hall = CS.GameObject.Find("Building_1")
+    local go = CS.GameObject("CoinBurst")
+    go.Transform.Position = (hall and hall.Transform.Position or V3(0, 0, 0)) + V3(0, 5, 0)
+    coins = go:AddComponent(CS.ParticleSystem)
+    coins:Stop()
+    coins.EmissionRate = 0
+    coins.StartColor = C(1, 0.84, 0.2, 1)
+    coins.StartSpeed = 5
+    coins.StartSize = 0.35
+    coins.StartLifetime = 1.3
+    coins.GravityModifier = 0.7
+    coins.ShapeRadius = 0.5
+    coins.MaxParticles = 300
+end
+
+local function source(name, clip, holder)
+    local go = CS.GameObject(name)
+    if holder then go.Transform:SetParent(holder.Transform, false) end
+    local s = go:AddComponent(CS.AudioSource)
+    s.PlayOnAwake = false
+    s.Clip = clip
+    return s
+end
+
+local function audio(camera)
+    local holder = camera.GameObject
+    if not holder:GetComponent(CS.AudioListener) then holder:AddComponent(CS.AudioListener) end
+    local manager = CS.SoundManager.Instance
+    if clips.music then manager:PlayBackgroundMusic(source("Music", clips.music, holder)) end
+    if clips.ambience then manager:PlayAmbientSound(source("Ambience", clips.ambience, holder)) end
+    sounds.click = clips.click and source("ClickSound", clips.click)
+    sounds.coin = clips.coin and source("CoinSound", clips.coin)
+end
+
+local function play(name)
+    local s = sounds[name]
+    if s then CS.SoundManager.Instance:PlaySound2(s, CS.Camera.Main.Transform.Position, 1) end
+end
+
+-- Clicks on the sample screen's buttons: a click, and on collecting a coin chime and a burst of coins.
+local screen
+local function hook_buttons()
+    if not screen then return end
+    local parts = screen.Transform
+    local function on(path, action)
+        local part = parts:Find(path)
+        if part then part.GameObject:GetComponent(CS.Button).OnClick:AddListener(action) end
+    end
+    on("Collect", function()
+        play("click")
+        play("coin")
+        if coins then coins:Emit(40) end
+    end)
+    on("Upgrade", function() play("click") end)
+end
+
+local started = false
+function effects.start()
+    if started then return end
+    started = true
+    local camera = CS.Camera.Main
+    if not camera then return end
+    camera_effects(camera)
+    shadows()
+    moving_props()
+    coin_burst()
+    audio(camera)
+    hook_buttons()
+end
+
+local start_world = world.start
+world.start = function(...)
+    start_world(...)
+    load_assets()
+end
+
+local start_treasury = treasury.start
+treasury.start = function(s, ...)
+    start_treasury(s, ...)
+    screen = s
+end
+
+return effects

@@ -1,0 +1,114 @@
+using System.Numerics;
+using Engine;
+using StbImageSharp;
+using Wraper;
+
+namespace Window.Tests.Rendering;
+
+/// <summary>The sample content's bloom and shadow shaders in a real window.</summary>
+public sealed class TownEffectsWindowTests
+{
+    const int Width = 320, Height = 200, GlowLayer = 9, FolkLayer = 8;
+
+    static Shader ContentShader(string name, string file, int passes = 1) =>
+        new(name, null, File.ReadAllText(Path.Combine(Repository.Content, "android", "scene", "effects", file)), passes);
+
+    static Camera TownCamera()
+    {
+        World.Reset();
+        var camera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        camera.Orthographic = true;
+        camera.OrthographicSize = 5;
+        camera.BackgroundColor = new Color(0.2f, 0.25f, 0.3f);
+        camera.Transform.Position = new Vector3(0, 0, -10);
+        return camera;
+    }
+
+    static GameObject Box(string name, Vector3 position, Vector3 size, Color color, int layer = 0)
+    {
+        var go = new GameObject(name) { Layer = layer };
+        go.AddComponent<MeshFilter>().Mesh = Mesh.CreateBox(size);
+        go.AddComponent<MeshRenderer>().Material.Color = color;
+        go.Transform.Position = position;
+        return go;
+    }
+
+    static ImageResult Shot(string name) => Pixels.Load(WindowScene.Screenshot(name, frames: 3, Width, Height));
+
+    static int Difference(ImageResult a, ImageResult b, int x, int y)
+    {
+        var (p, q) = (Pixels.At(a, x, y), Pixels.At(b, x, y));
+        return Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B);
+    }
+
+    static ImageResult BloomScene(bool bloomOn)
+    {
+        var camera = TownCamera();
+        Box("Hall", new Vector3(-2, 0, 0), new Vector3(2, 2, 2), new Color(0.9f, 0.9f, 0.6f), GlowLayer);
+        Box("House", new Vector3(3, 0, 0), new Vector3(2, 2, 2), new Color(0.9f, 0.9f, 0.6f));
+        if (bloomOn)
+        {
+            var bloom = camera.GameObject.AddComponent<BloomEffect>();
+            bloom.shader = ContentShader("Custom/Bloom", "Bloom.frag.glsl", 3);
+            bloom.renderLayer = 1 << GlowLayer;
+        }
+        return Shot(bloomOn ? "bloom-on" : "bloom-off");
+    }
+
+    [WindowFact]
+    public void BloomBrightensOnlyAroundTheGlowingObject()
+    {
+        var off = BloomScene(bloomOn: false);
+        var on = BloomScene(bloomOn: true);
+
+        // Hall: 2 units of 10 across 200 pixels, centred at x = 160 - 2 * 20 = 120; house at 220.
+        Assert.True(Difference(on, off, 120 - 25, 100) > 30, "a halo beside the glowing hall");
+        Assert.True(Difference(on, off, 120, 100 - 25) > 30, "a halo above the glowing hall");
+        Assert.True(Difference(on, off, 220 - 25, 100) < 8, "no halo beside the house");
+        Assert.True(Difference(on, off, 300, 20) < 8, "the far corner unchanged");
+        Assert.True(Difference(on, off, 220, 100) < 8, "the house unchanged");
+    }
+
+    static ImageResult ShadowScene(bool shadowOn)
+    {
+        var camera = TownCamera();
+        camera.Transform.Position = new Vector3(0, 10, 0);
+        camera.Transform.EulerAngles = new Vector3(90, 0, 0);
+        camera.FarClipPlane = 50;
+        var ground = new GameObject("Ground");
+        ground.AddComponent<MeshFilter>().Mesh = Mesh.CreatePlane(20, 20);
+        ground.AddComponent<MeshRenderer>().Material.Color = new Color(0.5f, 0.75f, 0.4f);
+        Box("Walker", new Vector3(0, 0.5f, 0), new Vector3(0.6f, 1, 0.6f), new Color(0.8f, 0.2f, 0.2f), FolkLayer);
+        if (shadowOn)
+        {
+            var caster = new GameObject("Shadow");
+            caster.Transform.EulerAngles = new Vector3(60, 0, 0);
+            caster.Transform.Position = caster.Transform.Forward * -20;
+            var shadow = caster.AddComponent<FastShadow.FastShadow>();
+            shadow.Size = 5;
+            shadow.Depth = 40;
+            shadow.CameraLayerMask = 1 << FolkLayer;
+            shadow.ProjectorLayerMask = 1 << 0;
+            shadow.ShadowColor = new Color(0, 0, 0, 0.6f);
+            shadow.sMaterial = new Material(ContentShader("Custom/ShadowProjector", "ShadowProjector.frag.glsl"));
+            shadow.SetPara();
+        }
+        return Shot(shadowOn ? "shadow-on" : "shadow-off");
+    }
+
+    [WindowFact]
+    public void AShadowDarkensTheGroundBesideTheCharacterAwayFromTheSun()
+    {
+        var off = ShadowScene(shadowOn: false);
+        var on = ShadowScene(shadowOn: true);
+
+        // Seen from above, 10 units across 200 pixels: the walker covers y 94 to 106; the sun, behind and
+        // above at 60 degrees, throws its shadow about half a unit beyond it (up in the picture).
+        var lit = Pixels.At(off, 160, 88);
+        var shaded = Pixels.At(on, 160, 88);
+        Assert.True(shaded.G < lit.G * 0.8, $"the ground beside the walker darkens: {lit} to {shaded}");
+        Assert.True(Difference(on, off, 160, 112) < 8, "the ground on the sun's side keeps its colour");
+        Assert.True(Difference(on, off, 160, 30) < 8, "the ground far away keeps its colour");
+        Assert.True(Difference(on, off, 160, 100) < 8, "the walker keeps its colour");
+    }
+}
