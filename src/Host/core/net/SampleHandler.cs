@@ -11,8 +11,8 @@ public class SampleHandler : NetHandle
     public const uint HEART_MESSAGE_REQUEST_ID = 0;
     public const uint HEART_MESSAGE_RESPONSE_ID = 0;
 
-    // One lock for every handler; held only to append to or swap a list.
-    static readonly Lock syncLock = new();
+    // Held only to append to or swap a list; each handler has its own, so connections do not contend.
+    readonly Lock syncLock = new();
 
     protected List<Package> receive = [];
     protected List<NModule> moduleList = [];
