@@ -1,41 +1,51 @@
--- Entry module of the sample game: a small town treasury that earns coins over time and on clicks.
--- It composes the sample's modules; the town scene and the screen come from bundles (town.bundles).
+-- Entry module of the sample game, Brass Canyon: an idle town builder. It composes the game's
+-- modules: the bundles bring the town scene and the interface art, town.play runs the session and
+-- town.net keeps the game server informed when it can be reached.
 local bundles = require 'town.bundles'
-local treasury = require 'town.treasury'
+local art = require 'town.art'
+local play = require 'town.play'
 local net = require 'town.net'
-local services = require 'town.services'
-local world = require 'town.world'
-require 'town.effects'
-local menus = require 'town.menus'
+local game = require 'town.game'
+local lang = require 'town.lang'
 
 local start_canvas = CS.GameObject.Find("StartCanvas")
 if start_canvas then start_canvas:SetActive(false) end
 
-bundles.load(function(screen)
-    world.start()
-    treasury.start(screen)
-    menus.start(screen, treasury)
-    services.start(treasury)
-    local server_state, server_message = "-", ""
-    net.start(function(state, detail)
-        if state == "message" then server_message = detail else server_state = state .. " " .. (detail or "") end
-        treasury.show_server("Server: " .. server_state .. (server_message ~= "" and (" | " .. server_message) or ""))
+local started = false
+local connection, notice
+
+local function server_line(state, detail)
+    if state == "notice" then
+        notice = detail
+    elseif state == "message" then
+        print("[town] the game server keeps " .. detail)
+        return
+    end
+    local online = state == "notice" or state == "connected"
+    local word = online and lang.text(32) or (state == "connecting" and "..." or lang.text(33))
+    play.server_line(lang.text(40, word) .. (online and notice and (" | " .. lang.text(41, notice)) or ""))
+end
+
+bundles.load(function()
+    art.load(function()
+        play.start(rawget(_G, "_DEBUG_TOWN") == true)
+        started = true
+        connection = net.start(server_line, function() return game.state end)
     end)
 end)
 
 function update_lua(dt)
-    world.update(dt)
-    treasury.update(dt)
-    menus.update(dt)
-    services.update(dt)
+    if started then play.update(dt) end
+    if connection then connection.update(dt) end
 end
 
 function lateupdate_lua(dt)
 end
 
 function onapplicationfocus_lua(focused)
-    treasury.focus(focused)
 end
 
 function onapplicationpause_lua(paused)
+    if started then play.pause(paused) end
+    if paused and connection then connection.save_now() end
 end

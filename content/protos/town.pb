@@ -1,5 +1,5 @@
 
-‹
+¯
 
 town.prototown"e
 LoginRequest
@@ -24,4 +24,6 @@ serverTime"`
 level (Rlevel,
 	buildings (2.town.BuildingR	buildings
 server_time (R
-serverTimebproto3
+serverTime""
+ServerNotice
+text (	Rtextbproto3

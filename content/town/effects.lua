@@ -1,9 +1,8 @@
--- The town's look and sound: a glow around the Town Hall and the Chapel, soft shadows under the
--- townsfolk, a turning windmill, swaying trees, a spinning sign over the market, a burst of coins on
--- collecting, background music, ambience and click sounds. The shaders and clips come from the
--- "scene/effects" bundle; everything starts once the world is built.
+-- The town's look and sound: a glow around the chosen building, soft shadows under the citizens,
+-- turning windmills, swaying trees, spinning signs over the markets, a burst of coins over the town
+-- hall on collecting, background music, ambience and click sounds. The shaders and clips come from
+-- the "scene/effects" bundle; everything starts once the world is built.
 local world = require 'town.world'
-local treasury = require 'town.treasury'
 
 local effects = {}
 
@@ -11,13 +10,13 @@ local BUNDLE = "scene/effects.ab"
 local SHADERS = { "Bloom", "MobileBloom", "ShadowProjector", "Vignette", "Tonemapping", "Antialiasing", "SunShafts", "MotionBlur" }
 local CLIPS = { "click", "coin", "ambience", "music" }
 local IS_CLIP = { click = true, coin = true, ambience = true, music = true }
-local FOLK_LAYER, GLOW_LAYER = 8, 9
-local GLOWING = { "Building_1", "Building_7" }
+local FOLK_LAYER, GLOW_LAYER = 10, 9
 
 local V3, C = CS.Vector3, CS.Color
 local clips, waiting = {}, 0
 local sounds = {}
 local coins
+local started = false
 
 function town_effects_asset_loaded(asset, name)
     if IS_CLIP[name] then clips[name] = asset end
@@ -37,17 +36,12 @@ local function camera_effects(camera)
     bloom.shader = CS.Shader.Find("Custom/Bloom")
     bloom.renderLayer = 1 << GLOW_LAYER
     bloom.BloomAmount = 1.2
-    for _, name in ipairs(GLOWING) do
-        local building = CS.GameObject.Find(name)
-        if building then building.Layer = GLOW_LAYER end
-    end
     go:AddComponent(CS.TonemappingColorGrading)
     go:AddComponent(CS.VignetteAndChromaticAberration).Intensity = 0.3
     go:AddComponent(CS.Antialiasing)
 end
 
 local function shadows()
-    for _, f in ipairs(world.folk) do f.go.Layer = FOLK_LAYER end
     local caster = CS.GameObject("TownShadow")
     caster.Transform.EulerAngles = V3(62, -35, 0)
     caster.Transform.Position = caster.Transform.Forward * -40
@@ -55,7 +49,7 @@ local function shadows()
     shadow.Size = 27
     shadow.Depth = 90
     shadow.CameraLayerMask = 1 << FOLK_LAYER
-    shadow.ProjectorLayerMask = 1 << 0
+    shadow.ProjectorLayerMask = (1 << 0) | (1 << world.GROUND_LAYER)
     shadow.ShadowColor = C(0.05, 0.06, 0.12, 0.55)
     shadow:SetPara()
 end
@@ -75,22 +69,24 @@ local function prop(name, mesh, parent, position)
     return go
 end
 
-local function moving_props()
-    local mill = CS.GameObject.Find("Building_4")
-    if mill then
+-- A building's moving parts: blades on a windmill, a spinning sign over a market.
+local function decorate(entry)
+    local go, kind = entry.go, entry.b.kind
+    if kind == "mill" and not go.Transform:Find("MillBlades") then
         local wood = C(0.85, 0.78, 0.62, 1)
         local blades = prop("MillBlades", box_mesh({ { V3(0, 0, 0), V3(0.25, 3.6, 0.08), wood }, { V3(0, 0, 0), V3(3.6, 0.25, 0.08), wood },
-            { V3(0, 0, 0.05), V3(0.4, 0.4, 0.2), C(0.4, 0.25, 0.15, 1) } }), mill, V3(0, 3.6, -2.1))
-        local turn = blades:AddComponent(CS.AutoRotate)
-        turn.Speed = V3(0, 0, 60)
-    end
-    local market = CS.GameObject.Find("Building_6")
-    if market then
-        local sign = prop("MarketSign", box_mesh({ { V3(0, 0, 0), V3(0.9, 0.9, 0.12), C(1, 0.82, 0.2, 1) } }), market, V3(0, 4.2, 0))
+            { V3(0, 0, 0.05), V3(0.4, 0.4, 0.2), C(0.4, 0.25, 0.15, 1) } }), go, V3(0, 3.0, -0.9))
+        blades:AddComponent(CS.AutoRotate).Speed = V3(0, 0, 60)
+    elseif kind == "market" and not go.Transform:Find("MarketSign") then
+        local sign = prop("MarketSign", box_mesh({ { V3(0, 0, 0), V3(0.9, 0.9, 0.12), C(1, 0.82, 0.2, 1) } }), go, V3(0, 3.2, 0))
         local spin = sign:AddComponent(CS.AutoRotate)
         spin.Speed = V3(0, 120, 0)
         spin.RotAxis = V3(0, 1, 0)
     end
+end
+
+local function moving_props()
+    for _, entry in pairs(world.buildings) do decorate(entry) end
     for i = 1, 20 do
         local tree = CS.GameObject.Find("Tree_" .. i)
         if not tree then break end
@@ -102,7 +98,7 @@ local function moving_props()
 end
 
 local function coin_burst()
-    local hall = CS.GameObject.Find("Building_1")
+    local hall = CS.GameObject.Find("TownHall")
     local go = CS.GameObject("CoinBurst")
     go.Transform.Position = (hall and hall.Transform.Position or V3(0, 0, 0)) + V3(0, 5, 0)
     coins = go:AddComponent(CS.ParticleSystem)
@@ -141,24 +137,39 @@ local function play(name)
     if s then CS.SoundManager.Instance:PlaySound2(s, CS.Camera.Main.Transform.Position, 1) end
 end
 
--- Clicks on the sample screen's buttons: a click, and on collecting a coin chime and a burst of coins.
-local screen
-local function hook_buttons()
-    if not screen then return end
-    local parts = screen.Transform
-    local function on(path, action)
-        local part = parts:Find(path)
-        if part then part.GameObject:GetComponent(CS.Button).OnClick:AddListener(action) end
-    end
-    on("Collect", function()
-        play("click")
-        play("coin")
-        if coins then coins:Emit(40) end
-    end)
-    on("Upgrade", function() play("click") end)
+function effects.click() play("click") end
+
+-- Collecting: a click, a coin chime and a burst of coins over the town hall.
+function effects.collect()
+    play("click")
+    play("coin")
+    if coins then coins:Emit(40) end
 end
 
-local started = false
+-- A citizen handed in coins at the hall.
+function effects.delivery() play("coin") end
+
+-- The chosen building glows (nil: none does).
+local glowing
+function effects.glow(go)
+    if glowing and not CS.GameObject.IsNullOrDestroyed(glowing) then glowing.Layer = 0 end
+    glowing = go
+    if go then go.Layer = GLOW_LAYER end
+end
+
+-- A building just put up gets its moving parts.
+function effects.building(entry)
+    if started then decorate(entry) end
+end
+
+-- Citizens who arrived since the last frame cast shadows too.
+function effects.update()
+    if not started then return end
+    for _, f in ipairs(world.folk) do
+        if f.go.Layer ~= FOLK_LAYER then f.go.Layer = FOLK_LAYER end
+    end
+end
+
 function effects.start()
     if started then return end
     started = true
@@ -169,19 +180,13 @@ function effects.start()
     moving_props()
     coin_burst()
     audio(camera)
-    hook_buttons()
 end
 
 local start_world = world.start
 world.start = function(...)
-    start_world(...)
+    local started_world = start_world(...)
     load_assets()
-end
-
-local start_treasury = treasury.start
-treasury.start = function(s, ...)
-    start_treasury(s, ...)
-    screen = s
+    return started_world
 end
 
 return effects

@@ -1,25 +1,23 @@
--- The town's menus beside the sample screen (the TownMenus prefab of the UI bundle): a recycling list of
--- forty buildings whose rows pay their rent when clicked, coins that fly from the collect button (and
--- from a paying row or the wheel) to the coin counter, and a prize wheel that opens over the town.
+-- The town's menus of the TownMenus prefab (UI bundle "ui/sample"): coins that fly to the treasury
+-- counter (from a citizen who reached the hall, a tap on collect or the wheel), and the daily prize
+-- wheel, which opens over the town and pays its slot through the game once a day.
+local economy = require 'town.economy'
+local game = require 'town.game'
+local lang = require 'town.lang'
+local numbers = require 'town.numbers'
+
 local menus = {}
 
-local BUILDINGS = { "House", "Bakery", "Workshop", "Market", "Mill", "Tavern", "Forge", "Library" }
-local PRIZES = { 50, 10, 100, 20, 250, 5, 75, 30 }
 local FLIGHT_SECONDS = 0.8
-local WHEEL_CLOSES_AFTER = 1.5
 
-local treasury, root, coin_target, fly_template, wheel_panel, wheel, result
-local close_wheel_in
+local root, coin_target, fly_template, wheel_panel, wheel, spin_label, on_ready, on_prize
 local flights = {}
-local row_of_cell = {}
 
 local function part(path) return root:Find(path).GameObject end
 
-local function rent(index) return (index % #BUILDINGS + 1) * 5 end
-
--- Sends `count` coins (every third one a star) from `from` to the coin counter; each pays `each` on landing.
-local function fly(from, count, each)
-    local start = from.Position
+-- Sends `count` coins (every third one a star) from a screen point to the treasury counter.
+function menus.fly(from, count)
+    if not (root and coin_target) then return end
     local goal = coin_target.Position
     for i = 1, count do
         local item = CS.GameObject.Instantiate(fly_template, root)
@@ -27,12 +25,12 @@ local function fly(from, count, each)
         item:GetComponent(CS.FlyItemInterface):setColor(i % 3 == 0 and 1 or 0)
         local bend = (i - (count + 1) / 2) * 30
         flights[#flights + 1] = {
-            item = item.Transform, t = -0.06 * (i - 1), each = each,
-            ax = start.X, ay = start.Y,
-            bx = (start.X + goal.X) / 2 + bend, by = math.max(start.Y, goal.Y) + 60,
+            item = item.Transform, t = -0.06 * (i - 1),
+            ax = from.X, ay = from.Y,
+            bx = (from.X + goal.X) / 2 + bend, by = math.max(from.Y, goal.Y) + 60,
             cx = goal.X, cy = goal.Y,
         }
-        item.Transform.Position = CS.Vector3(start.X, start.Y, 0)
+        item.Transform.Position = CS.Vector3(from.X, from.Y, 0)
     end
 end
 
@@ -46,75 +44,83 @@ local function move_flights(dt)
         if f.t >= 1 then
             CS.GameObject.Destroy(f.item.GameObject)
             table.remove(flights, i)
-            treasury.add(f.each)
         end
     end
 end
 
-local function fill_row(cell, index)
-    row_of_cell[cell.GameObject.InstanceId] = index
-    local name = BUILDINGS[index % #BUILDINGS + 1]
-    cell:Find("Label").GameObject:GetComponent(CS.Text).Value = string.format("%s %d  (+%d)", name, index // #BUILDINGS + 1, rent(index))
-    local id = cell.GameObject.InstanceId
-    if not row_of_cell["listening" .. id] then
-        row_of_cell["listening" .. id] = true
-        CS.EventListenerWaper.SetOnClickListener(cell.GameObject, function()
-            fly(cell, 3, rent(row_of_cell[id]) // 3)
-        end)
+local function refresh_wheel()
+    local ready = game.wheel_ready(os.time())
+    spin_label.Value = lang.text(ready and 17 or 18)
+    part("Wheel/Spin"):GetComponent(CS.Image).Color = ready and CS.Color(0.25, 0.6, 0.32, 1) or CS.Color(0.55, 0.55, 0.55, 1)
+end
+
+-- The prize of each slot, written on the disc: slot 0 at the top, the others clockwise.
+local function label_slots(disc)
+    for i, prize in ipairs(economy.WHEEL) do
+        local go = CS.GameObject("Prize" .. i, CS.RectTransform)
+        local r = go.Transform
+        r:SetParent(disc.Transform, false)
+        local angle = math.rad(90 - (i - 1) * 45)
+        r.SizeDelta = CS.Vector2(90, 28)
+        r.AnchoredPosition = CS.Vector2(math.cos(angle) * 100, math.sin(angle) * 100)
+        r.LocalEulerAngles = CS.Vector3(0, 0, -(i - 1) * 45)
+        local text = go:AddComponent(CS.Text)
+        text.Value = prize.boost and ("x2 " .. numbers.clock(prize.boost)) or (prize.seconds .. "s")
+        text.FontSize = 20
+        text.Color = CS.Color(1, 1, 1, 1)
+        text.Alignment = CS.TextAnchor.MiddleCenter
+        text.RaycastTarget = false
     end
 end
 
--- The prize wheel reports its slot here when a spin ends.
+-- The wheel reports its slot here when a spin ends; the prize is paid at the game's next tick.
 function SpineWheel_OnWheelEnd_CsharpCall(slot)
-    local prize = PRIZES[slot + 1]
-    result.Value = string.format("Won %d coins", prize)
-    fly(wheel.Transform, 5, prize // 5)
-    close_wheel_in = WHEEL_CLOSES_AFTER
+    refresh_wheel()
+    game.reward(function()
+        local prize = game.take_wheel_prize(math.tointeger(slot) + 1, os.time())
+        if prize and on_prize then on_prize(prize) end
+    end)
 end
 
 function town_menus_made(menus_object)
     root = menus_object.Transform
     fly_template = part("FlyItem")
     wheel_panel = part("Wheel")
-    wheel = part("Wheel/Disc"):GetComponent(CS.SpineWheel)
-    result = part("Wheel/Spin/Label"):GetComponent(CS.Text)
-
-    local list = part("Buildings/Viewport")
-    CS.InfinitScrollWaper.SetInstantiateCallback(list, fill_row)
-    CS.InfinitScrollWaper.FillScroll(list, 40, 0)
-
-    part("WheelButton"):GetComponent(CS.Button).OnClick:AddListener(function()
-        if not wheel.spinning then
-            result.Value = "Spin"
-            wheel_panel:SetActive(not wheel_panel.ActiveSelf)
-        end
+    local disc = part("Wheel/Disc")
+    wheel = disc:GetComponent(CS.SpineWheel)
+    spin_label = part("Wheel/Spin/Label"):GetComponent(CS.Text)
+    label_slots(disc)
+    part("Wheel/Header/Close"):GetComponent(CS.Button).OnClick:AddListener(function()
+        if not wheel.spinning then wheel_panel:SetActive(false) end
     end)
     part("Wheel/Spin"):GetComponent(CS.Button).OnClick:AddListener(function()
-        if not wheel.spinning and not close_wheel_in then
-            result.Value = "Spinning..."
-            wheel:Wheel(math.random(0, #PRIZES - 1))
-        end
+        if wheel.spinning or not game.wheel_ready(os.time()) then return end
+        spin_label.Value = "..."
+        wheel:Wheel(math.random(0, #economy.WHEEL - 1))
     end)
+    if on_ready then on_ready() end
 end
 
--- Adds the menus to the sample screen; `the_treasury` receives what the player earns in them.
-function menus.start(screen, the_treasury)
-    treasury = the_treasury
-    coin_target = screen.Transform:Find("Coins")
-    local collect = screen.Transform:Find("Collect")
-    CS.EventListenerWaper.SetOnClickListener(collect.GameObject, function() fly(collect, 4, 0) end)
+-- Loads the menus; coins fly to `target` (a RectTransform); prize(prize) hears of each wheel prize.
+function menus.start(target, prize, ready)
+    coin_target, on_prize, on_ready = target, prize, ready
     CS.ResourceWaper.Instantiate("ui/sample.ab", "TownMenus", "town_menus_made", "")
 end
 
+-- The counter coins fly to, after the interface was built again.
+function menus.set_target(target) coin_target = target end
+
+function menus.open_wheel()
+    if not wheel_panel then return end
+    part("Wheel/Header/Title"):GetComponent(CS.Text).Value = lang.text(16)
+    refresh_wheel()
+    wheel_panel:SetActive(true)
+end
+
+function menus.wheel_open() return wheel_panel ~= nil and wheel_panel.ActiveSelf end
+
 function menus.update(dt)
     if #flights > 0 then move_flights(dt) end
-    if close_wheel_in then
-        close_wheel_in = close_wheel_in - dt
-        if close_wheel_in <= 0 then
-            close_wheel_in = nil
-            wheel_panel:SetActive(false)
-        end
-    end
 end
 
 return menus

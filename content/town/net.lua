@@ -1,11 +1,13 @@
--- The sample game's connection to its game server (tools/Servers): connect, log in, ask for the
--- town state. Everything the server says reaches the caller through on_state(state, detail) with
--- state "connecting", "connected", "message", "closed" or "error".
+-- The sample game's connection to its game server (tools/Servers): connect, log in, save the town
+-- there every half minute, and hear the server's notices. Everything the server says reaches the
+-- caller through on_state(state, detail) with state "connecting", "connected", "message", "notice",
+-- "closed" or "error". The game plays on without the server; a lost connection is tried again.
 local pb = require 'pb'
 
 local net = {}
 
-local LOGIN_REQUEST, LOGIN_RESPONSE, TOWN_REQUEST, TOWN_STATE = 101, 102, 103, 104
+local LOGIN_REQUEST, LOGIN_RESPONSE, TOWN_REQUEST, TOWN_STATE, SAVE_TOWN, NOTICE = 101, 102, 103, 104, 105, 107
+local SAVE_EVERY, RETRY_AFTER = 30, 20
 local ACCOUNT = "brass_canyon"
 
 -- HotConfig may name another server: _GAME_SERVER = { host = "127.0.0.1", port = 7100 }.
@@ -32,22 +34,30 @@ local function load_schema()
 end
 
 local function describe_town(town)
-    return string.format("town level %d, gold %s, %d buildings",
-        town.level or 0, town.gold or "0", #(town.buildings or {}))
+    return string.format("%d buildings saved, %s coins", #(town.buildings or {}), town.gold or "0")
 end
 
--- Starts the connection; returns a handle whose stop() closes it.
-function net.start(on_state)
+-- The town as the server keeps it.
+local function town_message(state)
+    local buildings = {}
+    for i, b in ipairs(state.buildings) do
+        buildings[i] = { id = b.id, kind = b.kind, level = b.level, x = b.x, y = b.y }
+    end
+    return { gold = tostring(state.treasury), level = #buildings, buildings = buildings }
+end
+
+-- Connects once; returns a handle with stop(), save(state) and logged_in().
+local function connect(on_state)
     local ok, err = load_schema()
     if not ok then
         on_state("error", err)
-        return { stop = function() end }
+        return nil
     end
 
     local host, port = server_address()
     local where = host .. ":" .. port
     local sock = CS.XSocketWaper.createXSocket()
-    local closed = false
+    local closed, logged_in = false, false
 
     local function send(id, typename, message)
         local ok, body = pcall(pb.encode, typename, message)
@@ -70,6 +80,7 @@ function net.start(on_state)
             on_state("closed", where)
         end,
         function()
+            closed = true
             on_state("error", "no connection to " .. where)
         end)
 
@@ -80,16 +91,58 @@ function net.start(on_state)
                 on_state("error", "login refused (" .. error_id .. ")")
                 return
             end
-            sock:send(TOWN_REQUEST, "")
+            logged_in = true
         elseif id == TOWN_STATE and error_id == 0 then
             local ok, town = pcall(pb.decode, "town.TownState", body)
             if ok then on_state("message", describe_town(town)) end
+        elseif id == NOTICE and error_id == 0 then
+            local ok, notice = pcall(pb.decode, "town.ServerNotice", body)
+            if ok and type(notice.text) == "string" then on_state("notice", notice.text) end
         end
     end)
 
     on_state("connecting", where)
     sock:asyc_connection(host, port)
-    return { stop = function() sock:closeSocket() end }
+    return {
+        stop = function() sock:closeSocket() end,
+        closed = function() return closed end,
+        logged_in = function() return logged_in and not closed end,
+        save = function(state) send(SAVE_TOWN, "town.TownState", town_message(state)) end,
+    }
+end
+
+-- Keeps a connection to the server while the game runs: saves state() there every SAVE_EVERY
+-- seconds once logged in, and connects again RETRY_AFTER seconds after a connection was lost.
+-- Returns a handle with update(dt), save_now() and stop().
+function net.start(on_state, state)
+    local link = connect(on_state)
+    local since_save, since_loss = 0, 0
+    local handle = {}
+    function handle.save_now()
+        if link and link.logged_in() then link.save(state()) end
+    end
+    function handle.update(dt)
+        if not link then return end
+        if link.closed() then
+            since_loss = since_loss + dt
+            if since_loss >= RETRY_AFTER then
+                since_loss = 0
+                link.stop()
+                link = connect(on_state)
+            end
+            return
+        end
+        since_save = since_save + dt
+        if since_save >= SAVE_EVERY and link.logged_in() then
+            since_save = 0
+            link.save(state())
+        end
+    end
+    function handle.stop()
+        if link then link.stop() end
+        link = nil
+    end
+    return handle
 end
 
 return net

@@ -1,91 +1,108 @@
--- The sample's platform services: a rewarded advert that pays coins into the treasury, and a slot
--- that promotes another game with its video once the promotion service has one ready.
+-- The game's platform services: the rewarded advert, the promotion slot that shows another game
+-- with its video, the leaderboard of town value and the treasury-full notification.
+local widgets = require 'town.widgets'
+
 local services = {}
 
-local REWARD = 100
-local treasury, ad_button_text, promo_node, promo_wait = nil, nil, nil, 0
+local LEADERBOARD = "town_value"
+local TREASURY_FULL = 1
 
-local function rect(parent, name, anchor, size, position)
-    local go = CS.GameObject(name, CS.RectTransform)
-    local r = go.Transform
-    r:SetParent(parent.Transform, false)
-    r.AnchorMin = CS.Vector2(anchor[1], anchor[2])
-    r.AnchorMax = r.AnchorMin
-    r.Pivot = r.AnchorMin
-    r.SizeDelta = CS.Vector2(size[1], size[2])
-    r.AnchoredPosition = CS.Vector2(position[1], position[2])
-    return go
-end
-
-local function label(parent, name, value, size, anchor, box, position)
-    local text = rect(parent, name, anchor, box, position):AddComponent(CS.Text)
-    text.Value = value
-    text.FontSize = size
-    text.Color = CS.Color(1, 1, 1, 1)
-    text.Alignment = CS.TextAnchor.MiddleCenter
-    text.RaycastTarget = false
-    return text
-end
+local promo_node, promo_wait = nil, 0
+local advert = {}
+local leaderboard_reply
 
 -- The advertising bridge calls these by their dotted names, one event a frame.
 town_services = {}
 
 function town_services.on_reward(placement)
-    treasury.add(REWARD)
-    ad_button_text.Value = string.format("+%d coins!", REWARD)
+    local done = advert.on_reward
+    advert = {}
+    if done then done() end
 end
 
 function town_services.on_close(placement) end
 
 function town_services.on_error(placement)
-    ad_button_text.Value = "No advert right now"
+    local failed = advert.on_fail
+    advert = {}
+    if failed then failed() end
 end
 
 function town_services.on_click(placement) end
 
-local function watch_advert()
-    if CS.XIronWaper.isReadyVideo() then
-        CS.XIronWaper.showVideo("town_bonus", "town_services.on_reward", "town_services.on_close",
-            "town_services.on_error", "town_services.on_click")
-    else
-        ad_button_text.Value = "No advert right now"
-    end
+function town_leaderboard_scores(json)
+    if leaderboard_reply then leaderboard_reply(json) end
 end
 
--- A node in the shape the promotion view fills: a button with a video, a title and a description.
-local function promotion_node(canvas)
-    local node = rect(canvas, "MoreGameSlot", { 1, 0.5 }, { 200, 180 }, { -12, 10 })
-    node:AddComponent(CS.Image).Color = CS.Color(0.11, 0.17, 0.23, 0.94)
+-- Shows a rewarded advert; on_reward() runs once it was watched, on_fail() when none can be shown.
+function services.watch_advert(on_reward, on_fail)
+    if not CS.XIronWaper.isReadyVideo() then
+        on_fail()
+        return
+    end
+    advert = { on_reward = on_reward, on_fail = on_fail }
+    CS.XIronWaper.showVideo("town_boost", "town_services.on_reward", "town_services.on_close",
+        "town_services.on_error", "town_services.on_click")
+end
+
+-- Fills slot (a rectangle) with the promotion's button, video, title and description once the
+-- promotion service has an advert ready.
+function services.promotion_slot(slot)
+    local node = widgets.rect(slot, "MoreGameNode", { 0.5, 0.5 }, { 300, 176 }, { 0, 0 })
+    node:AddComponent(CS.Image).Color = CS.Color(0.11, 0.17, 0.23, 1)
     node:AddComponent(CS.Button)
-    local video = rect(node, "VideoPlayer", { 0.5, 1 }, { 184, 104 }, { 0, -8 })
+    local video = widgets.rect(node, "VideoPlayer", { 0.5, 1 }, { 280, 112 }, { 0, -6 })
     video:AddComponent(CS.RawImage).RaycastTarget = false
     video:AddComponent(CS.VideoPlayer)
-    label(node, "Title", "", 20, { 0.5, 0 }, { 184, 28 }, { 0, 34 })
-    label(node, "Description", "", 12, { 0.5, 0 }, { 184, 28 }, { 0, 6 })
+    widgets.label(node, "Title", "", 20, widgets.WHITE, { 0.5, 0 }, { 280, 28 }, { 0, 28 })
+    widgets.label(node, "Description", "", 12, widgets.WHITE, { 0.5, 0 }, { 280, 24 }, { 0, 4 })
     node:SetActive(false)
-    return node
+    promo_node, promo_wait = node, 0
 end
 
-function services.start(town_treasury)
-    treasury = town_treasury
-    local canvas = CS.GameObject("ServicesCanvas", CS.RectTransform)
-    canvas:AddComponent(CS.Canvas).SortingOrder = 30
-    local scaler = canvas:AddComponent(CS.CanvasScaler)
-    scaler.ReferenceResolution = CS.Vector2(960, 540)
-    scaler.MatchWidthOrHeight = 0.5
+-- A town value as a leaderboard score (a 32-bit number): its digit count and its first three digits,
+-- which orders values the way the numbers themselves are ordered.
+function services.score_of(value)
+    local digits = tostring(value)
+    if #digits < 3 then return math.tointeger(digits) end
+    return (#digits - 1) * 1000 + math.tointeger(digits:sub(1, 3))
+end
 
-    local button = rect(canvas, "WatchAdvert", { 0, 1 }, { 196, 56 }, { 12, -12 })
-    button:AddComponent(CS.Image).Color = CS.Color(0.55, 0.25, 0.5, 1)
-    button:AddComponent(CS.Button).OnClick:AddListener(watch_advert)
-    ad_button_text = label(button, "Label", string.format("Watch advert: +%d", REWARD), 22, { 0.5, 0.5 }, { 190, 56 }, { 0, 0 })
+-- The digit text a score stands for (its first three digits, then zeros).
+function services.value_of(score)
+    if score < 1000 then return tostring(score) end
+    local lead = tostring(score % 1000)
+    return lead .. string.rep("0", score // 1000 + 1 - #lead)
+end
 
+function services.report_value(value)
+    CS.XLeaderboardWaper.doLeaderboard("score", LEADERBOARD, services.score_of(value), "")
+end
+
+-- Asks for the leaderboard; reply(json) gets the platform's list of scores.
+function services.load_leaderboard(reply)
+    leaderboard_reply = reply
+    CS.XLeaderboardWaper.doLeaderboard("leaderboard", LEADERBOARD, 0, "town_leaderboard_scores")
+end
+
+-- While the game is away: the player hears when the treasury would be full, `seconds` from now.
+function services.notify_treasury_full(seconds, title, text)
+    CS.XPushWaper.cancelNotification(TREASURY_FULL)
+    CS.XPushWaper.SendNotification(TREASURY_FULL, math.floor(seconds * 1000), title, text)
+end
+
+function services.cancel_notifications()
+    CS.XPushWaper.cancelNotification(TREASURY_FULL)
+end
+
+function services.start()
     CS.XIronWaper.initXAd("")
-    promo_node = promotion_node(canvas)
+    pcall(CS.XGoogleGameWaper.authenticateGoogle, function() end)
 end
 
 -- Shows the promotion in its slot once an advert is ready, looking once a second.
 function services.update(dt)
-    if not promo_node or promo_node.ActiveSelf then return end
+    if not promo_node or CS.GameObject.IsNullOrDestroyed(promo_node) or promo_node.ActiveSelf then return end
     promo_wait = promo_wait - dt
     if promo_wait > 0 then return end
     promo_wait = 1

@@ -1,46 +1,60 @@
--- The 3D town: a ground grid with low-poly buildings and trees, townsfolk who walk between them along
--- the grid walker's steps, the town camera (drag pans, the wheel or a pinch zooms) and a minimap.
--- Tapping a building calls the global town_building_tapped(id). F3 shows the grid and the walkers'
+-- The 3D town: a ground grid with the town hall, the player's low-poly buildings and trees,
+-- citizens who walk between the buildings and the hall along the grid walker's steps carrying
+-- coins, the town camera (drag pans, the wheel or a pinch zooms), a minimap, the placement preview
+-- (red on taken cells) and the highlight of the chosen building. F3 shows the grid and the walkers'
 -- plans while the game runs with debugging on (_t_s_.isDebug).
+local economy = require 'town.economy'
+
 local world = {}
 
+-- The town's side in cells (world.start may choose another), the cell's side in world units.
 local GRID, CELL = 24, 2
 local ORIGIN = -GRID * CELL / 2
 local BLOCKED = CS.MapGridType.Walk_Unable
+local GROUND_LAYER = 8
+world.GRID = GRID
+world.GROUND_LAYER = GROUND_LAYER
 
 local V3, C = CS.Vector3, CS.Color
-local WALL, ROOF = C(0.93, 0.86, 0.72, 1), C(0.72, 0.3, 0.22, 1)
+local WALL = C(0.93, 0.86, 0.72, 1)
+local FREE, TAKEN = C(0.35, 0.85, 0.35, 1), C(0.9, 0.2, 0.15, 1)
 
--- id, name, first column and row, columns and rows, kind, roof colour
-local BUILDINGS = {
-    { 1, "Town Hall", 10, 10, 4, 3, "hall", C(0.3, 0.42, 0.7, 1) },
-    { 2, "Bakery", 4, 4, 2, 2, "house", ROOF },
-    { 3, "Smithy", 16, 4, 3, 2, "house", C(0.4, 0.4, 0.45, 1) },
-    { 4, "Mill", 4, 16, 2, 2, "tower", C(0.55, 0.35, 0.2, 1) },
-    { 5, "Inn", 16, 17, 3, 3, "house", C(0.62, 0.22, 0.3, 1) },
-    { 6, "Market", 10, 4, 2, 2, "house", C(0.85, 0.6, 0.2, 1) },
-    { 7, "Chapel", 19, 11, 2, 3, "tower", C(0.35, 0.5, 0.45, 1) },
-    { 8, "Farm", 3, 10, 3, 2, "house", C(0.6, 0.45, 0.25, 1) },
+-- The town hall stands in the middle; citizens bring their coins to its door.
+local HALL = { x = 10, y = 10, w = 4, h = 3 }
+local HALL_DOOR = { x = 11, y = 9 }
+
+-- Roof colour of each building kind.
+local ROOFS = {
+    cottage = C(0.78, 0.3, 0.22, 1), farm = C(0.65, 0.2, 0.18, 1), bakery = C(0.6, 0.38, 0.24, 1),
+    workshop = C(0.38, 0.4, 0.46, 1), market = C(0.86, 0.3, 0.3, 1), mill = C(0.58, 0.32, 0.2, 1),
+    inn = C(0.52, 0.16, 0.3, 1), bank = C(0.75, 0.75, 0.8, 1), tower = C(0.25, 0.36, 0.6, 1),
+    castle = C(0.28, 0.34, 0.66, 1),
 }
-local TREES = { { 8, 8 }, { 14, 8 }, { 7, 13 }, { 15, 14 }, { 12, 19 }, { 21, 7 }, { 1, 1 }, { 22, 21 }, { 8, 20 } }
+local TREES = { { 8, 8 }, { 15, 8 }, { 7, 14 }, { 16, 14 }, { 12, 19 }, { 21, 7 }, { 1, 1 }, { 22, 21 }, { 3, 20 }, { 20, 2 } }
 local FOLK = { C(0.85, 0.25, 0.2, 1), C(0.2, 0.5, 0.85, 1), C(0.95, 0.8, 0.2, 1), C(0.45, 0.75, 0.3, 1),
     C(0.7, 0.35, 0.75, 1), C(0.95, 0.55, 0.2, 1), C(0.25, 0.7, 0.7, 1), C(0.9, 0.9, 0.9, 1) }
 local WALK_SPEED = 2.5
+local max_folk = 40
 
 world.buildings = {}
 world.folk = {}
 
-local map, paths, camera
+local map, paths, camera, callbacks
+local meshes = {}
+local preview, highlight
+local minimap = { mails = {}, content = nil }
+local clock = 0
 
 local function cell_center(x, y)
     return map:getWorldXByGridX(x), map:getWorldZByGridY(y)
 end
 
-local function object(name, mesh, position)
+local function object(name, mesh, position, parent)
     local go = CS.GameObject(name)
     go:AddComponent(CS.MeshFilter).Mesh = mesh
     go:AddComponent(CS.MeshRenderer)
-    go.Transform.Position = position
+    if parent then go.Transform:SetParent(parent.Transform, false) end
+    go.Transform.LocalPosition = position
     return go
 end
 
@@ -55,41 +69,64 @@ local function build_ground()
         end
     end
     b:AddBox(V3(0, -0.65, 0), V3(GRID * CELL, 1.2, GRID * CELL), C(0.45, 0.33, 0.2, 1))
-    object("Ground", b:ToMesh("Ground"), V3(0, 0, 0))
+    local ground = object("Ground3D", b:ToMesh("Ground"), V3(0, 0, 0))
+    ground.Layer = GROUND_LAYER
+    local collider = ground:AddComponent(CS.BoxCollider)
+    collider.Center = V3(0, -0.5, 0)
+    collider.Size = V3(GRID * CELL, 1, GRID * CELL)
 end
 
-local function building_mesh(kind, w, d, roof)
+-- The mesh of a building of a look, w by d, with its roof colour and a door towards -z.
+local function building_mesh(look, w, d, roof)
     local b = CS.MeshBuilder()
-    if kind == "tower" then
+    if look == "tower" then
         b:AddBox(V3(0, 1.6, 0), V3(w, 3.2, d), WALL)
         b:AddPyramid(V3(0, 3.2, 0), V3(w + 0.3, 2.4, d + 0.3), roof)
-    elseif kind == "hall" then
+    elseif look == "hall" then
         b:AddBox(V3(0, 1.4, 0), V3(w, 2.8, d), WALL)
         b:AddGableRoof(V3(0, 2.8, 0), V3(w + 0.4, 1.4, d + 0.4), roof)
         b:AddBox(V3(0, 4.0, 0), V3(1.0, 2.4, 1.0), WALL)
         b:AddPyramid(V3(0, 5.2, 0), V3(1.4, 1.4, 1.4), roof)
+    elseif look == "farm" then
+        b:AddBox(V3(-w / 4, 1.1, 0), V3(w / 2, 2.2, d * 0.6), C(0.8, 0.32, 0.24, 1))
+        b:AddGableRoof(V3(-w / 4, 2.2, 0), V3(w / 2 + 0.3, 1.1, d * 0.6 + 0.3), roof)
+        b:AddBox(V3(w / 4, 0.12, 0), V3(w / 2 - 0.2, 0.24, d - 0.4), C(0.86, 0.74, 0.3, 1))
+    elseif look == "market" then
+        b:AddBox(V3(0, 0.8, 0), V3(w, 1.6, d), WALL)
+        b:AddGableRoof(V3(0, 1.6, 0), V3(w + 0.6, 0.8, d + 0.6), roof)
+        b:AddBox(V3(-w / 4, 0.5, -d / 2 - 0.4), V3(w / 3, 1.0, 0.6), C(0.95, 0.75, 0.25, 1))
+        b:AddBox(V3(w / 4, 0.5, -d / 2 - 0.4), V3(w / 3, 1.0, 0.6), C(0.5, 0.75, 0.35, 1))
     else
         b:AddBox(V3(0, 1.1, 0), V3(w, 2.2, d), WALL)
         b:AddGableRoof(V3(0, 2.2, 0), V3(w + 0.4, 1.2, d + 0.4), roof)
     end
     b:AddBox(V3(0, 0.6, -d / 2 - 0.02), V3(0.7, 1.2, 0.06), C(0.4, 0.25, 0.15, 1))
-    return b:ToMesh(kind)
+    return b:ToMesh(look)
 end
 
-local function build_buildings()
-    for _, entry in ipairs(BUILDINGS) do
-        local id, name, cx, cy, cw, ch, kind, roof = table.unpack(entry)
-        for x = cx, cx + cw - 1 do
-            for y = cy, cy + ch - 1 do map:setGridInfo(x, y, BLOCKED) end
-        end
-        local w, d = cw * CELL - 0.6, ch * CELL - 0.6
-        local center = V3(ORIGIN + (cx + cw / 2) * CELL, 0, ORIGIN + (cy + ch / 2) * CELL)
-        local go = object("Building_" .. id, building_mesh(kind, w, d, roof), center)
-        local collider = go:AddComponent(CS.BoxCollider)
-        collider.Center = V3(0, 2, 0)
-        collider.Size = V3(w, 4, d)
-        world.buildings[go.Name] = { id = id, name = name, go = go }
+local function kind_mesh(key)
+    if not meshes[key] then
+        local kind = economy.BY_KEY[key]
+        local side = kind.size * CELL - 0.6
+        meshes[key] = building_mesh(kind.look, side, side, ROOFS[key])
     end
+    return meshes[key]
+end
+
+local function footprint_center(x, y, w, h)
+    return V3(ORIGIN + (x + w / 2) * CELL, 0, ORIGIN + (y + h / 2) * CELL)
+end
+
+local function block(x, y, w, h)
+    for cx = x, x + w - 1 do
+        for cy = y, y + h - 1 do map:setGridInfo(cx, cy, BLOCKED) end
+    end
+end
+
+local function build_hall()
+    block(HALL.x, HALL.y, HALL.w, HALL.h)
+    local w, d = HALL.w * CELL - 0.6, HALL.h * CELL - 0.6
+    object("TownHall", building_mesh("hall", w, d, C(0.3, 0.42, 0.7, 1)), footprint_center(HALL.x, HALL.y, HALL.w, HALL.h))
 end
 
 local function build_trees()
@@ -112,38 +149,233 @@ local function block_scene_props()
     end
 end
 
+-- Whether the size x size cells from (x, y) are inside the town and free.
+function world.area_free(x, y, size)
+    if x < 0 or y < 0 or x + size > GRID or y + size > GRID then return false end
+    for cx = x, x + size - 1 do
+        for cy = y, y + size - 1 do
+            if map:getGridInfo(cx, cy) == BLOCKED or (cx == HALL_DOOR.x and cy == HALL_DOOR.y) then return false end
+        end
+    end
+    return true
+end
+
+-- A free corner for a building of a size, as near the middle of the town as there is one.
+function world.free_spot(size)
+    local best, bx, by = math.huge, 0, 0
+    for x = 0, GRID - size do
+        for y = 0, GRID - size do
+            local d = (x + size / 2 - GRID / 2) ^ 2 + (y + size / 2 - GRID / 2) ^ 2
+            if d < best and world.area_free(x, y, size) then best, bx, by = d, x, y end
+        end
+    end
+    return bx, by
+end
+
+local function add_marker(name, position, w, color)
+    if not minimap.content then return nil end
+    local image = CS.GameObject(name, CS.RectTransform)
+    local r = image.Transform
+    r:SetParent(minimap.content.Transform, false)
+    r.AnchorMin, r.AnchorMax, r.Pivot = CS.Vector2(0.5, 0.5), CS.Vector2(0.5, 0.5), CS.Vector2(0.5, 0.5)
+    r.SizeDelta = CS.Vector2(w, w)
+    local picture = image:AddComponent(CS.Image)
+    picture.Color = color
+    picture.RaycastTarget = false
+    return CS.MapMailData(image, position, V3(0, 0, 0), CS.FreshState.Create)
+end
+
+-- Puts a building of the game ({ id, kind, level, x, y }) on its cells.
+function world.add_building(b)
+    local kind = economy.BY_KEY[b.kind]
+    block(b.x, b.y, kind.size, kind.size)
+    local name = "Building_" .. b.id
+    local go = object(name, kind_mesh(b.kind), footprint_center(b.x, b.y, kind.size, kind.size))
+    local side = kind.size * CELL - 0.6
+    local collider = go:AddComponent(CS.BoxCollider)
+    collider.Center = V3(0, 2, 0)
+    collider.Size = V3(side, 4, side)
+    local entry = { id = b.id, go = go, b = b, grow = 0 }
+    world.buildings[name] = entry
+    local mail = add_marker("Mark_" .. b.id, go.Transform.Position, 6 + kind.size * 4, C(0.95, 0.9, 0.8, 1))
+    if mail then CS.MinimapWaper.Fresh({ mail }) end
+    world.update_building(b)
+    return entry
+end
+
+local function entry_of(b)
+    return world.buildings["Building_" .. b.id]
+end
+
+-- A building just built or upgraded springs up; higher levels stand a little taller.
+function world.update_building(b)
+    local entry = entry_of(b)
+    if entry then entry.grow = 0.35 end
+end
+
+local function grow_buildings(dt)
+    for _, entry in pairs(world.buildings) do
+        local tall = 1 + math.min(entry.b.level - 1, 40) * 0.01
+        local scale = 1
+        if entry.grow > 0 then
+            entry.grow = math.max(0, entry.grow - dt)
+            scale = 1 + math.sin(entry.grow / 0.35 * math.pi) * 0.18
+        end
+        entry.go.Transform.LocalScale = V3(scale, scale * tall, scale)
+    end
+end
+
+-- A flat frame of quads just above the ground around w x h cells from (x, y), or their filling.
+local function cells_mesh(x, y, w, h, color, frame)
+    local b = CS.MeshBuilder()
+    local x0, z0 = ORIGIN + x * CELL, ORIGIN + y * CELL
+    local x1, z1 = x0 + w * CELL, z0 + h * CELL
+    local function quad(ax, az, bx, bz)
+        b:AddQuad(V3(ax, 0.04, az), V3(bx, 0.04, az), V3(bx, 0.04, bz), V3(ax, 0.04, bz), V3(0, 1, 0), color)
+    end
+    if frame then
+        local t = 0.25
+        quad(x0 - t, z0 - t, x1 + t, z0)
+        quad(x0 - t, z1, x1 + t, z1 + t)
+        quad(x0 - t, z0, x0, z1)
+        quad(x1, z0, x1 + t, z1)
+    else
+        for cx = 0, w - 1 do
+            for cy = 0, h - 1 do
+                local ax, az = x0 + cx * CELL + 0.1, z0 + cy * CELL + 0.1
+                quad(ax, az, ax + CELL - 0.2, az + CELL - 0.2)
+            end
+        end
+    end
+    return b:ToMesh("Cells")
+end
+
+-- The placement preview: the kind's building over its cells, green where it may stand, red where not.
+function world.show_preview(kind, x, y, free)
+    world.hide_preview()
+    preview = CS.GameObject("Preview")
+    object("Cells", cells_mesh(x, y, kind.size, kind.size, free and FREE or TAKEN, false), V3(0, 0, 0), preview)
+    local ghost = object("Ghost", kind_mesh(kind.key), footprint_center(x, y, kind.size, kind.size), preview)
+    ghost.Transform.LocalPosition = ghost.Transform.LocalPosition + V3(0, 0.3, 0)
+end
+
+function world.hide_preview()
+    if preview then CS.GameObject.Destroy(preview) end
+    preview = nil
+end
+
+-- Marks the chosen building (nil: none) with a golden frame round its cells.
+function world.select(b)
+    if highlight then CS.GameObject.Destroy(highlight) end
+    highlight = nil
+    if not b then
+        CS.MinimapWaper.CancleFocus()
+        return
+    end
+    local size = economy.BY_KEY[b.kind].size
+    highlight = object("Highlight", cells_mesh(b.x, b.y, size, size, C(1, 0.82, 0.2, 1), true), V3(0, 0, 0))
+    CS.MinimapWaper.FocusOn(footprint_center(b.x, b.y, size, size), 1.6)
+end
+
 local function random_free_cell()
-    while true do
+    for _ = 1, 200 do
         local x, y = math.random(0, GRID - 1), math.random(0, GRID - 1)
         if map:getGridInfo(x, y) ~= BLOCKED then return x, y end
     end
+    return HALL_DOOR.x, HALL_DOOR.y
 end
 
-local function build_folk()
-    for i, color in ipairs(FOLK) do
-        local b = CS.MeshBuilder()
-        b:AddBox(V3(0, 0.45, 0), V3(0.5, 0.9, 0.35), color)
-        b:AddBox(V3(0, 1.12, 0), V3(0.42, 0.42, 0.42), C(0.96, 0.8, 0.65, 1))
-        b:AddBox(V3(0, 1.12, 0.2), V3(0.12, 0.12, 0.06), C(0.2, 0.15, 0.1, 1))
-        local x, z = cell_center(random_free_cell())
-        local go = object("Walker_" .. i, b:ToMesh("Walker"), V3(x, 0, z))
-        local gx, gy = random_free_cell()
-        world.folk[i] = { go = go, x = x, z = z, goal_x = gx, goal_y = gy, plan = {} }
+-- The cell before a building's door, where a citizen picks up its coins.
+local function door_of(entry)
+    local b = entry.b
+    local size = economy.BY_KEY[b.kind].size
+    local x, y = b.x + size // 2, b.y - 1
+    if y >= 0 and map:getGridInfo(x, y) ~= BLOCKED then return x, y end
+    return nil
+end
+
+local function random_building_door()
+    local doors = {}
+    for _, entry in pairs(world.buildings) do
+        local x, y = door_of(entry)
+        if x then doors[#doors + 1] = { x, y } end
+    end
+    if #doors == 0 then return random_free_cell() end
+    local door = doors[math.random(1, #doors)]
+    return door[1], door[2]
+end
+
+local function folk_mesh(color)
+    local b = CS.MeshBuilder()
+    b:AddBox(V3(0, 0.45, 0), V3(0.5, 0.9, 0.35), color)
+    b:AddBox(V3(0, 1.12, 0), V3(0.42, 0.42, 0.42), C(0.96, 0.8, 0.65, 1))
+    b:AddBox(V3(0, 1.12, 0.2), V3(0.12, 0.12, 0.06), C(0.2, 0.15, 0.1, 1))
+    return b:ToMesh("Walker")
+end
+
+local coin_mesh
+local function add_citizen()
+    local i = #world.folk + 1
+    local color = FOLK[(i - 1) % #FOLK + 1]
+    local x, z = cell_center(random_free_cell())
+    local go = object("Walker_" .. i, folk_mesh(color), V3(x, 0, z))
+    if not coin_mesh then
+        coin_mesh = CS.MeshBuilder():AddBox(V3(0, 0, 0), V3(0.4, 0.4, 0.12), C(0.98, 0.78, 0.2, 1)):ToMesh("Coin")
+    end
+    local coin = object("Coin", coin_mesh, V3(0, 1.7, 0), go)
+    coin:SetActive(false)
+    local gx, gy = random_building_door()
+    local f = { go = go, coin = coin, x = x, z = z, goal_x = gx, goal_y = gy, plan = {}, carrying = false }
+    world.folk[i] = f
+    local mail = add_marker("Mark_Walker_" .. i, go.Transform.Position, 5, color)
+    if mail then
+        CS.MinimapWaper.Fresh({ mail })
+        mail.state = CS.FreshState.Update
+        minimap.mails[i] = mail
     end
 end
 
+-- Citizens in town: two, and one more for each building, up to max_folk.
+local function populate()
+    local wanted = 2
+    for _ in pairs(world.buildings) do wanted = wanted + 1 end
+    while #world.folk < math.min(wanted, max_folk) do add_citizen() end
+end
+
+-- A citizen that reached its goal: at a building it takes the coins, at the hall it hands them in.
+local function arrive(f)
+    if f.goal_x == HALL_DOOR.x and f.goal_y == HALL_DOOR.y then
+        if f.carrying and callbacks and callbacks.on_delivery then callbacks.on_delivery(f.go.Transform.Position) end
+        f.carrying = false
+        f.goal_x, f.goal_y = random_building_door()
+    else
+        f.carrying = next(world.buildings) ~= nil
+        f.goal_x, f.goal_y = HALL_DOOR.x, HALL_DOOR.y
+    end
+    f.coin:SetActive(f.carrying)
+end
+
 -- The next step of one walker: plan from where it stands, take the plan's first step; a walker
--- with no step left (at its goal, or with no way on) picks a new goal.
+-- with no step left (at its goal, or with no way on) has arrived or picks a new goal.
 local function next_step(f)
     local gx, gz = cell_center(f.goal_x, f.goal_y)
     paths:findPath(f.x, f.z, gx, gz)
     local points = paths.pathFinder.pathPoint
     f.plan = {}
-    for i = 0, points.Count - 1 do f.plan[#f.plan + 1] = points[i] end
+    if world.debug then
+        for i = 0, points.Count - 1 do f.plan[#f.plan + 1] = points[i] end
+    end
     local step = paths:nextPos()
     local none_x, none_z = cell_center(-1, -1)
     if step.X == none_x and step.Y == none_z then
-        f.goal_x, f.goal_y = random_free_cell()
+        if math.abs(f.x - gx) < CELL and math.abs(f.z - gz) < CELL then
+            arrive(f)
+        else
+            -- No way there: the citizen gives up its errand and walks to another building.
+            f.carrying = false
+            f.coin:SetActive(false)
+            f.goal_x, f.goal_y = random_building_door()
+        end
         return nil
     end
     return step.X, step.Y
@@ -169,7 +401,7 @@ end
 local function setup_camera()
     camera = CS.Camera.Main
     camera.Orthographic = true
-    camera.OrthographicSize = 13
+    camera.OrthographicSize = 16
     camera.BackgroundColor = C(0.55, 0.76, 0.92, 1)
     camera.FarClipPlane = 300
     camera.Transform.EulerAngles = V3(35, 45, 0)
@@ -191,27 +423,7 @@ local function setup_camera()
     CS.RenderSettings.AmbientLight = C(0.45, 0.45, 0.5, 1)
 end
 
--- The minimap: a panel at the upper right with a marker per building and per walker.
-local minimap = { mails = {} }
-
-local function ui_rect(name, parent, anchor, size, position)
-    local go = CS.GameObject(name, CS.RectTransform)
-    local r = go.Transform
-    r:SetParent(parent, false)
-    r.AnchorMin = anchor
-    r.AnchorMax = anchor
-    r.Pivot = anchor
-    r.SizeDelta = size
-    r.AnchoredPosition = position
-    return go
-end
-
-local function ui_image(name, parent, anchor, size, position, color)
-    local image = ui_rect(name, parent, anchor, size, position):AddComponent(CS.Image)
-    image.Color = color
-    return image
-end
-
+-- The minimap: a panel at the right with a marker for the hall, each building and each citizen.
 local function build_minimap()
     local canvas = CS.GameObject("TownMapCanvas", CS.RectTransform)
     canvas:AddComponent(CS.Canvas).SortingOrder = 30
@@ -219,38 +431,35 @@ local function build_minimap()
     scaler.ReferenceResolution = CS.Vector2(960, 540)
     scaler.MatchWidthOrHeight = 0.5
     local size = 150
-    local panel = ui_image("Minimap", canvas.Transform, CS.Vector2(1, 0.5), CS.Vector2(size, size), CS.Vector2(-12, 0), C(0.15, 0.25, 0.15, 0.85))
-    panel.GameObject:AddComponent(CS.RectMask2D)
-    local content = ui_rect("MinimapContent", panel.Transform, CS.Vector2(0.5, 0.5), CS.Vector2(size, size), CS.Vector2(0, 0))
+    local panel_go = CS.GameObject("Minimap", CS.RectTransform)
+    local r = panel_go.Transform
+    r:SetParent(canvas.Transform, false)
+    r.AnchorMin, r.AnchorMax, r.Pivot = CS.Vector2(1, 0.5), CS.Vector2(1, 0.5), CS.Vector2(1, 0.5)
+    r.SizeDelta = CS.Vector2(size, size)
+    r.AnchoredPosition = CS.Vector2(-12, 60)
+    local panel = panel_go:AddComponent(CS.Image)
+    panel.Color = C(0.15, 0.25, 0.15, 0.85)
+    panel.RaycastTarget = false
+    panel_go:AddComponent(CS.RectMask2D)
+    local content = CS.GameObject("MinimapContent", CS.RectTransform)
+    content.Transform:SetParent(r, false)
+    content.Transform.SizeDelta = CS.Vector2(size, size)
+    minimap.content = content
+    minimap.canvas = canvas
     CS.MinimapWaper.SetMinimapUIRect(content.Transform)
     -- The map is turned with the camera, so that up on the panel is away from the viewer.
     CS.MinimapWaper.SetParams(V3(0, 0, 0), size / (GRID * CELL * 1.45), V3(0, -45, 0))
-
-    local batch = {}
-    local function marker(name, object, w, color)
-        local image = ui_image(name, content.Transform, CS.Vector2(0.5, 0.5), CS.Vector2(w, w), CS.Vector2(0, 0), color)
-        image.RaycastTarget = false
-        local mail = CS.MapMailData(image.GameObject, object.Transform.Position, V3(0, 0, 0), CS.FreshState.Create)
-        batch[#batch + 1] = mail
-        return mail
-    end
-    for _, b in pairs(world.buildings) do marker("Mark_" .. b.id, b.go, 14, C(0.95, 0.9, 0.8, 1)) end
-    for i, f in ipairs(world.folk) do minimap.mails[i] = marker("Mark_Walker_" .. i, f.go, 6, FOLK[i]) end
-    CS.MinimapWaper.Fresh(batch)
-    for _, mail in ipairs(minimap.mails) do mail.state = CS.FreshState.Update end
-
-    world.label = ui_rect("Tapped", canvas.Transform, CS.Vector2(0, 1), CS.Vector2(420, 40), CS.Vector2(12, -166)):AddComponent(CS.Text)
-    world.label.FontSize = 24
-    world.label.Color = C(0.15, 0.1, 0.05, 1)
-    world.label.RaycastTarget = false
-    world.label.Value = ""
+    local hall = add_marker("Mark_Hall", footprint_center(HALL.x, HALL.y, HALL.w, HALL.h), 16, C(0.3, 0.42, 0.7, 1))
+    CS.MinimapWaper.Fresh({ hall })
 end
 
 local function refresh_minimap()
     for i, f in ipairs(world.folk) do
         local mail = minimap.mails[i]
-        mail.worldPos = f.go.Transform.Position
-        mail.worldEuler = f.go.Transform.EulerAngles
+        if mail then
+            mail.worldPos = f.go.Transform.Position
+            mail.worldEuler = f.go.Transform.EulerAngles
+        end
     end
     CS.MinimapWaper.Fresh(minimap.mails)
 end
@@ -278,7 +487,7 @@ local function draw_debug_overlay()
         for _, cell in ipairs(f.plan) do
             local x, z = cell_center(math.floor(cell.X), math.floor(cell.Y))
             local here = V3(x, 0.1, z)
-            if previous then CS.DebugView.DrawLine(previous, here, FOLK[i]) end
+            if previous then CS.DebugView.DrawLine(previous, here, FOLK[(i - 1) % #FOLK + 1]) end
             previous = here
         end
     end
@@ -286,32 +495,43 @@ end
 
 -- The building under a screen point, or nil.
 function world.building_at(screen)
-    local hit = CS.RaycastWaper.ScreenPointToRayObj(camera, screen, 500, -5)
+    local hit = CS.RaycastWaper.ScreenPointToRayObj(camera, screen, 500, 1)
     return hit and world.buildings[hit.Name]
 end
 
-function town_building_tapped(id)
-    for _, b in pairs(world.buildings) do
-        if b.id == id then
-            world.label.Value = "Tapped: " .. b.name
-            CS.MinimapWaper.FocusOn(b.go.Transform.Position, 1.6)
-        end
-    end
+-- The grid cell under a screen point, or nil off the ground.
+function world.cell_at(screen)
+    local miss = V3(0, -1000, 0)
+    local p = CS.RaycastWaper.ScreenPointToRay(camera, screen, 500, 1 << GROUND_LAYER, miss)
+    if p.Y < -100 then return nil end
+    local x, y = math.floor((p.X - ORIGIN) / CELL), math.floor((p.Z - ORIGIN) / CELL)
+    if x < 0 or y < 0 or x >= GRID or y >= GRID then return nil end
+    return x, y
+end
+
+-- Where a world point shows on the screen.
+function world.screen_point(position)
+    return camera:WorldToScreenPoint(position)
 end
 
 local function on_tap(_, screen)
+    if not callbacks then return end
     local building = world.building_at(screen)
-    if building then
-        town_building_tapped(building.id)
-    else
-        world.label.Value = ""
-        CS.MinimapWaper.CancleFocus()
+    if building and callbacks.on_building then
+        callbacks.on_building(building.id)
+        return
     end
+    CS.MinimapWaper.CancleFocus()
+    local x, y = world.cell_at(screen)
+    if x and callbacks.on_ground then callbacks.on_ground(x, y) end
 end
 
 function world.update(dt)
     if not map then return end
+    clock = clock + dt
+    populate()
     for _, f in ipairs(world.folk) do walk(f, dt) end
+    grow_buildings(dt)
     refresh_minimap()
     if world.debug and CS.InputWaper.GetKeyDown("f3") then
         CS.DebugView.Visible = not CS.DebugView.Visible
@@ -327,12 +547,19 @@ local function hide_flat_scenery()
     end
 end
 
--- Builds the town in the current scene; world.update(dt) steps it each frame. `debug` (by default
--- _t_s_.isDebug) allows the F3 overlay.
-function world.start(debug)
+-- Builds the town in the current scene. `debug` (by default _t_s_.isDebug) allows the F3 overlay;
+-- handlers.on_building(id) hears taps on buildings, on_ground(x, y) taps on free ground and
+-- on_delivery(position) each citizen who brings coins to the hall. size (optional) gives the town's
+-- side in cells, grid, and the most citizens, max_folk.
+function world.start(debug, handlers, size)
     math.randomseed(7)
+    GRID = size and size.grid or GRID
+    ORIGIN = -GRID * CELL / 2
+    world.GRID = GRID
+    max_folk = size and size.max_folk or max_folk
     if debug == nil then debug = _t_s_ ~= nil and _t_s_.isDebug == true end
     world.debug = debug
+    callbacks = handlers
     hide_flat_scenery()
     local go = CS.GameObject("TownMap")
     map = go:AddComponent(CS.MapInfo)
@@ -344,11 +571,11 @@ function world.start(debug)
 
     setup_camera()
     build_ground()
-    build_buildings()
+    build_hall()
     build_trees()
     block_scene_props()
-    build_folk()
     build_minimap()
+    populate()
 
     CS.GameObject("LeanTap"):AddComponent(CS.FingerTap)
     CS.LeanTapWaper.Add_Tap_Listener(on_tap, 10)

@@ -45,12 +45,14 @@ static int Run(AppOptions options)
         if (options.Headless)
         {
             FrameLoop.Run(new HeadlessBackend(), loop with { FixedDeltaTime = 1f / FrameLoopOptions.DefaultFrameRate });
+            PauseBeforeExit();
             return 0;
         }
         using var window = RaylibBackend.Open(new RaylibWindowOptions { ScreenshotPath = options.ScreenshotPath });
         using var signals = new RunSignals(window.RequestScreenshot);
         var stopRequested = loop.StopRequested;
         FrameLoop.Run(window, loop with { StopRequested = () => signals.StopRequested || stopRequested?.Invoke() == true });
+        PauseBeforeExit();
         return 0;
     }
     catch (WindowUnavailableException e)
@@ -65,6 +67,10 @@ static int Run(AppOptions options)
         return 1;
     }
 }
+
+// A run that ends pauses the game first, as a phone does before it stops an app, so that the
+// scripts save what they keep.
+static void PauseBeforeExit() => World.Current.SendApplicationPause(true);
 
 // Ends the loop on a quit request, or gameFrames frames after the entry module ran.
 static Func<bool> StopCheck(int? gameFrames)

@@ -42,20 +42,23 @@ public sealed partial class BundleUpdateTests : IClassFixture<NginxServer>, IDis
         ContentTool.Run("build", "--keys", keys, "--content", content, "--out", shipped);
         ContentTool.Run("publish", "--out", shipped, "--site", _nginx.Root, "--dir", site);
 
-        Recolour(Path.Combine(content, "android/ui/sample/icons.png"), Gold, Violet);
+        Recolour(Path.Combine(content, "android/ui/town/town_icons.png"), Gold, Violet);
         string report = ContentTool.Run("build", "--keys", keys, "--content", content, "--out", edited);
-        Assert.Contains("packed android/ui/sample.ab", report);
+        Assert.Contains("packed android/ui/town.ab", report);
         ContentTool.Run("publish", "--out", edited, "--site", _nginx.Root, "--dir", site);
 
-        string shot = _temp.File("shot.png");
-        using var app = AppProcess.Start(["--screenshot", shot, "--data", _temp.File("data"), "--packaged", shipped]);
-        var image = app.WaitForPicture(shot, "the recoloured coin", picture => Near(At(picture, 418, 350), Violet));
+        // A town whose tutorial is done, so that nothing darkens the treasury counter.
+        string shot = _temp.File("shot.png"), data = _temp.File("data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "town_save.json"), SampleGameTests.SavedTown(DateTimeOffset.UtcNow.ToUnixTimeSeconds() + 60));
+        using var app = AppProcess.Start(["--screenshot", shot, "--data", data, "--packaged", shipped]);
+        var image = app.WaitForPicture(shot, "the recoloured coin of the treasury counter", picture => Near(At(picture, 27, 45), Violet));
         var run = app.Stop();
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}{run.Output}");
-        Assert.True(At(image, 470, 215) is var roof && roof.B > roof.R + 40 && roof.B > roof.G, $"the town is still drawn (the town hall's blue roof), got {At(image, 470, 215)}");
+        Assert.True(At(image, 100, 380) is var grass && grass.G > grass.R + 30, $"the town is still drawn, got {At(image, 100, 380)}");
         // The manifest of the bundle's folder carries the bundle's hash, so it changes with it.
-        Assert.Equal(["android/ui/sample.ab", "android/ui_mf"], DownloadedFiles(site));
+        Assert.Equal(["android/ui/town.ab", "android/ui_mf"], DownloadedFiles(site));
     }
 
     string[] DownloadedFiles(string site) =>

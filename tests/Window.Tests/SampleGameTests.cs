@@ -1,3 +1,4 @@
+using StbImageSharp;
 using Host.Tests.Support;
 using static Window.Tests.Pixels;
 
@@ -6,9 +7,9 @@ namespace Window.Tests;
 /// <summary>The real app on the sample content, signed by the content tool the way the play command does it.</summary>
 public sealed class SampleGameTests : IDisposable
 {
-    static readonly (byte, byte, byte) Sand = (232, 201, 143);
-    static readonly (byte, byte, byte) CollectGreen = (51, 115, 77);
-    static readonly (byte, byte, byte) CoinGold = (240, 190, 40);
+    static readonly (byte, byte, byte) Paper = (250, 237, 209);
+    static readonly (byte, byte, byte) BuildGreen = (64, 153, 82);
+    static readonly (byte, byte, byte) CollectGold = (237, 184, 51);
 
     readonly TempFolder _temp = new();
     readonly ClosedPort _noServer = new();
@@ -41,33 +42,26 @@ public sealed class SampleGameTests : IDisposable
     }
 
     [WindowFact]
-    public void TheWindowShowsTheTownSceneAndTheScreenLoadedFromTheirBundles()
+    public void ANewTownOpensWithTheTutorialsHoleOverTheBuildButton()
     {
         // The boot's update check finds no content server; its fifth attempt enters the game.
         using var app = AppProcess.Start(["--screenshot", Shot, "--data", Data, "--packaged", Packaged]);
-        var image = app.WaitForPicture(Shot, "the town", picture => Near(At(picture, 20, 500), Sand) && IsGrass(At(picture, 300, 200)));
+        var image = app.WaitForPicture(Shot, "the tutorial's first step", picture => Near(At(picture, 300, 210), Paper));
         var run = app.Stop();
+        Keep("tutorial.png");
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}{run.Output}");
-        Assert.True(Near(At(image, 240, 330), CollectGreen), $"the collect button, got {At(image, 240, 330)}");
-        Assert.True(CountBright(image, 220, 320, 240, 60) > 30, "the button's white label");
-        Assert.True(Near(At(image, 418, 350), CoinGold), $"the coin sprite of the UI bundle's atlas, got {At(image, 418, 350)}");
-        Assert.True(At(image, 470, 215) is var roof && roof.B > roof.R + 40 && roof.B > roof.G, $"the 3D town hall's blue roof, got {At(image, 470, 215)}");
-        Assert.True(At(image, 940, 335) is { R: < 90, G: < 110, B: < 90 }, $"the minimap panel, got {At(image, 940, 335)}");
+        Assert.True(Near(At(image, 300, 475), BuildGreen), $"the build button shows through the hole, got {At(image, 300, 475)}");
+        Assert.True(At(image, 655, 475) is { R: < 130, G: < 110 }, $"the collect button lies under the mask, got {At(image, 655, 475)}");
+        Assert.True(CountDark(image, 250, 200, 460, 20) > 200, "the bubble's text");
     }
 
     [WindowFact(NeedsInputDriver = true)]
-    public void TheTownMenusShowTheBuildingsListAndThePrizeWheelOpensAndTurns()
+    public void ASavedTownShowsItsBuildingsAndOpensTheBuildMenuABuildingsPanelAndTheWheel()
     {
-        var wheelTop = (X: 480, Y: 185);
-        (byte, byte, byte) slotZeroRed = (242, 77, 77);
+        Directory.CreateDirectory(Data);
+        File.WriteAllText(Path.Combine(Data, "town_save.json"), SavedTown(DateTimeOffset.UtcNow.ToUnixTimeSeconds()));
         using var app = AppProcess.Start(["--screenshot", Shot, "--data", Data, "--packaged", Packaged]);
-        // The first two rows of the buildings list and the dark gap between them.
-        var image = app.WaitForPicture(Shot, "the buildings list",
-            picture => Near(At(picture, 150, 296), Sand) && Near(At(picture, 150, 315), (51, 31, 15)) && Near(At(picture, 150, 334), Sand));
-        Assert.True(At(image, 860, 470) is { R: > 120, B: > 130, G: < 100 }, $"the prize wheel's button, got {At(image, 860, 470)}");
-        Assert.False(Near(At(image, wheelTop.X, wheelTop.Y), slotZeroRed), "the wheel is closed at first");
-
         var window = Xdotool.Run("search", "--sync", "--name", "^TownHost$").Split('\n')[0];
         void Click(int x, int y)
         {
@@ -76,13 +70,88 @@ public sealed class SampleGameTests : IDisposable
             Thread.Sleep(60);
             Xdotool.Run("mouseup", "1");
         }
-        app.WaitForPicture(Shot, "the wheel opened", picture => Near(At(picture, wheelTop.X, wheelTop.Y), slotZeroRed), () => Click(859, 485));
-        app.WaitForPicture(Shot, "the wheel turned away from slot 0", picture => !Near(At(picture, wheelTop.X, wheelTop.Y), slotZeroRed), () => Click(480, 395));
+
+        // A welcome-back panel for the seconds since the save is closed with its button.
+        var town = app.WaitForPicture(Shot, "the town", picture => Near(At(picture, 300, 475), BuildGreen) && Near(At(picture, 655, 475), CollectGold), () => Click(480, 352));
+        Keep("town.png");
+        Assert.True(At(town, 230, 264) is { R: > 150, G: > 150, B: > 170 } roof && roof.B > roof.R, $"the bank's silver roof, got {At(town, 230, 264)}");
+        Assert.True(At(town, 100, 380) is var grass && grass.G > grass.R + 30 && grass.G > grass.B + 40, $"the grass, got {At(town, 100, 380)}");
+        Assert.True(CountBright(town, 800, 140, 145, 140) > 40, "the buildings' markers on the minimap");
+        Assert.True(At(town, 44, 52) is { R: > 180, G: > 120, B: < 90 }, $"the coin of the treasury counter, got {At(town, 44, 52)}");
+
+        var menu = app.WaitForPicture(Shot, "the build menu", picture => Near(At(picture, 12, 440), (89, 61, 36)), () => Click(380, 496));
+        Keep("build-menu.png");
+        Assert.True(Near(At(menu, 430, 500), Paper), $"the cottage's card in the middle of the list, got {At(menu, 430, 500)}");
+        Assert.True(CountDark(menu, 410, 462, 140, 60) > 30, "the card's name and price");
+        app.WaitForPicture(Shot, "the build menu closed", picture => Near(At(picture, 300, 475), BuildGreen), () => Click(932, 374));
+
+        var panel = app.WaitForPicture(Shot, "the bank's panel", picture => Near(At(picture, 700, 330), Paper), () => Click(240, 290));
+        Keep("building-panel.png");
+        Assert.True(Near(At(panel, 720, 400), BuildGreen), $"the upgrade button, got {At(panel, 720, 400)}");
+        Assert.True(CountDark(panel, 770, 185, 170, 30) > 40, "the level");
+        app.WaitForPicture(Shot, "the panel closed", picture => !Near(At(picture, 700, 330), Paper), () => Click(924, 152));
+
+        var wheel = app.WaitForPicture(Shot, "the prize wheel", picture => Near(At(picture, 300, 100), Paper), () => Click(776, 40));
+        Keep("wheel.png");
+        Assert.True(Colours(wheel, 380, 160, 200, 200) >= 6, "the wheel's coloured slots");
+        Assert.True(Near(At(wheel, 400, 470), BuildGreen), $"the spin button, got {At(wheel, 400, 470)}");
         var run = app.Stop();
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}{run.Output}");
     }
 
-    static bool IsGrass((byte R, byte G, byte B) p) => p.G > p.R + 30 && p.G > p.B + 40;
+    // Ten buildings of every kind round the town hall, a treasury of 31 digits and the tutorial done.
+    internal static string SavedTown(long savedAt) => $$"""
+        {"version": 1, "treasury": "123456789012345678901234567890", "buildings": [
+          {"id": 1, "kind": "cottage", "level": 12, "x": 8, "y": 12}, {"id": 2, "kind": "farm", "level": 9, "x": 11, "y": 15},
+          {"id": 3, "kind": "bakery", "level": 7, "x": 15, "y": 12}, {"id": 4, "kind": "workshop", "level": 6, "x": 6, "y": 8},
+          {"id": 5, "kind": "market", "level": 5, "x": 15, "y": 5}, {"id": 6, "kind": "mill", "level": 4, "x": 10, "y": 6},
+          {"id": 7, "kind": "inn", "level": 3, "x": 17, "y": 9}, {"id": 8, "kind": "bank", "level": 2, "x": 5, "y": 15},
+          {"id": 9, "kind": "tower", "level": 2, "x": 13, "y": 7}, {"id": 10, "kind": "castle", "level": 1, "x": 16, "y": 16}],
+         "next_id": 11, "play_ms": 0, "seconds": 1200, "boost_left": 0, "wheel_day": -1, "tutorial": 4, "language": "en", "saved_at": {{savedAt}}}
+        """;
+
+    // The last picture taken is the README's picture `name` of the game when TOWNHOST_KEEP_SCREENSHOTS names a folder.
+    void Keep(string name)
+    {
+        string? folder = Environment.GetEnvironmentVariable("TOWNHOST_KEEP_SCREENSHOTS");
+        if (string.IsNullOrEmpty(folder))
+            return;
+        Directory.CreateDirectory(folder);
+        File.Copy(Shot, Path.Combine(folder, name), overwrite: true);
+    }
+
+    static int CountDark(ImageResult image, int x0, int y0, int width, int height)
+    {
+        int count = 0;
+        for (int y = y0; y < y0 + height; y++)
+        {
+            for (int x = x0; x < x0 + width; x++)
+            {
+                if (At(image, x, y) is { R: < 90, G: < 70, B: < 60 })
+                    count++;
+            }
+        }
+        return count;
+    }
+
+    // Distinct strongly coloured hues in a rectangle, in twelve bins.
+    static int Colours(ImageResult image, int x0, int y0, int width, int height)
+    {
+        var hues = new HashSet<int>();
+        for (int y = y0; y < y0 + height; y += 3)
+        {
+            for (int x = x0; x < x0 + width; x += 3)
+            {
+                var (r, g, b) = At(image, x, y);
+                int max = Math.Max(r, Math.Max(g, b)), min = Math.Min(r, Math.Min(g, b));
+                if (max - min < 90)
+                    continue;
+                double hue = max == r ? (g - b) / (double)(max - min) : max == g ? 2 + (b - r) / (double)(max - min) : 4 + (r - g) / (double)(max - min);
+                hues.Add((int)Math.Floor((hue * 60 + 360) % 360 / 30));
+            }
+        }
+        return hues.Count;
+    }
 
     [WindowFact]
     public void ATamperedDownloadedModuleIsRefusedAndShownToTheAuthor()
@@ -117,7 +186,7 @@ public sealed class SampleGameTests : IDisposable
         var window = Xdotool.Run("search", "--sync", "--name", "^TownHost$").Split('\n')[0];
         Xdotool.Run("mousemove", "--window", window, "480", "270");
         Xdotool.Run("key", "Escape");
-        app.WaitForPicture(Shot, "the town again once the panel is dismissed", picture => Near(At(picture, 20, 500), Sand));
+        app.WaitForPicture(Shot, "the town again once the panel is dismissed", picture => Near(At(picture, 300, 475), BuildGreen));
         var run = app.Stop();
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}{run.Output}");

@@ -1,5 +1,6 @@
 using System.Net;
 using System.Text.RegularExpressions;
+using Host.Tests.Support;
 using StbImageSharp;
 using Tools.Servers.Promo;
 using static Window.Tests.Pixels;
@@ -10,6 +11,7 @@ namespace Window.Tests;
 public sealed class SampleServicesTests : IAsyncLifetime
 {
     readonly TempFolder _temp = new();
+    readonly ClosedPort _noServer = new();
     PromotionServer _promo = null!;
 
     string Packaged => _temp.File("packaged");
@@ -32,7 +34,8 @@ public sealed class SampleServicesTests : IAsyncLifetime
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             File.Copy(file, target);
         }
-        File.AppendAllText(Path.Combine(content, "HotConfig.lua"), "\n_h_c_.h = \"127.0.0.1:1\"\n_h_c_.h_m = \"127.0.0.1:1\"\n_GAME_SERVER = { host = \"127.0.0.1\", port = 1 }\n");
+        // The content and game servers are a port that refuses every connection.
+        File.AppendAllText(Path.Combine(content, "HotConfig.lua"), $"\n_h_c_.h = \"{_noServer.Address}\"\n_h_c_.h_m = \"{_noServer.Address}\"\n_GAME_SERVER = {{ host = \"127.0.0.1\", port = {_noServer.Port} }}\n");
         string settings = Path.Combine(content, "settings.json");
         string text = File.ReadAllText(settings);
         text = Regex.Replace(text, "\"crossPromotionUrl\": \"[^\"]*\"", $"\"crossPromotionUrl\": \"{_promo.ApiAddress}\"");
@@ -46,35 +49,40 @@ public sealed class SampleServicesTests : IAsyncLifetime
     public async Task DisposeAsync()
     {
         await _promo.DisposeAsync();
+        _noServer.Dispose();
         _temp.Dispose();
     }
 
     [WindowFact(NeedsInputDriver = true)]
     public void ARewardedAdvertFillsTheWindowAndRewardsThePlayerAfterItsCountdown()
     {
+        SaveTown();
         using var app = AppProcess.Start(["--screenshot", Shot, "--data", Data, "--packaged", Packaged]);
         var window = Xdotool.Run("search", "--sync", "--name", "^TownHost$").Split('\n')[0];
-        app.WaitForPicture(Shot, "the town with the advert button", picture => At(picture, 30, 40) is { R: > 120, G: < 90, B: > 110 });
+        app.WaitForPicture(Shot, "the town", picture => Near(At(picture, 300, 475), (64, 153, 82)), () => Click(window, 480, 352));
 
-        var advert = app.WaitForPicture(Shot, "the advert over the whole window", picture => At(picture, 20, 500) is { R: < 40, G: < 40, B: < 50 }, () => Click(window, 110, 40));
+        var advert = app.WaitForPicture(Shot, "the advert over the whole window", picture => At(picture, 20, 500) is { R: < 40, G: < 40, B: < 50 }, () => Click(window, 704, 40));
         Assert.True(CountBright(advert, 780, 20, 170, 50) > 20, "the countdown at the upper right");
         Assert.True(CountBright(advert, 20, 20, 140, 48) > 20, "the skip button at the upper left");
         var closable = app.WaitForPicture(Shot, "the close button after the countdown", picture => At(picture, 820, 30) is { R: > 100, R: < 160, G: > 100, G: < 160 });
         Assert.False(CountBright(closable, 20, 20, 140, 48) > 20, "no skip button once the reward is earned");
 
-        app.WaitForPicture(Shot, "the town again with the reward on the button", picture => At(picture, 20, 500) is { R: > 150 }, () => Click(window, 870, 44));
+        app.WaitForPicture(Shot, "the town again", picture => At(picture, 20, 500) is { G: > 50 }, () => Click(window, 870, 44));
         var run = app.Stop();
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
         string log = File.ReadAllText(Path.Combine(Data, ".engine", "engine.log"));
-        Assert.Matches("RewardedVideoAdOpenedEvent(.|\n)*RewardedVideoAdRewardedEvent Callback at: town_bonus(.|\n)*RewardedVideoAdClosedEvent", log);
+        Assert.Matches("RewardedVideoAdOpenedEvent(.|\n)*RewardedVideoAdRewardedEvent Callback at: town_boost(.|\n)*RewardedVideoAdClosedEvent", log);
     }
 
-    [WindowFact]
-    public void ThePromotionSlotPlaysTheServicesVideo()
+    [WindowFact(NeedsInputDriver = true)]
+    public void ThePromotionSlotOfTheSettingsPlaysTheServicesVideo()
     {
+        SaveTown();
         using var app = AppProcess.Start(["--screenshot", Shot, "--data", Data, "--packaged", Packaged]);
-        var first = app.WaitForPicture(Shot, "the promotion slot with its video", picture => CountBright(picture, 756, 300, 184, 40) > 30 && Colourful(picture));
+        var window = Xdotool.Run("search", "--sync", "--name", "^TownHost$").Split('\n')[0];
+        app.WaitForPicture(Shot, "the town", picture => Near(At(picture, 300, 475), (64, 153, 82)), () => Click(window, 480, 352));
+        var first = app.WaitForPicture(Shot, "the promotion slot with its video", picture => CountBright(picture, 340, 388, 280, 30) > 30 && Colourful(picture), () => Click(window, 920, 40));
         var later = app.WaitForPicture(Shot, "a later frame of the video", picture => Colourful(picture) && Differs(first, picture));
         var run = app.Stop();
 
@@ -84,13 +92,20 @@ public sealed class SampleServicesTests : IAsyncLifetime
         Assert.NotNull(later);
     }
 
+    // A town whose tutorial is done, so that every button takes touches.
+    void SaveTown()
+    {
+        Directory.CreateDirectory(Data);
+        File.WriteAllText(Path.Combine(Data, "town_save.json"), SampleGameTests.SavedTown(DateTimeOffset.UtcNow.ToUnixTimeSeconds()));
+    }
+
     // The test video's colour bars: saturated red, green and blue inside the video's rectangle.
     static bool Colourful(ImageResult picture)
     {
         bool red = false, green = false, blue = false;
-        for (int x = 760; x < 936; x += 4)
+        for (int x = 344; x < 616; x += 4)
         {
-            for (int y = 182; y < 278; y += 4)
+            for (int y = 277; y < 381; y += 4)
             {
                 var p = At(picture, x, y);
                 red |= p.R > 180 && p.G < 80 && p.B < 80;
@@ -104,9 +119,9 @@ public sealed class SampleServicesTests : IAsyncLifetime
     static bool Differs(ImageResult a, ImageResult b)
     {
         int changed = 0;
-        for (int x = 760; x < 936; x += 2)
+        for (int x = 344; x < 616; x += 2)
         {
-            for (int y = 182; y < 278; y += 2)
+            for (int y = 277; y < 381; y += 2)
             {
                 var p = At(a, x, y);
                 var q = At(b, x, y);

@@ -63,8 +63,8 @@ public sealed class TownWorldTests : IDisposable
         float moved = Vector3.Dot(cameraBefore - camera.Transform.Position, camera.Transform.Right);
         Assert.Equal(shift * 2 * camera.OrthographicSize / Height, moved, 0.15f);
 
-        var hall = Lua("return world.buildings.Building_1.go.Transform.Position")[0] is Vector3 p ? p : default;
-        var screen = camera.WorldToScreenPoint(hall + new Vector3(0, 2, 0));
+        var bank = Lua("return world.buildings.Building_1.go.Transform.Position")[0] is Vector3 p ? p : default;
+        var screen = camera.WorldToScreenPoint(bank + new Vector3(0, 2, 0));
         RunWhile(() =>
         {
             Xdotool.Run("mousemove", "--window", window, ((int)screen.X).ToString(), ((int)(Height - screen.Y)).ToString());
@@ -75,7 +75,6 @@ public sealed class TownWorldTests : IDisposable
         });
         Screenshot("tapped.png", frames: 5);
         Assert.Equal(1L, Lua("return tapped_id")[0]);
-        Assert.Equal("Tapped: Town Hall", Lua("return world.label.Value")[0]);
         Assert.DoesNotContain(_log.Entries, e => e.Level == LogLevel.Error);
     }
 
@@ -88,12 +87,13 @@ public sealed class TownWorldTests : IDisposable
         new GameObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
         new GameObject("EventSystem").AddComponent<EventSystem>();
         var env = LuaEnvSingleton.Instance;
-        var source = File.ReadAllText(Path.Combine(Repository.Content, "town", "world.lua"));
-        env.SetGlobal("world", env.DoString(source, "@town/world.lua")[0]);
+        string Module(string name) => File.ReadAllText(Path.Combine(Repository.Content, "town", name + ".lua"));
+        env.SetGlobal("economy_source", Module("economy"));
+        Lua("package.preload['town.economy'] = load(economy_source, '@town/economy.lua')");
+        env.SetGlobal("world", env.DoString(Module("world"), "@town/world.lua")[0]);
         Lua("""
-            world.start(true)
-            local tapped = town_building_tapped
-            function town_building_tapped(id) tapped_id = id; tapped(id) end
+            world.start(true, { on_building = function(id) tapped_id = id end })
+            world.add_building({ id = 1, kind = "bank", level = 1, x = 4, y = 4 })
             """);
         _update = (LuaFunctionRef?)Lua("return world.update")[0];
     }

@@ -59,7 +59,8 @@ public sealed class ResourceWaperTests : IDisposable
     {
         Run("CS.ResourceWaper.init('android', 'ui_mf', 'on_init') CS.ResourceWaper.init('android', 'scene_mf', 'on_init')");
         FramesUntil(c => c.Count == 2);
-        Assert.Equal(["init ui_mf", "init scene_mf"], Calls());
+        // The two manifests load in parallel, so either may be set up first.
+        Assert.Equal(["init scene_mf", "init ui_mf"], Calls().Order(StringComparer.Ordinal));
 
         Run("""
             CS.ResourceWaper.Instantiate('ui/screen.ab', 'Panel', 'on_made', 'first')

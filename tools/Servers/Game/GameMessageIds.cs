@@ -9,4 +9,6 @@ public static class GameMessageIds
     public const uint LoginResponse = 102;
     public const uint TownStateRequest = 103;
     public const uint TownState = 104;
+    public const uint SaveTown = 105;
+    public const uint Notice = 107;
 }

@@ -17,6 +17,10 @@ public sealed class GameServer : IAsyncDisposable
     readonly TextWriter log;
     readonly CancellationTokenSource stop = new();
     readonly ConcurrentDictionary<GameSession, Task> sessions = new();
+    readonly TownStore towns = new();
+
+    /// <summary>The towns players saved while the server ran.</summary>
+    public TownStore Towns => towns;
     readonly Channel<GameSession> started = Channel.CreateUnbounded<GameSession>();
     Task accepting = Task.CompletedTask;
 
@@ -50,7 +54,7 @@ public sealed class GameServer : IAsyncDisposable
                 var socket = await listener.AcceptSocketAsync(stop.Token);
                 socket.NoDelay = true;
                 log.WriteLine($"client {socket.RemoteEndPoint} connected");
-                var session = new GameSession(socket, new TownService(clock), heartbeatInterval, log);
+                var session = new GameSession(socket, new TownService(clock, towns), heartbeatInterval, log);
                 sessions[session] = Serve(session);
                 started.Writer.TryWrite(session);
             }

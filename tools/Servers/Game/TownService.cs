@@ -4,13 +4,26 @@ using Tools.Servers.Protocol;
 
 namespace Tools.Servers.Game;
 
-/// <summary>The sample protocol of one connection: echo, login and the town state. Knows nothing of sockets.</summary>
-public sealed partial class TownService(TimeProvider clock)
+/// <summary>The sample protocol of one connection: echo, login, the town state and its saves, the day's notice. Knows nothing of sockets.</summary>
+public sealed partial class TownService(TimeProvider clock, TownStore towns)
 {
+    const int MaxGoldDigits = 4096;
+    const int MaxBuildings = 1024;
+
+    // The day's event, by day of the week (Sunday first).
+    static readonly string[] s_events =
+    [
+        "Sunday market: the town hall rings its bell", "Builders' Monday", "Harvest Tuesday", "Bakers' Wednesday",
+        "Thursday fair", "Lantern Friday", "Castle Saturday",
+    ];
+
     long? playerId;
 
     [GeneratedRegex("^[A-Za-z0-9_]{1,32}$")]
     private static partial Regex AccountPattern();
+
+    [GeneratedRegex("^[0-9]+$")]
+    private static partial Regex GoldPattern();
 
     /// <summary>The answers to one received message; none for an id the protocol does not know.</summary>
     public IReadOnlyList<OutgoingMessage> Handle(uint messageId, uint errorId, byte[] body) => messageId switch
@@ -20,6 +33,7 @@ public sealed partial class TownService(TimeProvider clock)
         GameMessageIds.TownStateRequest => playerId is { } id
             ? [State(id)]
             : [new(GameMessageIds.TownState, GameErrorIds.NotLoggedIn, [])],
+        GameMessageIds.SaveTown => Save(body),
         _ => [],
     };
 
@@ -40,7 +54,33 @@ public sealed partial class TownService(TimeProvider clock)
         var id = PlayerIdOf(request.Account);
         playerId = id;
         var response = new LoginResponse(0, id, request.Account, Now());
-        return [new(GameMessageIds.LoginResponse, GameErrorIds.None, response.ToByteArray()), State(id)];
+        return [new(GameMessageIds.LoginResponse, GameErrorIds.None, response.ToByteArray()), State(id), Notice()];
+    }
+
+    // A save replaces the player's town; the answer is the town as stored.
+    IReadOnlyList<OutgoingMessage> Save(byte[] body)
+    {
+        if (playerId is not { } id)
+            return [new(GameMessageIds.TownState, GameErrorIds.NotLoggedIn, [])];
+        TownState town;
+        try
+        {
+            town = TownState.Parse(body);
+        }
+        catch (InvalidProtocolBufferException)
+        {
+            return [new(GameMessageIds.TownState, GameErrorIds.BadRequest, [])];
+        }
+        if (!GoldPattern().IsMatch(town.Gold) || town.Gold.Length > MaxGoldDigits || town.Buildings.Count > MaxBuildings)
+            return [new(GameMessageIds.TownState, GameErrorIds.BadRequest, [])];
+        towns.Put(id, town with { PlayerId = id, ServerTime = Now() });
+        return [State(id)];
+    }
+
+    OutgoingMessage Notice()
+    {
+        var day = clock.GetUtcNow().DayOfWeek;
+        return new(GameMessageIds.Notice, GameErrorIds.None, new ServerNotice(s_events[(int)day]).ToByteArray());
     }
 
     OutgoingMessage Refusal(uint error) =>
@@ -48,6 +88,8 @@ public sealed partial class TownService(TimeProvider clock)
 
     OutgoingMessage State(long id)
     {
+        if (towns.Get(id) is { } saved)
+            return new(GameMessageIds.TownState, GameErrorIds.None, (saved with { ServerTime = Now() }).ToByteArray());
         Building[] buildings =
         [
             new(1, "town_hall", 3, 0, 0),

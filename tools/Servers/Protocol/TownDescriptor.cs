@@ -41,6 +41,8 @@ public static class TownDescriptor
                 Field("level", 3, Type.Int32),
                 Field("buildings", 4, Type.Message, Label.Repeated, ".town.Building"),
                 Field("server_time", 5, Type.Int64)),
+            Message("ServerNotice",
+                Field("text", 1, Type.String)),
         },
     };
 

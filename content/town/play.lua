@@ -1,0 +1,284 @@
+-- One session of the game: loads the saved town (or starts a new one), pays the absence, builds the
+-- town and its interface, answers the buttons, saves every few seconds and on pause and quit.
+local economy = require 'town.economy'
+local game = require 'town.game'
+local save = require 'town.save'
+local lang = require 'town.lang'
+local numbers = require 'town.numbers'
+local widgets = require 'town.widgets'
+local hud = require 'town.hud'
+local build_menu = require 'town.build_menu'
+local building_panel = require 'town.building_panel'
+local placement = require 'town.placement'
+local panels = require 'town.panels'
+local tutorial = require 'town.tutorial'
+local services = require 'town.services'
+local world = require 'town.world'
+local menus = require 'town.menus'
+local effects = require 'town.effects'
+
+local play = {}
+
+local SAVE_EVERY = 5
+
+local canvas
+local since_save = 0
+local dirty = false
+
+function play.save_now()
+    game.state.saved_at = os.time()
+    local ok, err = save.write(game.state)
+    if not ok then print("[town] cannot save: " .. tostring(err)) end
+    dirty = false
+    return ok
+end
+
+local function advance_tutorial(from)
+    if game.state.tutorial == from then
+        game.state.tutorial = from + 1
+        tutorial.show(game.state.tutorial)
+    end
+end
+
+-- The build and collect buttons give way to the build menu and the placement bar.
+local function show_main_buttons(shown)
+    hud.part("build"):SetActive(shown)
+    hud.part("collect"):SetActive(shown)
+end
+
+local function close_menu()
+    build_menu.close()
+    show_main_buttons(true)
+end
+
+local function explain(why)
+    if why then hud.toast(lang.text(why)) end
+end
+
+local function on_placed(b, why)
+    explain(why)
+    if b then
+        effects.building(world.add_building(b))
+        advance_tutorial(3)
+        play.save_now()
+    elseif not why then
+        -- Cancelled: a tutorial that waited for the placement starts over at the build button.
+        if game.state.tutorial == 3 then
+            game.state.tutorial = 1
+            tutorial.show(1)
+        end
+    end
+    show_main_buttons(true)
+end
+
+local function choose_kind(kind)
+    if game.state.tutorial == 2 and kind.key ~= "cottage" then return end
+    build_menu.close()
+    building_panel.close()
+    world.select(nil)
+    show_main_buttons(false)
+    placement.start(kind)
+    advance_tutorial(2)
+end
+
+local function building_object(b)
+    local entry = world.buildings["Building_" .. b.id]
+    return entry and entry.go
+end
+
+local function open_building(b)
+    if placement.active() or tutorial.active() then return end
+    close_menu()
+    effects.click()
+    world.select(b)
+    effects.glow(building_object(b))
+    building_panel.open(b)
+end
+
+local function close_building()
+    world.select(nil)
+    effects.glow(nil)
+    building_panel.close()
+end
+
+local function on_tap_building(id)
+    local b = game.building(id)
+    if b then open_building(b) end
+end
+
+local function on_tap_ground(x, y)
+    if placement.active() then placement.move_to(x, y) else close_building() end
+end
+
+local function change_language(code)
+    lang.set(code)
+    game.state.language = code
+    play.rebuild_interface()
+    play.open_settings()
+end
+
+function play.open_settings()
+    panels.settings(change_language, services.promotion_slot)
+end
+
+local function show_leaderboard()
+    local mine = game.town_value()
+    services.report_value(mine)
+    services.load_leaderboard(function(json)
+        local rows = {}
+        local ok, scores = pcall(require('rapidjson').decode, json)
+        if ok and type(scores) == "table" then
+            for _, s in ipairs(scores) do
+                local score = math.tointeger(tonumber(s.Value))
+                if score then rows[#rows + 1] = { name = tostring(s.PlayerID), value = services.value_of(score) } end
+            end
+        end
+        if #rows == 0 then rows[1] = { name = lang.text(42), value = tostring(mine), mine = true } end
+        panels.leaderboard(rows)
+    end)
+    if not panels.is_open() then panels.leaderboard({ { name = lang.text(42), value = tostring(mine), mine = true } }) end
+end
+
+local function watch_advert()
+    services.watch_advert(function()
+        game.reward(function()
+            game.boost(economy.BOOST_SECONDS)
+            hud.toast(lang.text(35, numbers.clock(economy.BOOST_SECONDS)))
+        end)
+    end, function() hud.toast(lang.text(21)) end)
+end
+
+local function on_wheel_prize(prize)
+    if prize.boost then
+        hud.toast(lang.text(35, numbers.clock(prize.boost)))
+    else
+        hud.toast(lang.text(34, numbers.short(prize.coins)))
+    end
+    play.save_now()
+end
+
+local actions = {
+    build = function()
+        if placement.active() then return end
+        close_building()
+        show_main_buttons(false)
+        build_menu.open()
+        advance_tutorial(1)
+    end,
+    collect = function()
+        local coins = game.collect()
+        effects.collect()
+        hud.toast("+" .. numbers.short(coins))
+        menus.fly(hud.part("collect").Transform.Position, 4)
+    end,
+    wheel = function()
+        panels.close()
+        menus.open_wheel()
+    end,
+    advert = watch_advert,
+    leaderboard = show_leaderboard,
+    settings = function() play.open_settings() end,
+}
+
+local function upgrade(b)
+    local ok, why = game.upgrade(b.id)
+    effects.click()
+    explain(why)
+    if ok then world.update_building(b) end
+end
+
+-- The interface, built again when the language changes.
+function play.rebuild_interface()
+    hud.destroy()
+    panels.close()
+    widgets.destroy(canvas)
+    hud.build(actions)
+    canvas = widgets.canvas("TownCanvas", 50)
+    build_menu.build(canvas, choose_kind, close_menu)
+    building_panel.build(canvas, upgrade, close_building)
+    placement.build(canvas, world, on_placed)
+    panels.set_canvas(widgets.canvas("DialogCanvas", 70))
+    tutorial.build(widgets.canvas("TutorialCanvas", 80), {
+        function() return hud.part("build").Transform end,
+        function() local card = build_menu.card("cottage") return card and card.Transform end,
+        function() return placement.part("place").Transform end,
+    })
+    tutorial.show(game.state.tutorial)
+    menus.set_target(hud.part("coin"))
+end
+
+-- A citizen brought coins to the hall: one flies from there to the counter.
+local function on_delivery(position)
+    local screen = world.screen_point(position + CS.Vector3(0, 1.5, 0))
+    menus.fly(CS.Vector2(screen.X, screen.Y), 1)
+    effects.delivery()
+end
+
+local function load_town()
+    local state, why, aside = save.read()
+    if not state and why then
+        print(string.format("[town] the save was damaged (%s); kept as %s; a new town begins", why, tostring(aside)))
+    end
+    game.reset(state)
+    lang.set(game.state.language or lang.device_language())
+    return why
+end
+
+function play.start(debug)
+    local damaged = load_town()
+    world.start(debug, { on_building = on_tap_building, on_ground = on_tap_ground, on_delivery = on_delivery })
+    for _, b in ipairs(game.state.buildings) do world.add_building(b) end
+    play.rebuild_interface()
+    menus.start(hud.part("coin"), on_wheel_prize)
+    game.on_change(function(what)
+        dirty = true
+        hud.refresh()
+        building_panel.refresh()
+        build_menu.refresh()
+        placement.refresh()
+    end)
+    services.start()
+    services.cancel_notifications()
+    local seconds, coins = game.pay_absence(os.time())
+    if damaged then
+        panels.message(lang.text(24), lang.text(31))
+    elseif seconds > 0 and coins > 0 then
+        panels.welcome(seconds, coins)
+    end
+    play.save_now()
+end
+
+function play.update(dt)
+    game.tick(dt)
+    hud.update(dt)
+    tutorial.update(game.state.tutorial)
+    world.update(dt)
+    menus.update(dt)
+    effects.update()
+    services.update(dt)
+    since_save = since_save + dt
+    if since_save >= SAVE_EVERY then
+        since_save = 0
+        play.save_now()
+    end
+end
+
+-- On pause the town is saved and the treasury-full notice is set for when the absence cap is reached.
+function play.pause(paused)
+    if paused then
+        play.save_now()
+        services.notify_treasury_full(economy.OFFLINE_CAP_SECONDS, lang.text(1), lang.text(30))
+    else
+        services.cancel_notifications()
+        local seconds, coins = game.pay_absence(os.time())
+        if seconds > 0 and coins > 0 then panels.welcome(seconds, coins) end
+    end
+end
+
+function play.quit()
+    play.save_now()
+end
+
+function play.server_line(line) hud.server(line) end
+
+return play

@@ -1,0 +1,237 @@
+using System.Numerics;
+using Engine;
+using Host.Tests.Support;
+
+namespace Host.Tests.SampleGame;
+
+/// <summary>The sample game played headless through touches, its treasury kept alongside by the economy's formulas.</summary>
+[Collection("World")]
+public sealed class TownPlayTests : IDisposable
+{
+    readonly ClosedPort _noServer = new();
+    readonly TownBot _bot;
+    readonly TownLedger _ledger = new();
+    bool _advertOutstanding;
+
+    public TownPlayTests() => _bot = new TownBot(_noServer.Port);
+
+    public void Dispose()
+    {
+        _bot.Dispose();
+        _noServer.Dispose();
+    }
+
+    [Fact]
+    public void ABotPlaysTenMinutesAndTheTreasuryIsExactlyTheFormulas()
+    {
+        _bot.Start();
+        Assert.Equal("town", Engine.SceneManagement.SceneManager.ActiveScene.Name);
+        Assert.Equal("60", _bot.Treasury);
+
+        // The tutorial's hole lets only its button through: a tap on collect does nothing yet.
+        Tap("CollectButton");
+        Assert.Equal("60", _bot.Treasury);
+        Tap("BuildButton");
+        Assert.Equal(2, _bot.LuaInteger("require('town.game').state.tutorial"));
+        Tap("BuildMenu/List/Content/Card_cottage");
+        Assert.True(TownBot.Shown("PlacementBar"));
+        Tap("PlacementBar/Place");
+        _ledger.Build("cottage");
+        Assert.Equal(4, _bot.LuaInteger("require('town.game').state.tutorial"));
+        Assert.False(TownBot.Shown("Tutorial"));
+
+        bool spun = false, advertised = false;
+        while (_bot.LuaInteger("require('town.game').state.seconds") < 600)
+        {
+            if (!_advertOutstanding)
+            {
+                Tap("CollectButton");
+                _ledger.Collect();
+            }
+            long seconds = _bot.LuaInteger("require('town.game').state.seconds");
+            if (!spun && seconds > 120)
+            {
+                SpinTheWheel();
+                spun = true;
+            }
+            else if (!advertised && seconds > 200)
+            {
+                Tap("AdvertButton");
+                Assert.NotNull(World.Current.FindObjectOfType<Platform.Advertising.AdOverlay>());
+                _advertOutstanding = true;
+                advertised = true;
+            }
+            else if (!_advertOutstanding)
+            {
+                BuyTheBestThing();
+            }
+            Play(_advertOutstanding ? 1 : 3);
+            if (_advertOutstanding && FindAdvertClose() is { } close)
+            {
+                Tap(close);
+                Play(1);
+            }
+        }
+
+        Console.WriteLine($"the bot's town: {_ledger.Treasury} coins, {string.Join(", ", _ledger.Buildings)}");
+        Assert.Equal(_ledger.Treasury.ToString(), _bot.Treasury);
+        Assert.Equal(_ledger.TownIncome.ToString(), _bot.LuaText("require('town.game').income()"));
+        Assert.True(_ledger.Buildings.Count >= 6, $"the bot built {_ledger.Buildings.Count} buildings");
+        Assert.Contains(_ledger.Buildings, b => b.Level >= 5);
+        Assert.True(advertised && !_advertOutstanding, "the advert paid its boost");
+        // Its game server never answered: the town played on and says so.
+        Assert.Equal("Server: Offline", _bot.LuaText("CS.GameObject.Find('Server'):GetComponent(CS.Text).Value"));
+    }
+
+    // A tap where the ledger watches the frames it takes.
+    void Tap(string path)
+    {
+        var go = TownBot.Find(path);
+        Assert.True(go.ActiveInHierarchy, path + " is not shown");
+        Tap(((Engine.UI.RectTransform)go.Transform).ScreenRect.Center);
+    }
+
+    void Tap(Vector2 at)
+    {
+        while (_bot.PlayMs + 3 * TownBot.FrameSeconds * 1000 >= 1000)
+            Step();
+        Step(at);
+        Step(at, held: true, pressed: true);
+        long before = PaidSeconds();
+        Step(at);
+        Assert.Equal(before, PaidSeconds());
+    }
+
+    // A point of the screen where the building shows, not hidden by one in front of it.
+    Vector2 VisiblePointOf(long id)
+    {
+        var position = GameObject.Find("Building_" + id)!.Transform.Position;
+        for (float height = 3.5f; height > 0; height -= 0.5f)
+        {
+            var screen = Camera.Main!.WorldToScreenPoint(position + new Vector3(0, height, 0));
+            var hit = _bot.Lua($"local b = require('town.world').building_at(CS.Vector2({screen.X}, {screen.Y})) return b and b.id")[0];
+            if (hit is long found && found == id)
+                return new Vector2(screen.X, screen.Y);
+        }
+        throw new Xunit.Sdk.XunitException($"building {id} is hidden behind others");
+    }
+
+    void Play(float seconds)
+    {
+        for (int i = 0; i < (int)(seconds / TownBot.FrameSeconds); i++)
+            Step();
+    }
+
+    long PaidSeconds() => _bot.LuaInteger("require('town.game').state.seconds");
+
+    // One frame, with the ledger paying the seconds the game paid and the rewards that came first.
+    void Step(Vector2? at = null, bool held = false, bool pressed = false)
+    {
+        long before = PaidSeconds();
+        long wheelDay = _bot.LuaInteger("require('town.game').state.wheel_day");
+        _bot.Frame(at, held, pressed);
+        long paid = PaidSeconds() - before;
+        if (_bot.LuaInteger("require('town.game').state.wheel_day") != wheelDay)
+            TakeWheelPrize();
+        long boostLeft = _bot.LuaInteger("require('town.game').state.boost_left");
+        if (_advertOutstanding && boostLeft > Math.Max(_ledger.BoostLeft - paid, 0))
+        {
+            _ledger.Boost(TownLedger.BoostSeconds);
+            _advertOutstanding = false;
+        }
+        _ledger.PaySeconds(paid);
+        Assert.Equal(Math.Max(_ledger.BoostLeft, 0), boostLeft);
+    }
+
+    void SpinTheWheel()
+    {
+        Tap("WheelButton");
+        Tap("Wheel/Spin");
+        Play(7);
+        Tap("Wheel/Header/Close");
+        Assert.False(TownBot.Shown("Wheel"));
+    }
+
+    // The slot under the pointer is the one the wheel turned to: 45 degrees a slot.
+    void TakeWheelPrize()
+    {
+        float angle = TownBot.Find("Wheel/Disc").Transform.LocalEulerAngles.Z;
+        int slot = (int)MathF.Round(((angle % 360) + 360) % 360 / 45) % 8;
+        int[] seconds = [30, 60, 0, 120, 45, 300, 0, 90];
+        int[] boosts = [0, 0, 120, 0, 0, 0, 300, 0];
+        if (boosts[slot] > 0)
+            _ledger.Boost(boosts[slot]);
+        else
+            _ledger.WheelCoins(seconds[slot]);
+    }
+
+    Vector2? FindAdvertClose()
+    {
+        var overlay = World.Current.FindObjectOfType<Platform.Advertising.AdOverlay>();
+        if (overlay is null || !overlay.CountdownOver)
+            return null;
+        var close = overlay.GameObject.GetComponentsInChildren<Engine.UI.RectTransform>().FirstOrDefault(r => r.Name == "Close" && r.GameObject.ActiveInHierarchy);
+        return close?.ScreenRect.Center;
+    }
+
+    // The greedy player: the building or upgrade that adds the most income for its price, once it can
+    // pay it; a town of fewer than six buildings builds.
+    void BuyTheBestThing()
+    {
+        string[] kinds = [.. TownLedger.Kinds.Keys];
+        var options = kinds
+            .Where(_ => _ledger.Buildings.Count < 12)
+            .Select(k => (Build: true, Index: Array.IndexOf(kinds, k), Cost: TownLedger.BuildCost(k, _ledger.Buildings.Count(b => b.Kind == k)), Gain: TownLedger.Income(k, 1)))
+            .Concat(_ledger.Buildings.Select((b, i) => (Build: false, Index: i, Cost: TownLedger.UpgradeCost(b.Kind, b.Level), Gain: TownLedger.Income(b.Kind, b.Level) * 3)));
+        var best = options.Where(o => o.Build || _ledger.Buildings.Count >= 6).OrderByDescending(o => (double)o.Gain / (double)o.Cost).First();
+        if (_ledger.Treasury < best.Cost)
+            return;
+        if (best.Build)
+            Build(kinds[best.Index], best.Index);
+        else
+            Upgrade(best.Index);
+    }
+
+    void Build(string kind, int index)
+    {
+        Tap("BuildButton");
+        BringCardToTheMiddle(index);
+        Tap("BuildMenu/List/Content/Card_" + kind);
+        Assert.True(TownBot.Shown("PlacementBar"), "choosing " + kind + " starts its placement");
+        int before = _ledger.Buildings.Count;
+        Tap("PlacementBar/Place");
+        Assert.Equal(before + 1, (int)_bot.LuaInteger("#require('town.game').state.buildings"));
+        _ledger.Build(kind);
+    }
+
+    // The build menu snaps the card nearest its middle there after a drag.
+    void BringCardToTheMiddle(int index)
+    {
+        var list = (Engine.UI.RectTransform)TownBot.Find("BuildMenu/List").Transform;
+        var card = (Engine.UI.RectTransform)TownBot.Find("BuildMenu/List/Content").Transform.GetChild(index);
+        float distance = card.ScreenRect.Center.X - list.ScreenRect.Center.X;
+        if (MathF.Abs(distance) < 10)
+            return;
+        var start = list.ScreenRect.Center;
+        Step(start);
+        Step(start, held: true, pressed: true);
+        for (int i = 1; i <= 6; i++)
+            Step(start - new Vector2(distance * i / 6, 0), held: true);
+        Step(start - new Vector2(distance, 0));
+        Play(1);
+        card = (Engine.UI.RectTransform)TownBot.Find("BuildMenu/List/Content").Transform.GetChild(index);
+        Assert.True(MathF.Abs(card.ScreenRect.Center.X - list.ScreenRect.Center.X) < 20, $"the card snapped to the middle of the list: {distance} then {card.ScreenRect.Center.X - list.ScreenRect.Center.X}");
+    }
+
+    void Upgrade(int index)
+    {
+        long id = _bot.LuaInteger($"require('town.game').state.buildings[{index + 1}].id");
+        Tap(VisiblePointOf(id));
+        Assert.True(TownBot.Shown("BuildingPanel"), "a tap on a building opens its panel");
+        int level = _ledger.Buildings[index].Level;
+        Tap("BuildingPanel/Upgrade");
+        Assert.True(level + 1 == (int)_bot.LuaInteger($"require('town.game').state.buildings[{index + 1}].level"), $"DBG {_bot.Treasury} {_ledger.Treasury} {TownLedger.UpgradeCost(_ledger.Buildings[index].Kind, level)} {_bot.LuaText("require('town.building_panel').shown() and require('town.building_panel').shown().id")} {id}");
+        _ledger.Upgrade(index);
+        Tap("BuildingPanel/Header/Close");
+    }
+}
