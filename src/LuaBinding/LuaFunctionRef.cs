@@ -6,8 +6,8 @@ namespace LuaBinding;
 /// A Lua function the host keeps and calls. Calls never throw: a Lua error goes to the
 /// environment's <see cref="LuaEnv.CallbackError"/> handler (by default the engine log) with its
 /// message and Lua traceback, and the call returns normally. Calls belong on
-/// the main thread, like every use of the environment. The one-number and one-boolean calls do
-/// not allocate.
+/// the main thread, like every use of the environment. The typed calls (a number, a boolean, two
+/// integers and bytes) do not allocate.
 /// </summary>
 public sealed class LuaFunctionRef : LuaRef
 {
@@ -46,6 +46,19 @@ public sealed class LuaFunctionRef : LuaRef
         int top = Prepare(s);
         s.PushBoolean(value);
         Finish(s, top, Run(s, 1, 0, top));
+    }
+
+    /// <summary>Calls the function with two integers and a byte string (a message's id, error and body, say).</summary>
+    public void Call(long first, long second, byte[] bytes)
+    {
+        if (!IsLive)
+            return;
+        Lua s = Env.State;
+        int top = Prepare(s);
+        s.PushInteger(first);
+        s.PushInteger(second);
+        s.PushBuffer(bytes);
+        Finish(s, top, Run(s, 3, 0, top));
     }
 
     /// <summary>Calls the function with any arguments and returns its results (none after an error).</summary>

@@ -10,24 +10,122 @@ namespace Bench.HotUpdate;
 
 /// <summary>
 /// An update of 500 files of 8 KB from a local nginx through the one-at-a-time request queue,
-/// against a plain sequential HttpClient download of the same files. The queue's floor is two fixed
-/// steps per file; the run steps frames of one fixed step without waiting, so the time measured is
-/// what the queue, the digest check and the saves cost beyond that floor.
+/// against a plain sequential HttpClient download of the same files. The run steps frames of one
+/// fixed step without waiting, so the time measured is what the queue, the digest check and the
+/// saves cost; the loop spins it counts are frames, not a measure of the queue's pacing (see
+/// <see cref="PacedUpdateBenchmarks"/>).
 /// </summary>
-public class UpdateDownloadBenchmarks
+public class UpdateDownloadBenchmarks : UpdateFixture
 {
-    const int FileCount = 500;
+    /// <summary>Frames the last update took, per file.</summary>
+    public static double FramesPerFile { get; private set; }
+
+    [GlobalCleanup]
+    public override void Cleanup()
+    {
+        Console.WriteLine($"// frames of one fixed step per file in the last update: {FramesPerFile:0.00}");
+        base.Cleanup();
+    }
+
+    [Benchmark(Baseline = true)]
+    public async Task<long> SequentialHttpClient()
+    {
+        long total = 0;
+        foreach (var url in Urls)
+            total += (await Http.GetByteArrayAsync(url)).Length;
+        return total;
+    }
+
+    [Benchmark]
+    public int UpdateThroughQueue()
+    {
+        PROGRESS_TAG? done = null;
+        UpdateMgr.Instance.startUpdate(null, tag => done = tag);
+        int steps = 0;
+        while (done is null)
+        {
+            World.Current.Step(World.Current.Clock.FixedDeltaTime);
+            if (++steps > 1_000_000_000)
+                throw new TimeoutException("the update did not finish");
+        }
+        CheckAllArrived();
+        FramesPerFile = (double)steps / FileCount;
+        return steps;
+    }
+}
+
+/// <summary>
+/// The same update paced like the window: 30 frames a second of real time, the world's fixed step
+/// (0.02 s) inside them. The queue starts a request only in a fixed step that begins idle, so its
+/// floor is two fixed steps per file; the baseline is that floor, the same paced frames for the
+/// time of two fixed steps per file with nothing to do.
+/// </summary>
+[SimpleJob(launchCount: 1, warmupCount: 0, iterationCount: 3)]
+public class PacedUpdateBenchmarks : UpdateFixture
+{
+    const float Frame = 1f / 30;
+
+    /// <summary>Fixed steps the last paced update took, per file.</summary>
+    public static double FixedStepsPerFile { get; private set; }
+
+    [GlobalCleanup]
+    public override void Cleanup()
+    {
+        Console.WriteLine($"// fixed steps per file in the last paced update: {FixedStepsPerFile:0.00} (floor 2)");
+        base.Cleanup();
+    }
+
+    [Benchmark(Baseline = true, Description = "floor: 2 fixed steps per file, paced")]
+    public int Floor()
+    {
+        int frames = (int)Math.Ceiling(2 * FileCount * World.Current.Clock.FixedDeltaTime / Frame);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        for (int frame = 1; frame <= frames; frame++)
+            Pace(clock, frame);
+        return frames;
+    }
+
+    [Benchmark(Description = "update paced like the window")]
+    public int PacedUpdate()
+    {
+        PROGRESS_TAG? done = null;
+        UpdateMgr.Instance.startUpdate(null, tag => done = tag);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        int frames = 0;
+        while (done is null)
+        {
+            Pace(clock, ++frames);
+            if (frames > 100_000)
+                throw new TimeoutException("the update did not finish");
+        }
+        CheckAllArrived();
+        FixedStepsPerFile = frames * Frame / World.Current.Clock.FixedDeltaTime / FileCount;
+        return frames;
+    }
+
+    static void Pace(System.Diagnostics.Stopwatch clock, int frame)
+    {
+        World.Current.Step(Frame);
+        var wait = TimeSpan.FromSeconds(frame * Frame) - clock.Elapsed;
+        if (wait > TimeSpan.Zero)
+            Thread.Sleep(wait);
+    }
+}
+
+/// <summary>500 files of 8 KB, their version list and version record, served by a local nginx.</summary>
+public abstract class UpdateFixture
+{
+    protected const int FileCount = 500;
     const int FileSize = 8 * 1024;
     const string GameWord = "benchgame";
 
     LocalNginx _nginx = null!;
     string _resUrl = "";
     string _data = "";
-    string[] _urls = [];
-    readonly HttpClient _http = new();
 
-    /// <summary>Fixed steps the last update took, per file.</summary>
-    public static double StepsPerFile { get; private set; }
+    protected string[] Urls { get; private set; } = [];
+
+    protected HttpClient Http { get; } = new();
 
     [GlobalSetup]
     public void Setup()
@@ -52,7 +150,7 @@ public class UpdateDownloadBenchmarks
         Write(res, UpdateMgr.VersionRecordName, Encoding.ASCII.GetBytes(ByteText.Encode($"1.0.0|2|{digest}|{GameWord}")));
 
         _resUrl = $"http://127.0.0.1:{_nginx.Port}/town/android_res/";
-        _urls = [.. urls.Select(u => _resUrl + u)];
+        Urls = [.. urls.Select(u => _resUrl + u)];
         _data = Directory.CreateTempSubdirectory("bench-update-").FullName;
         HostSettings.Current = new HostSettings { GameWord = GameWord };
         AppConst.isCanLog = false;
@@ -65,11 +163,9 @@ public class UpdateDownloadBenchmarks
         File.WriteAllBytes(path, data);
     }
 
-    [GlobalCleanup]
-    public void Cleanup()
+    public virtual void Cleanup()
     {
-        Console.WriteLine($"// fixed steps per file in the last update: {StepsPerFile:0.00} (floor 2)");
-        _http.Dispose();
+        Http.Dispose();
         _nginx.Dispose();
         Directory.Delete(_data, recursive: true);
     }
@@ -88,30 +184,9 @@ public class UpdateDownloadBenchmarks
         World.Reset();
     }
 
-    [Benchmark(Baseline = true)]
-    public async Task<long> SequentialHttpClient()
+    protected static void CheckAllArrived()
     {
-        long total = 0;
-        foreach (var url in _urls)
-            total += (await _http.GetByteArrayAsync(url)).Length;
-        return total;
-    }
-
-    [Benchmark]
-    public int UpdateThroughQueue()
-    {
-        PROGRESS_TAG? done = null;
-        UpdateMgr.Instance.startUpdate(null, tag => done = tag);
-        int steps = 0;
-        while (done is null)
-        {
-            World.Current.Step(World.Current.Clock.FixedDeltaTime);
-            if (++steps > 1_000_000_000)
-                throw new TimeoutException("the update did not finish");
-        }
         if (UpdateMgr.Instance.cur_file_num != FileCount)
             throw new InvalidOperationException($"only {UpdateMgr.Instance.cur_file_num} files arrived");
-        StepsPerFile = (double)steps / FileCount;
-        return steps;
     }
 }

@@ -1,12 +1,15 @@
 using System.Net.Sockets;
 using BenchmarkDotNet.Attributes;
 using Core.Net;
+using Engine.Diagnostics;
 
 namespace Bench.Net;
 
 /// <summary>
 /// Round trip of the server's heartbeat: answered on the client's receive thread by the standard
-/// handler, against a plain socket thread that writes each frame straight back.
+/// handler, against a plain socket thread that writes each frame straight back. Each answer writes
+/// its warning line to the real log sinks: a log file, and the console's standard error (sent to
+/// nowhere here, past the console sink's own writer).
 /// </summary>
 public class HeartbeatBenchmarks
 {
@@ -18,12 +21,16 @@ public class HeartbeatBenchmarks
     Thread plainEcho = null!;
     readonly byte[] heartbeat = FrameStream.Build(1, 8, 0);
     readonly byte[] answer = new byte[16];
+    string logFolder = null!;
+    FileLogSink log = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        // Each answered heartbeat writes a warning line; keep the console out of the measurement.
         Console.SetError(TextWriter.Null);
+        logFolder = Directory.CreateTempSubdirectory("heartbeat-bench").FullName;
+        log = new FileLogSink(Path.Combine(logFolder, "engine.log"));
+        EngineLog.AddSink(log);
         pair = new LoopbackPair();
         (plainClient, plainServer) = pair.ConnectPlain();
         plainEcho = new Thread(EchoPlain) { IsBackground = true };
@@ -84,5 +91,8 @@ public class HeartbeatBenchmarks
         plainClient.Dispose();
         clientServer.Dispose();
         pair.Dispose();
+        EngineLog.RemoveSink(log);
+        log.Dispose();
+        Directory.Delete(logFolder, recursive: true);
     }
 }

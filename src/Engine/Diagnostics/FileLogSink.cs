@@ -5,13 +5,12 @@ namespace Engine.Diagnostics;
 
 /// <summary>
 /// Writes log lines, each with its time, to a file. The file of the previous run is kept as
-/// "*.old"; lines are flushed as they are written so a crash loses none.
+/// "*.old". Lines are written and flushed on a thread of the sink's own, within 10 ms of their
+/// arrival, and all of them before the process exits.
 /// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
-    readonly object _gate = new();
-    readonly StreamWriter _writer;
-    bool _disposed;
+    readonly QueuedLineWriter _writer;
 
     public FileLogSink(string path)
     {
@@ -19,32 +18,16 @@ public sealed class FileLogSink : ILogSink, IDisposable
         Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
         if (File.Exists(Path))
             File.Move(Path, Path + ".old", overwrite: true);
-        _writer = new StreamWriter(new FileStream(Path, FileMode.Create, FileAccess.Write, FileShare.Read), new UTF8Encoding(false))
-        {
-            AutoFlush = true,
-        };
+        var file = new StreamWriter(new FileStream(Path, FileMode.Create, FileAccess.Write, FileShare.Read), new UTF8Encoding(false));
+        _writer = new QueuedLineWriter(() => file, ownsTarget: true, "log file");
     }
 
     public string Path { get; }
 
     public void Write(in LogEntry entry)
     {
-        string line = entry.Time.ToString("yyyy-MM-dd HH:mm:ss.fff ", CultureInfo.InvariantCulture) + LogLineFormat.Format(entry);
-        lock (_gate)
-        {
-            if (!_disposed)
-                _writer.WriteLine(line);
-        }
+        _writer.WriteLine(entry.Time.ToString("yyyy-MM-dd HH:mm:ss.fff ", CultureInfo.InvariantCulture) + LogLineFormat.Format(entry));
     }
 
-    public void Dispose()
-    {
-        lock (_gate)
-        {
-            if (_disposed)
-                return;
-            _disposed = true;
-            _writer.Dispose();
-        }
-    }
+    public void Dispose() => _writer.Dispose();
 }

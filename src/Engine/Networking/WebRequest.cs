@@ -159,8 +159,10 @@ public sealed class WebRequest : AsyncOperation, IDisposable
     async Task<byte[]?> ReadAllAsync(Stream source)
     {
         var buffer = new byte[BlockSize];
-        using var received = new MemoryStream();
         long limit = MaxBodyBytes ?? long.MaxValue;
+        // Sized to the announced length, the stream's own buffer is the body: no copy at the end.
+        long announced = ContentLength;
+        using var received = announced > 0 && announced <= Math.Min(limit, Array.MaxLength) ? new MemoryStream((int)announced) : new MemoryStream();
         int read;
         while ((read = await source.ReadAsync(buffer, _cancel.Token).ConfigureAwait(false)) > 0)
         {
@@ -172,7 +174,7 @@ public sealed class WebRequest : AsyncOperation, IDisposable
             if (length > 0)
                 Progress = Math.Min(1f, (float)total / length);
         }
-        return received.ToArray();
+        return received.TryGetBuffer(out var whole) && whole.Offset == 0 && whole.Count == whole.Array!.Length ? whole.Array : received.ToArray();
     }
 
     void Finish(byte[] data, string? error, long responseCode)

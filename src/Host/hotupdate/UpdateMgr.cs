@@ -438,8 +438,9 @@ public sealed class UpdateMgr : PersistentSingleton<UpdateMgr>
 
     void OnFileProgress(VersionItem item, long received)
     {
-        updateSizeMap[item.n] = Math.Min(received, item.s);
-        cur_file_size = updateSizeMap.Values.Sum();
+        long counted = Math.Min(received, item.s);
+        cur_file_size += counted - updateSizeMap.GetValueOrDefault(item.n);
+        updateSizeMap[item.n] = counted;
         Progress(PROGRESS_TAG.UpdatePregress, [cur_file_size, total_file_size]);
     }
 
@@ -458,7 +459,7 @@ public sealed class UpdateMgr : PersistentSingleton<UpdateMgr>
     {
         if (!updateSizeMap.Remove(item.n, out long counted) || counted == 0)
             return;
-        cur_file_size = updateSizeMap.Values.Sum();
+        cur_file_size -= counted;
         Progress(PROGRESS_TAG.UpdatePregress, [cur_file_size, total_file_size]);
     }
 
@@ -556,13 +557,13 @@ public sealed class UpdateMgr : PersistentSingleton<UpdateMgr>
                 if (run != _generation)
                     return;
                 var body = req.Body();
-                if (!string.Equals(Utils.Md5(new MemoryStream(body)), item.m, StringComparison.Ordinal))
+                if (!string.Equals(Utils.Md5(body.AsSpan()), item.m, StringComparison.Ordinal))
                 {
                     EngineLog.Info("下载文件被破坏:" + item.n);
                     onError(item);
                     return;
                 }
-                if (!FileUtil.Save(new MemoryStream(body), item.SavedName()))
+                if (!FileUtil.Save(body, item.SavedName()))
                 {
                     onError(item);
                     return;

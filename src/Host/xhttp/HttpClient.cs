@@ -74,7 +74,23 @@ public static class HttpClient
             }
             yield return null;
         }
+        if (!req.finish)
+            Complete(req, www, stalled);
+    }
 
+    /// <summary>
+    /// Ends a GET whose web request is done, without waiting for its task's next frame, so the queue
+    /// sees the end in the fixed step that looks.
+    /// </summary>
+    internal static void CompleteIfDone(RequestState req)
+    {
+        if (!req.finish && req.request.Method == HttpMethod.Get && req.wwwResponse is { IsDone: true } www)
+            Complete(req, www, null);
+    }
+
+    static void Complete(RequestState req, WebRequest www, string? stalled)
+    {
+        var uri = req.request.RequestUri!.OriginalString;
         var error = stalled ?? www.Error;
         if (error is not null)
         {
@@ -87,7 +103,7 @@ public static class HttpClient
             s_getFailures.Flush();
             var data = www.Data;
             req.status = STATUS_OK;
-            req.bytes.AddRange(data);
+            req.SetBody(data);
             if (req.downingCallback is not null)
             {
                 req.totalSize = data.Length;

@@ -82,7 +82,10 @@ public sealed class HttpRequestManager : PersistentSingleton<HttpRequestManager>
             return;
 
         foreach (var req in m_req_sent.ToArray())
+        {
+            HttpClient.CompleteIfDone(req);
             ReportProgress(req);
+        }
 
         var done = m_req_sent.Find(static r => r.finish);
         if (done is null)
@@ -118,7 +121,7 @@ public sealed class HttpRequestManager : PersistentSingleton<HttpRequestManager>
             return;
         if (req.wwwResponse is not null)
         {
-            req.downingCallback(req, req.downSize, req.bytes.Count, req.totalSize);
+            req.downingCallback(req, req.downSize, req.BodyLength, req.totalSize);
             req.downSize = 0;
             return;
         }

@@ -10,6 +10,7 @@ namespace XHttp;
 public sealed class RequestState : IDisposable
 {
     volatile bool _finish;
+    byte[]? _received;
 
     public RequestState(HttpRequestMessage request) => this.request = request;
 
@@ -43,11 +44,28 @@ public sealed class RequestState : IDisposable
         set => _finish = value;
     }
 
-    /// <summary>The body received so far, copied under the lock.</summary>
+    /// <summary>The body: a GET's whole body as received, or a copy (under the lock) of what a POST received so far.</summary>
     public byte[] Body()
     {
         lock (SyncRoot)
-            return [.. bytes];
+            return _received ?? [.. bytes];
+    }
+
+    /// <summary>The number of body bytes received so far.</summary>
+    public int BodyLength
+    {
+        get
+        {
+            lock (SyncRoot)
+                return _received?.Length ?? bytes.Count;
+        }
+    }
+
+    /// <summary>Takes a GET's whole body, which the request then owns.</summary>
+    internal void SetBody(byte[] body)
+    {
+        lock (SyncRoot)
+            _received = body;
     }
 
     /// <summary>Ends the request with <paramref name="code"/> and <paramref name="error"/>; the flag goes last.</summary>

@@ -56,7 +56,7 @@ public static class XHttpWaper
     static void OnDownSuccess(RequestState req)
     {
         var info = Of(req);
-        bool saved = FileUtil.Save(new MemoryStream(req.Body()), info.filePath);
+        bool saved = FileUtil.Save(req.Body(), info.filePath);
         Call(info.onDownSuccessStr, saved);
     }
 

@@ -26,6 +26,17 @@ sealed class ScriptCallback
         _ => null,
     };
 
+    /// <summary>Calls with a message's id, error and body, without boxing them.</summary>
+    public void Invoke(int id, int error, byte[] body)
+    {
+        if (function is not null)
+        {
+            function.Call(id, error, body);
+            return;
+        }
+        Invoke((object)id, error, body);
+    }
+
     public void Invoke(params object?[] arguments)
     {
         if (function is not null)

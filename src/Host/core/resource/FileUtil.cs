@@ -105,6 +105,9 @@ public static class FileUtil
             file.Write(m.ToArray(), start, count);
     });
 
+    /// <summary>Writes <paramref name="data"/> to the writable-root file <paramref name="path"/>, atomically.</summary>
+    public static bool Save(byte[]? data, string path) => data is not null && SaveContent(path, file => file.Write(data));
+
     /// <summary>Writes <paramref name="buffer"/> as UTF-8 without a byte-order mark to the writable-root file <paramref name="path"/>.</summary>
     public static bool Save(string? buffer, string path) =>
         buffer is not null && SaveContent(path, file => file.Write(Utf8NoBom.GetBytes(buffer)));
@@ -232,7 +235,7 @@ public static class FileUtil
         var temporary = fullPath + "." + Path.GetRandomFileName() + ".tmp";
         try
         {
-            using (var file = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write))
+            using (var file = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0))
             {
                 writeContent(file);
                 file.Flush();

@@ -10,4 +10,7 @@ public static class Utils
 
     /// <summary>Digest of the bytes from the stream's position to its end; the stream is left at its end.</summary>
     public static string Md5(Stream sm) => Convert.ToHexStringLower(MD5.HashData(sm));
+
+    /// <summary>Digest of <paramref name="bytes"/>.</summary>
+    public static string Md5(ReadOnlySpan<byte> bytes) => Convert.ToHexStringLower(MD5.HashData(bytes));
 }

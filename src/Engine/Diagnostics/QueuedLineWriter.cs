@@ -1,0 +1,90 @@
+using System.Collections.Concurrent;
+using System.Text;
+
+namespace Engine.Diagnostics;
+
+/// <summary>
+/// Writes lines to a text writer from a thread of its own, so a caller only queues its line: no
+/// system call, no wake-up of another thread. Every <see cref="Interval"/> the lines queued meanwhile
+/// go out in one write and one flush; every queued line is written before the process exits (an
+/// unhandled exception included) and before <see cref="Dispose"/> returns.
+/// </summary>
+sealed class QueuedLineWriter : IDisposable
+{
+    public static readonly TimeSpan Interval = TimeSpan.FromMilliseconds(10);
+
+    readonly Func<TextWriter> _target;
+    readonly bool _ownsTarget;
+    readonly ConcurrentQueue<string> _lines = new();
+    readonly ManualResetEventSlim _closing = new(false);
+    readonly Lock _writing = new();
+    readonly StringBuilder _batch = new();
+    volatile bool _closed;
+
+    /// <param name="target">The writer, looked up for each batch (the console's may be replaced).</param>
+    /// <param name="ownsTarget">Dispose the writer with this one.</param>
+    public QueuedLineWriter(Func<TextWriter> target, bool ownsTarget, string name)
+    {
+        _target = target;
+        _ownsTarget = ownsTarget;
+        AppDomain.CurrentDomain.ProcessExit += OnExit;
+        AppDomain.CurrentDomain.UnhandledException += OnExit;
+        new Thread(Run) { IsBackground = true, Name = name }.Start();
+    }
+
+    public void WriteLine(string line)
+    {
+        if (_closed)
+            return;
+        _lines.Enqueue(line);
+    }
+
+    /// <summary>Writes what is queued now, on the caller's thread.</summary>
+    public void Drain()
+    {
+        lock (_writing)
+        {
+            if (_lines.IsEmpty)
+                return;
+            _batch.Clear();
+            while (_lines.TryDequeue(out var line))
+                _batch.AppendLine(line);
+            if (_closed && _ownsTarget)
+                return;
+            try
+            {
+                var writer = _target();
+                writer.Write(_batch);
+                writer.Flush();
+            }
+            catch (Exception)
+            {
+                // A log that cannot be written must not stop the writer; the lines are dropped.
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (_writing)
+        {
+            if (_closed)
+                return;
+            Drain();
+            _closed = true;
+            if (_ownsTarget)
+                _target().Dispose();
+        }
+        AppDomain.CurrentDomain.ProcessExit -= OnExit;
+        AppDomain.CurrentDomain.UnhandledException -= OnExit;
+        _closing.Set();
+    }
+
+    void OnExit(object? sender, EventArgs e) => Drain();
+
+    void Run()
+    {
+        while (!_closing.Wait(Interval))
+            Drain();
+    }
+}
