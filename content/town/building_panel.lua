@@ -21,6 +21,7 @@ function building_panel.refresh()
     parts.income.Value = lang.text(9, numbers.short(economy.income(b.kind, b.level)))
     if b.level >= economy.MAX_LEVEL then
         parts.cost.Value = lang.text(39)
+        parts.next.Value = ""
         parts.upgrade_image.Color = widgets.GREY
         return
     end

@@ -7,6 +7,7 @@ local economy = require 'town.economy'
 
 local world = {}
 
+-- The town's side in cells (world.start may choose another), the cell's side in world units.
 local GRID, CELL = 24, 2
 local ORIGIN = -GRID * CELL / 2
 local BLOCKED = CS.MapGridType.Walk_Unable
@@ -33,7 +34,7 @@ local TREES = { { 8, 8 }, { 15, 8 }, { 7, 14 }, { 16, 14 }, { 12, 19 }, { 21, 7 
 local FOLK = { C(0.85, 0.25, 0.2, 1), C(0.2, 0.5, 0.85, 1), C(0.95, 0.8, 0.2, 1), C(0.45, 0.75, 0.3, 1),
     C(0.7, 0.35, 0.75, 1), C(0.95, 0.55, 0.2, 1), C(0.25, 0.7, 0.7, 1), C(0.9, 0.9, 0.9, 1) }
 local WALK_SPEED = 2.5
-local MAX_FOLK = 40
+local max_folk = 40
 
 world.buildings = {}
 world.folk = {}
@@ -334,11 +335,11 @@ local function add_citizen()
     end
 end
 
--- Citizens in town: two, and one more for each building, up to MAX_FOLK.
+-- Citizens in town: two, and one more for each building, up to max_folk.
 local function populate()
     local wanted = 2
     for _ in pairs(world.buildings) do wanted = wanted + 1 end
-    while #world.folk < math.min(wanted, MAX_FOLK) do add_citizen() end
+    while #world.folk < math.min(wanted, max_folk) do add_citizen() end
 end
 
 -- A citizen that reached its goal: at a building it takes the coins, at the hall it hands them in.
@@ -548,9 +549,14 @@ end
 
 -- Builds the town in the current scene. `debug` (by default _t_s_.isDebug) allows the F3 overlay;
 -- handlers.on_building(id) hears taps on buildings, on_ground(x, y) taps on free ground and
--- on_delivery(position) each citizen who brings coins to the hall.
-function world.start(debug, handlers)
+-- on_delivery(position) each citizen who brings coins to the hall. size (optional) gives the town's
+-- side in cells, grid, and the most citizens, max_folk.
+function world.start(debug, handlers, size)
     math.randomseed(7)
+    GRID = size and size.grid or GRID
+    ORIGIN = -GRID * CELL / 2
+    world.GRID = GRID
+    max_folk = size and size.max_folk or max_folk
     if debug == nil then debug = _t_s_ ~= nil and _t_s_.isDebug == true end
     world.debug = debug
     callbacks = handlers

@@ -103,7 +103,7 @@ static class DirectCallCompiler
         return Expression.Lambda<DirectCall>(Expression.Block(typeof(int), locals, body), marshal, s, target, first).Compile();
     }
 
-    static MethodInfo? ReaderFor(Type type, ParameterSpec spec)
+    static MethodInfo? ReaderFor(Type type, ParameterSpec parameter)
     {
         if (type == typeof(bool))
             return s_readBoolean;
@@ -113,9 +113,9 @@ static class DirectCallCompiler
             return s_readSingle;
         if (type == typeof(string))
             return s_readString;
-        if (spec.Kind == ValueKind.Integer && type.IsPrimitive)
+        if (parameter.Kind == ValueKind.Integer && type.IsPrimitive)
             return s_readInteger.MakeGenericMethod(type);
-        if (spec.Kind == ValueKind.Host && !type.IsValueType)
+        if (parameter.Kind == ValueKind.Host && !type.IsValueType)
             return s_readObject;
         return null;
     }

@@ -79,6 +79,8 @@ public sealed class TownPlayTests : IDisposable
         Assert.True(_ledger.Buildings.Count >= 6, $"the bot built {_ledger.Buildings.Count} buildings");
         Assert.Contains(_ledger.Buildings, b => b.Level >= 5);
         Assert.True(advertised && !_advertOutstanding, "the advert paid its boost");
+        // Its game server never answered: the town played on and says so.
+        Assert.Equal("Server: Offline", _bot.LuaText("CS.GameObject.Find('Server'):GetComponent(CS.Text).Value"));
     }
 
     // A tap where the ledger watches the frames it takes.

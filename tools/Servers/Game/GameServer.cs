@@ -18,6 +18,9 @@ public sealed class GameServer : IAsyncDisposable
     readonly CancellationTokenSource stop = new();
     readonly ConcurrentDictionary<GameSession, Task> sessions = new();
     readonly TownStore towns = new();
+
+    /// <summary>The towns players saved while the server ran.</summary>
+    public TownStore Towns => towns;
     readonly Channel<GameSession> started = Channel.CreateUnbounded<GameSession>();
     Task accepting = Task.CompletedTask;
 

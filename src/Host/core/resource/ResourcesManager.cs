@@ -173,16 +173,16 @@ public sealed class ResourcesManager : PersistentSingleton<ResourcesManager>
     public void UnloadAllAssetBundle(bool isThorough)
     {
         foreach (string manifest in (string[])["scene_mf", "ui_mf", "role_mf"])
-            EngineLog.Info("is ok111：：：：：：；" + Text(UnloadAssetBundle(manifest, true)));
+            EngineLog.Info("is ok111：：：：：：；" + UnloadAssetBundle(manifest, true));
         foreach (string key in m_AssetBundleManifest_map.Keys.ToArray())
         {
             EngineLog.Info("xiezai ziyuan  33333：：：：：：；" + key);
-            EngineLog.Info("is ok：：：：：：；" + Text(UnloadAssetBundle(key, true, true)));
+            EngineLog.Info("is ok：：：：：：；" + UnloadAssetBundle(key, true, true));
         }
         foreach (string key in m_AllManifest_map.Keys.ToArray())
         {
             EngineLog.Info("xiezai ziyuan  4444444444：：：：：：；" + key);
-            EngineLog.Info("is ok：：：：：：；" + Text(UnloadAssetBundle(key, true, true)));
+            EngineLog.Info("is ok：：：：：：；" + UnloadAssetBundle(key, true, true));
         }
         var loaded = new List<string>();
         foreach (string key in m_LoadedAssetBundles.Keys)
@@ -191,9 +191,7 @@ public sealed class ResourcesManager : PersistentSingleton<ResourcesManager>
             loaded.Add(key);
         }
         foreach (string key in loaded)
-            EngineLog.Info("is ok：：：：：：；" + key + "  " + Text(UnloadAssetBundle(key, true, true)));
-
-        static string Text(bool value) => value ? "True" : "False";
+            EngineLog.Info("is ok：：：：：：；" + key + "  " + UnloadAssetBundle(key, true, true));
     }
 
     /// <summary>Serves every request queued for the bundle, including those added while it runs.</summary>

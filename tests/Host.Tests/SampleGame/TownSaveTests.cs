@@ -1,0 +1,130 @@
+using System.Net;
+using System.Numerics;
+using System.Text.Json.Nodes;
+using Host.Tests.Support;
+using Tools.Servers.Game;
+
+namespace Host.Tests.SampleGame;
+
+/// <summary>The sample game's save file, the earnings of an absence, a damaged save, and the game server's copy.</summary>
+[Collection("World")]
+public sealed class TownSaveTests : IDisposable
+{
+    readonly ClosedPort _noServer = new();
+    readonly TownBot _bot;
+
+    public TownSaveTests() => _bot = new TownBot(_noServer.Port);
+
+    public void Dispose()
+    {
+        _bot.Dispose();
+        _noServer.Dispose();
+    }
+
+    static long Now() => DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+
+    JsonObject SavedState() => JsonNode.Parse(File.ReadAllText(_bot.SavePath))!.AsObject();
+
+    void WriteSave(string treasury, long savedAt, int boostLeft = 0, long seconds = 100) =>
+        File.WriteAllText(_bot.SavePath, $$"""
+            {"version": 1, "treasury": "{{treasury}}", "buildings": [
+              {"id": 1, "kind": "cottage", "level": 30, "x": 4, "y": 4}, {"id": 2, "kind": "castle", "level": 12, "x": 16, "y": 16}],
+             "next_id": 3, "play_ms": 0, "seconds": {{seconds}}, "boost_left": {{boostLeft}}, "wheel_day": -1, "tutorial": 4, "language": "zh", "saved_at": {{savedAt}}}
+            """);
+
+    static string[] Buildings(JsonObject state) =>
+        [.. state["buildings"]!.AsArray().Select(b => $"{b!["id"]} {b["kind"]} {b["level"]} {b["x"]} {b["y"]}")];
+
+    static BigInteger Income => TownLedger.Income("cottage", 30) + TownLedger.Income("castle", 12);
+
+    [Fact]
+    public void ARestartedGameLoadsTheTownItSavedOnPause()
+    {
+        _bot.Start();
+        _bot.Lua("""
+            local game = require 'town.game'
+            game.state.tutorial = 4
+            game.earn(CS.ComputeStringInt("98765432109876543210"))
+            game.build("bakery", 3, 3)
+            game.build("cottage", 6, 3)
+            game.upgrade(1)
+            """);
+        _bot.Frames(3);
+        _bot.Stop();
+        var saved = SavedState();
+
+        _bot.Start();
+        var loaded = SavedState();
+        long gap = (long)loaded["saved_at"]! - (long)saved["saved_at"]!;
+        long paid = _bot.LuaInteger("require('town.game').state.seconds") - (long)saved["seconds"]!;
+        var income = TownLedger.Income("bakery", 2) + TownLedger.Income("cottage", 1);
+        Assert.Equal((BigInteger.Parse((string)saved["treasury"]!) + income * (gap + paid)).ToString(), _bot.Treasury);
+        Assert.Equal(Buildings(saved), Buildings(loaded));
+        Assert.Equal(2, Buildings(loaded).Length);
+        Assert.Equal(4, _bot.LuaInteger("require('town.game').state.tutorial"));
+        Assert.False(TownBot.Shown("Tutorial"));
+        Assert.NotNull(Engine.GameObject.Find("Building_2"));
+    }
+
+    [Theory]
+    [InlineData(7200, 7200)]
+    [InlineData(36000, 4 * 3600)]
+    public void AnAbsenceEarnsItsSecondsOfIncomeUpToFourHoursWithTheBoostItHadLeft(long away, long paidSeconds)
+    {
+        long savedAt = Now() - away;
+        WriteSave("1000", savedAt, boostLeft: 600);
+        _bot.Start();
+
+        // The seconds the clock moved on while the game started are paid as absence too.
+        long gap = Math.Min((long)SavedState()["saved_at"]! - savedAt, 4 * 3600);
+        Assert.InRange(gap - paidSeconds, 0, 5);
+        long played = _bot.LuaInteger("require('town.game').state.seconds") - 100;
+        Assert.Equal((1000 + Income * gap + Income * 600 + Income * played).ToString(), _bot.Treasury);
+        Assert.True(TownBot.Shown("WelcomePanel"), "the welcome-back panel");
+        Assert.Equal("zh", _bot.LuaText("require('town.lang').current"));
+    }
+
+    [Theory]
+    [InlineData("{\"version\": 1, \"treasury\": \"12")]
+    [InlineData("{\"version\": 1, \"treasury\": \"-5\", \"buildings\": []}")]
+    [InlineData("not a town")]
+    public void ADamagedSaveIsKeptAsideAndANewTownBegins(string damaged)
+    {
+        File.WriteAllText(_bot.SavePath, damaged);
+        _bot.Start();
+
+        Assert.Equal("60", _bot.Treasury);
+        Assert.True(TownBot.Shown("MessagePanel"), "the player hears of the damaged save");
+        string aside = Assert.Single(Directory.GetFiles(_bot.Roots.Writable, "town_save.json.damaged-*"));
+        Assert.Equal(damaged, File.ReadAllText(aside));
+        Assert.Equal("60", (string)SavedState()["treasury"]!);
+    }
+
+    [Fact]
+    public async Task TheGameServerKeepsACopyOfTheTownAndADownServerLeavesTheGamePlaying()
+    {
+        await using var server = new GameServer(new IPEndPoint(IPAddress.Loopback, 0), TimeSpan.Zero);
+        server.Start();
+        using var online = new TownBot(server.Endpoint.Port);
+        online.Start();
+        online.Lua("require('town.game').build('cottage', 3, 3)");
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (server.Towns.Get(PlayerId("brass_canyon")) is null)
+        {
+            Assert.True(DateTime.UtcNow < deadline, "no save reached the game server");
+            online.Frames(4);
+            Thread.Sleep(5);
+        }
+        var town = server.Towns.Get(PlayerId("brass_canyon"))!;
+        Assert.Equal("cottage", Assert.Single(town.Buildings).Kind);
+        Assert.Contains("Today's event: ", online.LuaText("CS.GameObject.Find('Server'):GetComponent(CS.Text).Value"), StringComparison.Ordinal);
+    }
+
+    static long PlayerId(string account)
+    {
+        var hash = 14695981039346656037UL;
+        foreach (var ch in account)
+            hash = (hash ^ ch) * 1099511628211UL;
+        return (long)(hash & 0xFFFF_FFFF_FFFF) | 1;
+    }
+}
