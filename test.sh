@@ -23,12 +23,26 @@ if ((${#missing[@]})); then
     fi
 fi
 
-# The sound server the audio tests play into: its null sink's monitor records what came out. Idle sinks
-# stay awake, since a monitor woken from suspension records only part of what follows.
-if command -v pulseaudio >/dev/null && ! pactl info >/dev/null 2>&1; then
-    pulseaudio -D --exit-idle-time=-1 --realtime=yes --high-priority=yes 2>/dev/null || echo "test.sh: the sound server did not start; the audio tests are skipped" >&2
+xvfb_pid="" pulse_pid="" pulse_dir=""
+trap '[[ -z $xvfb_pid ]] || kill "$xvfb_pid" 2>/dev/null; [[ -z $pulse_pid ]] || kill "$pulse_pid" 2>/dev/null; [[ -z $pulse_dir ]] || rm -rf "$pulse_dir"' EXIT
+
+# A sound server of this run's own for the audio tests: its null sink's monitor records what came out,
+# and no other run's sound reaches it (tests on a shared server recorded each other). It loads no
+# module that suspends idle sinks, since a monitor woken from suspension records only part of what follows.
+if command -v pulseaudio >/dev/null; then
+    pulse_dir=$(mktemp -d)
+    PULSE_RUNTIME_PATH="$pulse_dir" PULSE_STATE_PATH="$pulse_dir" pulseaudio -n --daemonize=no --exit-idle-time=-1 \
+        --use-pid-file=no --realtime=yes --high-priority=yes \
+        -L "module-native-protocol-unix socket=$pulse_dir/native auth-anonymous=1" \
+        -L "module-null-sink sink_name=auto_null" >/dev/null 2>&1 &
+    pulse_pid=$!
+    export PULSE_SERVER="unix:$pulse_dir/native"
+    for _ in $(seq 100); do
+        pactl info >/dev/null 2>&1 && break
+        sleep 0.1
+    done
+    pactl info >/dev/null 2>&1 || echo "test.sh: the sound server did not start; the audio tests are skipped" >&2
 fi
-pactl unload-module module-suspend-on-idle 2>/dev/null || true
 
 # The packaged fonts, which the font coverage tests check (installing their packages needs root).
 tools/fonts/install.sh build/packaged/fonts >/dev/null || echo "test.sh: the packaged fonts are missing; their tests are skipped" >&2
@@ -39,9 +53,6 @@ export DOTNET_NOLOGO=1 DOTNET_CLI_TELEMETRY_OPTOUT=1
 # (-displayfd), which cannot collide with another run the way xvfb-run -a's guess can; -noreset
 # keeps it from resetting, and refusing connections meanwhile, whenever its last client leaves; a
 # server that does not come up is started again.
-xvfb_pid=""
-trap '[[ -z $xvfb_pid ]] || kill "$xvfb_pid" 2>/dev/null' EXIT
-
 with_display() {
     if ! command -v Xvfb >/dev/null; then
         "$@"

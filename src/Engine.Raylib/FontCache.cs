@@ -13,13 +13,15 @@ namespace Engine.Raylib;
 /// </summary>
 sealed class FontCache : IDisposable
 {
-    sealed class LoadedFont(RaylibFont[] faces, HashSet<int> codepoints)
+    sealed class LoadedFont(RaylibFont[] faces, GlyphAdvances?[] advances, HashSet<int> codepoints)
     {
         public RaylibFont[] Faces { get; } = faces;
+        public GlyphAdvances?[] Advances { get; } = advances;
         public HashSet<int> Codepoints { get; } = codepoints;
     }
 
     readonly Dictionary<(EngineFont Font, int Size), LoadedFont> _fonts = [];
+    readonly Dictionary<string, GlyphAdvances?> _advances = [];
 
     /// <summary>Makes sure that <paramref name="font"/> at <paramref name="size"/> has every character of <paramref name="text"/>.</summary>
     public void Require(EngineFont font, int size, string text)
@@ -34,11 +36,14 @@ sealed class FontCache : IDisposable
         int[] codepoints = [.. needed.Order()];
         var faces = font.Files.Select(file =>
         {
-            var face = LoadFace(file, size, codepoints);
+            byte[] data = File.ReadAllBytes(file);
+            if (!_advances.ContainsKey(file))
+                _advances[file] = GlyphAdvances.Read(data);
+            var face = LoadFace(data, size, codepoints);
             SetTextureFilter(face.Texture, TextureFilter.Bilinear);
             return face;
         }).ToArray();
-        _fonts[(font, size)] = new LoadedFont(faces, needed);
+        _fonts[(font, size)] = new LoadedFont(faces, [.. font.Files.Select(file => _advances[file])], needed);
     }
 
     const int GlyphPadding = 4;
@@ -48,9 +53,8 @@ sealed class FontCache : IDisposable
     /// Loads one face with its glyph atlas packed by the skyline packer: the row packer that LoadFontEx uses
     /// runs out of room for some sets of glyphs and silently drops the last ones.
     /// </summary>
-    static unsafe RaylibFont LoadFace(string file, int size, int[] codepoints)
+    static unsafe RaylibFont LoadFace(byte[] data, int size, int[] codepoints)
     {
-        byte[] data = File.ReadAllBytes(file);
         var face = new RaylibFont { BaseSize = size, GlyphCount = codepoints.Length, GlyphPadding = GlyphPadding };
         fixed (byte* bytes = data)
         fixed (int* wanted = codepoints)
@@ -66,16 +70,30 @@ sealed class FontCache : IDisposable
     }
 
     /// <summary>The face to draw <paramref name="codepoint"/> with: the first that has it, else the first; the built-in font when there is no font.</summary>
-    public RaylibFont Face(EngineFont? font, int size, int codepoint)
+    public RaylibFont Face(EngineFont? font, int size, int codepoint) =>
+        FaceIndex(font, size, codepoint) is (var loaded, var index) ? loaded.Faces[index] : GetFontDefault();
+
+    /// <summary>How far <paramref name="codepoint"/> moves the pen, in pixels; from the font file, where raylib's whole pixels are too coarse, when it can be read.</summary>
+    public float Advance(EngineFont? font, int size, int codepoint)
+    {
+        if (FaceIndex(font, size, codepoint) is (var loaded, var index) && loaded.Advances[index]?.Advance(codepoint, size) is { } exact)
+            return exact;
+        var face = Face(font, size, codepoint);
+        var glyph = GetGlyphInfo(face, codepoint);
+        float advance = glyph.AdvanceX != 0 ? glyph.AdvanceX : GetGlyphAtlasRec(face, codepoint).Width;
+        return advance * size / Math.Max(1, face.BaseSize);
+    }
+
+    (LoadedFont Font, int Index)? FaceIndex(EngineFont? font, int size, int codepoint)
     {
         if (font is null || !_fonts.TryGetValue((font, size), out var loaded) || loaded.Faces.Length == 0)
-            return GetFontDefault();
-        foreach (var face in loaded.Faces)
+            return null;
+        for (int i = 0; i < loaded.Faces.Length; i++)
         {
-            if (HasGlyph(face, codepoint))
-                return face;
+            if (HasGlyph(loaded.Faces[i], codepoint))
+                return (loaded, i);
         }
-        return loaded.Faces[0];
+        return (loaded, 0);
     }
 
     static bool HasGlyph(RaylibFont face, int codepoint)

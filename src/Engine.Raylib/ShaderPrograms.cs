@@ -74,7 +74,12 @@ sealed class ShaderPrograms : IShaderCompiler, IDisposable
     /// <summary>The program of one pass and a lookup of its uniform locations; null when the shader does not compile.</summary>
     public (RaylibShader Shader, Func<string, int> Location)? Get(EngineShader shader, int pass)
     {
-        if (!shader.IsSupported || !_programs.TryGetValue(shader, out var programs) || (uint)pass >= (uint)programs.Length)
+        if (!shader.IsSupported)
+            return null;
+        // A shader first compiled by an earlier window of the process is compiled again for this one.
+        if (!_programs.TryGetValue(shader, out var programs) && (!TryCompile(shader, out _) || !_programs.TryGetValue(shader, out programs)))
+            return null;
+        if ((uint)pass >= (uint)programs.Length)
             return null;
         var program = programs[pass];
         return (program.Shader, program.Location);

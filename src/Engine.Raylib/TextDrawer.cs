@@ -104,14 +104,6 @@ sealed class TextDrawer(FontCache fonts)
         return width;
     }
 
-    float Advance(TextCommand text, int codepoint)
-    {
-        if (FontCache.IsZeroWidth(codepoint))
-            return 0;
-        var face = fonts.Face(text.Font, text.FontSize, codepoint);
-        float scale = (float)text.FontSize / Math.Max(1, face.BaseSize);
-        var glyph = GetGlyphInfo(face, codepoint);
-        float advance = glyph.AdvanceX != 0 ? glyph.AdvanceX : GetGlyphAtlasRec(face, codepoint).Width;
-        return advance * scale + (text.Font is null ? text.FontSize / 10f : 0);
-    }
+    float Advance(TextCommand text, int codepoint) =>
+        FontCache.IsZeroWidth(codepoint) ? 0 : fonts.Advance(text.Font, text.FontSize, codepoint) + (text.Font is null ? text.FontSize / 10f : 0);
 }

@@ -1,5 +1,6 @@
 using System.Net;
 using System.Text.RegularExpressions;
+using Host.Tests.Support;
 using StbImageSharp;
 using Tools.Servers.Promo;
 using static Window.Tests.Pixels;
@@ -10,6 +11,7 @@ namespace Window.Tests;
 public sealed class SampleServicesTests : IAsyncLifetime
 {
     readonly TempFolder _temp = new();
+    readonly ClosedPort _noServer = new();
     PromotionServer _promo = null!;
 
     string Packaged => _temp.File("packaged");
@@ -32,7 +34,8 @@ public sealed class SampleServicesTests : IAsyncLifetime
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             File.Copy(file, target);
         }
-        File.AppendAllText(Path.Combine(content, "HotConfig.lua"), "\n_h_c_.h = \"127.0.0.1:1\"\n_h_c_.h_m = \"127.0.0.1:1\"\n_GAME_SERVER = { host = \"127.0.0.1\", port = 1 }\n");
+        // The content and game servers are a port that refuses every connection.
+        File.AppendAllText(Path.Combine(content, "HotConfig.lua"), $"\n_h_c_.h = \"{_noServer.Address}\"\n_h_c_.h_m = \"{_noServer.Address}\"\n_GAME_SERVER = {{ host = \"127.0.0.1\", port = {_noServer.Port} }}\n");
         string settings = Path.Combine(content, "settings.json");
         string text = File.ReadAllText(settings);
         text = Regex.Replace(text, "\"crossPromotionUrl\": \"[^\"]*\"", $"\"crossPromotionUrl\": \"{_promo.ApiAddress}\"");
@@ -46,6 +49,7 @@ public sealed class SampleServicesTests : IAsyncLifetime
     public async Task DisposeAsync()
     {
         await _promo.DisposeAsync();
+        _noServer.Dispose();
         _temp.Dispose();
     }
 

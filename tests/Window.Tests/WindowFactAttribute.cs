@@ -24,6 +24,17 @@ public sealed class WindowFactAttribute : FactAttribute
         }
     }
 
+    /// <summary>The test draws with the packaged fonts; skipped when tools/fonts/install.sh has not put them in the build.</summary>
+    public bool NeedsPackagedFonts
+    {
+        get => false;
+        set
+        {
+            if (value && Skip is null && !File.Exists(Path.Combine(Repository.PackagedFonts, "fonts.json")))
+                Skip = $"no packaged fonts in {Repository.PackagedFonts} (./test.sh runs tools/fonts/install.sh).";
+        }
+    }
+
     static bool OnPath(string program) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(dir => File.Exists(Path.Combine(dir, program)));
 }

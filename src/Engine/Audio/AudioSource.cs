@@ -75,7 +75,12 @@ public sealed class AudioSource : Behaviour
             StopVoice(voice);
     }
 
-    protected override void Awake() => _voices = [];
+    /// <summary>A clone starts silent: the voices it was copied with belong to the original.</summary>
+    protected override void Awake()
+    {
+        _voices = [];
+        _main = null;
+    }
 
     protected override void OnEnable()
     {

@@ -3,8 +3,8 @@ using System.Numerics;
 namespace Engine.Rendering;
 
 /// <summary>
-/// The surfaces a projector covers: for each receiving opaque mesh, the triangles whose bounds reach
-/// into the projection, with texture coordinates taken from the projector's view.
+/// The surfaces a projector covers: the triangles of the receiving opaque meshes whose bounds reach
+/// into the projection, with texture coordinates taken from the projector's view, drawn as one mesh.
 /// </summary>
 static class ProjectorMeshes
 {
@@ -13,33 +13,39 @@ static class ProjectorMeshes
         if (projector.Material is not { } material || material.MainTexture is null)
             return;
         var toProjector = projector.WorldToProjectorMatrix;
+        var world = new List<Vector3>();
+        var uv = new List<Vector2>();
+        var triangles = new List<int>();
+        MeshRenderer? first = null;
         foreach (var (renderer, mesh) in receivers)
         {
-            if (!projector.Receives(renderer.GameObject.Layer))
-                continue;
-            if (Project(mesh, renderer.Transform.LocalToWorldMatrix, toProjector) is { } projected)
-                list.Add(new MeshCommand(renderer, projected, Matrix4x4.Identity, material.Color, material.MainTexture) { Material = material, Transparent = true });
+            if (projector.Receives(renderer.GameObject.Layer) && Project(mesh, renderer.Transform.LocalToWorldMatrix, toProjector, world, uv, triangles))
+                first ??= renderer;
         }
+        if (first is null)
+            return;
+        var projected = new Mesh { Name = projector.Name + " (projected)", Vertices = [.. world], Uv = [.. uv], Triangles = [.. triangles] };
+        list.Add(new MeshCommand(first, projected, Matrix4x4.Identity, material.Color, material.MainTexture) { Material = material, Transparent = true });
     }
 
-    static Mesh? Project(Mesh mesh, Matrix4x4 localToWorld, Matrix4x4 toProjector)
+    /// <summary>Adds the covered triangles of one mesh; false when it has none.</summary>
+    static bool Project(Mesh mesh, Matrix4x4 localToWorld, Matrix4x4 toProjector, List<Vector3> world, List<Vector2> uv, List<int> kept)
     {
         var source = mesh.Vertices;
-        var world = new Vector3[source.Length];
-        var uv = new Vector2[source.Length];
+        int offset = world.Count, before = kept.Count;
         var ndc = new Vector3[source.Length];
         var front = new bool[source.Length];
         for (int i = 0; i < source.Length; i++)
         {
-            world[i] = Vector3.Transform(source[i], localToWorld);
-            var clip = Vector4.Transform(new Vector4(world[i], 1), toProjector);
+            var position = Vector3.Transform(source[i], localToWorld);
+            world.Add(position);
+            var clip = Vector4.Transform(new Vector4(position, 1), toProjector);
             float w = clip.W == 0 ? float.Epsilon : clip.W;
             float x = clip.X / w, y = clip.Y / w, z = clip.Z / w;
-            uv[i] = new Vector2((x + 1) / 2, (y + 1) / 2);
+            uv.Add(new Vector2((x + 1) / 2, (y + 1) / 2));
             ndc[i] = new Vector3(x, y, z);
             front[i] = w > 0;
         }
-        var kept = new List<int>();
         var triangles = mesh.Triangles;
         for (int i = 0; i < triangles.Length; i += 3)
         {
@@ -49,8 +55,14 @@ static class ProjectorMeshes
             var min = Vector3.Min(ndc[a], Vector3.Min(ndc[b], ndc[c]));
             var max = Vector3.Max(ndc[a], Vector3.Max(ndc[b], ndc[c]));
             if (min.X <= 1 && max.X >= -1 && min.Y <= 1 && max.Y >= -1 && min.Z <= 1 && max.Z >= -1)
-                kept.AddRange([a, b, c]);
+                kept.AddRange([offset + a, offset + b, offset + c]);
         }
-        return kept.Count == 0 ? null : new Mesh { Name = mesh.Name + " (projected)", Vertices = world, Uv = uv, Triangles = [.. kept] };
+        if (kept.Count == before)
+        {
+            world.RemoveRange(offset, world.Count - offset);
+            uv.RemoveRange(offset, uv.Count - offset);
+            return false;
+        }
+        return true;
     }
 }

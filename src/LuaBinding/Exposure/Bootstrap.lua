@@ -254,7 +254,7 @@ function io.open(filename, mode)
 end
 
 function io.lines(filename, ...)
-  if filename == nil then return io_lines() end
+  if filename == nil then return io_lines(nil, ...) end
   local path, message = gate(filename, false)
   if path == nil then error(message, 2) end
   return io_lines(path, ...)

@@ -118,7 +118,7 @@ public class ClientFuzzTests
                 : (Event.Type.CLOSE, NetError.NETERROR_RECEIVE);
             Assert.True(handler.Events is [(Event.Type.CONNECT, 0), var ending, (Event.Type.CLOSE, 0)] && ending == expected,
                 $"{context}: events {string.Join(",", handler.Events)}, expected {verdict}");
-            Assert.Equal(messages, handler.Messages.Count);
+            Assert.True(messages == handler.Messages.Count, $"{context}: {handler.Messages.Count} of {messages} messages, events {string.Join(",", handler.Events)}");
             await drain;
         }
         Assert.True(bad > 0, $"seed {Seed}: no bad stream was tried");

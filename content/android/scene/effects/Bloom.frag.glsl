@@ -17,20 +17,13 @@ void main()
     vec4 glow = texture(texture0, fragTexCoord);
     finalColor = vec4(glow.rgb * glow.a * (1.0 - _FadeAmount), glow.a);
 #elif PASS == 1
-    vec2 stride = _MainTex_TexelSize.xy * max(_BlurAmount, 0.5);
+    // Nine bilinear taps, each between texels, cover a 6 x 6 texel area.
+    vec2 stride = _MainTex_TexelSize.xy * max(_BlurAmount, 0.5) * 1.5;
     vec4 sum = vec4(0.0);
-    float weights[3] = float[](0.4, 0.2, 0.1);
-    float total = 0.0;
-    for (int x = -2; x <= 2; x++)
-    {
-        for (int y = -2; y <= 2; y++)
-        {
-            float w = weights[abs(x)] * weights[abs(y)];
-            sum += texture(texture0, fragTexCoord + vec2(x, y) * stride) * w;
-            total += w;
-        }
-    }
-    finalColor = sum / total;
+    for (int x = -1; x <= 1; x++)
+        for (int y = -1; y <= 1; y++)
+            sum += texture(texture0, fragTexCoord + vec2(x, y) * stride) * ((x == 0 ? 2.0 : 1.0) * (y == 0 ? 2.0 : 1.0));
+    finalColor = sum / 16.0;
 #else
     vec4 scene = texture(texture0, fragTexCoord);
     vec4 bloom = texture(_BloomTex, fragTexCoord);

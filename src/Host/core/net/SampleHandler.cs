@@ -45,17 +45,21 @@ public class SampleHandler : NetHandle
     }
 
     /// <summary>Delivers the queued messages, then the queued events; what arrives meanwhile waits for the next call.</summary>
+    /// <remarks>
+    /// Both queues are taken at once: taken one after the other, a connection's last messages and its
+    /// CLOSE could arrive in between, and the CLOSE would be delivered a call before those messages.
+    /// </remarks>
     public virtual void Process()
     {
         List<Package> messages;
-        lock (syncLock)
-            (messages, receive) = (receive, []);
-        foreach (var p in messages)
-            Deliver(p);
-
         List<Event> events;
         lock (syncLock)
+        {
+            (messages, receive) = (receive, []);
             (events, state_event) = (state_event, []);
+        }
+        foreach (var p in messages)
+            Deliver(p);
         foreach (var e in events)
             Deliver(e);
     }
