@@ -1,10 +1,12 @@
 using System.Buffers.Binary;
+using System.IO.Compression;
 using System.Net.Sockets;
 using Core.Net;
+using KeraLua;
 
 namespace Bench.Net;
 
-/// <summary>Pre-framed messages as the server would send them, and the baseline reader that only cuts frames.</summary>
+/// <summary>Pre-framed messages as the server would send them, and the baseline readers.</summary>
 static class FrameStream
 {
     public static byte[] Build(int count, int bodySize, uint messageId)
@@ -36,6 +38,46 @@ static class FrameStream
                 if (filled - offset < size)
                     break;
                 offset += size;
+                seen++;
+            }
+            Buffer.BlockCopy(buffer, offset, buffer, 0, filled - offset);
+            filled -= offset;
+        }
+    }
+
+    /// <summary>
+    /// The fair floor of a message into a script: cuts each frame, copies its body, inflates a
+    /// compressed one, and calls the raw Lua function <paramref name="function"/> (a registry
+    /// reference) with (id, error, body).
+    /// </summary>
+    public static void CutCopyInflateAndCall(Socket socket, byte[] buffer, int count, KeraLua.Lua lua, int function)
+    {
+        var filled = 0;
+        var seen = 0;
+        while (seen < count)
+        {
+            filled += socket.Receive(buffer, filled, buffer.Length - filled, SocketFlags.None);
+            var offset = 0;
+            while (filled - offset >= 8)
+            {
+                uint word = BinaryPrimitives.ReadUInt32LittleEndian(buffer.AsSpan(offset));
+                int length = BinaryPrimitives.ReadInt32LittleEndian(buffer.AsSpan(offset + 4));
+                if (filled - offset < 8 + length)
+                    break;
+                byte[] body = buffer.AsSpan(offset + 8, length).ToArray();
+                if ((word & 1) != 0)
+                {
+                    using var inflated = new MemoryStream();
+                    using (var gzip = new GZipStream(new MemoryStream(body), CompressionMode.Decompress))
+                        gzip.CopyTo(inflated);
+                    body = inflated.ToArray();
+                }
+                lua.RawGetInteger(LuaRegistry.Index, function);
+                lua.PushInteger(word >> 16);
+                lua.PushInteger((word >> 1) & 0x7FFF);
+                lua.PushBuffer(body);
+                lua.PCall(3, 0, 0);
+                offset += 8 + length;
                 seen++;
             }
             Buffer.BlockCopy(buffer, offset, buffer, 0, filled - offset);

@@ -8,8 +8,9 @@ namespace Bench.Net;
 
 /// <summary>
 /// Messages per second from a loopback server into a script's <c>on_receive</c>: through the client,
-/// the socket bridge's handler and the frame pump into Lua, against a plain socket reader that only
-/// cuts frames.
+/// the socket bridge's handler and the frame pump into Lua, against the fair floor: a plain socket
+/// reader that cuts each frame, copies (and inflates) its body and makes one raw Lua call with it.
+/// The reader that only cuts frames is there for reference.
 /// </summary>
 [MemoryDiagnoser]
 public class ScriptSocketThroughputBenchmarks
@@ -20,6 +21,10 @@ public class ScriptSocketThroughputBenchmarks
     Socket plainClient = null!;
     Socket plainServer = null!;
     Socket scriptServer = null!;
+    Socket floorClient = null!;
+    Socket floorServer = null!;
+    KeraLua.Lua raw = null!;
+    int rawReceive;
     LuaEnv env = null!;
     LuaFunctionRef received = null!;
     byte[] stream = null!;
@@ -33,7 +38,12 @@ public class ScriptSocketThroughputBenchmarks
     {
         pair = new LoopbackPair();
         (plainClient, plainServer) = pair.ConnectPlain();
+        (floorClient, floorServer) = pair.ConnectPlain();
         stream = FrameStream.Build(Messages, BodySize, 7);
+        raw = new KeraLua.Lua(openLibs: true);
+        raw.DoString("count, bytes = 0, 0 function on_receive(id, err, body) count = count + 1 bytes = bytes + #body end");
+        raw.GetGlobal("on_receive");
+        rawReceive = raw.Ref(KeraLua.LuaRegistry.Index);
 
         env = LuaEnvSingleton.Instance;
         env.DoString($"""
@@ -50,6 +60,14 @@ public class ScriptSocketThroughputBenchmarks
     }
 
     [Benchmark(Baseline = true, OperationsPerInvoke = Messages)]
+    public void FloorCutCopyInflateRawLuaCall()
+    {
+        var writing = floorServer.SendAsync(stream, SocketFlags.None);
+        FrameStream.CutCopyInflateAndCall(floorClient, plainBuffer, Messages, raw, rawReceive);
+        writing.GetAwaiter().GetResult();
+    }
+
+    [Benchmark(OperationsPerInvoke = Messages)]
     public void PlainSocketCutsFrames()
     {
         var writing = plainServer.SendAsync(stream, SocketFlags.None);
@@ -78,6 +96,9 @@ public class ScriptSocketThroughputBenchmarks
         env.DoString("sock:closeSocket()");
         XSocketManager.Instance.updateProcess();
         LuaEnvSingleton.destroyEnv();
+        raw.Close();
+        floorClient.Dispose();
+        floorServer.Dispose();
         plainClient.Dispose();
         plainServer.Dispose();
         scriptServer.Dispose();

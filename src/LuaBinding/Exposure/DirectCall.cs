@@ -188,7 +188,8 @@ static unsafe class StackReader
         int t = LuaStack.Type(s.Handle, index);
         if (t == LuaStack.TypeNil)
             return true;
-        if (t is not (LuaStack.TypeString or LuaStack.TypeNumber))
+        // A number would be turned into a string in place, changing what a failed call reports.
+        if (t != LuaStack.TypeString)
             return false;
         value = marshal.Text.Read(s, index);
         return true;
