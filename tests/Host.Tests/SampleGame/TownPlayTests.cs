@@ -220,7 +220,7 @@ public sealed class TownPlayTests : IDisposable
         Step(start - new Vector2(distance, 0));
         Play(1);
         card = (Engine.UI.RectTransform)TownBot.Find("BuildMenu/List/Content").Transform.GetChild(index);
-        Assert.True(MathF.Abs(card.ScreenRect.Center.X - list.ScreenRect.Center.X) < 20, $"the card snapped to the middle of the list: {distance} then {card.ScreenRect.Center.X - list.ScreenRect.Center.X}");
+        Assert.True(MathF.Abs(card.ScreenRect.Center.X - list.ScreenRect.Center.X) < 20, "the card snapped to the middle of the list");
     }
 
     void Upgrade(int index)
@@ -230,7 +230,7 @@ public sealed class TownPlayTests : IDisposable
         Assert.True(TownBot.Shown("BuildingPanel"), "a tap on a building opens its panel");
         int level = _ledger.Buildings[index].Level;
         Tap("BuildingPanel/Upgrade");
-        Assert.True(level + 1 == (int)_bot.LuaInteger($"require('town.game').state.buildings[{index + 1}].level"), $"DBG {_bot.Treasury} {_ledger.Treasury} {TownLedger.UpgradeCost(_ledger.Buildings[index].Kind, level)} {_bot.LuaText("require('town.building_panel').shown() and require('town.building_panel').shown().id")} {id}");
+        Assert.Equal(level + 1, (int)_bot.LuaInteger($"require('town.game').state.buildings[{index + 1}].level"));
         _ledger.Upgrade(index);
         Tap("BuildingPanel/Header/Close");
     }

@@ -66,6 +66,23 @@ public sealed class TownSaveTests : IDisposable
         Assert.NotNull(Engine.GameObject.Find("Building_2"));
     }
 
+    [Fact]
+    public void ALiveReloadOfTheGameModuleKeepsTheTownAndItsListeners()
+    {
+        _bot.Start();
+        _bot.Lua("require('town.game').build('cottage', 3, 3)");
+        string treasury = _bot.Treasury;
+        var source = File.ReadAllBytes(Path.Combine(Repository.Content, "town", "game.lua"));
+        LuaEnvSingleton.Instance.ReloadModule("town.game", source, "@town/game.lua");
+
+        Assert.Equal(treasury, _bot.Treasury);
+        Assert.Equal("1", _bot.LuaText("require('town.game').income()"));
+        _bot.Lua("require('town.game').earn(1000)");
+        Assert.Equal(_bot.LuaText("require('town.numbers').short(require('town.game').state.treasury)"),
+            TownBot.Find("Treasury/Value").GetComponent<Engine.UI.Text>()!.Value);
+        Assert.Equal((BigInteger.Parse(treasury) + 1000).ToString(), _bot.Treasury);
+    }
+
     [Theory]
     [InlineData(7200, 7200)]
     [InlineData(36000, 4 * 3600)]
