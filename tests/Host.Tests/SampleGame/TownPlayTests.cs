@@ -157,6 +157,9 @@ public sealed class TownPlayTests : IDisposable
     {
         float angle = TownBot.Find("Wheel/Disc").Transform.LocalEulerAngles.Z;
         int slot = (int)MathF.Round(((angle % 360) + 360) % 360 / 45) % 8;
+        // The prize written on the slot under the pointer is the one paid.
+        var top = Enumerable.Range(1, 8).MaxBy(i => TownBot.Find($"Wheel/Disc/Prize{i}").Transform.Position.Y);
+        Assert.Equal(slot + 1, top);
         int[] seconds = [30, 60, 0, 120, 45, 300, 0, 90];
         int[] boosts = [0, 0, 120, 0, 0, 0, 300, 0];
         if (boosts[slot] > 0)
