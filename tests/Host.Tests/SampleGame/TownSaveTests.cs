@@ -52,6 +52,10 @@ public sealed class TownSaveTests : IDisposable
         _bot.Frames(3);
         _bot.Stop();
         var saved = SavedState();
+        // Away, the player hears when the treasury would be full: four hours of income on.
+        var full = Assert.Single(Platform.Notifications.LocalNotifications.Instance.Scheduled, n => n.Id == 1);
+        Assert.Equal("Your treasury is full! Come back and spend it.", full.Message);
+        Assert.InRange((full.FireAtUtc - DateTime.UtcNow).TotalHours, 3.99, 4.01);
 
         _bot.Start();
         var loaded = SavedState();
