@@ -31,8 +31,6 @@ function building_panel.refresh()
     parts.upgrade_image.Color = game.can_afford(cost) and widgets.GREEN or widgets.GREY
 end
 
-function building_panel.shown() return shown end
-
 -- Builds the panel (hidden); on_upgrade(building) and on_close() answer its buttons.
 function building_panel.build(canvas, on_upgrade, on_close)
     local root = widgets.panel(canvas, "BuildingPanel", widgets.PAPER, { 1, 0.5 }, { 300, 300 }, { -12, -10 })
@@ -66,7 +64,5 @@ function building_panel.close()
     shown = nil
     if parts.root then parts.root:SetActive(false) end
 end
-
-function building_panel.part(name) return parts[name] end
 
 return building_panel

@@ -14,6 +14,8 @@ local pending = {}
 
 function game.on_change(fn) listeners[#listeners + 1] = fn end
 
+function game.listeners() return listeners, pending end
+
 function game.changed(what)
     for _, fn in ipairs(listeners) do fn(what) end
 end
@@ -39,6 +41,13 @@ local income = N(0)
 
 local function recount()
     income = economy.town_income(game.state.buildings)
+end
+
+-- A live reload keeps the town and those who listen to it, and counts its income by the new rules.
+function game.on_reload(old)
+    game.state = old.state
+    listeners, pending = old.listeners()
+    recount()
 end
 
 function game.reset(state)

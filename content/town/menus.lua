@@ -117,8 +117,6 @@ function menus.open_wheel()
     wheel_panel:SetActive(true)
 end
 
-function menus.wheel_open() return wheel_panel ~= nil and wheel_panel.ActiveSelf end
-
 function menus.update(dt)
     if #flights > 0 then move_flights(dt) end
 end

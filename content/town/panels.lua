@@ -18,8 +18,6 @@ end
 
 function panels.is_open() return open_go ~= nil and not CS.GameObject.IsNullOrDestroyed(open_go) end
 
-function panels.current() return open_go end
-
 local function dialog(name, title, size)
     panels.close()
     local shade, box = widgets.modal(canvas, name, size)

@@ -275,10 +275,6 @@ function play.pause(paused)
     end
 end
 
-function play.quit()
-    play.save_now()
-end
-
 function play.server_line(line) hud.server(line) end
 
 return play

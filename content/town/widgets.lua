@@ -12,7 +12,6 @@ widgets.GREEN = C(0.25, 0.6, 0.32, 1)
 widgets.RED = C(0.78, 0.26, 0.2, 1)
 widgets.BLUE = C(0.22, 0.45, 0.72, 1)
 widgets.GOLD = C(0.93, 0.72, 0.2, 1)
-widgets.PURPLE = C(0.52, 0.3, 0.62, 1)
 widgets.GREY = C(0.55, 0.55, 0.55, 1)
 widgets.SHADE = C(0, 0, 0, 0.45)
 

@@ -74,9 +74,5 @@ public class FadeWaper : Singleton<FadeWaper>
 
     static float Smooth(float from, float to, float t) => from + (to - from) * Step(t);
 
-    static Color Smooth(Color from, Color to, float t)
-    {
-        float s = Step(t);
-        return new Color(from.R + (to.R - from.R) * s, from.G + (to.G - from.G) * s, from.B + (to.B - from.B) * s, from.A + (to.A - from.A) * s);
-    }
+    static Color Smooth(Color from, Color to, float t) => Color.Lerp(from, to, Step(t));
 }

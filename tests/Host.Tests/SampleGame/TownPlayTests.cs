@@ -157,6 +157,9 @@ public sealed class TownPlayTests : IDisposable
     {
         float angle = TownBot.Find("Wheel/Disc").Transform.LocalEulerAngles.Z;
         int slot = (int)MathF.Round(((angle % 360) + 360) % 360 / 45) % 8;
+        // The prize written on the slot under the pointer is the one paid.
+        var top = Enumerable.Range(1, 8).MaxBy(i => TownBot.Find($"Wheel/Disc/Prize{i}").Transform.Position.Y);
+        Assert.Equal(slot + 1, top);
         int[] seconds = [30, 60, 0, 120, 45, 300, 0, 90];
         int[] boosts = [0, 0, 120, 0, 0, 0, 300, 0];
         if (boosts[slot] > 0)
@@ -220,7 +223,7 @@ public sealed class TownPlayTests : IDisposable
         Step(start - new Vector2(distance, 0));
         Play(1);
         card = (Engine.UI.RectTransform)TownBot.Find("BuildMenu/List/Content").Transform.GetChild(index);
-        Assert.True(MathF.Abs(card.ScreenRect.Center.X - list.ScreenRect.Center.X) < 20, $"the card snapped to the middle of the list: {distance} then {card.ScreenRect.Center.X - list.ScreenRect.Center.X}");
+        Assert.True(MathF.Abs(card.ScreenRect.Center.X - list.ScreenRect.Center.X) < 20, "the card snapped to the middle of the list");
     }
 
     void Upgrade(int index)
@@ -230,7 +233,7 @@ public sealed class TownPlayTests : IDisposable
         Assert.True(TownBot.Shown("BuildingPanel"), "a tap on a building opens its panel");
         int level = _ledger.Buildings[index].Level;
         Tap("BuildingPanel/Upgrade");
-        Assert.True(level + 1 == (int)_bot.LuaInteger($"require('town.game').state.buildings[{index + 1}].level"), $"DBG {_bot.Treasury} {_ledger.Treasury} {TownLedger.UpgradeCost(_ledger.Buildings[index].Kind, level)} {_bot.LuaText("require('town.building_panel').shown() and require('town.building_panel').shown().id")} {id}");
+        Assert.Equal(level + 1, (int)_bot.LuaInteger($"require('town.game').state.buildings[{index + 1}].level"));
         _ledger.Upgrade(index);
         Tap("BuildingPanel/Header/Close");
     }

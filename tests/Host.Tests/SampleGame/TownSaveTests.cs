@@ -52,6 +52,10 @@ public sealed class TownSaveTests : IDisposable
         _bot.Frames(3);
         _bot.Stop();
         var saved = SavedState();
+        // Away, the player hears when the treasury would be full: four hours of income on.
+        var full = Assert.Single(Platform.Notifications.LocalNotifications.Instance.Scheduled, n => n.Id == 1);
+        Assert.Equal("Your treasury is full! Come back and spend it.", full.Message);
+        Assert.InRange((full.FireAtUtc - DateTime.UtcNow).TotalHours, 3.99, 4.01);
 
         _bot.Start();
         var loaded = SavedState();
@@ -64,6 +68,23 @@ public sealed class TownSaveTests : IDisposable
         Assert.Equal(4, _bot.LuaInteger("require('town.game').state.tutorial"));
         Assert.False(TownBot.Shown("Tutorial"));
         Assert.NotNull(Engine.GameObject.Find("Building_2"));
+    }
+
+    [Fact]
+    public void ALiveReloadOfTheGameModuleKeepsTheTownAndItsListeners()
+    {
+        _bot.Start();
+        _bot.Lua("require('town.game').build('cottage', 3, 3)");
+        string treasury = _bot.Treasury;
+        var source = File.ReadAllBytes(Path.Combine(Repository.Content, "town", "game.lua"));
+        LuaEnvSingleton.Instance.ReloadModule("town.game", source, "@town/game.lua");
+
+        Assert.Equal(treasury, _bot.Treasury);
+        Assert.Equal("1", _bot.LuaText("require('town.game').income()"));
+        _bot.Lua("require('town.game').earn(1000)");
+        Assert.Equal(_bot.LuaText("require('town.numbers').short(require('town.game').state.treasury)"),
+            TownBot.Find("Treasury/Value").GetComponent<Engine.UI.Text>()!.Value);
+        Assert.Equal((BigInteger.Parse(treasury) + 1000).ToString(), _bot.Treasury);
     }
 
     [Theory]

@@ -16,7 +16,15 @@ public class EventTrigger : Behaviour,
     public List<EventTriggerEntry> Triggers { get; set; } = [];
 
     /// <summary>Whether this trigger does something with events of <paramref name="kind"/>.</summary>
-    protected virtual bool Handles(EventTriggerType kind) => Triggers.Exists(e => e.EventId == kind);
+    protected virtual bool Handles(EventTriggerType kind)
+    {
+        foreach (var entry in Triggers)
+        {
+            if (entry.EventId == kind)
+                return true;
+        }
+        return false;
+    }
 
     void Run(EventTriggerType kind, BaseEventData eventData)
     {

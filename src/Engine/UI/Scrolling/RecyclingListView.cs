@@ -124,20 +124,16 @@ public sealed class RecyclingListView : Behaviour
     {
         if (Scroll?.Content is not { } content)
             return;
-        if (IsVertical)
-        {
-            content.AnchorMin = new Vector2(0, 1);
-            content.AnchorMax = new Vector2(1, 1);
-            content.Pivot = new Vector2(0.5f, 1);
-            content.SizeDelta = new Vector2(0, ContentLength());
-        }
-        else
-        {
-            content.AnchorMin = new Vector2(0, 0);
-            content.AnchorMax = new Vector2(0, 1);
-            content.Pivot = new Vector2(0, 0.5f);
-            content.SizeDelta = new Vector2(ContentLength(), 0);
-        }
+        AnchorAtStart(content);
+        content.SizeDelta = IsVertical ? new Vector2(0, ContentLength()) : new Vector2(ContentLength(), 0);
+    }
+
+    /// <summary>Anchors <paramref name="rect"/> at the start edge of its parent, spanning the parent across the scrolling axis.</summary>
+    void AnchorAtStart(RectTransform rect)
+    {
+        rect.AnchorMin = IsVertical ? new Vector2(0, 1) : Vector2.Zero;
+        rect.AnchorMax = IsVertical ? Vector2.One : new Vector2(0, 1);
+        rect.Pivot = IsVertical ? new Vector2(0.5f, 1) : new Vector2(0, 0.5f);
     }
 
     void UpdateCells(bool force)
@@ -184,22 +180,9 @@ public sealed class RecyclingListView : Behaviour
 
     void Place(RectTransform cell, int index)
     {
-        if (IsVertical)
-        {
-            cell.AnchorMin = new Vector2(0, 1);
-            cell.AnchorMax = new Vector2(1, 1);
-            cell.Pivot = new Vector2(0.5f, 1);
-            cell.SizeDelta = new Vector2(0, CellSize);
-            cell.AnchoredPosition = new Vector2(0, -index * Stride);
-        }
-        else
-        {
-            cell.AnchorMin = new Vector2(0, 0);
-            cell.AnchorMax = new Vector2(0, 1);
-            cell.Pivot = new Vector2(0, 0.5f);
-            cell.SizeDelta = new Vector2(CellSize, 0);
-            cell.AnchoredPosition = new Vector2(index * Stride, 0);
-        }
+        AnchorAtStart(cell);
+        cell.SizeDelta = IsVertical ? new Vector2(0, CellSize) : new Vector2(CellSize, 0);
+        cell.AnchoredPosition = IsVertical ? new Vector2(0, -index * Stride) : new Vector2(index * Stride, 0);
     }
 
     void Fill(RectTransform cell, int index)
