@@ -41,6 +41,18 @@ local function camera_effects(camera)
     go:AddComponent(CS.Antialiasing)
 end
 
+-- Vignette and antialiasing are two more full-screen passes: only the finest quality levels draw them.
+local FINE_LEVEL = 4
+local quality_level
+local function apply_quality(camera)
+    local level = CS.QualitySettings.Level
+    if level == quality_level then return end
+    quality_level = level
+    local fine = level >= FINE_LEVEL
+    CS.StandardEffectsWraper.SetVignetteAndChromaticAberrationEnable(camera.GameObject, fine)
+    CS.StandardEffectsWraper.SetAntialiasingEnable(camera.GameObject, fine)
+end
+
 local function shadows()
     local caster = CS.GameObject("TownShadow")
     caster.Transform.EulerAngles = V3(62, -35, 0)
@@ -165,6 +177,8 @@ end
 -- Citizens who arrived since the last frame cast shadows too.
 function effects.update()
     if not started then return end
+    local camera = CS.Camera.Main
+    if camera then apply_quality(camera) end
     for _, f in ipairs(world.folk) do
         if f.go.Layer ~= FOLK_LAYER then f.go.Layer = FOLK_LAYER end
     end
@@ -176,6 +190,7 @@ function effects.start()
     local camera = CS.Camera.Main
     if not camera then return end
     camera_effects(camera)
+    apply_quality(camera)
     shadows()
     moving_props()
     coin_burst()
