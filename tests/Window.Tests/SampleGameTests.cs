@@ -170,7 +170,8 @@ public sealed class SampleGameTests : IDisposable
         var run = app.Stop();
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}{run.Output}");
-        Assert.Contains(entry + " has invalid signature!", run.Error);
+        // Messages name the module by its source under content/.
+        Assert.Contains("content/c347e2f1c99fe32d7eb6c7b4735facd2/64fea43893b845d96ac6cb974b3a5d23.lua has invalid signature!", run.Error);
     }
 
     [WindowFact(NeedsInputDriver = true)]
