@@ -26,13 +26,22 @@ sealed class ShaderPrograms : IShaderCompiler, IDisposable
         }
         """;
 
-    sealed class Program(RaylibShader shader)
+    sealed class Program
     {
         readonly Dictionary<string, int> _locations = new(StringComparer.Ordinal);
 
-        public RaylibShader Shader { get; } = shader;
+        public Program(RaylibShader shader)
+        {
+            Shader = shader;
+            Lookup = Location;
+        }
 
-        public int Location(string name)
+        public RaylibShader Shader { get; }
+
+        /// <summary><see cref="Location"/> made a delegate once, so handing it out each draw allocates nothing.</summary>
+        public Func<string, int> Lookup { get; }
+
+        int Location(string name)
         {
             if (!_locations.TryGetValue(name, out int location))
                 _locations[name] = location = GetShaderLocation(Shader, name);
@@ -82,7 +91,7 @@ sealed class ShaderPrograms : IShaderCompiler, IDisposable
         if ((uint)pass >= (uint)programs.Length)
             return null;
         var program = programs[pass];
-        return (program.Shader, program.Location);
+        return (program.Shader, program.Lookup);
     }
 
     static void Unload(List<Program> programs)

@@ -31,19 +31,27 @@ public abstract record AnimationTrack(string Path)
         }
         return (keys.Length - 1, 0);
     }
+
+    /// <summary>The value at <paramref name="time"/>, blended between the keys around it; the keys are not empty.</summary>
+    protected static T Sample<T>(Keyframe<T>[] keys, float time, Func<T, T, float, T> lerp)
+    {
+        var (i, blend) = Locate(keys, time);
+        return i + 1 < keys.Length ? lerp(keys[i].Value, keys[i + 1].Value, blend) : keys[i].Value;
+    }
+
+    protected static float End<T>(Keyframe<T>[] keys) => keys.Length == 0 ? 0 : keys[^1].Time;
 }
 
 /// <summary>A position, rotation (Euler angles) or scale, blended linearly between keys.</summary>
 public sealed record TransformTrack(string Path, TransformProperty Property, Keyframe<Vector3>[] Keys) : AnimationTrack(Path)
 {
-    internal override float Length => Keys.Length == 0 ? 0 : Keys[^1].Time;
+    internal override float Length => End(Keys);
 
     internal override void Apply(GameObject target, float time)
     {
         if (Keys.Length == 0)
             return;
-        var (i, blend) = Locate(Keys, time);
-        var value = i + 1 < Keys.Length ? Vector3.Lerp(Keys[i].Value, Keys[i + 1].Value, blend) : Keys[i].Value;
+        var value = Sample(Keys, time, Vector3.Lerp);
         var t = target.Transform;
         switch (Property)
         {
@@ -63,14 +71,13 @@ public sealed record TransformTrack(string Path, TransformProperty Property, Key
 /// <summary>The colour of a sprite renderer, or of a mesh renderer's material, blended linearly between keys.</summary>
 public sealed record ColorTrack(string Path, Keyframe<Color>[] Keys) : AnimationTrack(Path)
 {
-    internal override float Length => Keys.Length == 0 ? 0 : Keys[^1].Time;
+    internal override float Length => End(Keys);
 
     internal override void Apply(GameObject target, float time)
     {
         if (Keys.Length == 0)
             return;
-        var (i, blend) = Locate(Keys, time);
-        var value = i + 1 < Keys.Length ? Color.Lerp(Keys[i].Value, Keys[i + 1].Value, blend) : Keys[i].Value;
+        var value = Sample(Keys, time, Color.Lerp);
         if (target.GetComponent<SpriteRenderer>() is { } sprite)
             sprite.Color = value;
         else if (target.GetComponent<MeshRenderer>() is { } mesh)
@@ -81,7 +88,7 @@ public sealed record ColorTrack(string Path, Keyframe<Color>[] Keys) : Animation
 /// <summary>The sprite of a sprite renderer, each key holding until the next.</summary>
 public sealed record SpriteTrack(string Path, Keyframe<Sprite?>[] Keys) : AnimationTrack(Path)
 {
-    internal override float Length => Keys.Length == 0 ? 0 : Keys[^1].Time;
+    internal override float Length => End(Keys);
 
     internal override void Apply(GameObject target, float time)
     {

@@ -65,7 +65,7 @@ public sealed class AudioClip
             }
             else if (id.SequenceEqual("data"u8))
                 dataBytes = Math.Min(size, data.Length - body);
-            at = (int)Math.Min(int.MaxValue, body + size + (size & 1));
+            at = (int)Math.Min(data.Length, body + size + (size & 1));
         }
         if (channels <= 0 || frequency <= 0 || blockAlign <= 0 || dataBytes < 0)
             throw new InvalidDataException($"Audio clip \"{name}\": the WAV file lacks a readable format or data chunk.");

@@ -34,8 +34,7 @@ public sealed class MeshBuilder
     public MeshBuilder AddGableRoof(Vector3 baseCenter, Vector3 size, Color color)
     {
         var h = Vector3.Abs(size) / 2;
-        Vector3 a = baseCenter + new Vector3(-h.X, 0, -h.Z), b = baseCenter + new Vector3(h.X, 0, -h.Z);
-        Vector3 c = baseCenter + new Vector3(h.X, 0, h.Z), d = baseCenter + new Vector3(-h.X, 0, h.Z);
+        var (a, b, c, d) = BaseCorners(baseCenter, h);
         Vector3 r0 = baseCenter + new Vector3(-h.X, 2 * h.Y, 0), r1 = baseCenter + new Vector3(h.X, 2 * h.Y, 0);
         var inside = baseCenter + new Vector3(0, h.Y * 0.5f, 0);
         AddFace(inside, color, a, b, r1, r0);
@@ -50,8 +49,7 @@ public sealed class MeshBuilder
     public MeshBuilder AddPyramid(Vector3 baseCenter, Vector3 size, Color color)
     {
         var h = Vector3.Abs(size) / 2;
-        Vector3 a = baseCenter + new Vector3(-h.X, 0, -h.Z), b = baseCenter + new Vector3(h.X, 0, -h.Z);
-        Vector3 c = baseCenter + new Vector3(h.X, 0, h.Z), d = baseCenter + new Vector3(-h.X, 0, h.Z);
+        var (a, b, c, d) = BaseCorners(baseCenter, h);
         var top = baseCenter + new Vector3(0, 2 * h.Y, 0);
         var inside = baseCenter + new Vector3(0, h.Y * 0.5f, 0);
         AddFace(inside, color, a, b, top);
@@ -68,6 +66,9 @@ public sealed class MeshBuilder
         AddFace((a + b + c + d) / 4 - facing, color, a, b, c, d);
         return this;
     }
+
+    static (Vector3 A, Vector3 B, Vector3 C, Vector3 D) BaseCorners(Vector3 baseCenter, Vector3 h) =>
+        (baseCenter + new Vector3(-h.X, 0, -h.Z), baseCenter + new Vector3(h.X, 0, -h.Z), baseCenter + new Vector3(h.X, 0, h.Z), baseCenter + new Vector3(-h.X, 0, h.Z));
 
     public Mesh ToMesh(string name = "") =>
         new() { Name = name, Vertices = [.. _vertices], Colors = [.. _colors], Triangles = [.. _triangles] };

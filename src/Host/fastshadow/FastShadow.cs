@@ -50,9 +50,7 @@ public class FastShadow : Behaviour
         sRenderTexture ??= new RenderTexture(512, 512, 16) { Name = "FastShadow" };
         sCamera.TargetTexture = sRenderTexture;
 
-        Texture? image = shadowTexture ?? sRenderTexture;
-        if (image is null)
-            return;
+        Texture image = shadowTexture ?? sRenderTexture;
         image.WrapMode = TextureWrapMode.Clamp;
         image.FilterMode = FilterMode.Bilinear;
 

@@ -87,15 +87,7 @@ public class MapInfo2D : Behaviour
     }
 
     /// <exception cref="ArgumentOutOfRangeException">The grid size is negative.</exception>
-    public void Create()
-    {
-        ArgumentOutOfRangeException.ThrowIfNegative(gridX);
-        ArgumentOutOfRangeException.ThrowIfNegative(gridY);
-        var rows = new int[gridY][];
-        for (int row = 0; row < gridY; row++)
-            rows[row] = new int[gridX];
-        gridInfo = rows;
-    }
+    public void Create() => gridInfo = GridCells.NewRows(gridX, gridY);
 
     float OriginX => Transform.Position.X;
 
@@ -121,8 +113,7 @@ public class MapInfo2D : Behaviour
 
     public int getIndexByWorldXY(float x, float z) => getGridYByWorldY(z) + getGridXByWorldX(x) * gridY;
 
-    public int getGridInfo(int gx, int gy) =>
-        gx < 0 || gy < 0 || gx >= gridX || gy >= gridY || gy >= gridInfo.Length || gx >= gridInfo[gy].Length ? -1 : gridInfo[gy][gx];
+    public int getGridInfo(int gx, int gy) => GridCells.TypeAt(gridInfo, gx, gy, gridX, gridY);
 
     public int getGridInfoByWorldXY(float x, float y) => getGridInfo(getGridXByWorldX(x), getGridYByWorldY(y));
 

@@ -91,13 +91,9 @@ public class SoundManager : PersistentSingleton<SoundManager>
         if (!SfxOn || EngineObject.IsNullOrDestroyed(Sfx))
             return null;
         var copy = GameObject.Instantiate(Sfx.GameObject);
-        copy.Transform.Position = Location;
         var source = copy.GetComponent<AudioSource>()!;
         source.Clip = Sfx.Clip;
-        source.Volume = SfxVolume;
-        source.Play();
-        if (pitch != 1)
-            source.Pitch = pitch;
+        PlayInPlace(source, Location, pitch);
         DestroyAfterClip(copy, source.Clip);
         return source;
     }
@@ -131,13 +127,9 @@ public class SoundManager : PersistentSingleton<SoundManager>
         if (!SfxOn || Sfx is null)
             return null;
         var holder = new GameObject("TempAudio");
-        holder.Transform.Position = Location;
         var source = holder.AddComponent<AudioSource>();
         source.Clip = Sfx;
-        source.Volume = SfxVolume;
-        source.Play();
-        if (pitch != 1)
-            source.Pitch = pitch;
+        PlayInPlace(source, Location, pitch);
         DestroyAfterClip(holder, Sfx);
         return source;
     }

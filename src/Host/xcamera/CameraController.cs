@@ -32,7 +32,6 @@ public class CameraController : Singleton<CameraController>
     float currentPinchOrthographicTime;
     float currentStartPinchOrthographicTime;
     int lastFingersCount;
-    float delataSqrtLen;
 
     public void SetPos(Vector3 pos)
     {
@@ -45,8 +44,6 @@ public class CameraController : Singleton<CameraController>
     /// <summary>Moves the camera against <paramref name="worldDelta"/>, so the world follows the finger.</summary>
     public void Move(Vector3 worldDelta)
     {
-        if (float.IsNaN(delataSqrtLen))
-            delataSqrtLen = worldDelta.LengthSquared();
         if (!TryGetCamera(out var cam))
             return;
         cam.Transform.Position -= worldDelta;
@@ -63,7 +60,8 @@ public class CameraController : Singleton<CameraController>
         ApplyBounds(cam);
     }
 
-    public float getDelataSqrtLen() => delataSqrtLen;
+    /// <summary>Always 0: the squared movement is never recorded.</summary>
+    public float getDelataSqrtLen() => 0;
 
     public float DeltaSqrtLen(float x, float y, float z) => x * x + y * y + z * z;
 

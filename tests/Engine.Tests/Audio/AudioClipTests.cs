@@ -13,6 +13,17 @@ public sealed class AudioClipTests
     }
 
     [Fact]
+    public void AStreamedWavWhoseDataSizeIsLeftOpenReadsToTheEndOfTheFile()
+    {
+        var wav = AudioClip.EncodeWav(new float[100], channels: 1, frequency: 8000);
+        BinaryPrimitives.WriteUInt32LittleEndian(wav.AsSpan(40), uint.MaxValue);
+
+        var clip = AudioClip.FromFile("streamed", wav);
+
+        Assert.Equal(100L, clip.Samples);
+    }
+
+    [Fact]
     public void AnOggClipTakesItsLengthFromTheLastPage()
     {
         var ogg = new byte[200];
