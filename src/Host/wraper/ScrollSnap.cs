@@ -195,7 +195,9 @@ public class ScrollSnap : Behaviour, IBeginDragHandler, IEndDragHandler
         if (n == 1)
         {
             SetScrollEnable(false);
-            SnapTo(0);
+            // Started once: a glide restarted every frame would never land nor be reported.
+            if (_snapIndex != 0 || (!Tweens.IsTweening(content) && GetDis_ChildToCenter(Transform.Position, GetPos_ContentChild(0)) > 0.01f))
+                SnapTo(0);
             content.GetChild(0).LocalScale = Vector3.One;
             return;
         }

@@ -62,9 +62,10 @@ public sealed class GameServerTests : IAsyncLifetime
         var refused = Assert.Single(Exchange(GameMessageIds.TownStateRequest, [], 1));
         Assert.Equal((GameMessageIds.TownState, GameErrorIds.NotLoggedIn), (refused.MessageID, refused.ErrorID));
 
-        var answers = Exchange(GameMessageIds.LoginRequest, new LoginRequest("mayor_1", "t", 3).ToByteArray(), 2);
+        var answers = Exchange(GameMessageIds.LoginRequest, new LoginRequest("mayor_1", "t", 3).ToByteArray(), 3);
 
-        Assert.Equal([GameMessageIds.LoginResponse, GameMessageIds.TownState], answers.Select(a => a.MessageID));
+        Assert.Equal([GameMessageIds.LoginResponse, GameMessageIds.TownState, GameMessageIds.Notice], answers.Select(a => a.MessageID));
+        Assert.NotEmpty(ServerNotice.Parse(answers[2].Data!).Text);
         var login = LoginResponse.Parse(answers[0].Data!);
         Assert.Equal((0, "mayor_1"), (login.Result, login.Nickname));
         var town = TownState.Parse(answers[1].Data!);

@@ -35,6 +35,8 @@ sealed class TownBot : IDisposable
     /// <summary>Boots the host and plays until the town and its interface are up.</summary>
     public void Start()
     {
+        // Other tests leave the screen at sizes of their own; the game is laid out for the window's.
+        Screen.UpdateSize(Screen.DefaultWidth, Screen.DefaultHeight);
         new GameObject("EventSystem").AddComponent<EventSystem>();
         new GameObject("StartCanvas");
         Input.BeginFrame(InputSnapshot.Empty, 0);

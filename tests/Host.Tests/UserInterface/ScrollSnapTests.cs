@@ -144,6 +144,23 @@ public sealed class ScrollSnapTests
     }
 
     [Fact]
+    public void AnItemLeftAloneGlidesToTheCentreOnceAndIsReported()
+    {
+        UiStage.Frames(3);
+        _snap.SnapTo(3);
+        Glide();
+        _snapped.Clear();
+
+        for (int i = 1; i < 5; i++)
+            _content.GetChild(i).GameObject.SetActive(false);
+        Glide();
+        Glide();
+
+        Assert.Equal(0, Centre(0), 2);
+        Assert.Equal([0], _snapped);
+    }
+
+    [Fact]
     public void TheNearestTypeSnapsToTheItemClosestToTheCentre()
     {
         _snap.mType = ScrollSnap.SnapType.Nearst;

@@ -60,7 +60,7 @@ public sealed class TownNetTests : IAsyncLifetime
         Assert.Equal([
             "connecting 127.0.0.1:" + port,
             "connected 127.0.0.1:" + port,
-            "message town level 3, gold 12500000000000000000, 3 buildings",
+            "message 3 buildings saved, 12500000000000000000 coins",
         ], sockets.Callbacks().Take(3));
     }
 
