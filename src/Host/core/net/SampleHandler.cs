@@ -18,6 +18,12 @@ public class SampleHandler : NetHandle
     protected List<NModule> moduleList = [];
     protected List<Event> state_event = [];
 
+    // The lists of the batch delivered last, emptied, to take the place of the queues at the next swap;
+    // a list grown by a burst past SpareCapacity is let go.
+    const int SpareCapacity = 4096;
+    List<Package>? spareReceive;
+    List<Event>? spareEvents;
+
     public virtual bool Init() => true;
 
     public virtual bool Event(Client c, Event.Type type, int ex)
@@ -55,13 +61,22 @@ public class SampleHandler : NetHandle
         List<Event> events;
         lock (syncLock)
         {
-            (messages, receive) = (receive, []);
-            (events, state_event) = (state_event, []);
+            (messages, receive) = (receive, spareReceive ?? []);
+            (events, state_event) = (state_event, spareEvents ?? []);
         }
+        // A callback that pumps again meanwhile gets fresh lists, not the ones being walked.
+        spareReceive = null;
+        spareEvents = null;
         foreach (var p in messages)
             Deliver(p);
         foreach (var e in events)
             Deliver(e);
+        messages.Clear();
+        events.Clear();
+        if (messages.Capacity <= SpareCapacity)
+            spareReceive = messages;
+        if (events.Capacity <= SpareCapacity)
+            spareEvents = events;
     }
 
     /// <summary>Routes one message to every module whose range covers its id, in the order they were added.</summary>
