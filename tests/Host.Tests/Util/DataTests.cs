@@ -131,7 +131,8 @@ public class DataTests
     public void GzipInputsInARowAreEachInflatedAsIfAlone()
     {
         // One thread keeps one inflater across calls: no input may leave state behind for the next.
-        var contents = Enumerable.Range(0, 4).Select(i => Sample(300 + 1500 * i)).ToArray();
+        // The last one outgrows the first output buffer.
+        byte[][] contents = [.. Enumerable.Range(0, 4).Select(i => Sample(300 + 1500 * i)), Sample(2_500_000)];
         var members = contents.Select(c => { Data.CompressGZib(c, out var g); return g; }).ToArray();
         byte[][] bad = [.. ((IEnumerable<object[]>)BadGzip()).Select(row => (byte[])row[0])];
         byte[] padded = [.. members[1], 0, 0, 0];

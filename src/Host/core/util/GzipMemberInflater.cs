@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Buffers.Binary;
 using System.IO.Compression;
 
@@ -20,11 +19,13 @@ internal sealed class GzipMemberInflater : IDisposable
     const int TrailerLength = 8;
     const int MinimumMemberLength = 10 + 2 + TrailerLength;
     const int FirstBufferLimit = 1 << 20;
+    const int MaxDeflateRatio = 1032;
 
     [ThreadStatic]
     static GzipMemberInflater? t_kept;
 
     readonly Input _input = new();
+    readonly byte[] _probe = new byte[1];
     readonly GZipStream _gzip;
 
     GzipMemberInflater() => _gzip = new GZipStream(_input, CompressionMode.Decompress);
@@ -34,8 +35,9 @@ internal sealed class GzipMemberInflater : IDisposable
     {
         if (gzip.Length < MinimumMemberLength)
             return null;
+        // Deflate cannot shrink data more than about 1032 to 1: a larger size is false.
         uint size = BinaryPrimitives.ReadUInt32LittleEndian(gzip.AsSpan(gzip.Length - 4));
-        if (size > maxLength)
+        if (size > maxLength || size > MaxDeflateRatio * (long)gzip.Length || size > Array.MaxLength)
             return null;
 
         // Taken off the thread while in use: only an inflater that answered goes back.
@@ -52,23 +54,25 @@ internal sealed class GzipMemberInflater : IDisposable
     byte[]? Inflate(byte[] gzip, uint size)
     {
         _input.Start(gzip);
-        var buffer = ArrayPool<byte>.Shared.Rent((int)Math.Min(size, FirstBufferLimit) + 1);
         try
         {
-            // Room for one byte past the announced size, so that a longer output shows.
+            // Grown towards the announced size as the output arrives, so a false size costs little.
+            var output = new byte[Math.Min(size, FirstBufferLimit)];
             int filled = 0;
-            int read;
-            while ((read = _gzip.Read(buffer, filled, buffer.Length - filled)) > 0)
+            while (filled < size)
             {
-                filled += read;
-                if (filled > size)
+                if (filled == output.Length)
+                    Array.Resize(ref output, (int)Math.Min(2L * output.Length, size));
+                int read = _gzip.Read(output, filled, output.Length - filled);
+                if (read == 0)
                     return null;
-                if (filled == buffer.Length)
-                    buffer = Grow(buffer, filled, (int)Math.Min(2L * buffer.Length, size + 1L));
+                filled += read;
             }
-            var content = buffer.AsSpan(0, filled);
+            // Reading on lets zlib check the trailer; any further output means the size was false.
+            if (_gzip.Read(_probe) != 0)
+                return null;
             uint crc = BinaryPrimitives.ReadUInt32LittleEndian(gzip.AsSpan(gzip.Length - TrailerLength));
-            return filled == size && System.IO.Hashing.Crc32.HashToUInt32(content) == crc ? content.ToArray() : null;
+            return System.IO.Hashing.Crc32.HashToUInt32(output) == crc ? output : null;
         }
         catch (InvalidDataException)
         {
@@ -77,16 +81,7 @@ internal sealed class GzipMemberInflater : IDisposable
         finally
         {
             _input.Start([]);
-            ArrayPool<byte>.Shared.Return(buffer);
         }
-    }
-
-    static byte[] Grow(byte[] buffer, int filled, int length)
-    {
-        var grown = ArrayPool<byte>.Shared.Rent(length);
-        buffer.AsSpan(0, filled).CopyTo(grown);
-        ArrayPool<byte>.Shared.Return(buffer);
-        return grown;
     }
 
     public void Dispose() => _gzip.Dispose();
