@@ -14,7 +14,7 @@ namespace Bench.Diagnostics;
 [SimpleJob(launchCount: 1, warmupCount: 2, iterationCount: 7, invocationCount: Lines)]
 public class LogSinkBenchmarks
 {
-    const int Lines = 40_000;
+    const int Lines = 160_000;
     const string Message = "[SampleHandler Packet] heart_message 8";
 
     string _folder = null!;
