@@ -81,6 +81,7 @@ sealed class DrawListExecutor : IDisposable
         _clip.Reset();
         EndCamera();
         Rlgl.DrawRenderBatchActive();
+        _text.EndFrame();
     }
 
     uint TextureId(Texture texture) => texture switch
