@@ -10,6 +10,7 @@ namespace Engine.Networking;
 public sealed class ResponseBody : IDisposable
 {
     const int BlockSize = 16 * 1024;
+    const int ProbeSize = 256;
 
     readonly long _limit;
     readonly IncrementalHash? _hash;
@@ -39,9 +40,10 @@ public sealed class ResponseBody : IDisposable
     {
         while (true)
         {
-            // A full buffer may be the whole body: a small probe tells its end from more bytes.
+            // A full buffer may be the whole body: a small probe tells its end from more bytes, which
+            // then grow the buffer.
             bool full = _length == _buffer.Length;
-            Memory<byte> target = full ? _probe ??= new byte[BlockSize] : _buffer.AsMemory(_length);
+            Memory<byte> target = full ? _probe ??= new byte[ProbeSize] : _buffer.AsMemory(_length);
             int read = await source.ReadAsync(target, cancel).ConfigureAwait(false);
             if (read == 0)
                 return true;
