@@ -1,8 +1,8 @@
 using System.Buffers;
+using System.Runtime.InteropServices;
 using System.Text;
 using Core.Resource;
 using Engine.Diagnostics;
-using Microsoft.Win32.SafeHandles;
 
 namespace HotUpdate;
 
@@ -113,7 +113,8 @@ public sealed class CheckpointedListFile(string name)
         _length = _bytes.WrittenCount;
         _laidOutCount = order.Count;
 
-        if (!FileUtil.Save(_bytes.WrittenSpan.ToArray(), name))
+        MemoryMarshal.TryGetArray(_bytes.WrittenMemory, out var laidOut);
+        if (!FileUtil.Save(new MemoryStream(laidOut.Array!, laidOut.Offset, laidOut.Count, writable: false, publiclyVisible: true), name))
             return false;
         _laidOut = withBlank;
         return true;
@@ -130,19 +131,23 @@ public sealed class CheckpointedListFile(string name)
             if (RandomAccess.GetLength(file) != _length)
                 return false;
 
-            // Files new to the list take the next stretch of the blank, in the order they were entered.
+            // Files new to the list take the next stretch of the blank, in the order they were entered,
+            // and are written together.
             long firstNew = _blankStart;
+            _bytes.ResetWrittenCount();
             for (; _laidOutCount < order.Count; _laidOutCount++)
             {
                 string entry = order[_laidOutCount];
                 if (!_longest.TryGetValue(entry, out int longest) || _blankStart + SlotSize(longest) > _blankEnd)
                     return false;
                 var slot = new Slot(_blankStart, SlotSize(longest), First: false);
-                if (!TryWrite(file, slot, present[entry]))
+                if (!TryAppendSlot(slot, present[entry]))
                     return false;
                 _slots[entry] = slot;
                 _blankStart += slot.Size;
             }
+            if (_bytes.WrittenCount > 0)
+                RandomAccess.Write(file, _bytes.WrittenSpan, firstNew);
 
             foreach (string entry in _changed)
             {
@@ -151,8 +156,10 @@ public sealed class CheckpointedListFile(string name)
                 // A slot taken from the blank just now already holds the entry's current form.
                 if (slot.Offset >= firstNew)
                     continue;
-                if (!TryWrite(file, slot, item))
+                _bytes.ResetWrittenCount();
+                if (!TryAppendSlot(slot, item))
                     return false;
+                RandomAccess.Write(file, _bytes.WrittenSpan, slot.Offset);
             }
             return true;
         }
@@ -163,14 +170,12 @@ public sealed class CheckpointedListFile(string name)
         }
     }
 
-    bool TryWrite(SafeFileHandle file, Slot slot, VersionItem item)
+    bool TryAppendSlot(Slot slot, VersionItem item)
     {
-        _bytes.ResetWrittenCount();
         int padding = slot.Size - AppendEntry(item, !slot.First);
         if (padding is < 0 or 1)
             return false;
         AppendPadding(padding);
-        RandomAccess.Write(file, _bytes.WrittenSpan, slot.Offset);
         return true;
     }
 
@@ -220,15 +225,19 @@ public sealed class CheckpointedListFile(string name)
     // JSON white space of exactly `count` characters of byte text: tabs, after one space when the count is odd.
     void AppendPadding(int count)
     {
-        var to = _bytes.GetSpan(count);
+        var to = _bytes.GetSpan(count)[..count];
         int at = 0;
         if ((count & 1) == 1)
         {
             " 32"u8.CopyTo(to);
             at = 3;
         }
-        for (; at < count; at += 2)
+        if (at < count)
+        {
             " 9"u8.CopyTo(to[at..]);
+            for (int filled = 2; at + filled < count; filled *= 2)
+                to.Slice(at, Math.Min(filled, count - at - filled)).CopyTo(to[(at + filled)..]);
+        }
         _bytes.Advance(count);
     }
 
