@@ -10,9 +10,10 @@ namespace HotUpdate;
 /// The local version list file while an update runs, saved at each checkpoint in time proportional to
 /// what changed since the last one. The first save writes the whole list once, with room after every
 /// entry the update may still replace and a blank stretch for the files still to come; later saves
-/// rewrite only the entries that changed, in place, one write of unchanged length each. The room is
-/// JSON white space in byte text, so the file reads as the byte text of the same version list at every
-/// moment, and a process stopped between two writes leaves each entry either as it was or as it is.
+/// rewrite only the entries that changed, in place, each within its own room, and take the blank for
+/// new files in turn. The room is JSON white space in byte text, so the file reads as the byte text of
+/// the same version list at every moment, and a process stopped between two writes leaves each entry
+/// either as it was or as it is.
 /// </summary>
 public sealed class CheckpointedListFile(string name)
 {
@@ -102,11 +103,13 @@ public sealed class CheckpointedListFile(string name)
         _blankStart = _bytes.WrittenCount;
         if (withBlank)
         {
+            int blank = 0;
             foreach (var (entry, longest) in _longest)
             {
                 if (!present.ContainsKey(entry))
-                    AppendPadding(SlotSize(longest));
+                    blank += SlotSize(longest);
             }
+            AppendPadding(blank);
         }
         _blankEnd = _bytes.WrittenCount;
         AppendCodes(Encoding.ASCII.GetBytes(Tail), separated: true);
