@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Diagnostics;
 using System.Globalization;
+using System.Security.Cryptography;
 using System.Text.Json;
 using Core;
 using Core.Resource;
@@ -561,7 +562,7 @@ public sealed class UpdateMgr : PersistentSingleton<UpdateMgr>
                 if (run != _generation)
                     return;
                 var body = req.Body();
-                if (!string.Equals(Utils.Md5(body.AsSpan()), item.m, StringComparison.Ordinal))
+                if (req.BodyDigest is not { } digest || !item.IsDigestOf(digest))
                 {
                     EngineLog.Info("下载文件被破坏:" + item.n);
                     onError(item);
@@ -588,7 +589,8 @@ public sealed class UpdateMgr : PersistentSingleton<UpdateMgr>
                 onProgress(item, (long)(fraction * item.s));
             },
             info,
-            Math.Max(0, item.s) + DownloadSizeMargin);
+            Math.Max(0, item.s) + DownloadSizeMargin,
+            HashAlgorithmName.MD5);
     }
 
     void Progress(PROGRESS_TAG tag, long[]? data) => _onProgressCallBack?.Invoke(tag, data);

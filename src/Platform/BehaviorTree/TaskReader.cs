@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Text.Json;
 
 namespace Platform.BehaviorTree;
@@ -5,13 +6,14 @@ namespace Platform.BehaviorTree;
 /// <summary>
 /// Builds tasks from the JSON form of a tree. Each node is an object with a "type" and the type's
 /// fields: "children" (composites), "child" (decorators), "seconds" (Wait), "count" and
-/// "endOnFailure" (Repeater). Other task types join with <see cref="Register"/>.
+/// "endOnFailure" (Repeater). Other task types join with <see cref="Register"/>, which may run while
+/// other threads read trees.
 /// </summary>
 public sealed class TaskReader
 {
     public const int MaxDepth = 64;
 
-    readonly Dictionary<string, Func<JsonElement, Task>> _leaves = new(StringComparer.Ordinal);
+    readonly ConcurrentDictionary<string, Func<JsonElement, Task>> _leaves = new(StringComparer.Ordinal);
 
     /// <summary>Adds a task type built from its node, for example an action of the game.</summary>
     public TaskReader Register(string type, Func<JsonElement, Task> create)

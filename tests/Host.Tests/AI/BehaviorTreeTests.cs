@@ -148,6 +148,23 @@ public sealed class BehaviorTreeTests : IDisposable
     }
 
     [Fact]
+    public void TaskTypesRegisterWhileOtherThreadsReadTrees()
+    {
+        // Every Lua environment registers the game's tasks with the shared reader, and test hosts build environments in parallel.
+        var reader = new TaskReader();
+        using var tree = System.Text.Json.JsonDocument.Parse("{\"type\": \"Leaf0\"}");
+        reader.Register("Leaf0", _ => new Wait(1));
+        System.Threading.Tasks.Parallel.For(0, 8, worker =>
+        {
+            for (int i = 0; i < 2_000; i++)
+            {
+                reader.Register("Leaf" + (worker * 2_000 + i), _ => new Wait(1));
+                Assert.IsType<Wait>(reader.Create(tree.RootElement));
+            }
+        });
+    }
+
+    [Fact]
     public void TreesComeFromBundlesAsAssetsOfTheirOwnKind()
     {
         _env.DoString("answers.fish = 2");
