@@ -1,19 +1,29 @@
+using System.Security.Cryptography;
 using BenchmarkDotNet.Attributes;
 using Core.Resource;
+using Engine.Networking;
+using HotUpdate;
 
 namespace Bench.HotUpdate;
 
 /// <summary>
-/// What a downloaded file's MD5 check and atomic save cost over a plain file write of the same
-/// bytes with their MD5, and what MD5 alone costs.
+/// A downloaded file's way to disk as the update takes it: the body read in socket-sized blocks into
+/// its one buffer with the MD5 taken as the blocks arrive, the compare with the list entry, and the
+/// atomic save; against a plain write of the same bytes plus their MD5. The main thread's share (the
+/// compare and the save), the same floor with the receiving into a buffer, and MD5 alone are measured
+/// beside it.
 /// </summary>
 [MemoryDiagnoser]
+[MedianColumn]
+[SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 15)]
 public class DigestAndSaveBenchmarks
 {
-    const string Name = "android/res/file.ab";
+    const int ReadSize = 16 * 1024;
+
     string _root = "";
     byte[] _body = [];
-    string _md5 = "";
+    byte[] _digest = [];
+    VersionItem _item = new();
 
     [Params(8 * 1024, 1024 * 1024)]
     public int Size { get; set; }
@@ -25,8 +35,9 @@ public class DigestAndSaveBenchmarks
         FileUtil.SetWriteDirectory(_root);
         _body = new byte[Size];
         new System.Random(3).NextBytes(_body);
-        _md5 = Utils.Md5(new MemoryStream(_body));
-        Directory.CreateDirectory(Path.GetDirectoryName(FileUtil.GetWritePath(Name))!);
+        _digest = MD5.HashData(_body);
+        _item = new VersionItem { n = "android/res/file.ab", m = Convert.ToHexStringLower(_digest), s = Size };
+        FileUtil.Save(_body, _item.SavedName());
     }
 
     [GlobalCleanup]
@@ -35,17 +46,70 @@ public class DigestAndSaveBenchmarks
     [Benchmark(Baseline = true)]
     public bool PlainWriteAndMd5()
     {
-        File.WriteAllBytes(FileUtil.GetWritePath(Name), _body);
-        return System.Security.Cryptography.MD5.HashData(_body).Length == 16;
+        File.WriteAllBytes(FileUtil.GetWritePath(_item.SavedName()), _body);
+        return MD5.HashData(_body).Length == 16;
+    }
+
+    [Benchmark(Description = "Receive into a buffer, then plain write and MD5 (the floor with the receiving)")]
+    public bool ReceiveThenPlainWriteAndMd5()
+    {
+        using var received = new ResponseBody(Size, Size + UpdateMgr.DownloadSizeMargin);
+        received.ReadAsync(new BlockStream(_body), null, default).AsTask().GetAwaiter().GetResult();
+        var body = received.ToArray();
+        File.WriteAllBytes(FileUtil.GetWritePath(_item.SavedName()), body);
+        return MD5.HashData(body).Length == 16;
     }
 
     [Benchmark]
-    public bool Md5Alone() => System.Security.Cryptography.MD5.HashData(_body).Length == 16;
+    public bool Md5Alone() => MD5.HashData(_body).Length == 16;
 
-    [Benchmark(Description = "CheckDigestAndSave through streams (the former path)")]
-    public bool CheckDigestAndSaveThroughStreams() =>
-        Utils.Md5(new MemoryStream(_body)) == _md5 && FileUtil.Save(new MemoryStream(_body), Name);
+    [Benchmark(Description = "Receive with the digest, compare, save (the download)")]
+    public bool ReceiveCheckAndSave()
+    {
+        using var received = new ResponseBody(Size, Size + UpdateMgr.DownloadSizeMargin, HashAlgorithmName.MD5);
+        received.ReadAsync(new BlockStream(_body), null, default).AsTask().GetAwaiter().GetResult();
+        var body = received.ToArray();
+        return received.Digest is { } digest && _item.IsDigestOf(digest) && FileUtil.Save(body, _item.SavedName());
+    }
 
-    [Benchmark]
-    public bool CheckDigestAndSave() => Utils.Md5(_body.AsSpan()) == _md5 && FileUtil.Save(_body, Name);
+    [Benchmark(Description = "Receive, then MD5 of the whole body, compare, save (the former path)")]
+    public bool ReceiveThenDigestAndSave()
+    {
+        using var received = new ResponseBody(Size, Size + UpdateMgr.DownloadSizeMargin);
+        received.ReadAsync(new BlockStream(_body), null, default).AsTask().GetAwaiter().GetResult();
+        var body = received.ToArray();
+        return _item.IsDigestOf(MD5.HashData(body)) && FileUtil.Save(body, _item.SavedName());
+    }
+
+    [Benchmark(Description = "Compare and save alone (the main thread's share)")]
+    public bool CompareAndSave() => _item.IsDigestOf(_digest) && FileUtil.Save(_body, _item.SavedName());
+
+    /// <summary>The body handed out in blocks of at most <see cref="ReadSize"/> bytes, as a response stream gives it.</summary>
+    sealed class BlockStream(byte[] data) : Stream
+    {
+        int _position;
+
+        public override int Read(byte[] buffer, int offset, int count) => Read(buffer.AsSpan(offset, count));
+
+        public override int Read(Span<byte> buffer)
+        {
+            int n = Math.Min(Math.Min(buffer.Length, ReadSize), data.Length - _position);
+            data.AsSpan(_position, n).CopyTo(buffer);
+            _position += n;
+            return n;
+        }
+
+        public override ValueTask<int> ReadAsync(Memory<byte> buffer, CancellationToken cancellationToken = default) =>
+            ValueTask.FromResult(Read(buffer.Span));
+
+        public override bool CanRead => true;
+        public override bool CanSeek => false;
+        public override bool CanWrite => false;
+        public override long Length => data.Length;
+        public override long Position { get => _position; set => throw new NotSupportedException(); }
+        public override void Flush() { }
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+    }
 }

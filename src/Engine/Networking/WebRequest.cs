@@ -1,4 +1,5 @@
 using System.Net;
+using System.Security.Cryptography;
 using System.Text;
 
 namespace Engine.Networking;
@@ -24,6 +25,7 @@ public sealed class WebRequest : AsyncOperation, IDisposable
     long _downloaded;
     long _contentLength = -1;
     byte[] _data = [];
+    byte[]? _digest;
     string? _error;
     long _responseCode;
 
@@ -42,11 +44,17 @@ public sealed class WebRequest : AsyncOperation, IDisposable
     /// </summary>
     public long? MaxBodyBytes { get; set; }
 
+    /// <summary>The digest to compute of the body as it arrives (see <see cref="Digest"/>); null computes none.</summary>
+    public HashAlgorithmName? DigestAlgorithm { get; set; }
+
     /// <summary>The received body; empty until the request is done.</summary>
     public byte[] Data => IsDone ? _data : [];
 
     /// <summary>The received body as UTF-8 text (a byte-order mark is honoured).</summary>
     public string Text => DecodeText(Data);
+
+    /// <summary>The digest of <see cref="Data"/> by <see cref="DigestAlgorithm"/>; null until the request is done, and when none was asked for or no body was kept.</summary>
+    public byte[]? Digest => IsDone ? _digest : null;
 
     /// <summary>What went wrong, or null for a request that succeeded; set once the request is done.</summary>
     public string? Error => IsDone ? _error : null;
@@ -132,12 +140,15 @@ public sealed class WebRequest : AsyncOperation, IDisposable
                 return;
             }
         }
-        await using var body = await response.Content.ReadAsStreamAsync(_cancel.Token).ConfigureAwait(false);
-        var data = await ReadAllAsync(body).ConfigureAwait(false);
-        string? error = data is null ? TooLarge()
-            : response.IsSuccessStatusCode ? null
-            : $"HTTP/{response.Version} {(int)response.StatusCode} {response.ReasonPhrase}";
-        Finish(data ?? [], error, (long)response.StatusCode);
+        await using var stream = await response.Content.ReadAsStreamAsync(_cancel.Token).ConfigureAwait(false);
+        using var body = new ResponseBody(ContentLength, MaxBodyBytes, DigestAlgorithm);
+        if (!await body.ReadAsync(stream, CountReceived, _cancel.Token).ConfigureAwait(false))
+        {
+            Finish([], TooLarge(), (long)response.StatusCode);
+            return;
+        }
+        string? error = response.IsSuccessStatusCode ? null : $"HTTP/{response.Version} {(int)response.StatusCode} {response.ReasonPhrase}";
+        Finish(body.ToArray(), error, (long)response.StatusCode, body.Digest);
     }
 
     async Task ReadFileAsync(string path)
@@ -149,39 +160,31 @@ public sealed class WebRequest : AsyncOperation, IDisposable
         }
         await using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, BlockSize, useAsync: true);
         Interlocked.Exchange(ref _contentLength, file.Length);
-        var data = file.Length > MaxBodyBytes ? null : await ReadAllAsync(file).ConfigureAwait(false);
-        Finish(data ?? [], data is null ? TooLarge() : null, (long)HttpStatusCode.OK);
+        using var body = new ResponseBody(file.Length, MaxBodyBytes, DigestAlgorithm);
+        if (file.Length > MaxBodyBytes || !await body.ReadAsync(file, CountReceived, _cancel.Token).ConfigureAwait(false))
+        {
+            Finish([], TooLarge(), (long)HttpStatusCode.OK);
+            return;
+        }
+        Finish(body.ToArray(), null, (long)HttpStatusCode.OK, body.Digest);
     }
 
     string TooLarge() => $"The body is longer than {MaxBodyBytes} bytes";
 
-    /// <summary>The whole body, or null as soon as it is longer than <see cref="MaxBodyBytes"/>.</summary>
-    async Task<byte[]?> ReadAllAsync(Stream source)
+    void CountReceived(int count)
     {
-        var buffer = new byte[BlockSize];
-        long limit = MaxBodyBytes ?? long.MaxValue;
-        // Sized to the announced length, the stream's own buffer is the body: no copy at the end.
-        long announced = ContentLength;
-        using var received = announced > 0 && announced <= Math.Min(limit, Array.MaxLength) ? new MemoryStream((int)announced) : new MemoryStream();
-        int read;
-        while ((read = await source.ReadAsync(buffer, _cancel.Token).ConfigureAwait(false)) > 0)
-        {
-            if (received.Length + read > limit)
-                return null;
-            received.Write(buffer, 0, read);
-            long total = Interlocked.Add(ref _downloaded, read);
-            long length = ContentLength;
-            if (length > 0)
-                Progress = Math.Min(1f, (float)total / length);
-        }
-        return received.TryGetBuffer(out var whole) && whole.Offset == 0 && whole.Count == whole.Array!.Length ? whole.Array : received.ToArray();
+        long total = Interlocked.Add(ref _downloaded, count);
+        long length = ContentLength;
+        if (length > 0)
+            Progress = Math.Min(1f, (float)total / length);
     }
 
-    void Finish(byte[] data, string? error, long responseCode)
+    void Finish(byte[] data, string? error, long responseCode, byte[]? digest = null)
     {
         if (Interlocked.Exchange(ref _finished, 1) == 1)
             return;
         _data = data;
+        _digest = digest;
         _error = error;
         _responseCode = responseCode;
         Complete();

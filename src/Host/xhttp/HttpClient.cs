@@ -51,6 +51,7 @@ public static class HttpClient
         XDebug.Log("[HttpClient GetWWW] request: " + uri);
         var www = WebRequest.Get(uri);
         www.MaxBodyBytes = req.maxBodyBytes;
+        www.DigestAlgorithm = req.digestAlgorithm;
         req.wwwResponse = www;
         www.Send();
 
@@ -103,7 +104,7 @@ public static class HttpClient
             s_getFailures.Flush();
             var data = www.Data;
             req.status = STATUS_OK;
-            req.SetBody(data);
+            req.SetBody(data, www.Digest);
             if (req.downingCallback is not null)
             {
                 req.totalSize = data.Length;

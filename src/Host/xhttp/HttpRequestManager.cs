@@ -1,4 +1,5 @@
 using System.Net.Http.Headers;
+using System.Security.Cryptography;
 using System.Text;
 using Core;
 using Engine.Diagnostics;
@@ -17,10 +18,14 @@ public sealed class HttpRequestManager : PersistentSingleton<HttpRequestManager>
     readonly List<RequestState> m_req_sent = [];
 
     /// <param name="maxBodyBytes">Most bytes of body accepted; a longer one ends the request with an error. Null accepts any.</param>
-    public void Get(string uri, SuccessCallback? suCallback, ErrorCallback? erCallback, DowningCallback? doingCallback, object? userData, long? maxBodyBytes = null)
+    /// <param name="digestAlgorithm">The digest to compute of the body as it arrives, given in <see cref="RequestState.BodyDigest"/>; null computes none.</param>
+    public void Get(string uri, SuccessCallback? suCallback, ErrorCallback? erCallback, DowningCallback? doingCallback, object? userData, long? maxBodyBytes = null,
+        HashAlgorithmName? digestAlgorithm = null)
     {
         XDebug.Log("http请求：" + uri);
-        Enqueue(HttpMethod.Get, uri, null, suCallback, erCallback, doingCallback, userData).maxBodyBytes = maxBodyBytes;
+        var state = Enqueue(HttpMethod.Get, uri, null, suCallback, erCallback, doingCallback, userData);
+        state.maxBodyBytes = maxBodyBytes;
+        state.digestAlgorithm = digestAlgorithm;
     }
 
     /// <summary>A form POST whose body is "post=" and <paramref name="postData"/>, not URL-encoded.</summary>

@@ -1,3 +1,4 @@
+using System.Security.Cryptography;
 using Engine.Networking;
 
 namespace XHttp;
@@ -11,6 +12,7 @@ public sealed class RequestState : IDisposable
 {
     volatile bool _finish;
     byte[]? _received;
+    byte[]? _digest;
 
     public RequestState(HttpRequestMessage request) => this.request = request;
 
@@ -33,6 +35,9 @@ public sealed class RequestState : IDisposable
 
     /// <summary>Most bytes of response body accepted; a longer body ends the request as failed. Null accepts any.</summary>
     public long? maxBodyBytes;
+
+    /// <summary>The digest a GET computes of its body as the bytes arrive (see <see cref="BodyDigest"/>); null computes none.</summary>
+    public HashAlgorithmName? digestAlgorithm;
 
     /// <summary>Guards the outcome fields while a POST runs on I/O threads.</summary>
     public object SyncRoot { get; } = new();
@@ -61,11 +66,24 @@ public sealed class RequestState : IDisposable
         }
     }
 
-    /// <summary>Takes a GET's whole body, which the request then owns.</summary>
-    internal void SetBody(byte[] body)
+    /// <summary>The digest of a GET's body by <see cref="digestAlgorithm"/>, or null when none was asked for.</summary>
+    public byte[]? BodyDigest
+    {
+        get
+        {
+            lock (SyncRoot)
+                return _digest;
+        }
+    }
+
+    /// <summary>Takes a GET's whole body, which the request then owns, and its digest.</summary>
+    internal void SetBody(byte[] body, byte[]? digest)
     {
         lock (SyncRoot)
+        {
             _received = body;
+            _digest = digest;
+        }
     }
 
     /// <summary>Ends the request with <paramref name="code"/> and <paramref name="error"/>; the flag goes last.</summary>

@@ -87,6 +87,27 @@ public sealed class WebRequestTests : IDisposable
     }
 
     [Fact]
+    public void ADigestAskedForIsThatOfTheBodyOverHttpAndFromAFile()
+    {
+        var body = new byte[70_000];
+        new Random(9).NextBytes(body);
+        using var server = new LoopbackHttpServer(_ => new(200, "OK", body));
+        var path = _folder.File("body.bin");
+        File.WriteAllBytes(path, body);
+
+        foreach (var url in new[] { server.BaseUrl + "body.bin", path })
+        {
+            var request = WebRequest.Get(url);
+            request.DigestAlgorithm = System.Security.Cryptography.HashAlgorithmName.MD5;
+            WaitWithoutFrames(request.Send());
+
+            Assert.Equal(body, request.Data);
+            Assert.Equal(System.Security.Cryptography.MD5.HashData(body), request.Digest);
+        }
+        Assert.Null(WaitWithoutFrames(WebRequest.Get(path).Send()).Digest);
+    }
+
+    [Fact]
     public void AbortEndsAHangingRequestAtOnceAndATimeoutEndsItLater()
     {
         using var server = new LoopbackHttpServer(_ => new(200, "OK", new byte[10], Hang: true));

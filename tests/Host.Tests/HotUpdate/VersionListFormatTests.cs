@@ -50,6 +50,15 @@ public sealed class VersionListFormatTests
         Assert.Equal("?v=20260023120000", UpdateMgr.getUrlTimeVersion(new DateTime(2026, 12, 23, 0, 0, 0)));
     }
 
+    [Theory]
+    [InlineData("900150983cd24fb0d6963f7d28e17f72", true)]
+    [InlineData("900150983CD24FB0D6963F7D28E17F72", false)]
+    [InlineData("900150983cd24fb0d6963f7d28e17f7", false)]
+    [InlineData("900150983cd24fb0d6963f7d28e17f720", false)]
+    [InlineData("", false)]
+    public void A_digest_matches_an_entry_only_as_its_exact_lower_case_text(string m, bool matches) =>
+        Assert.Equal(matches, new VersionItem { n = "abc", m = m }.IsDigestOf(System.Security.Cryptography.MD5.HashData("abc"u8)));
+
     [Fact]
     public void The_json_form_is_compact_with_members_in_order_and_reads_leniently()
     {

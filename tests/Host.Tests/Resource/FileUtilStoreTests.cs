@@ -100,6 +100,18 @@ public class FileUtilStoreTests
     }
 
     [Fact]
+    public void SaveWhereNoFolderCanHoldTheFileWritesNothing()
+    {
+        using var log = new MemoryLogSink();
+        var name = "plain-" + Guid.NewGuid().ToString("N");
+
+        Assert.False(FileUtil.Save("x", name));
+
+        Assert.False(File.Exists(name));
+        Assert.True(log.Contains(LogLevel.Warning, "CreateFolderByFile failed. not find '/'. filepath:" + name));
+    }
+
+    [Fact]
     public void FremoveDeletesAndReportsMissingFilesQuietly()
     {
         using var roots = new TempRoots();

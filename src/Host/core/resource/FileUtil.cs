@@ -1,4 +1,5 @@
 using System.Text;
+using Microsoft.Win32.SafeHandles;
 using Engine.Diagnostics;
 
 namespace Core.Resource;
@@ -95,22 +96,19 @@ public static class FileUtil
     }
 
     /// <summary>Writes the bytes of <paramref name="m"/> from its position to its end to the writable-root file <paramref name="path"/>.</summary>
-    public static bool Save(MemoryStream? m, string path) => m is not null && SaveContent(path, file =>
+    public static bool Save(MemoryStream? m, string path) => m is not null && SaveContent(path, m, static m =>
     {
         var start = (int)Math.Min(m.Position, m.Length);
         var count = (int)m.Length - start;
-        if (m.TryGetBuffer(out var buffer))
-            file.Write(buffer.AsSpan(start, count));
-        else
-            file.Write(m.ToArray(), start, count);
+        return m.TryGetBuffer(out var buffer) ? buffer.AsMemory(start, count) : m.ToArray().AsMemory(start, count);
     });
 
     /// <summary>Writes <paramref name="data"/> to the writable-root file <paramref name="path"/>, atomically.</summary>
-    public static bool Save(byte[]? data, string path) => data is not null && SaveContent(path, file => file.Write(data));
+    public static bool Save(byte[]? data, string path) => data is not null && SaveContent(path, data, static data => data);
 
     /// <summary>Writes <paramref name="buffer"/> as UTF-8 without a byte-order mark to the writable-root file <paramref name="path"/>.</summary>
     public static bool Save(string? buffer, string path) =>
-        buffer is not null && SaveContent(path, file => file.Write(Utf8NoBom.GetBytes(buffer)));
+        buffer is not null && SaveContent(path, buffer, static buffer => Utf8NoBom.GetBytes(buffer));
 
     /// <summary>Creates the folder that will hold the file at full path <paramref name="filepath"/>.</summary>
     public static bool CreateFolderByFile(string filepath)
@@ -223,22 +221,28 @@ public static class FileUtil
         return root.Length == 0 || root.EndsWith('/') ? root : root + "/";
     }
 
-    // The content goes to a temporary file beside the target first, so a failed write leaves the old file whole.
-    static bool SaveContent(string path, Action<FileStream> writeContent)
+    // The content goes to a temporary file beside the target first, so a failed write leaves the old
+    // file whole; the move over the target replaces it in one step.
+    static bool SaveContent<TState>(string path, TState state, Func<TState, ReadOnlyMemory<byte>> content)
     {
         if (!WritableRootGuard.Admits(path))
             return false;
         var fullPath = GetWritePath(path);
-        if (!CreateFolderByFile(fullPath))
+        if (!fullPath.Contains('/'))
+        {
+            CreateFolderByFile(fullPath); // no folder can hold it: the warning, and no file
             return false;
+        }
 
         var temporary = fullPath + "." + Path.GetRandomFileName() + ".tmp";
         try
         {
-            using (var file = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0))
+            var bytes = content(state);
+            using (var file = CreateTemporary(temporary, fullPath))
             {
-                writeContent(file);
-                file.Flush();
+                if (file is null)
+                    return false;
+                RandomAccess.Write(file, bytes.Span, fileOffset: 0);
             }
             File.Move(temporary, fullPath, overwrite: true);
             return true;
@@ -248,6 +252,19 @@ public static class FileUtil
             EngineLog.Error(e.Message);
             TryDelete(temporary);
             return false;
+        }
+    }
+
+    // The folder is made only when the file cannot be created without it, which spares a lookup per save.
+    static SafeFileHandle? CreateTemporary(string temporary, string fullPath)
+    {
+        try
+        {
+            return File.OpenHandle(temporary, FileMode.CreateNew, FileAccess.Write);
+        }
+        catch (DirectoryNotFoundException)
+        {
+            return CreateFolderByFile(fullPath) ? File.OpenHandle(temporary, FileMode.CreateNew, FileAccess.Write) : null;
         }
     }
 
