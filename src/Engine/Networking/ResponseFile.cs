@@ -1,0 +1,97 @@
+using System.Buffers;
+using System.Security.Cryptography;
+using Microsoft.Win32.SafeHandles;
+
+namespace Engine.Networking;
+
+/// <summary>
+/// A response body written to a new file as it arrives, with an optional digest taken of each block,
+/// so that nothing of it is held in memory. The file (and any missing folder) is created at once;
+/// unless <see cref="Keep"/> was called, disposing deletes it.
+/// </summary>
+public sealed class ResponseFile : IDisposable
+{
+    const int BlockSize = 64 * 1024;
+
+    readonly string _path;
+    readonly long _limit;
+    readonly SafeFileHandle _file;
+    readonly IncrementalHash? _hash;
+    readonly byte[] _block = ArrayPool<byte>.Shared.Rent(BlockSize);
+    long _length;
+    bool _kept;
+    bool _disposed;
+    byte[]? _digest;
+
+    /// <param name="path">The file to create; it must not exist yet.</param>
+    /// <param name="maxBytes">Most bytes accepted; null accepts any length.</param>
+    /// <param name="digest">The digest to compute of the body; null computes none.</param>
+    public ResponseFile(string path, long? maxBytes = null, HashAlgorithmName? digest = null)
+    {
+        _path = path;
+        _limit = maxBytes ?? long.MaxValue;
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            _file = File.OpenHandle(path, FileMode.CreateNew, FileAccess.Write);
+        }
+        catch
+        {
+            ArrayPool<byte>.Shared.Return(_block);
+            throw;
+        }
+        _hash = digest is { } algorithm ? IncrementalHash.CreateHash(algorithm) : null;
+    }
+
+    /// <summary>The number of bytes written so far.</summary>
+    public long Length => _length;
+
+    /// <summary>
+    /// Reads <paramref name="source"/> to its end into the file, calling <paramref name="received"/> with
+    /// the size of each block; false, without reading on, as soon as the body is longer than the limit.
+    /// </summary>
+    public async ValueTask<bool> ReadAsync(Stream source, Action<int>? received, CancellationToken cancel)
+    {
+        int read;
+        while ((read = await source.ReadAsync(_block.AsMemory(0, BlockSize), cancel).ConfigureAwait(false)) > 0)
+        {
+            if (_length + read > _limit)
+                return false;
+            _hash?.AppendData(_block, 0, read);
+            RandomAccess.Write(_file, _block.AsSpan(0, read), _length);
+            _length += read;
+            received?.Invoke(read);
+        }
+        return true;
+    }
+
+    /// <summary>The digest of every byte written, or null when none was asked for; read it once the body is complete.</summary>
+    public byte[]? Digest => _digest ??= _hash?.GetHashAndReset();
+
+    /// <summary>Closes the complete file and leaves it in place.</summary>
+    public void Keep()
+    {
+        _file.Dispose();
+        _kept = true;
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+            return;
+        _disposed = true;
+        _file.Dispose();
+        _hash?.Dispose();
+        ArrayPool<byte>.Shared.Return(_block);
+        if (_kept)
+            return;
+        try
+        {
+            File.Delete(_path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Out of reach now; the request that wrote it has failed, and says so.
+        }
+    }
+}
