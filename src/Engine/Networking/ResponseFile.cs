@@ -11,7 +11,7 @@ namespace Engine.Networking;
 /// </summary>
 public sealed class ResponseFile : IDisposable
 {
-    const int BlockSize = 64 * 1024;
+    const int BlockSize = 256 * 1024;
 
     readonly string _path;
     readonly long _limit;
@@ -32,8 +32,7 @@ public sealed class ResponseFile : IDisposable
         _limit = maxBytes ?? long.MaxValue;
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            _file = File.OpenHandle(path, FileMode.CreateNew, FileAccess.Write);
+            _file = Create(path);
         }
         catch
         {
@@ -43,26 +42,41 @@ public sealed class ResponseFile : IDisposable
         _hash = digest is { } algorithm ? IncrementalHash.CreateHash(algorithm) : null;
     }
 
-    /// <summary>The number of bytes written so far.</summary>
+    /// <summary>The number of bytes received so far.</summary>
     public long Length => _length;
 
     /// <summary>
     /// Reads <paramref name="source"/> to its end into the file, calling <paramref name="received"/> with
-    /// the size of each block; false, without reading on, as soon as the body is longer than the limit.
+    /// the size of each block read; false, without reading on, as soon as the body is longer than the limit.
     /// </summary>
     public async ValueTask<bool> ReadAsync(Stream source, Action<int>? received, CancellationToken cancel)
     {
+        // Small reads (a socket's) gather in the block, which is digested and written whole: few large
+        // pieces cost less than many small ones.
+        int filled = 0;
         int read;
-        while ((read = await source.ReadAsync(_block.AsMemory(0, BlockSize), cancel).ConfigureAwait(false)) > 0)
+        while ((read = await source.ReadAsync(_block.AsMemory(filled, BlockSize - filled), cancel).ConfigureAwait(false)) > 0)
         {
             if (_length + read > _limit)
                 return false;
-            _hash?.AppendData(_block, 0, read);
-            RandomAccess.Write(_file, _block.AsSpan(0, read), _length);
+            filled += read;
             _length += read;
+            if (filled == BlockSize)
+            {
+                Write(filled);
+                filled = 0;
+            }
             received?.Invoke(read);
         }
+        if (filled > 0)
+            Write(filled);
         return true;
+    }
+
+    void Write(int count)
+    {
+        _hash?.AppendData(_block, 0, count);
+        RandomAccess.Write(_file, _block.AsSpan(0, count), _length - count);
     }
 
     /// <summary>The digest of every byte written, or null when none was asked for; read it once the body is complete.</summary>
@@ -73,6 +87,20 @@ public sealed class ResponseFile : IDisposable
     {
         _file.Dispose();
         _kept = true;
+    }
+
+    // The folder is made only when the file cannot be created without it, which spares a lookup per file.
+    static SafeFileHandle Create(string path)
+    {
+        try
+        {
+            return File.OpenHandle(path, FileMode.CreateNew, FileAccess.Write);
+        }
+        catch (DirectoryNotFoundException)
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            return File.OpenHandle(path, FileMode.CreateNew, FileAccess.Write);
+        }
     }
 
     public void Dispose()

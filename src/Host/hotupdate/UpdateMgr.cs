@@ -555,7 +555,6 @@ public sealed class UpdateMgr : PersistentSingleton<UpdateMgr>
         };
         int run = _generation;
         var saved = item.SavedName();
-        var temporary = FileUtil.TemporaryPath(saved);
         var request = HttpRequestManager.Instance.Get(info.url + getUrlTimeVersion(),
             req =>
             {
@@ -567,7 +566,7 @@ public sealed class UpdateMgr : PersistentSingleton<UpdateMgr>
                     onError(item);
                     return;
                 }
-                if (temporary is null || !FileUtil.Commit(temporary, saved))
+                if (!req.SaveDownload(saved))
                 {
                     onError(item);
                     return;
@@ -590,7 +589,7 @@ public sealed class UpdateMgr : PersistentSingleton<UpdateMgr>
             info,
             Math.Max(0, item.s) + DownloadSizeMargin);
         request.digestAlgorithm = HashAlgorithmName.MD5;
-        request.downloadPath = temporary;
+        request.downloadPath = FileUtil.TemporaryPath(saved);
     }
 
     void Progress(PROGRESS_TAG tag, long[]? data) => _onProgressCallBack?.Invoke(tag, data);

@@ -1,4 +1,5 @@
 using System.Security.Cryptography;
+using Core.Resource;
 using Engine.Diagnostics;
 using Engine.Networking;
 
@@ -43,7 +44,8 @@ public sealed class RequestState : IDisposable
 
     /// <summary>
     /// A new file a GET writes its body into as it arrives, instead of keeping it (its <see cref="Body"/>
-    /// is then empty); the success callback may move it away, and disposing the request deletes it otherwise.
+    /// is then empty). The success callback puts it in place with <see cref="SaveDownload"/>; disposing the
+    /// request deletes it otherwise.
     /// </summary>
     public string? downloadPath;
 
@@ -113,6 +115,18 @@ public sealed class RequestState : IDisposable
         response?.Dispose();
         request.Dispose();
         DiscardDownload();
+    }
+
+    /// <summary>
+    /// Moves the finished download over the writable-root file <paramref name="path"/> in one step (see
+    /// <see cref="FileUtil.Commit"/>); false when there is none or the move fails.
+    /// </summary>
+    public bool SaveDownload(string path)
+    {
+        if (downloadPath is not { } temporary || !FileUtil.Commit(temporary, path))
+            return false;
+        downloadPath = null;
+        return true;
     }
 
     /// <summary>Deletes the file at <see cref="downloadPath"/>, unless it was moved away.</summary>

@@ -10,10 +10,11 @@ public sealed class ResponseFileTests : IDisposable
     public void Dispose() => _folder.Dispose();
 
     [Theory]
-    [InlineData(0, null)]
-    [InlineData(8 * 1024, null)]
-    [InlineData(200_000, 200_000L)]
-    public async Task AKeptFileHoldsTheWholeBodyAndItsDigest(int length, long? limit)
+    [InlineData(0, 1000, null)]
+    [InlineData(8 * 1024, 100_000, null)]
+    [InlineData(200_000, 100_000, 200_000L)]
+    [InlineData(600_000, 1000, null)]
+    public async Task AKeptFileHoldsTheWholeBodyAndItsDigest(int length, int readSize, long? limit)
     {
         var data = new byte[length];
         new Random(length).NextBytes(data);
@@ -22,7 +23,7 @@ public sealed class ResponseFileTests : IDisposable
 
         using (var file = new ResponseFile(path, limit, HashAlgorithmName.MD5))
         {
-            Assert.True(await file.ReadAsync(new MemoryStream(data), n => counted += n, default));
+            Assert.True(await file.ReadAsync(new Trickle(data, readSize), n => counted += n, default));
             Assert.Equal(MD5.HashData(data), file.Digest);
             file.Keep();
         }
