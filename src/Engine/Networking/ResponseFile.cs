@@ -42,9 +42,6 @@ public sealed class ResponseFile : IDisposable
         _hash = digest is { } algorithm ? IncrementalHash.CreateHash(algorithm) : null;
     }
 
-    /// <summary>The number of bytes received so far.</summary>
-    public long Length => _length;
-
     /// <summary>
     /// Reads <paramref name="source"/> to its end into the file, calling <paramref name="received"/> with
     /// the size of each block read; false, without reading on, as soon as the body is longer than the limit.
