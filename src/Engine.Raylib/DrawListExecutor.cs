@@ -22,6 +22,7 @@ sealed class DrawListExecutor : IDisposable
     int _width;
     int _height;
     CameraPassCommand? _pass;
+    Vector3[] _world = [];
 
     public DrawListExecutor(TextureCache textures, FontCache fonts)
     {
@@ -81,6 +82,7 @@ sealed class DrawListExecutor : IDisposable
         _clip.Reset();
         EndCamera();
         Rlgl.DrawRenderBatchActive();
+        _text.EndFrame();
     }
 
     uint TextureId(Texture texture) => texture switch
@@ -165,32 +167,33 @@ sealed class DrawListExecutor : IDisposable
         bool lit = command.Lit && lighting.HasLight;
         var tiling = command.Material?.MainTextureScale ?? Vector2.One;
         var offset = command.Material?.MainTextureOffset ?? Vector2.Zero;
+        var world = WorldVertices(vertices, command.LocalToWorld);
         Rlgl.SetTexture(command.Texture is null ? Rlgl.GetTextureIdDefault() : TextureId(command.Texture));
         Rlgl.Begin((int)DrawMode.Quads);
-        Span<Vector3> corners = stackalloc Vector3[3];
         for (int i = 0; i + 2 < triangles.Length; i += 3)
         {
-            for (int k = 0; k < 3; k++)
-                corners[k] = Vector3.Transform(vertices[triangles[i + k]], command.LocalToWorld);
             var shade = Color.White;
             if (lit)
             {
-                var normal = Vector3.Cross(corners[1] - corners[0], corners[2] - corners[0]);
+                var first = world[triangles[i]];
+                var normal = Vector3.Cross(world[triangles[i + 1]] - first, world[triangles[i + 2]] - first);
                 float length = normal.Length();
                 shade = lighting.Shade(length > 0 ? normal / length : Vector3.UnitY);
             }
-            for (int k = 0; k < 4; k++)
+            for (int k = 0; k < 3; k++)
             {
-                int corner = Math.Min(k, 2);
-                int index = triangles[i + corner];
+                int index = triangles[i + k];
                 var color = (colors is null ? command.Color : command.Color * colors[index]) * shade;
                 var (r, g, b, a) = color.ToBytes();
                 Rlgl.Color4ub(r, g, b, a);
                 var t = uv is null ? Vector2.Zero : uv[index] * tiling + offset;
                 Rlgl.TexCoord2f(t.X, SampleV(command.Texture, t.Y));
-                var p = corners[corner];
+                var p = world[index];
                 Rlgl.Vertex3f(p.X, p.Y, p.Z);
             }
+            // The quad's fourth corner repeats the third, whose colour and texture coordinate are still set.
+            var last = world[triangles[i + 2]];
+            Rlgl.Vertex3f(last.X, last.Y, last.Z);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
@@ -204,6 +207,16 @@ sealed class DrawListExecutor : IDisposable
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
         }
+    }
+
+    /// <summary>The mesh's vertices in world space, in a buffer reused from mesh to mesh.</summary>
+    Vector3[] WorldVertices(Vector3[] vertices, Matrix4x4 localToWorld)
+    {
+        if (_world.Length < vertices.Length)
+            _world = new Vector3[Math.Max(vertices.Length, _world.Length * 2)];
+        for (int i = 0; i < vertices.Length; i++)
+            _world[i] = Vector3.Transform(vertices[i], localToWorld);
+        return _world;
     }
 
     static void DrawLine(LineCommand line)

@@ -23,6 +23,9 @@ sealed class FontCache : IDisposable
     readonly Dictionary<(EngineFont Font, int Size), LoadedFont> _fonts = [];
     readonly Dictionary<string, GlyphAdvances?> _advances = [];
 
+    /// <summary>Changes whenever a font is loaded again with more characters, which replaces its faces.</summary>
+    public int Generation { get; private set; }
+
     /// <summary>Makes sure that <paramref name="font"/> at <paramref name="size"/> has every character of <paramref name="text"/>.</summary>
     public void Require(EngineFont font, int size, string text)
     {
@@ -33,6 +36,7 @@ sealed class FontCache : IDisposable
         needed.UnionWith(loaded?.Codepoints ?? Enumerable.Range(32, 95));
         if (loaded is not null)
             Unload(loaded);
+        Generation++;
         int[] codepoints = [.. needed.Order()];
         var faces = font.Files.Select(file =>
         {
@@ -70,8 +74,13 @@ sealed class FontCache : IDisposable
     }
 
     /// <summary>The face to draw <paramref name="codepoint"/> with: the first that has it, else the first; the built-in font when there is no font.</summary>
-    public RaylibFont Face(EngineFont? font, int size, int codepoint) =>
-        FaceIndex(font, size, codepoint) is (var loaded, var index) ? loaded.Faces[index] : GetFontDefault();
+    public RaylibFont Face(EngineFont? font, int size, int codepoint) => FaceAt(font, size, FaceOf(font, size, codepoint));
+
+    /// <summary>The index of the face <see cref="Face"/> picks; -1 for the built-in font.</summary>
+    public int FaceOf(EngineFont? font, int size, int codepoint) => FaceIndex(font, size, codepoint) is (_, var index) ? index : -1;
+
+    /// <summary>The face at <paramref name="index"/> of <see cref="FaceOf"/>, as long as <see cref="Generation"/> has not changed since.</summary>
+    public RaylibFont FaceAt(EngineFont? font, int size, int index) => index < 0 ? GetFontDefault() : _fonts[(font!, size)].Faces[index];
 
     /// <summary>How far <paramref name="codepoint"/> moves the pen, in pixels; from the font file, where raylib's whole pixels are too coarse, when it can be read.</summary>
     public float Advance(EngineFont? font, int size, int codepoint)

@@ -15,14 +15,17 @@ sealed class TextDrawer(FontCache fonts)
 {
     const float LineHeight = 1.2f;
 
+    readonly record struct LayoutKey(string Text, Font? Font, int FontSize, bool Wrap, float WrapWidth);
+
+    // Layouts of the texts drawn this frame and the frame before; a text not drawn for a whole frame is dropped.
+    Dictionary<LayoutKey, TextLayout> _layouts = [];
+    Dictionary<LayoutKey, TextLayout> _previousLayouts = [];
+
     public void Draw(TextCommand text, int screenHeight)
     {
-        if (text.Font is { } font)
-            fonts.Require(font, text.FontSize, text.Text);
-        var paragraphs = text.Text.Replace("\r\n", "\n").Replace("\t", "    ").Split('\n');
-        var lines = text.Wrap ? [.. paragraphs.SelectMany(p => Wrap(text, p))] : paragraphs;
+        var layout = Layout(text);
         float lineHeight = text.FontSize * LineHeight;
-        float total = lines.Length * lineHeight;
+        float total = layout.Lines.Length * lineHeight;
         float top = screenHeight - text.Rect.YMax;
         float y = ((int)text.Alignment / 3) switch
         {
@@ -31,23 +34,64 @@ sealed class TextDrawer(FontCache fonts)
             _ => top + text.Rect.Height - total,
         };
         var color = RaylibColors.From(text.Color);
-        foreach (var line in lines)
+        foreach (var line in layout.Lines)
         {
-            float width = Measure(text, line);
             float x = ((int)text.Alignment % 3) switch
             {
                 0 => text.Rect.X,
-                1 => text.Rect.X + (text.Rect.Width - width) / 2,
-                _ => text.Rect.XMax - width,
+                1 => text.Rect.X + (text.Rect.Width - line.Width) / 2,
+                _ => text.Rect.XMax - line.Width,
             };
-            foreach (var rune in line.EnumerateRunes())
+            for (int i = line.Start; i < line.Start + line.Count; i++)
             {
-                var face = fonts.Face(text.Font, text.FontSize, rune.Value);
-                DrawTextCodepoint(face, rune.Value, new Vector2(MathF.Round(x), MathF.Round(y + (lineHeight - text.FontSize) / 2)), text.FontSize, color);
-                x += Advance(text, rune.Value);
+                var face = fonts.FaceAt(text.Font, text.FontSize, layout.Faces[i]);
+                DrawTextCodepoint(face, layout.Codepoints[i], new Vector2(MathF.Round(x), MathF.Round(y + (lineHeight - text.FontSize) / 2)), text.FontSize, color);
+                x += layout.Advances[i];
             }
             y += lineHeight;
         }
+    }
+
+    /// <summary>Forgets the layouts of texts that were not drawn since the last call; called once a frame.</summary>
+    public void EndFrame()
+    {
+        (_previousLayouts, _layouts) = (_layouts, _previousLayouts);
+        _layouts.Clear();
+    }
+
+    TextLayout Layout(TextCommand text)
+    {
+        var key = new LayoutKey(text.Text, text.Font, text.FontSize, text.Wrap, text.Wrap ? text.Rect.Width : 0);
+        if ((_layouts.TryGetValue(key, out var layout) || _previousLayouts.TryGetValue(key, out layout)) && layout.Generation == fonts.Generation)
+        {
+            _layouts[key] = layout;
+            return layout;
+        }
+        if (text.Font is { } font)
+            fonts.Require(font, text.FontSize, text.Text);
+        var paragraphs = text.Text.Replace("\r\n", "\n").Replace("\t", "    ").Split('\n');
+        var lines = text.Wrap ? [.. paragraphs.SelectMany(p => Wrap(text, p))] : paragraphs;
+        var laidOut = new TextLayout.Line[lines.Length];
+        var codepoints = new List<int>();
+        var faces = new List<int>();
+        var advances = new List<float>();
+        for (int i = 0; i < lines.Length; i++)
+        {
+            int start = codepoints.Count;
+            float width = 0;
+            foreach (var rune in lines[i].EnumerateRunes())
+            {
+                float advance = Advance(text, rune.Value);
+                codepoints.Add(rune.Value);
+                faces.Add(fonts.FaceOf(text.Font, text.FontSize, rune.Value));
+                advances.Add(advance);
+                width += advance;
+            }
+            laidOut[i] = new TextLayout.Line(start, codepoints.Count - start, width);
+        }
+        layout = new TextLayout(fonts.Generation, laidOut, [.. codepoints], [.. faces], [.. advances]);
+        _layouts[key] = layout;
+        return layout;
     }
 
     IEnumerable<string> Wrap(TextCommand text, string paragraph)

@@ -58,7 +58,9 @@ public class UpdateDownloadBenchmarks : UpdateFixture
 /// The same update paced like the window: 30 frames a second of real time, the world's fixed step
 /// (0.02 s) inside them. The queue starts a request only in a fixed step that begins idle, so its
 /// floor is two fixed steps per file; the baseline is that floor, the same paced frames for the
-/// time of two fixed steps per file with nothing to do.
+/// time of two fixed steps per file with nothing to do. The run also splits the files by where their
+/// request started: in the last fixed step of a frame, or in an earlier one that runs back to back with
+/// the next.
 /// </summary>
 [SimpleJob(launchCount: 1, warmupCount: 0, iterationCount: 3)]
 public class PacedUpdateBenchmarks : UpdateFixture
@@ -68,10 +70,15 @@ public class PacedUpdateBenchmarks : UpdateFixture
     /// <summary>Fixed steps the last paced update took, per file.</summary>
     public static double FixedStepsPerFile { get; private set; }
 
+    /// <summary>The last paced update's files by where their request started.</summary>
+    public static StartSplit Split { get; private set; }
+
     [GlobalCleanup]
     public override void Cleanup()
     {
         Console.WriteLine($"// fixed steps per file in the last paced update: {FixedStepsPerFile:0.00} (floor 2)");
+        Console.WriteLine($"// started in a frame's last fixed step: {Split.InLastStep} files, {Split.StepsInLastStep:0.00} steps each");
+        Console.WriteLine($"// started in an earlier fixed step of the frame: {Split.InEarlierStep} files, {Split.StepsInEarlierStep:0.00} steps each");
         base.Cleanup();
     }
 
@@ -88,8 +95,17 @@ public class PacedUpdateBenchmarks : UpdateFixture
     [Benchmark(Description = "update paced like the window")]
     public int PacedUpdate()
     {
+        // Made before the managers, so its fixed step runs first in every step.
+        var steps = new GameObject("fixed steps").AddComponent<FixedStepFrames>();
+        var arrivals = new List<int>();
         PROGRESS_TAG? done = null;
-        UpdateMgr.Instance.startUpdate(null, tag => done = tag);
+        UpdateMgr.Instance.startUpdate(
+            (tag, data) =>
+            {
+                if (tag == PROGRESS_TAG.UpdateListing && data is [long files, ..] && files > arrivals.Count)
+                    arrivals.Add(steps.Frames.Count - 1);
+            },
+            tag => done = tag);
         var clock = System.Diagnostics.Stopwatch.StartNew();
         int frames = 0;
         while (done is null)
@@ -100,7 +116,39 @@ public class PacedUpdateBenchmarks : UpdateFixture
         }
         CheckAllArrived();
         FixedStepsPerFile = frames * Frame / World.Current.Clock.FixedDeltaTime / FileCount;
+        Split = StartSplit.Of(steps.Frames, arrivals);
         return frames;
+    }
+
+    /// <summary>
+    /// Files after the first, by whether their request started in the last fixed step of its frame, and the
+    /// fixed steps from one file's arrival to the next in each group. The next request starts in the step
+    /// after an arrival, since the queue starts one only in a step that begins idle.
+    /// </summary>
+    public readonly record struct StartSplit(int InLastStep, double StepsInLastStep, int InEarlierStep, double StepsInEarlierStep)
+    {
+        public static StartSplit Of(IReadOnlyList<int> frameOfStep, IReadOnlyList<int> arrivalSteps)
+        {
+            int inLast = 0, inEarlier = 0;
+            long stepsLast = 0, stepsEarlier = 0;
+            for (int i = 1; i < arrivalSteps.Count; i++)
+            {
+                int start = arrivalSteps[i - 1] + 1, steps = arrivalSteps[i] - arrivalSteps[i - 1];
+                if (start + 1 >= frameOfStep.Count || frameOfStep[start + 1] != frameOfStep[start])
+                    (inLast, stepsLast) = (inLast + 1, stepsLast + steps);
+                else
+                    (inEarlier, stepsEarlier) = (inEarlier + 1, stepsEarlier + steps);
+            }
+            return new StartSplit(inLast, (double)stepsLast / Math.Max(1, inLast), inEarlier, (double)stepsEarlier / Math.Max(1, inEarlier));
+        }
+    }
+
+    /// <summary>The frame number of every fixed step run since it started.</summary>
+    sealed class FixedStepFrames : Behaviour
+    {
+        public List<int> Frames { get; } = [];
+
+        protected override void FixedUpdate() => Frames.Add(World.Current.Clock.FrameCount);
     }
 
     static void Pace(System.Diagnostics.Stopwatch clock, int frame)

@@ -26,6 +26,9 @@ sealed class LuaChunk : IDisposable
         }
     }
 
+    /// <summary>The state itself, for baselines that build or read Lua values straight through KeraLua.</summary>
+    public KeraLua.Lua State => _state;
+
     public void SetBytes(string name, byte[] bytes)
     {
         _state.PushBuffer(bytes);
@@ -36,6 +39,22 @@ sealed class LuaChunk : IDisposable
     {
         if (_state.DoString(chunk))
             throw new InvalidOperationException(_state.ToString(-1));
+    }
+
+    /// <summary>Fails unless the globals <paramref name="left"/> and <paramref name="right"/> hold equal Lua values, metatables included.</summary>
+    public void RequireSame(string left, string right)
+    {
+        Run($$"""
+            local function same(a, b)
+              if type(a) ~= type(b) or math.type(a) ~= math.type(b) then return false end
+              if type(a) ~= 'table' then return a == b end
+              if getmetatable(a) ~= getmetatable(b) then return false end
+              for k, v in pairs(a) do if not same(v, b[k]) then return false end end
+              for k in pairs(b) do if a[k] == nil then return false end end
+              return true
+            end
+            assert(same({{left}}, {{right}}), '{{left}} and {{right}} differ')
+            """);
     }
 
     /// <summary>Compiles the chunk that <see cref="Invoke"/> calls.</summary>

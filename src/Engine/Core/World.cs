@@ -189,6 +189,38 @@ public sealed class World
         }
     }
 
+    /// <summary>
+    /// Adds every component of type <typeparamref name="T"/> on an active object of the loaded scenes to
+    /// <paramref name="found"/>, in the order of <see cref="ActiveComponents{T}"/>, without allocating.
+    /// </summary>
+    internal void CollectActiveComponents<T>(List<T> found) where T : class
+    {
+        foreach (var scene in _scenes)
+            CollectActiveComponents(scene, found);
+        CollectActiveComponents(_surviving, found);
+    }
+
+    static void CollectActiveComponents<T>(Scene scene, List<T> found) where T : class
+    {
+        foreach (var root in scene.Roots)
+            Collect(root, found);
+
+        static void Collect(GameObject go, List<T> found)
+        {
+            if (!go.ActiveSelf)
+                return;
+            var components = go.ComponentList;
+            for (int i = 0; i < components.Count; i++)
+            {
+                if (components[i] is T match && !components[i].IsDestroyed)
+                    found.Add(match);
+            }
+            var children = go.Transform.Children;
+            for (int i = 0; i < children.Count; i++)
+                Collect(children[i].GameObject, found);
+        }
+    }
+
     internal GameObject? FindObject(string name)
     {
         foreach (var scene in LoadedScenes)

@@ -12,20 +12,29 @@ namespace Engine.Rendering;
 /// </summary>
 public static class FrameRenderer
 {
+    static readonly List<Renderer> s_renderers = [];
+    static readonly List<Projector> s_projectors = [];
+
     public static DrawList Build()
     {
         var list = new DrawList();
         Graphics.BeginFrame(list);
+        var renderers = s_renderers;
+        var projectors = s_projectors;
         try
         {
-            var renderers = World.Current.ActiveComponents<Renderer>().Where(r => r.IsActiveAndEnabled).ToList();
-            var projectors = World.Current.ActiveComponents<Projector>().Where(p => p.IsActiveAndEnabled).ToList();
+            World.Current.CollectActiveComponents(renderers);
+            renderers.RemoveAll(static r => !r.IsActiveAndEnabled);
+            World.Current.CollectActiveComponents(projectors);
+            projectors.RemoveAll(static p => !p.IsActiveAndEnabled);
             var lighting = SceneLighting.Current();
             foreach (var camera in Camera.AllCameras.Select((c, i) => (c, i)).OrderBy(p => p.c.Depth).ThenBy(p => p.i).Select(p => p.c).ToArray())
                 RenderCamera(list, camera, renderers, projectors, lighting);
         }
         finally
         {
+            renderers.Clear();
+            projectors.Clear();
             Graphics.EndFrame();
         }
         list.Add(new OverlayPassCommand());

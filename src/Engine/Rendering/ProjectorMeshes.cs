@@ -8,14 +8,24 @@ namespace Engine.Rendering;
 /// </summary>
 static class ProjectorMeshes
 {
+    // Scratch space of the main thread, reused from mesh to mesh and frame to frame.
+    static readonly List<Vector3> s_world = [];
+    static readonly List<Vector2> s_uv = [];
+    static readonly List<int> s_triangles = [];
+    static Vector3[] s_ndc = [];
+    static bool[] s_front = [];
+
     public static void Add(DrawList list, Projector projector, List<(MeshRenderer Renderer, Mesh Mesh)> receivers)
     {
         if (projector.Material is not { } material || material.MainTexture is null)
             return;
         var toProjector = projector.WorldToProjectorMatrix;
-        var world = new List<Vector3>();
-        var uv = new List<Vector2>();
-        var triangles = new List<int>();
+        var world = s_world;
+        var uv = s_uv;
+        var triangles = s_triangles;
+        world.Clear();
+        uv.Clear();
+        triangles.Clear();
         MeshRenderer? first = null;
         foreach (var (renderer, mesh) in receivers)
         {
@@ -33,8 +43,13 @@ static class ProjectorMeshes
     {
         var source = mesh.Vertices;
         int offset = world.Count, before = kept.Count;
-        var ndc = new Vector3[source.Length];
-        var front = new bool[source.Length];
+        if (s_ndc.Length < source.Length)
+        {
+            s_ndc = new Vector3[source.Length];
+            s_front = new bool[source.Length];
+        }
+        var ndc = s_ndc;
+        var front = s_front;
         for (int i = 0; i < source.Length; i++)
         {
             var position = Vector3.Transform(source[i], localToWorld);
@@ -55,7 +70,11 @@ static class ProjectorMeshes
             var min = Vector3.Min(ndc[a], Vector3.Min(ndc[b], ndc[c]));
             var max = Vector3.Max(ndc[a], Vector3.Max(ndc[b], ndc[c]));
             if (min.X <= 1 && max.X >= -1 && min.Y <= 1 && max.Y >= -1 && min.Z <= 1 && max.Z >= -1)
-                kept.AddRange([offset + a, offset + b, offset + c]);
+            {
+                kept.Add(offset + a);
+                kept.Add(offset + b);
+                kept.Add(offset + c);
+            }
         }
         if (kept.Count == before)
         {

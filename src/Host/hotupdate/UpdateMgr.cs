@@ -41,6 +41,7 @@ public sealed class UpdateMgr : PersistentSingleton<UpdateMgr>
     public int curent_down_chanel;
     public Dictionary<string, VersionItem> newVersionList = new(StringComparer.Ordinal);
     readonly List<string> _presentOrder = [];
+    readonly CheckpointedListFile _listFile = new(VersionListName);
     public int total_file_num;
     public int cur_file_num;
     public long total_file_size;
@@ -327,11 +328,13 @@ public sealed class UpdateMgr : PersistentSingleton<UpdateMgr>
         if (!newVersionList.ContainsKey(item.n))
             _presentOrder.Add(item.n);
         newVersionList[item.n] = item;
+        _listFile.Changed(item.n);
     }
 
     /// <summary>Saves the record of present files as the local list, and the version record when everything is in.</summary>
     public void saveChangeNewVersionList(bool isAllOk)
     {
+        _listFile.End();
         var list = new VersionList { version_list = [.. _presentOrder.Select(n => newVersionList[n])] };
         FileUtil.Save(stringTobin(list.ToJson()), VersionListName);
         if (isAllOk)
@@ -396,6 +399,7 @@ public sealed class UpdateMgr : PersistentSingleton<UpdateMgr>
         total_file_num = items.Count;
         foreach (var item in items)
             total_file_size += item.s;
+        _listFile.Begin(items);
         XDebug.Log("需要更新，数量:" + total_file_num + "  ，大小：" + total_file_size);
         for (int i = 0; i < DOWN_CHANEL_MAX; i++)
             next_down(updateCallBack);
@@ -493,7 +497,7 @@ public sealed class UpdateMgr : PersistentSingleton<UpdateMgr>
             XDebug.Log("cur_file_num - record_last_file_num :" + filesSince);
             record_last_file_size = cur_file_size;
             record_last_file_num = cur_file_num;
-            saveChangeNewVersionList(false);
+            _listFile.Save(_presentOrder, newVersionList);
             next_down(updateCallBack);
         }
         EndIfIncomplete();
@@ -609,6 +613,7 @@ public sealed class UpdateMgr : PersistentSingleton<UpdateMgr>
         curent_down_chanel = 0;
         newVersionList = new Dictionary<string, VersionItem>(StringComparer.Ordinal);
         _presentOrder.Clear();
+        _listFile.End();
         total_file_num = cur_file_num = 0;
         total_file_size = cur_file_size = 0;
         record_last_file_num = record_last_file_size = 0;

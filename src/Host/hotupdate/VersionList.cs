@@ -16,6 +16,9 @@ public sealed class VersionList
     /// <summary>The JSON form without white space, members in the order n, m, s.</summary>
     public string ToJson() => JsonSerializer.Serialize(this, s_json);
 
+    /// <summary>One entry's JSON form, as <see cref="ToJson()"/> writes it inside the list.</summary>
+    public static string ToJson(VersionItem item) => JsonSerializer.Serialize(item, s_json);
+
     /// <summary>Reads a list; unknown members are ignored, missing ones keep their defaults, null entries are dropped.</summary>
     /// <exception cref="JsonException">The text is not a JSON version list.</exception>
     public static VersionList FromJson(string json)

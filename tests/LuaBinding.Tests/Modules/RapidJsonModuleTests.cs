@@ -49,6 +49,26 @@ public sealed class RapidJsonModuleTests : IDisposable
     public void Encode_writes_values_as_rapidjson_does(string lua, string json) =>
         Assert.Equal(json, _lua.Text($"return json.encode({lua}, {{sort_keys = true}})"));
 
+    [Theory]
+    [InlineData("json.object({10})", """{"1":10}""")]
+    [InlineData("{[-3] = true}", """{"-3":true}""")]
+    [InlineData("{[1.5] = 'a'}", """{"1.5":"a"}""")]
+    [InlineData("{[1/0] = 1}", """{"inf":1}""")]
+    [InlineData("{a = {b = {1, {c = 'x\\\\'}}}}", """{"a":{"b":[1,{"c":"x\\"}]}}""")]
+    public void Encode_without_sorting_writes_each_member_once(string lua, string json) =>
+        Assert.Equal(json, _lua.Text($"return json.encode({lua})"));
+
+    [Fact]
+    public void Encode_after_a_failed_encode_starts_a_whole_new_text()
+    {
+        _lua.Run("""
+            assert(not pcall(json.encode, {a = {b = {print}}}))
+            assert(json.encode({a = {1}}) == '{"a":[1]}')
+            assert(json.encode({a = {1}}, {pretty = true}) == '{\n    "a": [\n        1\n    ]\n}')
+            assert(json.encode({a = {1}}) == '{"a":[1]}')
+            """);
+    }
+
     [Fact]
     public void Strings_pass_through_byte_for_byte()
     {
@@ -100,6 +120,7 @@ public sealed class RapidJsonModuleTests : IDisposable
     [InlineData("json.encode(1/0)", "error while encode double value.")]
     [InlineData("json.load('none.json')", "error while open file: none.json")]
     [InlineData("json.encode({[true] = 1})", "table key of type boolean cannot be encoded")]
+    [InlineData("json.encode({f = print, g = print, [true] = 1})", "table key of type boolean cannot be encoded")]
     public void Errors_are_raised_with_the_library_texts(string chunk, string message) =>
         Assert.Equal("test:1: " + message, _lua.Error(chunk));
 

@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Globalization;
 using System.Text;
 
 namespace LuaBinding.Modules.RapidJson;
@@ -11,8 +12,36 @@ internal sealed class JsonTextWriter(bool pretty)
 {
     static readonly byte[] s_hex = "0123456789ABCDEF"u8.ToArray();
 
+    /// <summary>The largest buffer kept for the thread's next text; a longer text's buffer goes to the collector.</summary>
+    const int KeptCapacity = 1 << 20;
+
+    [ThreadStatic]
+    static JsonTextWriter? t_spare;
+
     readonly ArrayBufferWriter<byte> _buffer = new(256);
     readonly List<(bool InArray, int Count)> _levels = [];
+    bool _pretty = pretty;
+
+    /// <summary>An empty writer, the thread's spare one when it has one.</summary>
+    public static JsonTextWriter Rent(bool pretty)
+    {
+        var writer = t_spare;
+        if (writer is null)
+            return new JsonTextWriter(pretty);
+        t_spare = null;
+        writer._pretty = pretty;
+        return writer;
+    }
+
+    /// <summary>Keeps <paramref name="writer"/> as the thread's spare; its text is no longer to be read.</summary>
+    public static void Return(JsonTextWriter writer)
+    {
+        if (writer._buffer.Capacity > KeptCapacity)
+            return;
+        writer._buffer.ResetWrittenCount();
+        writer._levels.Clear();
+        t_spare = writer;
+    }
 
     public ReadOnlySpan<byte> Written => _buffer.WrittenSpan;
 
@@ -23,7 +52,14 @@ internal sealed class JsonTextWriter(bool pretty)
     public void Number(string text)
     {
         Prefix();
-        Append(Encoding.ASCII.GetBytes(text));
+        var span = _buffer.GetSpan(text.Length);
+        _buffer.Advance(Encoding.ASCII.GetBytes(text, span));
+    }
+
+    public void Number(long value)
+    {
+        Prefix();
+        Decimal(value);
     }
 
     public void String(ReadOnlySpan<byte> text)
@@ -34,6 +70,22 @@ internal sealed class JsonTextWriter(bool pretty)
 
     /// <summary>The name of the next object member.</summary>
     public void Key(ReadOnlySpan<byte> text) => String(text);
+
+    /// <summary>The name of the next object member, an integer key's decimal digits.</summary>
+    public void Key(long value)
+    {
+        Prefix();
+        Append("\""u8);
+        Decimal(value);
+        Append("\""u8);
+    }
+
+    void Decimal(long value)
+    {
+        var span = _buffer.GetSpan(20);
+        value.TryFormat(span, out int written, default, CultureInfo.InvariantCulture);
+        _buffer.Advance(written);
+    }
 
     public void StartObject() => Start(inArray: false, (byte)'{');
 
@@ -60,7 +112,7 @@ internal sealed class JsonTextWriter(bool pretty)
     {
         bool empty = _levels[^1].Count == 0;
         _levels.RemoveAt(_levels.Count - 1);
-        if (pretty && !empty)
+        if (_pretty && !empty)
         {
             Append("\n"u8);
             Indent();
@@ -79,7 +131,7 @@ internal sealed class JsonTextWriter(bool pretty)
         {
             if (count > 0)
                 Append(","u8);
-            if (pretty)
+            if (_pretty)
             {
                 Append("\n"u8);
                 Indent();
@@ -87,13 +139,13 @@ internal sealed class JsonTextWriter(bool pretty)
         }
         else if (count % 2 == 1)
         {
-            Append(pretty ? ": "u8 : ":"u8);
+            Append(_pretty ? ": "u8 : ":"u8);
         }
         else
         {
             if (count > 0)
                 Append(","u8);
-            if (pretty)
+            if (_pretty)
             {
                 Append("\n"u8);
                 Indent();

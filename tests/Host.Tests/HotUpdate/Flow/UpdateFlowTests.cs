@@ -137,7 +137,7 @@ public sealed class UpdateFlowTests : IDisposable
     [MemberData(nameof(CheckpointCases))]
     public void Progress_is_saved_at_the_checkpoints(int count, int size, int[] checkpoints)
     {
-        _server.Publish(7, Files(count, size));
+        var list = _server.Publish(7, Files(count, size));
         var saved = RecordSavedCounts();
 
         _run.Start();
@@ -146,6 +146,7 @@ public sealed class UpdateFlowTests : IDisposable
         Assert.Equal(PROGRESS_TAG.UpdateOk, _run.Completed);
         Assert.Equal(checkpoints, saved);
         Assert.Equal(count, _run.SavedList().Count);
+        Assert.Equal(ByteText.Encode(list.ToJson()), File.ReadAllText(_run.WritableFile(UpdateMgr.VersionListName)));
         Assert.False(File.Exists(_run.WritableFile(UpdateMgr.UpdatingTagName)));
         Assert.Equal("1.0.0|7|", ByteText.Decode(File.ReadAllText(_run.WritableFile(UpdateMgr.VersionRecordName)))[..8]);
         var last = _run.Reports.Last(r => r.Tag == PROGRESS_TAG.UpdatePregress).Data!;
@@ -268,7 +269,8 @@ public sealed class UpdateFlowTests : IDisposable
         var files = new Dictionary<string, byte[]> { ["v/big.ab"] = PublishedContent.Bytes(2_097_152, 1) };
         foreach (var (name, data) in Files(24, 10_000))
             files[name] = data;
-        var big = _server.Publish(8, files).version_list[0];
+        var list = _server.Publish(8, files);
+        var big = list.version_list[0];
         var served = Path.Combine(_server.ResRoot, big.n + big.m);
         if (corrupt)
             File.WriteAllBytes(served, PublishedContent.Bytes(2_097_152, 2));
@@ -283,6 +285,8 @@ public sealed class UpdateFlowTests : IDisposable
         Assert.Equal([240_000, total], _run.Reports.Last(r => r.Tag == PROGRESS_TAG.UpdatePregress).Data!);
         // After the 20th file 2 MiB are still missing, so the tail rule does not skip the checkpoint.
         Assert.Equal([20, 24], saved);
+        var arrived = new VersionList { version_list = [.. list.version_list.Skip(1)] };
+        Assert.Equal(ByteText.Encode(arrived.ToJson()), File.ReadAllText(_run.WritableFile(UpdateMgr.VersionListName)));
     }
 
     [NginxFact]
