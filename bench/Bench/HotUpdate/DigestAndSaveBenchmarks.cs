@@ -7,11 +7,11 @@ using HotUpdate;
 namespace Bench.HotUpdate;
 
 /// <summary>
-/// A downloaded file's way to disk as the update takes it: the body read in socket-sized blocks into
-/// its one buffer with the MD5 taken as the blocks arrive, the compare with the list entry, and the
-/// atomic save; against a plain write of the same bytes plus their MD5. The main thread's share (the
-/// compare and the save), the same floor with the receiving into a buffer, and MD5 alone are measured
-/// beside it.
+/// A downloaded file's way to disk as the update takes it: the body read in socket-sized blocks into a
+/// temporary file beside its place with the MD5 taken on the way, the compare with the list entry, and
+/// the move over the old file; against a plain write of the same bytes plus their MD5. The former path
+/// (the body buffered, then digested and saved), the plain write after buffering, and MD5 alone are
+/// measured beside it.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
@@ -63,16 +63,22 @@ public class DigestAndSaveBenchmarks
     [Benchmark]
     public bool Md5Alone() => MD5.HashData(_body).Length == 16;
 
-    [Benchmark(Description = "Receive with the digest, compare, save (the download)")]
-    public bool ReceiveCheckAndSave()
+    [Benchmark(Description = "Stream into a temporary file with the digest, compare, move (the download)")]
+    public bool StreamCheckAndMove()
     {
-        using var received = new ResponseBody(Size, Size + UpdateMgr.DownloadSizeMargin, HashAlgorithmName.MD5);
-        received.ReadAsync(new BlockStream(_body), null, default).AsTask().GetAwaiter().GetResult();
-        var body = received.ToArray();
-        return received.Digest is { } digest && _item.IsDigestOf(digest) && FileUtil.Save(body, _item.SavedName());
+        var saved = _item.SavedName();
+        var temporary = FileUtil.TemporaryPath(saved)!;
+        byte[]? digest;
+        using (var file = new ResponseFile(temporary, Size + UpdateMgr.DownloadSizeMargin, HashAlgorithmName.MD5))
+        {
+            file.ReadAsync(new BlockStream(_body), null, default).AsTask().GetAwaiter().GetResult();
+            digest = file.Digest;
+            file.Keep();
+        }
+        return digest is not null && _item.IsDigestOf(digest) && FileUtil.Commit(temporary, saved);
     }
 
-    [Benchmark(Description = "Receive, then MD5 of the whole body, compare, save (the former path)")]
+    [Benchmark(Description = "Receive into a buffer, then MD5 of the whole body, compare, save (the former path)")]
     public bool ReceiveThenDigestAndSave()
     {
         using var received = new ResponseBody(Size, Size + UpdateMgr.DownloadSizeMargin);
@@ -80,9 +86,6 @@ public class DigestAndSaveBenchmarks
         var body = received.ToArray();
         return _item.IsDigestOf(MD5.HashData(body)) && FileUtil.Save(body, _item.SavedName());
     }
-
-    [Benchmark(Description = "Compare and save alone (the main thread's share)")]
-    public bool CompareAndSave() => _item.IsDigestOf(_digest) && FileUtil.Save(_body, _item.SavedName());
 
     /// <summary>The body handed out in blocks of at most <see cref="ReadSize"/> bytes, as a response stream gives it.</summary>
     sealed class BlockStream(byte[] data) : Stream

@@ -98,7 +98,25 @@ public sealed class GameObject : EngineObject
 
     public Component? GetComponent(Type type) => _components.FirstOrDefault(c => type.IsInstanceOfType(c) && !c.IsDestroyed);
 
-    public T[] GetComponents<T>() where T : class => [.. _components.Where(c => !c.IsDestroyed).OfType<T>()];
+    public T[] GetComponents<T>() where T : class
+    {
+        int count = 0;
+        foreach (var c in _components)
+        {
+            if (c is T && !c.IsDestroyed)
+                count++;
+        }
+        if (count == 0)
+            return [];
+        var found = new T[count];
+        int next = 0;
+        foreach (var c in _components)
+        {
+            if (c is T match && !c.IsDestroyed)
+                found[next++] = match;
+        }
+        return found;
+    }
 
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class =>
         GetComponentsInChildren<T>(includeInactive).FirstOrDefault();

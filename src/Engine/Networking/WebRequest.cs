@@ -47,7 +47,14 @@ public sealed class WebRequest : AsyncOperation, IDisposable
     /// <summary>The digest to compute of the body as it arrives (see <see cref="Digest"/>); null computes none.</summary>
     public HashAlgorithmName? DigestAlgorithm { get; set; }
 
-    /// <summary>The received body; empty until the request is done.</summary>
+    /// <summary>
+    /// A file to write the body into as it arrives, instead of keeping it in <see cref="Data"/>. It is
+    /// created new, with any missing folder, and is complete and closed once the request is done. A
+    /// request that fails leaves no file (an aborted one removes it once its work has stopped).
+    /// </summary>
+    public string? DownloadPath { get; set; }
+
+    /// <summary>The received body; empty until the request is done, and for a body written to <see cref="DownloadPath"/>.</summary>
     public byte[] Data => IsDone ? _data : [];
 
     /// <summary>The received body as UTF-8 text (a byte-order mark is honoured).</summary>
@@ -141,14 +148,8 @@ public sealed class WebRequest : AsyncOperation, IDisposable
             }
         }
         await using var stream = await response.Content.ReadAsStreamAsync(_cancel.Token).ConfigureAwait(false);
-        using var body = new ResponseBody(ContentLength, MaxBodyBytes, DigestAlgorithm);
-        if (!await body.ReadAsync(stream, CountReceived, _cancel.Token).ConfigureAwait(false))
-        {
-            Finish([], TooLarge(), (long)response.StatusCode);
-            return;
-        }
         string? error = response.IsSuccessStatusCode ? null : $"HTTP/{response.Version} {(int)response.StatusCode} {response.ReasonPhrase}";
-        Finish(body.ToArray(), error, (long)response.StatusCode, body.Digest);
+        await ReceiveAsync(stream, (long)response.StatusCode, error).ConfigureAwait(false);
     }
 
     async Task ReadFileAsync(string path)
@@ -160,13 +161,36 @@ public sealed class WebRequest : AsyncOperation, IDisposable
         }
         await using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, BlockSize, useAsync: true);
         Interlocked.Exchange(ref _contentLength, file.Length);
-        using var body = new ResponseBody(file.Length, MaxBodyBytes, DigestAlgorithm);
-        if (file.Length > MaxBodyBytes || !await body.ReadAsync(file, CountReceived, _cancel.Token).ConfigureAwait(false))
-        {
+        if (file.Length > MaxBodyBytes)
             Finish([], TooLarge(), (long)HttpStatusCode.OK);
+        else
+            await ReceiveAsync(file, (long)HttpStatusCode.OK, null).ConfigureAwait(false);
+    }
+
+    // Reads the body to its end, into memory or into the download file, and ends the request.
+    async Task ReceiveAsync(Stream source, long responseCode, string? error)
+    {
+        if (DownloadPath is { } path)
+        {
+            byte[]? digest = null;
+            bool whole;
+            using (var file = new ResponseFile(path, MaxBodyBytes, DigestAlgorithm))
+            {
+                whole = await file.ReadAsync(source, CountReceived, _cancel.Token).ConfigureAwait(false);
+                if (whole && error is null)
+                {
+                    digest = file.Digest;
+                    file.Keep();
+                }
+            }
+            Finish([], whole ? error : TooLarge(), responseCode, digest);
             return;
         }
-        Finish(body.ToArray(), null, (long)HttpStatusCode.OK, body.Digest);
+        using var body = new ResponseBody(ContentLength, MaxBodyBytes, DigestAlgorithm);
+        if (!await body.ReadAsync(source, CountReceived, _cancel.Token).ConfigureAwait(false))
+            Finish([], TooLarge(), responseCode);
+        else
+            Finish(body.ToArray(), error, responseCode, body.Digest);
     }
 
     string TooLarge() => $"The body is longer than {MaxBodyBytes} bytes";

@@ -6,6 +6,8 @@ namespace Engine;
 /// <summary>A strip through a list of points, in world space or the object's space, facing the camera.</summary>
 public sealed class LineRenderer : GeneratedMeshRenderer
 {
+    readonly GeneratedMeshBuffers _meshes = new();
+    readonly List<Vector3> _worldPositions = [];
     Vector3[] _positions = [];
 
     public bool UseWorldSpace { get; set; } = true;
@@ -26,7 +28,11 @@ public sealed class LineRenderer : GeneratedMeshRenderer
 
     protected internal override Mesh? BuildMesh(Camera camera)
     {
-        var points = UseWorldSpace ? _positions : [.. _positions.Select(Transform.TransformPoint)];
-        return Ribbon.Build(points, camera, StartWidth, EndWidth, StartColor, EndColor);
+        if (UseWorldSpace)
+            return Ribbon.Build(_positions, camera, StartWidth, EndWidth, StartColor, EndColor, _meshes);
+        _worldPositions.Clear();
+        foreach (var position in _positions)
+            _worldPositions.Add(Transform.TransformPoint(position));
+        return Ribbon.Build(_worldPositions, camera, StartWidth, EndWidth, StartColor, EndColor, _meshes);
     }
 }

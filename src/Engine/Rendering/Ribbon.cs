@@ -5,15 +5,12 @@ namespace Engine.Rendering;
 /// <summary>A strip through points, turned towards the camera, with a width and colour from its start to its end.</summary>
 static class Ribbon
 {
-    public static Mesh? Build(IReadOnlyList<Vector3> points, Camera camera, float startWidth, float endWidth, Color startColor, Color endColor)
+    public static Mesh? Build(IReadOnlyList<Vector3> points, Camera camera, float startWidth, float endWidth, Color startColor, Color endColor, GeneratedMeshBuffers meshes)
     {
         if (points.Count < 2)
             return null;
         var eye = camera.Transform.Position;
-        var vertices = new Vector3[points.Count * 2];
-        var colors = new Color[points.Count * 2];
-        var uv = new Vector2[points.Count * 2];
-        var triangles = new int[(points.Count - 1) * 6];
+        var mesh = meshes.Take(camera, "Ribbon", points.Count * 2, (points.Count - 1) * 6, out var vertices, out var colors, out var uv, out var triangles);
         for (int i = 0; i < points.Count; i++)
         {
             float t = i / (float)(points.Count - 1);
@@ -32,6 +29,6 @@ static class Ribbon
                 (triangles[k], triangles[k + 1], triangles[k + 2], triangles[k + 3], triangles[k + 4], triangles[k + 5]) = (v, v + 1, v + 3, v, v + 3, v + 2);
             }
         }
-        return new Mesh { Name = "Ribbon", Vertices = vertices, Colors = colors, Uv = uv, Triangles = triangles };
+        return GeneratedMeshBuffers.Commit(mesh, vertices, colors, uv, triangles);
     }
 }

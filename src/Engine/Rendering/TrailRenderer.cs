@@ -8,6 +8,8 @@ public sealed class TrailRenderer : GeneratedMeshRenderer
 {
     readonly record struct Point(Vector3 Position, float BornAt);
 
+    readonly GeneratedMeshBuffers _meshes = new();
+    readonly List<Vector3> _ribbon = [];
     List<Point> _points = [];
 
     /// <summary>Seconds a point of the trail lasts.</summary>
@@ -42,7 +44,10 @@ public sealed class TrailRenderer : GeneratedMeshRenderer
 
     protected internal override Mesh? BuildMesh(Camera camera)
     {
-        var points = _points.Select(p => p.Position).Reverse().Prepend(Transform.Position).ToList();
-        return Ribbon.Build(points, camera, StartWidth, EndWidth, StartColor, EndColor);
+        _ribbon.Clear();
+        _ribbon.Add(Transform.Position);
+        for (int i = _points.Count - 1; i >= 0; i--)
+            _ribbon.Add(_points[i].Position);
+        return Ribbon.Build(_ribbon, camera, StartWidth, EndWidth, StartColor, EndColor, _meshes);
     }
 }

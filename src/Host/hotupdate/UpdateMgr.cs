@@ -544,6 +544,8 @@ public sealed class UpdateMgr : PersistentSingleton<UpdateMgr>
     /// <summary>
     /// Downloads <paramref name="item"/>, checks its digest and saves it under its path without the digest; a
     /// body longer than the listed size and <see cref="DownloadSizeMargin"/> is not read on and fails the file.
+    /// The body goes to a temporary file beside its place as it arrives, with the digest taken on the way,
+    /// so the end is a compare and a move; a file that fails leaves the old one as it was.
     /// </summary>
     public void http_down(string uri, VersionItem item, Action<VersionItem> onSuccess, Action<VersionItem> onError, Action<VersionItem, long> onProgress)
     {
@@ -556,19 +558,19 @@ public sealed class UpdateMgr : PersistentSingleton<UpdateMgr>
             url = uri + item.n + item.m,
         };
         int run = _generation;
-        HttpRequestManager.Instance.Get(info.url + getUrlTimeVersion(),
+        var saved = item.SavedName();
+        var request = HttpRequestManager.Instance.Get(info.url + getUrlTimeVersion(),
             req =>
             {
                 if (run != _generation)
                     return;
-                var body = req.Body();
                 if (req.BodyDigest is not { } digest || !item.IsDigestOf(digest))
                 {
                     EngineLog.Info("下载文件被破坏:" + item.n);
                     onError(item);
                     return;
                 }
-                if (!FileUtil.Save(body, item.SavedName()))
+                if (!req.SaveDownload(saved))
                 {
                     onError(item);
                     return;
@@ -589,8 +591,9 @@ public sealed class UpdateMgr : PersistentSingleton<UpdateMgr>
                 onProgress(item, (long)(fraction * item.s));
             },
             info,
-            Math.Max(0, item.s) + DownloadSizeMargin,
-            HashAlgorithmName.MD5);
+            Math.Max(0, item.s) + DownloadSizeMargin);
+        request.digestAlgorithm = HashAlgorithmName.MD5;
+        request.downloadPath = FileUtil.TemporaryPath(saved);
     }
 
     void Progress(PROGRESS_TAG tag, long[]? data) => _onProgressCallBack?.Invoke(tag, data);

@@ -52,6 +52,7 @@ public static class HttpClient
         var www = WebRequest.Get(uri);
         www.MaxBodyBytes = req.maxBodyBytes;
         www.DigestAlgorithm = req.digestAlgorithm;
+        www.DownloadPath = req.downloadPath;
         req.wwwResponse = www;
         www.Send();
 
@@ -102,13 +103,13 @@ public static class HttpClient
         else
         {
             s_getFailures.Flush();
-            var data = www.Data;
+            int received = (int)Math.Min(www.DownloadedBytes, int.MaxValue);
             req.status = STATUS_OK;
-            req.SetBody(data, www.Digest);
+            req.SetBody(www.Data, received, www.Digest);
             if (req.downingCallback is not null)
             {
-                req.totalSize = data.Length;
-                req.downSize = data.Length;
+                req.totalSize = received;
+                req.downSize = received;
             }
         }
         req.finish = true;

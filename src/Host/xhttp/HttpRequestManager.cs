@@ -1,5 +1,4 @@
 using System.Net.Http.Headers;
-using System.Security.Cryptography;
 using System.Text;
 using Core;
 using Engine.Diagnostics;
@@ -18,14 +17,13 @@ public sealed class HttpRequestManager : PersistentSingleton<HttpRequestManager>
     readonly List<RequestState> m_req_sent = [];
 
     /// <param name="maxBodyBytes">Most bytes of body accepted; a longer one ends the request with an error. Null accepts any.</param>
-    /// <param name="digestAlgorithm">The digest to compute of the body as it arrives, given in <see cref="RequestState.BodyDigest"/>; null computes none.</param>
-    public void Get(string uri, SuccessCallback? suCallback, ErrorCallback? erCallback, DowningCallback? doingCallback, object? userData, long? maxBodyBytes = null,
-        HashAlgorithmName? digestAlgorithm = null)
+    /// <returns>The queued request, whose options may still be set until the next fixed step starts it.</returns>
+    public RequestState Get(string uri, SuccessCallback? suCallback, ErrorCallback? erCallback, DowningCallback? doingCallback, object? userData, long? maxBodyBytes = null)
     {
         XDebug.Log("http请求：" + uri);
         var state = Enqueue(HttpMethod.Get, uri, null, suCallback, erCallback, doingCallback, userData);
         state.maxBodyBytes = maxBodyBytes;
-        state.digestAlgorithm = digestAlgorithm;
+        return state;
     }
 
     /// <summary>A form POST whose body is "post=" and <paramref name="postData"/>, not URL-encoded.</summary>
@@ -155,7 +153,10 @@ public sealed class HttpRequestManager : PersistentSingleton<HttpRequestManager>
             req.Dispose();
         m_req_queue.Clear();
         foreach (var req in m_req_sent)
+        {
             req.wwwResponse?.Dispose();
+            req.DiscardDownload();
+        }
         m_req_sent.Clear();
     }
 }

@@ -1,4 +1,6 @@
 using System.Security.Cryptography;
+using Core.Resource;
+using Engine.Diagnostics;
 using Engine.Networking;
 
 namespace XHttp;
@@ -12,6 +14,7 @@ public sealed class RequestState : IDisposable
 {
     volatile bool _finish;
     byte[]? _received;
+    int _receivedLength;
     byte[]? _digest;
 
     public RequestState(HttpRequestMessage request) => this.request = request;
@@ -39,6 +42,13 @@ public sealed class RequestState : IDisposable
     /// <summary>The digest a GET computes of its body as the bytes arrive (see <see cref="BodyDigest"/>); null computes none.</summary>
     public HashAlgorithmName? digestAlgorithm;
 
+    /// <summary>
+    /// A new file a GET writes its body into as it arrives, instead of keeping it (its <see cref="Body"/>
+    /// is then empty). The success callback puts it in place with <see cref="SaveDownload"/>; disposing the
+    /// request deletes it otherwise.
+    /// </summary>
+    public string? downloadPath;
+
     /// <summary>Guards the outcome fields while a POST runs on I/O threads.</summary>
     public object SyncRoot { get; } = new();
 
@@ -49,7 +59,7 @@ public sealed class RequestState : IDisposable
         set => _finish = value;
     }
 
-    /// <summary>The body: a GET's whole body as received, or a copy (under the lock) of what a POST received so far.</summary>
+    /// <summary>The body: a GET's whole body as received (empty when written to <see cref="downloadPath"/>), or a copy (under the lock) of what a POST received so far.</summary>
     public byte[] Body()
     {
         lock (SyncRoot)
@@ -62,7 +72,7 @@ public sealed class RequestState : IDisposable
         get
         {
             lock (SyncRoot)
-                return _received?.Length ?? bytes.Count;
+                return _received is null ? bytes.Count : _receivedLength;
         }
     }
 
@@ -76,12 +86,13 @@ public sealed class RequestState : IDisposable
         }
     }
 
-    /// <summary>Takes a GET's whole body, which the request then owns, and its digest.</summary>
-    internal void SetBody(byte[] body, byte[]? digest)
+    /// <summary>Takes a GET's whole body (which the request then owns), its length as received and its digest.</summary>
+    internal void SetBody(byte[] body, int receivedLength, byte[]? digest)
     {
         lock (SyncRoot)
         {
             _received = body;
+            _receivedLength = receivedLength;
             _digest = digest;
         }
     }
@@ -103,5 +114,33 @@ public sealed class RequestState : IDisposable
         wwwResponse = null;
         response?.Dispose();
         request.Dispose();
+        DiscardDownload();
+    }
+
+    /// <summary>
+    /// Moves the finished download over the writable-root file <paramref name="path"/> in one step (see
+    /// <see cref="FileUtil.Commit"/>); false when there is none or the move fails.
+    /// </summary>
+    public bool SaveDownload(string path)
+    {
+        if (downloadPath is not { } temporary || !FileUtil.Commit(temporary, path))
+            return false;
+        downloadPath = null;
+        return true;
+    }
+
+    /// <summary>Deletes the file at <see cref="downloadPath"/>, unless it was moved away.</summary>
+    internal void DiscardDownload()
+    {
+        if (downloadPath is null)
+            return;
+        try
+        {
+            File.Delete(downloadPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Warning(e.Message);
+        }
     }
 }

@@ -32,12 +32,16 @@ public static class XHttpWaper
         HttpRequestManager.Instance.Post(info.url, postBinary ?? [], OnBinarySuccess, OnError, null, info, HostSettings.Current.ScriptHttpMaxBodyBytes);
     }
 
-    /// <summary>GETs <paramref name="uri"/> + <paramref name="filePath"/> and saves the body as <paramref name="filePath"/> on the writable root.</summary>
+    /// <summary>
+    /// GETs <paramref name="uri"/> + <paramref name="filePath"/> and saves the body as <paramref name="filePath"/>
+    /// on the writable root; the body goes to a temporary file beside it as it arrives, moved into place on success.
+    /// </summary>
     public static void down(string uri, string filePath, string onSuccessStr, string onErrorStr, string onDowning)
     {
         var info = Info(uri, filePath, onSuccessStr, onErrorStr);
         info.onDowningStr = onDowning ?? "";
-        HttpRequestManager.Instance.Get(info.url, OnDownSuccess, OnError, OnDowning, info, HostSettings.Current.ScriptHttpMaxBodyBytes);
+        HttpRequestManager.Instance.Get(info.url, OnDownSuccess, OnError, OnDowning, info, HostSettings.Current.ScriptHttpMaxBodyBytes)
+            .downloadPath = FileUtil.TemporaryPath(info.filePath);
     }
 
     static DownloadInfo Info(string uri, string filePath, string onSuccessStr, string onErrorStr) => new()
@@ -56,7 +60,7 @@ public static class XHttpWaper
     static void OnDownSuccess(RequestState req)
     {
         var info = Of(req);
-        bool saved = FileUtil.Save(req.Body(), info.filePath);
+        bool saved = req.SaveDownload(info.filePath);
         Call(info.onDownSuccessStr, saved);
     }
 

@@ -108,6 +108,52 @@ public sealed class WebRequestTests : IDisposable
     }
 
     [Fact]
+    public void ABodyForAFileIsWrittenThereAndAFailedOneLeavesNoFile()
+    {
+        var body = new byte[70_000];
+        new Random(5).NextBytes(body);
+        using var server = new LoopbackHttpServer(path => path == "/body.bin" ? new(200, "OK", body) : new(404, "Not Found", [1, 2, 3]));
+        WebRequest Download(string name, string target)
+        {
+            var request = WebRequest.Get(server.BaseUrl + name);
+            request.DownloadPath = target;
+            request.DigestAlgorithm = System.Security.Cryptography.HashAlgorithmName.MD5;
+            return WaitWithoutFrames(request.Send());
+        }
+
+        var found = Download("body.bin", _folder.File("in/body.bin"));
+        var missing = Download("gone.bin", _folder.File("in/gone.bin"));
+
+        Assert.Null(found.Error);
+        Assert.Empty(found.Data);
+        Assert.Equal(body, File.ReadAllBytes(_folder.File("in/body.bin")));
+        Assert.Equal(System.Security.Cryptography.MD5.HashData(body), found.Digest);
+        Assert.Equal("HTTP/1.1 404 Not Found", missing.Error);
+        Assert.Null(missing.Digest);
+        Assert.False(File.Exists(_folder.File("in/gone.bin")));
+    }
+
+    [Fact]
+    public void AnAbortedDownloadRemovesItsFile()
+    {
+        using var server = new LoopbackHttpServer(_ => new(200, "OK", new byte[10], Hang: true));
+        var path = _folder.File("hanging.bin");
+        var request = WebRequest.Get(server.BaseUrl + "slow");
+        request.DownloadPath = path;
+        request.Send();
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (!File.Exists(path) && DateTime.UtcNow < deadline)
+            Thread.Sleep(1);
+        Assert.True(File.Exists(path), "the download did not start");
+
+        request.Abort();
+
+        while (File.Exists(path) && DateTime.UtcNow < deadline)
+            Thread.Sleep(1);
+        Assert.False(File.Exists(path));
+    }
+
+    [Fact]
     public void AbortEndsAHangingRequestAtOnceAndATimeoutEndsItLater()
     {
         using var server = new LoopbackHttpServer(_ => new(200, "OK", new byte[10], Hang: true));

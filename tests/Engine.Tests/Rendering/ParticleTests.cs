@@ -47,4 +47,32 @@ public sealed class ParticleTests
         system.Clear();
         Assert.Empty(FrameRenderer.Build().OfType<MeshCommand>());
     }
+
+    [Fact]
+    public void ClonesDrawTheirOwnParticlesAndAFrameKeepsItsMeshWhileTheNextIsBuilt()
+    {
+        var original = new GameObject("Sparks").AddComponent<ParticleSystem>();
+        original.PlayOnAwake = false;
+        original.Stop();
+        original.StartSpeed = 0;
+        original.Emit(2);
+        var clone = GameObject.Instantiate(original.GameObject).GetComponent<ParticleSystem>()!;
+        clone.Transform.Position = new Vector3(5, 0, 0);
+        clone.Clear();
+        clone.Emit(3);
+
+        var first = FrameRenderer.Build().OfType<MeshCommand>().ToDictionary(c => c.Source, c => c.Mesh);
+        Assert.Equal(8, first[original].Vertices.Length);
+        Assert.Equal(12, first[clone].Vertices.Length);
+        Assert.All(first[clone].Vertices, v => Assert.InRange(v.X, 4, 6));
+        Vector3[] kept = [.. first[original].Vertices];
+
+        original.Transform.Position = new Vector3(-5, 0, 0);
+        original.Clear();
+        original.Emit(2);
+        var second = FrameRenderer.Build().OfType<MeshCommand>().Single(c => c.Source == original).Mesh;
+
+        Assert.Equal(kept, first[original].Vertices);
+        Assert.All(second.Vertices, v => Assert.InRange(v.X, -6, -4));
+    }
 }

@@ -114,6 +114,40 @@ public sealed class HttpRequestManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_get_into_a_file_leaves_it_only_where_its_success_callback_moved_it()
+    {
+        var folder = Directory.CreateTempSubdirectory("queue-download-").FullName;
+        try
+        {
+            var manager = HttpRequestManager.Instance;
+            string Place(string name) => Path.Combine(folder, name);
+            byte[]? digest = null;
+            int length = -1;
+            bool failed = false, left = false;
+            var moved = manager.Get(_server.Url + "moved", req =>
+            {
+                (digest, length) = (req.BodyDigest, req.BodyLength);
+                File.Move(Place("moved.tmp"), Place("moved"));
+            }, null, null, null);
+            moved.downloadPath = Place("moved.tmp");
+            moved.digestAlgorithm = System.Security.Cryptography.HashAlgorithmName.MD5;
+            manager.Get(_server.Url + "status/500", null, _ => failed = true, null, null).downloadPath = Place("failed.tmp");
+            manager.Get(_server.Url + "left", _ => left = true, null, null, null).downloadPath = Place("left.tmp");
+
+            RunUntil(() => failed && left);
+
+            var saved = File.ReadAllBytes(Place("moved"));
+            Assert.Equal(System.Security.Cryptography.MD5.HashData(saved), digest);
+            Assert.Equal(saved.Length, length);
+            Assert.Equal([Place("moved")], Directory.GetFiles(folder));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
     public void A_post_to_a_closed_port_reports_a_connection_failure()
     {
         using var closed = new ClosedPort();

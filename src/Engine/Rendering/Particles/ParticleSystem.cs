@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Rendering;
 
 namespace Engine;
 
@@ -10,6 +11,7 @@ namespace Engine;
 /// </summary>
 public sealed class ParticleSystem : GeneratedMeshRenderer
 {
+    readonly GeneratedMeshBuffers _meshes = new();
     Particle[] _particles = new Particle[64];
     int _count;
     float _emitDebt;
@@ -145,10 +147,7 @@ public sealed class ParticleSystem : GeneratedMeshRenderer
             return null;
         var right = camera.Transform.Right;
         var up = camera.Transform.Up;
-        var vertices = new Vector3[_count * 4];
-        var colors = new Color[_count * 4];
-        var uv = new Vector2[_count * 4];
-        var triangles = new int[_count * 6];
+        var mesh = _meshes.Take(camera, Name, _count * 4, _count * 6, out var vertices, out var colors, out var uv, out var triangles);
         for (int i = 0; i < _count; i++)
         {
             ref readonly var p = ref _particles[i];
@@ -168,6 +167,6 @@ public sealed class ParticleSystem : GeneratedMeshRenderer
             int t = i * 6;
             (triangles[t], triangles[t + 1], triangles[t + 2], triangles[t + 3], triangles[t + 4], triangles[t + 5]) = (v, v + 1, v + 2, v, v + 2, v + 3);
         }
-        return new Mesh { Name = Name, Vertices = vertices, Colors = colors, Uv = uv, Triangles = triangles };
+        return GeneratedMeshBuffers.Commit(mesh, vertices, colors, uv, triangles);
     }
 }

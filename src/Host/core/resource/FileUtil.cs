@@ -110,6 +110,47 @@ public static class FileUtil
     public static bool Save(string? buffer, string path) =>
         buffer is not null && SaveContent(path, buffer, static buffer => Utf8NoBom.GetBytes(buffer));
 
+    /// <summary>
+    /// A fresh full path beside the writable-root file <paramref name="path"/>, under which its new
+    /// content can be written whole before <see cref="Commit"/> puts it in place; null (with the warning
+    /// of the refusal) for a name outside the writable root or with no folder to hold it.
+    /// </summary>
+    public static string? TemporaryPath(string path)
+    {
+        if (!WritableRootGuard.Admits(path))
+            return null;
+        var fullPath = GetWritePath(path);
+        if (!fullPath.Contains('/'))
+        {
+            CreateFolderByFile(fullPath); // no folder can hold it: the warning
+            return null;
+        }
+        return TemporaryBeside(fullPath);
+    }
+
+    /// <summary>
+    /// Moves the complete file <paramref name="temporary"/> from <see cref="TemporaryPath"/> over the
+    /// writable-root file <paramref name="path"/> in one step; on failure the error is logged, the
+    /// temporary file deleted and the old file left whole.
+    /// </summary>
+    public static bool Commit(string temporary, string path)
+    {
+        try
+        {
+            if (WritableRootGuard.Admits(path))
+            {
+                File.Move(temporary, GetWritePath(path), overwrite: true);
+                return true;
+            }
+        }
+        catch (Exception e)
+        {
+            EngineLog.Error(e.Message);
+        }
+        TryDelete(temporary);
+        return false;
+    }
+
     /// <summary>Creates the folder that will hold the file at full path <paramref name="filepath"/>.</summary>
     public static bool CreateFolderByFile(string filepath)
     {
@@ -234,7 +275,7 @@ public static class FileUtil
             return false;
         }
 
-        var temporary = fullPath + "." + Path.GetRandomFileName() + ".tmp";
+        var temporary = TemporaryBeside(fullPath);
         try
         {
             var bytes = content(state);
@@ -254,6 +295,8 @@ public static class FileUtil
             return false;
         }
     }
+
+    static string TemporaryBeside(string fullPath) => fullPath + "." + Path.GetRandomFileName() + ".tmp";
 
     // The folder is made only when the file cannot be created without it, which spares a lookup per save.
     static SafeFileHandle? CreateTemporary(string temporary, string fullPath)

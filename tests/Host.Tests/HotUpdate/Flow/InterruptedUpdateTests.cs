@@ -6,7 +6,7 @@ namespace Host.Tests.HotUpdate.Flow;
 [Collection("Nginx")]
 public sealed class InterruptedUpdateTests(NginxServer nginx)
 {
-    const int FileCount = 40;
+    const int FileCount = 60;
     const int FileSize = 20_000;
 
     [NginxFact]
@@ -18,10 +18,11 @@ public sealed class InterruptedUpdateTests(NginxServer nginx)
         server.Publish(9, files);
         using var run = new UpdateHarness(nginx.BaseUrl + site + "/android_res/");
 
-        int reached = KillDuringDownload(run, killAfterFiles: 24);
+        // Past the second checkpoint, which rewrites the list laid out at the first in place.
+        int reached = KillDuringDownload(run, killAfterFiles: 44);
 
         var saved = run.SavedList();
-        Assert.InRange(saved.Count, 20, reached);
+        Assert.InRange(saved.Count, 40, reached);
         Assert.True(File.Exists(run.WritableFile(UpdateMgr.UpdatingTagName)));
         foreach (var name in saved)
             Assert.Equal(files[name], File.ReadAllBytes(run.WritableFile(name)));

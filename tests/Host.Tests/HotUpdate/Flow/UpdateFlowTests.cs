@@ -171,6 +171,7 @@ public sealed class UpdateFlowTests : IDisposable
         Assert.Equal(5, _run.SavedList().Count);
         Assert.DoesNotContain(bad.n, _run.SavedList());
         Assert.False(File.Exists(_run.WritableFile(bad.n)));
+        Assert.Empty(Directory.GetFiles(_run.Writable, "*.tmp", SearchOption.AllDirectories));
         Assert.True(File.Exists(_run.WritableFile(UpdateMgr.UpdatingTagName)));
 
         _server.Write(bad.n + bad.m, files[bad.n]);
