@@ -498,7 +498,8 @@ public class Client
         ReadOnlySpan<byte> body = receiveData.AsSpan(offset + header.Size(), header.Length);
         if (header.GetCompressType() == (uint)NCompressType.Zip && !body.IsEmpty)
         {
-            body = Data.DecompressGZib(new ArraySegment<byte>(receiveData, offset + header.Size(), header.Length), HostSettings.Current.NetMessageMaxInflatedBytes);
+            var compressed = new ArraySegment<byte>(receiveData, offset + header.Size(), header.Length);
+            body = Data.DecompressGZib(compressed, HostSettings.Current.NetMessageMaxInflatedBytes);
         }
         if (!bodies.TakeBody(this, header.MessageId, header.ErrorId, body))
             return 0;
