@@ -168,6 +168,11 @@ sealed class DrawListExecutor : IDisposable
         var tiling = command.Material?.MainTextureScale ?? Vector2.One;
         var offset = command.Material?.MainTextureOffset ?? Vector2.Zero;
         var world = WorldVertices(vertices, command.LocalToWorld);
+        // The batch keeps the colour and texture coordinate last set for the vertices after, so each is
+        // set only when it changes.
+        var setColor = (R: (byte)0, G: (byte)0, B: (byte)0, A: (byte)0);
+        var setCoordinate = Vector2.Zero;
+        bool started = false;
         Rlgl.SetTexture(command.Texture is null ? Rlgl.GetTextureIdDefault() : TextureId(command.Texture));
         Rlgl.Begin((int)DrawMode.Quads);
         for (int i = 0; i + 2 < triangles.Length; i += 3)
@@ -183,11 +188,20 @@ sealed class DrawListExecutor : IDisposable
             for (int k = 0; k < 3; k++)
             {
                 int index = triangles[i + k];
-                var color = (colors is null ? command.Color : command.Color * colors[index]) * shade;
-                var (r, g, b, a) = color.ToBytes();
-                Rlgl.Color4ub(r, g, b, a);
+                var color = ((colors is null ? command.Color : command.Color * colors[index]) * shade).ToBytes();
+                if (!started || color != setColor)
+                {
+                    Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+                    setColor = color;
+                }
                 var t = uv is null ? Vector2.Zero : uv[index] * tiling + offset;
-                Rlgl.TexCoord2f(t.X, SampleV(command.Texture, t.Y));
+                var coordinate = new Vector2(t.X, SampleV(command.Texture, t.Y));
+                if (!started || coordinate != setCoordinate)
+                {
+                    Rlgl.TexCoord2f(coordinate.X, coordinate.Y);
+                    setCoordinate = coordinate;
+                }
+                started = true;
                 var p = world[index];
                 Rlgl.Vertex3f(p.X, p.Y, p.Z);
             }
