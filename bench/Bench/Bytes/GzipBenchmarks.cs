@@ -4,8 +4,12 @@ using Core.Util;
 
 namespace Bench.Bytes;
 
-/// <summary>What checking that a gzip stream is whole (walking its deflate blocks) costs over inflating without it.</summary>
+/// <summary>
+/// What inflating a gzip stream with the checks that it is whole costs, against inflating it without
+/// them through a new stream of its own.
+/// </summary>
 [MemoryDiagnoser]
+[SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 9)]
 public class GzipBenchmarks
 {
     byte[] _compressed = [];

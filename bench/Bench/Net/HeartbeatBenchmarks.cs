@@ -6,19 +6,19 @@ using Engine.Diagnostics;
 namespace Bench.Net;
 
 /// <summary>
-/// Round trip of the server's heartbeat: answered on the client's receive thread by the standard
-/// handler, against a plain socket thread that writes each frame straight back. Each answer writes
-/// its warning line to the real log sinks: a log file, and the console's standard error (sent to
-/// nowhere here, past the console sink's own writer).
+/// Round trip of the server's heartbeat, answered on the client's receive thread by the standard
+/// handler, whose answer writes its warning line to the real log sinks: a log file, and the
+/// console's standard error (sent to nowhere here, past the console sink's own writer). The
+/// baseline is the same client and receive path with a handler that only sends the answer back.
 /// </summary>
+[SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 9)]
 public class HeartbeatBenchmarks
 {
     LoopbackPair pair = null!;
-    Socket plainClient = null!;
-    Socket plainServer = null!;
-    Socket clientServer = null!;
+    Client echoClient = null!;
+    Socket echoServer = null!;
     Client client = null!;
-    Thread plainEcho = null!;
+    Socket clientServer = null!;
     readonly byte[] heartbeat = FrameStream.Build(1, 8, 0);
     readonly byte[] answer = new byte[16];
     string logFolder = null!;
@@ -32,48 +32,35 @@ public class HeartbeatBenchmarks
         log = new FileLogSink(Path.Combine(logFolder, "engine.log"));
         EngineLog.AddSink(log);
         pair = new LoopbackPair();
-        (plainClient, plainServer) = pair.ConnectPlain();
-        plainEcho = new Thread(EchoPlain) { IsBackground = true };
-        plainEcho.Start();
-        client = NetManager.GetInstance().CreateClient(new SampleHandler());
-        client.AsycConnect("127.0.0.1", pair.Port);
-        clientServer = pair.Accept();
-        SpinWait.SpinUntil(() => client.isConnected, TimeSpan.FromSeconds(5));
+        (echoClient, echoServer) = Connect(new AnswerOnlyHandler());
+        (client, clientServer) = Connect(new SampleHandler());
     }
 
-    void EchoPlain()
+    (Client Client, Socket Server) Connect(NetHandle handler)
     {
-        var frame = new byte[16];
-        try
-        {
-            while (Receive(plainClient, frame))
-                plainClient.Send(frame);
-        }
-        catch (SocketException)
-        {
-        }
-        catch (ObjectDisposedException)
-        {
-        }
+        var connecting = NetManager.GetInstance().CreateClient(handler);
+        connecting.AsycConnect("127.0.0.1", pair.Port);
+        var server = pair.Accept();
+        SpinWait.SpinUntil(() => connecting.isConnected, TimeSpan.FromSeconds(5));
+        return (connecting, server);
     }
 
-    static bool Receive(Socket socket, byte[] buffer)
+    static void Receive(Socket socket, byte[] buffer)
     {
         for (var read = 0; read < buffer.Length;)
         {
             var n = socket.Receive(buffer, read, buffer.Length - read, SocketFlags.None);
             if (n == 0)
-                return false;
+                throw new InvalidOperationException("the client closed the connection");
             read += n;
         }
-        return true;
     }
 
     [Benchmark(Baseline = true)]
-    public void PlainSocketEcho()
+    public void ClientAnswerWithoutHandlerWork()
     {
-        plainServer.Send(heartbeat);
-        Receive(plainServer, answer);
+        echoServer.Send(heartbeat);
+        Receive(echoServer, answer);
     }
 
     [Benchmark]
@@ -87,12 +74,30 @@ public class HeartbeatBenchmarks
     public void Cleanup()
     {
         client.Close();
-        plainServer.Dispose();
-        plainClient.Dispose();
+        echoClient.Close();
         clientServer.Dispose();
+        echoServer.Dispose();
         pair.Dispose();
         EngineLog.RemoveSink(log);
         log.Dispose();
         Directory.Delete(logFolder, recursive: true);
+    }
+
+    /// <summary>Sends each message straight back from the receive thread, and nothing more.</summary>
+    sealed class AnswerOnlyHandler : NetHandle
+    {
+        public bool ProcessEvent(Client c, Event.Type type, int error) => true;
+
+        public bool Event(Client c, Event.Type type, int ex) => true;
+
+        public int Packet(Client c, Package? p)
+        {
+            c.Send(p);
+            return p?.AllSize ?? 0;
+        }
+
+        public void Process()
+        {
+        }
     }
 }

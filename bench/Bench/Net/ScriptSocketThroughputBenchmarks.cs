@@ -13,6 +13,7 @@ namespace Bench.Net;
 /// The reader that only cuts frames is there for reference.
 /// </summary>
 [MemoryDiagnoser]
+[SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 9)]
 public class ScriptSocketThroughputBenchmarks
 {
     const int Messages = 2000;

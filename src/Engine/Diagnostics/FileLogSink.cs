@@ -1,16 +1,15 @@
-using System.Globalization;
 using System.Text;
 
 namespace Engine.Diagnostics;
 
 /// <summary>
 /// Writes log lines, each with its time, to a file. The file of the previous run is kept as
-/// "*.old". Lines are written and flushed on a thread of the sink's own, within 10 ms of their
-/// arrival, and all of them before the process exits.
+/// "*.old". Lines are formatted, written and flushed on a thread of the sink's own, within 10 ms of
+/// their arrival, and all of them before the process exits.
 /// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
-    readonly QueuedLineWriter _writer;
+    readonly QueuedLogWriter _writer;
 
     public FileLogSink(string path)
     {
@@ -19,15 +18,12 @@ public sealed class FileLogSink : ILogSink, IDisposable
         if (File.Exists(Path))
             File.Move(Path, Path + ".old", overwrite: true);
         var file = new StreamWriter(new FileStream(Path, FileMode.Create, FileAccess.Write, FileShare.Read), new UTF8Encoding(false));
-        _writer = new QueuedLineWriter(() => file, ownsTarget: true, "log file");
+        _writer = new QueuedLogWriter(() => file, ownsTarget: true, "log file", LogLineFormat.AppendTimed);
     }
 
     public string Path { get; }
 
-    public void Write(in LogEntry entry)
-    {
-        _writer.WriteLine(entry.Time.ToString("yyyy-MM-dd HH:mm:ss.fff ", CultureInfo.InvariantCulture) + LogLineFormat.Format(entry));
-    }
+    public void Write(in LogEntry entry) => _writer.Write(entry);
 
     public void Dispose() => _writer.Dispose();
 }

@@ -7,13 +7,21 @@ namespace XSocket;
 /// <summary>Called on the main thread for each message of a script's connection.</summary>
 public delegate bool ReceiveCallbackDelegate(Package p);
 
-/// <summary>The handler of a script's connection: turns the queued messages and events into the script's callbacks.</summary>
-public sealed class XSocketHandle : SampleHandler
+/// <summary>Called on the main thread for each message of a script's connection; <paramref name="body"/> is valid only during the call.</summary>
+public delegate void ReceiveBodyDelegate(uint messageId, uint errorId, ReadOnlySpan<byte> body);
+
+/// <summary>
+/// The handler of a script's connection: turns the queued messages and events into the script's
+/// callbacks. Unless a message callback is set, messages are queued as bodies, without a message
+/// object each, for the body callback.
+/// </summary>
+public sealed class XSocketHandle : SampleHandler, NetBodyHandle
 {
     Action<int>? onSuccess;
     Action<int>? onClose;
     Action<int>? onError;
-    ReceiveCallbackDelegate? onReceive;
+    volatile ReceiveCallbackDelegate? onReceive;
+    ReceiveBodyDelegate? onReceiveBody;
 
     public void setSocketCallBack(Action<int>? onSuccess, Action<int>? onClose, Action<int>? onError)
     {
@@ -24,7 +32,20 @@ public sealed class XSocketHandle : SampleHandler
 
     public void setSocketReceive(ReceiveCallbackDelegate? onReceive) => this.onReceive = onReceive;
 
+    public void setSocketReceiveBody(ReceiveBodyDelegate? onReceiveBody) => this.onReceiveBody = onReceiveBody;
+
     public override void Process(Package p) => onReceive?.Invoke(p);
+
+    public bool TakeBody(Client c, uint messageId, uint errorId, ReadOnlySpan<byte> body)
+    {
+        if (messageId == HEART_MESSAGE_REQUEST_ID || onReceive is not null)
+            return false;
+        QueueBody(messageId, errorId, body);
+        return true;
+    }
+
+    protected override void ProcessBody(uint messageId, uint errorId, ReadOnlySpan<byte> body) =>
+        onReceiveBody?.Invoke(messageId, errorId, body);
 
     public override bool ProcessEvent(Client c, EventType type, int error)
     {

@@ -16,10 +16,13 @@ public sealed class XSocketWaper
     /// <summary>The connection's socket id, copied at connect time.</summary>
     public int socketID;
 
-    XSocketWaper(Client c) => this.c = c;
+    XSocketWaper(XSocketHandle handle)
+    {
+        handle.setSocketReceiveBody(OnReceive);
+        c = NetManager.GetInstance().CreateClient(handle);
+    }
 
-    public static XSocketWaper createXSocket() =>
-        new(NetManager.GetInstance().CreateClient(new XSocketHandle()));
+    public static XSocketWaper createXSocket() => new(new XSocketHandle());
 
     public void set_listener(object? on_connection, object? on_close, object? on_error)
     {
@@ -27,12 +30,7 @@ public sealed class XSocketWaper
             handle.setSocketCallBack(ToSocketCallback(on_connection), ToSocketCallback(on_close), ToSocketCallback(on_error));
     }
 
-    public void set_on_receive(object? on_receive)
-    {
-        this.on_receive = ScriptCallback.From(on_receive);
-        if (c?.Handle is XSocketHandle handle)
-            handle.setSocketReceive(OnReceive);
-    }
+    public void set_on_receive(object? on_receive) => this.on_receive = ScriptCallback.From(on_receive);
 
     public void asyc_connection(string ip, int port)
     {
@@ -64,11 +62,8 @@ public sealed class XSocketWaper
         c.Send(new PackageEx { MessageID = msgid, ErrorID = 0, Data = data ?? [] });
     }
 
-    bool OnReceive(Package p)
-    {
-        on_receive?.Invoke((int)p.MessageID, (int)p.ErrorID, p.Data ?? []);
-        return true;
-    }
+    void OnReceive(uint messageId, uint errorId, ReadOnlySpan<byte> body) =>
+        on_receive?.Invoke((int)messageId, (int)errorId, body.ToArray());
 
     static Action<int>? ToSocketCallback(object? value) =>
         ScriptCallback.From(value) is { } callback ? id => callback.Invoke(id) : null;

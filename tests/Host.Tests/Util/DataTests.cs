@@ -127,6 +127,38 @@ public class DataTests
     public void DecompressGZibRaisesOnEmptyTruncatedOrCorruptInput(byte[] input) =>
         Assert.ThrowsAny<Exception>(() => Data.DecompressGZib(input, out _));
 
+    [Fact]
+    public void GzipInputsInARowAreEachInflatedAsIfAlone()
+    {
+        // One thread keeps one inflater across calls: no input may leave state behind for the next.
+        // The last one outgrows the first output buffer.
+        byte[][] contents = [.. Enumerable.Range(0, 4).Select(i => Sample(300 + 1500 * i)), Sample(2_500_000)];
+        var members = contents.Select(c => { Data.CompressGZib(c, out var g); return g; }).ToArray();
+        byte[][] bad = [.. ((IEnumerable<object[]>)BadGzip()).Select(row => (byte[])row[0])];
+        byte[] padded = [.. members[1], 0, 0, 0];
+        byte[] twoMembers = [.. members[2], .. members[3]];
+
+        for (var round = 0; round < 2; round++)
+        {
+            foreach (var input in bad)
+            {
+                Assert.ThrowsAny<Exception>(() => Data.DecompressGZib(input, out _));
+                for (var i = 0; i < members.Length; i++)
+                {
+                    Assert.True(Data.DecompressGZib(members[i], out var output));
+                    Assert.Equal(contents[i], output);
+                }
+            }
+            Assert.Throws<InvalidDataException>(() => Data.DecompressGZib(members[3], out _, contents[3].Length - 1));
+            Assert.True(Data.DecompressGZib(padded, out var fromPadded));
+            Assert.Equal(contents[1], fromPadded);
+            Assert.True(Data.DecompressGZib(twoMembers, out var fromTwo));
+            Assert.Equal([.. contents[2], .. contents[3]], fromTwo);
+            Assert.True(Data.DecompressGZib(members[0], out var after));
+            Assert.Equal(contents[0], after);
+        }
+    }
+
     public static TheoryData<byte[]> BadZlib()
     {
         Data.CompressZlib(Encoding.ASCII.GetBytes(new string('y', 500)), out var good);

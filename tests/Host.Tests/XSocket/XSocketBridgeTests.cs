@@ -51,6 +51,35 @@ public sealed class XSocketBridgeTests : IDisposable
         Assert.True(host.FramesUntil(c => c.Count(x => x == "close") == 2));
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(5)]
+    [InlineData(11)]
+    public async Task Messages_cut_anywhere_by_the_network_arrive_whole_and_in_order(int chunk)
+    {
+        using var connection = await ConnectAsync();
+        string big = new('z', 300);
+        byte[] stamp = [1, 2, 3, 4, 5, 6, 7, 8];
+        byte[] stream = [
+            .. WireFrame.Bytes(11, "one"u8.ToArray()),
+            .. WireFrame.Bytes(0, stamp),
+            .. WireFrame.Bytes(13, WireFrame.Gzip(Encoding.ASCII.GetBytes(big)), compressed: true),
+            .. WireFrame.Bytes(12, [], errorId: 7),
+        ];
+
+        for (var sent = 0; sent < stream.Length; sent += chunk)
+        {
+            await connection.WriteAsync(stream[sent..Math.Min(sent + chunk, stream.Length)]);
+            await Task.Delay(1);
+        }
+        var echo = await connection.ReadFrameAsync();
+
+        Assert.Equal(0u, echo.MessageId);
+        Assert.Equal(stamp, echo.Body);
+        Assert.True(host.FramesUntil(c => c.Count >= 4));
+        Assert.Equal(["connect true", "recv 11 0 one", "recv 13 0 " + big, "recv 12 7 "], host.Callbacks());
+    }
+
     [Fact]
     public async Task Heartbeats_are_answered_without_reaching_the_script_and_sends_carry_id_and_body()
     {

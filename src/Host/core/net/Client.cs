@@ -22,6 +22,7 @@ public class Client
     public const int ReceiveBufferSize = 81960;
 
     readonly PackageFactoryEx packageFactoryEx = new();
+    readonly PackageHeaderEx receiveHeader = new();
     readonly byte[] receiveData = new byte[ReceiveBufferSize];
     readonly Lock sendlock = new();
     readonly Lock receiveLock = new();
@@ -445,6 +446,18 @@ public class Client
         var remaining = currentReceivePos;
         while (remaining >= 1)
         {
+            if (handler is NetBodyHandle bodies)
+            {
+                int taken = TakeBody(bodies, offset, remaining);
+                if (taken < 0)
+                    break;
+                if (taken > 0)
+                {
+                    offset += taken;
+                    remaining = currentReceivePos - offset;
+                    continue;
+                }
+            }
             var p = packageFactoryEx.CreatePackage(receiveData, offset, remaining);
             if (p == null)
                 break;
@@ -468,6 +481,30 @@ public class Client
             Buffer.BlockCopy(receiveData, offset, receiveData, 0, currentReceivePos - offset);
             currentReceivePos -= offset;
         }
+    }
+
+    // Hands the message at offset to a handler that takes bodies, decoded as a received package would
+    // be. The bytes it took; -1 when the message is not all here yet; 0 when it is left to the package
+    // path, which also raises what is wrong with its header.
+    int TakeBody(NetBodyHandle bodies, int offset, int remaining)
+    {
+        var header = receiveHeader;
+        if (remaining < header.Size() || !header.Unserial(receiveData, offset))
+            return -1;
+        if (header.Length < 0 || !header.CheckSeqNum(receiveSeqId + 1))
+            return 0;
+        if (remaining - header.Size() < header.Length)
+            return -1;
+        ReadOnlySpan<byte> body = receiveData.AsSpan(offset + header.Size(), header.Length);
+        if (header.GetCompressType() == (uint)NCompressType.Zip && !body.IsEmpty)
+        {
+            Data.DecompressGZib(body.ToArray(), out var inflated, HostSettings.Current.NetMessageMaxInflatedBytes);
+            body = inflated;
+        }
+        if (!bodies.TakeBody(this, header.MessageId, header.ErrorId, body))
+            return 0;
+        receiveSeqId++;
+        return header.Size() + header.Length;
     }
 
     // A message that cannot fit the buffer would never complete, and a full buffer leaves no room to

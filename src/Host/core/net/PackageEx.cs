@@ -10,6 +10,8 @@ public class PackageEx : Package
 
     public PackageEx() => header = new PackageHeaderEx();
 
+    internal PackageEx(PackageHeader header) => this.header = header;
+
     /// <summary>Compresses a body longer than 100 bytes; runs at most once.</summary>
     public override bool encode()
     {

@@ -28,11 +28,13 @@ public class PackageFactory
             throw new InvalidDataException($"message {header.MessageId} announces a negative body length {header.Length}");
         var body = new byte[header.Length];
         Buffer.BlockCopy(data, offset + HeaderSize(), body, 0, body.Length);
-        var package = CreatePackage();
-        package.Header = header;
+        var package = CreatePackage(header);
         package.Data = body;
         return package;
     }
+
+    /// <summary>A message around a header already read.</summary>
+    protected virtual Package CreatePackage(PackageHeader header) => new() { Header = header };
 
     protected PackageHeader? Read(PackageHeader header, byte[] data, int offset, int length) =>
         length >= HeaderSize() && header.Unserial(data, offset) ? header : null;

@@ -9,4 +9,6 @@ public class PackageFactoryEx : PackageFactory
         Read(new PackageHeaderEx(), data, offset, length);
 
     public override Package CreatePackage() => new PackageEx();
+
+    protected override Package CreatePackage(PackageHeader header) => new PackageEx(header);
 }

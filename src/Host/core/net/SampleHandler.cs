@@ -18,6 +18,16 @@ public class SampleHandler : NetHandle
     protected List<NModule> moduleList = [];
     protected List<Event> state_event = [];
 
+    // The lists of the batch delivered last, emptied, to take the place of the queues at the next swap;
+    // a list grown by a burst past SpareCapacity is let go.
+    const int SpareCapacity = 4096;
+    List<Package>? spareReceive;
+    List<Event>? spareEvents;
+
+    // Messages queued without a message object (QueueBody), delivered after the packages of a batch.
+    ReceivedBodies bodies = new();
+    ReceivedBodies? spareBodies;
+
     public virtual bool Init() => true;
 
     public virtual bool Event(Client c, Event.Type type, int ex)
@@ -52,16 +62,47 @@ public class SampleHandler : NetHandle
     public virtual void Process()
     {
         List<Package> messages;
+        ReceivedBodies batch;
         List<Event> events;
         lock (syncLock)
         {
-            (messages, receive) = (receive, []);
-            (events, state_event) = (state_event, []);
+            (messages, receive) = (receive, spareReceive ?? []);
+            (batch, bodies) = (bodies, spareBodies ?? new());
+            (events, state_event) = (state_event, spareEvents ?? []);
         }
+        // A callback that pumps again meanwhile gets fresh queues, not the ones being walked.
+        spareReceive = null;
+        spareBodies = null;
+        spareEvents = null;
         foreach (var p in messages)
             Deliver(p);
+        for (int i = 0; i < batch.Count; i++)
+            Deliver(batch, i);
         foreach (var e in events)
             Deliver(e);
+        messages.Clear();
+        batch.Clear();
+        events.Clear();
+        if (messages.Capacity <= SpareCapacity)
+            spareReceive = messages;
+        spareBodies = batch;
+        if (events.Capacity <= SpareCapacity)
+            spareEvents = events;
+    }
+
+    /// <summary>
+    /// Queues a message as its ids and a copy of its body, for <see cref="ProcessBody"/> on the main
+    /// thread; for a handler that takes bodies on the receive thread (<see cref="NetBodyHandle"/>).
+    /// </summary>
+    protected void QueueBody(uint messageId, uint errorId, ReadOnlySpan<byte> body)
+    {
+        lock (syncLock)
+            bodies.Add(messageId, errorId, body);
+    }
+
+    /// <summary>Main-thread delivery of one message queued by <see cref="QueueBody"/>; <paramref name="body"/> is valid only during the call.</summary>
+    protected virtual void ProcessBody(uint messageId, uint errorId, ReadOnlySpan<byte> body)
+    {
     }
 
     /// <summary>Routes one message to every module whose range covers its id, in the order they were added.</summary>
@@ -91,6 +132,19 @@ public class SampleHandler : NetHandle
         try
         {
             Process(p);
+        }
+        catch (Exception e)
+        {
+            XDebug.LogError("[SampleHandler Process] ProcessException:" + e);
+        }
+    }
+
+    void Deliver(ReceivedBodies batch, int index)
+    {
+        try
+        {
+            var body = batch.Body(index, out var messageId, out var errorId);
+            ProcessBody(messageId, errorId, body);
         }
         catch (Exception e)
         {

@@ -7,9 +7,10 @@ namespace Core.Util;
 /// <summary>Gzip (RFC 1952) and zlib (RFC 1950) compression of byte arrays.</summary>
 /// <remarks>
 /// Failures (corrupt or truncated input, a missing array) are raised to the caller. The inflaters of
-/// System.IO.Compression check a trailer they reach but stop quietly at the end of a truncated stream,
-/// so each input is also walked to where its streams end: a stream cut short is refused, while bytes
-/// after a complete one (padding, say) are ignored, as gzip and zlib themselves do.
+/// System.IO.Compression check a trailer they reach but stop quietly at the end of a truncated stream.
+/// Gzip input that is one member ending with its trailer is told whole by that trailer; any other input
+/// is walked to where its streams end: a stream cut short is refused, while bytes after a complete one
+/// (padding, say) are ignored, as gzip and zlib themselves do.
 /// </remarks>
 public static class Data
 {
@@ -49,6 +50,12 @@ public static class Data
         if (inData[0] != 0x1F || inData[1] != 0x8B)
         {
             outData = inData;
+            return true;
+        }
+
+        if (GzipMemberInflater.TryInflate(inData, maxLength) is { } member)
+        {
+            outData = member;
             return true;
         }
 

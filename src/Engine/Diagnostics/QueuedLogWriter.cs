@@ -4,18 +4,20 @@ using System.Text;
 namespace Engine.Diagnostics;
 
 /// <summary>
-/// Writes lines to a text writer from a thread of its own, so a caller only queues its line: no
-/// system call, no wake-up of another thread. Every <see cref="Interval"/> the lines queued meanwhile
-/// go out in one write and one flush; every queued line is written before the process exits (an
-/// unhandled exception included) and before <see cref="Dispose"/> returns.
+/// Writes log entries to a text writer from a thread of its own, so a caller only queues its entry:
+/// no formatting, no system call, no wake-up of another thread. Every <see cref="Interval"/> the
+/// entries queued meanwhile are formatted and go out in one write and one flush; every queued entry
+/// is written before the process exits (an unhandled exception included) and before
+/// <see cref="Dispose"/> returns.
 /// </summary>
-sealed class QueuedLineWriter : IDisposable
+sealed class QueuedLogWriter : IDisposable
 {
     public static readonly TimeSpan Interval = TimeSpan.FromMilliseconds(10);
 
     readonly Func<TextWriter> _target;
     readonly bool _ownsTarget;
-    readonly ConcurrentQueue<string> _lines = new();
+    readonly Action<StringBuilder, LogEntry> _format;
+    readonly ConcurrentQueue<LogEntry> _entries = new();
     readonly ManualResetEventSlim _closing = new(false);
     readonly Lock _writing = new();
     readonly StringBuilder _batch = new();
@@ -23,20 +25,22 @@ sealed class QueuedLineWriter : IDisposable
 
     /// <param name="target">The writer, looked up for each batch (the console's may be replaced).</param>
     /// <param name="ownsTarget">Dispose the writer with this one.</param>
-    public QueuedLineWriter(Func<TextWriter> target, bool ownsTarget, string name)
+    /// <param name="format">Appends one entry's line, without its line end.</param>
+    public QueuedLogWriter(Func<TextWriter> target, bool ownsTarget, string name, Action<StringBuilder, LogEntry> format)
     {
         _target = target;
         _ownsTarget = ownsTarget;
+        _format = format;
         AppDomain.CurrentDomain.ProcessExit += OnExit;
         AppDomain.CurrentDomain.UnhandledException += OnExit;
         new Thread(Run) { IsBackground = true, Name = name }.Start();
     }
 
-    public void WriteLine(string line)
+    public void Write(in LogEntry entry)
     {
         if (_closed)
             return;
-        _lines.Enqueue(line);
+        _entries.Enqueue(entry);
     }
 
     /// <summary>Writes what is queued now, on the caller's thread.</summary>
@@ -44,11 +48,14 @@ sealed class QueuedLineWriter : IDisposable
     {
         lock (_writing)
         {
-            if (_lines.IsEmpty)
+            if (_entries.IsEmpty)
                 return;
             _batch.Clear();
-            while (_lines.TryDequeue(out var line))
-                _batch.AppendLine(line);
+            while (_entries.TryDequeue(out var entry))
+            {
+                _format(_batch, entry);
+                _batch.AppendLine();
+            }
             if (_closed && _ownsTarget)
                 return;
             try
