@@ -97,15 +97,8 @@ public static class FrameRenderer
             var mesh = renderer.GetComponent<MeshFilter>()?.Mesh;
             if (mesh is not { Triangles.Length: > 0, IsConsistent: true })
                 continue;
-            var material = renderer.Material;
-            bool isTransparent = material.RenderQueue >= 3000;
-            var command = new MeshCommand(renderer, mesh, renderer.Transform.LocalToWorldMatrix, material.Color, material.MainTexture)
-            {
-                Material = material,
-                Lit = !isTransparent,
-                Transparent = isTransparent,
-            };
-            if (isTransparent)
+            var command = MeshCommandOf(renderer, mesh);
+            if (command.Transparent)
                 transparent.Add((renderer, command));
             else
             {
@@ -136,6 +129,26 @@ public static class FrameRenderer
             foreach (var line in DebugView.Lines)
                 list.Add(new LineCommand(line.From, line.To, line.Color));
         }
+    }
+
+    /// <summary>
+    /// The command that draws a mesh renderer: the one made for it before, by another camera or an earlier
+    /// frame, when it would come out the same, else a new one. Commands never change once made.
+    /// </summary>
+    static MeshCommand MeshCommandOf(MeshRenderer renderer, Mesh mesh)
+    {
+        var material = renderer.Material;
+        bool isTransparent = material.RenderQueue >= 3000;
+        var localToWorld = renderer.Transform.LocalToWorldMatrix;
+        if (renderer.LastCommand is { } last && last.Source == renderer && last.Mesh == mesh && last.LocalToWorld == localToWorld
+            && last.Color == material.Color && last.Texture == material.MainTexture && last.Material == material && last.Transparent == isTransparent)
+            return last;
+        return renderer.LastCommand = new MeshCommand(renderer, mesh, localToWorld, material.Color, material.MainTexture)
+        {
+            Material = material,
+            Lit = !isTransparent,
+            Transparent = isTransparent,
+        };
     }
 
     /// <summary>Runs one component's part of the frame; a failure is logged and leaves the rest of the frame intact.</summary>

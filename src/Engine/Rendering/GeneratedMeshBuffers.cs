@@ -19,31 +19,39 @@ sealed class GeneratedMeshBuffers : ICopiedOnClone
 
     /// <summary>
     /// A mesh for <paramref name="camera"/> whose arrays hold <paramref name="vertexCount"/> vertices, colours and
-    /// texture coordinates and <paramref name="indexCount"/> triangle indices; fill them, then <see cref="Commit"/>.
+    /// texture coordinates, to fill and then <see cref="Commit"/>. Its <paramref name="indexCount"/> triangle indices
+    /// depend on the counts alone: <paramref name="fillTriangles"/> writes them when the counts change.
     /// </summary>
-    public Mesh Take(Camera camera, string name, int vertexCount, int indexCount, out Vector3[] vertices, out Color[] colors, out Vector2[] uv, out int[] triangles)
+    public Mesh Take(Camera camera, string name, int vertexCount, int indexCount, Action<int[]> fillTriangles, out Vector3[] vertices, out Color[] colors, out Vector2[] uv)
     {
         var turns = _byCamera.GetValue(camera, static _ => new Turns());
         var mesh = turns.Meshes[turns.Next];
         turns.Next = 1 - turns.Next;
         mesh.Name = name;
-        vertices = mesh.Vertices.Length == vertexCount ? mesh.Vertices : new Vector3[vertexCount];
-        colors = mesh.Colors?.Length == vertexCount ? mesh.Colors : new Color[vertexCount];
-        uv = mesh.Uv?.Length == vertexCount ? mesh.Uv : new Vector2[vertexCount];
-        triangles = mesh.Triangles.Length == indexCount ? mesh.Triangles : new int[indexCount];
+        if (mesh.Vertices.Length != vertexCount || mesh.Triangles.Length != indexCount)
+        {
+            var triangles = new int[indexCount];
+            fillTriangles(triangles);
+            mesh.Vertices = new Vector3[vertexCount];
+            mesh.Colors = new Color[vertexCount];
+            mesh.Uv = new Vector2[vertexCount];
+            mesh.Triangles = triangles;
+        }
+        vertices = mesh.Vertices;
+        colors = mesh.Colors!;
+        uv = mesh.Uv!;
         return mesh;
     }
 
     /// <summary>A clone of the renderer fills meshes of its own.</summary>
     object ICopiedOnClone.CopyForClone() => new GeneratedMeshBuffers();
 
-    /// <summary>Hands the filled arrays to the mesh, which checks the triangles and counts the change.</summary>
-    public static Mesh Commit(Mesh mesh, Vector3[] vertices, Color[] colors, Vector2[] uv, int[] triangles)
+    /// <summary>Hands the filled arrays back to the mesh, which counts the change.</summary>
+    public static Mesh Commit(Mesh mesh, Vector3[] vertices, Color[] colors, Vector2[] uv)
     {
         mesh.Vertices = vertices;
         mesh.Colors = colors;
         mesh.Uv = uv;
-        mesh.Triangles = triangles;
         return mesh;
     }
 }

@@ -4,4 +4,7 @@ namespace Engine;
 public sealed class MeshRenderer : Renderer
 {
     public Material Material { get; set; } = new();
+
+    /// <summary>The command last made to draw this renderer, reused while it would come out the same.</summary>
+    internal Rendering.MeshCommand? LastCommand { get; set; }
 }

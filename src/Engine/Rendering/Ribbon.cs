@@ -10,7 +10,7 @@ static class Ribbon
         if (points.Count < 2)
             return null;
         var eye = camera.Transform.Position;
-        var mesh = meshes.Take(camera, "Ribbon", points.Count * 2, (points.Count - 1) * 6, out var vertices, out var colors, out var uv, out var triangles);
+        var mesh = meshes.Take(camera, "Ribbon", points.Count * 2, (points.Count - 1) * 6, s_fillStrip, out var vertices, out var colors, out var uv);
         for (int i = 0; i < points.Count; i++)
         {
             float t = i / (float)(points.Count - 1);
@@ -23,12 +23,14 @@ static class Ribbon
             colors[i * 2] = colors[i * 2 + 1] = Color.Lerp(startColor, endColor, t);
             uv[i * 2] = new Vector2(t, 0);
             uv[i * 2 + 1] = new Vector2(t, 1);
-            if (i > 0)
-            {
-                int v = (i - 1) * 2, k = (i - 1) * 6;
-                (triangles[k], triangles[k + 1], triangles[k + 2], triangles[k + 3], triangles[k + 4], triangles[k + 5]) = (v, v + 1, v + 3, v, v + 3, v + 2);
-            }
         }
-        return GeneratedMeshBuffers.Commit(mesh, vertices, colors, uv, triangles);
+        return GeneratedMeshBuffers.Commit(mesh, vertices, colors, uv);
     }
+
+    /// <summary>Two triangles between each point's pair of vertices and the next point's.</summary>
+    static readonly Action<int[]> s_fillStrip = static triangles =>
+    {
+        for (int k = 0, v = 0; k < triangles.Length; k += 6, v += 2)
+            (triangles[k], triangles[k + 1], triangles[k + 2], triangles[k + 3], triangles[k + 4], triangles[k + 5]) = (v, v + 1, v + 3, v, v + 3, v + 2);
+    };
 }

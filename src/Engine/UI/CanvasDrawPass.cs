@@ -14,6 +14,9 @@ static class CanvasDrawPass
         public static readonly Clip None = new(null, 0);
     }
 
+    // Reused from graphic to graphic: each graphic's commands are copied into the frame's list before the next one draws.
+    static readonly DrawList s_graphicCommands = new();
+
     public static void AddTo(DrawList list)
     {
         var current = Clip.None;
@@ -63,13 +66,16 @@ static class CanvasDrawPass
         if (commands.Commands.Count == 0)
             return;
         SetClip(list, clip, ref current);
-        foreach (var command in commands.Commands)
-            list.Add(command);
+        var added = commands.Commands;
+        for (int i = 0; i < added.Count; i++)
+            list.Add(added[i]);
     }
 
+    /// <summary>The commands of one graphic; valid until the next graphic's are asked for.</summary>
     static DrawList Commands(Graphic graphic)
     {
-        var commands = new DrawList();
+        var commands = s_graphicCommands;
+        commands.Truncate(0);
         try
         {
             graphic.AddDrawCommands(commands);

@@ -62,6 +62,39 @@ public sealed class FrameRendererTests
         Assert.Equal(["camera main", "mesh ground", "camera overlay", "mesh marker", "overlay", "ui panel", "ui label", "ui popup"], steps);
     }
 
+    public static TheoryData<string> RendererChanges => ["moved", "recoloured", "textured", "new material", "transparent", "new mesh"];
+
+    [Theory]
+    [MemberData(nameof(RendererChanges))]
+    public void AChangedRendererIsDrawnAsItIsNowAndAnUnchangedOneAsBefore(string change)
+    {
+        AddCamera("near", depth: 0);
+        AddCamera("far", depth: 1);
+        var box = AddBox("box", layer: 0);
+        var first = FrameRenderer.Build().OfType<MeshCommand>().ToArray();
+        Assert.Equal(2, first.Length);
+        Assert.Same(first[0], Assert.Single(FrameRenderer.Build().OfType<MeshCommand>().Distinct()));
+
+        switch (change)
+        {
+            case "moved": box.Transform.Position = new Vector3(1, 2, 3); break;
+            case "recoloured": box.Material.Color = Color.Red; break;
+            case "textured": box.Material.MainTexture = new Texture2D(1, 1); break;
+            case "new material": box.Material = new Material(); break;
+            case "transparent": box.Material.RenderQueue = 3000; break;
+            case "new mesh": box.GetComponent<MeshFilter>()!.Mesh = Mesh.CreateBox(Vector3.One); break;
+        }
+        var now = FrameRenderer.Build().OfType<MeshCommand>().First();
+
+        Assert.NotSame(first[0], now);
+        Assert.Equal(box.Transform.LocalToWorldMatrix, now.LocalToWorld);
+        Assert.Equal(box.Material.Color, now.Color);
+        Assert.Same(box.Material.MainTexture, now.Texture);
+        Assert.Same(box.Material, now.Material);
+        Assert.Same(box.GetComponent<MeshFilter>()!.Mesh, now.Mesh);
+        Assert.Equal(box.Material.RenderQueue >= 3000, now.Transparent);
+    }
+
     [Fact]
     public void SpritesDrawAfterMeshesInSortingOrderWithTheirSizeAndPivot()
     {

@@ -147,7 +147,7 @@ public sealed class ParticleSystem : GeneratedMeshRenderer
             return null;
         var right = camera.Transform.Right;
         var up = camera.Transform.Up;
-        var mesh = _meshes.Take(camera, Name, _count * 4, _count * 6, out var vertices, out var colors, out var uv, out var triangles);
+        var mesh = _meshes.Take(camera, Name, _count * 4, _count * 6, s_fillQuads, out var vertices, out var colors, out var uv);
         for (int i = 0; i < _count; i++)
         {
             ref readonly var p = ref _particles[i];
@@ -164,9 +164,14 @@ public sealed class ParticleSystem : GeneratedMeshRenderer
             uv[v + 1] = new(1, 0);
             uv[v + 2] = new(1, 1);
             uv[v + 3] = new(0, 1);
-            int t = i * 6;
-            (triangles[t], triangles[t + 1], triangles[t + 2], triangles[t + 3], triangles[t + 4], triangles[t + 5]) = (v, v + 1, v + 2, v, v + 2, v + 3);
         }
-        return GeneratedMeshBuffers.Commit(mesh, vertices, colors, uv, triangles);
+        return GeneratedMeshBuffers.Commit(mesh, vertices, colors, uv);
     }
+
+    /// <summary>Two triangles for each particle's four corners.</summary>
+    static readonly Action<int[]> s_fillQuads = static triangles =>
+    {
+        for (int t = 0, v = 0; t < triangles.Length; t += 6, v += 4)
+            (triangles[t], triangles[t + 1], triangles[t + 2], triangles[t + 3], triangles[t + 4], triangles[t + 5]) = (v, v + 1, v + 2, v, v + 2, v + 3);
+    };
 }
