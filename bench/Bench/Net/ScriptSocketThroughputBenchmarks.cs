@@ -27,7 +27,6 @@ public class ScriptSocketThroughputBenchmarks
     KeraLua.Lua raw = null!;
     int rawReceive;
     LuaEnv env = null!;
-    LuaFunctionRef received = null!;
     byte[] stream = null!;
     readonly byte[] plainBuffer = new byte[Core.Net.Client.ReceiveBufferSize];
 
@@ -53,10 +52,8 @@ public class ScriptSocketThroughputBenchmarks
             sock:set_listener(function() connected = true end, nil, nil)
             sock:set_on_receive(function(id, err, body) count = count + 1 bytes = bytes + #body end)
             sock:asyc_connection('127.0.0.1', {pair.Port})
-            function received() return count end
             """);
         scriptServer = pair.Accept();
-        received = env.GetFunction("received")!;
         SpinWait.SpinUntil(() => { XSocketManager.Instance.updateProcess(); return env.GetGlobal("connected") is true; }, TimeSpan.FromSeconds(5));
     }
 
@@ -84,7 +81,8 @@ public class ScriptSocketThroughputBenchmarks
         while (true)
         {
             XSocketManager.Instance.updateProcess();
-            if (received.Invoke() is [long n] && n >= Messages)
+            // A raw read of the global: a call through Lua per pump would add to the pump's own cost.
+            if (env.GetGlobal("count") is long n && n >= Messages)
                 break;
             Thread.Yield();
         }
