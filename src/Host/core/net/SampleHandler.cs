@@ -18,13 +18,8 @@ public class SampleHandler : NetHandle
     protected List<NModule> moduleList = [];
     protected List<Event> state_event = [];
 
-    // The lists of the batch delivered last, emptied, to take the place of the queues at the next swap;
-    // a list grown by a burst past SpareCapacity is let go.
-    const int SpareCapacity = 4096;
-    List<Package>? spareReceive;
-    List<Event>? spareEvents;
-
-    // Messages queued without a message object (QueueBody), delivered after the packages of a batch.
+    // Messages queued without a message object (QueueBody), delivered after the packages of a batch;
+    // the buffer of the batch delivered last takes the place of the queue at the next swap.
     ReceivedBodies bodies = new();
     ReceivedBodies? spareBodies;
 
@@ -66,28 +61,20 @@ public class SampleHandler : NetHandle
         List<Event> events;
         lock (syncLock)
         {
-            (messages, receive) = (receive, spareReceive ?? []);
+            (messages, receive) = (receive, []);
             (batch, bodies) = (bodies, spareBodies ?? new());
-            (events, state_event) = (state_event, spareEvents ?? []);
+            (events, state_event) = (state_event, []);
         }
-        // A callback that pumps again meanwhile gets fresh queues, not the ones being walked.
-        spareReceive = null;
+        // A callback that pumps again meanwhile gets a fresh buffer, not the one being walked.
         spareBodies = null;
-        spareEvents = null;
         foreach (var p in messages)
             Deliver(p);
         for (int i = 0; i < batch.Count; i++)
             Deliver(batch, i);
         foreach (var e in events)
             Deliver(e);
-        messages.Clear();
         batch.Clear();
-        events.Clear();
-        if (messages.Capacity <= SpareCapacity)
-            spareReceive = messages;
         spareBodies = batch;
-        if (events.Capacity <= SpareCapacity)
-            spareEvents = events;
     }
 
     /// <summary>
