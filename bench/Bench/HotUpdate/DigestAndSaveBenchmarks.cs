@@ -22,7 +22,6 @@ public class DigestAndSaveBenchmarks
 
     string _root = "";
     byte[] _body = [];
-    byte[] _digest = [];
     VersionItem _item = new();
 
     [Params(8 * 1024, 1024 * 1024)]
@@ -35,8 +34,7 @@ public class DigestAndSaveBenchmarks
         FileUtil.SetWriteDirectory(_root);
         _body = new byte[Size];
         new System.Random(3).NextBytes(_body);
-        _digest = MD5.HashData(_body);
-        _item = new VersionItem { n = "android/res/file.ab", m = Convert.ToHexStringLower(_digest), s = Size };
+        _item = new VersionItem { n = "android/res/file.ab", m = Convert.ToHexStringLower(MD5.HashData(_body)), s = Size };
         FileUtil.Save(_body, _item.SavedName());
     }
 

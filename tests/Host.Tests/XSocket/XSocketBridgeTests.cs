@@ -81,6 +81,25 @@ public sealed class XSocketBridgeTests : IDisposable
     }
 
     [Fact]
+    public async Task A_body_that_does_not_inflate_ends_the_connection_after_the_messages_before_it()
+    {
+        using var connection = await ConnectAsync();
+        using var log = new MemoryLogSink();
+        byte[] gzip = WireFrame.Gzip(Encoding.ASCII.GetBytes(new string('q', 400)));
+
+        await connection.WriteAsync([
+            .. WireFrame.Bytes(11, "one"u8.ToArray()),
+            .. WireFrame.Bytes(13, gzip[..^4], compressed: true),
+            .. WireFrame.Bytes(14, "never"u8.ToArray()),
+        ]);
+
+        Assert.True(await connection.EndedAsync());
+        Assert.True(host.FramesUntil(c => c.Contains("close")));
+        Assert.Equal(["connect true", "recv 11 0 one", "error", "close"], host.Callbacks());
+        Assert.True(log.Contains(LogLevel.Error, "消息接收异常"));
+    }
+
+    [Fact]
     public async Task Heartbeats_are_answered_without_reaching_the_script_and_sends_carry_id_and_body()
     {
         using var connection = await ConnectAsync();

@@ -498,8 +498,8 @@ public class Client
         ReadOnlySpan<byte> body = receiveData.AsSpan(offset + header.Size(), header.Length);
         if (header.GetCompressType() == (uint)NCompressType.Zip && !body.IsEmpty)
         {
-            Data.DecompressGZib(body.ToArray(), out var inflated, HostSettings.Current.NetMessageMaxInflatedBytes);
-            body = inflated;
+            var compressed = new ArraySegment<byte>(receiveData, offset + header.Size(), header.Length);
+            body = Data.DecompressGZib(compressed, HostSettings.Current.NetMessageMaxInflatedBytes);
         }
         if (!bodies.TakeBody(this, header.MessageId, header.ErrorId, body))
             return 0;

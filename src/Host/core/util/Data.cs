@@ -67,6 +67,15 @@ public static class Data
         return true;
     }
 
+    /// <summary>As <see cref="DecompressGZib(byte[], out byte[], long)"/>, for bytes inside a larger buffer; copies them only when they are not one whole member.</summary>
+    internal static byte[] DecompressGZib(ArraySegment<byte> inData, long maxLength)
+    {
+        if (inData.AsSpan() is [0x1F, 0x8B, ..] && GzipMemberInflater.TryInflate(inData, maxLength) is { } member)
+            return member;
+        DecompressGZib(inData.ToArray(), out var outData, maxLength);
+        return outData;
+    }
+
     /// <summary>A zlib stream of <paramref name="inData"/> at the default level (6).</summary>
     public static bool CompressZlib(byte[] inData, out byte[] outData)
     {

@@ -31,13 +31,13 @@ internal sealed class GzipMemberInflater : IDisposable
     GzipMemberInflater() => _gzip = new GZipStream(_input, CompressionMode.Decompress);
 
     /// <summary>The content of <paramref name="gzip"/> when it is one whole member of at most <paramref name="maxLength"/> bytes; else null.</summary>
-    public static byte[]? TryInflate(byte[] gzip, long maxLength)
+    public static byte[]? TryInflate(ArraySegment<byte> gzip, long maxLength)
     {
-        if (gzip.Length < MinimumMemberLength)
+        if (gzip.Count < MinimumMemberLength)
             return null;
         // Deflate cannot shrink data more than about 1032 to 1: a larger size is false.
-        uint size = BinaryPrimitives.ReadUInt32LittleEndian(gzip.AsSpan(gzip.Length - 4));
-        if (size > maxLength || size > MaxDeflateRatio * (long)gzip.Length || size > Array.MaxLength)
+        uint size = BinaryPrimitives.ReadUInt32LittleEndian(gzip.AsSpan(gzip.Count - 4));
+        if (size > maxLength || size > MaxDeflateRatio * (long)gzip.Count || size > Array.MaxLength)
             return null;
 
         // Taken off the thread while in use: only an inflater that answered goes back.
@@ -51,7 +51,7 @@ internal sealed class GzipMemberInflater : IDisposable
         return output;
     }
 
-    byte[]? Inflate(byte[] gzip, uint size)
+    byte[]? Inflate(ArraySegment<byte> gzip, uint size)
     {
         _input.Start(gzip);
         try
@@ -71,7 +71,7 @@ internal sealed class GzipMemberInflater : IDisposable
             // Reading on lets zlib check the trailer; any further output means the size was false.
             if (_gzip.Read(_probe) != 0)
                 return null;
-            uint crc = BinaryPrimitives.ReadUInt32LittleEndian(gzip.AsSpan(gzip.Length - TrailerLength));
+            uint crc = BinaryPrimitives.ReadUInt32LittleEndian(gzip.AsSpan(gzip.Count - TrailerLength));
             return System.IO.Hashing.Crc32.HashToUInt32(output) == crc ? output : null;
         }
         catch (InvalidDataException)
@@ -80,7 +80,7 @@ internal sealed class GzipMemberInflater : IDisposable
         }
         finally
         {
-            _input.Start([]);
+            _input.Start(ArraySegment<byte>.Empty);
         }
     }
 
@@ -89,10 +89,10 @@ internal sealed class GzipMemberInflater : IDisposable
     /// <summary>The inflater's source: the bytes of the current input, then nothing.</summary>
     sealed class Input : Stream
     {
-        byte[] _bytes = [];
+        ArraySegment<byte> _bytes = ArraySegment<byte>.Empty;
         int _position;
 
-        public void Start(byte[] bytes)
+        public void Start(ArraySegment<byte> bytes)
         {
             _bytes = bytes;
             _position = 0;
@@ -102,7 +102,7 @@ internal sealed class GzipMemberInflater : IDisposable
 
         public override int Read(Span<byte> buffer)
         {
-            int count = Math.Min(buffer.Length, _bytes.Length - _position);
+            int count = Math.Min(buffer.Length, _bytes.Count - _position);
             _bytes.AsSpan(_position, count).CopyTo(buffer);
             _position += count;
             return count;
