@@ -364,6 +364,9 @@ public sealed class UpdateMgr : PersistentSingleton<UpdateMgr>
                 return;
             }
             Progress(PROGRESS_TAG.UpdateListing, null);
+            // An earlier run that stopped mid-download left the temporary files of the downloads it had under way.
+            if (FileUtil.FileExist(UpdatingTagName, FileUtil.DirectoryType.WritePath) && FileUtil.DeleteAbandonedTemporaryFiles() is > 0 and var swept)
+                EngineLog.Info($"[UpdateMgr] deleted {swept} temporary files an interrupted update left");
             FileUtil.Save("updating", UpdatingTagName);
             update_list(OnAllDownloaded);
         }, _ => Progress(PROGRESS_TAG.NotNetwork, null), HostSettings.Current.VersionListMaxBytes);

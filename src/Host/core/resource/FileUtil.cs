@@ -1,4 +1,5 @@
 using System.Text;
+using System.Text.RegularExpressions;
 using Microsoft.Win32.SafeHandles;
 using Engine.Diagnostics;
 
@@ -8,7 +9,7 @@ namespace Core.Resource;
 /// The two file roots: the read-only packaged files and the writable data folder. Relative names use
 /// "/" and resolve against the writable root first; only the writable root is ever written.
 /// </summary>
-public static class FileUtil
+public static partial class FileUtil
 {
     public enum DirectoryType
     {
@@ -297,6 +298,32 @@ public static class FileUtil
     }
 
     static string TemporaryBeside(string fullPath) => fullPath + "." + Path.GetRandomFileName() + ".tmp";
+
+    /// <summary>
+    /// Deletes the temporary files of saves and downloads that a process ended before moving into
+    /// place, anywhere in the writable root; call it only while nothing is being saved or downloaded.
+    /// </summary>
+    /// <returns>The number of files deleted.</returns>
+    public static int DeleteAbandonedTemporaryFiles()
+    {
+        if (writeDirectory.Length == 0 || !Directory.Exists(writeDirectory))
+            return 0;
+        int deleted = 0;
+        var options = new EnumerationOptions { RecurseSubdirectories = true, IgnoreInaccessible = true };
+        foreach (var path in Directory.EnumerateFiles(writeDirectory, "*.tmp", options))
+        {
+            if (!TemporaryName().IsMatch(Path.GetFileName(path)))
+                continue;
+            TryDelete(path);
+            if (!File.Exists(path))
+                deleted++;
+        }
+        return deleted;
+    }
+
+    // A name made by TemporaryBeside: the file's own name, "." and a random file name, ".tmp".
+    [GeneratedRegex(@"^.+\.[a-z0-9]{8}\.[a-z0-9]{3}\.tmp$", RegexOptions.CultureInvariant)]
+    private static partial Regex TemporaryName();
 
     // The folder is made only when the file cannot be created without it, which spares a lookup per save.
     static SafeFileHandle? CreateTemporary(string temporary, string fullPath)

@@ -27,6 +27,10 @@ public sealed class InterruptedUpdateTests(NginxServer nginx)
         foreach (var name in saved)
             Assert.Equal(files[name], File.ReadAllBytes(run.WritableFile(name)));
 
+        // What a kill during a download leaves beside the file it was replacing.
+        string abandoned = run.WritableFile("v/f59.ab.k0q2c4lz.x1y.tmp");
+        File.WriteAllBytes(abandoned, [1, 2, 3]);
+
         run.Start();
         Assert.True(run.RunToEnd());
 
@@ -35,6 +39,7 @@ public sealed class InterruptedUpdateTests(NginxServer nginx)
         foreach (var (name, data) in files)
             Assert.Equal(data, File.ReadAllBytes(run.WritableFile(name)));
         Assert.False(File.Exists(run.WritableFile(UpdateMgr.UpdatingTagName)));
+        Assert.Empty(Directory.EnumerateFiles(run.Writable, "*.tmp", SearchOption.AllDirectories));
     }
 
     /// <summary>Runs the flow in a child host process and kills it once enough files are in.</summary>
