@@ -51,7 +51,7 @@ public class SampleHandler : NetHandle
 
     /// <summary>Delivers the queued messages, then the queued events; what arrives meanwhile waits for the next call.</summary>
     /// <remarks>
-    /// Both queues are taken at once: taken one after the other, a connection's last messages and its
+    /// The queues are taken at once: taken one after the other, a connection's last messages and its
     /// CLOSE could arrive in between, and the CLOSE would be delivered a call before those messages.
     /// </remarks>
     public virtual void Process()
