@@ -5,10 +5,10 @@ namespace Engine.Diagnostics;
 
 /// <summary>
 /// Writes log entries to a text writer from a thread of its own, so a caller only queues its entry:
-/// no formatting, no system call, no wake-up of another thread. Every <see cref="Interval"/> the
-/// entries queued meanwhile are formatted and go out in one write and one flush; every queued entry
-/// is written before the process exits (an unhandled exception included) and before
-/// <see cref="Dispose"/> returns.
+/// no formatting and no system call. The first entry after a write wakes the thread, which waits
+/// <see cref="Interval"/> for more and then formats them all into one write and one flush; an idle
+/// log never wakes it. Every queued entry is written before the process exits (an unhandled
+/// exception included) and before <see cref="Dispose"/> returns.
 /// </summary>
 sealed class QueuedLogWriter : IDisposable
 {
@@ -19,9 +19,11 @@ sealed class QueuedLogWriter : IDisposable
     readonly Action<StringBuilder, LogEntry> _format;
     readonly ConcurrentQueue<LogEntry> _entries = new();
     readonly ManualResetEventSlim _closing = new(false);
+    readonly ManualResetEventSlim _queued = new(false);
     readonly Lock _writing = new();
     readonly StringBuilder _batch = new();
     volatile bool _closed;
+    int _signalled;
 
     /// <param name="target">The writer, looked up for each batch (the console's may be replaced).</param>
     /// <param name="ownsTarget">Dispose the writer with this one.</param>
@@ -41,6 +43,8 @@ sealed class QueuedLogWriter : IDisposable
         if (_closed)
             return;
         _entries.Enqueue(entry);
+        if (Volatile.Read(ref _signalled) == 0 && Interlocked.Exchange(ref _signalled, 1) == 0)
+            _queued.Set();
     }
 
     /// <summary>Writes what is queued now, on the caller's thread.</summary>
@@ -85,13 +89,23 @@ sealed class QueuedLogWriter : IDisposable
         AppDomain.CurrentDomain.ProcessExit -= OnExit;
         AppDomain.CurrentDomain.UnhandledException -= OnExit;
         _closing.Set();
+        _queued.Set();
     }
 
     void OnExit(object? sender, EventArgs e) => Drain();
 
     void Run()
     {
-        while (!_closing.Wait(Interval))
+        while (true)
+        {
+            _queued.Wait();
+            if (_closing.Wait(Interval))
+                return;
+            // Re-armed before the drain: an entry queued from here on signals again, one queued
+            // earlier is written by this drain.
+            _queued.Reset();
+            Volatile.Write(ref _signalled, 0);
             Drain();
+        }
     }
 }

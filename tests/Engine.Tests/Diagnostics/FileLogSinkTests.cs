@@ -33,4 +33,25 @@ public sealed class FileLogSinkTests : IDisposable
         Assert.All(lines, l => Assert.Matches(@"^\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3} \[warn\] line \d+ \{0\} 中文$", l));
         Assert.Equal("previous run\n", File.ReadAllText(path + ".old"));
     }
+
+    [Fact]
+    public void EachBurstOfLinesReachesTheFileWhileTheSinkStaysOpen()
+    {
+        var path = _folder.File("engine.log");
+        using var sink = new FileLogSink(path);
+        for (int burst = 1; burst <= 3; burst++)
+        {
+            // Each burst comes after a quiet spell in which the writer has gone to sleep.
+            Thread.Sleep(50);
+            for (int i = 0; i < burst; i++)
+                sink.Write(new LogEntry(LogLevel.Info, $"burst {burst} line {i}", DateTime.Now));
+            Assert.True(SpinWait.SpinUntil(() => LineCount(path) == burst * (burst + 1) / 2, TimeSpan.FromSeconds(10)), $"burst {burst} did not reach the file");
+        }
+    }
+
+    static int LineCount(string path)
+    {
+        using var reader = new StreamReader(new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite));
+        return reader.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries).Length;
+    }
 }
