@@ -126,7 +126,7 @@ public static partial class FileUtil
             CreateFolderByFile(fullPath); // no folder can hold it: the warning
             return null;
         }
-        return TemporaryBeside(fullPath);
+        return fullPath + "." + Path.GetRandomFileName() + ".tmp";
     }
 
     /// <summary>
@@ -267,16 +267,9 @@ public static partial class FileUtil
     // file whole; the move over the target replaces it in one step.
     static bool SaveContent<TState>(string path, TState state, Func<TState, ReadOnlyMemory<byte>> content)
     {
-        if (!WritableRootGuard.Admits(path))
+        if (TemporaryPath(path) is not { } temporary)
             return false;
         var fullPath = GetWritePath(path);
-        if (!fullPath.Contains('/'))
-        {
-            CreateFolderByFile(fullPath); // no folder can hold it: the warning, and no file
-            return false;
-        }
-
-        var temporary = TemporaryBeside(fullPath);
         try
         {
             var bytes = content(state);
@@ -297,8 +290,6 @@ public static partial class FileUtil
         }
     }
 
-    static string TemporaryBeside(string fullPath) => fullPath + "." + Path.GetRandomFileName() + ".tmp";
-
     /// <summary>
     /// Deletes the temporary files of saves and downloads that a process ended before moving into
     /// place, anywhere in the writable root; call it only while nothing is being saved or downloaded.
@@ -314,14 +305,13 @@ public static partial class FileUtil
         {
             if (!TemporaryName().IsMatch(Path.GetFileName(path)))
                 continue;
-            TryDelete(path);
-            if (!File.Exists(path))
+            if (TryDelete(path))
                 deleted++;
         }
         return deleted;
     }
 
-    // A name made by TemporaryBeside: the file's own name, "." and a random file name, ".tmp".
+    // A name made by TemporaryPath: the file's own name, "." and a random file name, ".tmp".
     [GeneratedRegex(@"^.+\.[a-z0-9]{8}\.[a-z0-9]{3}\.tmp$", RegexOptions.CultureInvariant)]
     private static partial Regex TemporaryName();
 
@@ -338,15 +328,17 @@ public static partial class FileUtil
         }
     }
 
-    static void TryDelete(string path)
+    static bool TryDelete(string path)
     {
         try
         {
             File.Delete(path);
+            return true;
         }
         catch (Exception)
         {
-            // The temporary file is already gone or out of reach; the failure itself is logged.
+            // The temporary file is out of reach; the failure itself is logged.
+            return false;
         }
     }
 
