@@ -86,7 +86,7 @@ public sealed class CheckpointedListFile(string name)
     {
         Forget();
         _bytes.ResetWrittenCount();
-        AppendCodes(Encoding.ASCII.GetBytes(Head), separated: false);
+        ByteText.Write(Encoding.ASCII.GetBytes(Head), _bytes, separated: false);
         for (int i = 0; i < order.Count; i++)
         {
             long start = _bytes.WrittenCount;
@@ -112,7 +112,7 @@ public sealed class CheckpointedListFile(string name)
             AppendPadding(blank);
         }
         _blankEnd = _bytes.WrittenCount;
-        AppendCodes(Encoding.ASCII.GetBytes(Tail), separated: true);
+        ByteText.Write(Encoding.ASCII.GetBytes(Tail), _bytes, separated: true);
         _length = _bytes.WrittenCount;
         _laidOutCount = order.Count;
 
@@ -192,38 +192,9 @@ public sealed class CheckpointedListFile(string name)
     static byte[] EntryText(VersionItem item, bool comma) =>
         Encoding.ASCII.GetBytes(comma ? "," + VersionList.ToJson(item) : VersionList.ToJson(item));
 
-    static int EntryLength(VersionItem item, bool comma)
-    {
-        int length = 0;
-        foreach (byte code in EntryText(item, comma))
-            length += 1 + Digits(code);
-        return length;
-    }
+    static int EntryLength(VersionItem item, bool comma) => ByteText.Length(EntryText(item, comma), separated: true);
 
-    int AppendEntry(VersionItem item, bool comma)
-    {
-        long start = _bytes.WrittenCount;
-        AppendCodes(EntryText(item, comma), separated: true);
-        return (int)(_bytes.WrittenCount - start);
-    }
-
-    void AppendCodes(ReadOnlySpan<byte> text, bool separated)
-    {
-        var to = _bytes.GetSpan(text.Length * 4);
-        int at = 0;
-        foreach (byte code in text)
-        {
-            if (separated)
-                to[at++] = (byte)' ';
-            separated = true;
-            if (code >= 100)
-                to[at++] = (byte)('0' + code / 100);
-            if (code >= 10)
-                to[at++] = (byte)('0' + code / 10 % 10);
-            to[at++] = (byte)('0' + code % 10);
-        }
-        _bytes.Advance(at);
-    }
+    int AppendEntry(VersionItem item, bool comma) => ByteText.Write(EntryText(item, comma), _bytes, separated: true);
 
     // JSON white space of exactly `count` characters of byte text: tabs, after one space when the count is odd.
     void AppendPadding(int count)
@@ -243,6 +214,4 @@ public sealed class CheckpointedListFile(string name)
         }
         _bytes.Advance(count);
     }
-
-    static int Digits(byte code) => code >= 100 ? 3 : code >= 10 ? 2 : 1;
 }

@@ -9,6 +9,7 @@ public sealed class VersionListFormatTests
     [InlineData("abc", "97 98 99")]
     [InlineData("", "")]
     [InlineData("é|1", "63 124 49")]
+    [InlineData("\t\n{", "9 10 123")]
     public void Byte_text_writes_ascii_codes_separated_by_single_spaces(string text, string bin) =>
         Assert.Equal(bin, UpdateMgr.stringTobin(text));
 
