@@ -125,16 +125,28 @@ public sealed class GameObject : EngineObject
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
     {
         var found = new List<T>();
-        Collect(this, includeInactive, found);
+        CollectComponentsInChildren(found, includeInactive);
         return [.. found];
+    }
+
+    /// <summary>Adds what <see cref="GetComponentsInChildren{T}"/> finds to <paramref name="found"/>, allocating nothing else.</summary>
+    internal void CollectComponentsInChildren<T>(List<T> found, bool includeInactive) where T : class
+    {
+        if (includeInactive || ActiveInHierarchy)
+            Collect(this, includeInactive, found);
 
         static void Collect(GameObject go, bool includeInactive, List<T> found)
         {
-            if (!includeInactive && !go.ActiveInHierarchy)
+            if (!includeInactive && !go.ActiveSelf)
                 return;
-            found.AddRange(go.GetComponents<T>());
-            foreach (var child in go.Transform.Children)
-                Collect(child.GameObject, includeInactive, found);
+            foreach (var c in go._components)
+            {
+                if (c is T match && !c.IsDestroyed)
+                    found.Add(match);
+            }
+            var children = go.Transform.Children;
+            for (int i = 0; i < children.Count; i++)
+                Collect(children[i].GameObject, includeInactive, found);
         }
     }
 

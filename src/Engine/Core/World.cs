@@ -177,48 +177,23 @@ public sealed class World
     }
 
     /// <summary>Every component of type <typeparamref name="T"/> on an active object of the loaded scenes.</summary>
-    internal IEnumerable<T> ActiveComponents<T>() where T : class
+    internal List<T> ActiveComponents<T>() where T : class
     {
-        foreach (var scene in LoadedScenes)
-        {
-            foreach (var root in scene.Roots.ToArray())
-            {
-                foreach (var component in root.GetComponentsInChildren<T>())
-                    yield return component;
-            }
-        }
+        var found = new List<T>();
+        CollectActiveComponents(found);
+        return found;
     }
 
-    /// <summary>
-    /// Adds every component of type <typeparamref name="T"/> on an active object of the loaded scenes to
-    /// <paramref name="found"/>, in the order of <see cref="ActiveComponents{T}"/>, without allocating.
-    /// </summary>
+    /// <summary>Adds what <see cref="ActiveComponents{T}"/> finds to <paramref name="found"/>, allocating nothing else.</summary>
     internal void CollectActiveComponents<T>(List<T> found) where T : class
     {
         foreach (var scene in _scenes)
-            CollectActiveComponents(scene, found);
-        CollectActiveComponents(_surviving, found);
-    }
-
-    static void CollectActiveComponents<T>(Scene scene, List<T> found) where T : class
-    {
-        foreach (var root in scene.Roots)
-            Collect(root, found);
-
-        static void Collect(GameObject go, List<T> found)
         {
-            if (!go.ActiveSelf)
-                return;
-            var components = go.ComponentList;
-            for (int i = 0; i < components.Count; i++)
-            {
-                if (components[i] is T match && !components[i].IsDestroyed)
-                    found.Add(match);
-            }
-            var children = go.Transform.Children;
-            for (int i = 0; i < children.Count; i++)
-                Collect(children[i].GameObject, found);
+            foreach (var root in scene.Roots)
+                root.CollectComponentsInChildren(found, includeInactive: false);
         }
+        foreach (var root in _surviving.Roots)
+            root.CollectComponentsInChildren(found, includeInactive: false);
     }
 
     internal GameObject? FindObject(string name)
