@@ -102,4 +102,29 @@ public sealed class FunctionRefTests : IDisposable
 
         Assert.Contains(_log.Entries, e => e.Level == LogLevel.Info && e.Message == "coins\t12\tnil\ttrue");
     }
+
+    [Theory]
+    [InlineData("true")]
+    [InlineData("false")]
+    [InlineData("7")]
+    [InlineData("-3")]
+    [InlineData("math.maxinteger")]
+    [InlineData("2.5")]
+    [InlineData("3.0")]
+    [InlineData("-0.0")]
+    [InlineData("0.1")]
+    [InlineData("math.pi")]
+    [InlineData("2^53")]
+    [InlineData("1e15")]
+    [InlineData("1e100")]
+    [InlineData("1e-5")]
+    [InlineData("1/0")]
+    [InlineData("-1/0")]
+    [InlineData("'coins'")]
+    public void A_returned_value_is_written_as_tostring_writes_it(string expression)
+    {
+        var results = _env.DoString($"return {expression}, tostring({expression})");
+
+        Assert.Equal(results[1], LuaValueText.Of(results[0]));
+    }
 }

@@ -57,6 +57,23 @@ public sealed class CameraControllerTests
         Assert.Equal(new Vector3(0.5f, 0.25f, 0), At);
     }
 
+    [Theory]
+    [InlineData("0")]
+    [InlineData("-3")]
+    [InlineData("0/0")]
+    public void ASizeNoCameraCanShowIsIgnoredWithoutAnErrorInTheScript(string size)
+    {
+        try
+        {
+            LuaEnvSingleton.Instance.DoString($"CS.CameraController.Instance:SetOrthographicSize({size})");
+        }
+        finally
+        {
+            LuaEnvSingleton.destroyEnv();
+        }
+        Assert.Equal(5, _camera.OrthographicSize);
+    }
+
     [Fact]
     public void DraggingAFingerRightMovesTheCameraLeftByTheSameWorldDistance()
     {
