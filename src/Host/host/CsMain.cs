@@ -14,6 +14,7 @@ using Platform.Analytics;
 using Platform.Games;
 using Platform.Marketing;
 using Services;
+using XCamera;
 using XHttp;
 using XSocket;
 using Application = Engine.Application;
@@ -39,6 +40,8 @@ public sealed class CsMain : PersistentSingleton<CsMain>
     public LuaFunctionRef? appFocusCall;
     public LuaFunctionRef? appPauseCall;
     public GameAnalyticsAccount? tdAccount;
+    /// <summary>Forwards the first touch to the scripts each frame once the game is entered; <see cref="RayTest"/> on this object reports its phases.</summary>
+    public readonly TouchManager touchManager = new();
 
     // The module files the loader handed to Lua, which error texts name.
     readonly HashSet<string> loadedFiles = new(StringComparer.Ordinal);
@@ -228,6 +231,7 @@ public sealed class CsMain : PersistentSingleton<CsMain>
         }
         isStart = true;
         BindFrameCalls();
+        ReportTouches(true);
         WatchContent();
         GameEntered?.Invoke();
     }
@@ -241,12 +245,21 @@ public sealed class CsMain : PersistentSingleton<CsMain>
         Rebind(ref lateUpdateCall, env.GetFunction("lateupdate_lua"));
         Rebind(ref appFocusCall, env.GetFunction("onapplicationfocus_lua"));
         Rebind(ref appPauseCall, env.GetFunction("onapplicationpause_lua"));
+        touchManager.Init();
 
         static void Rebind(ref LuaFunctionRef? handle, LuaFunctionRef? found)
         {
             handle?.Dispose();
             handle = found;
         }
+    }
+
+    void ReportTouches(bool on)
+    {
+        if (GameObject.GetComponent<RayTest>() is { } rays)
+            rays.Enabled = on;
+        else if (on)
+            GameObject.AddComponent<RayTest>();
     }
 
     // A development build reloads edited modules while the game runs.
@@ -263,6 +276,7 @@ public sealed class CsMain : PersistentSingleton<CsMain>
     {
         XDebug.Log("stop game");
         isStart = false;
+        ReportTouches(false);
         if (luaEnv is { IsDisposed: false })
             luaEnv.CollectGarbage();
     }
@@ -304,6 +318,7 @@ public sealed class CsMain : PersistentSingleton<CsMain>
         if (!isStart)
             return;
         PumpSockets();
+        touchManager.Update();
         updateCall?.Call(Time.DeltaTime);
         PollReachabilityProbe();
         DeliverAdvertisingEvents();
