@@ -103,6 +103,26 @@ public sealed class FunctionRefTests : IDisposable
         Assert.Contains(_log.Entries, e => e.Level == LogLevel.Info && e.Message == "coins\t12\tnil\ttrue");
     }
 
+    [Fact]
+    public void Print_writes_each_line_once_to_standard_output()
+    {
+        var output = new StringWriter();
+        var console = Console.Out;
+        Console.SetOut(TextWriter.Synchronized(output));
+        try
+        {
+            string line = "printed " + Guid.NewGuid().ToString("N");
+            _env.DoString($"print('{line}')");
+            Assert.True(SpinWait.SpinUntil(() => output.ToString().Contains(line, StringComparison.Ordinal), TimeSpan.FromSeconds(5)));
+            Thread.Sleep(200);
+            Assert.Single(output.ToString().Split('\n'), l => l.Contains(line, StringComparison.Ordinal));
+        }
+        finally
+        {
+            Console.SetOut(console);
+        }
+    }
+
     [Theory]
     [InlineData("true")]
     [InlineData("false")]
