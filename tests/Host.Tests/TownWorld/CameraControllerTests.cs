@@ -231,6 +231,7 @@ public sealed class CameraControllerTests
                 Frame();
             Assert.Equal(0, Vector3.Distance(new Vector3(3, 4, 0), At), 2);
             Assert.Equal(-1.0, (double)env.DoString("return CS.CameraWaper.GetFollowOffset().Z")[0]!);
+            Assert.Equal(true, env.DoString("return CS.CameraFollow.Instance.camera == CS.Camera.Main")[0]);
         }
         finally
         {
