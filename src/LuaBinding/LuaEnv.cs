@@ -91,13 +91,11 @@ public sealed class LuaEnv : IDisposable
             EngineLog.Error(traceback.Length == 0 ? message : $"{message}\n{traceback}");
     }
 
-    // print_line(text): the end of Lua's print, which also writes to the engine log.
+    // print_line(text): the end of Lua's print, which writes to the engine log and, through it, to standard output.
     int PrintLine(IntPtr state)
     {
         Lua s = StateFor(state);
-        string text = s.Type(1) == LuaType.String ? s.ToString(1, false) ?? "" : "";
-        Console.WriteLine(text);
-        EngineLog.Info(text);
+        EngineLog.Info(s.Type(1) == LuaType.String ? s.ToString(1, false) ?? "" : "");
         return 0;
     }
 

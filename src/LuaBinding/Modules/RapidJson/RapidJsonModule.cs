@@ -66,14 +66,15 @@ public sealed class RapidJsonModule(Func<string> writableRoot) : ILuaNativeModul
         return 1;
     }
 
-    /// <summary>The bytes of a file under the root, or nil when it cannot be opened.</summary>
+    /// <summary>The text of a file under the root without a UTF-8 byte-order mark, or nil when it cannot be opened.</summary>
     static int Read(Lua state)
     {
         string name = RawCall.ReadText(state, 1)!;
         string path = RootedFileName.Resolve(Self(state)._writableRoot(), name);
         try
         {
-            state.PushBuffer(RegularFile.ReadAllBytes(path, RootedFileName.MaxReadBytes));
+            byte[] bytes = RegularFile.ReadAllBytes(path, RootedFileName.MaxReadBytes);
+            state.PushBuffer(bytes.AsSpan().StartsWith("\uFEFF"u8) ? bytes[3..] : bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -40,8 +40,13 @@ function M.encode(...)
   return text
 end
 
+-- Only a string: the library's other form reads a C buffer at a raw address, which scripts are not given.
 function M.decode(...)
-  local text = checkstring(1, 'decode', ...)
+  local text = ...
+  if type(text) ~= 'string' then
+    argerror(1, 'decode', type(text) == 'userdata' and 'decoding from a memory address is not offered'
+      or 'required string or lightuserdata (points to a memory of a string)', 3)
+  end
   local ok, value, err = decode(text)
   if not ok then error(value, 2) end
   if value == nil then return nil, err end
@@ -53,7 +58,10 @@ function M.load(...)
   local ok, text = read(filename)
   if not ok then error(text, 2) end
   if text == nil then error('error while open file: ' .. filename, 2) end
-  return M.decode(text)
+  local done, value, err = decode(text)
+  if not done then error(value, 2) end
+  if value == nil then return nil, err end
+  return value
 end
 
 function M.dump(...)
@@ -505,7 +513,7 @@ function SchemaValidator:validate(...)
   local value = isdocument(doc) and doc[ROOT] or copy(doc, 2)
   local keyword, where = validate(self.schema, value, '#', self.schema)
   if keyword == nil then return true end
-  return false, ('invalid "%s" in docuement at pointer "%s"'):format(keyword, where)
+  return false, ('invalid "%s" in document at pointer "%s"'):format(keyword, where)
 end
 
 return M
