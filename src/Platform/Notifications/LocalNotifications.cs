@@ -20,6 +20,9 @@ public sealed class LocalNotifications
     public static readonly TimeSpan MinRepeat = TimeSpan.FromMinutes(1);
     public static readonly TimeSpan MaxRepeat = TimeSpan.FromDays(366);
 
+    /// <summary>Longest schedule file read.</summary>
+    public const int MaxFileBytes = 1024 * 1024;
+
     static readonly JsonSerializerOptions s_json = new() { WriteIndented = true };
 
     readonly Dictionary<int, LocalNotification> _scheduled = [];
@@ -143,7 +146,7 @@ public sealed class LocalNotifications
             return;
         try
         {
-            var stored = JsonSerializer.Deserialize<List<LocalNotification>>(File.ReadAllText(file), s_json) ?? [];
+            var stored = JsonSerializer.Deserialize<List<LocalNotification>>(RegularFile.ReadAllText(file, MaxFileBytes), s_json) ?? [];
             foreach (var notification in stored.Where(n => n is not null).OrderBy(n => n.FireAtUtc))
             {
                 if (_scheduled.Count == MaxScheduled)

@@ -96,6 +96,9 @@ public sealed class RapidJsonModuleTests : IDisposable
     [InlineData("local t = {} for i = 1, 127 do t = {t} end json.encode(t)", true)]
     [InlineData("local t = {} for i = 1, 128 do t = {t} end json.encode(t)", false)]
     [InlineData("local t = {} for i = 1, 300 do t = {t} end json.encode(t, {max_depth = 301})", true)]
+    [InlineData("local t = {} for i = 1, 9999 do t = {t} end json.encode(t, {max_depth = 10000})", true)]
+    [InlineData("local t = {} for i = 1, 1999 do t = {t} end json.encode(t, {max_depth = 1999})", false)]
+    [InlineData("local t = {} for i = 1, 10000 do t = {t} end json.encode(t, {max_depth = math.maxinteger})", false)]
     [InlineData("local t = {} t.self = t json.encode(t)", false)]
     [InlineData("json.dump({{{}}}, 'deep.json', {max_depth = 2})", false)]
     public void Max_depth_limits_nesting(string chunk, bool fits)
@@ -110,8 +113,10 @@ public sealed class RapidJsonModuleTests : IDisposable
     [InlineData("json.encode({}, 5)", "bad argument #2 to 'encode' (table expected, got number)")]
     [InlineData("json.dump({}, 'x.json', 'pretty')", "bad argument #3 to 'dump' (table expected, got string)")]
     [InlineData("json.dump({})", "bad argument #2 to 'dump' (string expected, got no value)")]
-    [InlineData("json.decode()", "bad argument #1 to 'decode' (string expected, got no value)")]
-    [InlineData("json.decode(nil)", "bad argument #1 to 'decode' (string expected, got nil)")]
+    [InlineData("json.decode()", "bad argument #1 to 'decode' (required string or lightuserdata (points to a memory of a string))")]
+    [InlineData("json.decode(nil)", "bad argument #1 to 'decode' (required string or lightuserdata (points to a memory of a string))")]
+    [InlineData("json.decode(123)", "bad argument #1 to 'decode' (required string or lightuserdata (points to a memory of a string))")]
+    [InlineData("json.decode(json.null, 0)", "bad argument #1 to 'decode' (decoding from a memory address is not offered)")]
     [InlineData("json.load({})", "bad argument #1 to 'load' (string expected, got table)")]
     [InlineData("json.array(5)", "bad argument #1 to 'array' (optional table excepted)")]
     [InlineData("json.object('x')", "bad argument #1 to 'object' (optional table excepted)")]
@@ -268,29 +273,30 @@ public sealed class RapidJsonModuleTests : IDisposable
 
     [Theory]
     [InlineData("""{"type":"integer"}""", "1", null)]
-    [InlineData("""{"type":"integer"}""", "1.5", "type\" in docuement at pointer \"#")]
+    [InlineData("""{"type":"integer"}""", "1.5", "type\" in document at pointer \"#")]
     [InlineData("""{"type":["string","null"]}""", "null", null)]
-    [InlineData("""{"type":"number","minimum":2}""", "1", "minimum\" in docuement at pointer \"#")]
-    [InlineData("""{"type":"number","maximum":2,"exclusiveMaximum":true}""", "2", "maximum\" in docuement at pointer \"#")]
-    [InlineData("""{"multipleOf":3}""", "10", "multipleOf\" in docuement at pointer \"#")]
-    [InlineData("""{"minLength":3}""", "\"城镇\"", "minLength\" in docuement at pointer \"#")]
+    [InlineData("""{"type":"number","minimum":2}""", "1", "minimum\" in document at pointer \"#")]
+    [InlineData("""{"type":"number","maximum":2,"exclusiveMaximum":true}""", "2", "maximum\" in document at pointer \"#")]
+    [InlineData("""{"multipleOf":3}""", "10", "multipleOf\" in document at pointer \"#")]
+    [InlineData("""{"minLength":3}""", "\"城镇\"", "minLength\" in document at pointer \"#")]
     [InlineData("""{"pattern":"^[a-z]+\\d$"}""", "\"abc1\"", null)]
-    [InlineData("""{"pattern":"b\\d"}""", "\"abc1\"", "pattern\" in docuement at pointer \"#")]
-    [InlineData("""{"patternProperties":{"^n_":{"type":"number"}},"additionalProperties":false}""", """{"n_a":1,"n_b":"x"}""", "type\" in docuement at pointer \"#/n_b")]
-    [InlineData("""{"patternProperties":{"^n_":{}},"additionalProperties":false}""", """{"n_a":1,"other":2}""", "additionalProperties\" in docuement at pointer \"#/other")]
-    [InlineData("""{"pattern":"(a+)+$"}""", "\"aaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaa!\"", "pattern\" in docuement at pointer \"#")]
+    [InlineData("""{"pattern":"b\\d"}""", "\"abc1\"", "pattern\" in document at pointer \"#")]
+    [InlineData("""{"patternProperties":{"^n_":{"type":"number"}},"additionalProperties":false}""", """{"n_a":1,"n_b":"x"}""", "type\" in document at pointer \"#/n_b")]
+    [InlineData("""{"patternProperties":{"^n_":{}},"additionalProperties":false}""", """{"n_a":1,"other":2}""", "additionalProperties\" in document at pointer \"#/other")]
+    [InlineData("""{"pattern":"(a+)+$"}""", "\"aaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaa!\"", "pattern\" in document at pointer \"#")]
     [InlineData("""{"enum":[1,"a",[true]]}""", "[true]", null)]
-    [InlineData("""{"enum":[1,"a"]}""", "2", "enum\" in docuement at pointer \"#")]
-    [InlineData("""{"properties":{"age":{"type":"integer","minimum":0}}}""", """{"age":-1}""", "minimum\" in docuement at pointer \"#/age")]
-    [InlineData("""{"required":["name"]}""", """{"age":1}""", "required\" in docuement at pointer \"#")]
-    [InlineData("""{"properties":{"a":{}},"additionalProperties":false}""", """{"a":1,"b":2}""", "additionalProperties\" in docuement at pointer \"#/b")]
-    [InlineData("""{"items":{"type":"string"}}""", """["a",2]""", "type\" in docuement at pointer \"#/1")]
-    [InlineData("""{"maxItems":1}""", "[1,2]", "maxItems\" in docuement at pointer \"#")]
-    [InlineData("""{"uniqueItems":true}""", "[1,2,1]", "uniqueItems\" in docuement at pointer \"#")]
+    [InlineData("""{"enum":[1,"a"]}""", "2", "enum\" in document at pointer \"#")]
+    [InlineData("""{"properties":{"age":{"type":"integer","minimum":0}}}""", """{"age":-1}""", "minimum\" in document at pointer \"#/age")]
+    [InlineData("""{"required":["name"]}""", """{"age":1}""", "required\" in document at pointer \"#")]
+    [InlineData("""{"properties":{"a":{}},"additionalProperties":false}""", """{"a":1,"b":2}""", "additionalProperties\" in document at pointer \"#/b")]
+    [InlineData("""{"items":{"type":"string"}}""", """["a",2]""", "type\" in document at pointer \"#/1")]
+    [InlineData("""{"maxItems":1}""", "[1,2]", "maxItems\" in document at pointer \"#")]
+    [InlineData("""{"uniqueItems":true}""", "[1,2,1]", "uniqueItems\" in document at pointer \"#")]
     [InlineData("""{"anyOf":[{"type":"string"},{"type":"boolean"}]}""", "true", null)]
-    [InlineData("""{"oneOf":[{"type":"integer"},{"minimum":0}]}""", "5", "oneOf\" in docuement at pointer \"#")]
-    [InlineData("""{"not":{"type":"null"}}""", "null", "not\" in docuement at pointer \"#")]
-    [InlineData("""{"definitions":{"pos":{"minimum":0}},"properties":{"x":{"$ref":"#/definitions/pos"}}}""", """{"x":-3}""", "minimum\" in docuement at pointer \"#/x")]
+    [InlineData("""{"oneOf":[{"type":"integer"},{"minimum":0}]}""", "5", "oneOf\" in document at pointer \"#")]
+    [InlineData("""{"not":{"type":"null"}}""", "null", "not\" in document at pointer \"#")]
+    [InlineData("""{"definitions":{"pos":{"minimum":0}},"properties":{"x":{"$ref":"#/definitions/pos"}}}""", """{"x":-3}""", "minimum\" in document at pointer \"#/x")]
+    [InlineData("""{"properties":{"children":{"type":"array","items":{"$ref":"#"}}},"required":["name"]}""", """{"name":"a","children":[{"name":"b","children":[{}]}]}""", "required\" in document at pointer \"#/children/0/children/0")]
     public void Schema_validator_reports_the_failing_keyword_and_place(string schema, string document, string? message)
     {
         _lua.SetText("schema", schema);
@@ -303,6 +309,47 @@ public sealed class RapidJsonModuleTests : IDisposable
             local again = json.SchemaValidator(json.SchemaDocument(json.Document(schema)))
             assert(again:validate(json.Document(document)) == ok)
             """);
+    }
+
+    [Theory]
+    [InlineData("""{"$ref":"#"}""", "#")]
+    [InlineData("""{"definitions":{"a":{"$ref":"#/definitions/b"},"b":{"$ref":"#/definitions/a"}}}""", "#/definitions/a")]
+    [InlineData("""{"properties":{"x":{"$ref":"#/definitions/a"}},"definitions":{"a":{"allOf":[{"$ref":"#/properties/x"}]}}}""", "#/definitions/a")]
+    [InlineData("""{"anyOf":[{"type":"null"},{"not":{"$ref":"#"}}]}""", "#")]
+    [InlineData("""{"dependencies":{"k":{"oneOf":[{"$ref":"#"}]}}}""", "#")]
+    public void A_schema_whose_references_loop_without_reaching_into_the_value_is_refused(string schema, string pointer)
+    {
+        _lua.SetText("schema", schema);
+
+        Assert.EndsWith($"invalid schema: \"{pointer}\" leads back to itself", _lua.Error("json.SchemaDocument(schema)"));
+        Assert.EndsWith($"invalid schema: \"{pointer}\" leads back to itself", _lua.Error("json.SchemaDocument(json.decode(schema))"));
+    }
+
+    [Fact]
+    public void Load_and_dump_neither_follow_nor_write_through_a_link()
+    {
+        string outside = Path.Combine(Directory.CreateTempSubdirectory("rapidjson-outside-").FullName, "secret.json");
+        try
+        {
+            File.WriteAllText(outside, "[\"secret\"]");
+            File.CreateSymbolicLink(Path.Combine(_root, "read.json"), outside);
+            File.CreateSymbolicLink(Path.Combine(_root, "zero.json"), "/dev/zero");
+            File.CreateSymbolicLink(Path.Combine(_root, "written.json"), outside);
+
+            _lua.Run("""
+                assert(select(2, pcall(json.load, 'read.json')):find('error while open file: read.json', 1, true))
+                assert(select(2, pcall(json.load, 'zero.json')):find('error while open file: zero.json', 1, true))
+                assert(json.dump({1}, 'written.json'))
+                assert(json.load('written.json')[1] == 1)
+                """);
+
+            Assert.Equal("[\"secret\"]", File.ReadAllText(outside));
+            Assert.Null(new FileInfo(Path.Combine(_root, "written.json")).LinkTarget);
+        }
+        finally
+        {
+            Directory.Delete(Path.GetDirectoryName(outside)!, recursive: true);
+        }
     }
 
     [Fact]
@@ -345,6 +392,22 @@ public sealed class RapidJsonModuleTests : IDisposable
 
         File.WriteAllText(Path.Combine(_root, "broken.json"), "{\"a\":");
         _lua.Run("local v, err = json.load('broken.json') assert(v == nil and err)");
+    }
+
+    [Theory]
+    [InlineData("\uFEFF{\"a\":[1]}", "{\"a\":[1]}")]
+    [InlineData("\uFEFF 7", "7")]
+    [InlineData("{\"a\":\"\uFEFF\"}", "{\"a\":\"\uFEFF\"}")]
+    [InlineData("\uFEFF", "nil The document is empty. (0)")]
+    [InlineData("\uFEFF\uFEFF1", "nil Invalid value. (0)")]
+    public void Load_skips_a_utf8_byte_order_mark(string file, string loaded)
+    {
+        File.WriteAllText(Path.Combine(_root, "bom.json"), file, new UTF8Encoding(false));
+        Assert.Equal(loaded, _lua.Text("""
+            local v, err = json.load('bom.json')
+            if v == nil then return 'nil ' .. err end
+            return json.encode(v)
+            """));
     }
 
     [Fact]
