@@ -14,8 +14,9 @@ namespace LuaBinding;
 /// </summary>
 /// <remarks>
 /// Scripts get the standard Lua library without <c>os.execute</c>, <c>io.popen</c> and
-/// <c>os.exit</c>, and without the <c>debug</c> functions that reach the registry, metatables or
-/// upvalues; they get no CLR access beyond the exposed types. <c>load</c> takes text chunks only
+/// <c>os.exit</c>, and of the <c>debug</c> library only <c>traceback</c> and <c>getinfo</c> (which
+/// never gives the function): hooks, locals, upvalues, the registry and metatables would reach the raw
+/// functions behind the library's wrappers. They get no CLR access beyond the exposed types. <c>load</c> takes text chunks only
 /// (Lua does not check precompiled ones), <c>loadfile</c> and <c>dofile</c> read modules through
 /// the host's loaders as <c>require</c> does, and file names given to <c>io</c> and <c>os</c> pass
 /// <see cref="ScriptFiles"/>. No Lua error and no .NET exception

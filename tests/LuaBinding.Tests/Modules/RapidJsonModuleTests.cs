@@ -291,6 +291,7 @@ public sealed class RapidJsonModuleTests : IDisposable
     [InlineData("""{"oneOf":[{"type":"integer"},{"minimum":0}]}""", "5", "oneOf\" in docuement at pointer \"#")]
     [InlineData("""{"not":{"type":"null"}}""", "null", "not\" in docuement at pointer \"#")]
     [InlineData("""{"definitions":{"pos":{"minimum":0}},"properties":{"x":{"$ref":"#/definitions/pos"}}}""", """{"x":-3}""", "minimum\" in docuement at pointer \"#/x")]
+    [InlineData("""{"properties":{"children":{"type":"array","items":{"$ref":"#"}}},"required":["name"]}""", """{"name":"a","children":[{"name":"b","children":[{}]}]}""", "required\" in docuement at pointer \"#/children/0/children/0")]
     public void Schema_validator_reports_the_failing_keyword_and_place(string schema, string document, string? message)
     {
         _lua.SetText("schema", schema);
@@ -303,6 +304,20 @@ public sealed class RapidJsonModuleTests : IDisposable
             local again = json.SchemaValidator(json.SchemaDocument(json.Document(schema)))
             assert(again:validate(json.Document(document)) == ok)
             """);
+    }
+
+    [Theory]
+    [InlineData("""{"$ref":"#"}""", "#")]
+    [InlineData("""{"definitions":{"a":{"$ref":"#/definitions/b"},"b":{"$ref":"#/definitions/a"}}}""", "#/definitions/a")]
+    [InlineData("""{"properties":{"x":{"$ref":"#/definitions/a"}},"definitions":{"a":{"allOf":[{"$ref":"#/properties/x"}]}}}""", "#/definitions/a")]
+    [InlineData("""{"anyOf":[{"type":"null"},{"not":{"$ref":"#"}}]}""", "#")]
+    [InlineData("""{"dependencies":{"k":{"oneOf":[{"$ref":"#"}]}}}""", "#")]
+    public void A_schema_whose_references_loop_without_reaching_into_the_value_is_refused(string schema, string pointer)
+    {
+        _lua.SetText("schema", schema);
+
+        Assert.EndsWith($"invalid schema: \"{pointer}\" leads back to itself", _lua.Error("json.SchemaDocument(schema)"));
+        Assert.EndsWith($"invalid schema: \"{pointer}\" leads back to itself", _lua.Error("json.SchemaDocument(json.decode(schema))"));
     }
 
     [Fact]

@@ -2,7 +2,7 @@
 local raw = ...
 local type, error, select, setmetatable, getmetatable = type, error, select, setmetatable, getmetatable
 local rawget, rawset, rawlen, ipairs, pairs, tostring = rawget, rawset, rawlen, ipairs, pairs, tostring
-local mtype, floor = math.type, math.floor
+local mtype, floor, sort = math.type, math.floor, table.sort
 local encode, decode, read, dump, match = raw.encode, raw.decode, raw.read, raw.dump, raw.match
 local object_mt, array_mt, null = raw.object_mt, raw.array_mt, raw.null
 
@@ -404,6 +404,69 @@ function validate(s, v, path, root)
   if type(s['not']) == 'table' and not validate(s['not'], v, path, root) then return 'not', path end
 end
 
+-- Calls visit(sub, pointer, same) for each subschema of s: same is true for those that apply to the
+-- same value as s ($ref, allOf, anyOf, oneOf, not, schema dependencies), false for those that apply
+-- to a part of it.
+local function each_subschema(s, at, root, visit)
+  local function one(sub, pointer, same) if type(sub) == 'table' then visit(sub, pointer, same) end end
+  local function list(subs, pointer, same)
+    if jsontype(subs) == 'array' then
+      for i, sub in ipairs(subs) do one(sub, pointer .. '/' .. (i - 1), same) end
+    end
+  end
+  -- By name, so that the loop reported is the same on every run.
+  local function named(subs, pointer, same, skip)
+    if type(subs) ~= 'table' then return end
+    local names = {}
+    for name in pairs(subs) do names[#names + 1] = tostring(name) end
+    sort(names)
+    for _, name in ipairs(names) do
+      local sub = rawget(subs, name)
+      if not (skip and jsontype(sub) == 'array') then one(sub, pointer .. '/' .. escape(name), same) end
+    end
+  end
+  if type(s['$ref']) == 'string' then one(resolve(root, s['$ref']), s['$ref'], true) end
+  list(s.allOf, at .. '/allOf', true)
+  list(s.anyOf, at .. '/anyOf', true)
+  list(s.oneOf, at .. '/oneOf', true)
+  one(s['not'], at .. '/not', true)
+  named(s.dependencies, at .. '/dependencies', true, true)
+  named(s.definitions, at .. '/definitions', false)
+  named(s.properties, at .. '/properties', false)
+  named(s.patternProperties, at .. '/patternProperties', false)
+  one(s.additionalProperties, at .. '/additionalProperties', false)
+  if jsontype(s.items) == 'array' then list(s.items, at .. '/items', false) else one(s.items, at .. '/items', false) end
+  one(s.additionalItems, at .. '/additionalItems', false)
+end
+
+-- The pointer of a schema that leads back to itself through subschemas of the same value, which
+-- validation would follow without end; nil when there is none. Recursion into parts of the value
+-- (a tree whose items refer to "#") ends with the value and stays allowed.
+local function loop_in(root)
+  local at, order = {}, {}
+  local function collect(s, pointer)
+    if at[s] then return end
+    at[s], order[#order + 1] = pointer, s
+    each_subschema(s, pointer, root, collect)
+  end
+  collect(root, '#')
+  local state = {}
+  local function from(s)
+    state[s] = 'open'
+    local found
+    each_subschema(s, at[s], root, function(sub, _, same)
+      if found or not same then return end
+      if state[sub] == 'open' then found = at[sub] elseif state[sub] == nil then found = from(sub) end
+    end)
+    state[s] = 'done'
+    return found
+  end
+  for _, s in ipairs(order) do
+    local found = state[s] == nil and from(s)
+    if found then return found end
+  end
+end
+
 local SchemaDocument = { __name = 'rapidjson.SchemaDocument' }
 SchemaDocument.__index = SchemaDocument
 
@@ -421,6 +484,8 @@ function M.SchemaDocument(...)
   else
     argerror(1, 'SchemaDocument', 'table, string or Document expected, got ' .. typename(1, ...), 3)
   end
+  local loop = type(root) == 'table' and loop_in(root)
+  if loop then error(('invalid schema: "%s" leads back to itself'):format(loop), 2) end
   return setmetatable({ [ROOT] = root }, SchemaDocument)
 end
 
