@@ -15,6 +15,7 @@ public static class ScriptTypes
         env.Expose<Vector3>("Vector3");
         env.Expose<Vector4>("Vector4");
         env.Expose<Rect>("Rect");
+        env.Expose<Bounds>("Bounds");
         env.Expose<AnimationCurve>("AnimationCurve");
         env.Expose<Keyframe>("Keyframe");
         env.Expose<Quaternion>("Quaternion");
