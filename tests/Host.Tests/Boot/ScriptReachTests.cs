@@ -8,6 +8,29 @@ public sealed class ScriptReachTests : IDisposable
 
     public void Dispose() => _roots.Dispose();
 
+    static readonly string[] s_bridges =
+    [
+        "UtilsWaper", "UIUtilsWaper", "BitWaper", "FileWarper", "Random", "XSocketWaper", "XHttpWaper", "ComputeStringInt",
+        "ComputeStringFloat", "RecyleInterface", "ResourceWaper", "EventListenerWaper", "ScrollSnap", "ScrollWaper",
+        "InfinitScrollWaper", "HoleMask", "GrayScreen", "ImageNum", "SpriteNum", "FadeWaper", "FlyItemInterface", "ParabolaObj",
+        "PolyganImage", "ScreenWaper", "IndicatorAngle", "SpineWheel", "SpriteMap", "LanguageInterface", "LanguageSpriteMapInterface",
+        "LanguageTextMeshInterface", "LocalizationUIManagerWraper", "MapInfo", "MapInfo2D", "MapGridType2D", "PathManager",
+        "MinimapWaper", "MapMailData", "FreshState", "CameraController", "CameraWaper", "CameraViewCheck", "InputWaper",
+        "LeanTapWaper", "RaycastWaper", "SelectableInterface", "BloomEffect", "MoblieBloom", "SimpleBloom", "StandardEffectsWraper",
+        "QualityManager", "AnimationInterface", "EffectInterface", "EnableBrokenInterface", "AutoRotate", "ParallaxOffset",
+        "RendererHandle", "SoundManager", "AudioWaper", "AudiosWaper", "XIronWaper", "XVideoAdWaper", "XMoreGameWaper", "XAFWaper",
+        "XTDWaper", "XGoogleGameWaper", "XLeaderboardWaper", "XPushWaper", "AIInterface", "CommonAction", "CommonCondition",
+    ];
+
+    [Fact]
+    public void EveryBridgeClassIsExposedAsAHostType()
+    {
+        var hostTypes = LuaEnvSingleton.Instance.DescribeExposedTypes()
+            .Where(e => e.Type.Assembly == typeof(CsMain).Assembly).Select(e => e.Name).ToHashSet();
+
+        Assert.Equal([], s_bridges.Except(hostTypes));
+    }
+
     [Fact]
     public void EveryMemberOfTheHostsScriptTypesCanBeUsedFromLua()
     {
