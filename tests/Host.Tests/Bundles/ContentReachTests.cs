@@ -23,9 +23,10 @@ public sealed class ContentReachTests : IDisposable
         _roots.Dispose();
     }
 
-    /// <summary>Components the host makes itself; content has no reason to place them.</summary>
+    /// <summary>Components the host makes itself; content has no reason to place them (a second touch reporter would report each touch twice).</summary>
     static readonly string[] s_madeByTheHost =
     [
+        nameof(XCamera.RayTest),
         nameof(CsStart), nameof(LoadUpdateScene), nameof(LiveReload), nameof(global::HotUpdate.UpdateUI),
         nameof(ExBehaviour), nameof(Pooling.EzResourceManager),
         nameof(global::MoreGame.MoreGameManager), nameof(global::MoreGame.MoreGameGroup), nameof(global::MoreGame.MoreGameView),

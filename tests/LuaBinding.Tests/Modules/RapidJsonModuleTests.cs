@@ -395,6 +395,33 @@ public sealed class RapidJsonModuleTests : IDisposable
     }
 
     [Fact]
+    public void Load_and_dump_neither_follow_nor_write_through_a_link()
+    {
+        string outside = Path.Combine(Directory.CreateTempSubdirectory("rapidjson-outside-").FullName, "secret.json");
+        try
+        {
+            File.WriteAllText(outside, "[\"secret\"]");
+            File.CreateSymbolicLink(Path.Combine(_root, "read.json"), outside);
+            File.CreateSymbolicLink(Path.Combine(_root, "zero.json"), "/dev/zero");
+            File.CreateSymbolicLink(Path.Combine(_root, "written.json"), outside);
+
+            _lua.Run("""
+                assert(select(2, pcall(json.load, 'read.json')):find('error while open file: read.json', 1, true))
+                assert(select(2, pcall(json.load, 'zero.json')):find('error while open file: zero.json', 1, true))
+                assert(json.dump({1}, 'written.json'))
+                assert(json.load('written.json')[1] == 1)
+                """);
+
+            Assert.Equal("[\"secret\"]", File.ReadAllText(outside));
+            Assert.Null(new FileInfo(Path.Combine(_root, "written.json")).LinkTarget);
+        }
+        finally
+        {
+            Directory.Delete(Path.GetDirectoryName(outside)!, recursive: true);
+        }
+    }
+
+    [Fact]
     public void Failing_calls_in_a_loop_do_not_take_the_process_down()
     {
         _lua.Run("""
