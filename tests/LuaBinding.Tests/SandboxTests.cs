@@ -209,6 +209,34 @@ public sealed class SandboxTests : IDisposable
         Assert.Equal(["getinfo,traceback", true, 5L, "where", null, "Lua"], results);
     }
 
+    [Theory]
+    [InlineData("local f, m = io.open('to-outside') return f and f:read('a') or m")]
+    [InlineData("local f, m = io.open('to-zero', 'rb') return f and f:read(4) or m")]
+    [InlineData("local f, m = io.open('to-outside', 'w') if f then f:write('replaced') f:close() end return m")]
+    [InlineData("local ok, m = pcall(io.lines, 'to-outside') return m")]
+    public void Io_refuses_links_and_devices_in_the_scripts_folders(string chunk)
+    {
+        string folder = Directory.CreateTempSubdirectory("townhost-sandbox-").FullName;
+        string outside = Path.Combine(Directory.CreateTempSubdirectory("townhost-outside-").FullName, "passwd");
+        try
+        {
+            File.WriteAllText(outside, "root:x:0:0");
+            File.CreateSymbolicLink(Path.Combine(folder, "to-outside"), outside);
+            File.CreateSymbolicLink(Path.Combine(folder, "to-zero"), "/dev/zero");
+            _env.ScriptFiles = (name, _) => Path.Combine(folder, name);
+
+            var message = (string)_env.DoString(chunk)[0]!;
+
+            Assert.Contains("is a symbolic link, which is not followed", message);
+            Assert.Equal("root:x:0:0", File.ReadAllText(outside));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+            Directory.Delete(Path.GetDirectoryName(outside)!, recursive: true);
+        }
+    }
+
     [Fact]
     public void Metatables_of_host_values_are_closed_and_debug_traceback_stays()
     {

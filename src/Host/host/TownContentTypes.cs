@@ -3,7 +3,7 @@ using Engine.Assets;
 namespace Host;
 
 /// <summary>
-/// Puts the town's grid maps, path service, minimap, camera, touch, behaviour-tree and trigger
+/// Puts the town's grid maps, path service, minimap, camera, selection, behaviour-tree and trigger
 /// components that prefabs and scenes may carry on the engine's allow-list.
 /// </summary>
 public static class TownContentTypes
@@ -21,7 +21,6 @@ public static class TownContentTypes
         SceneObjectTypes.Register<XCamera.CameraFollow>();
         SceneObjectTypes.Register<XCamera.CameraMirror>();
         SceneObjectTypes.Register<CameraViewCheck>();
-        SceneObjectTypes.Register<XCamera.RayTest>();
         SceneObjectTypes.Register<Wraper.SelectableInterface>();
 
         SceneObjectTypes.Register<Platform.BehaviorTree.BehaviorTree>();

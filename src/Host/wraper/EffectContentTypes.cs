@@ -10,6 +10,7 @@ public static class EffectContentTypes
         SceneObjectTypes.Register<BloomEffect>();
         SceneObjectTypes.Register<MoblieBloom>();
         SceneObjectTypes.Register<SimpleBloom>();
+        SceneObjectTypes.Register<QualityManager>();
         SceneObjectTypes.Register<ShowFPS>();
         SceneObjectTypes.Register<ShadowMapCaster>();
         SceneObjectTypes.Register<FastShadow.FastShadow>();
@@ -30,6 +31,7 @@ public static class EffectContentTypes
         SceneObjectTypes.Register<SwingBone>();
         SceneObjectTypes.Register<BackGroundRoll>();
 
+        SceneObjectTypes.Register<SoundManager>();
         SceneObjectTypes.Register<AudioInterface>();
         SceneObjectTypes.Register<AudiosInterface>();
         SceneObjectTypes.Register<AudioWaper>();

@@ -31,5 +31,6 @@ public static class UIContentTypes
         SceneObjectTypes.Register<LanguageSpriteMapInterface>();
         SceneObjectTypes.Register<LocalizationSpriteMap>();
         SceneObjectTypes.Register<LocalizationImage>();
+        SceneObjectTypes.Register<LocalizationUIManager>();
     }
 }

@@ -198,7 +198,7 @@ function B.builtin(id)
   end
 end
 
--- Lua's print writes to the engine log as well as the console.
+-- Lua's print writes to the engine log, which standard output and the log file receive.
 function print(...)
   local parts = {}
   for i = 1, select("#", ...) do parts[i] = tostring((select(i, ...))) end

@@ -23,9 +23,10 @@ public sealed class ContentReachTests : IDisposable
         _roots.Dispose();
     }
 
-    /// <summary>Components the host makes itself; content has no reason to place them.</summary>
+    /// <summary>Components the host makes itself; content has no reason to place them (a second touch reporter would report each touch twice).</summary>
     static readonly string[] s_madeByTheHost =
     [
+        nameof(XCamera.RayTest),
         nameof(CsStart), nameof(LoadUpdateScene), nameof(LiveReload), nameof(global::HotUpdate.UpdateUI),
         nameof(ExBehaviour), nameof(Pooling.EzResourceManager),
         nameof(global::MoreGame.MoreGameManager), nameof(global::MoreGame.MoreGameGroup), nameof(global::MoreGame.MoreGameView),
@@ -45,19 +46,20 @@ public sealed class ContentReachTests : IDisposable
     public void EveryComponentOfTheHostThatContentMayPlaceIsAllowed()
     {
         _ = _roots.Manager;
-        // A persistent singleton is made on first use, and a second copy destroys the object it is on.
+        // The managers are persistent singletons made on first use; a scene may hold those that carry settings.
         var placeable = typeof(CsMain).Assembly.GetExportedTypes()
             .Where(t => typeof(Component).IsAssignableFrom(t) && !t.IsAbstract && t.GetConstructor(Type.EmptyTypes) is not null)
             .Where(t => !IsPersistentSingleton(t) && !s_madeByTheHost.Contains(t.Name));
-        Type[] engine =
+        Type[] others =
         [
+            typeof(Wraper.SoundManager), typeof(Wraper.QualityManager), typeof(Wraper.LocalizationUIManager),
             typeof(AudioSource), typeof(AudioListener), typeof(Animator), typeof(ParticleSystem), typeof(TrailRenderer),
             typeof(LineRenderer), typeof(SpriteRenderer), typeof(TextMesh), typeof(Projector), typeof(VideoPlayer),
             typeof(Engine.Gestures.FingerTap), typeof(Engine.Gestures.FingerSelector), typeof(Platform.BehaviorTree.BehaviorTree),
             typeof(TonemappingColorGrading), typeof(Antialiasing), typeof(Vortex), typeof(SunShafts),
             typeof(VignetteAndChromaticAberration), typeof(CameraMotionBlur),
         ];
-        var missing = placeable.Concat(engine).Where(t => SceneObjectTypes.Find(t.Name) != t).Select(t => t.FullName).Order();
+        var missing = placeable.Concat(others).Where(t => SceneObjectTypes.Find(t.Name) != t).Select(t => t.FullName).Order();
         Assert.Empty(missing);
     }
 

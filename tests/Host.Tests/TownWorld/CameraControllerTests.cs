@@ -57,6 +57,23 @@ public sealed class CameraControllerTests
         Assert.Equal(new Vector3(0.5f, 0.25f, 0), At);
     }
 
+    [Theory]
+    [InlineData("0")]
+    [InlineData("-3")]
+    [InlineData("0/0")]
+    public void ASizeNoCameraCanShowIsIgnoredWithoutAnErrorInTheScript(string size)
+    {
+        try
+        {
+            LuaEnvSingleton.Instance.DoString($"CS.CameraController.Instance:SetOrthographicSize({size})");
+        }
+        finally
+        {
+            LuaEnvSingleton.destroyEnv();
+        }
+        Assert.Equal(5, _camera.OrthographicSize);
+    }
+
     [Fact]
     public void DraggingAFingerRightMovesTheCameraLeftByTheSameWorldDistance()
     {
@@ -214,6 +231,7 @@ public sealed class CameraControllerTests
                 Frame();
             Assert.Equal(0, Vector3.Distance(new Vector3(3, 4, 0), At), 2);
             Assert.Equal(-1.0, (double)env.DoString("return CS.CameraWaper.GetFollowOffset().Z")[0]!);
+            Assert.Equal(true, env.DoString("return CS.CameraFollow.Instance.camera == CS.Camera.Main")[0]);
         }
         finally
         {
