@@ -23,6 +23,9 @@ public sealed class RapidJsonModule(Func<string> writableRoot) : ILuaNativeModul
 
     public string Name => "rapidjson";
 
+    /// <summary>The folder that script file names are relative to.</summary>
+    internal string WritableRoot => _writableRoot();
+
     public int Open(Lua state) => WrappedModule.Open(state, Name, s_wrapper, PushRawTable);
 
     void PushRawTable(Lua state)
@@ -36,6 +39,7 @@ public sealed class RapidJsonModule(Func<string> writableRoot) : ILuaNativeModul
         WrappedModule.SetClosure(state, raw, "read", s_read, self);
         WrappedModule.SetClosure(state, raw, "dump", s_dump, self);
         WrappedModule.SetClosure(state, raw, "match", s_match, self);
+        JsonDocumentFunctions.Register(state, raw, self);
         state.Pop(1);
 
         state.PushLightUserData(IntPtr.Zero);
