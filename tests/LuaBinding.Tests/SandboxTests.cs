@@ -25,7 +25,7 @@ public sealed class SandboxTests : IDisposable
     [InlineData("return g.Kind2", "Gadget.Kind2 is not accessible from scripts")]
     [InlineData("return g:Home()", "Gadget.Home is not accessible from scripts")]
     [InlineData("return g:Method('Delete')", "Gadget.Method is not accessible from scripts")]
-    [InlineData("return g.Handler", "Gadget.Handler is not accessible from scripts")]
+    [InlineData("return g.Handler", "Gadget.Handler is not accessible from scripts: it holds a callback of the host's own")]
     [InlineData("return g.Secret", "Gadget.Secret is not accessible from scripts")]
     [InlineData("return CS.Gadget.Hidden()", "CS.Gadget.Hidden is not accessible from scripts")]
     [InlineData("return g.Boxed", "a value of type RuntimeType is not accessible from scripts")]
@@ -207,6 +207,34 @@ public sealed class SandboxTests : IDisposable
             """);
 
         Assert.Equal(["getinfo,traceback", true, 5L, "where", null, "Lua"], results);
+    }
+
+    [Theory]
+    [InlineData("local f, m = io.open('to-outside') return f and f:read('a') or m")]
+    [InlineData("local f, m = io.open('to-zero', 'rb') return f and f:read(4) or m")]
+    [InlineData("local f, m = io.open('to-outside', 'w') if f then f:write('replaced') f:close() end return m")]
+    [InlineData("local ok, m = pcall(io.lines, 'to-outside') return m")]
+    public void Io_refuses_links_and_devices_in_the_scripts_folders(string chunk)
+    {
+        string folder = Directory.CreateTempSubdirectory("townhost-sandbox-").FullName;
+        string outside = Path.Combine(Directory.CreateTempSubdirectory("townhost-outside-").FullName, "passwd");
+        try
+        {
+            File.WriteAllText(outside, "root:x:0:0");
+            File.CreateSymbolicLink(Path.Combine(folder, "to-outside"), outside);
+            File.CreateSymbolicLink(Path.Combine(folder, "to-zero"), "/dev/zero");
+            _env.ScriptFiles = (name, _) => Path.Combine(folder, name);
+
+            var message = (string)_env.DoString(chunk)[0]!;
+
+            Assert.Contains("is a symbolic link, which is not followed", message);
+            Assert.Equal("root:x:0:0", File.ReadAllText(outside));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+            Directory.Delete(Path.GetDirectoryName(outside)!, recursive: true);
+        }
     }
 
     [Fact]

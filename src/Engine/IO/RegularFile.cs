@@ -1,11 +1,12 @@
 using System.Text;
+using Microsoft.Win32.SafeHandles;
 
 namespace Engine.IO;
 
 /// <summary>
 /// Opens the host's own files so that a symbolic link, a device or a pipe put under their name can
 /// neither redirect a read or a write nor flood the reader: reads take only a regular file, no longer
-/// than the limit the caller states, and appends and new files never write through a link. Whole-file
+/// than the limit the caller states, and appends and writes in place never write through a link. Whole-file
 /// writes go through <see cref="AtomicFile"/>, which replaces whatever is at the name.
 /// </summary>
 public static class RegularFile
@@ -72,12 +73,19 @@ public static class RegularFile
         stream.Write(Encoding.UTF8.GetBytes(text));
     }
 
-    /// <summary>A new, empty regular file at <paramref name="path"/> in place of whatever file or link was there (a link is removed, not followed).</summary>
-    public static FileStream Create(string path)
+    /// <summary>Opens the existing regular file at <paramref name="path"/> to write in place.</summary>
+    /// <exception cref="FileNotFoundException">Nothing is there.</exception>
+    /// <exception cref="IOException">It is not a regular file, or was replaced while it was opened.</exception>
+    public static SafeFileHandle OpenForWriting(string path)
     {
-        if (FileIdentity.Of(path) is { Type: not FileIdentity.Kind.Directory })
-            File.Delete(path);
-        return new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.Read);
+        var named = FileIdentity.Of(path) ?? throw new FileNotFoundException($"Could not find file '{path}'.", path);
+        if (Refusal(path, named) is { } refusal)
+            throw new IOException(refusal);
+        var handle = File.OpenHandle(path, FileMode.Open, FileAccess.Write);
+        if (FileIdentity.Of(handle, path).SameFileAs(named))
+            return handle;
+        handle.Dispose();
+        throw new IOException($"{path} was replaced while it was opened");
     }
 
     static string? Refusal(string path, FileIdentity? identity) => identity?.Type switch

@@ -2,6 +2,7 @@ using Core;
 using Core.Resource;
 using HotUpdate;
 using Engine;
+using Engine.IO;
 using Engine.Networking;
 using Engine.SceneManagement;
 using Engine.Tweening;
@@ -31,6 +32,7 @@ public sealed class CsMain : PersistentSingleton<CsMain>
     /// <summary>Build index of the boot scene, which holds <see cref="CsStart"/>.</summary>
     public const int BootSceneIndex = 1;
     const string CrossPromotionChannel = "android_googleplay";
+    const int MaxModuleBytes = 64 * 1024 * 1024;
     const string AttributionCallbackObject = "_sm_dont_" + nameof(CsMain);
 
     public LuaEnv? luaEnv;
@@ -101,7 +103,7 @@ public sealed class CsMain : PersistentSingleton<CsMain>
 
         filepath = Application.PersistentDataPath + "/" + relative;
         if (File.Exists(filepath) && !name.Contains("HotConfig", StringComparison.Ordinal))
-            return Loaded(filepath, File.ReadAllBytes(filepath));
+            return Loaded(filepath, RegularFile.ReadAllBytes(filepath, MaxModuleBytes));
 
         filepath = Application.PackagedDataPath + "/" + relative;
         using var request = WebRequest.Get(filepath).Send();

@@ -46,22 +46,19 @@ public sealed class RegularFileTests : IDisposable
     }
 
     [Fact]
-    public void Whole_file_writes_appends_and_new_files_replace_or_refuse_a_link_and_never_write_through_it()
+    public void Whole_file_writes_replace_a_link_and_appends_and_writes_in_place_refuse_one()
     {
-        string written = _folder.File("written"), appended = _folder.File("appended"), created = _folder.File("created");
-        foreach (string link in new[] { written, appended, created, written + ".tmp" })
+        string written = _folder.File("written"), appended = _folder.File("appended"), inPlace = _folder.File("in-place");
+        foreach (string link in new[] { written, appended, inPlace, written + ".tmp" })
             File.CreateSymbolicLink(link, _outside);
 
         AtomicFile.WriteAllBytes(written, "new"u8);
         Assert.Throws<IOException>(() => RegularFile.AppendAllText(appended, "line\n"));
-        using (var file = RegularFile.Create(created))
-            file.Write("fresh"u8);
+        Assert.Throws<IOException>(() => RegularFile.OpenForWriting(inPlace));
 
         Assert.Equal("the other file", File.ReadAllText(_outside));
         Assert.Equal("new", File.ReadAllText(written));
         Assert.Null(new FileInfo(written).LinkTarget);
-        Assert.Equal("fresh", File.ReadAllText(created));
-        Assert.Null(new FileInfo(created).LinkTarget);
         Assert.Equal(_outside, new FileInfo(appended).LinkTarget);
     }
 

@@ -219,7 +219,7 @@ public sealed class CrossPromotionTests : IClassFixture<PromotionFixture>, IAsyn
         Assert.Equal(3, _server.Count("video"));
         Assert.True(_log.Contains("视频下载失败:HTTP 503"));
         Assert.Equal(video, File.ReadAllBytes(CachedVideo));
-        Assert.Empty(Directory.GetFiles(Path.Combine(_roots.Writable, "MoreGame"), "*.part"));
+        Assert.Equal([CachedVideo], Directory.GetFiles(Path.Combine(_roots.Writable, "MoreGame")));
     }
 
     [Theory]

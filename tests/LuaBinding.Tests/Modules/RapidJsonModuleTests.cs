@@ -257,18 +257,87 @@ public sealed class RapidJsonModuleTests : IDisposable
             doc:set('', {1})
             assert(doc:stringify() == '[1]')
 
-            assert(doc:parse('[1,2') == false)
-            local ok, err = doc:parse('[1,2')
-            assert(err == "Missing a comma or ']' after an array element. (4)" and doc:stringify() == '[1]')
+            assert(doc:parse('[1,2') == nil and doc:stringify() == '[1]')
             assert(doc:parse('{"z": [true]}') == true and doc:get('/z/0') == true)
             assert(doc:save('doc.json', {pretty = true}))
             local again = json.Document()
             assert(again:parseFile('doc.json') and again:get('/z/0') == true)
-            assert(select(2, again:parseFile('none.json')) == 'error while open file: none.json')
             assert(json.Document({k = 'v'}):stringify() == '{"k":"v"}')
             """);
         Assert.Equal("{\n    \"z\": [\n        true\n    ]\n}", File.ReadAllText(Path.Combine(_root, "doc.json")));
         Assert.EndsWith("bad argument #1 to 'get' (invalid JSON pointer)", _lua.Error("json.Document():get('a')"));
+    }
+
+    [Theory]
+    [InlineData("parse", "[1,2", "Missing a comma or ']' after an array element. (at Offset 4)")]
+    [InlineData("parse", "", "The document is empty. (at Offset 0)")]
+    [InlineData("parse", "{\"a\" 1}", "Missing a colon after a name of object member. (at Offset 5)")]
+    [InlineData("parse", "[1] 2", "The document root must not be followed by other values. (at Offset 4)")]
+    [InlineData("parseFile", "{\"a\":", "Invalid value. (at Offset 5)")]
+    [InlineData("parseFile", null, "error while open file: none.json")]
+    public void Document_parse_failures_return_nil_and_the_message_at_its_offset(string method, string? text, string message)
+    {
+        if (text is not null)
+            File.WriteAllText(Path.Combine(_root, "bad.json"), text, new UTF8Encoding(false));
+        _lua.SetText("argument", method == "parse" ? text! : text is null ? "none.json" : "bad.json");
+        _lua.SetText("message", message);
+        _lua.Run($$"""
+            local doc = json.Document('{"kept":1}')
+            local ok, err = doc:{{method}}(argument)
+            assert(ok == nil and err == message, err)
+            assert(doc:stringify() == '{"kept":1}')
+            """);
+    }
+
+    [Theory]
+    [InlineData("json.Document('{\"z\":1,\"a\":{\"y\":2,\"b\":3},\"m\":[3.0,-0.0,1e21,0.5]}')", "{}", """{"z":1,"a":{"y":2,"b":3},"m":[3.0,-0.0,1e21,0.5]}""")]
+    [InlineData("json.Document('{\"b\":1,\"a\":2,\"b\":3}')", "{sort_keys = true}", """{"b":1,"a":2,"b":3}""")]
+    [InlineData("json.Document('{\"z\":1}') doc:set('/y/x', 2) doc:set('/a', {3.0}) doc:set('/z', 4)", "{}", """{"z":4,"y":{"x":2},"a":[3]}""")]
+    [InlineData("json.Document('{\"z\":[],\"a\":{}}')", "{pretty = true}", "{\n    \"z\": [],\n    \"a\": {}\n}")]
+    public void Document_writes_its_members_in_document_order(string make, string option, string json)
+    {
+        _lua.Run("doc = " + make);
+        Assert.Equal(json, _lua.Text($"return doc:stringify({option})"));
+        _lua.Run($"assert(doc:save('order.json', {option}))");
+        Assert.Equal(json, File.ReadAllText(Path.Combine(_root, "order.json")));
+        Assert.Equal(_lua.Text("return json.encode(doc:get(''), {sort_keys = true})"),
+            _lua.Text($"return json.encode(json.decode(doc:stringify({option})), {{sort_keys = true}})"));
+    }
+
+    [Theory]
+    [InlineData("json.Document(nil)", "bad argument #1 to 'Document' (none, string or table expected, got nil)")]
+    [InlineData("json.Document(true)", "bad argument #1 to 'Document' (none, string or table expected, got boolean)")]
+    [InlineData("json.Document(10)", "bad argument #1 to 'Document' (none, string or table expected, got number)")]
+    [InlineData("json.Document({f = print})", "unsupported value type : function")]
+    [InlineData("json.SchemaDocument(5)", "bad argument #1 to 'SchemaDocument' (none, string, table or rapidjson.Document expected, got number)")]
+    [InlineData("json.SchemaDocument('{')", "invalid schema: Missing a name for object member. (1)")]
+    [InlineData("json.SchemaValidator({})", "bad argument #1 to 'SchemaValidator' (rapidjson.SchemaDocument expected, got table)")]
+    [InlineData("json.SchemaValidator(json.Document())", "bad argument #1 to 'SchemaValidator' (rapidjson.SchemaDocument expected, got rapidjson.Document)")]
+    [InlineData("json.SchemaValidator(json.SchemaDocument()):validate({})", "bad argument #1 to 'validate' (rapidjson.Document expected, got table)")]
+    [InlineData("local doc = json.Document() doc.parse('[]')", "bad argument #1 to 'parse' (rapidjson.Document expected, got string)")]
+    [InlineData("json.Document():set('/a', print)", "unsupported value type : function")]
+    [InlineData("json.Document():set('/a/16777216', 1)", "array index 16777216 in JSON pointer is too large")]
+    public void Document_and_schema_classes_check_their_arguments(string chunk, string message) =>
+        Assert.Equal("test:1: " + message, _lua.Error(chunk));
+
+    [Fact]
+    public void Documents_schemas_and_validators_are_userdata_with_methods()
+    {
+        _lua.Run("""
+            local doc = json.Document('{"a":1}')
+            local sd = json.SchemaDocument(doc)
+            local validator = json.SchemaValidator(sd)
+            for _, object in ipairs({doc, sd, validator}) do assert(type(object) == 'userdata') end
+            assert(tostring(doc):find('^rapidjson%.Document: ') and tostring(validator):find('^rapidjson%.SchemaValidator: '))
+            assert(validator:validate(doc) == true)
+            local ok, err = json.SchemaValidator(json.SchemaDocument({type = 'string'})):validate(json.Document('1'))
+            assert(ok == false and err == 'invalid "type" in document at pointer "#"', err)
+
+            -- No schema and an empty schema text give the empty schema, which every document meets.
+            for _, empty in ipairs({json.SchemaDocument(), json.SchemaDocument(''), json.SchemaDocument(' \n')}) do
+              assert(type(empty) == 'userdata' and json.SchemaValidator(empty):validate(json.Document('[1, "x", null]')) == true)
+            end
+            """);
     }
 
     [Theory]
@@ -326,6 +395,33 @@ public sealed class RapidJsonModuleTests : IDisposable
     }
 
     [Fact]
+    public void Load_and_dump_neither_follow_nor_write_through_a_link()
+    {
+        string outside = Path.Combine(Directory.CreateTempSubdirectory("rapidjson-outside-").FullName, "secret.json");
+        try
+        {
+            File.WriteAllText(outside, "[\"secret\"]");
+            File.CreateSymbolicLink(Path.Combine(_root, "read.json"), outside);
+            File.CreateSymbolicLink(Path.Combine(_root, "zero.json"), "/dev/zero");
+            File.CreateSymbolicLink(Path.Combine(_root, "written.json"), outside);
+
+            _lua.Run("""
+                assert(select(2, pcall(json.load, 'read.json')):find('error while open file: read.json', 1, true))
+                assert(select(2, pcall(json.load, 'zero.json')):find('error while open file: zero.json', 1, true))
+                assert(json.dump({1}, 'written.json'))
+                assert(json.load('written.json')[1] == 1)
+                """);
+
+            Assert.Equal("[\"secret\"]", File.ReadAllText(outside));
+            Assert.Null(new FileInfo(Path.Combine(_root, "written.json")).LinkTarget);
+        }
+        finally
+        {
+            Directory.Delete(Path.GetDirectoryName(outside)!, recursive: true);
+        }
+    }
+
+    [Fact]
     public void Failing_calls_in_a_loop_do_not_take_the_process_down()
     {
         _lua.Run("""
@@ -373,12 +469,15 @@ public sealed class RapidJsonModuleTests : IDisposable
     [InlineData("{\"a\":\"\uFEFF\"}", "{\"a\":\"\uFEFF\"}")]
     [InlineData("\uFEFF", "nil The document is empty. (0)")]
     [InlineData("\uFEFF\uFEFF1", "nil Invalid value. (0)")]
-    public void Load_skips_a_utf8_byte_order_mark(string file, string loaded)
+    public void Load_and_parseFile_skip_a_utf8_byte_order_mark(string file, string loaded)
     {
         File.WriteAllText(Path.Combine(_root, "bom.json"), file, new UTF8Encoding(false));
         Assert.Equal(loaded, _lua.Text("""
             local v, err = json.load('bom.json')
+            local doc = json.Document()
+            assert((doc:parseFile('bom.json') == true) == (v ~= nil))
             if v == nil then return 'nil ' .. err end
+            assert(json.encode(doc:get('')) == json.encode(v))
             return json.encode(v)
             """));
     }

@@ -3,6 +3,7 @@ using System.Collections;
 using System.Text.Json.Nodes;
 using Engine;
 using Engine.Diagnostics;
+using Engine.IO;
 
 namespace MoreGame;
 
@@ -155,21 +156,18 @@ public sealed class MoreGameGroup : Behaviour
 
     /// <summary>
     /// Keeps a download that arrived whole (the reply's announced length, which the client holds it to)
-    /// under its cache name: written beside it and then renamed, so a cut-off write never takes the name.
-    /// The name is the only check of the file, as it is for a video already cached.
+    /// under its cache name, written whole or not at all. The name is the only check of the file, as it
+    /// is for a video already cached.
     /// </summary>
     string? Save(byte[] video)
     {
-        string partial = material.videoFilePath + ".part";
         try
         {
-            File.WriteAllBytes(partial, video);
-            File.Move(partial, material.videoFilePath, overwrite: true);
+            AtomicFile.WriteAllBytes(material.videoFilePath, video);
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            File.Delete(partial);
             return e.Message;
         }
     }
