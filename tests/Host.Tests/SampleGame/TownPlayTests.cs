@@ -97,7 +97,7 @@ public sealed class TownPlayTests : IDisposable
         for (int i = 0; i < 100; i++)
             LuaEnvSingleton.Instance.Tick();
         Play(1);
-        Assert.DoesNotContain(log.Entries, e => e.Level == Engine.Diagnostics.LogLevel.Error);
+        Assert.Equal([], log.Entries.Where(e => e.Level == Engine.Diagnostics.LogLevel.Error).Select(e => e.Message));
     }
 
     void Tap(string path)
