@@ -135,13 +135,13 @@ public sealed class PbModuleTests : IDisposable
     public void Proto3_zero_values_stay_off_the_wire_and_read_back_as_defaults()
     {
         _lua.Run("""
-            assert(pb.encode('game.Scalars', {i32 = 0, s = '', b = false, color = 'RED', db = 0.0, packed = {}}) == '')
+            assert(pb.encode('game.Scalars', {i32 = 0, s = '', b = false, color = 'RED', db = 0.0}) == '')
             assert(pb.encode('game.Scalars', {maybe = 0}) == '\208\1\0')
             local v = pb.decode('game.Scalars', '')
             assert(v.i32 == 0 and v.u64 == 0 and v.s == '' and v.by == '' and v.b == false and v.color == 'RED')
             assert(math.type(v.db) == 'float' and v.db == 0)
             assert(v.maybe == nil and v.text == nil and v.number == nil and v.choice == nil)
-            assert(v.item == nil and v.list == nil and v.scores == nil)
+            assert(v.item == nil and next(v.list) == nil and next(v.scores) == nil and next(v.packed) == nil)
             assert(pb.decode('game.Scalars').i32 == 0)
 
             local into = {kept = true, i32 = 9}
@@ -279,10 +279,10 @@ public sealed class PbModuleTests : IDisposable
             local v = pb.decode('ed.Counter', '')
             assert(v.implicit == 0 and v.explicit == nil)
             local ok, err = pcall(pb.encode, 'ed.Counter', {later = {x = 1}})
-            assert(not ok and err:find("'.late.Thing' is not loaded"), err)
+            assert(not ok and err == 'unknown type .late.Thing', err)
             for _, value in ipairs({ {x = 1}, 5 }) do
               ok, err = pcall(pb.encode, 'ed.Counter', {by_name = {a = value}})
-              assert(not ok and err:find("'.late.Thing' is not loaded"), err)
+              assert(not ok and err == 'unknown type .late.Thing', err)
             end
             assert(pb.load(late_set))
             assert(pb.encode('ed.Counter', {later = {x = 1}}) == '\34\2\8\1')
@@ -311,14 +311,24 @@ public sealed class PbModuleTests : IDisposable
     [Theory]
     [InlineData("pb.encode('game.Nope', {})", "bad argument #1 to 'encode' (type 'game.Nope' does not exists)")]
     [InlineData("pb.decode('game.Nope', '')", "bad argument #1 to 'decode' (type 'game.Nope' does not exists)")]
-    [InlineData("pb.defaults('game.Nope')", "bad argument #1 to 'defaults' (type 'game.Nope' does not exists)")]
-    [InlineData("pb.hook('game.Nope')", "bad argument #1 to 'hook' (type 'game.Nope' does not exists)")]
+    [InlineData("pb.defaults('game.Nope')", "bad argument #1 to 'defaults' (type not found)")]
+    [InlineData("pb.hook('game.Nope')", "bad argument #1 to 'hook' (type not found)")]
+    [InlineData("pb.encode_hook('game.Nope', print)", "bad argument #1 to 'encode_hook' (type not found)")]
+    [InlineData("pb.pack('game.Nope')", "bad argument #1 to 'pack' (type 'game.Nope' does not exists)")]
+    [InlineData("pb.unpack('', 'game.Nope')", "bad argument #2 to 'unpack' (type 'game.Nope' does not exists)")]
+    [InlineData("pb.pack('game.Scalars', {})", "bad argument #2 to 'pack' (number expected for field 'i32', got table)")]
+    [InlineData("local encode = pb.encode encode('game.Nope', {})", "bad argument #1 to 'encode' (type 'game.Nope' does not exists)")]
+    [InlineData("local e = pb.encode e('game.Scalars', {i32 = {}})", "bad argument #2 to 'e' (number expected for field 'i32', got table)")]
     [InlineData("pb.encode('game.Scalars', 5)", "bad argument #2 to 'encode' (table expected, got number)")]
     [InlineData("pb.encode('game.Scalars')", "bad argument #2 to 'encode' (table expected, got no value)")]
     [InlineData("pb.encode(nil, {})", "bad argument #1 to 'encode' (string expected, got nil)")]
     [InlineData("pb.encode('game.Scalars', {i32 = 'abc'})", "integer format error: 'abc'")]
     [InlineData("pb.encode('game.Scalars', {i32 = {}})", "bad argument #2 to 'encode' (number expected for field 'i32', got table)")]
-    [InlineData("pb.encode('game.Scalars', {i32 = 1.5})", "bad argument #2 to 'encode' (number expected for field 'i32', got number)")]
+    [InlineData("pb.encode('game.Scalars', {i32 = 1.5})", "integer format error: '1.5'")]
+    [InlineData("pb.encode('game.Scalars', {color = 1.5})", "integer format error: '1.5'")]
+    [InlineData("pb.encode('game.Scalars', {packed = {1, 2.5}})", "integer format error: '2.5'")]
+    [InlineData("pb.encode('game.Scalars', {scores = {[1] = 2}})", "bad argument #2 to 'encode' (string expected for field 'key', got number)")]
+    [InlineData("pb.encode('game.Scalars', {scores = {[1.5] = 2}})", "bad argument #2 to 'encode' (string expected for field 'key', got number)")]
     [InlineData("pb.encode('game.Scalars', {db = 'x'})", "bad argument #2 to 'encode' (number expected for field 'db', got string)")]
     [InlineData("pb.encode('game.Scalars', {s = true})", "bad argument #2 to 'encode' (string expected for field 's', got boolean)")]
     [InlineData("pb.encode('game.Scalars', {i32 = 2^31 // 1})", "bad argument #2 to 'encode' (integer 2147483648 out of range for field 'i32' of type int32)")]
@@ -335,6 +345,17 @@ public sealed class PbModuleTests : IDisposable
     [InlineData("pb.load()", "bad argument #1 to 'load' (string expected, got no value)")]
     public void Errors_are_raised_with_the_library_texts(string chunk, string message) =>
         Assert.Equal("test:1: " + message, _lua.Error(chunk));
+
+    /// <summary>Called through pcall, a function has no name at its call site and is named by its module, with no position.</summary>
+    [Theory]
+    [InlineData("pcall(pb.encode, 'game.Nope', {})", "bad argument #1 to 'pb.encode' (type 'game.Nope' does not exists)")]
+    [InlineData("pcall(pb.decode, 'game.Scalars', '', 5)", "bad argument #3 to 'pb.decode' (table expected, got number)")]
+    [InlineData("pcall(pb.encode, 'game.Scalars', {i32 = 1.5})", "integer format error: '1.5'")]
+    [InlineData("pcall(pb.defaults, 'game.Nope')", "bad argument #1 to 'pb.defaults' (type not found)")]
+    [InlineData("pcall(require('pb.slice').new('').leave, require('pb.slice').new(''), 2)", "bad argument #2 to 'pb.slice.leave' (level (2) exceed max level 1)")]
+    [InlineData("pcall(require('pb.conv').encode_sint32, 0.5)", "integer format error: '0.5'")]
+    public void Errors_through_pcall_name_the_function_by_its_module(string call, string message) =>
+        Assert.Equal(message, _lua.Text($"local ok, e = {call} assert(not ok) return e"));
 
     [Theory]
     [InlineData(new byte[] { 0x08 }, "invalid varint value at offset 2")]
@@ -403,7 +424,10 @@ public sealed class PbModuleTests : IDisposable
             local ok, pos = pb.load('\255\255\255')
             assert(ok == false and pos == 1)
             ok, pos = pb.load('\10\2\10\0\10\9')
-            assert(ok == false and pos == 5, pos)
+            assert(ok == false and pos == 6, pos)
+            -- A cut-off value inside a nested message: the position is where reading it failed.
+            ok, pos = pb.load('\10\5\34\3\8\1\128')
+            assert(ok == false and pos == 7, pos)
             local message
             ok, pos, message = pb.load(duplicate)
             assert(ok == false and pos == #duplicate + 1 and message:find('repeated number 1'))

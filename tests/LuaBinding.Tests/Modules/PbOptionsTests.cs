@@ -50,7 +50,7 @@ public sealed class PbOptionsTests : IDisposable
         _lua.Run("""
             -- auto: proto3 messages read their zero values, proto2 messages only what was sent.
             local v = pb.decode('game.Scalars', '')
-            assert(v.i32 == 0 and v.s == '' and v.color == 'RED' and v.list == nil and v.item == nil)
+            assert(v.i32 == 0 and v.s == '' and v.color == 'RED' and next(v.list) == nil and v.item == nil)
             local b = pb.decode('ext.Base', '')
             assert(b.id == nil and b.kind == nil and next(b) == nil)
 
@@ -78,7 +78,7 @@ public sealed class PbOptionsTests : IDisposable
             pb.option 'auto_default_values'
             pb.option 'no_decode_default_array'
             pb.option 'no_decode_default_message'
-            assert(pb.decode('game.Scalars', '').list == nil)
+            assert(pb.decode('ext.Base', '').marks == nil and next(pb.decode('game.Scalars', '').list) == nil)
 
             assert(pb.encode('game.Scalars', {i32 = 0, s = ''}) == '')
             pb.option 'encode_default_values'
@@ -114,14 +114,14 @@ public sealed class PbOptionsTests : IDisposable
     {
         _lua.Run("""
             local seen = {}
-            assert(pb.hook('game.Scalars.Item', function(t, name) seen[#seen + 1] = name return setmetatable(t, {kind = 'item'}) end) == nil)
+            assert(pb.hook('game.Scalars.Item', function(...) seen[#seen + 1] = select('#', ...) return setmetatable((...), {kind = 'item'}) end) == nil)
             local bytes = pb.encode('game.Scalars', {item = {name = 'a'}, list = {{count = 1}, {count = 2}}, items = {[1] = {name = 'm'}}})
             local v = pb.decode('game.Scalars', bytes)
             assert(#seen == 0 and getmetatable(v.item) == nil)
 
             pb.option 'enable_hooks'
             v = pb.decode('game.Scalars', bytes)
-            assert(#seen == 4 and seen[1] == '.game.Scalars.Item')
+            assert(#seen == 4 and seen[1] == 1)
             assert(getmetatable(v.item).kind == 'item' and getmetatable(v.list[2]).kind == 'item' and getmetatable(v.items[1]).kind == 'item')
             pb.hook('game.Scalars', function(t) return {wrapped = t} end)
             assert(pb.decode('game.Scalars', bytes).wrapped.item.name == 'a')

@@ -72,7 +72,7 @@ public sealed class PbProtocStyleTests : IDisposable
             assert(b.name == 'mill' and b.kind == 'FARM' and b.levels[3] == 3 and b.spots.door.x == -1 and b.spots.door.y == 2)
             assert(b.npc == 42 and b.owner == 'npc' and b.player == nil and b.sold == false)
             local empty = pb.decode('town.Building', '')
-            assert(empty.name == '' and empty.kind == 'HOUSE' and empty.sold == nil and empty.levels == nil)
+            assert(empty.name == '' and empty.kind == 'HOUSE' and empty.sold == nil and next(empty.levels) == nil)
             """);
     }
 
@@ -116,7 +116,7 @@ public sealed class PbProtocStyleTests : IDisposable
     }
 
     [Fact]
-    public void A_set_that_names_a_type_it_does_not_define_still_loads_and_reports_it_on_use()
+    public void A_set_that_names_a_message_type_it_does_not_define_loads_and_reads_it_as_empty()
     {
         _lua.Run("""
             compile_and_load { file = { {
@@ -124,9 +124,12 @@ public sealed class PbProtocStyleTests : IDisposable
               message_type = { { name = 'Holder', field = {
                 { name = 'thing', number = 1, label = 'LABEL_OPTIONAL', type = 'TYPE_MESSAGE', type_name = '.other.Thing' } } } },
             } } }
-            local ok, err = pcall(pb.encode, 'late.Holder', {thing = {}})
-            assert(not ok and err:find("type '.other.Thing' is not loaded", 1, true), err)
+            assert(pb.encode('late.Holder', {thing = {x = 1}}) == '\10\0')
             assert(pb.encode('late.Holder', {}) == '')
+            local h = pb.decode('late.Holder', '\10\2\8\1')
+            assert(type(h.thing) == 'table' and next(h.thing) == nil)
+            local ok, err = pcall(pb.encode, 'late.Holder', {thing = 5})
+            assert(not ok and err:find("table expected at field 'thing', got number", 1, true), err)
             """);
     }
 }
