@@ -137,6 +137,7 @@ public sealed class PbModuleTests : IDisposable
         _lua.Run("""
             assert(pb.encode('game.Scalars', {i32 = 0, s = '', b = false, color = 'RED', db = 0.0}) == '')
             assert(pb.encode('game.Scalars', {maybe = 0}) == '\208\1\0')
+            assert(pb.encode('game.Scalars', {packed = {}, unpacked = {}}) == '\138\1\0')
             local v = pb.decode('game.Scalars', '')
             assert(v.i32 == 0 and v.u64 == 0 and v.s == '' and v.by == '' and v.b == false and v.color == 'RED')
             assert(math.type(v.db) == 'float' and v.db == 0)
@@ -200,6 +201,54 @@ public sealed class PbModuleTests : IDisposable
         byte[] again = _lua.Bytes("return assert(pb.encode(type_name, assert(pb.decode(type_name, data))))");
         var parsed = message.Descriptor.Parser.ParseFrom(again);
         Assert.Equal(message, parsed);
+    }
+
+    [Theory]
+    [InlineData("return pb.tohex(pb.pack('game.Scalars.Item', 'a', 2))", "0A 01 61 10 02")]
+    [InlineData("return pb.tohex(pb.pack('game.Scalars.Item', nil, 2))", "10 02")]
+    [InlineData("return pb.tohex(pb.pack('game.Scalars.Item', '', 0))", "")]
+    [InlineData("return pb.tohex(pb.pack('game.Wrapper', {i32 = 1}))", "0A 02 08 01")]
+    [InlineData("return pb.tohex(pb.pack('game.Scalars', nil, nil, nil, nil, nil, nil, nil, nil, nil, nil, nil, nil, nil, nil, nil, 'BLUE', {1, 2}))", "80 01 02 8A 01 02 01 02")]
+    [InlineData("return table.concat({pb.unpack('\\10\\1a\\16\\2', 'game.Scalars.Item')}, ' ')", "a 2")]
+    [InlineData("local name, count = pb.unpack('\\16\\2', 'game.Scalars.Item') return tostring(name) .. ' ' .. count", "nil 2")]
+    [InlineData("return tostring(select('#', pb.unpack('', 'game.Scalars')))", "27")]
+    [InlineData("local color, packed = select(16, pb.unpack('\\128\\1\\2\\138\\1\\2\\1\\2', 'game.Scalars')) return color .. ' ' .. packed[1] + packed[2]", "BLUE 3")]
+    [InlineData("return pb.unpack(pb.pack('game.Wrapper', {s = 'x'}), 'game.Wrapper').s", "x")]
+    [InlineData("return pb.unpack(require('pb.buffer').new('\\10\\1z'), 'game.Scalars.Item')", "z")]
+    public void Pack_and_unpack_take_the_fields_in_number_order(string chunk, string expected) =>
+        Assert.Equal(expected, _lua.Text(chunk));
+
+    [Fact]
+    public void Loadfile_reads_a_descriptor_set_from_the_data_folder()
+    {
+        File.WriteAllBytes(Path.Combine(_root, "late.pb"), PbSchemas.Set(PbSchemas.LateFile()));
+        File.WriteAllBytes(Path.Combine(_root, "bad.pb"), [0x0A, 0x09]);
+        _lua.Run("""
+            local ok, pos = pb.loadfile('late.pb')
+            assert(ok == true and pos == #require('pb.io').read('late.pb') + 1 and pb.type('late.Thing'))
+            ok, pos = pb.loadfile('bad.pb')
+            assert(ok == false and pos == 2, pos)
+            local none, message, number = pb.loadfile('none.pb')
+            assert(none == nil and message == 'none.pb: No such file or directory' and number == 2, message)
+            ok, message = pcall(pb.loadfile, '../late.pb')
+            assert(not ok and message:find("leaves the writable folder"), message)
+            """);
+    }
+
+    [Fact]
+    public void Types_iterator_takes_the_name_to_continue_after()
+    {
+        _lua.Run("""
+            local iter, state, first = pb.types()
+            assert(state == nil and first == nil)
+            local names = {}
+            for name in pb.types() do names[#names + 1] = name end
+            assert(#names > 3 and iter(nil, nil) == names[1])
+            assert(iter(nil, names[1]) == names[2] and iter(nil, names[2]:sub(2)) == names[3])
+            assert(iter(nil, names[#names]) == nil and iter(nil, '.no.Such') == nil)
+            local fields = pb.fields('game.Scalars.Item')
+            assert(fields(nil, 'name') == 'count' and fields(nil, 'count') == nil)
+            """);
     }
 
     [Fact]

@@ -196,8 +196,40 @@ public sealed class PbWireToolsTests : IDisposable
     [InlineData("pb.typefmt('S')", "message")]
     [InlineData("pb.typefmt('?')", "!")]
     [InlineData("pb.typefmt('nonsense')", "!")]
+    [InlineData("table.concat({pb.typefmt('i')}, ' ')", "int32 5")]
+    [InlineData("table.concat({pb.typefmt('int32')}, ' ')", "i 0")]
+    [InlineData("table.concat({pb.typefmt('double')}, ' ')", "F 1")]
+    [InlineData("table.concat({pb.typefmt('game.Scalars')}, ' ')", "message 2")]
+    [InlineData("table.concat({pb.typefmt('.game.Scalars.Item')}, ' ')", "message 2")]
+    [InlineData("table.concat({pb.typefmt('varint')}, ' ')", "v 0")]
+    [InlineData("table.concat({pb.typefmt('64bit')}, ' ')", "q 1")]
+    [InlineData("table.concat({pb.typefmt('bytes')}, ' ')", "s 2")]
+    [InlineData("table.concat({pb.typefmt('32bit')}, ' ')", "d 5")]
+    [InlineData("table.concat({pb.typefmt('?')}, ' ')", "! -1")]
     public void Hex_range_and_type_format_helpers(string call, string expected) =>
         Assert.Equal(expected, _lua.Text($"return {call}"));
+
+    [Theory]
+    [InlineData("return tostring(slice.new('\\1\\2'):level())", "1")]
+    [InlineData("local s = slice.new('\\1\\3abc') s:unpack('v') s:enter() return s:level() .. ' ' .. #s", "2 3")]
+    [InlineData("local s = slice.new('\\1\\3abc') s:unpack('v') s:enter() s:unpack('v') return table.concat({s:level(2)}, ',') .. ' ' .. table.concat({s:level(1)}, ',') .. ' ' .. table.concat({s:level(0)}, ',')", "4,3,5 6,1,5 1,1,5")]
+    [InlineData("local s = slice.new('\\1\\3abc') s:unpack('v') s:enter() return select(2, s:leave()) .. ' ' .. s:unpack('@')", "1 6")]
+    [InlineData("local s = slice.new('\\1\\2') s:unpack('v') return select(2, s:leave()) .. ' ' .. s:unpack('v')", "1 1")]
+    [InlineData("local s = slice.new('\\1\\3\\2\\1\\7') s:unpack('v') s:enter() s:enter() return select(2, s:leave(-1)) .. ' ' .. s:unpack('v')", "1 1")]
+    [InlineData("local s = slice.new('\\2\\1\\7\\9') s:enter() s:enter(1, 1) return select(2, s:leave(2)) .. ' ' .. s:unpack('v')", "1 9")]
+    [InlineData("local s = slice.new('\\2\\1\\7\\9') s:enter() s:enter(1, 1) return select(2, s:leave(1)) .. ' ' .. s:unpack('v')", "2 1")]
+    [InlineData("local ok, e = pcall(function() slice.new(''):leave(2) end) return e", "test:1: bad argument #1 to 'leave' (level (2) exceed max level 1)")]
+    [InlineData("local a, b = slice.new('\\1'):unpack('vv') return a .. ' ' .. tostring(b) .. ' ' .. select('#', slice.new('\\1'):unpack('vvv'))", "1 nil 2")]
+    [InlineData("local s = slice.new('\\1') s:unpack('v') return tostring(s:unpack('s')) .. tostring(slice.unpack('', 'd'))", "nilnil")]
+    [InlineData("return table.concat({slice.unpack('\\1\\2', 'vv')}, ' ') .. ' ' .. slice.unpack(buffer.new('\\3'), 'v')", "1 2 3")]
+    [InlineData("return slice.tohex('\\1\\171') .. ' ' .. buffer.tohex(buffer.new('\\2'))", "01 AB 02")]
+    [InlineData("return pb.tohex(slice.fromhex('01 ab') .. buffer.fromhex('ff'))", "01 AB FF")]
+    [InlineData("return type(buffer.pack('v', 1)) .. ' ' .. pb.tohex(buffer.pack('(v)s', 1, 'a'))", "string 01 01 01 61")]
+    [InlineData("return type(slice.new('')) .. ' ' .. type(buffer.new()) .. ' ' .. type(pb.state())", "userdata userdata userdata")]
+    [InlineData("return getmetatable(slice.new('')).__name .. ' ' .. getmetatable(buffer.new()).__name .. ' ' .. getmetatable(pb.state()).__name", "pb.Slice pb.Buffer pb.State")]
+    [InlineData("local s = pb.state() return select('#', s:setdefault()) .. ' ' .. tostring(pb.state() == s)", "0 true")]
+    public void Slices_buffers_and_states_as_the_library_has_them(string chunk, string expected) =>
+        Assert.Equal(expected, _lua.Text("local slice, buffer = require 'pb.slice', require 'pb.buffer' " + chunk));
 
     [Fact]
     public void Submodules_load_before_pb_itself()
@@ -217,8 +249,12 @@ public sealed class PbWireToolsTests : IDisposable
             local io = require 'pb.io'
             assert(io.dump('set.pb', 'ab', 'c') == 'c')
             assert(io.read('set.pb') == 'abc')
-            local data, err = io.read('none.pb')
-            assert(data == nil and err == 'none.pb: No such file or directory', err)
+            local data, err, number = io.read('none.pb')
+            assert(data == nil and err == 'none.pb: No such file or directory' and number == 2, err)
+            local ok
+            ok, err, number = io.dump('set.pb/inside.pb', 'x')
+            assert(ok == nil and err:find('^set.pb/inside.pb: ') and math.type(number) == 'integer', err)
+            assert(io.dump('empty.pb') == 'empty.pb' and io.read('empty.pb') == '')
             assert(require('pb.unsafe').use('global') == true and require('pb.unsafe').use('local') == true)
             assert(require('pb.conv') == package.loaded['pb.conv'])
             """);

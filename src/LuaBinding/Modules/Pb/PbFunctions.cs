@@ -1,3 +1,4 @@
+using Engine.IO;
 using Google.Protobuf;
 using Google.Protobuf.Reflection;
 using KeraLua;
@@ -34,7 +35,7 @@ internal static class PbFunctions
         byte[] data;
         try
         {
-            data = File.ReadAllBytes(path);
+            data = RegularFile.ReadAllBytes(path, RootedFileName.MaxReadBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

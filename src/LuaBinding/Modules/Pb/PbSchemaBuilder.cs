@@ -50,7 +50,7 @@ internal sealed class PbSchemaBuilder(PbSchema schema)
     /// <summary>Sets the type of a field whose schema gave only a type name, once that type is known.</summary>
     public void ResolveKind(PbField field)
     {
-        if (field.Type != 0)
+        if (field.Type != 0 || field.TypeName is null)
             return;
         if (_messages.ContainsKey(field.TypeName!) || schema.Message(field.TypeName) is not null)
             field.Type = FieldType.Message;
