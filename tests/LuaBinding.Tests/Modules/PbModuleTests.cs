@@ -403,8 +403,17 @@ public sealed class PbModuleTests : IDisposable
     [InlineData("pcall(pb.defaults, 'game.Nope')", "bad argument #1 to 'pb.defaults' (type not found)")]
     [InlineData("pcall(require('pb.slice').new('').leave, require('pb.slice').new(''), 2)", "bad argument #2 to 'pb.slice.leave' (level (2) exceed max level 1)")]
     [InlineData("pcall(require('pb.conv').encode_sint32, 0.5)", "integer format error: '0.5'")]
-    public void Errors_through_pcall_name_the_function_by_its_module(string call, string message) =>
-        Assert.Equal(message, _lua.Text($"local ok, e = {call} assert(not ok) return e"));
+    public void Errors_through_pcall_name_the_function_by_its_module(string call, string message)
+    {
+        string chunk = $"local ok, e = {call} assert(not ok) return e";
+        Assert.Equal(message, _lua.Text(chunk));
+        // Scripts' own debug library hands out no functions; the names are the same there.
+        using var env = new LuaEnv();
+        foreach (var module in new[] { new PbModule(() => _root) }.Concat(PbModule.Submodules))
+            env.RegisterBuiltin(module);
+        env.SetGlobal("game_set", PbSchemas.Set(PbSchemas.GameFile()));
+        Assert.Equal(message, env.DoString("pb = require 'pb' assert(pb.load(game_set)) " + chunk)[0]);
+    }
 
     [Theory]
     [InlineData(new byte[] { 0x08 }, "invalid varint value at offset 2")]

@@ -3,7 +3,7 @@
 -- function as its caller called it.
 local raw = ...
 local type, error, select, setmetatable, getmetatable = type, error, select, setmetatable, getmetatable
-local tostring, tonumber, pairs, rawequal = tostring, tonumber, pairs, rawequal
+local tostring, tonumber, pairs = tostring, tonumber, pairs
 local tunpack, tpack, concat = table.unpack, table.pack, table.concat
 local spack, sunpack, schar, sbyte = string.pack, string.unpack, string.char, string.byte
 local mtype, tointeger = math.type, math.tointeger
@@ -33,15 +33,16 @@ local function raise(message)
   error(message, outside())
 end
 
--- The name of a module function by its place in package.loaded, as Lua finds the name of a C function.
-local function globalname(func)
-  for modname, module in pairs(loaded) do
-    if type(module) == 'table' then
-      for key, value in pairs(module) do
-        if rawequal(value, func) and type(key) == 'string' then
-          return modname == '_G' and key or modname .. '.' .. key
-        end
-      end
+-- The module names of the public functions ("pb.encode"), by the line that defines each: scripts'
+-- getinfo does not hand out functions, so a frame's function is known by where it was defined.
+local modulenames = {}
+
+local function namefunctions(modname, module)
+  if not getinfo then return end
+  for key, value in pairs(module) do
+    if type(value) == 'function' and type(key) == 'string' then
+      local line = getinfo(value, 'S').linedefined
+      modulenames[line] = modulenames[line] or modname .. '.' .. key
     end
   end
 end
@@ -51,13 +52,13 @@ local function argerror(n, message)
   local level = outside()
   local name
   if getinfo then
-    local info = getinfo(level - 1, 'nf')
+    local info = getinfo(level - 1, 'nS')
     name = info.name
     if info.namewhat == 'method' then
       n = n - 1
       if n == 0 then error(("calling '%s' on bad self (%s)"):format(name, message), level) end
     end
-    name = name or globalname(info.func)
+    name = name or modulenames[info.linedefined]
   end
   error(("bad argument #%d to '%s' (%s)"):format(n, name or '?', message), level)
 end
@@ -652,5 +653,11 @@ end
 
 loaded['pb.io'], loaded['pb.buffer'], loaded['pb.slice'] = io, Buffer, Slice
 loaded['pb.conv'], loaded['pb.unsafe'] = conv, unsafe
+namefunctions('pb', M)
+namefunctions('pb.buffer', Buffer)
+namefunctions('pb.slice', Slice)
+namefunctions('pb.io', io)
+namefunctions('pb.conv', conv)
+namefunctions('pb.unsafe', unsafe)
 
 return M
