@@ -493,5 +493,6 @@ public sealed class PbModuleTests : IDisposable
             assert(pb.type('game.Scalars'))
             """);
         _lua.Run("local ok, pos = pb.load(game_set) assert(ok == true and pos == #game_set + 1)");
+        _lua.Run("local ok, pos = pb.load('') assert(ok == true and pos == 1)");
     }
 }

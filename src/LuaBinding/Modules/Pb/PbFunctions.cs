@@ -25,7 +25,7 @@ internal static class PbFunctions
     }
 
     /// <summary>true and the position after the set, or false, the position where reading failed and why.</summary>
-    public static int Load(Lua state) => Load(state, state.ToBuffer(2, false));
+    public static int Load(Lua state) => Load(state, state.ToBuffer(2, false) ?? []);
 
     /// <summary><c>pb.loadfile</c>: as <see cref="Load"/>, with the set read from the file named at arg 2.</summary>
     public static int LoadFile(Lua state)
