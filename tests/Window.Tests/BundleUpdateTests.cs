@@ -66,7 +66,7 @@ public sealed partial class BundleUpdateTests : IClassFixture<NginxServer>, IDis
             .Select(line => ContentRequest().Match(line))
             .Where(m => m.Success && m.Groups["site"].Value == site)
             .Select(m => m.Groups["path"].Value)
-            .Where(path => path is not ("v3/m_v_d" or "info/vjbin"))
+            .Where(path => path != "v3/m_v_d" && !path.StartsWith("info/vjbin", StringComparison.Ordinal))
             .Distinct()
             .Order(StringComparer.Ordinal)];
 
