@@ -16,7 +16,7 @@ sealed class ScriptReachWalker(LuaEnv env, IReadOnlyList<ScriptTypeEntry> expose
     static readonly string[] s_bindingErrors =
     [
         "not exposed", "cannot assign", "no overload", "not accessible from scripts", "is not a type scripts can use",
-        "cannot be written in Lua", "has no member", "has no static member", "cannot be indexed", "attempt to",
+        "cannot be written in Lua", "has no member", "has no static member", "cannot be indexed", "is read-only", "attempt to",
     ];
 
     /// <summary>Members that end the process or the Lua environment the walk runs in.</summary>
@@ -56,7 +56,7 @@ sealed class ScriptReachWalker(LuaEnv env, IReadOnlyList<ScriptTypeEntry> expose
         switch (member)
         {
             case FieldInfo field:
-                return Access(name, target, member.Name, field.FieldType, writable: !field.IsInitOnly && !field.IsLiteral);
+                return Access(name, target, member.Name, field.FieldType, writable: !field.IsInitOnly && !field.IsLiteral && !field.IsSpecialName);
             case PropertyInfo { GetMethod.IsPublic: true } property when property.GetIndexParameters().Length == 0:
                 return Access(name, target, member.Name, property.PropertyType, writable: property.SetMethod is { IsPublic: true });
             case MethodInfo { IsSpecialName: false, ContainsGenericParameters: false } method when method.Name != "GetType":
