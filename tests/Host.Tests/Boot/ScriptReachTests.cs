@@ -8,6 +8,9 @@ public sealed class ScriptReachTests : IDisposable
 
     public void Dispose() => _roots.Dispose();
 
+    /// <summary>The host and its platform stand-ins; the engine's own types are walked by what the host's members take.</summary>
+    static readonly System.Reflection.Assembly[] s_hostAssemblies = [typeof(CsMain).Assembly, typeof(Platform.BehaviorTree.BehaviorTree).Assembly];
+
     static readonly string[] s_bridges =
     [
         "UtilsWaper", "UIUtilsWaper", "BitWaper", "FileWarper", "Random", "XSocketWaper", "XHttpWaper", "ComputeStringInt",
@@ -38,7 +41,7 @@ public sealed class ScriptReachTests : IDisposable
         var exposed = env.DescribeExposedTypes();
         var walker = new ScriptReachWalker(env, exposed);
 
-        var gaps = exposed.Where(e => e.Type.Assembly == typeof(CsMain).Assembly).SelectMany(walker.Walk).ToList();
+        var gaps = exposed.Where(e => s_hostAssemblies.Contains(e.Type.Assembly)).SelectMany(walker.Walk).ToList();
 
         Assert.True(gaps.Count == 0, $"{gaps.Count} members cannot be used from Lua:\n{string.Join("\n", gaps)}");
     }
