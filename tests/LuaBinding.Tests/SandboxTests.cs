@@ -201,12 +201,15 @@ public sealed class SandboxTests : IDisposable
             local names = {}
             for name in pairs(debug) do names[#names + 1] = name end
             table.sort(names)
-            local function where() return debug.getinfo(2, 'Sl').currentline, debug.getinfo(1, 'n').name end
+            local function where() return debug.getinfo(2, 'Sl').currentline, debug.getinfo(coroutine.running(), 1, 'n').name end
             local line, name = where()
-            return table.concat(names, ','), package.loaded.debug == debug, line, name, debug.getinfo(1).func, debug.getinfo(print, 'S').what
+            local co = coroutine.create(function() coroutine.yield() end)
+            coroutine.resume(co)
+            return table.concat(names, ','), package.loaded.debug == debug, line, name, debug.getinfo(1).func,
+              debug.getinfo(print, 'S').what, debug.getinfo(co, 1, 'f').func, debug.getinfo(co, 1, 'S').what
             """);
 
-        Assert.Equal(["getinfo,traceback", true, 5L, "where", null, "Lua"], results);
+        Assert.Equal(["getinfo,traceback", true, 5L, "where", null, "Lua", null, "Lua"], results);
     }
 
     [Theory]
