@@ -80,8 +80,8 @@ public sealed class RaylibBackend : IFrameBackend, IDisposable
     {
         if (GetScreenWidth() > 0 && GetScreenHeight() > 0)
             Screen.UpdateSize(GetScreenWidth(), GetScreenHeight());
-        NotifyFocusAndPause();
-        return _input.TakeSnapshot();
+        bool focusLost = NotifyFocusAndPause();
+        return _input.TakeSnapshot() with { CancelTouches = focusLost };
     }
 
     public void Present(DrawList frame, bool isLastFrame)
@@ -131,9 +131,11 @@ public sealed class RaylibBackend : IFrameBackend, IDisposable
         }
     }
 
-    void NotifyFocusAndPause()
+    /// <summary>Tells the world of focus and pause changes; true when the window has just lost focus.</summary>
+    bool NotifyFocusAndPause()
     {
         bool focused = IsWindowFocused();
+        bool lost = !focused && _focused;
         if (focused != _focused)
         {
             _focused = focused;
@@ -145,6 +147,7 @@ public sealed class RaylibBackend : IFrameBackend, IDisposable
             _minimized = minimized;
             World.Current.SendApplicationPause(minimized);
         }
+        return lost;
     }
 
     public void Dispose()

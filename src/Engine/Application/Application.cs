@@ -12,6 +12,7 @@ public static class Application
 {
     const string EngineDataFolder = ".engine";
     const string DeviceIdentifierFile = "device-id";
+    const int MaxDeviceIdentifierFileBytes = 4096;
 
     static ApplicationOptions s_options = new();
     static string? s_deviceIdentifier;
@@ -101,7 +102,7 @@ public static class Application
         {
             if (File.Exists(path))
             {
-                string stored = File.ReadAllText(path).Trim();
+                string stored = RegularFile.ReadAllText(path, MaxDeviceIdentifierFileBytes).Trim();
                 if (stored.Length == 32 && stored.All(char.IsAsciiHexDigitLower))
                     return stored;
             }

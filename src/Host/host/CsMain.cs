@@ -2,6 +2,7 @@ using Core;
 using Core.Resource;
 using HotUpdate;
 using Engine;
+using Engine.IO;
 using Engine.Networking;
 using Engine.SceneManagement;
 using Engine.Tweening;
@@ -14,6 +15,7 @@ using Platform.Analytics;
 using Platform.Games;
 using Platform.Marketing;
 using Services;
+using XCamera;
 using XHttp;
 using XSocket;
 using Application = Engine.Application;
@@ -30,6 +32,7 @@ public sealed class CsMain : PersistentSingleton<CsMain>
     /// <summary>Build index of the boot scene, which holds <see cref="CsStart"/>.</summary>
     public const int BootSceneIndex = 1;
     const string CrossPromotionChannel = "android_googleplay";
+    const int MaxModuleBytes = 64 * 1024 * 1024;
     const string AttributionCallbackObject = "_sm_dont_" + nameof(CsMain);
 
     public LuaEnv? luaEnv;
@@ -39,6 +42,8 @@ public sealed class CsMain : PersistentSingleton<CsMain>
     public LuaFunctionRef? appFocusCall;
     public LuaFunctionRef? appPauseCall;
     public GameAnalyticsAccount? tdAccount;
+    /// <summary>Forwards the first touch to the scripts each frame once the game is entered; <see cref="RayTest"/> on this object reports its phases.</summary>
+    public readonly TouchManager touchManager = new();
 
     // The module files the loader handed to Lua, which error texts name.
     readonly HashSet<string> loadedFiles = new(StringComparer.Ordinal);
@@ -98,7 +103,7 @@ public sealed class CsMain : PersistentSingleton<CsMain>
 
         filepath = Application.PersistentDataPath + "/" + relative;
         if (File.Exists(filepath) && !name.Contains("HotConfig", StringComparison.Ordinal))
-            return Loaded(filepath, File.ReadAllBytes(filepath));
+            return Loaded(filepath, RegularFile.ReadAllBytes(filepath, MaxModuleBytes));
 
         filepath = Application.PackagedDataPath + "/" + relative;
         using var request = WebRequest.Get(filepath).Send();
@@ -228,6 +233,7 @@ public sealed class CsMain : PersistentSingleton<CsMain>
         }
         isStart = true;
         BindFrameCalls();
+        ReportTouches(true);
         WatchContent();
         GameEntered?.Invoke();
     }
@@ -241,12 +247,21 @@ public sealed class CsMain : PersistentSingleton<CsMain>
         Rebind(ref lateUpdateCall, env.GetFunction("lateupdate_lua"));
         Rebind(ref appFocusCall, env.GetFunction("onapplicationfocus_lua"));
         Rebind(ref appPauseCall, env.GetFunction("onapplicationpause_lua"));
+        touchManager.Init();
 
         static void Rebind(ref LuaFunctionRef? handle, LuaFunctionRef? found)
         {
             handle?.Dispose();
             handle = found;
         }
+    }
+
+    void ReportTouches(bool on)
+    {
+        if (GameObject.GetComponent<RayTest>() is { } rays)
+            rays.Enabled = on;
+        else if (on)
+            GameObject.AddComponent<RayTest>();
     }
 
     // A development build reloads edited modules while the game runs.
@@ -263,6 +278,7 @@ public sealed class CsMain : PersistentSingleton<CsMain>
     {
         XDebug.Log("stop game");
         isStart = false;
+        ReportTouches(false);
         if (luaEnv is { IsDisposed: false })
             luaEnv.CollectGarbage();
     }
@@ -304,6 +320,7 @@ public sealed class CsMain : PersistentSingleton<CsMain>
         if (!isStart)
             return;
         PumpSockets();
+        touchManager.Update();
         updateCall?.Call(Time.DeltaTime);
         PollReachabilityProbe();
         DeliverAdvertisingEvents();

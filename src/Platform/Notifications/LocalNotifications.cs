@@ -13,6 +13,9 @@ namespace Platform.Notifications;
 /// </summary>
 public sealed class LocalNotifications
 {
+    /// <summary>Longest schedule file read.</summary>
+    public const int MaxFileBytes = 1024 * 1024;
+
     static readonly JsonSerializerOptions s_json = new() { WriteIndented = true };
 
     readonly Dictionary<int, LocalNotification> _scheduled = [];
@@ -106,7 +109,7 @@ public sealed class LocalNotifications
             return;
         try
         {
-            var stored = JsonSerializer.Deserialize<List<LocalNotification>>(File.ReadAllText(file), s_json) ?? [];
+            var stored = JsonSerializer.Deserialize<List<LocalNotification>>(RegularFile.ReadAllText(file, MaxFileBytes), s_json) ?? [];
             foreach (var notification in stored.Where(n => n is not null))
                 _scheduled[notification.Id] = notification with { FireAtUtc = DateTime.SpecifyKind(notification.FireAtUtc, DateTimeKind.Utc) };
         }

@@ -95,6 +95,37 @@ public sealed class LiveReloadTests : IDisposable
     }
 
     [Fact]
+    public void A_link_out_of_the_content_folder_is_not_followed_and_one_inside_it_is()
+    {
+        string outside = Path.GetFullPath(Path.Combine(_roots.Packaged, "..", "outside.lua"));
+        File.WriteAllText(outside, Counter.Replace("step = 1", "step = 100"));
+        Source("town/other.lua", Counter.Replace("step = 1", "step = 7"));
+        string counter = Path.Combine(_content, "town/counter.lua");
+        _roots.Main.startGame(null);
+        var reloaded = new List<string>();
+        LiveReload.Reloaded += reloaded.Add;
+        using var log = new Engine.Diagnostics.MemoryLogSink();
+        try
+        {
+            World.Current.Step(0.02f);
+
+            File.Delete(counter);
+            File.CreateSymbolicLink(counter, outside);
+            StepUntil(() => log.Contains(Engine.Diagnostics.LogLevel.Warning, "live reload does not follow "));
+            Assert.Empty(reloaded);
+
+            File.Delete(counter);
+            File.CreateSymbolicLink(counter, "other.lua");
+            StepUntil(() => reloaded.Contains("town.counter"));
+            Assert.Equal(7L, _roots.Main.luaEnv!.DoString("return require('town.counter').step")[0]);
+        }
+        finally
+        {
+            LiveReload.Reloaded -= reloaded.Add;
+        }
+    }
+
+    [Fact]
     public void A_redefined_frame_function_is_the_one_the_frames_call()
     {
         _roots.Main.startGame(null);

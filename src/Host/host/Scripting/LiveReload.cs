@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Security.Cryptography;
 using Engine;
 using Engine.Diagnostics;
+using Engine.IO;
 using LuaBinding;
 using LuaBinding.Loading;
 
@@ -55,8 +56,12 @@ public sealed class LiveReload : Behaviour
         {
             if (now - at < s_settle || !_changed.TryRemove(new(path, at)))
                 continue;
-            if (_sources.ModuleNameOf(path) is { } name && File.Exists(path))
+            if (_sources.ModuleNameOf(path) is not { } name || !File.Exists(path))
+                continue;
+            if (_sources.StaysInContent(path))
                 Reload(env, name, path);
+            else
+                EngineLog.Warning($"live reload does not follow {path}: a link leads out of {_sources.ContentFolder}");
         }
     }
 
@@ -103,9 +108,7 @@ public sealed class LiveReload : Behaviour
     static void Publish(string name, byte[] signed)
     {
         string target = SignedFile(name);
-        Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-        File.WriteAllBytes(target + ".tmp", signed);
-        File.Move(target + ".tmp", target, overwrite: true);
+        AtomicFile.WriteAllBytes(target, signed);
     }
 
     protected override void OnDestroy()

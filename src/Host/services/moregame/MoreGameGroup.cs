@@ -3,6 +3,7 @@ using System.Security.Cryptography;
 using System.Text.Json.Nodes;
 using Engine;
 using Engine.Diagnostics;
+using Engine.IO;
 
 namespace MoreGame;
 
@@ -149,16 +150,13 @@ public sealed class MoreGameGroup : Behaviour
         string digest = Convert.ToHexStringLower(MD5.HashData(video));
         if (!digest.Equals(material.videoHash, StringComparison.OrdinalIgnoreCase))
             return $"the video's MD5 {digest} is not {material.videoHash}";
-        string partial = material.videoFilePath + ".part";
         try
         {
-            File.WriteAllBytes(partial, video);
-            File.Move(partial, material.videoFilePath, overwrite: true);
+            AtomicFile.WriteAllBytes(material.videoFilePath, video);
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            File.Delete(partial);
             return e.Message;
         }
     }

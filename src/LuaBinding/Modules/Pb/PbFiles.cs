@@ -1,3 +1,4 @@
+using Engine.IO;
 using KeraLua;
 
 namespace LuaBinding.Modules.Pb;
@@ -12,7 +13,7 @@ internal static class PbFiles
         string path = RootedFileName.Resolve(Root(state), name);
         try
         {
-            state.PushBuffer(File.ReadAllBytes(path));
+            state.PushBuffer(RegularFile.ReadAllBytes(path, RootedFileName.MaxReadBytes));
             return 1;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -28,7 +29,7 @@ internal static class PbFiles
         string path = RootedFileName.Resolve(Root(state), name);
         try
         {
-            File.WriteAllBytes(path, state.ToBuffer(2, false) ?? []);
+            AtomicFile.WriteAllBytes(path, state.ToBuffer(2, false) ?? []);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

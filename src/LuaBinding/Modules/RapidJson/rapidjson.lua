@@ -1,9 +1,11 @@
 -- The Lua half of the "rapidjson" module: argument checks, errors, Document and the schema classes.
 local raw = ...
 local type, error, select, setmetatable, getmetatable = type, error, select, setmetatable, getmetatable
-local rawget, rawset, rawlen, ipairs, pairs, tostring = rawget, rawset, rawlen, ipairs, pairs, tostring
-local mtype, floor = math.type, math.floor
+local rawget, rawlen, ipairs, pairs, tostring = rawget, rawlen, ipairs, pairs, tostring
+local mtype, floor, sort = math.type, math.floor, table.sort
 local encode, decode, read, dump, match = raw.encode, raw.decode, raw.read, raw.dump, raw.match
+local tree, tree_parse, tree_get, tree_set = raw.tree, raw.tree_parse, raw.tree_get, raw.tree_set
+local tree_text, tree_save, userdata = raw.tree_text, raw.tree_save, raw.userdata
 local object_mt, array_mt, null = raw.object_mt, raw.array_mt, raw.null
 
 -- luaL_typename: a missing argument is "no value".
@@ -40,8 +42,13 @@ function M.encode(...)
   return text
 end
 
+-- Only a string: the library's other form reads a C buffer at a raw address, which scripts are not given.
 function M.decode(...)
-  local text = checkstring(1, 'decode', ...)
+  local text = ...
+  if type(text) ~= 'string' then
+    argerror(1, 'decode', type(text) == 'userdata' and 'decoding from a memory address is not offered'
+      or 'required string or lightuserdata (points to a memory of a string)', 3)
+  end
   local ok, value, err = decode(text)
   if not ok then error(value, 2) end
   if value == nil then return nil, err end
@@ -53,7 +60,10 @@ function M.load(...)
   local ok, text = read(filename)
   if not ok then error(text, 2) end
   if text == nil then error('error while open file: ' .. filename, 2) end
-  return M.decode(text)
+  local done, value, err = decode(text)
+  if not done then error(value, 2) end
+  if value == nil then return nil, err end
+  return value
 end
 
 function M.dump(...)
@@ -93,23 +103,6 @@ local function jsontype(v)
   return mt and rawget(mt, '__jsontype')
 end
 
--- A document holds a copy made through the codec, so that its arrays and objects carry their kind.
-local deep = { max_depth = 1000 }
-
-local function copy(v, level)
-  if v == nil then return null end
-  if type(v) ~= 'table' then
-    if type(v) == 'function' or type(v) == 'userdata' and v ~= null or type(v) == 'thread' then
-      error('unsupported value type : ' .. type(v), level + 1)
-    end
-    return v
-  end
-  local ok, text = encode(v, deep)
-  if not ok then error(text, level + 1) end
-  local _, value = decode(text)
-  return value
-end
-
 -- The reference tokens of a JSON pointer ("/a/0", or the URI fragment form "#/a/0"); nil when malformed.
 local function tokens(pointer)
   if pointer:sub(1, 1) == '#' then
@@ -129,103 +122,120 @@ local function arrayindex(token)
   if token == '0' or token:match('^[1-9]%d*$') then return tonumber(token) end
 end
 
-local ROOT = setmetatable({}, { __name = 'rapidjson.Document.root' })
-local Document = { __name = 'rapidjson.Document' }
-Document.__index = Document
+-- Documents, schema documents and validators are userdata, as in the library; what each holds is kept
+-- here by the object, so that it goes with it.
+local trees = setmetatable({}, { __mode = 'k' })
+local schemas = setmetatable({}, { __mode = 'k' })
+local validators = setmetatable({}, { __mode = 'k' })
 
-local function isdocument(v) return type(v) == 'table' and getmetatable(v) == Document end
+-- luaL_typeerror's name of a value: the __name of its metatable where it has one.
+local function gotname(v)
+  if v == null then return 'light userdata' end
+  local mt = getmetatable(v)
+  local name = type(mt) == 'table' and rawget(mt, '__name')
+  return type(name) == 'string' and name or type(v)
+end
+
+local function newobject(mt, store, value)
+  local ok, u = userdata(mt)
+  if not ok then error(u, 3) end
+  store[u] = value
+  return u
+end
+
+-- What a method's self holds, checked as luaL_checkudata checks it.
+local function held(store, mt, name, self)
+  local value = store[self]
+  if value == nil then argerror(1, name, mt.__name .. ' expected, got ' .. gotname(self)) end
+  return value
+end
+
+-- The whole value a document holds, as Lua values.
+local function whole(t)
+  local ok, value = tree_get(t, {})
+  if not ok then error(value, 3) end
+  return value
+end
+
+local Document = {}
+local document_mt = { __name = 'rapidjson.Document', __index = Document }
 
 function M.Document(...)
   local init = ...
-  local doc = setmetatable({ [ROOT] = null }, Document)
+  local ok, t = tree()
+  if not ok then error(t, 2) end
   if type(init) == 'string' then
-    doc:parse(init)
-  elseif init ~= nil then
-    doc[ROOT] = copy(init, 2)
+    tree_parse(t, init)
+  elseif type(init) == 'table' then
+    local done, err = tree_set(t, {}, init)
+    if not done then error(err, 2) end
+  elseif select('#', ...) > 0 then
+    argerror(1, 'Document', 'none, string or table expected, got ' .. gotname(init), 3)
   end
+  local doc = newobject(document_mt, trees, t)
   return doc
 end
 
-function Document:parse(...)
-  local text = checkstring(1, 'parse', ...)
-  local _, value, err = decode(text)
-  if value == nil then return false, err end
-  self[ROOT] = value
+-- true, or nil and the message when the text does not parse; the document then keeps what it held.
+local function parsed(ok, err)
+  if not ok then error(err, 3) end
+  if err ~= nil then return nil, err end
   return true
 end
 
+function Document:parse(...)
+  local t = held(trees, document_mt, 'parse', self)
+  local text = checkstring(1, 'parse', ...)
+  local ok, err = parsed(tree_parse(t, text))
+  return ok, err
+end
+
 function Document:parseFile(...)
+  local t = held(trees, document_mt, 'parseFile', self)
   local filename = checkstring(1, 'parseFile', ...)
   local ok, text = read(filename)
   if not ok then error(text, 2) end
-  if text == nil then return false, 'error while open file: ' .. filename end
-  return self:parse(text)
+  if text == nil then return nil, 'error while open file: ' .. filename end
+  local done, err = parsed(tree_parse(t, text))
+  return done, err
 end
 
 function Document:get(...)
+  local t = held(trees, document_mt, 'get', self)
   local list = tokens(checkstring(1, 'get', ...))
   if not list then argerror(1, 'get', 'invalid JSON pointer', 3) end
-  local default = select(2, ...)
-  local v = self[ROOT]
-  for _, token in ipairs(list) do
-    local kind = jsontype(v)
-    if kind == 'array' then
-      local i = arrayindex(token)
-      if not i or i >= rawlen(v) then return default end
-      v = rawget(v, i + 1)
-    elseif kind == 'object' then
-      v = rawget(v, token)
-      if v == nil then return default end
-    else
-      return default
-    end
-  end
-  return copy(v, 2)
+  local ok, value = tree_get(t, list)
+  if not ok then error(value, 2) end
+  if value == nil then return (select(2, ...)) end
+  return value
 end
 
--- Creates the path as rapidjson's Pointer::Set does: "-" appends, an index pads an array with nulls,
--- and a value of another kind on the way is replaced by the container the token needs.
 function Document:set(...)
+  local t = held(trees, document_mt, 'set', self)
   local list = tokens(checkstring(1, 'set', ...))
   if not list then argerror(1, 'set', 'invalid JSON pointer', 3) end
-  local value = copy((select(2, ...)), 2)
-  local holder, key = self, ROOT
-  for _, token in ipairs(list) do
-    local v = rawget(holder, key)
-    local kind = jsontype(v)
-    local i = arrayindex(token)
-    if kind == 'array' and token == '-' then
-      holder, key = v, rawlen(v) + 1
-      rawset(v, key, null)
-    elseif i == nil or kind == 'object' then
-      if kind ~= 'object' then
-        v = setmetatable({}, object_mt)
-        rawset(holder, key, v)
-      end
-      holder, key = v, token
-    else
-      if kind ~= 'array' then
-        v = setmetatable({}, array_mt)
-        rawset(holder, key, v)
-      end
-      for n = rawlen(v) + 1, i + 1 do rawset(v, n, null) end
-      holder, key = v, i + 1
-    end
-  end
-  rawset(holder, key, value)
+  local ok, err = tree_set(t, list, (select(2, ...)))
+  if not ok then error(err, 2) end
+end
+
+-- Only `pretty` counts: a document writes its members in its own order.
+local function pretty(option)
+  return option ~= nil and option.pretty and true or false
 end
 
 function Document:stringify(...)
+  local t = held(trees, document_mt, 'stringify', self)
   local option = checkoption(1, 'stringify', ...)
-  local ok, text = encode(self[ROOT], option)
+  local ok, text = tree_text(t, pretty(option))
   if not ok then error(text, 2) end
   return text
 end
 
 function Document:save(...)
+  local t = held(trees, document_mt, 'save', self)
   local filename = checkstring(1, 'save', ...)
   local option = checkoption(2, 'save', ...)
-  local ok, done, err = dump(self[ROOT], filename, option)
+  local ok, done, err = tree_save(t, filename, pretty(option))
   if not ok then error(done, 2) end
   return done, err
 end
@@ -404,43 +414,120 @@ function validate(s, v, path, root)
   if type(s['not']) == 'table' and not validate(s['not'], v, path, root) then return 'not', path end
 end
 
-local SchemaDocument = { __name = 'rapidjson.SchemaDocument' }
-SchemaDocument.__index = SchemaDocument
+-- Calls visit(sub, pointer, same) for each subschema of s: same is true for those that apply to the
+-- same value as s ($ref, allOf, anyOf, oneOf, not, schema dependencies), false for those that apply
+-- to a part of it.
+local function each_subschema(s, at, root, visit)
+  local function one(sub, pointer, same) if type(sub) == 'table' then visit(sub, pointer, same) end end
+  local function list(subs, pointer, same)
+    if jsontype(subs) == 'array' then
+      for i, sub in ipairs(subs) do one(sub, pointer .. '/' .. (i - 1), same) end
+    end
+  end
+  -- By name, so that the loop reported is the same on every run.
+  local function named(subs, pointer, same, skip)
+    if type(subs) ~= 'table' then return end
+    local names = {}
+    for name in pairs(subs) do names[#names + 1] = tostring(name) end
+    sort(names)
+    for _, name in ipairs(names) do
+      local sub = rawget(subs, name)
+      if not (skip and jsontype(sub) == 'array') then one(sub, pointer .. '/' .. escape(name), same) end
+    end
+  end
+  if type(s['$ref']) == 'string' then one(resolve(root, s['$ref']), s['$ref'], true) end
+  list(s.allOf, at .. '/allOf', true)
+  list(s.anyOf, at .. '/anyOf', true)
+  list(s.oneOf, at .. '/oneOf', true)
+  one(s['not'], at .. '/not', true)
+  named(s.dependencies, at .. '/dependencies', true, true)
+  named(s.definitions, at .. '/definitions', false)
+  named(s.properties, at .. '/properties', false)
+  named(s.patternProperties, at .. '/patternProperties', false)
+  one(s.additionalProperties, at .. '/additionalProperties', false)
+  if jsontype(s.items) == 'array' then list(s.items, at .. '/items', false) else one(s.items, at .. '/items', false) end
+  one(s.additionalItems, at .. '/additionalItems', false)
+end
 
+-- The pointer of a schema that leads back to itself through subschemas of the same value, which
+-- validation would follow without end; nil when there is none. Recursion into parts of the value
+-- (a tree whose items refer to "#") ends with the value and stays allowed.
+local function loop_in(root)
+  local at, order = {}, {}
+  local function collect(s, pointer)
+    if at[s] then return end
+    at[s], order[#order + 1] = pointer, s
+    each_subschema(s, pointer, root, collect)
+  end
+  collect(root, '#')
+  local state = {}
+  local function from(s)
+    state[s] = 'open'
+    local found
+    each_subschema(s, at[s], root, function(sub, _, same)
+      if found or not same then return end
+      if state[sub] == 'open' then found = at[sub] elseif state[sub] == nil then found = from(sub) end
+    end)
+    state[s] = 'done'
+    return found
+  end
+  for _, s in ipairs(order) do
+    local found = state[s] == nil and from(s)
+    if found then return found end
+  end
+end
+
+local schema_mt = { __name = 'rapidjson.SchemaDocument', __index = {} }
+
+-- No schema, or an empty text, is the empty schema, which every document meets, as in the library.
 function M.SchemaDocument(...)
   local schema = ...
   local root
-  if isdocument(schema) then
-    root = schema[ROOT]
+  if trees[schema] then
+    root = whole(trees[schema])
   elseif type(schema) == 'string' then
     local _, value, err = decode(schema)
-    if value == nil then error('invalid schema: ' .. err, 2) end
+    if value == nil and schema:find('[^ \t\r\n]') then error('invalid schema: ' .. err, 2) end
     root = value
   elseif type(schema) == 'table' then
-    root = copy(schema, 2)
-  else
-    argerror(1, 'SchemaDocument', 'table, string or Document expected, got ' .. typename(1, ...), 3)
+    local ok, t = tree()
+    if not ok then error(t, 2) end
+    local done, err = tree_set(t, {}, schema)
+    if not done then error(err, 2) end
+    root = whole(t)
+  elseif select('#', ...) > 0 then
+    argerror(1, 'SchemaDocument', 'none, string, table or rapidjson.Document expected, got ' .. gotname(schema), 3)
   end
-  return setmetatable({ [ROOT] = root }, SchemaDocument)
+  local loop = type(root) == 'table' and loop_in(root)
+  if loop then error(('invalid schema: "%s" leads back to itself'):format(loop), 2) end
+  local sd = newobject(schema_mt, schemas, { root = root })
+  return sd
 end
 
-local SchemaValidator = { __name = 'rapidjson.SchemaValidator' }
-SchemaValidator.__index = SchemaValidator
+local SchemaValidator = {}
+local validator_mt = { __name = 'rapidjson.SchemaValidator', __index = SchemaValidator }
 
 function M.SchemaValidator(...)
   local sd = ...
-  if type(sd) ~= 'table' or getmetatable(sd) ~= SchemaDocument then
-    argerror(1, 'SchemaValidator', 'SchemaDocument expected, got ' .. typename(1, ...), 3)
+  local schema = schemas[sd]
+  if schema == nil then
+    local got = select('#', ...) > 0 and gotname(sd) or 'no value'
+    argerror(1, 'SchemaValidator', 'rapidjson.SchemaDocument expected, got ' .. got, 3)
   end
-  return setmetatable({ schema = sd[ROOT] }, SchemaValidator)
+  local validator = newobject(validator_mt, validators, schema)
+  return validator
 end
 
 function SchemaValidator:validate(...)
+  local schema = held(validators, validator_mt, 'validate', self).root
   local doc = ...
-  local value = isdocument(doc) and doc[ROOT] or copy(doc, 2)
-  local keyword, where = validate(self.schema, value, '#', self.schema)
+  if trees[doc] == nil then
+    local got = select('#', ...) > 0 and gotname(doc) or 'no value'
+    argerror(1, 'validate', 'rapidjson.Document expected, got ' .. got, 3)
+  end
+  local keyword, where = validate(schema, whole(trees[doc]), '#', schema)
   if keyword == nil then return true end
-  return false, ('invalid "%s" in docuement at pointer "%s"'):format(keyword, where)
+  return false, ('invalid "%s" in document at pointer "%s"'):format(keyword, where)
 end
 
 return M
