@@ -25,7 +25,7 @@ public sealed class SandboxTests : IDisposable
     [InlineData("return g.Kind2", "Gadget.Kind2 is not accessible from scripts")]
     [InlineData("return g:Home()", "Gadget.Home is not accessible from scripts")]
     [InlineData("return g:Method('Delete')", "Gadget.Method is not accessible from scripts")]
-    [InlineData("return g.Handler", "Gadget.Handler is not accessible from scripts")]
+    [InlineData("return g.Handler", "Gadget.Handler is not accessible from scripts: it holds a callback of the host's own")]
     [InlineData("return g.Secret", "Gadget.Secret is not accessible from scripts")]
     [InlineData("return CS.Gadget.Hidden()", "CS.Gadget.Hidden is not accessible from scripts")]
     [InlineData("return g.Boxed", "a value of type RuntimeType is not accessible from scripts")]
@@ -201,12 +201,15 @@ public sealed class SandboxTests : IDisposable
             local names = {}
             for name in pairs(debug) do names[#names + 1] = name end
             table.sort(names)
-            local function where() return debug.getinfo(2, 'Sl').currentline, debug.getinfo(1, 'n').name end
+            local function where() return debug.getinfo(2, 'Sl').currentline, debug.getinfo(coroutine.running(), 1, 'n').name end
             local line, name = where()
-            return table.concat(names, ','), package.loaded.debug == debug, line, name, debug.getinfo(1).func, debug.getinfo(print, 'S').what
+            local co = coroutine.create(function() coroutine.yield() end)
+            coroutine.resume(co)
+            return table.concat(names, ','), package.loaded.debug == debug, line, name, debug.getinfo(1).func,
+              debug.getinfo(print, 'S').what, debug.getinfo(co, 1, 'f').func, debug.getinfo(co, 1, 'S').what
             """);
 
-        Assert.Equal(["getinfo,traceback", true, 5L, "where", null, "Lua"], results);
+        Assert.Equal(["getinfo,traceback", true, 5L, "where", null, "Lua", null, "Lua"], results);
     }
 
     [Theory]

@@ -16,6 +16,7 @@ public static class Application
 
     static ApplicationOptions s_options = new();
     static string? s_deviceIdentifier;
+    static string? s_deviceModel;
     static int s_targetFrameRate = -1;
 
     /// <summary>Sets the application's facts; the composition root calls this once at start.</summary>
@@ -49,6 +50,9 @@ public static class Application
 
     /// <summary>A stable identifier of this device: 32 lower-case hexadecimal digits kept in the data folder.</summary>
     public static string DeviceIdentifier => s_deviceIdentifier ??= LoadOrCreateDeviceIdentifier();
+
+    /// <summary>The device's model as the system names it (its DMI product name on Linux), or "PC" when it names none.</summary>
+    public static string DeviceModel => s_deviceModel ??= ReadDeviceModel();
 
     /// <summary>Frames per second the frame loop aims at; -1 leaves the frame loop at its default rate.</summary>
     public static int TargetFrameRate
@@ -93,6 +97,21 @@ public static class Application
             EngineLog.Warning($"OpenURL failed for '{uri.AbsoluteUri}': {e.Message}");
             return false;
         }
+    }
+
+    static string ReadDeviceModel()
+    {
+        const string ProductName = "/sys/devices/virtual/dmi/id/product_name";
+        try
+        {
+            if (OperatingSystem.IsLinux() && File.Exists(ProductName) && File.ReadAllText(ProductName).Trim() is { Length: > 0 } name)
+                return name;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // An unreadable name counts as none.
+        }
+        return "PC";
     }
 
     static string LoadOrCreateDeviceIdentifier()

@@ -24,6 +24,7 @@ public static class TownScriptTypes
         env.Expose<Material>("Material");
         env.Expose<BoxCollider>("BoxCollider");
         env.Expose<Light>("Light");
+        env.Expose<LightType>("LightType");
         env.Expose(typeof(RenderSettings), "RenderSettings");
         env.Expose(typeof(Engine.Diagnostics.DebugView), "DebugView");
         env.Expose<Engine.Gestures.FingerTap>("FingerTap");

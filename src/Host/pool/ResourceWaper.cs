@@ -17,7 +17,7 @@ public static class ResourceWaper
         ResourcesManager.Instance.Initialize(platform, manifestName, name => CallGlobal(funcName, name), name => CallGlobal(failFuncName, name));
 
     /// <summary>Releases the bundle and its dependencies; true when the bundle itself was unloaded.</summary>
-    public static bool UnloadAssetBundle(string abName, bool isThorough) => ResourcesManager.Instance.UnloadAssetBundle(abName, isThorough);
+    public static bool UnloadAssetBundle(string abName, bool isThorough = false) => ResourcesManager.Instance.UnloadAssetBundle(abName, isThorough);
 
     /// <summary>
     /// Loads one asset and calls the function with a copy of it (or the asset itself when it is no scene

@@ -10,6 +10,7 @@ public static class EffectScriptTypes
     {
         env.Expose<Shader>("Shader");
         env.Expose<RenderTexture>("RenderTexture");
+        env.Expose<RenderTextureFormat>("RenderTextureFormat");
         env.Expose(typeof(QualitySettings), "QualitySettings");
         env.Expose<ParticleSystem>("ParticleSystem");
         env.Expose<SpriteRenderer>("SpriteRenderer");

@@ -294,17 +294,18 @@ end
 -- traceback and getinfo without the function itself: hooks, locals, upvalues, the registry and
 -- metatables would all hand over the raw functions the closures above hold, and the host's tables.
 os.execute, os.exit, io.popen = nil, nil, nil
-local raw_getinfo, str_gsub = debug.getinfo, string.gsub
+local raw_getinfo, str_gsub, running = debug.getinfo, string.gsub, coroutine.running
 
--- getinfo([thread,] f [, what]): "f" (the function) is dropped from what; a level counts from the caller.
+-- getinfo([thread,] f [, what]): "f" (the function) is dropped from what; a level of the running
+-- thread counts from the caller, as if this wrapper were not there.
 local function getinfo(...)
   local first = ...
-  local at = type(first) == "thread" and 2 or 1
-  local f, what = select(at, ...)
-  if type(f) == "number" and at == 1 then f = f + 1 end
+  local on_thread = type(first) == "thread"
+  local f, what = select(on_thread and 2 or 1, ...)
+  if type(f) == "number" and (not on_thread or first == running()) then f = f + 1 end
   if what == nil then what = "Slnrtu" elseif type(what) == "string" then what = str_gsub(what, "f", "") end
   local info
-  if at == 2 then info = raw_getinfo(first, f, what) else info = raw_getinfo(f, what) end
+  if on_thread then info = raw_getinfo(first, f, what) else info = raw_getinfo(f, what) end
   return info
 end
 

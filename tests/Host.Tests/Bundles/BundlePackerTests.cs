@@ -133,6 +133,17 @@ public sealed class BundlePackerTests : IDisposable
     }
 
     [Fact]
+    public void AModelWhoseNodesChainTenThousandDeepFailsTheBuildNamingItsLimit()
+    {
+        string path = Path.Combine(Content, "android/scene/shared/chain.glb");
+        File.WriteAllBytes(path, Engine.Tests.Assets.TestModels.Glb(10_000, chain: true));
+
+        var error = Assert.Throws<InvalidDataException>(() => Build());
+
+        Assert.Contains($"bundle 'android/scene/shared.ab', asset 'chain', at 'nodes': the model has 10000 nodes; a model may have at most {AssetLimits.ModelNodes}", error.Message);
+    }
+
+    [Fact]
     public void ARemovedBundleFolderTakesItsBundleOutOfThePackage()
     {
         Build();

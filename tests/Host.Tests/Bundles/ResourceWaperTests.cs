@@ -84,6 +84,7 @@ public sealed class ResourceWaperTests : IDisposable
         Assert.Contains("progress 1.0", Calls());
 
         Assert.Equal(false, Run("return CS.ResourceWaper.UnloadAssetBundle('ui/screen.ab', true)"));
+        Assert.Equal(false, Run("return CS.ResourceWaper.UnloadAssetBundle('ui/screen.ab')"));
     }
 
     [Theory]

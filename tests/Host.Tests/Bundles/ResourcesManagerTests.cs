@@ -204,27 +204,36 @@ public sealed class ResourcesManagerTests : IDisposable
     }
 
     [Theory]
-    [InlineData("truncated")]
-    [InlineData("missing")]
-    public void ABundleThatCannotBeLoadedDropsItsRequestsWithAnErrorLine(string damage)
+    [InlineData("screen", "truncated")]
+    [InlineData("screen", "missing")]
+    [InlineData("icons", "missing")]
+    public void ABundleThatCannotBeLoadedFailsItsRequestsWithAnErrorLine(string bundle, string damage)
     {
-        string path = Path.Combine(_roots.Packaged, "android/ui/screen.ab");
+        InitializeUi();
+        string path = Path.Combine(_roots.Packaged, $"android/ui/{bundle}.ab");
         if (damage == "missing")
             File.Delete(path);
         else
             File.WriteAllBytes(path, File.ReadAllBytes(path)[..100]);
         var manager = _roots.Manager;
         bool called = false;
-        manager.LoadPrefab("ui/screen.ab", ["Panel"], _ => called = true);
-        BundleRoots.FramesUntil(() => !manager.m_LoadRequests.ContainsKey("android/ui/screen.ab"));
+        string? failed = null;
+        manager.LoadPrefab("ui/screen.ab", ["Panel"], _ => called = true, key => failed = key);
+        BundleRoots.FramesUntil(() => failed is not null);
         BundleRoots.Frames(3);
 
         Assert.False(called);
+        Assert.Equal("android/ui/screen.ab", failed);
         Assert.True(_log.Contains(LogLevel.Error, "OnLoadAsset--->>>android/ui/screen.ab"));
-        string? preloaded = null;
+        Assert.Empty(manager.m_LoadRequests);
+        // Without a failure callback a preload's callback is told either way.
+        string? preloaded = null, preloadFailed = null;
+        bool toldLoaded = false;
         manager.PreLoadAssetsBundle("ui/screen.ab", key => preloaded = key);
-        BundleRoots.FramesUntil(() => preloaded is not null);
-        Assert.DoesNotContain("android/ui/screen.ab", manager.m_LoadedAssetBundles.Keys);
+        manager.PreLoadAssetsBundle("ui/screen.ab", _ => toldLoaded = true, key => preloadFailed = key);
+        BundleRoots.FramesUntil(() => preloaded is not null && preloadFailed is not null);
+        Assert.Equal(("android/ui/screen.ab", "android/ui/screen.ab", false), (preloaded, preloadFailed, toldLoaded));
+        Assert.Null(manager.GetLoadedAssetBundle("android/ui/screen.ab"));
         Assert.Equal("note", AssetBundleName(Load("ui/common.ab", "note")[0]));
     }
 

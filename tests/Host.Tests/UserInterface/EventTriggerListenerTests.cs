@@ -87,7 +87,8 @@ public sealed class EventTriggerListenerTests : IDisposable
 
         EventListenerWaper.SetOnClickListener(_button, _ => _log.Add("first"));
         EventListenerWaper.SetOnClickListener(_button, _ => _log.Add("second"));
-        EventListenerWaper.RemoveOnClickListener(_button, false);
+        LuaEnvSingleton.Instance.SetGlobal("button", _button);
+        LuaEnvSingleton.Instance.DoString("CS.EventListenerWaper.RemoveOnClickListener(button)");
         Tap();
         EventListenerWaper.RemoveOnClickListener(_button, true);
         EventListenerWaper.RemoveOnClickListener(_button, false);

@@ -142,7 +142,7 @@ public sealed class LoopbackHttpServer : IAsyncDisposable
 
     static async Task WriteReplyAsync(Stream stream, HttpReply reply, CancellationToken cancel)
     {
-        string head = $"HTTP/1.1 {reply.Status} {Reason(reply.Status)}\r\nContent-Type: {reply.ContentType}\r\nContent-Length: {reply.Body.Length}\r\nConnection: close\r\n\r\n";
+        string head = $"HTTP/1.1 {reply.Status} {Reason(reply.Status)}\r\nContent-Type: {reply.ContentType}\r\nContent-Length: {reply.AnnouncedLength ?? reply.Body.Length}\r\nConnection: close\r\n\r\n";
         await stream.WriteAsync(Encoding.ASCII.GetBytes(head), cancel);
         await stream.WriteAsync(reply.Body, cancel);
         await stream.FlushAsync(cancel);

@@ -74,7 +74,7 @@ public sealed class MoreGameManager : Behaviour
         ["appVersion"] = Application.Version,
         ["channel"] = mChannel,
         ["language"] = Application.SystemLanguage.ToString(),
-        ["model"] = Environment.MachineName,
+        ["model"] = Application.DeviceModel,
         ["userId"] = mUserId,
         ["wifi"] = OnLocalNetwork(),
     };
