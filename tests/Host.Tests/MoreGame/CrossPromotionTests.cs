@@ -167,6 +167,34 @@ public sealed class CrossPromotionTests : IClassFixture<PromotionFixture>, IAsyn
         Assert.Equal(0, Slot.playTimes);
     }
 
+    [Fact]
+    public void AReplyTrickledByteByByteEndsAtTheTimeOutOfTheWholeReply()
+    {
+        _server.ScriptReply("appLaunch", HttpReply.Json("""{"code": 0, "msg": "ok", "data": ["town_plaza"], "padding": "................................"}""")
+            with { ByteInterval = TimeSpan.FromMilliseconds(100) });
+        HostSettings.Current = HostSettings.Current with { CrossPromotionTimeoutSeconds = 1 };
+        var started = System.Diagnostics.Stopwatch.StartNew();
+        Boot();
+
+        Assert.True(Frames(() => _log.Contains("MoreGame 位获取失败:the reply did not arrive whole within 1 s"), 2000));
+        Assert.InRange(started.Elapsed, TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(8));
+        Assert.Empty(Manager.mGroups);
+    }
+
+    [Fact]
+    public void ALaunchReplyNamingThousandsOfSlotsKeepsTheFirstFew()
+    {
+        var names = Enumerable.Range(0, 20_000).Select(i => (System.Text.Json.Nodes.JsonNode)$"s{i}").Prepend(s_site.Name);
+        _server.ScriptReply("appLaunch", HttpReply.Json(new JsonObject { ["code"] = 0, ["msg"] = "ok", ["data"] = new JsonArray([.. names]) }.ToJsonString()));
+        Boot();
+
+        Assert.True(Frames(() => Slot?.state == MoreGameState.Completed));
+        Frames(() => false, 40);
+        Assert.Equal(MoreGameManager.MaxSlots, Manager.mGroups.Count);
+        Assert.Equal(MoreGameManager.MaxSlots, _server.Requests.Where(r => r.Operation == "adList").Select(r => r.Body!["site"]!.GetValue<string>()).Distinct().Count());
+        Assert.Equal(1, _server.Count("video"));
+    }
+
     public static TheoryData<string, string> MalformedReplies => new()
     {
         { "not json {", "the reply is not JSON" },

@@ -6,6 +6,9 @@ public sealed record HttpExchangeRequest(string Method, string Path, IReadOnlyDi
 /// <summary>The answer to one request.</summary>
 public sealed record HttpReply(int Status, string ContentType, byte[] Body)
 {
+    /// <summary>When set, the body is written one byte at a time with this pause before each, as a slow peer would.</summary>
+    public TimeSpan ByteInterval { get; init; }
+
     /// <summary>The length the header announces, when a test wants a reply cut short; the body's own length otherwise.</summary>
     public long? AnnouncedLength { get; init; }
 
