@@ -60,14 +60,25 @@ internal static class JsonDocumentFunctions
         }
     }
 
-    /// <summary>The value at the tokens at 2 as Lua values, or nothing when the tree has none there.</summary>
+    /// <summary>
+    /// The value at the tokens at 2 as Lua values, or nothing when the tree has none there. When 3 is
+    /// true, a table follows that maps each object of the value to the list of its names in document order.
+    /// </summary>
     static int Get(Lua state)
     {
         var node = Tree(state).Find(Tokens(state, 2));
         if (node is null)
             return 0;
-        JsonTreeOutput.Push(state, node);
-        return 1;
+        if (!state.ToBoolean(3))
+        {
+            JsonTreeOutput.Push(state, node);
+            return 1;
+        }
+        state.NewTable();
+        int order = state.GetTop();
+        JsonTreeOutput.Push(state, node, order);
+        state.Insert(order);
+        return 2;
     }
 
     /// <summary>Puts a copy of the Lua value at 3 at the tokens at 2, making the path.</summary>
