@@ -109,6 +109,22 @@ public sealed class RapidJsonModuleTests : IDisposable
             Assert.EndsWith("nested too depth", _lua.Error(chunk));
     }
 
+    [Fact]
+    public void Deep_nesting_on_a_small_stack_is_an_error_not_a_crash()
+    {
+        string? message = null;
+        var thread = new Thread(() => message = _lua.Error("""
+            local t = {} for i = 1, 9999 do t = {t} end
+            local doc = json.Document()
+            doc:set(string.rep('/a', 9000), 1)
+            assert(not pcall(doc.stringify, doc))
+            json.encode(t, {max_depth = 10000})
+            """), maxStackSize: 256 * 1024);
+        thread.Start();
+        thread.Join();
+        Assert.EndsWith("stack overflow", message);
+    }
+
     [Theory]
     [InlineData("json.encode({}, 5)", "bad argument #2 to 'encode' (table expected, got number)")]
     [InlineData("json.dump({}, 'x.json', 'pretty')", "bad argument #3 to 'dump' (table expected, got string)")]

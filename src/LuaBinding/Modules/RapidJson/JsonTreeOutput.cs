@@ -28,18 +28,10 @@ internal static class JsonTreeOutput
     public static void Push(Lua state, JsonNode node, int order = 0)
     {
         int top = state.GetTop();
-        try
-        {
-            JsonDecoder.PushMetatables(state);
-            new Pusher(state, new JsonDecoder(state, top + 1), order).Push(node, 0);
-            state.Remove(top + 1);
-            state.Remove(top + 1);
-        }
-        catch
-        {
-            state.SetTop(top);
-            throw;
-        }
+        JsonDecoder.PushMetatables(state);
+        new Pusher(state, new JsonDecoder(state, top + 1), order).Push(node, 0);
+        state.Remove(top + 1);
+        state.Remove(top + 1);
     }
 
     static void Enter(int depth)
