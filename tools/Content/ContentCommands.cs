@@ -44,12 +44,13 @@ static class ContentCommands
         var content = Folder("--content", "content", "The content sources to sign.");
         var output = Packaged();
         var keys = Keys();
-        var command = new Command("build", "Sign the content's Lua modules into the packaged root and pack its bundle folders (android/<group>/<bundle>/) into bundles.") { content, output, keys };
+        var release = new Option<bool>("--release") { Description = "Build for players: development off, whatever the content's settings say." };
+        var command = new Command("build", "Sign the content's Lua modules into the packaged root and pack its bundle folders (android/<group>/<bundle>/) into bundles.") { content, output, keys, release };
         command.SetAction(parse =>
         {
             var store = new KeyStore(parse.GetValue(keys)!);
             using var key = store.Load();
-            var builder = new ContentBuilder(parse.GetValue(content)!, parse.GetValue(output)!, key, store.PrivateKeyPath, Console.Error);
+            var builder = new ContentBuilder(parse.GetValue(content)!, parse.GetValue(output)!, key, store.PrivateKeyPath, Console.Error, parse.GetValue(release));
             Console.Error.WriteLine($"built {builder.Build()} files");
         });
         return command;

@@ -1,4 +1,3 @@
-using Engine.IO;
 using KeraLua;
 
 namespace LuaBinding.Modules.RapidJson;
@@ -99,30 +98,11 @@ internal static class JsonDocumentFunctions
     }
 
     /// <summary>Writes the tree's text to the file named at 2 (pretty when 3 is true): true, or false and a message.</summary>
-    static int Save(Lua state)
-    {
-        byte[] text = JsonTreeOutput.Text(Tree(state).Root, state.ToBoolean(3));
-        string name = RawCall.ReadText(state, 2)!;
-        string path = RootedFileName.Resolve(Module(state).WritableRoot, name);
-        try
-        {
-            AtomicFile.WriteAllBytes(path, text);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            state.PushBoolean(false);
-            RawCall.PushText(state, $"error while open file: {name}");
-            return 2;
-        }
-        state.PushBoolean(true);
-        return 1;
-    }
+    static int Save(Lua state) =>
+        RapidJsonModule.Save(state, RawCall.ReadText(state, 2)!, JsonTreeOutput.Text(Tree(state).Root, state.ToBoolean(3)));
 
     static JsonTree Tree(Lua state) =>
         ManagedUpvalue.Get<JsonTree>(state, 1) ?? throw new ModuleException("the document was released");
-
-    static RapidJsonModule Module(Lua state) =>
-        ManagedUpvalue.Get<RapidJsonModule>(state) ?? throw new ModuleException("the rapidjson module was released");
 
     static List<byte[]> Tokens(Lua state, int index)
     {
