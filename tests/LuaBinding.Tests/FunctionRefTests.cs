@@ -106,20 +106,55 @@ public sealed class FunctionRefTests : IDisposable
     [Fact]
     public void Print_writes_each_line_once_to_standard_output()
     {
-        var output = new StringWriter();
+        var output = new CapturedText();
         var console = Console.Out;
-        Console.SetOut(TextWriter.Synchronized(output));
+        Console.SetOut(output);
         try
         {
             string line = "printed " + Guid.NewGuid().ToString("N");
             _env.DoString($"print('{line}')");
-            Assert.True(SpinWait.SpinUntil(() => output.ToString().Contains(line, StringComparison.Ordinal), TimeSpan.FromSeconds(5)));
+            Assert.True(SpinWait.SpinUntil(() => output.Text.Contains(line, StringComparison.Ordinal), TimeSpan.FromSeconds(5)));
             Thread.Sleep(200);
-            Assert.Single(output.ToString().Split('\n'), l => l.Contains(line, StringComparison.Ordinal));
+            Assert.Single(output.Text.Split('\n'), l => l.Contains(line, StringComparison.Ordinal));
         }
         finally
         {
             Console.SetOut(console);
+        }
+    }
+
+    /// <summary>Text written from any thread, read whole.</summary>
+    sealed class CapturedText : TextWriter
+    {
+        readonly System.Text.StringBuilder _text = new();
+
+        public override System.Text.Encoding Encoding => System.Text.Encoding.UTF8;
+
+        public string Text
+        {
+            get
+            {
+                lock (_text)
+                    return _text.ToString();
+            }
+        }
+
+        public override void Write(char value)
+        {
+            lock (_text)
+                _text.Append(value);
+        }
+
+        public override void Write(string? value)
+        {
+            lock (_text)
+                _text.Append(value);
+        }
+
+        public override void Write(char[] buffer, int index, int count)
+        {
+            lock (_text)
+                _text.Append(buffer, index, count);
         }
     }
 

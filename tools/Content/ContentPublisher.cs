@@ -30,8 +30,9 @@ sealed class ContentPublisher(string packagedFolder, string siteFolder, string g
     public IReadOnlyList<string> OutsideDiscardedFolders { get; private set; } = [];
 
     /// <summary>
-    /// Publishes and returns the version number: <paramref name="version"/> when given, else the
-    /// published version when the list is unchanged, else the published version + 1 (1 for the first).
+    /// Publishes and returns the version number: <paramref name="version"/> when given, else the newer of
+    /// the published and the shipped version when its list is unchanged, else that version + 1 (1 for the
+    /// first), so that a player on the shipped version updates from a new site too.
     /// </summary>
     public int Publish(int? version, string minimumVersion, bool ship)
     {
@@ -63,8 +64,7 @@ sealed class ContentPublisher(string packagedFolder, string siteFolder, string g
 
         string listText = ByteText.Encode(list.ToJson());
         string listDigest = Md5(Encoding.ASCII.GetBytes(listText));
-        var published = PublishedRecord();
-        int number = version ?? (published is { } p ? (p.Digest == listDigest ? p.Version : p.Version + 1) : 1);
+        int number = version ?? NextVersion(listDigest);
         string record = ByteText.Encode(string.Join('|', minimumVersion, number.ToString(CultureInfo.InvariantCulture), listDigest, gameWord));
 
         WriteIfMissing(Path.Combine(ResourceFolder, UpdateMgr.VersionListName + listDigest), Encoding.ASCII.GetBytes(listText));
@@ -96,9 +96,16 @@ sealed class ContentPublisher(string packagedFolder, string siteFolder, string g
         return signingKey;
     }
 
-    (int Version, string Digest)? PublishedRecord()
+    int NextVersion(string listDigest)
     {
-        string path = Path.Combine(ResourceFolder, UpdateMgr.VersionRecordName);
+        var published = ReadRecord(Path.Combine(ResourceFolder, UpdateMgr.VersionRecordName));
+        var shipped = ReadRecord(Path.Combine(packagedFolder, UpdateMgr.VersionRecordName));
+        var newest = shipped is { } s && (published is not { } p || s.Version > p.Version) ? shipped : published;
+        return newest is not { } n ? 1 : n.Digest == listDigest ? n.Version : n.Version + 1;
+    }
+
+    static (int Version, string Digest)? ReadRecord(string path)
+    {
         if (!File.Exists(path))
             return null;
         try
@@ -110,7 +117,7 @@ sealed class ContentPublisher(string packagedFolder, string siteFolder, string g
         }
         catch (Exception e) when (e is FormatException or OverflowException)
         {
-            throw new InvalidDataException($"The published version record {path} is not byte text: {e.Message}", e);
+            throw new InvalidDataException($"The version record {path} is not byte text: {e.Message}", e);
         }
     }
 

@@ -37,6 +37,9 @@ public sealed class CsMain : PersistentSingleton<CsMain>
 
     public LuaEnv? luaEnv;
     public bool isStart;
+
+    /// <summary>True while the entry module has failed and not run since; live reload enters again once an edit runs.</summary>
+    public bool EntryFailed { get; private set; }
     public LuaFunctionRef? updateCall;
     public LuaFunctionRef? lateUpdateCall;
     public LuaFunctionRef? appFocusCall;
@@ -114,9 +117,12 @@ public sealed class CsMain : PersistentSingleton<CsMain>
 
     byte[] Loaded(string file, byte[] content)
     {
-        loadedFiles.Add(file);
+        NoteLoaded(file);
         return content;
     }
+
+    /// <summary>Notes a module file handed to Lua outside the loader, so that error texts name it as its author knows it.</summary>
+    public void NoteLoaded(string file) => loadedFiles.Add(file);
 
     /// <summary>Sends the environment's callback errors to <see cref="ScriptErrors"/>, naming module files as their authors know them.</summary>
     void ReportScriptErrors(LuaEnv env)
@@ -124,9 +130,16 @@ public sealed class CsMain : PersistentSingleton<CsMain>
         loadedFiles.Clear();
         ScriptErrors.Clear();
         var sources = ContentSources;
-        ScriptErrors.Text = new ScriptErrorText(() => loadedFiles, file => sources?.DisplayNameOf(file));
+        ScriptErrors.Text = new ScriptErrorText(() => loadedFiles, file => sources?.DisplayNameOf(file) ?? ModulePathOf(file));
         env.CallbackError = ScriptErrors.Report;
     }
+
+    // A module file without a source is named by its path under the root it was read from ("town/ui.lu").
+    static string? ModulePathOf(string file) =>
+        new[] { Application.PersistentDataPath, Application.PackagedDataPath }
+            .Where(root => file.StartsWith(root + "/", StringComparison.Ordinal))
+            .Select(root => file[(root.Length + 1)..])
+            .FirstOrDefault();
 
     /// <summary>In a development build, where the modules' sources are; otherwise null.</summary>
     public static ContentSourceMap? ContentSources => HostSettings.Current is { Development: true, ContentSource: { Length: > 0 } folder }
@@ -228,9 +241,12 @@ public sealed class CsMain : PersistentSingleton<CsMain>
         }
         catch (LuaScriptException e)
         {
+            EntryFailed = true;
             ReportBootFailure("[CsMain enterGame] " + Describe(e));
+            WatchContent();
             return;
         }
+        EntryFailed = false;
         isStart = true;
         BindFrameCalls();
         ReportTouches(true);

@@ -16,7 +16,7 @@ public static class ResourceWaper
     public static void init(string platform, string manifestName, string funcName, string failFuncName = "") =>
         ResourcesManager.Instance.Initialize(platform, manifestName, name => CallGlobal(funcName, name), name => CallGlobal(failFuncName, name));
 
-    /// <summary>Releases the bundle and its dependencies; true when the bundle itself was unloaded.</summary>
+    /// <summary>Releases one reference of the bundle; true when that unloaded it, with the dependencies nothing else needs.</summary>
     public static bool UnloadAssetBundle(string abName, bool isThorough = false) => ResourcesManager.Instance.UnloadAssetBundle(abName, isThorough);
 
     /// <summary>
@@ -39,7 +39,7 @@ public static class ResourceWaper
     /// <summary>
     /// Switches to a scene of a bundle; the function, looked up now, is called once it is loaded, and
     /// <paramref name="progress"/> every frame while it loads. The failure function is called, without
-    /// arguments, when the bundle or the scene cannot be loaded.
+    /// arguments, when the bundle or the scene cannot be loaded or another switch is still running.
     /// </summary>
     public static void InstantiateScene(string abName, string sceneName, string funcName, LuaFunctionRef? progress, string failFuncName = "")
     {

@@ -95,6 +95,46 @@ public sealed class LiveReloadTests : IDisposable
     }
 
     [Fact]
+    public void A_broken_edit_of_a_module_read_from_the_data_folder_names_its_source()
+    {
+        _roots.Download("town.counter", Counter);
+        _roots.Main.startGame(null);
+        World.Current.Step(0.02f);
+
+        Source("town/counter.lua", "local M = {\nreturn M");
+        StepUntil(() => _shown.Count == 1);
+
+        Assert.StartsWith("content/town/counter.lua:2:", _shown[0].Text);
+        Assert.DoesNotContain("packaged", _shown[0].Text);
+    }
+
+    [Fact]
+    public void After_the_entry_failed_at_start_a_fixed_edit_enters_the_game()
+    {
+        var failures = new List<string>();
+        CsMain.BootFailed += failures.Add;
+        try
+        {
+            Source("town/counter.lua", "local M = {\nreturn M");
+            _roots.Package("town.counter", "local M = {\nreturn M");
+            _roots.Main.startGame(null);
+            Assert.Contains("content/town/counter.lua:2:", Assert.Single(failures));
+            Assert.False(_roots.Main.isStart);
+
+            Source("town/counter.lua", Counter);
+            StepUntil(() => _roots.Main.isStart);
+            World.Current.Step(3, 0.02f);
+
+            Assert.True(Count() >= 3);
+            Assert.Single(failures);
+        }
+        finally
+        {
+            CsMain.BootFailed -= failures.Add;
+        }
+    }
+
+    [Fact]
     public void A_link_out_of_the_content_folder_is_not_followed_and_one_inside_it_is()
     {
         string outside = Path.GetFullPath(Path.Combine(_roots.Packaged, "..", "outside.lua"));

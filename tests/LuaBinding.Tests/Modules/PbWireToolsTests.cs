@@ -98,6 +98,7 @@ public sealed class PbWireToolsTests : IDisposable
     [InlineData("buffer.pack('#', 0)", "encode bytes failed")]
     [InlineData("require('pb.conv').encode_int32(1.5)", "integer format error: '1.5'")]
     [InlineData("require('pb.conv').decode_sint64({})", "bad argument #1 to 'decode_sint64' (number/string expected, got table)")]
+    [InlineData("require('pb.conv').encode_float('x')", "bad argument #1 to 'encode_float' (number expected, got string)")]
     [InlineData("local ok, e = pcall(buffer.pack, 'v', {}) error(e, 0)", "bad argument #2 to 'pb.buffer.pack' (number/string expected, got table)")]
     [InlineData("require('pb.unsafe').use('shared')", "bad argument #1 to 'use' (invalid option 'shared')")]
     [InlineData("require('pb.io').read('../outside')", "file name '../outside' leaves the writable folder")]

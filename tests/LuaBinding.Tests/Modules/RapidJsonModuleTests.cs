@@ -109,6 +109,22 @@ public sealed class RapidJsonModuleTests : IDisposable
             Assert.EndsWith("nested too depth", _lua.Error(chunk));
     }
 
+    [Fact]
+    public void Deep_nesting_on_a_small_stack_is_an_error_not_a_crash()
+    {
+        string? message = null;
+        var thread = new Thread(() => message = _lua.Error("""
+            local t = {} for i = 1, 9999 do t = {t} end
+            local doc = json.Document()
+            doc:set(string.rep('/a', 9000), 1)
+            assert(not pcall(doc.stringify, doc))
+            json.encode(t, {max_depth = 10000})
+            """), maxStackSize: 256 * 1024);
+        thread.Start();
+        thread.Join();
+        Assert.EndsWith("stack overflow", message);
+    }
+
     [Theory]
     [InlineData("json.encode({}, 5)", "bad argument #2 to 'encode' (table expected, got number)")]
     [InlineData("json.dump({}, 'x.json', 'pretty')", "bad argument #3 to 'dump' (table expected, got string)")]
@@ -350,7 +366,15 @@ public sealed class RapidJsonModuleTests : IDisposable
     [InlineData("""{"minLength":3}""", "\"城镇\"", "minLength\" in document at pointer \"#")]
     [InlineData("""{"pattern":"^[a-z]+\\d$"}""", "\"abc1\"", null)]
     [InlineData("""{"pattern":"b\\d"}""", "\"abc1\"", "pattern\" in document at pointer \"#")]
-    [InlineData("""{"patternProperties":{"^n_":{"type":"number"}},"additionalProperties":false}""", """{"n_a":1,"n_b":"x"}""", "type\" in document at pointer \"#/n_b")]
+    [InlineData("""{"patternProperties":{"^n_":{"type":"number"}},"additionalProperties":false}""", """{"n_a":1,"n_b":"x"}""", "patternProperties\" in document at pointer \"#/n_b")]
+    [InlineData("""{"patternProperties":{"^n_":{"type":"number"}},"additionalProperties":{"type":"string"}}""", """{"n_a":"x"}""", null)]
+    [InlineData("""{"patternProperties":{"^n_":{"type":"number"}},"properties":{"n_a":{"minimum":0}}}""", """{"n_a":-1}""", "patternProperties\" in document at pointer \"#/n_a")]
+    [InlineData("""{"required":["name"],"properties":{"age":{"type":"integer"}}}""", """{"age":"x"}""", "type\" in document at pointer \"#/age")]
+    [InlineData("""{"additionalProperties":{"type":"integer"}}""", """{"m":1,"z":"x","a":"y","k":"w"}""", "type\" in document at pointer \"#/z")]
+    [InlineData("""{"required":["a"],"dependencies":{"b":["c"]},"additionalProperties":false}""", """{"a":1,"c":2,"b":3}""", null)]
+    [InlineData("""{"maxProperties":1,"dependencies":{"a":["b"]}}""", """{"a":1,"a":2}""", "maxProperties\" in document at pointer \"#")]
+    [InlineData("""{"enum":[1],"minimum":5}""", "3", "minimum\" in document at pointer \"#")]
+    [InlineData("""{"type":"integer"}""", "1.0", "type\" in document at pointer \"#")]
     [InlineData("""{"patternProperties":{"^n_":{}},"additionalProperties":false}""", """{"n_a":1,"other":2}""", "additionalProperties\" in document at pointer \"#/other")]
     [InlineData("""{"pattern":"(a+)+$"}""", "\"aaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaa!\"", "pattern\" in document at pointer \"#")]
     [InlineData("""{"enum":[1,"a",[true]]}""", "[true]", null)]
@@ -360,7 +384,9 @@ public sealed class RapidJsonModuleTests : IDisposable
     [InlineData("""{"properties":{"a":{}},"additionalProperties":false}""", """{"a":1,"b":2}""", "additionalProperties\" in document at pointer \"#/b")]
     [InlineData("""{"items":{"type":"string"}}""", """["a",2]""", "type\" in document at pointer \"#/1")]
     [InlineData("""{"maxItems":1}""", "[1,2]", "maxItems\" in document at pointer \"#")]
-    [InlineData("""{"uniqueItems":true}""", "[1,2,1]", "uniqueItems\" in document at pointer \"#")]
+    [InlineData("""{"uniqueItems":true}""", "[1,2,1]", "uniqueItems\" in document at pointer \"#/2")]
+    [InlineData("""{"uniqueItems":true,"items":{"type":"integer"}}""", "[1,1,\"x\"]", "uniqueItems\" in document at pointer \"#/1")]
+    [InlineData("""{"minItems":3,"items":{"type":"string"}}""", "[1]", "type\" in document at pointer \"#/0")]
     [InlineData("""{"anyOf":[{"type":"string"},{"type":"boolean"}]}""", "true", null)]
     [InlineData("""{"oneOf":[{"type":"integer"},{"minimum":0}]}""", "5", "oneOf\" in document at pointer \"#")]
     [InlineData("""{"not":{"type":"null"}}""", "null", "not\" in document at pointer \"#")]

@@ -22,7 +22,8 @@ public sealed class ScenesManager : PersistentSingleton<ScenesManager>
 
     /// <summary>
     /// Starts a switch to <paramref name="sceneName"/> of the bundle named <paramref name="abName"/> (lower-cased,
-    /// ".ab" added); <paramref name="onFailed"/> is told when the bundle or the scene cannot be loaded.
+    /// ".ab" added); <paramref name="onFailed"/> is told when the bundle or the scene cannot be loaded, or
+    /// another switch is still running.
     /// </summary>
     public void CreateScene(string abName, string sceneName, Action<object?[]?>? onloaded, Action<double>? onProgress, object?[]? actionParams, Action? onFailed = null)
     {

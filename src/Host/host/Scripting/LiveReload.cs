@@ -12,7 +12,7 @@ namespace Host;
 /// Development builds: watches the content folder while the game runs; an edited module is signed
 /// with the local key into the packaged root (as the content build would) and run in place of the
 /// loaded one from the next frame. A module that fails to compile or run is reported as a script
-/// error and the old code keeps running.
+/// error and the old code keeps running; after the entry module failed, an edit that runs enters the game.
 /// </summary>
 public sealed class LiveReload : Behaviour
 {
@@ -78,6 +78,8 @@ public sealed class LiveReload : Behaviour
             EngineLog.Error($"live reload cannot sign {source}: {e.Message}");
             return;
         }
+        var main = CsMain.Instance;
+        main.NoteLoaded(SignedFile(name));
         try
         {
             env.ReloadModule(name, chunk, "@" + SignedFile(name));
@@ -87,8 +89,11 @@ public sealed class LiveReload : Behaviour
             ScriptErrors.Report(e.Message, e.LuaTraceback);
             return;
         }
-        CsMain.Instance.BindFrameCalls();
         EngineLog.Info($"reloaded {name}");
+        if (main.EntryFailed)
+            main.enterGame();
+        else
+            main.BindFrameCalls();
         Reloaded?.Invoke(name);
     }
 

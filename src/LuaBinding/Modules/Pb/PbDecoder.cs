@@ -23,7 +23,7 @@ internal sealed class PbDecoder(PbState pb, Lua state, int defaults, int hooks, 
 
     readonly PbSchema _schema = pb.Schema;
     readonly PbOptions _options = pb.Options;
-    readonly Stack<PbMessageType> _filling = new();
+    Stack<PbMessageType>? _filling;
 
     /// <summary>Reads <paramref name="input"/> into the table at <paramref name="table"/> and replaces it there with what the hook returns.</summary>
     /// <exception cref="ModuleException">The bytes are malformed, a type is missing, nesting is too deep, or a hook failed.</exception>
@@ -315,6 +315,7 @@ internal sealed class PbDecoder(PbState pb, Lua state, int defaults, int hooks, 
                 continue;
             }
             var nested = _schema.MessageOrEmpty(field.TypeName!);
+            _filling ??= new();
             if (_filling.Contains(nested))
                 continue;
             state.PushBuffer(field.NameBytes);

@@ -95,7 +95,8 @@ internal sealed class PbEncoder(PbState pb, Lua state, int hooks)
 
     void WriteSingle(CodedOutputStream output, PbField field, int value, int depth, bool skipZero)
     {
-        int top = state.GetTop();
+        // Only a hook pushes anything here.
+        int top = hooks != 0 ? state.GetTop() : 0;
         if (field.HoldsMessage)
         {
             var nested = _schema.MessageOrEmpty(field.TypeName!);
@@ -126,7 +127,8 @@ internal sealed class PbEncoder(PbState pb, Lua state, int hooks)
                 PbWire.Write(output, field.Type, scalar);
             }
         }
-        state.SetTop(top);
+        if (top != 0)
+            state.SetTop(top);
     }
 
     void WriteRepeated(CodedOutputStream output, PbField field, int list, PbFieldPath where, int depth)
@@ -137,11 +139,11 @@ internal sealed class PbEncoder(PbState pb, Lua state, int hooks)
             // An empty list still writes its field, with no values in it.
             var enumType = EnumTypeOf(field);
             var run = Rent();
+            int top = state.GetTop();
             for (long i = 1; i <= count; i++)
             {
-                int top = state.GetTop();
                 state.RawGetInteger(list, i);
-                int value = enumType is null ? state.GetTop() : Hooked(enumType.FullName, state.GetTop());
+                int value = enumType is null ? top + 1 : Hooked(enumType.FullName, top + 1);
                 PbWire.Write(run.Output, field.Type, PbLuaValues.ToScalar(state, value, field, enumType, s_argument));
                 state.SetTop(top);
             }

@@ -152,6 +152,13 @@ local function checkinteger(n, ...)
   return integer
 end
 
+-- luaL_checknumber.
+local function checknumber(n, ...)
+  local value = tonumber((select(n, ...)))
+  if value == nil then argerror(n, 'number expected, got ' .. typeof(n, ...)) end
+  return value
+end
+
 -- A 64-bit result in the state's int64 mode: outside int32..uint32 (or negative and unsigned) it is a "#" string.
 local function pushinteger(n, unsigned)
   local mode = rec.int64
@@ -402,7 +409,7 @@ end
 
 function M.encode(...)
   local typename, data, target = ...
-  if type(typename) ~= 'string' then checkstring(1, ...) end
+  if type(typename) ~= 'string' then typename = checkstring(1, ...) end
   if type(data) ~= 'table' then argerror(2, 'table expected, got ' .. typeof(2, ...)) end
   local ok, bytes, as_is, argument = raw.encode(rec.handle, typename, data, rec.enchooks)
   if not ok then fail(bytes, as_is, argument) end
@@ -416,7 +423,7 @@ end
 
 function M.decode(...)
   local typename, data, target = ...
-  if type(typename) ~= 'string' then checkstring(1, ...) end
+  if type(typename) ~= 'string' then typename = checkstring(1, ...) end
   local bytes = data
   if type(data) ~= 'string' then bytes = data == nil and '' or checkbytes(2, ...) end
   if target ~= nil and type(target) ~= 'table' then argerror(3, 'table expected, got ' .. type(target)) end
@@ -634,10 +641,10 @@ function conv.decode_sint64(...)
   local r = pushinteger((n >> 1) ~ -(n & 1), false)
   return r
 end
-function conv.encode_float(...) return (sunpack('<I4', spack('<f', (select(1, ...))))) end
+function conv.encode_float(...) return (sunpack('<I4', spack('<f', checknumber(1, ...)))) end
 function conv.decode_float(...) return (sunpack('<f', spack('<I4', checkinteger(1, ...) & 0xFFFFFFFF))) end
 function conv.encode_double(...)
-  local r = pushinteger((sunpack('<i8', spack('<d', (select(1, ...))))), true)
+  local r = pushinteger((sunpack('<i8', spack('<d', checknumber(1, ...)))), true)
   return r
 end
 function conv.decode_double(...) return (sunpack('<d', spack('<i8', checkinteger(1, ...)))) end

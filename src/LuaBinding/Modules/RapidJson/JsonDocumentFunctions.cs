@@ -1,4 +1,3 @@
-using Engine.IO;
 using KeraLua;
 
 namespace LuaBinding.Modules.RapidJson;
@@ -60,14 +59,25 @@ internal static class JsonDocumentFunctions
         }
     }
 
-    /// <summary>The value at the tokens at 2 as Lua values, or nothing when the tree has none there.</summary>
+    /// <summary>
+    /// The value at the tokens at 2 as Lua values, or nothing when the tree has none there. When 3 is
+    /// true, a table follows that maps each object of the value to the list of its names in document order.
+    /// </summary>
     static int Get(Lua state)
     {
         var node = Tree(state).Find(Tokens(state, 2));
         if (node is null)
             return 0;
-        JsonTreeOutput.Push(state, node);
-        return 1;
+        if (!state.ToBoolean(3))
+        {
+            JsonTreeOutput.Push(state, node);
+            return 1;
+        }
+        state.NewTable();
+        int order = state.GetTop();
+        JsonTreeOutput.Push(state, node, order);
+        state.Insert(order);
+        return 2;
     }
 
     /// <summary>Puts a copy of the Lua value at 3 at the tokens at 2, making the path.</summary>
@@ -88,30 +98,11 @@ internal static class JsonDocumentFunctions
     }
 
     /// <summary>Writes the tree's text to the file named at 2 (pretty when 3 is true): true, or false and a message.</summary>
-    static int Save(Lua state)
-    {
-        byte[] text = JsonTreeOutput.Text(Tree(state).Root, state.ToBoolean(3));
-        string name = RawCall.ReadText(state, 2)!;
-        string path = RootedFileName.Resolve(Module(state).WritableRoot, name);
-        try
-        {
-            AtomicFile.WriteAllBytes(path, text);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            state.PushBoolean(false);
-            RawCall.PushText(state, $"error while open file: {name}");
-            return 2;
-        }
-        state.PushBoolean(true);
-        return 1;
-    }
+    static int Save(Lua state) =>
+        RapidJsonModule.Save(state, RawCall.ReadText(state, 2)!, JsonTreeOutput.Text(Tree(state).Root, state.ToBoolean(3)));
 
     static JsonTree Tree(Lua state) =>
         ManagedUpvalue.Get<JsonTree>(state, 1) ?? throw new ModuleException("the document was released");
-
-    static RapidJsonModule Module(Lua state) =>
-        ManagedUpvalue.Get<RapidJsonModule>(state) ?? throw new ModuleException("the rapidjson module was released");
 
     static List<byte[]> Tokens(Lua state, int index)
     {

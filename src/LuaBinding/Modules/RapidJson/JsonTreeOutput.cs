@@ -23,22 +23,15 @@ internal static class JsonTreeOutput
     }
 
     /// <summary>Pushes <paramref name="node"/> as a Lua value, tables marked as object or array.</summary>
+    /// <param name="order">Where a table is that gets, for each object pushed, the list of its names in document order; 0 for none.</param>
     /// <exception cref="ModuleException">The tree nests deeper than the encoder's ceiling.</exception>
-    public static void Push(Lua state, JsonNode node)
+    public static void Push(Lua state, JsonNode node, int order = 0)
     {
         int top = state.GetTop();
-        try
-        {
-            JsonDecoder.PushMetatables(state);
-            Push(new JsonDecoder(state, top + 1), node, 0);
-            state.Remove(top + 1);
-            state.Remove(top + 1);
-        }
-        catch
-        {
-            state.SetTop(top);
-            throw;
-        }
+        JsonDecoder.PushMetatables(state);
+        new Pusher(state, new JsonDecoder(state, top + 1), order).Push(node, 0);
+        state.Remove(top + 1);
+        state.Remove(top + 1);
     }
 
     static void Enter(int depth)
@@ -79,39 +72,60 @@ internal static class JsonTreeOutput
         }
     }
 
-    static void Push<TSink>(TSink sink, JsonNode node, int depth) where TSink : IJsonSink
+    readonly record struct Pusher(Lua State, JsonDecoder Sink, int Order)
     {
-        switch (node.Kind)
+        public void Push(JsonNode node, int depth)
         {
-            case JsonKind.Null: sink.Null(); break;
-            case JsonKind.True: sink.Bool(true); break;
-            case JsonKind.False: sink.Bool(false); break;
-            case JsonKind.Integer: sink.Integer(node.Integer); break;
-            case JsonKind.Float: sink.Float(node.Float); break;
-            case JsonKind.String: sink.String(node.Text); break;
-            case JsonKind.Array:
-                Enter(depth + 1);
-                if (!sink.Start(array: true))
-                    throw new ModuleException("stack overflow");
-                for (int i = 0; i < node.Items.Count; i++)
-                {
-                    Push(sink, node.Items[i], depth + 1);
-                    sink.Element(i + 1);
-                }
-                sink.End();
-                break;
-            default:
-                Enter(depth + 1);
-                if (!sink.Start(array: false))
-                    throw new ModuleException("stack overflow");
-                foreach (var (key, value) in node.Members)
-                {
-                    sink.Key(key);
-                    Push(sink, value, depth + 1);
-                    sink.Member();
-                }
-                sink.End();
-                break;
+            switch (node.Kind)
+            {
+                case JsonKind.Null: Sink.Null(); break;
+                case JsonKind.True: Sink.Bool(true); break;
+                case JsonKind.False: Sink.Bool(false); break;
+                case JsonKind.Integer: Sink.Integer(node.Integer); break;
+                case JsonKind.Float: Sink.Float(node.Float); break;
+                case JsonKind.String: Sink.String(node.Text); break;
+                case JsonKind.Array:
+                    Start(depth, array: true);
+                    for (int i = 0; i < node.Items.Count; i++)
+                    {
+                        Push(node.Items[i], depth + 1);
+                        Sink.Element(i + 1);
+                    }
+                    Sink.End();
+                    break;
+                default:
+                    Start(depth, array: false);
+                    if (Order != 0)
+                        PushNames(node);
+                    foreach (var (key, value) in node.Members)
+                    {
+                        Sink.Key(key);
+                        Push(value, depth + 1);
+                        Sink.Member();
+                    }
+                    Sink.End();
+                    break;
+            }
+        }
+
+        void Start(int depth, bool array)
+        {
+            Enter(depth + 1);
+            if (!Sink.Start(array))
+                throw new ModuleException("stack overflow");
+        }
+
+        /// <summary>Sets order[object] to the object's names, for the object on top of the stack.</summary>
+        void PushNames(JsonNode node)
+        {
+            State.PushCopy(-1);
+            State.CreateTable(node.Members.Count, 0);
+            for (int i = 0; i < node.Members.Count; i++)
+            {
+                State.PushBuffer(node.Members[i].Key);
+                State.RawSetInteger(-2, i + 1);
+            }
+            State.RawSet(Order);
         }
     }
 }

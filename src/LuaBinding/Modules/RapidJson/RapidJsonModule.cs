@@ -23,9 +23,6 @@ public sealed class RapidJsonModule(Func<string> writableRoot) : ILuaNativeModul
 
     public string Name => "rapidjson";
 
-    /// <summary>The folder that script file names are relative to.</summary>
-    internal string WritableRoot => _writableRoot();
-
     public int Open(Lua state) => WrappedModule.Open(state, Name, s_wrapper, PushRawTable);
 
     void PushRawTable(Lua state)
@@ -87,14 +84,16 @@ public sealed class RapidJsonModule(Func<string> writableRoot) : ILuaNativeModul
         return 1;
     }
 
-    static int Dump(Lua state)
+    static int Dump(Lua state) =>
+        Save(state, RawCall.ReadText(state, 2)!, JsonEncoder.Encode(state, 1, JsonEncodeOptions.Read(state, 3)));
+
+    /// <summary>Writes <paramref name="text"/> to file <paramref name="name"/> under the root: pushes true, or false and a message.</summary>
+    internal static int Save(Lua state, string name, byte[] text)
     {
-        byte[] json = JsonEncoder.Encode(state, 1, JsonEncodeOptions.Read(state, 3));
-        string name = RawCall.ReadText(state, 2)!;
         string path = RootedFileName.Resolve(Self(state)._writableRoot(), name);
         try
         {
-            AtomicFile.WriteAllBytes(path, json);
+            AtomicFile.WriteAllBytes(path, text);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -271,6 +271,10 @@ local function resolve(root, ref)
   return v
 end
 
+-- The validator follows rapidjson's, which checks a value as its parse events arrive and stops at the
+-- first failure: the type when the value begins, then its own keywords and its members or elements in
+-- document order, then the object's or array's counts and requirements when it ends, then enum, allOf,
+-- anyOf, oneOf and not. `order` gives the names of each object of the document in document order.
 local validate
 
 local function number_keywords(s, v, path)
@@ -291,15 +295,9 @@ local function string_keywords(s, v, path)
   if type(s.pattern) == 'string' and not select(2, match(s.pattern, v)) then return 'pattern', path end
 end
 
-local function array_keywords(s, v, path, root)
+-- A repeated element fails "uniqueItems" where it stands, before the elements after it are read.
+local function array_keywords(s, v, path, root, order)
   local n = rawlen(v)
-  if s.minItems ~= nil and n < s.minItems then return 'minItems', path end
-  if s.maxItems ~= nil and n > s.maxItems then return 'maxItems', path end
-  if s.uniqueItems == true then
-    for i = 1, n do for j = i + 1, n do
-      if equal(rawget(v, i), rawget(v, j)) then return 'uniqueItems', path end
-    end end
-  end
   local items = s.items
   for i = 1, n do
     local item, at = rawget(v, i), path .. '/' .. (i - 1)
@@ -314,40 +312,84 @@ local function array_keywords(s, v, path, root)
       schema = items
     end
     if schema ~= nil then
-      local keyword, where = validate(schema, item, at, root)
+      local keyword, where = validate(schema, item, at, root, order)
       if keyword then return keyword, where end
     end
+    if s.uniqueItems == true then
+      for j = 1, i - 1 do
+        if equal(rawget(v, j), item) then return 'uniqueItems', at end
+      end
+    end
+  end
+  if s.minItems ~= nil and n < s.minItems then return 'minItems', path end
+  if s.maxItems ~= nil and n > s.maxItems then return 'maxItems', path end
+end
+
+-- The names rapidjson counts as the schema's properties: those of properties, required and
+-- dependencies, none of which is an additional property.
+local function known_properties(s)
+  local known = {}
+  if type(s.properties) == 'table' then for name in pairs(s.properties) do known[name] = true end end
+  if jsontype(s.required) == 'array' then for _, name in ipairs(s.required) do known[name] = true end end
+  if type(s.dependencies) == 'table' then
+    for name, dependency in pairs(s.dependencies) do
+      known[name] = true
+      if jsontype(dependency) == 'array' then for _, other in ipairs(dependency) do known[other] = true end end
+    end
+  end
+  return known
+end
+
+-- A member matched by patternProperties is checked against those schemas side by side, and a failure
+-- among them is reported as "patternProperties" at the member, as rapidjson's parallel validators report it.
+local function member(s, name, value, at, root, order, known)
+  local properties = type(s.properties) == 'table' and s.properties or {}
+  local patterns = {}
+  if type(s.patternProperties) == 'table' then
+    for pattern, schema in pairs(s.patternProperties) do
+      if type(pattern) == 'string' and select(2, match(pattern, name)) then patterns[#patterns + 1] = schema end
+    end
+  end
+  local own
+  if known[name] then
+    own = rawget(properties, name)
+  elseif type(s.additionalProperties) == 'table' then
+    own = s.additionalProperties
+  elseif s.additionalProperties == false and #patterns == 0 then
+    return 'additionalProperties', at
+  end
+  if #patterns == 0 then
+    if own ~= nil then return validate(own, value, at, root, order) end
+    return
+  end
+  local patterns_valid = true
+  for _, schema in ipairs(patterns) do patterns_valid = patterns_valid and not validate(schema, value, at, root, order) end
+  local own_valid = own == nil or not validate(own, value, at, root, order)
+  if known[name] or own == nil then
+    if not (patterns_valid and own_valid) then return 'patternProperties', at end
+  elseif not patterns_valid and not own_valid then
+    return 'patternProperties', at
   end
 end
 
-local function object_keywords(s, v, path, root)
-  local count = 0
-  for _ in pairs(v) do count = count + 1 end
-  if s.minProperties ~= nil and count < s.minProperties then return 'minProperties', path end
-  if s.maxProperties ~= nil and count > s.maxProperties then return 'maxProperties', path end
+local function object_keywords(s, v, path, root, order)
+  local names = order[v]
+  if names == nil then
+    names = {}
+    for name in pairs(v) do names[#names + 1] = name end
+  end
+  local known = known_properties(s)
+  for _, name in ipairs(names) do
+    local keyword, where = member(s, name, rawget(v, name), path .. '/' .. escape(name), root, order, known)
+    if keyword then return keyword, where end
+  end
   if jsontype(s.required) == 'array' then
     for _, name in ipairs(s.required) do
       if rawget(v, name) == nil then return 'required', path end
     end
   end
-  local properties = type(s.properties) == 'table' and s.properties or {}
-  local patterns = type(s.patternProperties) == 'table' and s.patternProperties or {}
-  for name, value in pairs(v) do
-    local at = path .. '/' .. escape(name)
-    local schemas = {}
-    schemas[#schemas + 1] = rawget(properties, name)
-    for pattern, schema in pairs(patterns) do
-      if select(2, match(pattern, name)) then schemas[#schemas + 1] = schema end
-    end
-    if #schemas == 0 then
-      if s.additionalProperties == false then return 'additionalProperties', at end
-      schemas[1] = type(s.additionalProperties) == 'table' and s.additionalProperties or nil
-    end
-    for _, schema in ipairs(schemas) do
-      local keyword, where = validate(schema, value, at, root)
-      if keyword then return keyword, where end
-    end
-  end
+  if s.minProperties ~= nil and #names < s.minProperties then return 'minProperties', path end
+  if s.maxProperties ~= nil and #names > s.maxProperties then return 'maxProperties', path end
   if type(s.dependencies) == 'table' then
     for name, dependency in pairs(s.dependencies) do
       if rawget(v, name) ~= nil then
@@ -355,9 +397,8 @@ local function object_keywords(s, v, path, root)
           for _, other in ipairs(dependency) do
             if rawget(v, other) == nil then return 'dependencies', path end
           end
-        else
-          local keyword = validate(dependency, v, path, root)
-          if keyword then return 'dependencies', path end
+        elseif validate(dependency, v, path, root, order) then
+          return 'dependencies', path
         end
       end
     end
@@ -365,25 +406,19 @@ local function object_keywords(s, v, path, root)
 end
 
 -- The keyword that fails first and the URI fragment of the value it fails on; nothing when valid.
-function validate(s, v, path, root)
+function validate(s, v, path, root, order)
   if type(s) ~= 'table' then return end
   if type(s['$ref']) == 'string' then
     local target = resolve(root, s['$ref'])
-    if target ~= nil then return validate(target, v, path, root) end
+    if target ~= nil then return validate(target, v, path, root, order) end
   end
   local kind = kindof(v)
   if s.type ~= nil then
     local ok = false
     for _, name in ipairs(type(s.type) == 'table' and s.type or { s.type }) do
       ok = ok or name == kind or name == 'number' and kind == 'integer'
-        or name == 'integer' and kind == 'number' and v == floor(v)
     end
     if not ok then return 'type', path end
-  end
-  if jsontype(s.enum) == 'array' then
-    local found = false
-    for _, option in ipairs(s.enum) do found = found or equal(v, option) end
-    if not found then return 'enum', path end
   end
   local keyword, where
   if kind == 'integer' or kind == 'number' then
@@ -391,27 +426,32 @@ function validate(s, v, path, root)
   elseif kind == 'string' then
     keyword, where = string_keywords(s, v, path)
   elseif kind == 'array' then
-    keyword, where = array_keywords(s, v, path, root)
+    keyword, where = array_keywords(s, v, path, root, order)
   elseif kind == 'object' then
-    keyword, where = object_keywords(s, v, path, root)
+    keyword, where = object_keywords(s, v, path, root, order)
   end
   if keyword then return keyword, where end
+  if jsontype(s.enum) == 'array' then
+    local found = false
+    for _, option in ipairs(s.enum) do found = found or equal(v, option) end
+    if not found then return 'enum', path end
+  end
   if jsontype(s.allOf) == 'array' then
     for _, sub in ipairs(s.allOf) do
-      if validate(sub, v, path, root) then return 'allOf', path end
+      if validate(sub, v, path, root, order) then return 'allOf', path end
     end
   end
   if jsontype(s.anyOf) == 'array' then
     local any = false
-    for _, sub in ipairs(s.anyOf) do any = any or not validate(sub, v, path, root) end
+    for _, sub in ipairs(s.anyOf) do any = any or not validate(sub, v, path, root, order) end
     if not any then return 'anyOf', path end
   end
   if jsontype(s.oneOf) == 'array' then
     local matches = 0
-    for _, sub in ipairs(s.oneOf) do if not validate(sub, v, path, root) then matches = matches + 1 end end
+    for _, sub in ipairs(s.oneOf) do if not validate(sub, v, path, root, order) then matches = matches + 1 end end
     if matches ~= 1 then return 'oneOf', path end
   end
-  if type(s['not']) == 'table' and not validate(s['not'], v, path, root) then return 'not', path end
+  if type(s['not']) == 'table' and not validate(s['not'], v, path, root, order) then return 'not', path end
 end
 
 -- Calls visit(sub, pointer, same) for each subschema of s: same is true for those that apply to the
@@ -525,7 +565,9 @@ function SchemaValidator:validate(...)
     local got = select('#', ...) > 0 and gotname(doc) or 'no value'
     argerror(1, 'validate', 'rapidjson.Document expected, got ' .. got, 3)
   end
-  local keyword, where = validate(schema, whole(trees[doc]), '#', schema)
+  local ok, value, order = tree_get(trees[doc], {}, true)
+  if not ok then error(value, 2) end
+  local keyword, where = validate(schema, value, '#', schema, order)
   if keyword == nil then return true end
   return false, ('invalid "%s" in document at pointer "%s"'):format(keyword, where)
 end

@@ -1,4 +1,5 @@
 using System.Security.Cryptography;
+using Host.Tests.Support;
 using HotUpdate;
 using LuaBinding.Loading;
 using Tools.Content;
@@ -62,6 +63,39 @@ public sealed class ContentPublisherTests(NginxServer nginx)
         Assert.True(run.RunToEnd(PROGRESS_TAG.NotNetwork));
         Assert.Equal(PROGRESS_TAG.UpdateOk, run.Completed);
         Assert.Equal("new art", File.ReadAllText(run.WritableFile("v/art.ab")));
+    }
+
+    [NginxTheory]
+    [InlineData(true, 2)]
+    [InlineData(false, 1)]
+    public void The_first_version_on_a_new_site_is_newer_than_the_shipped_one_when_the_content_differs(bool changed, int expected)
+    {
+        string site = "t" + Guid.NewGuid().ToString("N");
+        using var run = new UpdateHarness(nginx.BaseUrl + site + "/town/android_res/");
+        string packaged = run.Packaged;
+        new HostSettings { GameWord = PublishedContent.GameWord }.Save(Path.Combine(packaged, HostSettings.FileName));
+        Write(packaged, "v/ui.lu", "shipped");
+        Assert.Equal(1, new ContentPublisher(packaged, Path.Combine(nginx.Root, site + "-old"), "town").Publish(null, "0.0.0", ship: false));
+        string shippedRecord = File.ReadAllText(Path.Combine(packaged, UpdateMgr.VersionRecordName));
+
+        if (changed)
+            Write(packaged, "v/ui.lu", "edited");
+        Assert.Equal(expected, new ContentPublisher(packaged, Path.Combine(nginx.Root, site), "town").Publish(null, "0.0.0", ship: false));
+
+        File.WriteAllText(run.WritableFile(UpdateMgr.InstallMarkerName), shippedRecord);
+        run.Start();
+        Assert.True(run.RunToEnd());
+        Assert.Equal(PROGRESS_TAG.UpdateOk, run.Completed);
+        Assert.Equal(changed ? ["v/ui.lu"] : [], run.SavedList());
+    }
+
+    [Fact]
+    public void The_tools_default_site_folder_and_port_are_the_ones_the_sample_game_reads()
+    {
+        string hotConfig = File.ReadAllText(Path.Combine(Repository.Content, "HotConfig.lua"));
+
+        Assert.Contains($"h = \"127.0.0.1:{ContentCommands.DefaultPort}\"", hotConfig);
+        Assert.Contains($"d = \"{ContentCommands.DefaultGameDirectory}\"", hotConfig);
     }
 
     static void Write(string root, string relative, string text)

@@ -348,6 +348,30 @@ public sealed class UpdateFlowTests : IDisposable
         }
     }
 
+    [NginxTheory]
+    [InlineData(false, "HTTP/1.1 404 Not Found")]
+    [InlineData(true, "Connection refused")]
+    public void A_failed_version_check_is_logged_with_what_failed(bool refused, string failure)
+    {
+        using var port = new ClosedPort();
+        var run = refused ? new UpdateHarness($"http://{port.Address}/x/android_res/") : _run;
+        try
+        {
+            using var log = new MemoryLogSink();
+            run.Start();
+            Assert.True(run.RunToEnd());
+
+            var line = Assert.Single(log.Entries, e => e.Message.StartsWith("m_v_d:::", StringComparison.Ordinal)).Message;
+            Assert.Contains(failure, line);
+            Assert.DoesNotContain("403", line);
+        }
+        finally
+        {
+            if (refused)
+                run.Dispose();
+        }
+    }
+
     [NginxFact]
     public void With_an_interrupted_update_pending_a_missing_server_is_retried_with_a_growing_delay_and_logged_once()
     {
