@@ -23,6 +23,12 @@ sealed class ScriptErrorPanel : Behaviour
     public static void Attach()
     {
         CsMain.BootFailed += static text => Show(text, null);
+        // A start-up error stays shown until live reload has brought the game up.
+        CsMain.GameEntered += static () =>
+        {
+            if (s_open is { IsDestroyed: false, _report: null } open)
+                open.Dismiss();
+        };
         ScriptErrors.Shown += static report => Show(report.Text, report);
     }
 

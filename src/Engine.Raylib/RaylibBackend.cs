@@ -43,6 +43,7 @@ public sealed class RaylibBackend : IFrameBackend, IDisposable
             throw new WindowUnavailableException("No display is available to open a window on.");
         if (!X11Display.OffersOpenGL())
             throw new WindowUnavailableException($"The display {Environment.GetEnvironmentVariable("DISPLAY")} offers no OpenGL context (GLX) for the window.");
+        OpenGLLibrary.Register();
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetConfigFlags(ConfigFlags.ResizableWindow);
         InitWindow(options.Width, options.Height, options.Title);
@@ -79,8 +80,8 @@ public sealed class RaylibBackend : IFrameBackend, IDisposable
     {
         if (GetScreenWidth() > 0 && GetScreenHeight() > 0)
             Screen.UpdateSize(GetScreenWidth(), GetScreenHeight());
-        NotifyFocusAndPause();
-        return _input.TakeSnapshot();
+        bool focusLost = NotifyFocusAndPause();
+        return _input.TakeSnapshot() with { CancelTouches = focusLost };
     }
 
     public void Present(DrawList frame, bool isLastFrame)
@@ -130,9 +131,11 @@ public sealed class RaylibBackend : IFrameBackend, IDisposable
         }
     }
 
-    void NotifyFocusAndPause()
+    /// <summary>Tells the world of focus and pause changes; true when the window has just lost focus.</summary>
+    bool NotifyFocusAndPause()
     {
         bool focused = IsWindowFocused();
+        bool lost = !focused && _focused;
         if (focused != _focused)
         {
             _focused = focused;
@@ -144,6 +147,7 @@ public sealed class RaylibBackend : IFrameBackend, IDisposable
             _minimized = minimized;
             World.Current.SendApplicationPause(minimized);
         }
+        return lost;
     }
 
     public void Dispose()

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Text;
 using Engine.Diagnostics;
+using Engine.IO;
 using KeraLua;
 using LuaBinding.Exposure;
 using LuaBinding.Loading;
@@ -14,11 +15,12 @@ namespace LuaBinding;
 /// </summary>
 /// <remarks>
 /// Scripts get the standard Lua library without <c>os.execute</c>, <c>io.popen</c> and
-/// <c>os.exit</c>, and without the <c>debug</c> functions that reach the registry, metatables or
-/// upvalues; they get no CLR access beyond the exposed types. <c>load</c> takes text chunks only
+/// <c>os.exit</c>, and of the <c>debug</c> library only <c>traceback</c> and <c>getinfo</c> (which
+/// never gives the function): hooks, locals, upvalues, the registry and metatables would reach the raw
+/// functions behind the library's wrappers. They get no CLR access beyond the exposed types. <c>load</c> takes text chunks only
 /// (Lua does not check precompiled ones), <c>loadfile</c> and <c>dofile</c> read modules through
 /// the host's loaders as <c>require</c> does, and file names given to <c>io</c> and <c>os</c> pass
-/// <see cref="ScriptFiles"/>. No Lua error and no .NET exception
+/// <see cref="ScriptFiles"/> and may not name a symbolic link, a device or a pipe. No Lua error and no .NET exception
 /// crosses between Lua and the host: host failures reach scripts as ordinary Lua errors, script
 /// errors reach the host as <see cref="LuaScriptException"/> or, in callbacks, as engine log lines.
 /// Everything here belongs to the main thread; only releasing handles may happen elsewhere.
@@ -89,32 +91,40 @@ public sealed class LuaEnv : IDisposable
             EngineLog.Error(traceback.Length == 0 ? message : $"{message}\n{traceback}");
     }
 
-    // print_line(text): the end of Lua's print, which also writes to the engine log.
+    // print_line(text): the end of Lua's print, which writes to the engine log and, through it, to standard output.
     int PrintLine(IntPtr state)
     {
         Lua s = StateFor(state);
-        string text = s.Type(1) == LuaType.String ? s.ToString(1, false) ?? "" : "";
-        Console.WriteLine(text);
-        EngineLog.Info(text);
+        EngineLog.Info(s.Type(1) == LuaType.String ? s.ToString(1, false) ?? "" : "");
         return 0;
     }
 
     /// <summary>Where scripts' file functions may reach; null refuses every file name.</summary>
     public ScriptFileResolver? ScriptFiles { get; set; }
 
-    // resolve_file(name, forWriting) -> full path | nil, message
+    // resolve_file(name, forWriting) -> full path | nil, message. A link, a device or a pipe is
+    // refused too: Lua's io would follow the link or read the device without end.
     int ResolveFile(IntPtr state)
     {
         Lua s = StateFor(state);
         string name = s.Type(1) == LuaType.String ? s.ToString(1, false) ?? "" : "";
-        string? path = null;
+        string? path = null, refusal = null;
         try
         {
             path = name.Length == 0 ? null : ScriptFiles?.Invoke(name, s.ToBoolean(2));
+            refusal = path is null ? null : RegularFile.Refusal(path);
         }
         catch (Exception e)
         {
             EngineLog.Error($"[LuaEnv resolve_file] {name}: {e.Message}");
+            path = null;
+        }
+        if (refusal is not null)
+        {
+            EngineLog.Warning($"[LuaEnv resolve_file] refused \"{name}\": {refusal}");
+            s.PushNil();
+            s.PushString($"{name}: {refusal}");
+            return 2;
         }
         if (path is not null)
         {

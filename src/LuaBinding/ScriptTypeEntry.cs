@@ -4,5 +4,6 @@ namespace LuaBinding;
 /// <param name="Name">The name under <c>CS</c>.</param>
 /// <param name="Kind">"class", "static class", "struct" or "enum".</param>
 /// <param name="Base">The nearest exposed base type, whose members it has too; null when none is exposed.</param>
+/// <param name="Type">The exposed type itself.</param>
 /// <param name="Members">Constructors, statics, then properties, methods (":Name(...)"), indexers and operators, without the base type's.</param>
-public sealed record ScriptTypeEntry(string Name, string Kind, string? Base, IReadOnlyList<string> Members);
+public sealed record ScriptTypeEntry(string Name, Type Type, string Kind, string? Base, IReadOnlyList<string> Members);

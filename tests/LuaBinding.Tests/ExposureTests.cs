@@ -32,7 +32,7 @@ public sealed class ExposureTests : IDisposable
     [InlineData("CS.Gadget.Describe('Calm')", "Calm")]
     [InlineData("CS.Gadget.Optional(nil)", "none")]
     [InlineData("CS.Gadget.Optional(4)", "4")]
-    [InlineData("CS.Mood.Busy", 5L)]
+    [InlineData("CS.Mood.Busy", Mood.Busy)]
     [InlineData("CS.Gadget.Echo('中文')", "中文")]
     [InlineData("CS.Gadget.Prop('nested').Name", "nested")]
     [InlineData("tostring(CS.Sqrt.Num)", "CS.Sqrt.Num")]
@@ -85,7 +85,7 @@ public sealed class ExposureTests : IDisposable
             return g.Name, g.Count, g.Fixed, g.Mood, before, g.Maybe, tostring(g), g:Greet('you'), g:Greet(CS.Gadget('b'))
             """);
 
-        Assert.Equal(["小明", 2L, 7L, 5L, 3L, null, "Gadget(小明)", "小明 greets you", "小明 greets gadget b"], results);
+        Assert.Equal(["小明", 2L, 7L, Mood.Busy, 3L, null, "Gadget(小明)", "小明 greets you", "小明 greets gadget b"], results);
     }
 
     [Fact]

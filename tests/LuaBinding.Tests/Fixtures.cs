@@ -106,6 +106,19 @@ public class Gadget
 
     public static string Ask(Func<string> f) => f();
 
+    public Gadget[] Parts = [];
+    public List<Mood> Moods = [];
+    public int[][] Grid = [];
+    public static float Total(float[] values) => values.Sum();
+    public static string Joined(IReadOnlyList<string> words) => string.Join(",", words);
+
+    public Func<bool>? Decide;
+    public static Action<string>? Announce;
+    public static bool Decides(Gadget g) => g.Decide?.Invoke() == true;
+    public static void Tell(string news) => Announce?.Invoke(news);
+
+    public static bool IsGone(Prop? prop) => prop is null || prop.IsDestroyed;
+
     public static LuaFunctionRef? Stored;
     public static void Store(LuaFunctionRef f) => Stored = f;
 
@@ -118,6 +131,7 @@ public class Gadget
     public Assembly Home() => typeof(Gadget).Assembly;
     public MethodInfo? Method(string name) => typeof(File).GetMethod(name);
     public Action Handler => () => { };
+    public static int Measure(ReadOnlySpan<int> values) => values.Length;
     [LuaHide] public string Secret => "secret";
     [LuaHide] public static void Hidden() { }
 

@@ -102,4 +102,84 @@ public sealed class FunctionRefTests : IDisposable
 
         Assert.Contains(_log.Entries, e => e.Level == LogLevel.Info && e.Message == "coins\t12\tnil\ttrue");
     }
+
+    [Fact]
+    public void Print_writes_each_line_once_to_standard_output()
+    {
+        var output = new CapturedText();
+        var console = Console.Out;
+        Console.SetOut(output);
+        try
+        {
+            string line = "printed " + Guid.NewGuid().ToString("N");
+            _env.DoString($"print('{line}')");
+            Assert.True(SpinWait.SpinUntil(() => output.Text.Contains(line, StringComparison.Ordinal), TimeSpan.FromSeconds(5)));
+            Thread.Sleep(200);
+            Assert.Single(output.Text.Split('\n'), l => l.Contains(line, StringComparison.Ordinal));
+        }
+        finally
+        {
+            Console.SetOut(console);
+        }
+    }
+
+    /// <summary>Text written from any thread, read whole.</summary>
+    sealed class CapturedText : TextWriter
+    {
+        readonly System.Text.StringBuilder _text = new();
+
+        public override System.Text.Encoding Encoding => System.Text.Encoding.UTF8;
+
+        public string Text
+        {
+            get
+            {
+                lock (_text)
+                    return _text.ToString();
+            }
+        }
+
+        public override void Write(char value)
+        {
+            lock (_text)
+                _text.Append(value);
+        }
+
+        public override void Write(string? value)
+        {
+            lock (_text)
+                _text.Append(value);
+        }
+
+        public override void Write(char[] buffer, int index, int count)
+        {
+            lock (_text)
+                _text.Append(buffer, index, count);
+        }
+    }
+
+    [Theory]
+    [InlineData("true")]
+    [InlineData("false")]
+    [InlineData("7")]
+    [InlineData("-3")]
+    [InlineData("math.maxinteger")]
+    [InlineData("2.5")]
+    [InlineData("3.0")]
+    [InlineData("-0.0")]
+    [InlineData("0.1")]
+    [InlineData("math.pi")]
+    [InlineData("2^53")]
+    [InlineData("1e15")]
+    [InlineData("1e100")]
+    [InlineData("1e-5")]
+    [InlineData("1/0")]
+    [InlineData("-1/0")]
+    [InlineData("'coins'")]
+    public void A_returned_value_is_written_as_tostring_writes_it(string expression)
+    {
+        var results = _env.DoString($"return {expression}, tostring({expression})");
+
+        Assert.Equal(results[1], LuaValueText.Of(results[0]));
+    }
 }

@@ -25,8 +25,9 @@ public sealed class SandboxTests : IDisposable
     [InlineData("return g.Kind2", "Gadget.Kind2 is not accessible from scripts")]
     [InlineData("return g:Home()", "Gadget.Home is not accessible from scripts")]
     [InlineData("return g:Method('Delete')", "Gadget.Method is not accessible from scripts")]
-    [InlineData("return g.Handler", "Gadget.Handler is not accessible from scripts")]
+    [InlineData("return g.Handler", "Gadget.Handler is not accessible from scripts: it holds a callback of the host's own")]
     [InlineData("return g.Secret", "Gadget.Secret is not accessible from scripts")]
+    [InlineData("return CS.Gadget.Measure({ 1 })", "CS.Gadget.Measure is not accessible from scripts")]
     [InlineData("return CS.Gadget.Hidden()", "CS.Gadget.Hidden is not accessible from scripts")]
     [InlineData("return g.Boxed", "a value of type RuntimeType is not accessible from scripts")]
     [InlineData("return CS.Gadget.ReferenceEquals(g, g)", "CS.Gadget has no static member 'ReferenceEquals'")]
@@ -132,6 +133,111 @@ public sealed class SandboxTests : IDisposable
         finally
         {
             File.Delete(file);
+        }
+    }
+
+    // Each script tries to catch a raw function a wrapper calls and to use it past the wrapper.
+    const string CatchCalls = """
+        local seen = {}
+        debug.sethook(function() local i = debug.getinfo(2, 'f') if i and i.func then seen[#seen + 1] = i.func end end, 'c')
+        """;
+
+    [Theory]
+    [InlineData(CatchCalls + """
+        io.open('inside.txt')
+        debug.sethook()
+        for _, f in ipairs(seen) do
+          local ok, h = pcall(f, secret)
+          if ok and io.type(h) == 'file' then return 'escaped: ' .. h:read('a') end
+        end
+        """)]
+    [InlineData(CatchCalls + """
+        load('return 1')
+        debug.sethook()
+        local dumped = string.dump(function() return 'escaped: ran bytecode' end)
+        for _, f in ipairs(seen) do
+          local ok, g = pcall(f, dumped, 'dumped', 'b')
+          if ok and type(g) == 'function' then return g() end
+        end
+        """)]
+    [InlineData("""
+        local found
+        debug.sethook(function()
+          for i = 1, 20 do
+            local name, value = debug.getlocal(2, i)
+            if name == 'raw' and type(value) == 'table' then found = value end
+          end
+        end, 'l')
+        package.loaded.probe = nil
+        require 'probe'
+        debug.sethook()
+        return found and 'escaped: ' .. tostring(found)
+        """)]
+    public void Scripts_cannot_catch_the_raw_functions_behind_the_wrappers(string escape)
+    {
+        string folder = Directory.CreateTempSubdirectory("townhost-sandbox-").FullName;
+        try
+        {
+            string secret = Path.Combine(folder, "secret"), inside = Path.Combine(folder, "inside.txt");
+            File.WriteAllText(secret, "outside the roots");
+            File.WriteAllText(inside, "readable");
+            _env.ScriptFiles = (name, _) => name == "inside.txt" ? inside : null;
+            _env.AddLoader((ref string path) => path == "probe" ? "local raw = {}\nreturn raw"u8.ToArray() : null);
+            _env.SetGlobal("secret", secret);
+
+            var results = _env.DoString($"return pcall(function() {escape} end)");
+
+            Assert.False(results[0] is true && results[1] is string text && text.StartsWith("escaped"), $"{results[1]}");
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Debug_keeps_only_traceback_and_getinfo_which_counts_levels_from_its_caller()
+    {
+        var results = _env.DoString("""
+            local names = {}
+            for name in pairs(debug) do names[#names + 1] = name end
+            table.sort(names)
+            local function where() return debug.getinfo(2, 'Sl').currentline, debug.getinfo(coroutine.running(), 1, 'n').name end
+            local line, name = where()
+            local co = coroutine.create(function() coroutine.yield() end)
+            coroutine.resume(co)
+            return table.concat(names, ','), package.loaded.debug == debug, line, name, debug.getinfo(1).func,
+              debug.getinfo(print, 'S').what, debug.getinfo(co, 1, 'f').func, debug.getinfo(co, 1, 'S').what
+            """);
+
+        Assert.Equal(["getinfo,traceback", true, 5L, "where", null, "Lua", null, "Lua"], results);
+    }
+
+    [Theory]
+    [InlineData("local f, m = io.open('to-outside') return f and f:read('a') or m")]
+    [InlineData("local f, m = io.open('to-zero', 'rb') return f and f:read(4) or m")]
+    [InlineData("local f, m = io.open('to-outside', 'w') if f then f:write('replaced') f:close() end return m")]
+    [InlineData("local ok, m = pcall(io.lines, 'to-outside') return m")]
+    public void Io_refuses_links_and_devices_in_the_scripts_folders(string chunk)
+    {
+        string folder = Directory.CreateTempSubdirectory("townhost-sandbox-").FullName;
+        string outside = Path.Combine(Directory.CreateTempSubdirectory("townhost-outside-").FullName, "passwd");
+        try
+        {
+            File.WriteAllText(outside, "root:x:0:0");
+            File.CreateSymbolicLink(Path.Combine(folder, "to-outside"), outside);
+            File.CreateSymbolicLink(Path.Combine(folder, "to-zero"), "/dev/zero");
+            _env.ScriptFiles = (name, _) => Path.Combine(folder, name);
+
+            var message = (string)_env.DoString(chunk)[0]!;
+
+            Assert.Contains("is a symbolic link, which is not followed", message);
+            Assert.Equal("root:x:0:0", File.ReadAllText(outside));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+            Directory.Delete(Path.GetDirectoryName(outside)!, recursive: true);
         }
     }
 

@@ -8,6 +8,11 @@ namespace Tools.Content;
 /// <summary>The content tool's commands, each with its options and what it runs.</summary>
 static class ContentCommands
 {
+    /// <summary>The site folder and port the sample game's HotConfig.lua names, so the defaults serve it.</summary>
+    public const string DefaultGameDirectory = "townhost";
+
+    public const int DefaultPort = 8089;
+
     static Option<string> Folder(string name, string fallback, string description) =>
         new(name) { Description = description, HelpName = "DIR", DefaultValueFactory = _ => fallback };
 
@@ -39,12 +44,13 @@ static class ContentCommands
         var content = Folder("--content", "content", "The content sources to sign.");
         var output = Packaged();
         var keys = Keys();
-        var command = new Command("build", "Sign the content's Lua modules into the packaged root and pack its bundle folders (android/<group>/<bundle>/) into bundles.") { content, output, keys };
+        var release = new Option<bool>("--release") { Description = "Build for players: development off, whatever the content's settings say." };
+        var command = new Command("build", "Sign the content's Lua modules into the packaged root and pack its bundle folders (android/<group>/<bundle>/) into bundles.") { content, output, keys, release };
         command.SetAction(parse =>
         {
             var store = new KeyStore(parse.GetValue(keys)!);
             using var key = store.Load();
-            var builder = new ContentBuilder(parse.GetValue(content)!, parse.GetValue(output)!, key, store.PrivateKeyPath, Console.Error);
+            var builder = new ContentBuilder(parse.GetValue(content)!, parse.GetValue(output)!, key, store.PrivateKeyPath, Console.Error, parse.GetValue(release));
             Console.Error.WriteLine($"built {builder.Build()} files");
         });
         return command;
@@ -54,7 +60,7 @@ static class ContentCommands
     {
         var output = Packaged();
         var site = Site();
-        var dir = new Option<string>("--dir") { Description = "The folder under the site.", HelpName = "NAME", DefaultValueFactory = _ => "town" };
+        var dir = new Option<string>("--dir") { Description = "The folder under the site.", HelpName = "NAME", DefaultValueFactory = _ => DefaultGameDirectory };
         var version = WholeNumber("--version", "The version number (default: the published one, +1 when the content changed).");
         var minVersion = new Option<string>("--min-version")
         {
@@ -64,20 +70,23 @@ static class ContentCommands
         };
         var ship = new Option<string>("--ship") { Description = "Also make this the version shipped in the package.", DefaultValueFactory = _ => "no" };
         ship.AcceptOnlyFromAmong("yes", "no");
-        var command = new Command("publish", "Publish the packaged content as a version under SITE/NAME/android_res/.")
+        var keys = Keys();
+        var command = new Command("publish", "Publish the packaged content as a version under SITE/NAME/android_res/, its list signed with the key in --keys when the package checks signatures.")
         {
-            output, site, dir, version, minVersion, ship,
+            output, site, dir, version, minVersion, ship, keys,
         };
         command.SetAction(parse =>
         {
-            var publisher = new ContentPublisher(parse.GetValue(output)!, parse.GetValue(site)!, parse.GetValue(dir)!);
+            var store = new KeyStore(parse.GetValue(keys)!);
+            using var key = store.Exists ? store.Load() : null;
+            var publisher = new ContentPublisher(parse.GetValue(output)!, parse.GetValue(site)!, parse.GetValue(dir)!, key);
             int published = publisher.Publish(parse.GetValue(version), parse.GetValue(minVersion)!, parse.GetValue(ship) == "yes");
             Console.Error.WriteLine($"published version {published} at {publisher.ResourceFolder}");
             if (publisher.OutsideDiscardedFolders is { Count: > 0 } outside)
             {
-                Console.Error.WriteLine($"warning: {outside.Count} content files lie outside the folders a new package discards ({string.Join(", ", DownloadedContent.Folders)}): "
+                Console.Error.WriteLine($"warning: {outside.Count} files are published outside the folders {string.Join("/, ", DownloadedContent.Folders)}/: "
                     + string.Join(", ", outside.Take(5)) + (outside.Count > 5 ? ", ..." : ""));
-                Console.Error.WriteLine("warning: a new package removes them only while the player's version list names them; a file a later version drops stays in the player's data folder");
+                Console.Error.WriteLine("warning: leave none of them out of a later version (keep a stub of one no longer needed), or move them into those folders: a player keeps the copy of a file a version leaves out, and the game loads it instead of the one a new package ships");
             }
         });
         return command;
@@ -86,7 +95,7 @@ static class ContentCommands
     public static Command Serve()
     {
         var site = Site();
-        var port = WholeNumber("--port", "The port on 127.0.0.1 (default: 8080).");
+        var port = WholeNumber("--port", $"The port on 127.0.0.1 (default: {DefaultPort}).");
         var dropAfter = WholeNumber("--drop-after", "Drop the connection of content files after this many bytes.");
         var corrupt = new Option<string?>("--corrupt") { Description = "Serve content files whose path contains TEXT with one byte changed.", HelpName = "TEXT" };
         var fail = new Option<string?>("--fail") { Description = "Answer requests whose path contains TEXT with status 500.", HelpName = "TEXT" };
@@ -104,7 +113,7 @@ static class ContentCommands
                 FailMatch = parse.GetValue(fail),
                 Delay = TimeSpan.FromMilliseconds(parse.GetValue(delay) ?? 0),
             };
-            await new ContentServer(parse.GetValue(site)!, parse.GetValue(port) ?? 8080, faults).RunAsync(stop);
+            await new ContentServer(parse.GetValue(site)!, parse.GetValue(port) ?? DefaultPort, faults).RunAsync(stop);
         });
         return command;
     }

@@ -27,7 +27,10 @@ static class ScriptReferenceDocument
             by `dotnet build/tools/townhost-content.dll reference` (the test command fails when this file is out of
             date). `CS.Name(...)` constructs, `CS.Name.Member` is static, `.Member` and `:Method(...)` belong to an
             instance; `?` marks a parameter that may be left out, `(read-only)` a property that cannot be assigned.
-            A name that is not listed here raises an error naming it.
+            A name that is not listed here raises an error naming it. Arrays and lists (`T[]`, `List<T>`) read as
+            views indexed from 0 (`.Length` or `.Count`, `v[0]`); a Lua sequence `{ a, b }` may be given wherever one
+            is expected. A value of an enum listed here is that enum (`CS.KeyCode.Space`), and an integer is taken
+            where an enum is expected. A field of a function type takes a Lua function.
 
             """);
         foreach (var type in types)

@@ -12,9 +12,11 @@ public static class Application
 {
     const string EngineDataFolder = ".engine";
     const string DeviceIdentifierFile = "device-id";
+    const int MaxDeviceIdentifierFileBytes = 4096;
 
     static ApplicationOptions s_options = new();
     static string? s_deviceIdentifier;
+    static string? s_deviceModel;
     static int s_targetFrameRate = -1;
 
     /// <summary>Sets the application's facts; the composition root calls this once at start.</summary>
@@ -48,6 +50,9 @@ public static class Application
 
     /// <summary>A stable identifier of this device: 32 lower-case hexadecimal digits kept in the data folder.</summary>
     public static string DeviceIdentifier => s_deviceIdentifier ??= LoadOrCreateDeviceIdentifier();
+
+    /// <summary>The device's model as the system names it (its DMI product name on Linux), or "PC" when it names none.</summary>
+    public static string DeviceModel => s_deviceModel ??= ReadDeviceModel();
 
     /// <summary>Frames per second the frame loop aims at; -1 leaves the frame loop at its default rate.</summary>
     public static int TargetFrameRate
@@ -94,6 +99,21 @@ public static class Application
         }
     }
 
+    static string ReadDeviceModel()
+    {
+        const string ProductName = "/sys/devices/virtual/dmi/id/product_name";
+        try
+        {
+            if (OperatingSystem.IsLinux() && File.Exists(ProductName) && File.ReadAllText(ProductName).Trim() is { Length: > 0 } name)
+                return name;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // An unreadable name counts as none.
+        }
+        return "PC";
+    }
+
     static string LoadOrCreateDeviceIdentifier()
     {
         string path = Path.Combine(EngineDataPath, DeviceIdentifierFile);
@@ -101,7 +121,7 @@ public static class Application
         {
             if (File.Exists(path))
             {
-                string stored = File.ReadAllText(path).Trim();
+                string stored = RegularFile.ReadAllText(path, MaxDeviceIdentifierFileBytes).Trim();
                 if (stored.Length == 32 && stored.All(char.IsAsciiHexDigitLower))
                     return stored;
             }

@@ -26,15 +26,18 @@ public sealed class AssetReadContext
     /// <summary>The import setting <paramref name="name"/> of the asset, or null when it has none.</summary>
     public string? Setting(string name) => Asset.Settings?.GetValueOrDefault(name);
 
-    /// <summary>The entry as UTF-8 text, without a byte-order mark.</summary>
-    public string ReadText() => new UTF8Encoding(false).GetString(Data.Span.StartsWith(Encoding.UTF8.Preamble) ? Data.Span[3..] : Data.Span);
+    /// <summary>The entry's bytes without a UTF-8 byte-order mark, for the kinds that are text.</summary>
+    public ReadOnlyMemory<byte> TextData => Data.Span.StartsWith(Encoding.UTF8.Preamble) ? Data[3..] : Data;
 
-    /// <summary>The entry as a JSON document; comments and trailing commas are allowed.</summary>
+    /// <summary>The entry as UTF-8 text, without a byte-order mark.</summary>
+    public string ReadText() => Encoding.UTF8.GetString(TextData.Span);
+
+    /// <summary>The entry as a JSON document, a byte-order mark skipped; comments and trailing commas are allowed.</summary>
     public JsonDocument ReadJson()
     {
         try
         {
-            return JsonDocument.Parse(Data, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = 256 });
+            return JsonDocument.Parse(TextData, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = 256 });
         }
         catch (JsonException e)
         {

@@ -1,3 +1,5 @@
+using System.Text;
+
 namespace Engine.Assets;
 
 /// <summary>A text or binary file of a bundle, such as a configuration table.</summary>
@@ -7,8 +9,8 @@ public sealed class TextAsset(string name, byte[] bytes)
 
     public byte[] Bytes { get; } = bytes;
 
-    /// <summary>The bytes as UTF-8 text.</summary>
-    public string Text => System.Text.Encoding.UTF8.GetString(Bytes);
+    /// <summary>The bytes as UTF-8 text, without a byte-order mark.</summary>
+    public string Text => Encoding.UTF8.GetString(Bytes.AsSpan().StartsWith(Encoding.UTF8.Preamble) ? Bytes.AsSpan(3) : Bytes);
 
     public override string ToString() => Text;
 }

@@ -9,6 +9,12 @@ namespace Engine;
 /// </summary>
 public sealed class AudioClip
 {
+    /// <summary>Longest clip a file may hold: ten minutes, longer than a phone game's music track.</summary>
+    public const int MaxSeconds = 600;
+
+    /// <summary>Most samples, all channels counted, a file may decode to: ten minutes of 48 kHz stereo.</summary>
+    public const long MaxSampleValues = MaxSeconds * 48_000L * 2;
+
     AudioClip(string name, byte[] data, AudioClipFormat format, int channels, int frequency, long samples)
     {
         Name = name;
@@ -37,15 +43,22 @@ public sealed class AudioClip
     public float Length => (float)Samples / Frequency;
 
     /// <summary>Reads a WAV (PCM or float) or Ogg Vorbis file.</summary>
-    /// <exception cref="InvalidDataException">The bytes are neither, or their headers are damaged.</exception>
+    /// <exception cref="InvalidDataException">The bytes are neither, their headers are damaged, or the clip is longer than the limits.</exception>
     public static AudioClip FromFile(string name, byte[] data)
     {
         ArgumentNullException.ThrowIfNull(data);
+        AudioClip clip;
         if (data.Length >= 12 && data.AsSpan(0, 4).SequenceEqual("RIFF"u8) && data.AsSpan(8, 4).SequenceEqual("WAVE"u8))
-            return ReadWav(name, data);
-        if (data.Length >= 4 && data.AsSpan(0, 4).SequenceEqual("OggS"u8))
-            return ReadOgg(name, data);
-        throw new InvalidDataException($"Audio clip \"{name}\" is neither a WAV nor an Ogg Vorbis file.");
+            clip = ReadWav(name, data);
+        else if (data.Length >= 4 && data.AsSpan(0, 4).SequenceEqual("OggS"u8))
+            clip = ReadOgg(name, data);
+        else
+            throw new InvalidDataException($"Audio clip \"{name}\" is neither a WAV nor an Ogg Vorbis file.");
+        if (clip.Samples > (long)MaxSeconds * clip.Frequency)
+            throw new InvalidDataException($"Audio clip \"{name}\" is {clip.Length:0} s long; a clip may be at most {MaxSeconds} s.");
+        if (clip.Samples * clip.Channels > MaxSampleValues)
+            throw new InvalidDataException($"Audio clip \"{name}\" holds {clip.Samples * clip.Channels} samples; a clip may hold at most {MaxSampleValues} (ten minutes of 48 kHz stereo).");
+        return clip;
     }
 
     static AudioClip ReadWav(string name, byte[] data)

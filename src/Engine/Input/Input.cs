@@ -131,7 +131,7 @@ public static class Input
         s_scroll = snapshot.Scroll;
         InputString = snapshot.Typed;
 
-        s_touches = s_tracker.Update(HeldFingers(snapshot), s_deltaTime, static id => id == 0 ? s_mousePosition : null);
+        s_touches = s_tracker.Update(HeldFingers(snapshot), s_deltaTime, static id => id == 0 ? s_mousePosition : null, snapshot.CancelTouches);
         SmoothKeyAxes();
         Gestures.Fingers.Update();
     }

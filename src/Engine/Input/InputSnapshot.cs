@@ -32,6 +32,12 @@ public sealed record InputSnapshot
     /// </summary>
     public IReadOnlyList<TouchPoint> Touches { get; init; } = [];
 
+    /// <summary>
+    /// The system took the fingers away during the frame (the window lost focus): every finger on the
+    /// screen ends as canceled, and one still held counts again only after it has been lifted.
+    /// </summary>
+    public bool CancelTouches { get; init; }
+
     /// <summary>Characters typed during the frame.</summary>
     public string Typed { get; init; } = "";
 }

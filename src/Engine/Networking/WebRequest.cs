@@ -1,6 +1,7 @@
 using System.Net;
 using System.Security.Cryptography;
 using System.Text;
+using Engine.IO;
 
 namespace Engine.Networking;
 
@@ -12,8 +13,6 @@ namespace Engine.Networking;
 /// </summary>
 public sealed class WebRequest : AsyncOperation, IDisposable
 {
-    const int BlockSize = 16 * 1024;
-
     static readonly HttpClient s_http = new(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(5) })
     {
         Timeout = System.Threading.Timeout.InfiniteTimeSpan,
@@ -159,7 +158,7 @@ public sealed class WebRequest : AsyncOperation, IDisposable
             Finish([], $"File not found: {path}", (long)HttpStatusCode.NotFound);
             return;
         }
-        await using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, BlockSize, useAsync: true);
+        await using var file = RegularFile.OpenRead(path, long.MaxValue, FileOptions.Asynchronous);
         Interlocked.Exchange(ref _contentLength, file.Length);
         if (file.Length > MaxBodyBytes)
             Finish([], TooLarge(), (long)HttpStatusCode.OK);

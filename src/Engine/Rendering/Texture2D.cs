@@ -25,6 +25,9 @@ public sealed class Texture2D : Texture
     int _width;
     int _height;
 
+    /// <summary>Longest side a decoded image may have, the largest texture phones draw; a larger one is refused before it is decoded.</summary>
+    public const int MaxImageSide = 4096;
+
     public override int Width => _width;
 
     public override int Height => _height;
@@ -35,7 +38,7 @@ public sealed class Texture2D : Texture
     public ReadOnlySpan<byte> Pixels => _pixels;
 
     /// <summary>Decodes a PNG (or JPEG, BMP, TGA) image.</summary>
-    /// <exception cref="InvalidDataException">The bytes are not an image of a supported kind.</exception>
+    /// <exception cref="InvalidDataException">The bytes are not an image of a supported kind, or it is larger than <see cref="MaxImageSide"/>.</exception>
     public static Texture2D FromImageBytes(byte[] data)
     {
         var (width, height, pixels) = Decode(data);
@@ -44,7 +47,7 @@ public sealed class Texture2D : Texture
         return texture;
     }
 
-    /// <summary>Replaces the contents with a decoded image; false, and the texture unchanged, for bytes that are not one.</summary>
+    /// <summary>Replaces the contents with a decoded image; false, and the texture unchanged, for bytes that are not one or one too large.</summary>
     public bool LoadImage(byte[] data)
     {
         try
@@ -95,6 +98,8 @@ public sealed class Texture2D : Texture
     static (int Width, int Height, byte[] Pixels) Decode(byte[] data)
     {
         ArgumentNullException.ThrowIfNull(data);
+        if (ImageInfo.FromStream(new MemoryStream(data, writable: false)) is { } info && Math.Max(info.Width, info.Height) > MaxImageSide)
+            throw new InvalidDataException($"The image is {info.Width}x{info.Height} pixels; an image may be at most {MaxImageSide} pixels a side.");
         try
         {
             var image = ImageResult.FromMemory(data, ColorComponents.RedGreenBlueAlpha);

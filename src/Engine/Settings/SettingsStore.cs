@@ -12,6 +12,9 @@ namespace Engine;
 /// </summary>
 public sealed class SettingsStore
 {
+    /// <summary>Longest settings file read; a longer one, a link or a device starts empty settings.</summary>
+    public const int MaxFileBytes = 16 * 1024 * 1024;
+
     const string IntKind = "int";
     const string FloatKind = "float";
     const string TextKind = "string";
@@ -129,7 +132,7 @@ public sealed class SettingsStore
         {
             if (!File.Exists(Path))
                 return;
-            content = File.ReadAllBytes(Path);
+            content = RegularFile.ReadAllBytes(Path, MaxFileBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -2,6 +2,7 @@ using Core;
 using Core.Resource;
 using HotUpdate;
 using Engine;
+using Engine.IO;
 using Engine.Networking;
 using Engine.SceneManagement;
 using Engine.Tweening;
@@ -14,6 +15,7 @@ using Platform.Analytics;
 using Platform.Games;
 using Platform.Marketing;
 using Services;
+using XCamera;
 using XHttp;
 using XSocket;
 using Application = Engine.Application;
@@ -30,15 +32,21 @@ public sealed class CsMain : PersistentSingleton<CsMain>
     /// <summary>Build index of the boot scene, which holds <see cref="CsStart"/>.</summary>
     public const int BootSceneIndex = 1;
     const string CrossPromotionChannel = "android_googleplay";
+    const int MaxModuleBytes = 64 * 1024 * 1024;
     const string AttributionCallbackObject = "_sm_dont_" + nameof(CsMain);
 
     public LuaEnv? luaEnv;
     public bool isStart;
+
+    /// <summary>True while the entry module has failed and not run since; live reload enters again once an edit runs.</summary>
+    public bool EntryFailed { get; private set; }
     public LuaFunctionRef? updateCall;
     public LuaFunctionRef? lateUpdateCall;
     public LuaFunctionRef? appFocusCall;
     public LuaFunctionRef? appPauseCall;
     public GameAnalyticsAccount? tdAccount;
+    /// <summary>Forwards the first touch to the scripts each frame once the game is entered; <see cref="RayTest"/> on this object reports its phases.</summary>
+    public readonly TouchManager touchManager = new();
 
     // The module files the loader handed to Lua, which error texts name.
     readonly HashSet<string> loadedFiles = new(StringComparer.Ordinal);
@@ -98,7 +106,7 @@ public sealed class CsMain : PersistentSingleton<CsMain>
 
         filepath = Application.PersistentDataPath + "/" + relative;
         if (File.Exists(filepath) && !name.Contains("HotConfig", StringComparison.Ordinal))
-            return Loaded(filepath, File.ReadAllBytes(filepath));
+            return Loaded(filepath, RegularFile.ReadAllBytes(filepath, MaxModuleBytes));
 
         filepath = Application.PackagedDataPath + "/" + relative;
         using var request = WebRequest.Get(filepath).Send();
@@ -109,9 +117,12 @@ public sealed class CsMain : PersistentSingleton<CsMain>
 
     byte[] Loaded(string file, byte[] content)
     {
-        loadedFiles.Add(file);
+        NoteLoaded(file);
         return content;
     }
+
+    /// <summary>Notes a module file handed to Lua outside the loader, so that error texts name it as its author knows it.</summary>
+    public void NoteLoaded(string file) => loadedFiles.Add(file);
 
     /// <summary>Sends the environment's callback errors to <see cref="ScriptErrors"/>, naming module files as their authors know them.</summary>
     void ReportScriptErrors(LuaEnv env)
@@ -119,9 +130,16 @@ public sealed class CsMain : PersistentSingleton<CsMain>
         loadedFiles.Clear();
         ScriptErrors.Clear();
         var sources = ContentSources;
-        ScriptErrors.Text = new ScriptErrorText(() => loadedFiles, file => sources?.DisplayNameOf(file));
+        ScriptErrors.Text = new ScriptErrorText(() => loadedFiles, file => sources?.DisplayNameOf(file) ?? ModulePathOf(file));
         env.CallbackError = ScriptErrors.Report;
     }
+
+    // A module file without a source is named by its path under the root it was read from ("town/ui.lu").
+    static string? ModulePathOf(string file) =>
+        new[] { Application.PersistentDataPath, Application.PackagedDataPath }
+            .Where(root => file.StartsWith(root + "/", StringComparison.Ordinal))
+            .Select(root => file[(root.Length + 1)..])
+            .FirstOrDefault();
 
     /// <summary>In a development build, where the modules' sources are; otherwise null.</summary>
     public static ContentSourceMap? ContentSources => HostSettings.Current is { Development: true, ContentSource: { Length: > 0 } folder }
@@ -223,11 +241,15 @@ public sealed class CsMain : PersistentSingleton<CsMain>
         }
         catch (LuaScriptException e)
         {
+            EntryFailed = true;
             ReportBootFailure("[CsMain enterGame] " + Describe(e));
+            WatchContent();
             return;
         }
+        EntryFailed = false;
         isStart = true;
         BindFrameCalls();
+        ReportTouches(true);
         WatchContent();
         GameEntered?.Invoke();
     }
@@ -241,12 +263,21 @@ public sealed class CsMain : PersistentSingleton<CsMain>
         Rebind(ref lateUpdateCall, env.GetFunction("lateupdate_lua"));
         Rebind(ref appFocusCall, env.GetFunction("onapplicationfocus_lua"));
         Rebind(ref appPauseCall, env.GetFunction("onapplicationpause_lua"));
+        touchManager.Init();
 
         static void Rebind(ref LuaFunctionRef? handle, LuaFunctionRef? found)
         {
             handle?.Dispose();
             handle = found;
         }
+    }
+
+    void ReportTouches(bool on)
+    {
+        if (GameObject.GetComponent<RayTest>() is { } rays)
+            rays.Enabled = on;
+        else if (on)
+            GameObject.AddComponent<RayTest>();
     }
 
     // A development build reloads edited modules while the game runs.
@@ -263,6 +294,7 @@ public sealed class CsMain : PersistentSingleton<CsMain>
     {
         XDebug.Log("stop game");
         isStart = false;
+        ReportTouches(false);
         if (luaEnv is { IsDisposed: false })
             luaEnv.CollectGarbage();
     }
@@ -304,6 +336,7 @@ public sealed class CsMain : PersistentSingleton<CsMain>
         if (!isStart)
             return;
         PumpSockets();
+        touchManager.Update();
         updateCall?.Call(Time.DeltaTime);
         PollReachabilityProbe();
         DeliverAdvertisingEvents();

@@ -44,6 +44,9 @@ public sealed record HostSettings
     /// </summary>
     public string CrossPromotionCertificate { get; init; } = "";
 
+    /// <summary>Seconds a cross-promotion reply may take from the request to its last byte; a slower one fails.</summary>
+    public double CrossPromotionTimeoutSeconds { get; init; } = 30;
+
     /// <summary>Application identifier given to the attribution service.</summary>
     public string ApplicationIdentifier { get; init; } = "";
 
@@ -97,6 +100,8 @@ public sealed record HostSettings
             // Out of range, every GET would fail at once or its time-out could not be formed and the HTTP queue would stall.
             if (!(settings.HttpGetIdleTimeoutSeconds >= 1 && settings.HttpGetIdleTimeoutSeconds < TimeSpan.MaxValue.TotalSeconds))
                 throw new JsonException($"httpGetIdleTimeoutSeconds must be at least one second, not {settings.HttpGetIdleTimeoutSeconds}");
+            if (!(settings.CrossPromotionTimeoutSeconds > 0 && settings.CrossPromotionTimeoutSeconds <= int.MaxValue / 1000))
+                throw new JsonException($"crossPromotionTimeoutSeconds must be a positive number of seconds up to {int.MaxValue / 1000}, not {settings.CrossPromotionTimeoutSeconds}");
             if (settings.VersionListMaxBytes <= 0)
                 throw new JsonException($"versionListMaxBytes must be a positive number of bytes, not {settings.VersionListMaxBytes}");
             if (settings.ScriptHttpMaxBodyBytes <= 0)

@@ -13,6 +13,12 @@ public static class ScriptTypes
     {
         env.Expose<Vector2>("Vector2");
         env.Expose<Vector3>("Vector3");
+        env.Expose<Vector4>("Vector4");
+        env.Expose<Matrix4x4>("Matrix4x4");
+        env.Expose<Rect>("Rect");
+        env.Expose<Bounds>("Bounds");
+        env.Expose<AnimationCurve>("AnimationCurve");
+        env.Expose<Keyframe>("Keyframe");
         env.Expose<Quaternion>("Quaternion");
         env.Expose<Color>("Color");
         env.Expose(typeof(Time), "Time");
@@ -25,8 +31,11 @@ public static class ScriptTypes
         env.Expose<Transform>("Transform");
         env.Expose<RectTransform>("RectTransform");
         env.Expose<Camera>("Camera");
+        env.Expose<CameraClearFlags>("CameraClearFlags");
         env.Expose<Sprite>("Sprite");
         env.Expose<Texture2D>("Texture2D");
+        env.Expose<FilterMode>("FilterMode");
+        env.Expose<TextureWrapMode>("TextureWrapMode");
 
         env.Expose<Canvas>("Canvas");
         env.Expose<CanvasScaler>("CanvasScaler");

@@ -24,12 +24,14 @@ public static class TownScriptTypes
         env.Expose<Material>("Material");
         env.Expose<BoxCollider>("BoxCollider");
         env.Expose<Light>("Light");
+        env.Expose<LightType>("LightType");
         env.Expose(typeof(RenderSettings), "RenderSettings");
         env.Expose(typeof(Engine.Diagnostics.DebugView), "DebugView");
         env.Expose<Engine.Gestures.FingerTap>("FingerTap");
 
         env.Expose<Engine.Assets.TextAsset>("TextAsset");
         env.Expose<MapInfo>("MapInfo");
+        env.Expose<ScenePos>("ScenePos");
         env.Expose(typeof(MapGridType), "MapGridType");
         env.Expose<Map2D.MapInfo2D>("MapInfo2D");
         env.Expose(typeof(Map2D.MapGridType2D), "MapGridType2D");
@@ -42,6 +44,7 @@ public static class TownScriptTypes
 
         env.Expose<XCamera.CameraController>("CameraController");
         env.Expose(typeof(XCamera.CameraWaper), "CameraWaper");
+        env.Expose<XCamera.CameraFollow>("CameraFollow");
         env.Expose<CameraViewCheck>("CameraViewCheck");
 
         env.Expose(typeof(InputWaper), "InputWaper");

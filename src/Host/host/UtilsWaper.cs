@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text;
 using Core.Resource;
 using Core.Util;
 using Engine;
@@ -83,7 +82,8 @@ public static class UtilsWaper
         PingServerManager.Instance.pingServer(ip, target is null ? null : (address, time) => target.Invoke(address, time));
     }
 
-    public static string generateMd5(string sourceStr) => Core.Resource.Utils.Md5(sourceStr);
+    /// <summary>A Lua string's own bytes: UTF-8 for text, and any other bytes as they are.</summary>
+    public static string generateMd5(byte[] sourceStr) => Core.Resource.Utils.Md5(sourceStr);
 
     public static void LoadSceneInBuild(int index) => SceneManager.LoadScene(index);
 
@@ -140,10 +140,10 @@ public static class UtilsWaper
 
     /// <summary>The length of <paramref name="tStr"/> in UTF-8 bytes.</summary>
     /// <exception cref="ArgumentNullException">The text is null.</exception>
-    public static int GetStringByteLength(string tStr)
+    public static int GetStringByteLength(byte[] tStr)
     {
         ArgumentNullException.ThrowIfNull(tStr);
-        return tStr.Length == 0 ? 0 : Encoding.UTF8.GetByteCount(tStr);
+        return tStr.Length;
     }
 
     static void CallGlobal(string name, object? argument)

@@ -3,6 +3,7 @@ using System.Runtime.InteropServices;
 using System.Text;
 using Core.Resource;
 using Engine.Diagnostics;
+using Engine.IO;
 
 namespace HotUpdate;
 
@@ -130,7 +131,7 @@ public sealed class CheckpointedListFile(string name)
             return false;
         try
         {
-            using var file = File.OpenHandle(FileUtil.GetWritePath(name), FileMode.Open, FileAccess.Write);
+            using var file = RegularFile.OpenForWriting(FileUtil.GetWritePath(name));
             if (RandomAccess.GetLength(file) != _length)
                 return false;
 

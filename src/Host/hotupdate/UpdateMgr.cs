@@ -177,14 +177,14 @@ public sealed class UpdateMgr : PersistentSingleton<UpdateMgr>
             return;
         }
         XDebug.Log("新热更新逻辑3：" + request_mvd_times);
-        getMVDHttp(text => OnVersionRecord(text, callback), status =>
+        getMVDHttp(text => OnVersionRecord(text, callback), error =>
         {
-            _versionCheckFailures.Write("status " + status, "m_v_d:::" + status);
+            _versionCheckFailures.Write(error, "m_v_d:::" + error);
             RetryVersionCheck(callback);
         });
     }
 
-    public void getMVDHttp(Action<string> onSuc, Action<int> onErr) =>
+    public void getMVDHttp(Action<string> onSuc, Action<string> onErr) =>
         http_get(AppConst.UpdateResUrl_mvd, VersionRecordName + getUrlTimeVersion(), onSuc, onErr, MaxVersionRecordBytes);
 
     void RetryVersionCheck(Action callback)
@@ -343,33 +343,68 @@ public sealed class UpdateMgr : PersistentSingleton<UpdateMgr>
 
     void remoteVersionList(VersionList localList)
     {
-        http_get(AppConst.UpdateResUrl, VersionListName + m_v_d_md5 + getUrlTimeVersion(), text =>
-        {
-            VersionList remote;
-            try
+        string listName = VersionListName + m_v_d_md5;
+        http_get(AppConst.UpdateResUrl, listName + getUrlTimeVersion(),
+            text => CheckListSignature(listName, text, () => OnRemoteList(text, localList)),
+            error =>
             {
-                remote = VersionList.FromJson(DecodeRemoteList(text));
-            }
-            catch (JsonException e)
-            {
-                EngineLog.Error("[UpdateMgr remoteVersionList] the remote version list is not valid: " + e.Message);
+                EngineLog.Warning("[UpdateMgr remoteVersionList] the version list could not be fetched: " + error);
                 Progress(PROGRESS_TAG.NotNetwork, null);
-                return;
-            }
-            updateList = compare_version_list(remote.version_list, localList.version_list);
-            if (updateList.Count == 0)
+            }, HostSettings.Current.VersionListMaxBytes);
+    }
+
+    // With a public key configured, the list is used only when its signature file, fetched beside it,
+    // signs it with that key; a host without one takes the list as it comes.
+    void CheckListSignature(string listName, string listText, Action onSigned)
+    {
+        string key = HostSettings.Current.SignaturePublicKey;
+        if (key.Length == 0)
+        {
+            onSigned();
+            return;
+        }
+        http_get(AppConst.UpdateResUrl, listName + VersionListSignature.Suffix + getUrlTimeVersion(), signature =>
+        {
+            if (VersionListSignature.Verify(listText, signature, key))
             {
-                XDebug.Log("不需要更新。。。");
-                Complete(PROGRESS_TAG.UpdateOk);
+                onSigned();
                 return;
             }
-            Progress(PROGRESS_TAG.UpdateListing, null);
-            // An earlier run that stopped mid-download left the temporary files of the downloads it had under way.
-            if (FileUtil.FileExist(UpdatingTagName, FileUtil.DirectoryType.WritePath) && FileUtil.DeleteAbandonedTemporaryFiles() is > 0 and var swept)
-                EngineLog.Info($"[UpdateMgr] deleted {swept} temporary files an interrupted update left");
-            FileUtil.Save("updating", UpdatingTagName);
-            update_list(OnAllDownloaded);
-        }, _ => Progress(PROGRESS_TAG.NotNetwork, null), HostSettings.Current.VersionListMaxBytes);
+            EngineLog.Error("[UpdateMgr remoteVersionList] the version list is not signed with the content key: refused");
+            Progress(PROGRESS_TAG.NotNetwork, null);
+        }, error =>
+        {
+            EngineLog.Error("[UpdateMgr remoteVersionList] the version list's signature could not be fetched (" + error + "): refused");
+            Progress(PROGRESS_TAG.NotNetwork, null);
+        }, VersionListSignature.MaxTextLength);
+    }
+
+    void OnRemoteList(string text, VersionList localList)
+    {
+        VersionList remote;
+        try
+        {
+            remote = VersionList.FromJson(DecodeRemoteList(text));
+        }
+        catch (JsonException e)
+        {
+            EngineLog.Error("[UpdateMgr remoteVersionList] the remote version list is not valid: " + e.Message);
+            Progress(PROGRESS_TAG.NotNetwork, null);
+            return;
+        }
+        updateList = compare_version_list(remote.version_list, localList.version_list);
+        if (updateList.Count == 0)
+        {
+            XDebug.Log("不需要更新。。。");
+            Complete(PROGRESS_TAG.UpdateOk);
+            return;
+        }
+        Progress(PROGRESS_TAG.UpdateListing, null);
+        // An earlier run that stopped mid-download left the temporary files of the downloads it had under way.
+        if (FileUtil.FileExist(UpdatingTagName, FileUtil.DirectoryType.WritePath) && FileUtil.DeleteAbandonedTemporaryFiles() is > 0 and var swept)
+            EngineLog.Info($"[UpdateMgr] deleted {swept} temporary files an interrupted update left");
+        FileUtil.Save("updating", UpdatingTagName);
+        update_list(OnAllDownloaded);
     }
 
     static string DecodeRemoteList(string text)
@@ -524,9 +559,10 @@ public sealed class UpdateMgr : PersistentSingleton<UpdateMgr>
 
     /// <summary>
     /// GETs <paramref name="uri"/> + <paramref name="filePath"/> (which carries its query) and hands over the body
-    /// as text; a body longer than <paramref name="maxBodyBytes"/> is not read on and ends as an error.
+    /// as text; a body longer than <paramref name="maxBodyBytes"/> is not read on and ends as an error, which
+    /// <paramref name="onError"/> receives as the failure's own text ("HTTP/1.1 404 Not Found", "Connection refused ...").
     /// </summary>
-    public void http_get(string uri, string filePath, Action<string> onSuccess, Action<int> onError, long? maxBodyBytes = null)
+    public void http_get(string uri, string filePath, Action<string> onSuccess, Action<string> onError, long? maxBodyBytes = null)
     {
         var info = new DownloadInfo { uri = uri, filePath = filePath, url = uri + filePath };
         int run = _generation;
@@ -538,9 +574,9 @@ public sealed class UpdateMgr : PersistentSingleton<UpdateMgr>
             },
             req =>
             {
-                XDebug.Log("下载失败" + filePath + "   错误状态：" + req.status + " ");
+                XDebug.Log("下载失败" + filePath + "   错误：" + req.errStr);
                 if (run == _generation)
-                    onError(req.status);
+                    onError(req.errStr);
             }, null, info, maxBodyBytes);
     }
 
@@ -580,9 +616,9 @@ public sealed class UpdateMgr : PersistentSingleton<UpdateMgr>
                 }
                 onSuccess(item);
             },
-            _ =>
+            req =>
             {
-                EngineLog.Info("下载失败:" + item.n);
+                EngineLog.Info("下载失败:" + item.n + " " + req.errStr);
                 if (run == _generation)
                     onError(item);
             },

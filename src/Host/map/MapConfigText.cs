@@ -6,12 +6,13 @@ static class MapConfigText
 {
     static readonly JsonSerializerOptions s_options = new() { AllowTrailingCommas = true, ReadCommentHandling = JsonCommentHandling.Skip };
 
+    /// <summary>Reads a record; a byte-order mark before it is skipped.</summary>
     /// <exception cref="FormatException">The text is not a JSON object of the record's form.</exception>
     public static T Parse<T>(string? text) where T : class
     {
         try
         {
-            return JsonSerializer.Deserialize<T>(text ?? "", s_options) ?? throw new FormatException($"the map configuration is not a JSON object ({typeof(T).Name})");
+            return JsonSerializer.Deserialize<T>((text ?? "").TrimStart('\uFEFF'), s_options) ?? throw new FormatException($"the map configuration is not a JSON object ({typeof(T).Name})");
         }
         catch (JsonException e)
         {
@@ -32,14 +33,14 @@ static class MapConfigText
             ? value
             : throw new FormatException(text is null ? $"the map configuration has no {key}" : $"the map configuration's {key} is not a number: \"{text}\"");
 
-    /// <summary>The most cells a configuration may ask for: 2048 × 2048.</summary>
-    public const long MaxCells = 1 << 22;
+    /// <summary>The most cells a configuration may ask for: 8192 × 8192, a quarter of a gigabyte of cell types, where a town has a few thousand.</summary>
+    public const long MaxCells = 1 << 26;
 
     /// <exception cref="FormatException">The grid would have more than <see cref="MaxCells"/> cells.</exception>
     public static void CheckCellCount(int columns, int rows)
     {
         if ((long)columns * rows > MaxCells)
-            throw new FormatException($"the map configuration asks for a grid of {columns} × {rows} cells; at most {MaxCells} cells are allowed");
+            throw new FormatException($"the map configuration asks for a grid of {columns} × {rows} cells; at most {MaxCells} cells (8192 × 8192) are allowed");
     }
 
     /// <summary>Entry <paramref name="position"/> of an array of cell indexes, which must lie in the grid.</summary>

@@ -10,8 +10,11 @@ public static class EffectScriptTypes
     {
         env.Expose<Shader>("Shader");
         env.Expose<RenderTexture>("RenderTexture");
+        env.Expose<RenderTextureFormat>("RenderTextureFormat");
         env.Expose(typeof(QualitySettings), "QualitySettings");
         env.Expose<ParticleSystem>("ParticleSystem");
+        env.Expose<SpriteRenderer>("SpriteRenderer");
+        env.Expose<TextMesh>("TextMesh");
         env.Expose<TrailRenderer>("TrailRenderer");
         env.Expose<LineRenderer>("LineRenderer");
         env.Expose<Animator>("Animator");
@@ -41,9 +44,19 @@ public static class EffectScriptTypes
         env.Expose<ParallaxOffset>("ParallaxOffset");
         env.Expose<RendererHandle>("RendererHandle");
         env.Expose<Rotator>("Rotator");
+        env.Expose<UVAnimation>("UVAnimation");
+        env.Expose<Rotate>("Rotate");
+        env.Expose<XuanZhuan>("XuanZhuan");
+        env.Expose<TrailHandler>("TrailHandler");
+        env.Expose<Ghost>("Ghost");
+        env.Expose<SwingBone>("SwingBone");
+        env.Expose<BackGroundRoll>("BackGroundRoll");
+        env.Expose<AvatarHelper>("AvatarHelper");
 
         env.Expose<SoundManager>("SoundManager");
         env.Expose<AudioWaper>("AudioWaper");
         env.Expose<AudiosWaper>("AudiosWaper");
+        env.Expose<AudioInterface>("AudioInterface");
+        env.Expose<AudiosInterface>("AudiosInterface");
     }
 }

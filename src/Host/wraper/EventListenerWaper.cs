@@ -21,7 +21,7 @@ public static class EventListenerWaper
     public static void SetOnClickListener(GameObject go, Action<PointerEventData> callback) => Listener(go).addCallBack_onClick(callback);
 
     /// <summary>With <paramref name="all"/> drops every click callback; otherwise only the one added last.</summary>
-    public static void RemoveOnClickListener(GameObject go, bool all) => Existing(go, l =>
+    public static void RemoveOnClickListener(GameObject go, bool all = false) => Existing(go, l =>
     {
         if (all)
             l.click_feedback_map = null;

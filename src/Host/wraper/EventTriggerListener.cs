@@ -103,31 +103,31 @@ public class EventTriggerListener : EventTrigger, IRectSizeChangedHandler
         _touch_down = true;
         _pressed = false;
         base.OnPointerDown(eventData);
-        if (PassedOn(eventData, ExecuteEvents.PointerDown))
-            ExtrudeCallBack(down_feedback_map, eventData);
+        PassOn(eventData, ExecuteEvents.PointerDown);
+        ExtrudeCallBack(down_feedback_map, eventData);
     }
 
     public override void OnPointerUp(PointerEventData eventData)
     {
         _touch_down = false;
         base.OnPointerUp(eventData);
-        if (PassedOn(eventData, ExecuteEvents.PointerUp))
-            ExtrudeCallBack(up_feedback_map, eventData);
+        PassOn(eventData, ExecuteEvents.PointerUp);
+        ExtrudeCallBack(up_feedback_map, eventData);
     }
 
     public override void OnPointerExit(PointerEventData eventData)
     {
         _touch_down = false;
         base.OnPointerExit(eventData);
-        if (PassedOn(eventData, ExecuteEvents.PointerExit))
-            ExtrudeCallBack(exit_feedback_map, eventData);
+        PassOn(eventData, ExecuteEvents.PointerExit);
+        ExtrudeCallBack(exit_feedback_map, eventData);
     }
 
     public override void OnPointerEnter(PointerEventData eventData)
     {
         base.OnPointerEnter(eventData);
-        if (PassedOn(eventData, ExecuteEvents.PointerEnter))
-            ExtrudeCallBack(enter_feedback_map, eventData);
+        PassOn(eventData, ExecuteEvents.PointerEnter);
+        ExtrudeCallBack(enter_feedback_map, eventData);
     }
 
     /// <summary>The click that ends a long press is swallowed.</summary>
@@ -229,6 +229,10 @@ public class EventTriggerListener : EventTrigger, IRectSizeChangedHandler
     /// </summary>
     bool PassedOn<T>(BaseEventData eventData, Action<T, BaseEventData> kind) where T : class, IEventSystemHandler =>
         _target is null || ExecuteEvents.Execute(_target, eventData, kind);
+
+    /// <summary>Hands the event to the send target, if there is one, as the same kind of event.</summary>
+    void PassOn<T>(BaseEventData eventData, Action<T, BaseEventData> kind) where T : class, IEventSystemHandler =>
+        ExecuteEvents.Execute(_target, eventData, kind);
 
     static void Add<T>(ref List<T>? list, T callback) => (list ??= []).Add(callback);
 }

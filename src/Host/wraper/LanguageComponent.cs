@@ -45,6 +45,6 @@ public abstract class LanguageComponent : Behaviour
         if (function is null)
             return "";
         var results = function.Invoke(id);
-        return results.Length > 0 && results[0] is { } first ? Convert.ToString(first, System.Globalization.CultureInfo.InvariantCulture) ?? "" : "";
+        return results.Length > 0 && results[0] is { } first ? LuaValueText.Of(first) : "";
     }
 }

@@ -202,15 +202,16 @@ public class ScrollSnap : Behaviour, IBeginDragHandler, IEndDragHandler
             return;
         }
         SetScrollEnable(true);
+        float t = _snap_horizontal ? MathF.Abs(spacing.X) : MathF.Abs(spacing.Y);
+        // Not measured, or items in one place: the layout has not placed them yet.
+        if (float.IsPositiveInfinity(t) || t == 0)
+            return;
         var centre = Transform.Position;
         for (int i = 0; i < n; i++)
         {
             var child = content.GetChild(i);
             float o = _snap_horizontal ? MathF.Abs(child.Position.X - centre.X) : MathF.Abs(child.Position.Y - centre.Y);
-            float t = _snap_horizontal ? MathF.Abs(spacing.X) : MathF.Abs(spacing.Y);
-            if (float.IsPositiveInfinity(t))
-                return;
-            float scale = o > t ? 0.8f : 1 + (0.8f - 1) * (t == 0 ? 1 : o / t);
+            float scale = o > t ? 0.8f : 1 + (0.8f - 1) * (o / t);
             child.LocalScale = new Vector3(scale);
         }
     }
@@ -221,10 +222,13 @@ public class ScrollSnap : Behaviour, IBeginDragHandler, IEndDragHandler
             scroll.Enabled = enable;
     }
 
-    /// <summary>The spacing from item 0 to item 1, measured once there are two active items.</summary>
+    /// <summary>
+    /// The spacing from item 0 to item 1, measured at each call while there are two active items, so
+    /// that it follows the layout and changes of the items; the last measure otherwise.
+    /// </summary>
     public virtual Vector2 GetChildDis()
     {
-        if (GetCountChildActive() >= 2 && float.IsPositiveInfinity(_child_dis.X))
+        if (GetCountChildActive() >= 2)
         {
             var d = Content!.GetChild(1).Position - Content.GetChild(0).Position;
             _child_dis = new Vector2(d.X, d.Y);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Host;
 
 namespace Wraper;
 
@@ -32,10 +33,10 @@ public class SpriteNum : Behaviour
 
     public virtual void SetNum(double value) => SetNum(DigitCodes.Text(value));
 
-    /// <summary>A development aid: the space bar shows a random number.</summary>
+    /// <summary>A development aid, in development builds only: the space bar shows a random number.</summary>
     protected override void Update()
     {
-        if (Input.GetKeyDown(KeyCode.Space))
+        if (HostSettings.Current.Development && Input.GetKeyDown(KeyCode.Space))
             SetNum(Random.Shared.Next(1, 3000));
     }
 

@@ -15,6 +15,7 @@ public static class UIContentTypes
         SceneObjectTypes.Register<ImageNum>();
         SceneObjectTypes.Register<SpriteNum>();
         SceneObjectTypes.Register<TweenExtend>();
+        SceneObjectTypes.Register<FadeWaper>();
         SceneObjectTypes.Register<FlyItemInterface>();
         SceneObjectTypes.Register<ParabolaObj>();
         SceneObjectTypes.Register<UIAdapter>();
@@ -30,5 +31,6 @@ public static class UIContentTypes
         SceneObjectTypes.Register<LanguageSpriteMapInterface>();
         SceneObjectTypes.Register<LocalizationSpriteMap>();
         SceneObjectTypes.Register<LocalizationImage>();
+        SceneObjectTypes.Register<LocalizationUIManager>();
     }
 }

@@ -11,10 +11,13 @@ public static class UIScriptTypes
 {
     public static void ExposeTo(LuaEnv env)
     {
+        env.Expose<EventSystem>("EventSystem");
         env.Expose<BaseEventData>("BaseEventData");
         env.Expose<PointerEventData>("PointerEventData");
         env.Expose<ScrollRect>("ScrollRect");
+        env.Expose<ScrollRect.MovementKind>("ScrollRect.MovementKind");
         env.Expose<Scrollbar>("Scrollbar");
+        env.Expose<Scrollbar.BarDirection>("Scrollbar.BarDirection");
         env.Expose<RecyclingListView>("RecyclingListView");
         env.Expose<RectMask2D>("RectMask2D");
         env.Expose<Mask>("Mask");
@@ -25,19 +28,23 @@ public static class UIScriptTypes
         env.Expose<HorizontalLayoutGroup>("HorizontalLayoutGroup");
         env.Expose<VerticalLayoutGroup>("VerticalLayoutGroup");
         env.Expose<GridLayoutGroup>("GridLayoutGroup");
+        env.Expose<GridLayoutGroup.ConstraintKind>("GridLayoutGroup.ConstraintKind");
         env.Expose<ContentSizeFitter>("ContentSizeFitter");
+        env.Expose<ContentSizeFitter.FitMode>("ContentSizeFitter.FitMode");
         env.Expose<LayoutElement>("LayoutElement");
         env.Expose(typeof(ArabicFixer), "ArabicFixer");
 
         env.Expose(typeof(EventListenerWaper), "EventListenerWaper");
         env.Expose<EventTriggerListener>("EventTriggerListener");
         env.Expose<ScrollSnap>("ScrollSnap");
+        env.Expose<ScrollSnap.SnapType>("ScrollSnap.SnapType");
         env.Expose(typeof(ScrollWaper), "ScrollWaper");
         env.Expose(typeof(InfinitScrollWaper), "InfinitScrollWaper");
         env.Expose<HoleMask>("HoleMask");
         env.Expose<GrayScreen>("GrayScreen");
         env.Expose<ImageNum>("ImageNum");
         env.Expose<SpriteNum>("SpriteNum");
+        env.Expose<SpriteNumAlignment>("SpriteNumAlignment");
         env.Expose<FadeWaper>("FadeWaper");
         env.Expose<FlyItemInterface>("FlyItemInterface");
         env.Expose<ParabolaObj>("ParabolaObj");

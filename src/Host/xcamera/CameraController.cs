@@ -1,8 +1,10 @@
+using System.Globalization;
 using System.Numerics;
 using Core;
 using Engine;
 using Engine.EventSystems;
 using Engine.Gestures;
+using Host;
 
 namespace XCamera;
 
@@ -50,12 +52,19 @@ public class CameraController : Singleton<CameraController>
         ApplyBounds(cam);
     }
 
-    /// <summary>Sets the size without the zoom range, which the next frame under touch control applies again.</summary>
-    /// <exception cref="ArgumentOutOfRangeException">The size is not a positive number.</exception>
+    /// <summary>
+    /// Sets the size without the zoom range, which the next frame under touch control applies again. A
+    /// size no camera can show (zero, negative or not a number) is logged and changes nothing.
+    /// </summary>
     public void SetOrthographicSize(float value)
     {
         if (!TryGetCamera(out var cam))
             return;
+        if (!(value > 0 && float.IsFinite(value)))
+        {
+            XDebug.LogWarning($"[CameraController SetOrthographicSize] {value.ToString(CultureInfo.InvariantCulture)} is not a size a camera can show; it stays {cam.OrthographicSize.ToString(CultureInfo.InvariantCulture)}");
+            return;
+        }
         cam.OrthographicSize = value;
         ApplyBounds(cam);
     }

@@ -7,6 +7,17 @@ namespace XCamera;
 /// <summary>Moves its object (the camera's) after a target with a smoothed lag, inside a fixed X/Z rectangle.</summary>
 public class CameraFollow : Singleton<CameraFollow>
 {
+    /// <summary>The scene's follow component; made on the main camera when there is none (on an object of its own without a main camera).</summary>
+    public static new CameraFollow Instance
+    {
+        get
+        {
+            if (IsNullOrDestroyed(_instance) && World.Current.FindObjectOfType<CameraFollow>() is null && Camera.Main is { } main)
+                return main.GameObject.AddComponent<CameraFollow>();
+            return Singleton<CameraFollow>.Instance;
+        }
+    }
+
     public Transform? target;
     public float smoothing = 5;
     public Vector3 offset;

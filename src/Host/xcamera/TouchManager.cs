@@ -14,8 +14,13 @@ public class TouchManager
     LuaFunctionRef? onTouchMove_LuaFun;
     LuaFunctionRef? onTouchEnd_LuaFun;
 
+    /// <summary>Looks the three functions up, again after a script redefined them.</summary>
     public void Init()
     {
+        onTouchBegin_LuaFun?.Dispose();
+        onTouchMove_LuaFun?.Dispose();
+        onTouchEnd_LuaFun?.Dispose();
+        onTouchBegin_LuaFun = onTouchMove_LuaFun = onTouchEnd_LuaFun = null;
         if (LuaEnvSingleton.instance is not { IsDisposed: false } env)
             return;
         onTouchBegin_LuaFun = env.GetFunction("onTouchBegin_lua");

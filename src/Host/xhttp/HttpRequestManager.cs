@@ -8,7 +8,7 @@ namespace XHttp;
 
 /// <summary>
 /// The one HTTP queue: runs one request at a time, oldest first, and delivers progress, success and
-/// errors on the main thread. It advances at the engine's fixed-rate step; a request starts only in a
+/// errors on the main thread. It requests only http and https addresses; any other ends with an error. It advances at the engine's fixed-rate step; a request starts only in a
 /// step that begins with nothing running, and at most one request ends per step.
 /// </summary>
 public sealed class HttpRequestManager : PersistentSingleton<HttpRequestManager>
@@ -52,12 +52,16 @@ public sealed class HttpRequestManager : PersistentSingleton<HttpRequestManager>
         try
         {
             address = new Uri(uri, UriKind.Absolute);
+            // Only web addresses leave the host: a file:// address or a plain path would hand local files to whoever asked.
+            if (address.Scheme != Uri.UriSchemeHttp && address.Scheme != Uri.UriSchemeHttps)
+                invalid = $"[HttpRequestManager] refused \"{uri}\": only http and https addresses are requested";
         }
         catch (Exception e) when (e is UriFormatException or ArgumentException)
         {
             invalid = $"[HttpRequestManager] invalid address \"{uri}\": {e.Message}";
-            EngineLog.Error(invalid);
         }
+        if (invalid is not null)
+            EngineLog.Error(invalid);
         var state = new RequestState(new HttpRequestMessage(method, address) { Content = body })
         {
             successCallback = su,

@@ -1,11 +1,13 @@
 using System.Text;
 using Core.Resource;
+using Engine.Diagnostics;
 using Host;
+using HotUpdate;
 
 namespace XHttp;
 
 /// <summary>
-/// The scripts' HTTP bridge. Scripts name global Lua functions; each is looked up when the result
+/// The scripts' HTTP bridge, to http and https addresses only. Scripts name global Lua functions; each is looked up when the result
 /// arrives, and a null or empty name means no call. A response body longer than
 /// <see cref="HostSettings.ScriptHttpMaxBodyBytes"/> ends the request with an error.
 /// </summary>
@@ -35,13 +37,25 @@ public static class XHttpWaper
     /// <summary>
     /// GETs <paramref name="uri"/> + <paramref name="filePath"/> and saves the body as <paramref name="filePath"/>
     /// on the writable root; the body goes to a temporary file beside it as it arrives, moved into place on success.
+    /// A name the update could not store either (outside the writable root, or one of the host's own state
+    /// files) is not saved: the success function hears false.
     /// </summary>
     public static void down(string uri, string filePath, string onSuccessStr, string onErrorStr, string onDowning)
     {
         var info = Info(uri, filePath, onSuccessStr, onErrorStr);
         info.onDowningStr = onDowning ?? "";
         HttpRequestManager.Instance.Get(info.url, OnDownSuccess, OnError, OnDowning, info, HostSettings.Current.ScriptHttpMaxBodyBytes)
-            .downloadPath = FileUtil.TemporaryPath(info.filePath);
+            .downloadPath = Storable(info.filePath) ? FileUtil.TemporaryPath(info.filePath) : null;
+    }
+
+    static bool Storable(string name)
+    {
+        if (!DownloadedContent.IsStorable(name))
+            return false;
+        if (!HostStateFiles.Contains(name))
+            return true;
+        EngineLog.Warning($"[XHttpWaper down] refused \"{name}\": the host's own state is not a download target");
+        return false;
     }
 
     static DownloadInfo Info(string uri, string filePath, string onSuccessStr, string onErrorStr) => new()

@@ -1,4 +1,5 @@
 using Core.Resource;
+using Engine.IO;
 using Host;
 
 namespace XSocket;
@@ -7,6 +8,7 @@ namespace XSocket;
 public static class ProtoWaper
 {
     const string Folder = "protos/";
+    const int MaxDescriptorBytes = 16 * 1024 * 1024;
 
     /// <summary>
     /// The bytes of descriptor set <paramref name="name"/> (a plain file name such as "town.pb") from the
@@ -22,7 +24,7 @@ public static class ProtoWaper
         try
         {
             string writable = FileUtil.GetWritePath(Folder + name);
-            return File.ReadAllBytes(File.Exists(writable) ? writable : FileUtil.GetReadOnlyPath(Folder + name));
+            return RegularFile.ReadAllBytes(File.Exists(writable) ? writable : FileUtil.GetReadOnlyPath(Folder + name), MaxDescriptorBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -198,7 +198,7 @@ function B.builtin(id)
   end
 end
 
--- Lua's print writes to the engine log as well as the console.
+-- Lua's print writes to the engine log, which standard output and the log file receive.
 function print(...)
   local parts = {}
   for i = 1, select("#", ...) do parts[i] = tostring((select(i, ...))) end
@@ -290,13 +290,27 @@ function os.rename(from, to)
   return os_rename(source, target)
 end
 
--- Nothing in content may run commands, end the process, or reach the registry, metatables
--- or upvalues, where the raw functions and the host's tables live.
+-- Nothing in content may run commands or end the process. Of the debug library scripts keep
+-- traceback and getinfo without the function itself: hooks, locals, upvalues, the registry and
+-- metatables would all hand over the raw functions the closures above hold, and the host's tables.
 os.execute, os.exit, io.popen = nil, nil, nil
-for _, name in ipairs({ "getregistry", "getmetatable", "setmetatable", "getupvalue", "setupvalue",
-                        "upvaluejoin", "upvalueid", "getuservalue", "setuservalue" }) do
-  debug[name] = nil
+local raw_getinfo, str_gsub, running = debug.getinfo, string.gsub, coroutine.running
+
+-- getinfo([thread,] f [, what]): "f" (the function) is dropped from what; a level of the running
+-- thread counts from the caller, as if this wrapper were not there.
+local function getinfo(...)
+  local first = ...
+  local on_thread = type(first) == "thread"
+  local f, what = select(on_thread and 2 or 1, ...)
+  if type(f) == "number" and (not on_thread or first == running()) then f = f + 1 end
+  if what == nil then what = "Slnrtu" elseif type(what) == "string" then what = str_gsub(what, "f", "") end
+  local info
+  if on_thread then info = raw_getinfo(first, f, what) else info = raw_getinfo(f, what) end
+  return info
 end
+
+for name in pairs(debug) do debug[name] = nil end
+debug.traceback, debug.getinfo = traceback, getinfo
 
 -- Modules come only from the preload table and the host's loaders, never from unchecked files
 -- found on package.path or native libraries.

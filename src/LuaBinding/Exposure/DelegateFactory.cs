@@ -2,13 +2,15 @@ using System.Collections.Concurrent;
 using System.Globalization;
 using System.Linq.Expressions;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace LuaBinding.Exposure;
 
 /// <summary>
 /// Turns a Lua function into a host callback of any concrete delegate type. The delegate calls the
 /// function with its arguments and converts the first result to its return type; a Lua error is
-/// logged and the delegate returns the default value.
+/// logged and the delegate returns the default value. Each delegate remembers its function, which is
+/// what scripts read back from a callback field.
 /// </summary>
 static class DelegateFactory
 {
@@ -16,8 +18,17 @@ static class DelegateFactory
     static readonly MethodInfo s_invoke = typeof(LuaFunctionRef).GetMethod(nameof(LuaFunctionRef.InvokeForResult), BindingFlags.NonPublic | BindingFlags.Instance)!;
     static readonly MethodInfo s_resultAs = typeof(DelegateFactory).GetMethod(nameof(ResultAs), BindingFlags.NonPublic | BindingFlags.Static)!;
 
-    public static Delegate Create(Type delegateType, LuaFunctionRef function) =>
-        s_factories.GetOrAdd(delegateType, Compile)(function);
+    static readonly ConditionalWeakTable<Delegate, LuaFunctionRef> s_functions = new();
+
+    public static Delegate Create(Type delegateType, LuaFunctionRef function)
+    {
+        var callback = s_factories.GetOrAdd(delegateType, Compile)(function);
+        s_functions.AddOrUpdate(callback, function);
+        return callback;
+    }
+
+    /// <summary>The Lua function behind a delegate made here; null for a delegate of the host's own.</summary>
+    public static LuaFunctionRef? FunctionOf(Delegate callback) => s_functions.TryGetValue(callback, out var function) ? function : null;
 
     static Func<LuaFunctionRef, Delegate> Compile(Type delegateType)
     {

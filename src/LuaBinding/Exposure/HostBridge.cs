@@ -99,13 +99,22 @@ sealed class HostBridge
             return known;
         for (Type? t = type.BaseType; t is not null; t = t.BaseType)
         {
-            if (_bindingOf.TryGetValue(t, out var inherited) && inherited.IsRegistered)
+            if (_bindingOf.TryGetValue(t, out var inherited) && inherited.IsListed)
                 return _bindingOf[type] = inherited;
         }
-        var opaque = TypeBinding.Opaque(_bindings.Count, type);
-        _bindings.Add(opaque);
-        opaque.InstanceMetatable = BuildInstanceMetatable(s, opaque);
-        return _bindingOf[type] = opaque;
+        var unnamed = TypeBinding.IsCollection(type)
+            ? TypeBinding.CollectionView(_bindings.Count, type, CollectionName(type))
+            : TypeBinding.Opaque(_bindings.Count, type);
+        _bindings.Add(unnamed);
+        unnamed.InstanceMetatable = BuildInstanceMetatable(s, unnamed);
+        return _bindingOf[type] = unnamed;
+    }
+
+    /// <summary>"Sprite[]", "List&lt;AudioSource&gt;": the element by the name scripts know it by.</summary>
+    string CollectionName(Type type)
+    {
+        string ElementName(Type t) => _bindingOf.TryGetValue(t, out var b) && b.IsListed ? b.Name : TypeBinding.IsCollection(t) ? CollectionName(t) : t.Name;
+        return type.IsArray ? ElementName(type.GetElementType()!) + "[]" : $"{type.Name.Split('`')[0]}<{ElementName(type.GetGenericArguments()[0])}>";
     }
 
     /// <summary>Derived types that borrowed a binding (opaque or a base's) look theirs up again, so they find <paramref name="registered"/>.</summary>
@@ -115,7 +124,7 @@ sealed class HostBridge
             _bindingOf.Remove(derived);
     }
 
-    static bool IsOwnRegistration(Type type, TypeBinding binding) => binding.IsRegistered && binding.Type == type;
+    static bool IsOwnRegistration(Type type, TypeBinding binding) => binding.IsListed && binding.Type == type;
 
     int BuildInstanceMetatable(Lua s, TypeBinding binding)
     {
@@ -212,6 +221,8 @@ sealed class HostBridge
             {
                 return Fail(s, HostMessage(e), HostFailure);
             }
+            if (value is Delegate callback && DelegateFactory.FunctionOf(callback) is null)
+                throw new BindingException($"{accessor.DisplayName} is not accessible from scripts: it holds a callback of the host's own");
             s.PushBoolean(true);
             Marshal.Push(s, value);
             return 2;

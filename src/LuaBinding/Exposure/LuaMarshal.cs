@@ -6,7 +6,8 @@ namespace LuaBinding.Exposure;
 /// <summary>
 /// Moves values between the Lua stack and C#: scores how well a Lua value fits a parameter (for
 /// overload resolution), converts it, and pushes C# values. Strings are UTF-8 text; a byte array
-/// is a Lua string of the same bytes both ways; enums are integers.
+/// is a Lua string of the same bytes both ways; a value of an exposed enum is that enum, and an
+/// integer is taken where an enum is expected (and an enum where an integer is).
 /// </summary>
 sealed class LuaMarshal(LuaEnv env, ObjectTable objects, Func<Lua, Type, TypeBinding> bindingFor, Func<Lua, int, Type?> exposedTypeAt)
 {
@@ -16,17 +17,21 @@ sealed class LuaMarshal(LuaEnv env, ObjectTable objects, Func<Lua, Type, TypeBin
 
     public LuaText Text { get; } = new();
 
+    readonly Dictionary<Enum, Enum> _enumValues = [];
+
     /// <summary>How well the value at <paramref name="index"/> fits <paramref name="p"/>; negative when it cannot.</summary>
     public int Score(Lua s, int index, ParameterSpec p)
     {
         LuaType t = s.Type(index);
-        if (t == LuaType.Nil)
+        if (t == LuaType.Nil || IsDestroyed(s, index, t))
             return p.AcceptsNil ? Loose : NoMatch;
         switch (p.Kind)
         {
             case ValueKind.Boolean:
                 return t == LuaType.Boolean ? Exact : NoMatch;
             case ValueKind.Integer:
+                if (t == LuaType.UserData)
+                    return Objects.TryGet(s, index, out object? e) && e is Enum ? Loose : NoMatch;
                 return t == LuaType.Number ? (s.IsInteger(index) ? Exact : Loose) : NoMatch;
             case ValueKind.Float:
                 return t == LuaType.Number ? (s.IsInteger(index) ? Good : Exact) : NoMatch;
@@ -37,6 +42,8 @@ sealed class LuaMarshal(LuaEnv env, ObjectTable objects, Func<Lua, Type, TypeBin
             case ValueKind.Bytes:
                 return t == LuaType.String ? Good : NoMatch;
             case ValueKind.Enum:
+                if (t == LuaType.UserData)
+                    return Objects.TryGet(s, index, out object? value) && value?.GetType() == p.Type ? Exact : NoMatch;
                 return t == LuaType.Number && s.IsInteger(index) ? Good : t == LuaType.String ? Loose : NoMatch;
             case ValueKind.Object:
                 return Loose;
@@ -44,6 +51,8 @@ sealed class LuaMarshal(LuaEnv env, ObjectTable objects, Func<Lua, Type, TypeBin
                 return t == LuaType.Function ? Exact : NoMatch;
             case ValueKind.Table:
                 return t == LuaType.Table ? Exact : NoMatch;
+            case ValueKind.Sequence when t == LuaType.Table:
+                return FirstElementFits(s, index, p.Element!) ? Good : NoMatch;
             case ValueKind.ExposedType:
                 return t == LuaType.UserData && exposedTypeAt(s, index) is not null ? Exact : NoMatch;
             default:
@@ -59,13 +68,15 @@ sealed class LuaMarshal(LuaEnv env, ObjectTable objects, Func<Lua, Type, TypeBin
     public object? Convert(Lua s, int index, ParameterSpec p)
     {
         LuaType t = s.Type(index);
-        if (t == LuaType.Nil)
+        if (t == LuaType.Nil || IsDestroyed(s, index, t))
             return null;
         switch (p.Kind)
         {
             case ValueKind.Boolean:
                 return s.ToBoolean(index);
             case ValueKind.Integer:
+                if (t == LuaType.UserData && Objects.TryGet(s, index, out object? e))
+                    return System.Convert.ChangeType(e, p.Type, CultureInfo.InvariantCulture)!;
                 return ToInteger(s, index, p.Type);
             case ValueKind.Float:
                 double d = s.ToNumber(index);
@@ -90,13 +101,15 @@ sealed class LuaMarshal(LuaEnv env, ObjectTable objects, Func<Lua, Type, TypeBin
                 return NewFunctionRef(s, index);
             case ValueKind.Table:
                 return NewTableRef(s, index);
+            case ValueKind.Sequence when t == LuaType.Table:
+                return ToCollection(s, index, p);
             case ValueKind.Delegate:
                 return DelegateFactory.Create(p.Type, NewFunctionRef(s, index));
             case ValueKind.ExposedType:
                 return exposedTypeAt(s, index);
             default:
                 if (t == LuaType.UserData)
-                    return Objects.TryGet(s, index, out object? o) && o is not null ? o : throw DestroyedObject(s, index);
+                    return Objects.TryGet(s, index, out object? o) ? o : null;
                 if (t == LuaType.Number)
                 {
                     bool isInteger = s.IsInteger(index);
@@ -162,8 +175,11 @@ sealed class LuaMarshal(LuaEnv env, ObjectTable objects, Func<Lua, Type, TypeBin
             case LuaRef reference:
                 reference.Push(s, env);
                 return;
+            case Delegate callback when DelegateFactory.FunctionOf(callback) is { } function:
+                function.Push(s, env);
+                return;
             case Enum e:
-                s.PushInteger(System.Convert.ToInt64(e, CultureInfo.InvariantCulture));
+                PushEnum(s, e);
                 return;
             case char c:
                 s.PushString(c.ToString());
@@ -182,6 +198,23 @@ sealed class LuaMarshal(LuaEnv env, ObjectTable objects, Func<Lua, Type, TypeBin
         if (ExposurePolicy.IsForbidden(type))
             throw new BindingException($"a value of type {type.Name} is not accessible from scripts");
         Objects.Push(s, value, bindingFor(s, type).InstanceMetatable);
+    }
+
+    /// <summary>
+    /// A value of an exposed enum is that enum to scripts: one shared box per value, so equal values are
+    /// the same Lua value (== and table keys work). Values of other enums stay integers.
+    /// </summary>
+    void PushEnum(Lua s, Enum value)
+    {
+        var binding = bindingFor(s, value.GetType());
+        if (!binding.IsListed)
+        {
+            s.PushInteger(System.Convert.ToInt64(value, CultureInfo.InvariantCulture));
+            return;
+        }
+        if (!_enumValues.TryGetValue(value, out var shared))
+            _enumValues[value] = shared = value;
+        Objects.Push(s, shared, binding.InstanceMetatable);
     }
 
     /// <summary>True for the class proxy (<c>CS.Name</c>) of an exposed type.</summary>
@@ -214,6 +247,9 @@ sealed class LuaMarshal(LuaEnv env, ObjectTable objects, Func<Lua, Type, TypeBin
         };
     }
 
+    /// <summary>An object destroyed in an earlier frame is given to the host as nil, as it compares in the engine.</summary>
+    bool IsDestroyed(Lua s, int index, LuaType t) => t == LuaType.UserData && Objects.TryGet(s, index, out object? o) && o is null;
+
     public BindingException DestroyedObject(Lua s, int index) =>
         new($"the object was destroyed and can no longer be used ({Describe(s, index)})");
 
@@ -227,6 +263,45 @@ sealed class LuaMarshal(LuaEnv env, ObjectTable objects, Func<Lua, Type, TypeBin
     {
         s.PushCopy(index);
         return new LuaTableRef(env, s.Ref(LuaRegistry.Index));
+    }
+
+    /// <summary>An empty table fits any element type; otherwise its first value decides.</summary>
+    bool FirstElementFits(Lua s, int index, ParameterSpec element)
+    {
+        index = s.AbsIndex(index);
+        s.CheckStack(1);
+        bool fits = s.RawGetInteger(index, 1) == LuaType.Nil || Score(s, s.GetTop(), element) >= 0;
+        s.Pop(1);
+        return fits;
+    }
+
+    /// <summary>The sequence 1..#t of the table at <paramref name="index"/> as an array or list of the parameter's type.</summary>
+    System.Collections.IList ToCollection(Lua s, int index, ParameterSpec p)
+    {
+        index = s.AbsIndex(index);
+        int count = checked((int)s.RawLen(index));
+        var collection = p.NewCollection(count);
+        s.CheckStack(1);
+        for (int i = 0; i < count; i++)
+        {
+            s.RawGetInteger(index, i + 1);
+            try
+            {
+                int top = s.GetTop();
+                if (Score(s, top, p.Element!) < 0)
+                    throw new BindingException($"cannot assign a {Describe(s, top)} to element {i + 1} of a {p.DisplayName}");
+                object? value = Convert(s, top, p.Element!);
+                if (p.Type.IsArray)
+                    collection[i] = value;
+                else
+                    collection.Add(value);
+            }
+            finally
+            {
+                s.Pop(1);
+            }
+        }
+        return collection;
     }
 
     static object ToInteger(Lua s, int index, Type type)
@@ -264,8 +339,10 @@ sealed class LuaMarshal(LuaEnv env, ObjectTable objects, Func<Lua, Type, TypeBin
     static decimal ToDecimal(double d) =>
         double.IsFinite(d) && Math.Abs(d) < 7.9e28 ? (decimal)d : throw new BindingException($"number {d} is out of range for Decimal");
 
-    static object ToEnum(Lua s, int index, Type type)
+    object ToEnum(Lua s, int index, Type type)
     {
+        if (s.Type(index) == LuaType.UserData && Objects.TryGet(s, index, out object? shared))
+            return shared!;
         if (s.Type(index) == LuaType.Number)
             return Enum.ToObject(type, s.ToInteger(index));
         string name = s.ToString(index, false) ?? "";

@@ -32,10 +32,13 @@ sealed class MemberAccessor
 
     public void Set(object? target, object? value) => _set!(target, value);
 
+    /// <summary>Values scripts may hold, and callbacks, which take a Lua function and read back as it.</summary>
+    static bool IsReachableValue(Type type) => !ExposurePolicy.IsForbidden(type) || typeof(Delegate).IsAssignableFrom(type);
+
     public static MemberAccessor? TryCreate(string typeName, PropertyInfo property)
     {
         if (property.GetIndexParameters().Length != 0 || property.GetMethod is not { IsPublic: true } getter
-            || ExposurePolicy.IsHidden(property) || ExposurePolicy.IsForbidden(property.PropertyType)
+            || ExposurePolicy.IsHidden(property) || !IsReachableValue(property.PropertyType)
             || !ParameterSpec.IsSupported(property.PropertyType) || property.PropertyType.IsByRef)
             return null;
         var get = MethodInvoker.Create(getter);
@@ -47,9 +50,10 @@ sealed class MemberAccessor
 
     public static MemberAccessor? TryCreate(string typeName, FieldInfo field)
     {
-        if (ExposurePolicy.IsHidden(field) || ExposurePolicy.IsForbidden(field.FieldType) || !ParameterSpec.IsSupported(field.FieldType))
+        if (ExposurePolicy.IsHidden(field) || !IsReachableValue(field.FieldType) || !ParameterSpec.IsSupported(field.FieldType))
             return null;
-        bool writable = !field.IsInitOnly && !field.IsLiteral;
+        // An enum value's own field would rewrite the shared boxed value.
+        bool writable = !field.IsInitOnly && !field.IsLiteral && !field.DeclaringType!.IsEnum;
         return new MemberAccessor($"{typeName}.{field.Name}", field.IsStatic, field.DeclaringType!, field.FieldType,
             field.GetValue,
             writable ? field.SetValue : null);

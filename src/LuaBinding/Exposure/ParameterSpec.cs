@@ -12,7 +12,9 @@ sealed class ParameterSpec
         AcceptsNil = acceptsNil;
         HasDefault = hasDefault;
         DefaultValue = defaultValue;
-        if (Kind == ValueKind.Host)
+        if (Kind == ValueKind.Sequence)
+            Element = For(ElementOf(type)!);
+        else if (Kind == ValueKind.Host)
         {
             FromInteger = ImplicitFrom(type, typeof(long)) ?? ImplicitFrom(type, typeof(int));
             FromFloat = ImplicitFrom(type, typeof(double));
@@ -27,6 +29,9 @@ sealed class ParameterSpec
 
     public bool AcceptsNil { get; }
 
+    /// <summary>The element of an array or list, which each value of a Lua sequence fills.</summary>
+    public ParameterSpec? Element { get; }
+
     public bool HasDefault { get; }
 
     public object? DefaultValue { get; }
@@ -38,7 +43,12 @@ sealed class ParameterSpec
 
     public MethodInfo? FromString { get; }
 
-    public string DisplayName => Kind == ValueKind.Host ? Type.Name : Type.Name.ToLowerInvariant();
+    public string DisplayName => Kind switch
+    {
+        ValueKind.Host or ValueKind.Enum => Type.Name,
+        ValueKind.Sequence => Type.IsArray ? Element!.DisplayName + "[]" : $"List<{Element!.DisplayName}>",
+        _ => Type.Name.ToLowerInvariant(),
+    };
 
     public static ParameterSpec ForParameter(ParameterInfo p) =>
         For(p.ParameterType, p.HasDefaultValue, p.HasDefaultValue ? p.DefaultValue : null);
@@ -88,8 +98,30 @@ sealed class ParameterSpec
             return ValueKind.Table;
         if (typeof(Delegate).IsAssignableFrom(t))
             return ValueKind.Delegate;
+        if (ElementOf(t) is not null)
+            return ValueKind.Sequence;
         return ValueKind.Host;
     }
+
+    static readonly Type[] s_listInterfaces =
+        [typeof(IList<>), typeof(ICollection<>), typeof(IEnumerable<>), typeof(IReadOnlyList<>), typeof(IReadOnlyCollection<>)];
+
+    /// <summary>The element type of a one-dimensional array, a <see cref="List{T}"/> or one of its interfaces; null for anything else.</summary>
+    public static Type? ElementOf(Type t)
+    {
+        if (t.IsArray)
+            return t.GetArrayRank() == 1 ? t.GetElementType() : null;
+        if (!t.IsGenericType || t.ContainsGenericParameters)
+            return null;
+        Type definition = t.GetGenericTypeDefinition();
+        return definition == typeof(List<>) || s_listInterfaces.Contains(definition) ? t.GetGenericArguments()[0] : null;
+    }
+
+    /// <summary>An empty collection of <see cref="Type"/> to fill with <paramref name="count"/> elements.</summary>
+    public System.Collections.IList NewCollection(int count) =>
+        Type.IsArray
+            ? Array.CreateInstance(ElementOf(Type)!, count)
+            : (System.Collections.IList)Activator.CreateInstance(typeof(List<>).MakeGenericType(ElementOf(Type)!), count)!;
 
     static MethodInfo? ImplicitFrom(Type target, Type source) =>
         target.GetMethods(BindingFlags.Public | BindingFlags.Static)

@@ -5,10 +5,10 @@ namespace LuaBinding.Exposure;
 /// <summary>Writes what the bindings of the exposed types offer as Lua-style signatures.</summary>
 sealed class ScriptReference(IReadOnlyList<TypeBinding> bindings)
 {
-    readonly Dictionary<Type, string> _names = bindings.Where(b => b.IsRegistered).ToDictionary(b => b.Type, b => b.Name);
+    readonly Dictionary<Type, string> _names = bindings.Where(b => b.IsListed).ToDictionary(b => b.Type, b => b.Name);
 
     public IReadOnlyList<ScriptTypeEntry> Describe() =>
-        [.. bindings.Where(b => b.IsRegistered).OrderBy(b => b.Name, StringComparer.Ordinal).Select(Describe)];
+        [.. bindings.Where(b => b.IsListed).OrderBy(b => b.Name, StringComparer.Ordinal).Select(Describe)];
 
     ScriptTypeEntry Describe(TypeBinding binding)
     {
@@ -28,7 +28,7 @@ sealed class ScriptReference(IReadOnlyList<TypeBinding> bindings)
         foreach (var (code, _, _, symbol) in OperatorTable.All)
             members.AddRange(binding.Operators[(int)code].Select(o => Operator(symbol, o)));
         string kind = binding.Type.IsEnum ? "enum" : binding.Type.IsValueType ? "struct" : binding.Type.IsAbstract && binding.Type.IsSealed ? "static class" : "class";
-        return new ScriptTypeEntry(binding.Name, kind, exposedBase is null ? null : _names[exposedBase], members);
+        return new ScriptTypeEntry(binding.Name, binding.Type, kind, exposedBase is null ? null : _names[exposedBase], members);
     }
 
     /// <summary>The nearest base type that is exposed too, whose members the reference lists there.</summary>
@@ -98,6 +98,8 @@ sealed class ScriptReference(IReadOnlyList<TypeBinding> bindings)
             return "function";
         if (type.IsArray)
             return TypeName(type.GetElementType()!) + "[]";
+        if (type.IsGenericType)
+            return $"{type.Name.Split('`')[0]}<{string.Join(", ", type.GetGenericArguments().Select(TypeName))}>";
         return type.Name;
     }
 }

@@ -5,16 +5,18 @@ namespace LuaBinding.Exposure;
 /// <summary>
 /// What scripts can reach of one type: its methods, properties, fields, constructors, indexer and
 /// operators, each worked out once. Types that were not registered get an empty binding, so their
-/// instances pass through scripts as opaque values.
+/// instances pass through scripts as opaque values; arrays and lists get their members (an indexable
+/// view) without a name under <c>CS</c>.
 /// </summary>
 sealed class TypeBinding
 {
-    TypeBinding(int id, Type type, string name, bool isRegistered)
+    TypeBinding(int id, Type type, string name, bool isRegistered, bool isListed)
     {
         Id = id;
         Type = type;
         Name = name;
         IsRegistered = isRegistered;
+        IsListed = isListed;
     }
 
     public int Id { get; }
@@ -24,7 +26,11 @@ sealed class TypeBinding
     /// <summary>The name scripts know the type by: its registration name, else its CLR name.</summary>
     public string Name { get; }
 
+    /// <summary>True when scripts reach the members of the type's instances.</summary>
     public bool IsRegistered { get; }
+
+    /// <summary>True for a type exposed under <c>CS</c> by name.</summary>
+    public bool IsListed { get; }
 
     public Dictionary<string, MethodGroup> Methods { get; } = new(StringComparer.Ordinal);
 
@@ -54,14 +60,27 @@ sealed class TypeBinding
     /// <summary>Registry reference of the metatable of this type's instances.</summary>
     public int InstanceMetatable { get; set; }
 
-    public static TypeBinding Opaque(int id, Type type) => new(id, type, type.Name, isRegistered: false);
+    public static TypeBinding Opaque(int id, Type type) => new(id, type, type.Name, isRegistered: false, isListed: false);
 
     public static TypeBinding Registered(int id, Type type, string name)
     {
-        var binding = new TypeBinding(id, type, name, isRegistered: true);
+        var binding = new TypeBinding(id, type, name, isRegistered: true, isListed: true);
         binding.Collect();
         return binding;
     }
+
+    /// <summary>The binding of an array or list that no registration names: its members, no class proxy.</summary>
+    public static TypeBinding CollectionView(int id, Type type, string name)
+    {
+        var binding = new TypeBinding(id, type, name, isRegistered: true, isListed: false);
+        binding.Collect();
+        return binding;
+    }
+
+    /// <summary>Arrays and lists, which scripts read as indexable views whatever their element type.</summary>
+    public static bool IsCollection(Type type) =>
+        type.IsArray ? type.GetArrayRank() == 1 : type.IsGenericType && type.GetGenericTypeDefinition() is var d
+            && (d == typeof(List<>) || d == typeof(System.Collections.ObjectModel.ReadOnlyCollection<>));
 
     void Collect()
     {

@@ -13,6 +13,7 @@ enum ValueKind
     Object,
     Function,
     Table,
+    Sequence,
     Delegate,
     ExposedType,
     Host,

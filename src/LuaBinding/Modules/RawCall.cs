@@ -6,7 +6,8 @@ namespace LuaBinding.Modules;
 /// <summary>
 /// Runs the body of a raw C# function reached from Lua. Results are prefixed with <c>true</c>; any
 /// exception becomes <c>false, message</c>, which the module's Lua wrapper raises, with a third
-/// <c>true</c> when the message is a script's own error.
+/// <c>true</c> when the message is a script's own error, or a third <c>false</c> and a fourth
+/// argument number when the message is about that argument.
 /// </summary>
 internal static class RawCall
 {
@@ -34,6 +35,12 @@ internal static class RawCall
                 state.SetTop(top);
                 state.PushBoolean(false);
                 PushText(state, e is ModuleException ? e.Message : $"{e.GetType().Name}: {e.Message}");
+                if (e is ModuleException { Argument: > 0 } argument)
+                {
+                    state.PushBoolean(false);
+                    state.PushInteger(argument.Argument);
+                    return 4;
+                }
                 if (e is not ModuleException { IsScriptError: true })
                     return 2;
                 state.PushBoolean(true);

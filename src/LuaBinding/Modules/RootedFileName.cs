@@ -3,6 +3,9 @@ namespace LuaBinding.Modules;
 /// <summary>Resolves a script's file name against the writable root, refusing any name that would leave it.</summary>
 internal static class RootedFileName
 {
+    /// <summary>Longest file the modules read; a link, a device or a longer file is refused.</summary>
+    public const long MaxReadBytes = 256 * 1024 * 1024;
+
     /// <summary>The full path of <paramref name="name"/> ("/"-separated, relative) under <paramref name="root"/>.</summary>
     /// <exception cref="ModuleException">No root is set, or the name is empty, absolute, uses "\", ":" or "..", or holds a NUL.</exception>
     public static string Resolve(string? root, string name)

@@ -2,6 +2,7 @@ using System.Text;
 using System.Text.Json;
 using System.Threading.Channels;
 using Engine.Diagnostics;
+using Engine.IO;
 
 namespace Platform.Analytics;
 
@@ -63,7 +64,7 @@ public sealed class AnalyticsEventLog
             lock (_fileGate)
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-                File.AppendAllText(path, line + "\n", Encoding.UTF8);
+                RegularFile.AppendAllText(path, line + "\n");
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

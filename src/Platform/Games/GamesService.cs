@@ -1,4 +1,6 @@
+using System.Text;
 using Engine.Diagnostics;
+using Engine.IO;
 
 namespace Platform.Games;
 
@@ -9,6 +11,9 @@ namespace Platform.Games;
 /// </summary>
 public sealed class GamesService
 {
+    /// <summary>Longest sign-in file read: it holds one user id.</summary>
+    public const int MaxSignInFileBytes = 4096;
+
     readonly string _localUserName = Environment.UserName;
 
     /// <summary>The process's service.</summary>
@@ -101,7 +106,7 @@ public sealed class GamesService
     {
         try
         {
-            return File.ReadAllText(file).Trim();
+            return RegularFile.ReadAllText(file, MaxSignInFileBytes).Trim();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -114,8 +119,7 @@ public sealed class GamesService
     {
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(file))!);
-            File.WriteAllText(file, UserId);
+            AtomicFile.WriteAllBytes(file, Encoding.UTF8.GetBytes(UserId));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

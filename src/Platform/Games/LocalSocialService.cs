@@ -12,6 +12,9 @@ namespace Platform.Games;
 /// </summary>
 public sealed class LocalSocialService
 {
+    /// <summary>Longest store file read.</summary>
+    public const int MaxStoreFileBytes = 4 * 1024 * 1024;
+
     readonly string _userId;
     readonly string? _storeFile;
     readonly Dictionary<string, Achievement> _achievements = new(StringComparer.Ordinal);
@@ -85,7 +88,7 @@ public sealed class LocalSocialService
             return;
         try
         {
-            var store = JsonSerializer.Deserialize<Store>(File.ReadAllText(_storeFile))
+            var store = JsonSerializer.Deserialize<Store>(RegularFile.ReadAllText(_storeFile, MaxStoreFileBytes))
                 ?? throw new JsonException("the file holds null");
             foreach (var achievement in store.Achievements ?? [])
             {

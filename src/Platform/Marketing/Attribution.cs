@@ -1,3 +1,4 @@
+using Engine;
 using Engine.Diagnostics;
 using Platform.Analytics;
 
@@ -5,11 +6,13 @@ namespace Platform.Marketing;
 
 /// <summary>
 /// Desktop stand-in of the attribution service: it keeps its settings, gives the install an
-/// identifier when it starts and records events in the analytics event log.
-/// Called on the main thread.
+/// identifier when it first starts, kept in the persistent settings for later runs, and records events
+/// in the analytics event log. Called on the main thread.
 /// </summary>
 public sealed class Attribution
 {
+    public const string InstallIdKey = "attribution.installId";
+
     /// <summary>The process's service.</summary>
     public static Attribution Instance { get; } = new();
 
@@ -53,8 +56,19 @@ public sealed class Attribution
         ArgumentNullException.ThrowIfNull(callbackObjectName);
         HasKey = true;
         CallbackObjectName = callbackObjectName;
-        _installId ??= Guid.NewGuid().ToString("D");
+        _installId ??= StoredInstallId();
         EngineLog.Info($"[Attribution Init] app: {AppId}, callbacks: {callbackObjectName}");
+    }
+
+    static string StoredInstallId()
+    {
+        string id = PersistentSettings.GetString(InstallIdKey);
+        if (!Guid.TryParse(id, out _))
+        {
+            id = Guid.NewGuid().ToString("D");
+            PersistentSettings.SetString(InstallIdKey, id);
+        }
+        return id;
     }
 
     /// <summary>The service's identifier of this install; null until the service has started.</summary>

@@ -9,10 +9,20 @@ namespace Platform.Notifications;
 /// Desktop stand-in of the local-notification service. Scheduled notifications are kept in a file of
 /// the data folder, so they survive a restart of the host; each frame the due ones are shown on the
 /// desktop (<see cref="DesktopNotifier"/>), a repeating one is then scheduled for its next time, and
-/// one whose time passed while the host was not running fires at the next start. Main thread only.
+/// one whose time passed while the host was not running fires at the next start. As on phones, the
+/// schedule holds at most <see cref="MaxScheduled"/> notifications and a repeat comes at most once a
+/// minute; at most <see cref="MaxShownAtOnce"/> due ones are shown in one frame. Main thread only.
 /// </summary>
 public sealed class LocalNotifications
 {
+    public const int MaxScheduled = 64;
+    public const int MaxShownAtOnce = 4;
+    public static readonly TimeSpan MinRepeat = TimeSpan.FromMinutes(1);
+    public static readonly TimeSpan MaxRepeat = TimeSpan.FromDays(366);
+
+    /// <summary>Longest schedule file read.</summary>
+    public const int MaxFileBytes = 1024 * 1024;
+
     static readonly JsonSerializerOptions s_json = new() { WriteIndented = true };
 
     readonly Dictionary<int, LocalNotification> _scheduled = [];
@@ -43,13 +53,36 @@ public sealed class LocalNotifications
         NotificationPump.Ensure(this);
     }
 
-    /// <summary>Schedules (or replaces) notification <paramref name="notification"/>.Id.</summary>
-    public void Schedule(LocalNotification notification)
+    /// <summary>
+    /// Schedules (or replaces) notification <paramref name="notification"/>.Id; a repeat shorter than
+    /// <see cref="MinRepeat"/> comes every minute. False, with a warning, when the schedule is full or
+    /// the repeat is longer than <see cref="MaxRepeat"/>.
+    /// </summary>
+    public bool Schedule(LocalNotification notification)
     {
         ArgumentNullException.ThrowIfNull(notification);
-        _scheduled[notification.Id] = notification;
+        if (Admitted(notification, "Schedule") is not { } admitted)
+            return false;
+        if (_scheduled.Count >= MaxScheduled && !_scheduled.ContainsKey(notification.Id))
+        {
+            EngineLog.Warning($"[LocalNotifications Schedule] notification {notification.Id} refused: {MaxScheduled} are scheduled, the most there may be");
+            return false;
+        }
+        _scheduled[notification.Id] = admitted;
         Save();
         NotificationPump.Ensure(this);
+        return true;
+    }
+
+    // The notification as it is kept, its repeat raised to a minute; null (with a warning) for a repeat beyond MaxRepeat.
+    static LocalNotification? Admitted(LocalNotification notification, string source)
+    {
+        if (notification.RepeatEvery < TimeSpan.Zero || notification.RepeatEvery > MaxRepeat)
+        {
+            EngineLog.Warning($"[LocalNotifications {source}] notification {notification.Id} refused: it repeats every {notification.RepeatEvery}; a repeat is at most {MaxRepeat.TotalDays} days");
+            return null;
+        }
+        return notification.Repeats && notification.RepeatEvery < MinRepeat ? notification with { RepeatEvery = MinRepeat } : notification;
     }
 
     public void Cancel(int id)
@@ -80,6 +113,13 @@ public sealed class LocalNotifications
                 _scheduled[notification.Id] = notification with { FireAtUtc = NextTime(notification, now) };
             else
                 _scheduled.Remove(notification.Id);
+        }
+        if (due.Length > MaxShownAtOnce)
+            EngineLog.Warning($"[LocalNotifications Deliver] {due.Length} notifications were due at once; the {MaxShownAtOnce} earliest are shown");
+        foreach (var notification in due.Take(MaxShownAtOnce))
+        {
+            if (_shown.Count == MaxScheduled)
+                _shown.RemoveAt(0);
             _shown.Add(notification);
             try
             {
@@ -106,9 +146,17 @@ public sealed class LocalNotifications
             return;
         try
         {
-            var stored = JsonSerializer.Deserialize<List<LocalNotification>>(File.ReadAllText(file), s_json) ?? [];
-            foreach (var notification in stored.Where(n => n is not null))
-                _scheduled[notification.Id] = notification with { FireAtUtc = DateTime.SpecifyKind(notification.FireAtUtc, DateTimeKind.Utc) };
+            var stored = JsonSerializer.Deserialize<List<LocalNotification>>(RegularFile.ReadAllText(file, MaxFileBytes), s_json) ?? [];
+            foreach (var notification in stored.Where(n => n is not null).OrderBy(n => n.FireAtUtc))
+            {
+                if (_scheduled.Count == MaxScheduled)
+                {
+                    EngineLog.Warning($"[LocalNotifications Load] the schedule {file} holds more than {MaxScheduled} notifications; the earliest {MaxScheduled} are kept");
+                    break;
+                }
+                if (Admitted(notification, "Load") is { } admitted)
+                    _scheduled[admitted.Id] = admitted with { FireAtUtc = DateTime.SpecifyKind(admitted.FireAtUtc, DateTimeKind.Utc) };
+            }
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
         {

@@ -63,6 +63,26 @@ public sealed class AssetBundleTests : IDisposable
         Assert.Same(bundle, Assert.Single(AssetBundle.GetAllLoadedAssetBundles()));
     }
 
+    [Theory]
+    [InlineData("text", "town map")]
+    [InlineData("sprite", """{"texture": "atlas", "rect": [0, 0, 2, 2]}""")]
+    [InlineData("material", """{"shader": "Unlit/Texture"}""")]
+    [InlineData("prefab", """{"name": "Marked"}""")]
+    [InlineData("scene", """{"roots": []}""")]
+    [InlineData("manifest", """{"bundles": []}""")]
+    public void AnAssetSavedWithAByteOrderMarkReadsAsIfItHadNone(string kind, string content)
+    {
+        var writer = Icons();
+        writer.AddAsset("marked", kind, "marked.txt", [.. Encoding.UTF8.Preamble, .. Encoding.UTF8.GetBytes(content)]);
+        var bundle = AssetBundle.LoadFromMemory(writer.ToArray())!;
+
+        var asset = bundle.LoadAsset("marked");
+        Assert.NotNull(asset);
+        if (asset is TextAsset text)
+            Assert.Equal(content, text.Text);
+        Assert.DoesNotContain(_log.Entries, e => e.Level == LogLevel.Error);
+    }
+
     [Fact]
     public void WritingTheSameContentGivesTheSameBytesAndHash()
     {

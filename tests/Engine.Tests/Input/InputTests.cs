@@ -39,6 +39,25 @@ public sealed class InputTests
     }
 
     [Fact]
+    public void ACancelEndsEveryFingerAndOneStillHeldCountsAgainOnlyAfterItIsLifted()
+    {
+        var phases = new List<string>();
+        void Step(bool cancel, params TouchPoint[] fingers)
+        {
+            Input.BeginFrame(new InputSnapshot { MousePosition = new(3, 3), HeldButtons = MouseButtons.Left, Touches = fingers, CancelTouches = cancel }, Dt);
+            phases.Add(string.Join(" ", Input.Touches.Select(t => $"{t.FingerId}:{t.Phase}")));
+        }
+
+        Step(false, new TouchPoint(5, new(1, 1)), new TouchPoint(6, new(2, 2)));
+        Step(true, new TouchPoint(5, new(1, 1)));
+        Step(false, new TouchPoint(5, new(1, 4)));
+        Step(false);
+        Step(false, new TouchPoint(5, new(1, 1)));
+
+        Assert.Equal(["0:Began 5:Began 6:Began", "0:Canceled 5:Canceled 6:Canceled", "", "", "5:Began"], phases);
+    }
+
+    [Fact]
     public void APressReleasedWithinOneFrameIsHeldForThatFrameAndReleasedInTheNext()
     {
         Frame(new(5, 5), pressed: MouseButtons.Left, pressedKeys: [KeyCode.Space]);

@@ -42,6 +42,24 @@ public sealed class WebRequestTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData("to-outside", "is a symbolic link")]
+    [InlineData("to-zero", "is a symbolic link")]
+    [InlineData("/dev/zero", "is a device, pipe or socket")]
+    public void ALinkOrADeviceIsNotReadAsAFile(string name, string reason)
+    {
+        File.WriteAllText(_folder.File("outside"), "the other file");
+        File.CreateSymbolicLink(_folder.File("to-outside"), _folder.File("outside"));
+        File.CreateSymbolicLink(_folder.File("to-zero"), "/dev/zero");
+        var request = WebRequest.Get(Path.IsPathRooted(name) ? name : _folder.File(name));
+        request.MaxBodyBytes = 1024 * 1024;
+
+        WaitWithoutFrames(request.Send());
+
+        Assert.Contains(reason, request.Error);
+        Assert.Empty(request.Data);
+    }
+
     [Fact]
     public void AMissingFileGivesAnErrorAndCompletesOnTheMainThreadInTheNextFrame()
     {

@@ -53,6 +53,26 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Equal(2, new SettingsStore(path).GetInt("language"));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ALinkInPlaceOfTheFileStartsEmptySettingsAndTheNextSaveReplacesIt(bool toDevice)
+    {
+        var path = _folder.File("settings.json");
+        var outside = _folder.File("outside.json");
+        File.WriteAllText(outside, "{\"planted\":{\"int\":1}}");
+        File.CreateSymbolicLink(path, toDevice ? "/dev/zero" : outside);
+        using var log = new MemoryLogSink();
+
+        var store = new SettingsStore(path);
+        store.SetInt("kept", 2);
+
+        Assert.False(store.HasKey("planted"));
+        Assert.True(log.Contains(LogLevel.Warning, "is a symbolic link"));
+        Assert.Equal("{\"planted\":{\"int\":1}}", File.ReadAllText(outside));
+        Assert.Equal(2, new SettingsStore(path).GetInt("kept"));
+    }
+
     [Fact]
     public void ALeftoverTemporaryFileFromAnInterruptedWriteIsIgnored()
     {

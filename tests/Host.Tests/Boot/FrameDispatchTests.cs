@@ -107,6 +107,46 @@ public sealed class FrameDispatchTests : IDisposable
     }
 
     [Fact]
+    public void ThePointerReachesEveryTouchFunctionOfTheScriptsOnceTheGameIsEntered()
+    {
+        _roots.Package(SignedRoots.EntryPath, """
+            calls = {}
+            local function note(text) calls[#calls + 1] = text end
+            local function screen(name) return function(p, id) note(('%s %d %s'):format(name, p.X, id and 'hit' or '-')) end end
+            TouchManager_on_touch_began = screen('began')
+            TouchManager_on_touch_moved = screen('moved')
+            TouchManager_on_touch_ended = screen('ended')
+            TouchManager_on_touch_canceled = screen('canceled')
+            function onTouchBegin_lua(p) note(('begin %d %d %d'):format(p.X, p.Y, p.Z)) end
+            function onTouchMove_lua(p) note(('move %d'):format(p.X)) end
+            function onTouchEnd_lua(p) note(('end %d'):format(p.X)) end
+            """);
+        Screen.UpdateSize(400, 300);
+        var eye = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
+        eye.Transform.Position = new System.Numerics.Vector3(0, 0, -10);
+        eye.AddComponent<Camera>().Orthographic = true;
+        new GameObject("house").AddComponent<BoxCollider>();
+        _roots.Main.startGame(null);
+
+        var log = new List<string>();
+        void Pointer(float x, bool held, bool cancel = false)
+        {
+            Input.BeginFrame(new InputSnapshot { MousePosition = new(x, 150), HeldButtons = held ? MouseButtons.Left : MouseButtons.None, CancelTouches = cancel }, 0.1f);
+            World.Current.Step(0.1f);
+            log.Add(string.Join(",", Calls().Order(StringComparer.Ordinal)));
+            _roots.Main.luaEnv!.DoString("calls = {}");
+        }
+        Pointer(200, held: true);
+        Pointer(230, held: true);
+        Pointer(230, held: false);
+        Pointer(20, held: true);
+        Pointer(20, held: true, cancel: true);
+        Pointer(20, held: false);
+
+        Assert.Equal(["began 200 hit,begin 200 150 0", "move 230,moved 230 -", "end 230,ended 230 -", "began 20 -,begin 20 150 0", "canceled 20 -", ""], log);
+    }
+
+    [Fact]
     public void StopGameHaltsTheTickButKeepsTheHandles()
     {
         _roots.Package(SignedRoots.EntryPath, Recorder);

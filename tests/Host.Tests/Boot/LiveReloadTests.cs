@@ -95,6 +95,77 @@ public sealed class LiveReloadTests : IDisposable
     }
 
     [Fact]
+    public void A_broken_edit_of_a_module_read_from_the_data_folder_names_its_source()
+    {
+        _roots.Download("town.counter", Counter);
+        _roots.Main.startGame(null);
+        World.Current.Step(0.02f);
+
+        Source("town/counter.lua", "local M = {\nreturn M");
+        StepUntil(() => _shown.Count == 1);
+
+        Assert.StartsWith("content/town/counter.lua:2:", _shown[0].Text);
+        Assert.DoesNotContain("packaged", _shown[0].Text);
+    }
+
+    [Fact]
+    public void After_the_entry_failed_at_start_a_fixed_edit_enters_the_game()
+    {
+        var failures = new List<string>();
+        CsMain.BootFailed += failures.Add;
+        try
+        {
+            Source("town/counter.lua", "local M = {\nreturn M");
+            _roots.Package("town.counter", "local M = {\nreturn M");
+            _roots.Main.startGame(null);
+            Assert.Contains("content/town/counter.lua:2:", Assert.Single(failures));
+            Assert.False(_roots.Main.isStart);
+
+            Source("town/counter.lua", Counter);
+            StepUntil(() => _roots.Main.isStart);
+            World.Current.Step(3, 0.02f);
+
+            Assert.True(Count() >= 3);
+            Assert.Single(failures);
+        }
+        finally
+        {
+            CsMain.BootFailed -= failures.Add;
+        }
+    }
+
+    [Fact]
+    public void A_link_out_of_the_content_folder_is_not_followed_and_one_inside_it_is()
+    {
+        string outside = Path.GetFullPath(Path.Combine(_roots.Packaged, "..", "outside.lua"));
+        File.WriteAllText(outside, Counter.Replace("step = 1", "step = 100"));
+        Source("town/other.lua", Counter.Replace("step = 1", "step = 7"));
+        string counter = Path.Combine(_content, "town/counter.lua");
+        _roots.Main.startGame(null);
+        var reloaded = new List<string>();
+        LiveReload.Reloaded += reloaded.Add;
+        using var log = new Engine.Diagnostics.MemoryLogSink();
+        try
+        {
+            World.Current.Step(0.02f);
+
+            File.Delete(counter);
+            File.CreateSymbolicLink(counter, outside);
+            StepUntil(() => log.Contains(Engine.Diagnostics.LogLevel.Warning, "live reload does not follow "));
+            Assert.Empty(reloaded);
+
+            File.Delete(counter);
+            File.CreateSymbolicLink(counter, "other.lua");
+            StepUntil(() => reloaded.Contains("town.counter"));
+            Assert.Equal(7L, _roots.Main.luaEnv!.DoString("return require('town.counter').step")[0]);
+        }
+        finally
+        {
+            LiveReload.Reloaded -= reloaded.Add;
+        }
+    }
+
+    [Fact]
     public void A_redefined_frame_function_is_the_one_the_frames_call()
     {
         _roots.Main.startGame(null);

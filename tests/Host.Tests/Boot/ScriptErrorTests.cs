@@ -96,6 +96,28 @@ public sealed class ScriptErrorTests : IDisposable
         Assert.DoesNotContain("enterGame:", shown);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_downloaded_module_without_a_source_is_named_by_its_module_path(bool development)
+    {
+        string? shown = null;
+        void Keep(string text) => shown = text;
+        CsMain.BootFailed += Keep;
+        try
+        {
+            _roots.Download("town.extra", "local t = nil\nreturn t.x");
+            Start("require 'town.extra'", development);
+        }
+        finally
+        {
+            CsMain.BootFailed -= Keep;
+        }
+
+        Assert.Contains("town/extra.lu:2: attempt to index a nil value", shown);
+        Assert.DoesNotContain(_roots.Writable, shown);
+    }
+
     sealed class ManualClock : TimeProvider
     {
         DateTimeOffset _now = new(2026, 12, 24, 0, 0, 0, TimeSpan.Zero);

@@ -97,6 +97,23 @@ public sealed class BundlePackerTests : IDisposable
         Assert.Equal(["android/scene/shared.ab", "android/scene_mf"], second.Keys.Where(k => !second[k].AsSpan().SequenceEqual(first[k])).Order(StringComparer.Ordinal));
     }
 
+    [Fact]
+    public void SourcesSavedWithAByteOrderMarkPackAsIfTheyHadNone()
+    {
+        foreach (string file in (string[])["android/ui/hud/icons.atlas.json", "android/ui/hud/Hud.prefab.json", "android/scene/shared/bundle.json"])
+        {
+            string path = Path.Combine(Content, file);
+            File.WriteAllText(path, File.ReadAllText(path), new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: true));
+        }
+        Build();
+
+        World.Reset();
+        var files = Files();
+        var hud = Open(files, "android/ui/hud.ab");
+        Assert.Equal(new Rect(1, 0, 1, 1), hud.LoadAsset<GameObject>("Hud")!.GetComponent<Engine.UI.Image>()!.Sprite!.Rect);
+        Assert.Equal(FilterMode.Point, Open(files, "android/scene/shared.ab").LoadAsset<Texture2D>("tiles")!.FilterMode);
+    }
+
     [Theory]
     [InlineData("android/ui/hud/Hud.prefab.json", """{"name": "Hud", "components": [{"type": "Image", "sprite": {"asset": "ruby"}}]}""",
         "bundle 'android/ui/hud.ab', asset 'Hud', at 'Hud.components[0].sprite': no asset named 'ruby'")]
@@ -113,6 +130,17 @@ public sealed class BundlePackerTests : IDisposable
         var error = Assert.Throws<InvalidDataException>(() => Build());
         Assert.Contains(message, error.Message);
         Assert.False(Directory.Exists(Path.Combine(Packaged, "android")));
+    }
+
+    [Fact]
+    public void AModelWhoseNodesChainTenThousandDeepFailsTheBuildNamingItsLimit()
+    {
+        string path = Path.Combine(Content, "android/scene/shared/chain.glb");
+        File.WriteAllBytes(path, Engine.Tests.Assets.TestModels.Glb(10_000, chain: true));
+
+        var error = Assert.Throws<InvalidDataException>(() => Build());
+
+        Assert.Contains($"bundle 'android/scene/shared.ab', asset 'chain', at 'nodes': the model has 10000 nodes; a model may have at most {AssetLimits.ModelNodes}", error.Message);
     }
 
     [Fact]

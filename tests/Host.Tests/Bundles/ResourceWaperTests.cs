@@ -15,6 +15,7 @@ public sealed class ResourceWaperTests : IDisposable
         function on_made(obj, args, bundle) note(('made %s %s %s'):format(obj and obj.Name or 'nil', args, bundle)) end
         function on_pre(key) note('pre ' .. key) end
         function on_scene(...) note(('scene %d %s'):format(select('#', ...), tostring(CS.GameObject.Find('Mill') ~= nil))) end
+        function on_failed(...) note('failed ' .. table.concat({...}, ' ')) end
         """;
 
     readonly SignedRoots _roots = new();
@@ -83,5 +84,21 @@ public sealed class ResourceWaperTests : IDisposable
         Assert.Contains("progress 1.0", Calls());
 
         Assert.Equal(false, Run("return CS.ResourceWaper.UnloadAssetBundle('ui/screen.ab', true)"));
+        Assert.Equal(false, Run("return CS.ResourceWaper.UnloadAssetBundle('ui/screen.ab')"));
+    }
+
+    [Theory]
+    [InlineData("CS.ResourceWaper.Instantiate('ui/gone.ab', 'Panel', 'on_made', 'first', 'on_failed')", "failed first ui/gone.ab")]
+    // Before any init the platform folder is "ios".
+    [InlineData("CS.ResourceWaper.PreLoadAB('ui/gone.ab', 'on_pre', 'on_failed')", "failed ios/ui/gone.ab")]
+    [InlineData("CS.ResourceWaper.InstantiateScene('scene/gone', 'gone', 'on_scene', nil, 'on_failed')", "failed ")]
+    [InlineData("CS.ResourceWaper.init('android', 'role_mf', 'on_init', 'on_failed')", "failed role_mf")]
+    public void AScriptIsToldThroughItsFailureFunctionWhenABundleCannotLoad(string chunk, string told)
+    {
+        Run(chunk);
+        FramesUntil(c => c.Count > 0);
+        BundleRoots.Frames(3);
+
+        Assert.Equal([told], Calls());
     }
 }

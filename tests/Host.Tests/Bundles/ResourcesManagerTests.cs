@@ -1,22 +1,26 @@
+using System.Security.Cryptography;
 using Engine;
 using Engine.Assets;
 using Engine.Diagnostics;
+using Engine.UI;
 
 namespace Host.Tests.Bundles;
 
 [Collection("World")]
 public sealed class ResourcesManagerTests : IDisposable
 {
-    const string Prefab = """{"name": "Panel", "components": [{"type": "PoolObject", "poolName": "p"}]}""";
+    const string Plain = """{"name": "Other", "components": [{"type": "PoolObject", "poolName": "p"}]}""";
+    const string Roofed = """{"name": "Panel", "components": [{"type": "PoolObject", "poolName": "p"}, {"type": "Image", "sprite": {"asset": "roof"}}]}""";
 
     readonly BundleRoots _roots = new();
     readonly MemoryLogSink _log = new();
 
     public ResourcesManagerTests()
     {
-        _roots.Bundle("ui/common.ab", [("note", "text", "\"common\"")]);
+        _roots.Add(CommonBundle());
         _roots.Bundle("ui/icons.ab", [("icon", "text", "\"icon\"")], "ui/common.ab");
-        _roots.Bundle("ui/screen.ab", [("Panel", "prefab", Prefab), ("Other", "prefab", Prefab.Replace("Panel", "Other"))], "ui/icons.ab");
+        _roots.Bundle("ui/screen.ab", [("Panel", "prefab", Roofed), ("Other", "prefab", Plain)], "ui/icons.ab");
+        _roots.Bundle("ui/badge.ab", [("Badge", "prefab", Roofed.Replace("Panel", "Badge"))], "ui/common.ab");
         _roots.Manifest("ui");
         _roots.Manager.platform_str = BundleRoots.Platform;
     }
@@ -25,6 +29,17 @@ public sealed class ResourcesManagerTests : IDisposable
     {
         _log.Dispose();
         _roots.Dispose();
+    }
+
+    /// <summary>The sprite the prefabs show, and 2 MB that cannot be compressed, so the bundle takes a few frames to load.</summary>
+    static AssetBundleWriter CommonBundle()
+    {
+        var writer = new AssetBundleWriter("android/ui/common.ab");
+        writer.AddAsset("note", "text", "note.json", "\"common\""u8.ToArray());
+        writer.AddAsset("atlas", "texture", "atlas.png", new Texture2D(1, 1).EncodeToPNG());
+        writer.AddAsset("roof", "sprite", "roof.json", """{"texture": "atlas", "rect": [0, 0, 1, 1]}"""u8.ToArray());
+        writer.AddAsset("padding", "text", "padding.bin", RandomNumberGenerator.GetBytes(2 << 20));
+        return writer;
     }
 
     void InitializeUi()
@@ -45,6 +60,8 @@ public sealed class ResourcesManagerTests : IDisposable
 
     int Count(string key) => _roots.Manager.m_LoadedAssetBundles[key].m_ReferencedCount;
 
+    int Dependents(string key) => _roots.Manager.m_LoadedAssetBundles[key].m_DependentCount;
+
     [Fact]
     public void DependenciesComeFromTheManifestOfTheBundlesFolderAndAreLoadedFirst()
     {
@@ -56,8 +73,9 @@ public sealed class ResourcesManagerTests : IDisposable
         Assert.Equal("Panel", Assert.IsType<GameObject>(result[0]).Name);
         Assert.Null(result[1]);
         Assert.Equal(["android/ui/common.ab", "android/ui/icons.ab"], manager.m_Dependencies["android/ui/screen.ab"]);
-        // A new dependency starts at 0; common is counted once, by the load of icons, which needs it too.
-        Assert.Equal((1, 0, 1), (Count("android/ui/screen.ab"), Count("android/ui/icons.ab"), Count("android/ui/common.ab")));
+        // Requests count on the bundle asked for; each loaded bundle holds its dependencies, common twice (icons needs it too).
+        Assert.Equal((1, 0, 0), (Count("android/ui/screen.ab"), Count("android/ui/icons.ab"), Count("android/ui/common.ab")));
+        Assert.Equal((0, 1, 2), (Dependents("android/ui/screen.ab"), Dependents("android/ui/icons.ab"), Dependents("android/ui/common.ab")));
         var manifest = Assert.IsType<AssetBundleManifest>(manager.m_AssetBundleManifest_map["android/ui"]);
         Assert.Equal(manifest.GetAllAssetBundles(), manager.m_AllManifest_map["android/ui"]);
         Assert.Equal(AssetBundle.GetAllLoadedAssetBundles().Single(b => b.Name == "android/ui/icons.ab").Hash, manager.GetAssetBundleHashByName("android/ui/icons.ab"));
@@ -94,6 +112,51 @@ public sealed class ResourcesManagerTests : IDisposable
         Assert.False(_log.Contains(LogLevel.Error, "already loaded"));
     }
 
+    static Sprite? SpriteOf(object? prefab) => ((GameObject)prefab!).GetComponent<Image>()!.Sprite;
+
+    [Fact]
+    public void ABundleRequestedWhileItsDependencyIsStillLoadingIsServedToo()
+    {
+        InitializeUi();
+        var manager = _roots.Manager;
+        object?[]? note = null, badge = null;
+        manager.LoadPrefab("ui/common.ab", ["note"], objs => note = objs);
+        manager.LoadPrefab("ui/badge.ab", ["Badge"], objs => badge = objs);
+        BundleRoots.FramesUntil(() => note is not null && badge is not null);
+
+        Assert.NotNull(SpriteOf(badge![0]));
+        Assert.Equal("note", AssetBundleName(note![0]));
+        Assert.Equal((1, 1), (Count("android/ui/badge.ab"), Count("android/ui/common.ab")));
+        Assert.DoesNotContain(_log.Entries, e => e.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void ADependencyStaysLoadedWhileAnyBundleThatNeedsItIsLoaded()
+    {
+        InitializeUi();
+        var manager = _roots.Manager;
+        object?[]? panel = null, badge = null;
+        manager.LoadPrefab("ui/screen.ab", ["Panel"], objs => panel = objs);
+        manager.LoadPrefab("ui/badge.ab", ["Badge"], objs => badge = objs);
+        BundleRoots.FramesUntil(() => panel is not null && badge is not null);
+        Load("ui/screen.ab", "Panel");
+        Assert.DoesNotContain(_log.Entries, e => e.Level == LogLevel.Error);
+
+        // Released once of twice, the bundle stays and so does all it needs; a release of a dependency
+        // nobody asked for directly does not take it from the bundles that need it.
+        Assert.False(manager.UnloadAssetBundle("ui/screen.ab", isThorough: true));
+        Assert.False(manager.UnloadAssetBundle("ui/icons.ab", isThorough: true));
+        Assert.NotNull(SpriteOf(Load("ui/screen.ab", "Panel")[0]));
+        Assert.False(manager.UnloadAssetBundle("ui/screen.ab", isThorough: true));
+
+        Assert.True(manager.UnloadAssetBundle("ui/screen.ab", isThorough: true));
+        Assert.Equal(["android/ui/badge.ab", "android/ui/common.ab", "android/ui_mf"], manager.m_LoadedAssetBundles.Keys.Order(StringComparer.Ordinal));
+        Assert.NotNull(SpriteOf(Load("ui/badge.ab", "Badge")[0]));
+        Assert.False(manager.UnloadAssetBundle("ui/badge.ab", isThorough: true));
+        Assert.True(manager.UnloadAssetBundle("ui/badge.ab", isThorough: true));
+        Assert.Equal(["android/ui_mf"], manager.m_LoadedAssetBundles.Keys);
+    }
+
     [Fact]
     public void ReferenceCountsRiseWithEveryRequestAndFallWithEveryRelease()
     {
@@ -111,24 +174,23 @@ public sealed class ResourcesManagerTests : IDisposable
 
         Assert.False(manager.UnloadAssetBundle("ui/screen.ab", isThorough: true));
         Assert.Equal(1, Count("android/ui/screen.ab"));
-        Assert.False(manager.m_Dependencies.ContainsKey("android/ui/screen.ab"));
-        Assert.DoesNotContain("android/ui/common.ab", manager.m_LoadedAssetBundles.Keys);
-        Assert.Null(manager.GetLoadedAssetBundle("android/ui/icons.ab"));
-        Assert.NotNull(manager.GetLoadedAssetBundle("android/ui/screen.ab"));
+        Assert.True(manager.m_Dependencies.ContainsKey("android/ui/screen.ab"));
+        Assert.NotNull(manager.GetLoadedAssetBundle("android/ui/icons.ab"));
 
         Assert.True(manager.UnloadAssetBundle("ui/screen.ab", isThorough: true));
         Assert.True(template.IsDestroyed);
-        Assert.DoesNotContain("android/ui/screen.ab", manager.m_LoadedAssetBundles.Keys);
+        Assert.Equal(["android/ui_mf"], manager.m_LoadedAssetBundles.Keys);
+        Assert.False(manager.m_Dependencies.ContainsKey("android/ui/screen.ab"));
         Assert.False(manager.UnloadAssetBundle("ui/screen.ab", isThorough: true));
     }
 
     [Fact]
     public void UnloadingWithoutObjectsKeepsWhatWasLoaded()
     {
-        var template = (GameObject)Load("ui/screen.ab", "Panel")[0]!;
+        var template = (GameObject)Load("ui/screen.ab", "Other")[0]!;
         Assert.True(_roots.Manager.UnloadAssetBundle("ui/screen.ab", isThorough: false));
         Assert.False(template.IsDestroyed);
-        Assert.Equal("Panel", ((GameObject)Load("ui/screen.ab", "Panel")[0]!).Name);
+        Assert.Equal("Other", ((GameObject)Load("ui/screen.ab", "Other")[0]!).Name);
     }
 
     [Fact]
@@ -142,27 +204,36 @@ public sealed class ResourcesManagerTests : IDisposable
     }
 
     [Theory]
-    [InlineData("truncated")]
-    [InlineData("missing")]
-    public void ABundleThatCannotBeLoadedDropsItsRequestsWithAnErrorLine(string damage)
+    [InlineData("screen", "truncated")]
+    [InlineData("screen", "missing")]
+    [InlineData("icons", "missing")]
+    public void ABundleThatCannotBeLoadedFailsItsRequestsWithAnErrorLine(string bundle, string damage)
     {
-        string path = Path.Combine(_roots.Packaged, "android/ui/screen.ab");
+        InitializeUi();
+        string path = Path.Combine(_roots.Packaged, $"android/ui/{bundle}.ab");
         if (damage == "missing")
             File.Delete(path);
         else
             File.WriteAllBytes(path, File.ReadAllBytes(path)[..100]);
         var manager = _roots.Manager;
         bool called = false;
-        manager.LoadPrefab("ui/screen.ab", ["Panel"], _ => called = true);
-        BundleRoots.FramesUntil(() => !manager.m_LoadRequests.ContainsKey("android/ui/screen.ab"));
+        string? failed = null;
+        manager.LoadPrefab("ui/screen.ab", ["Panel"], _ => called = true, key => failed = key);
+        BundleRoots.FramesUntil(() => failed is not null);
         BundleRoots.Frames(3);
 
         Assert.False(called);
+        Assert.Equal("android/ui/screen.ab", failed);
         Assert.True(_log.Contains(LogLevel.Error, "OnLoadAsset--->>>android/ui/screen.ab"));
-        string? preloaded = null;
+        Assert.Empty(manager.m_LoadRequests);
+        // Without a failure callback a preload's callback is told either way.
+        string? preloaded = null, preloadFailed = null;
+        bool toldLoaded = false;
         manager.PreLoadAssetsBundle("ui/screen.ab", key => preloaded = key);
-        BundleRoots.FramesUntil(() => preloaded is not null);
-        Assert.DoesNotContain("android/ui/screen.ab", manager.m_LoadedAssetBundles.Keys);
+        manager.PreLoadAssetsBundle("ui/screen.ab", _ => toldLoaded = true, key => preloadFailed = key);
+        BundleRoots.FramesUntil(() => preloaded is not null && preloadFailed is not null);
+        Assert.Equal(("android/ui/screen.ab", "android/ui/screen.ab", false), (preloaded, preloadFailed, toldLoaded));
+        Assert.Null(manager.GetLoadedAssetBundle("android/ui/screen.ab"));
         Assert.Equal("note", AssetBundleName(Load("ui/common.ab", "note")[0]));
     }
 
@@ -211,13 +282,13 @@ public sealed class ResourcesManagerTests : IDisposable
         Assert.True(_log.Contains(LogLevel.Info, "xiezai ziyuan  33333：：：：：：；android/ui"));
         Assert.True(_log.Contains(LogLevel.Info, "xiezai ziyuan  4444444444：：：：：：；android/ui"));
         Assert.True(_log.Contains(LogLevel.Info, "xiezai ziyuan  55555555：：：：：：；android/ui/screen.ab"));
-        // In load order: common (3 references) loses one; icons (0) goes and takes one more from common;
-        // screen no longer counts as loaded without icons and stays, but still releases common's last one.
+        // Screen goes with its last reference and takes icons, which only it needed; common keeps one of
+        // its two references. Icons needs screen gone first, so its own release unloads nothing.
         Assert.True(_log.Contains(LogLevel.Info, "is ok：：：：：：；android/ui/common.ab  False"));
-        Assert.True(_log.Contains(LogLevel.Info, "is ok：：：：：：；android/ui/icons.ab  True"));
-        Assert.True(_log.Contains(LogLevel.Info, "is ok：：：：：：；android/ui/screen.ab  False"));
-        Assert.Equal(["android/ui/screen.ab"], _roots.Manager.m_LoadedAssetBundles.Keys);
-        Assert.False(template.IsDestroyed);
+        Assert.True(_log.Contains(LogLevel.Info, "is ok：：：：：：；android/ui/icons.ab  False"));
+        Assert.True(_log.Contains(LogLevel.Info, "is ok：：：：：：；android/ui/screen.ab  True"));
+        Assert.Equal(["android/ui/common.ab"], _roots.Manager.m_LoadedAssetBundles.Keys);
+        Assert.True(template.IsDestroyed);
     }
 
     [Fact]

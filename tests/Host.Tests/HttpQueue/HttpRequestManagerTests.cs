@@ -79,7 +79,6 @@ public sealed class HttpRequestManagerTests : IDisposable
     {
         "status/500",
         "http://127.0.0.1:1/refused",
-        "file:///no/such/file",
     };
 
     [Theory]
@@ -160,20 +159,23 @@ public sealed class HttpRequestManagerTests : IDisposable
     }
 
     [Fact]
-    public void An_invalid_address_ends_with_an_error_in_its_turn_and_the_queue_goes_on()
+    public void An_invalid_or_local_address_ends_with_an_error_in_its_turn_and_the_queue_goes_on()
     {
         using var log = new MemoryLogSink();
         var failed = new List<RequestState>();
         bool next = false;
         HttpRequestManager.Instance.Get("http:////android_res/v3/m_v_d", null, failed.Add, null, null);
         HttpRequestManager.Instance.Post("not a uri", "x", null, failed.Add, null, null);
+        HttpRequestManager.Instance.Get("file:///no/such/file", null, failed.Add, null, null);
+        HttpRequestManager.Instance.Get("/etc/hostname", null, failed.Add, null, null);
         HttpRequestManager.Instance.Get(_server.Url + "after", _ => next = true, null, null, null);
 
         Assert.Empty(failed);
         RunUntil(() => next);
 
-        Assert.Equal([403, 400], failed.Select(r => r.status));
-        Assert.All(failed, r => Assert.Contains("invalid address", r.errStr));
+        Assert.Equal([403, 400, 403, 403], failed.Select(r => r.status));
+        Assert.All(failed[..2], r => Assert.Contains("invalid address", r.errStr));
+        Assert.All(failed[2..], r => Assert.Contains("only http and https addresses are requested", r.errStr));
         Assert.True(log.Contains(LogLevel.Error, "invalid address \"not a uri\""));
     }
 }

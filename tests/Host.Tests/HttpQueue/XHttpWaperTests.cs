@@ -96,4 +96,38 @@ public sealed class XHttpWaperTests : IDisposable
         Assert.Equal("GET  ", File.ReadAllText(_data + "files/one.txt"));
         Assert.Equal("files/one.txt", LuaEnvSingleton.Instance.DoString("return downing", "=d")[0]);
     }
+
+    [Fact]
+    public void Scripts_reach_only_web_addresses_and_download_over_none_of_the_hosts_state()
+    {
+        Application.Configure(new ApplicationOptions { PersistentDataPath = _data, DeviceIdentifier = "t" });
+        string secret = Path.Combine(Directory.CreateTempSubdirectory("xhttp-outside-").FullName, "secret");
+        File.WriteAllText(secret, "outside the roots");
+        string[] state = ["_inst", ".engine/device-id", "v3/m_v_d"];
+        foreach (string name in state)
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(_data + name)!);
+            File.WriteAllText(_data + name, "kept");
+        }
+        try
+        {
+            var results = RunScript($$"""
+                local http = CS.XHttpWaper
+                http.request_get("file://{{secret}}", "", "onText", "onError")
+                http.request_get("{{secret}}", "", "onText", "onError")
+                http.request_get("file:///proc/self/", "environ", "onText", "onError")
+                http.request_post("file://{{secret}}", "", "onText", "onError", "k=v")
+                http.down("{{_server.Url}}", "_inst", "onSaved", "onError", "")
+                http.down("{{_server.Url}}", ".engine/device-id", "onSaved", "onError", "")
+                http.down("{{_server.Url}}", "v3/./m_v_d", "onSaved", "onError", "")
+                """, 7);
+
+            Assert.Equal(["error 403", "error 403", "error 403", "error 400", "saved false", "saved false", "saved false"], results);
+            Assert.All(state, name => Assert.Equal("kept", File.ReadAllText(_data + name)));
+        }
+        finally
+        {
+            Directory.Delete(Path.GetDirectoryName(secret)!, recursive: true);
+        }
+    }
 }

@@ -44,6 +44,14 @@ public sealed class CrossPromotionTests : IClassFixture<PromotionFixture>, IAsyn
         _roots.Dispose();
     }
 
+    /// <summary>Serves <paramref name="site"/> in place of the sample slot.</summary>
+    async Task Serve(PromoSite site)
+    {
+        await _server.DisposeAsync();
+        _server = new PromotionServer(new IPEndPoint(IPAddress.Loopback, 0), _promo.Certificate, _promo.Folder, ApiKey, [site]);
+        _server.Start();
+    }
+
     void Boot(string? pin = null)
     {
         HostSettings.Current = HostSettings.Current with
@@ -85,6 +93,8 @@ public sealed class CrossPromotionTests : IClassFixture<PromotionFixture>, IAsyn
         var info = launch["info"]!.AsObject();
         Assert.Equal(["advertisingId", "os", "osVersion", "apiKey", "bundleId", "appVersion", "channel", "language", "model", "userId", "wifi"], info.Select(p => p.Key));
         Assert.Equal(("Android OS", "android_googleplay", ApiKey), (info["os"]!.GetValue<string>(), info["channel"]!.GetValue<string>(), info["apiKey"]!.GetValue<string>()));
+        Assert.Equal(Application.DeviceModel, info["model"]!.GetValue<string>());
+        Assert.NotEqual(Environment.MachineName, info["model"]!.GetValue<string>());
         Assert.Equal(s_site.Name, _server.Requests.First(r => r.Operation == "adList").Body!["site"]!.GetValue<string>());
         Assert.True(File.Exists(CachedVideo));
         Assert.Equal((s_site.SiteId, s_site.AdsetId, s_site.AdId, 2), (Slot!.siteId, Slot.adsetId, Slot.material.adId, Slot.frequencyLimit));
@@ -142,10 +152,7 @@ public sealed class CrossPromotionTests : IClassFixture<PromotionFixture>, IAsyn
     [Fact]
     public async Task ANewFrequencyWindowStartsItsCountAtZero()
     {
-        await _server.DisposeAsync();
-        _server = new PromotionServer(new IPEndPoint(IPAddress.Loopback, 0), _promo.Certificate, _promo.Folder, ApiKey,
-            [s_site with { FrequencyLimit = 1, FrequencyDuration = 1 }]);
-        _server.Start();
+        await Serve(s_site with { FrequencyLimit = 1, FrequencyDuration = 1 });
         Boot();
         Assert.True(Frames(() => Slot?.state == MoreGameState.Completed));
         string firstWindow = Slot!.playTimesKey;
@@ -160,13 +167,43 @@ public sealed class CrossPromotionTests : IClassFixture<PromotionFixture>, IAsyn
         Assert.Equal(0, Slot.playTimes);
     }
 
+    [Fact]
+    public void AReplyTrickledByteByByteEndsAtTheTimeOutOfTheWholeReply()
+    {
+        _server.ScriptReply("appLaunch", HttpReply.Json("""{"code": 0, "msg": "ok", "data": ["town_plaza"], "padding": "................................"}""")
+            with { ByteInterval = TimeSpan.FromMilliseconds(100) });
+        HostSettings.Current = HostSettings.Current with { CrossPromotionTimeoutSeconds = 1 };
+        var started = System.Diagnostics.Stopwatch.StartNew();
+        Boot();
+
+        Assert.True(Frames(() => _log.Contains("MoreGame 位获取失败:the reply did not arrive whole within 1 s"), 2000));
+        Assert.InRange(started.Elapsed, TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(8));
+        Assert.Empty(Manager.mGroups);
+    }
+
+    [Fact]
+    public void ALaunchReplyNamingThousandsOfSlotsKeepsTheFirstFew()
+    {
+        var names = Enumerable.Range(0, 20_000).Select(i => (System.Text.Json.Nodes.JsonNode)$"s{i}").Prepend(s_site.Name);
+        _server.ScriptReply("appLaunch", HttpReply.Json(new JsonObject { ["code"] = 0, ["msg"] = "ok", ["data"] = new JsonArray([.. names]) }.ToJsonString()));
+        Boot();
+
+        Assert.True(Frames(() => Slot?.state == MoreGameState.Completed));
+        Frames(() => false, 40);
+        Assert.Equal(MoreGameManager.MaxSlots, Manager.mGroups.Count);
+        Assert.Equal(MoreGameManager.MaxSlots, _server.Requests.Where(r => r.Operation == "adList").Select(r => r.Body!["site"]!.GetValue<string>()).Distinct().Count());
+        Assert.Equal(1, _server.Count("video"));
+    }
+
     public static TheoryData<string, string> MalformedReplies => new()
     {
         { "not json {", "the reply is not JSON" },
         { """{"code": "0", "data": {}}""", "\"code\" is not an integer" },
         { """{"code": 0, "data": {"siteId": 1}}""", "\"material\" is missing" },
         { """{"code": 0, "data": {"siteId": true, "adsetId": 1, "frequencyDuration": 1, "frequencyLimit": 1, "material": {"adId": 1, "videoUrl": "u", "videoHash": "00000000000000000000000000000000", "url": "u", "title": "t", "description": "d"}}}""", "\"siteId\" is not a text" },
-        { """{"code": 0, "data": {"siteId": 1, "adsetId": 1, "frequencyDuration": 1, "frequencyLimit": 1, "material": {"adId": 1, "videoUrl": "u", "videoHash": "../../../outside", "url": "u", "title": "t", "description": "d"}}}""", "\"videoHash\" is not an MD5 digest" },
+        { """{"code": 0, "data": {"siteId": 1, "adsetId": 1, "frequencyDuration": 1, "frequencyLimit": 1, "material": {"adId": 1, "videoUrl": "u", "videoHash": "../../../outside", "url": "u", "title": "t", "description": "d"}}}""", "\"videoHash\" is not a plain file name" },
+        { """{"code": 0, "data": {"siteId": 1, "adsetId": 1, "frequencyDuration": 1, "frequencyLimit": 1, "material": {"adId": 1, "videoUrl": "u", "videoHash": "..", "url": "u", "title": "t", "description": "d"}}}""", "\"videoHash\" is not a plain file name" },
+        { $$$$"""{"code": 0, "data": {"siteId": 1, "adsetId": 1, "frequencyDuration": 1, "frequencyLimit": 1, "material": {"adId": 1, "videoUrl": "u", "videoHash": "{{{{new string('a', 201)}}}}", "url": "u", "title": "t", "description": "d"}}}""", "\"videoHash\" is not a plain file name" },
         { "[" + string.Concat(Enumerable.Repeat("0,", 200_000)) + "0]", "larger than" },
     };
 
@@ -197,18 +234,36 @@ public sealed class CrossPromotionTests : IClassFixture<PromotionFixture>, IAsyn
     }
 
     [Fact]
-    public void AVideoWhoseDigestDiffersIsNotKeptAndIsFetchedAgain()
+    public void AVideoCutShortIsNotKeptAndIsFetchedAgain()
     {
-        _server.ScriptReply("video", new HttpReply(200, "video/mp4", [1, 2, 3]));
+        byte[] video = File.ReadAllBytes(Path.Combine(_promo.Folder, "videos", SampleVideo.FileName));
+        _server.ScriptReply("video", new HttpReply(200, "video/mp4", video[..(video.Length / 2)]) { AnnouncedLength = video.Length });
         _server.ScriptReply("video", HttpReply.Text(503, "busy"));
         Boot();
 
-        Assert.True(Frames(() => _log.Contains("视频下载失败:the video's MD5")));
+        Assert.True(Frames(() => _log.Contains("视频下载失败:The response ended prematurely")));
         Assert.False(File.Exists(CachedVideo));
         Assert.True(Frames(() => Slot?.state == MoreGameState.Completed, 120));
         Assert.Equal(3, _server.Count("video"));
         Assert.True(_log.Contains("视频下载失败:HTTP 503"));
-        Assert.Empty(Directory.GetFiles(Path.Combine(_roots.Writable, "MoreGame"), "*.part"));
+        Assert.Equal(video, File.ReadAllBytes(CachedVideo));
+        Assert.Equal([CachedVideo], Directory.GetFiles(Path.Combine(_roots.Writable, "MoreGame")));
+    }
+
+    [Theory]
+    [InlineData("0123456789abcdef0123456789abcdef")]
+    [InlineData("harbor-rush_v2.final")]
+    [InlineData("港口")]
+    public async Task TheServicesNameOfTheVideoNamesItsCacheFileWhateverItsContent(string videoId)
+    {
+        await Serve(s_site with { VideoId = videoId });
+        Boot();
+
+        Assert.True(Frames(() => Slot?.state == MoreGameState.Completed));
+        string cached = Path.Combine(_roots.Writable, "MoreGame", videoId + ".mp4");
+        Assert.True(File.Exists(cached));
+        Assert.Equal(cached, Slot!.material.videoFilePath);
+        Assert.True(XMoreGameWaper.isMoregameReady());
     }
 
     [Fact]

@@ -1,11 +1,21 @@
+using Engine;
 using Platform.Marketing;
 
 namespace Host.Tests.PlatformServices;
 
-public class AttributionTests
+[Collection("World")]
+public sealed class AttributionTests : IDisposable
 {
+    readonly string _data = Directory.CreateTempSubdirectory("attribution-").FullName;
+
+    public AttributionTests() => Restart();
+
+    public void Dispose() => Directory.Delete(_data, recursive: true);
+
+    void Restart() => Application.Configure(new ApplicationOptions { PersistentDataPath = _data, PackagedDataPath = _data });
+
     [Fact]
-    public void GivesTheInstallOneIdentifierOnceStarted()
+    public void GivesTheInstallOneIdentifierOnceStartedKeptAcrossRestarts()
     {
         var attribution = new Attribution();
         Assert.Null(attribution.GetAttributionId());
@@ -20,5 +30,10 @@ public class AttributionTests
         Assert.True(Guid.TryParse(id, out _));
         Assert.Equal(id, attribution.GetAttributionId());
         Assert.Equal("AttributionCallbacks", attribution.CallbackObjectName);
+
+        Restart();
+        var next = new Attribution();
+        next.Init("attribution-key", "AttributionCallbacks");
+        Assert.Equal(id, next.GetAttributionId());
     }
 }

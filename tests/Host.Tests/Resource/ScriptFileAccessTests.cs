@@ -78,9 +78,20 @@ public sealed class ScriptFileAccessTests : IDisposable
     [InlineData("tostring(os.remove('<outer>/packaged/cfg/p.txt'))", "nil")]
     [InlineData("tostring(os.rename('cfg/both.txt', '../victim.txt'))", "nil")]
     [InlineData("tostring(os.rename('<outer>/victim.txt', 'cfg/taken.txt'))", "nil")]
-    public void Scripts_write_remove_and_rename_only_inside_the_writable_root(string chunk, string expected)
+    [InlineData("write('_inst')", "refused")]
+    [InlineData("write('./.engine/device-id')", "refused")]
+    [InlineData("tostring(os.remove('v3/m_v_d'))", "nil")]
+    [InlineData("tostring(os.rename('cfg/both.txt', 'info/../info/vjbin'))", "nil")]
+    public void Scripts_write_remove_and_rename_only_inside_the_writable_root_and_never_the_hosts_state(string chunk, string expected)
     {
+        Application.Configure(new ApplicationOptions { PersistentDataPath = _roots.Data, DeviceIdentifier = "t" });
+        string[] state = ["_inst", ".engine/device-id", "v3/m_v_d", "info/vjbin"];
+        foreach (string name in state)
+            _roots.Write(name, "kept");
+
         Assert.Equal(expected, Run(chunk));
+
+        Assert.All(state, name => Assert.Equal("kept", File.ReadAllText(_roots.Data + name)));
 
         Assert.Equal("keep", File.ReadAllText(_victim));
         Assert.Equal("packaged", File.ReadAllText(Path.Combine(_roots.Outer, "packaged", "cfg", "p.txt")));

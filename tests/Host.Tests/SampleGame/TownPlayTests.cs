@@ -86,6 +86,23 @@ public sealed class TownPlayTests : IDisposable
     }
 
     // A tap where the ledger watches the frames it takes.
+    [Fact]
+    public void ThePromotionSlotOfAClosedSettingsPanelIsLeftAloneWithoutAScriptError()
+    {
+        _bot.Start();
+        using var log = new Engine.Diagnostics.MemoryLogSink();
+        _bot.Lua("require('town.play').open_settings()");
+        Play(1);
+        _bot.Lua("require('town.panels').close()");
+        Play(1);
+        // The environment forgets destroyed objects a batch at a time, each frame.
+        for (int i = 0; i < 100; i++)
+            LuaEnvSingleton.Instance.Tick();
+        Play(1);
+        // A script error names its module and line.
+        Assert.Equal([], log.Entries.Where(e => e.Level == Engine.Diagnostics.LogLevel.Error && e.Message.Contains(".lu:")).Select(e => e.Message));
+    }
+
     void Tap(string path)
     {
         var go = TownBot.Find(path);

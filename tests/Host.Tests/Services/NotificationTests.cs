@@ -106,6 +106,45 @@ public sealed class NotificationTests : IDisposable
     }
 
     [Fact]
+    public void APlantedScheduleIsBoundedInCountInRepeatAndInWhatShowsAtOnce()
+    {
+        string file = Path.Combine(_roots.Writable, "notifications", "scheduled.json");
+        var planted = Enumerable.Range(1, 200).Select(i => new LocalNotification(i, _now.AddSeconds(-i), TimeSpan.Zero, "Planted", $"{i}")).ToList();
+        planted[0] = planted[0] with { FireAtUtc = _now.AddHours(-1), RepeatEvery = TimeSpan.MaxValue };
+        planted[1] = planted[1] with { FireAtUtc = _now.AddHours(-1), RepeatEvery = TimeSpan.FromTicks(1) };
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllText(file, System.Text.Json.JsonSerializer.Serialize(planted));
+        using var log = new Engine.Diagnostics.MemoryLogSink();
+
+        Service.Start(file);
+        for (int frame = 0; frame < 30; frame++)
+            Pass(TimeSpan.FromSeconds(1));
+
+        Assert.Equal(LocalNotifications.MaxShownAtOnce, _shown.Count);
+        var repeating = Assert.Single(Service.Scheduled);
+        Assert.Equal((2, LocalNotifications.MinRepeat), (repeating.Id, repeating.RepeatEvery));
+        Assert.DoesNotContain(log.Entries, e => e.Level == Engine.Diagnostics.LogLevel.Error);
+        Pass(TimeSpan.FromSeconds(31));
+        Assert.Equal(LocalNotifications.MaxShownAtOnce + 1, _shown.Count);
+    }
+
+    [Fact]
+    public void ScriptsScheduleAtMostTheLimitAndRepeatAtMostOnceAMinute()
+    {
+        Run($$"""
+            CS.XPushWaper.SendRepeatingNotification(0, 0, 1, 'Tick', 'every tick')
+            for i = 1, {{LocalNotifications.MaxScheduled + 10}} do CS.XPushWaper.SendNotification(i, 3600000, 'Later', tostring(i)) end
+            """);
+
+        Assert.Equal(LocalNotifications.MaxScheduled, Service.Scheduled.Count);
+        for (int frame = 0; frame < 50; frame++)
+            Pass(TimeSpan.FromSeconds(1));
+        Assert.Equal(["0 Tick"], Shown());
+        Pass(TimeSpan.FromSeconds(10));
+        Assert.Equal(["0 Tick", "0 Tick"], Shown());
+    }
+
+    [Fact]
     public void WithoutTheDesktopServiceANotificationShowsInTheWindowUntilCleared()
     {
         DesktopNotifier.UseNotifySend = false;

@@ -29,10 +29,20 @@ public sealed class UtilsWaperTests : IDisposable
     [InlineData("CS.UtilsWaper.GetStringByteLength('éa')", 3L)]
     [InlineData("CS.UtilsWaper.GetStringByteLength('')", 0L)]
     [InlineData("CS.UtilsWaper.generateMd5('abc')", "900150983cd24fb0d6963f7d28e17f72")]
+    [InlineData("CS.UtilsWaper.generateMd5('\\255')", "00594fd4f42ba43fc1ca0427a0576295")]
+    [InlineData("CS.UtilsWaper.GetStringByteLength('\\255\\254a')", 3L)]
     [InlineData("CS.UtilsWaper.getSystemType()", "android")]
     [InlineData("CS.UtilsWaper.getDeviceID()", "0123456789abcdef0123456789abcdef")]
     [InlineData("CS.BitWaper.xor(5, 3)", 6L)]
     [InlineData("CS.BitWaper.xor(-1, 0x0F)", -16L)]
+    [InlineData("CS.BitWaper.xor(0xFFFFFFFF, 1)", 4294967294L)]
+    [InlineData("CS.BitWaper.xor(0x80000000, 0)", 2147483648L)]
+    [InlineData("CS.BitWaper.xor(-1, 0x80000000)", 2147483647L)]
+    [InlineData("select(2, pcall(CS.BitWaper.xor, 0x100000000, 0))", "4294967296 is not a 32-bit operand (from -2147483648 to 4294967295) (Parameter 'a')")]
+    [InlineData("CS.KeyCode.Space", KeyCode.Space)]
+    [InlineData("tostring(CS.ScrollSnap.SnapType.Nearst) .. CS.SpriteNumAlignment.Right.value__", "Nearst2")]
+    [InlineData("CS.Vector4(1, 2, 3, 4).W + CS.Rect(0, 0, 2, 3).Height", 7.0)]
+    [InlineData("CS.EventSystem.Current == nil or CS.EventSystem.Current.PixelDragThreshold >= 0", true)]
     [InlineData("CS.UtilsWaper.isNull(nil)", true)]
     [InlineData("CS.UtilsWaper.isNull(CS.GameObject('live'))", false)]
     [InlineData("CS.UtilsWaper.DecompressGZib(CS.UtilsWaper.CompressGZib('town 城镇'))", "town 城镇")]
@@ -91,9 +101,11 @@ public sealed class UtilsWaperTests : IDisposable
         Assert.Equal(5L, Run("return CS.UtilsWaper.FindChildren(root, 'b').Layer"));
         Assert.Equal(0L, Run("return hidden.Layer"));
 
-        Run("CS.GameObject.Destroy(hidden)");
+        Run("hiddenTransform = hidden.Transform CS.GameObject.Destroy(hidden)");
         World.Current.Step(0.02f);
+        _env.Tick();
         Assert.Equal(true, Run("return CS.UtilsWaper.isNull(hidden)"));
+        Assert.Equal(true, Run("return CS.GameObject.IsNullOrDestroyed(hidden) and CS.Component.IsNullOrDestroyed(hiddenTransform)"));
     }
 
     [Fact]

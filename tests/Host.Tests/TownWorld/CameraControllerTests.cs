@@ -57,6 +57,23 @@ public sealed class CameraControllerTests
         Assert.Equal(new Vector3(0.5f, 0.25f, 0), At);
     }
 
+    [Theory]
+    [InlineData("0")]
+    [InlineData("-3")]
+    [InlineData("0/0")]
+    public void ASizeNoCameraCanShowIsIgnoredWithoutAnErrorInTheScript(string size)
+    {
+        try
+        {
+            LuaEnvSingleton.Instance.DoString($"CS.CameraController.Instance:SetOrthographicSize({size})");
+        }
+        finally
+        {
+            LuaEnvSingleton.destroyEnv();
+        }
+        Assert.Equal(5, _camera.OrthographicSize);
+    }
+
     [Fact]
     public void DraggingAFingerRightMovesTheCameraLeftByTheSameWorldDistance()
     {
@@ -174,24 +191,52 @@ public sealed class CameraControllerTests
     [Fact]
     public void TheFollowCameraHoldsItsRectangleAndKeepsItsOffset()
     {
+        _controller.isCamp = false;
         var target = new GameObject("hero").Transform;
         target.Position = new Vector3(7, 2, 9);
         CameraWaper.SetFollowTargetAndOffset(target, new Vector3(1, 10, -1));
-        var follow = CameraFollow.Instance;
-        Assert.Equal(new Vector3(0, 12, 0), follow.Transform.Position);
+        Assert.Equal(new Vector3(0, 12, 0), At);
 
         CameraWaper.SetCameraClamp(-20, 20, 20, -20);
         CameraWaper.SetFollowTarget(target);
         Assert.Equal(new Vector3(1, 10, -1), CameraWaper.GetFollowOffset());
-        Assert.Equal(new Vector3(8, 12, 8), follow.Transform.Position);
+        Assert.Equal(new Vector3(8, 12, 8), At);
         target.Position = new Vector3(-7, 0, 9);
         for (int i = 0; i < 30; i++)
             Frame();
-        Assert.Equal(0, Vector3.Distance(new Vector3(-6, 10, 8), follow.Transform.Position), 2);
+        Assert.Equal(0, Vector3.Distance(new Vector3(-6, 10, 8), At), 2);
         CameraWaper.RemoveTarget();
         target.Position = Vector3.Zero;
         Frame();
-        Assert.Equal(0, Vector3.Distance(new Vector3(-6, 10, 8), follow.Transform.Position), 2);
+        Assert.Equal(0, Vector3.Distance(new Vector3(-6, 10, 8), At), 2);
+        Assert.Same(_camera.GameObject, CameraFollow.Instance.GameObject);
+    }
+
+    [Fact]
+    public void FollowingATargetFromLuaMovesTheMainCamera()
+    {
+        var hero = new GameObject("hero").Transform;
+        hero.Position = new Vector3(2, 0, 3);
+        var env = LuaEnvSingleton.Instance;
+        try
+        {
+            env.SetGlobal("hero", hero);
+            env.DoString("""
+                CS.CameraWaper.SetCameraClamp(-4, 4, 4, -4)
+                CS.CameraWaper.SetFollowTargetAndOffset(hero, CS.Vector3(0, 4, -1))
+                """);
+            Assert.Equal(new Vector3(2, 4, 2), At);
+            hero.Position = new Vector3(3, 0, 1);
+            for (int i = 0; i < 30; i++)
+                Frame();
+            Assert.Equal(0, Vector3.Distance(new Vector3(3, 4, 0), At), 2);
+            Assert.Equal(-1.0, (double)env.DoString("return CS.CameraWaper.GetFollowOffset().Z")[0]!);
+            Assert.Equal(true, env.DoString("return CS.CameraFollow.Instance.camera == CS.Camera.Main")[0]);
+        }
+        finally
+        {
+            LuaEnvSingleton.destroyEnv();
+        }
     }
 
     [Fact]

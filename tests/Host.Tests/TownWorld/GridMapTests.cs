@@ -56,6 +56,28 @@ public sealed class GridMapTests
         Assert.Equal([2], map.waters);
     }
 
+    [Fact]
+    public void AConfigurationSavedWithAByteOrderMarkLoadsAsIfItHadNone()
+    {
+        var map = Map();
+        map.mapInfoCfg = new Engine.Assets.TextAsset("town", [.. System.Text.Encoding.UTF8.Preamble, .. System.Text.Encoding.UTF8.GetBytes(Config())]);
+        map.CreateOrLoad();
+        Assert.Equal((4, 3), (map.gridX, map.gridY));
+
+        var flat = new GameObject("flat").AddComponent<MapInfo2D>();
+        flat.Reload("\uFEFF" + """{"mapGridX": "5", "mapGridY": "2", "mapGridSizeX": "1", "mapGridSizeY": "1", "mapOffsetX": "0", "mapOffsetY": "0"}""");
+        Assert.Equal((5, 2), (flat.gridX, flat.gridY));
+    }
+
+    [Fact]
+    public void ALargeGridLoads()
+    {
+        var map = Map();
+        map.LoadByCfg(Config(x: "\"3000\"", y: "\"1500\"", more: """, "unableGrids": ["4499999"] """));
+        Assert.Equal((3000, 1500), (map.gridX, map.gridY));
+        Assert.Equal(MapGridType.Walk_Unable, map.getGridInfo(2999, 1499));
+    }
+
     [Theory]
     [InlineData("\"0\"", "\"-1\"", 1, 1.0f)]
     [InlineData("\"-5\"", "\"0\"", 1, 1.0f)]

@@ -100,4 +100,31 @@ public sealed class DigitNumberTests
         number.SetNum("8");
         Assert.Equal([true, false, false], number.numImages.Select(r => r.Enabled));
     }
+
+    [Theory]
+    [InlineData(false, "0")]
+    [InlineData(true, null)]
+    public void TheSpaceBarShowsARandomNumberOnlyInADevelopmentBuild(bool development, string? shown)
+    {
+        var settings = HostSettings.Current;
+        HostSettings.Current = settings with { Development = development };
+        try
+        {
+            var number = new GameObject("counter").AddComponent<SpriteNum>();
+            number.numSprites = Pictures();
+            number.SetNum("0");
+            Input.BeginFrame(new InputSnapshot { HeldKeys = new HashSet<KeyCode> { KeyCode.Space }, PressedKeys = new HashSet<KeyCode> { KeyCode.Space } }, 0.1f);
+            World.Current.Step(0.1f);
+
+            if (shown is null)
+                Assert.NotEqual("0", number.currentValue);
+            else
+                Assert.Equal(shown, number.currentValue);
+        }
+        finally
+        {
+            HostSettings.Current = settings;
+            Input.Reset();
+        }
+    }
 }

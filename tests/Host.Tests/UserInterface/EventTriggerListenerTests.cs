@@ -87,7 +87,8 @@ public sealed class EventTriggerListenerTests : IDisposable
 
         EventListenerWaper.SetOnClickListener(_button, _ => _log.Add("first"));
         EventListenerWaper.SetOnClickListener(_button, _ => _log.Add("second"));
-        EventListenerWaper.RemoveOnClickListener(_button, false);
+        LuaEnvSingleton.Instance.SetGlobal("button", _button);
+        LuaEnvSingleton.Instance.DoString("CS.EventListenerWaper.RemoveOnClickListener(button)");
         Tap();
         EventListenerWaper.RemoveOnClickListener(_button, true);
         EventListenerWaper.RemoveOnClickListener(_button, false);
@@ -118,22 +119,46 @@ public sealed class EventTriggerListenerTests : IDisposable
         Assert.Equal(["begin", "drag", "drag", "end 250"], _log);
     }
 
-    sealed class ClickTaker : Behaviour, IPointerClickHandler
+    sealed class Taker : Behaviour, IPointerClickHandler, IPointerDownHandler
     {
-        public int Clicks;
+        public readonly List<string> Got = [];
 
-        public void OnPointerClick(PointerEventData eventData) => Clicks++;
+        public void OnPointerClick(PointerEventData eventData) => Got.Add("click");
+
+        public void OnPointerDown(PointerEventData eventData) => Got.Add("down");
     }
 
-    [Fact]
-    public void WithASendTargetEventsGoToTheTargetAsTheirOwnKindAndCallbacksRunOnlyWhenItTakesThem()
+    [Theory]
+    [InlineData(true, new[] { "enter", "down", "up", "click", "exit" })]
+    [InlineData(false, new[] { "enter", "down", "up", "exit" })]
+    public void WithASendTargetTheOwnPointerCallbacksAlwaysRunAndTheClickOnlyWhenTheTargetTakesIt(bool takes, string[] expected)
     {
         var target = new GameObject("target");
-        var taker = target.AddComponent<ClickTaker>();
+        var taker = takes ? target.AddComponent<Taker>() : null;
         Record("");
+        EventListenerWaper.SetOnEnterListener(_button, _ => _log.Add("enter"));
+        EventListenerWaper.SetOnExitListener(_button, _ => _log.Add("exit"));
         EventListenerWaper.SetSendEventTarget(_button, target);
         Tap();
-        Assert.Equal(1, taker.Clicks);
+        UiStage.Frame(Off);
+        Assert.Equal(expected, _log);
+        if (taker is not null)
+            Assert.Equal(["down", "click"], taker.Got);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ATapThatWobblesPastTheDragThresholdStillClicksWhenNothingAboveTakesADrag(bool insideAnotherListener)
+    {
+        if (insideAnotherListener)
+        {
+            var panel = UiStage.Rect("panel", _stage.Root, 0, 0, 200, 200);
+            _button.Transform.SetParent(panel, worldPositionStays: true);
+            EventListenerWaper.SetOnClickListener(panel.GameObject, _ => _log.Add("panel click"));
+        }
+        EventListenerWaper.SetOnClickListener(_button, _ => _log.Add("click"));
+        UiStage.Drag(On, On + new Vector2(15, 5), steps: 3);
         Assert.Equal(["click"], _log);
     }
 

@@ -124,14 +124,29 @@ public sealed class FadeAndTweenComponentTests
         Assert.Equal(Color.Cyan, part.Material.GetColor(FlyItemInterface.TintColor));
         Assert.Equal([false, false], variants.Select(v => v.ActiveSelf));
 
-        var extra = new GameObject("sparkles");
-        item.hideObjs = [extra];
-        FlyItemInterface.luaGlobalFun = () => false;
-        item.HideFlyItemObjsByQuality();
-        Assert.True(extra.ActiveSelf);
-        FlyItemInterface.luaGlobalFun = () => true;
-        item.HideFlyItemObjsByQuality();
-        Assert.False(extra.ActiveSelf);
-        FlyItemInterface.luaGlobalFun = null;
+    }
+
+    [Fact]
+    public void AFlyingItemHidesItsExtrasWhenTheScriptsFunctionSaysSo()
+    {
+        var env = LuaEnvSingleton.Instance;
+        try
+        {
+            env.SetGlobal("item", new GameObject("coin").AddComponent<FlyItemInterface>());
+            env.DoString("""
+                extra = CS.GameObject('sparkles')
+                item.hideObjs = { extra }
+                low_quality = false
+                CS.FlyItemInterface.luaGlobalFun = function() return low_quality end
+                item:HideFlyItemObjsByQuality()
+                """);
+            Assert.Equal(true, env.DoString("return extra.ActiveSelf")[0]);
+            Assert.Equal(false, env.DoString("low_quality = true item:HideFlyItemObjsByQuality() return extra.ActiveSelf")[0]);
+        }
+        finally
+        {
+            FlyItemInterface.luaGlobalFun = null;
+            LuaEnvSingleton.destroyEnv();
+        }
     }
 }

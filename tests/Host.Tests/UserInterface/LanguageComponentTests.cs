@@ -53,6 +53,28 @@ public sealed class LanguageComponentTests : IDisposable
         Assert.Equal("", label.GetComponent<LanguageInterface>()!.GetLanguageByID(1));
     }
 
+    [Theory]
+    [InlineData("true", "true")]
+    [InlineData("3.0", "3.0")]
+    [InlineData("12", "12")]
+    [InlineData("nil", "")]
+    public void TheScriptsResultIsShownAsLuaWritesIt(string result, string shown)
+    {
+        LuaEnvSingleton.Instance.DoString($"function GetLanguage_CsharpCall(id) return {result} end");
+        var label = Label(1, "?");
+        UiStage.Frames(1);
+        Assert.Equal(shown, label.Value);
+    }
+
+    [Fact]
+    public void ScriptsMayChooseNoSpriteMap()
+    {
+        var map = new GameObject("map").AddComponent<LocalizationSpriteMap>();
+        LocalizationUIManagerWraper.SetLocalizationSprite(map.GameObject);
+        LuaEnvSingleton.Instance.DoString("CS.LocalizationUIManagerWraper.SetLocalizationSprite(nil)");
+        Assert.Same(map, LocalizationUIManager.Instance.spriteMap);
+    }
+
     static Sprite Named(string name)
     {
         var sprite = Sprite.Create(new Texture2D(4, 4), new Rect(0, 0, 4, 4), new Vector2(0.5f, 0.5f));

@@ -42,7 +42,15 @@ public sealed class LayoutHelperTests
     public void AFourSidedPolygonIsASquareTurnedByItsRotationWithCornersAtFullSize()
     {
         var polygon = Polygon();
-        polygon.DrawPolygon(4, [1, 1, 1, 1], 45);
+        try
+        {
+            LuaEnvSingleton.Instance.SetGlobal("polygon", polygon);
+            LuaEnvSingleton.Instance.DoString("polygon:DrawPolygon(4, { 1, 1, 1, 1 }, 45)");
+        }
+        finally
+        {
+            LuaEnvSingleton.destroyEnv();
+        }
         var mesh = Assert.Single(FrameRenderer.Build().OfType<UiMeshCommand>(), c => c.Source == polygon);
         var corners = mesh.Positions.Where(p => Vector2.Distance(p, new Vector2(150, 150)) > 1).Select(p => new Vector2(MathF.Round(p.X, 2), MathF.Round(p.Y, 2))).Distinct().ToArray();
         Assert.Equal(4, corners.Length);

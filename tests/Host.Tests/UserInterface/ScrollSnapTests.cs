@@ -170,4 +170,40 @@ public sealed class ScrollSnapTests
         Assert.Equal(3, _snap.index);
         Assert.Equal([3], _snapped);
     }
+
+    void ReplaceItems(float width)
+    {
+        foreach (var child in _content.Children.ToArray())
+            EngineObject.DestroyImmediate(child.GameObject);
+        for (int i = 0; i < 5; i++)
+            UiStage.Rect("item" + i, _content, 0, 0, width, 100).Pivot = new Vector2(0.5f, 0.5f);
+    }
+
+    [Fact]
+    public void TheSpacingIsMeasuredOnTheLaidOutItemsAndAgainWhenTheyChange()
+    {
+        _content.GameObject.AddComponent<HorizontalLayoutGroup>().Spacing = 20;
+        foreach (var child in _content.Children.ToArray())
+            EngineObject.DestroyImmediate(child.GameObject);
+        UiStage.Frames(3);
+
+        // A script fills the list after the view has started; the layout places the items at the end of the frame.
+        ReplaceItems(100);
+        UiStage.Frames(2);
+        _snap.SnapTo(0);
+        Glide();
+        Assert.Equal(120, _snap.GetChildDis().X, 3);
+        Assert.Equal(1, _content.GetChild(0).LocalScale.X, 3);
+        Assert.Equal(0.8f, _content.GetChild(1).LocalScale.X, 3);
+
+        ReplaceItems(60);
+        UiStage.Frames(2);
+        Assert.Equal(80, _snap.GetChildDis().X, 3);
+        _snap.SnapTo(0);
+        Glide();
+        _content.Position += new Vector3(-40, 0, 0);
+        UiStage.Frames(1);
+        Assert.Equal(0.9f, _content.GetChild(0).LocalScale.X, 3);
+        Assert.Equal(0.9f, _content.GetChild(1).LocalScale.X, 3);
+    }
 }

@@ -135,13 +135,14 @@ public sealed class PbModuleTests : IDisposable
     public void Proto3_zero_values_stay_off_the_wire_and_read_back_as_defaults()
     {
         _lua.Run("""
-            assert(pb.encode('game.Scalars', {i32 = 0, s = '', b = false, color = 'RED', db = 0.0, packed = {}}) == '')
+            assert(pb.encode('game.Scalars', {i32 = 0, s = '', b = false, color = 'RED', db = 0.0}) == '')
             assert(pb.encode('game.Scalars', {maybe = 0}) == '\208\1\0')
+            assert(pb.encode('game.Scalars', {packed = {}, unpacked = {}}) == '\138\1\0')
             local v = pb.decode('game.Scalars', '')
             assert(v.i32 == 0 and v.u64 == 0 and v.s == '' and v.by == '' and v.b == false and v.color == 'RED')
             assert(math.type(v.db) == 'float' and v.db == 0)
             assert(v.maybe == nil and v.text == nil and v.number == nil and v.choice == nil)
-            assert(v.item == nil and v.list == nil and v.scores == nil)
+            assert(v.item == nil and next(v.list) == nil and next(v.scores) == nil and next(v.packed) == nil)
             assert(pb.decode('game.Scalars').i32 == 0)
 
             local into = {kept = true, i32 = 9}
@@ -200,6 +201,54 @@ public sealed class PbModuleTests : IDisposable
         byte[] again = _lua.Bytes("return assert(pb.encode(type_name, assert(pb.decode(type_name, data))))");
         var parsed = message.Descriptor.Parser.ParseFrom(again);
         Assert.Equal(message, parsed);
+    }
+
+    [Theory]
+    [InlineData("return pb.tohex(pb.pack('game.Scalars.Item', 'a', 2))", "0A 01 61 10 02")]
+    [InlineData("return pb.tohex(pb.pack('game.Scalars.Item', nil, 2))", "10 02")]
+    [InlineData("return pb.tohex(pb.pack('game.Scalars.Item', '', 0))", "")]
+    [InlineData("return pb.tohex(pb.pack('game.Wrapper', {i32 = 1}))", "0A 02 08 01")]
+    [InlineData("return pb.tohex(pb.pack('game.Scalars', nil, nil, nil, nil, nil, nil, nil, nil, nil, nil, nil, nil, nil, nil, nil, 'BLUE', {1, 2}))", "80 01 02 8A 01 02 01 02")]
+    [InlineData("return table.concat({pb.unpack('\\10\\1a\\16\\2', 'game.Scalars.Item')}, ' ')", "a 2")]
+    [InlineData("local name, count = pb.unpack('\\16\\2', 'game.Scalars.Item') return tostring(name) .. ' ' .. count", "nil 2")]
+    [InlineData("return tostring(select('#', pb.unpack('', 'game.Scalars')))", "27")]
+    [InlineData("local color, packed = select(16, pb.unpack('\\128\\1\\2\\138\\1\\2\\1\\2', 'game.Scalars')) return color .. ' ' .. packed[1] + packed[2]", "BLUE 3")]
+    [InlineData("return pb.unpack(pb.pack('game.Wrapper', {s = 'x'}), 'game.Wrapper').s", "x")]
+    [InlineData("return pb.unpack(require('pb.buffer').new('\\10\\1z'), 'game.Scalars.Item')", "z")]
+    public void Pack_and_unpack_take_the_fields_in_number_order(string chunk, string expected) =>
+        Assert.Equal(expected, _lua.Text(chunk));
+
+    [Fact]
+    public void Loadfile_reads_a_descriptor_set_from_the_data_folder()
+    {
+        File.WriteAllBytes(Path.Combine(_root, "late.pb"), PbSchemas.Set(PbSchemas.LateFile()));
+        File.WriteAllBytes(Path.Combine(_root, "bad.pb"), [0x0A, 0x09]);
+        _lua.Run("""
+            local ok, pos = pb.loadfile('late.pb')
+            assert(ok == true and pos == #require('pb.io').read('late.pb') + 1 and pb.type('late.Thing'))
+            ok, pos = pb.loadfile('bad.pb')
+            assert(ok == false and pos == 2, pos)
+            local none, message, number = pb.loadfile('none.pb')
+            assert(none == nil and message == 'none.pb: No such file or directory' and number == 2, message)
+            ok, message = pcall(pb.loadfile, '../late.pb')
+            assert(not ok and message:find("leaves the writable folder"), message)
+            """);
+    }
+
+    [Fact]
+    public void Types_iterator_takes_the_name_to_continue_after()
+    {
+        _lua.Run("""
+            local iter, state, first = pb.types()
+            assert(state == nil and first == nil)
+            local names = {}
+            for name in pb.types() do names[#names + 1] = name end
+            assert(#names > 3 and iter(nil, nil) == names[1])
+            assert(iter(nil, names[1]) == names[2] and iter(nil, names[2]:sub(2)) == names[3])
+            assert(iter(nil, names[#names]) == nil and iter(nil, '.no.Such') == nil)
+            local fields = pb.fields('game.Scalars.Item')
+            assert(fields(nil, 'name') == 'count' and fields(nil, 'count') == nil)
+            """);
     }
 
     [Fact]
@@ -279,10 +328,10 @@ public sealed class PbModuleTests : IDisposable
             local v = pb.decode('ed.Counter', '')
             assert(v.implicit == 0 and v.explicit == nil)
             local ok, err = pcall(pb.encode, 'ed.Counter', {later = {x = 1}})
-            assert(not ok and err:find("'.late.Thing' is not loaded"), err)
+            assert(not ok and err == 'unknown type .late.Thing', err)
             for _, value in ipairs({ {x = 1}, 5 }) do
               ok, err = pcall(pb.encode, 'ed.Counter', {by_name = {a = value}})
-              assert(not ok and err:find("'.late.Thing' is not loaded"), err)
+              assert(not ok and err == 'unknown type .late.Thing', err)
             end
             assert(pb.load(late_set))
             assert(pb.encode('ed.Counter', {later = {x = 1}}) == '\34\2\8\1')
@@ -311,14 +360,24 @@ public sealed class PbModuleTests : IDisposable
     [Theory]
     [InlineData("pb.encode('game.Nope', {})", "bad argument #1 to 'encode' (type 'game.Nope' does not exists)")]
     [InlineData("pb.decode('game.Nope', '')", "bad argument #1 to 'decode' (type 'game.Nope' does not exists)")]
-    [InlineData("pb.defaults('game.Nope')", "bad argument #1 to 'defaults' (type 'game.Nope' does not exists)")]
-    [InlineData("pb.hook('game.Nope')", "bad argument #1 to 'hook' (type 'game.Nope' does not exists)")]
+    [InlineData("pb.defaults('game.Nope')", "bad argument #1 to 'defaults' (type not found)")]
+    [InlineData("pb.hook('game.Nope')", "bad argument #1 to 'hook' (type not found)")]
+    [InlineData("pb.encode_hook('game.Nope', print)", "bad argument #1 to 'encode_hook' (type not found)")]
+    [InlineData("pb.pack('game.Nope')", "bad argument #1 to 'pack' (type 'game.Nope' does not exists)")]
+    [InlineData("pb.unpack('', 'game.Nope')", "bad argument #2 to 'unpack' (type 'game.Nope' does not exists)")]
+    [InlineData("pb.pack('game.Scalars', {})", "bad argument #2 to 'pack' (number expected for field 'i32', got table)")]
+    [InlineData("local encode = pb.encode encode('game.Nope', {})", "bad argument #1 to 'encode' (type 'game.Nope' does not exists)")]
+    [InlineData("local e = pb.encode e('game.Scalars', {i32 = {}})", "bad argument #2 to 'e' (number expected for field 'i32', got table)")]
     [InlineData("pb.encode('game.Scalars', 5)", "bad argument #2 to 'encode' (table expected, got number)")]
     [InlineData("pb.encode('game.Scalars')", "bad argument #2 to 'encode' (table expected, got no value)")]
     [InlineData("pb.encode(nil, {})", "bad argument #1 to 'encode' (string expected, got nil)")]
     [InlineData("pb.encode('game.Scalars', {i32 = 'abc'})", "integer format error: 'abc'")]
     [InlineData("pb.encode('game.Scalars', {i32 = {}})", "bad argument #2 to 'encode' (number expected for field 'i32', got table)")]
-    [InlineData("pb.encode('game.Scalars', {i32 = 1.5})", "bad argument #2 to 'encode' (number expected for field 'i32', got number)")]
+    [InlineData("pb.encode('game.Scalars', {i32 = 1.5})", "integer format error: '1.5'")]
+    [InlineData("pb.encode('game.Scalars', {color = 1.5})", "integer format error: '1.5'")]
+    [InlineData("pb.encode('game.Scalars', {packed = {1, 2.5}})", "integer format error: '2.5'")]
+    [InlineData("pb.encode('game.Scalars', {scores = {[1] = 2}})", "bad argument #2 to 'encode' (string expected for field 'key', got number)")]
+    [InlineData("pb.encode('game.Scalars', {scores = {[1.5] = 2}})", "bad argument #2 to 'encode' (string expected for field 'key', got number)")]
     [InlineData("pb.encode('game.Scalars', {db = 'x'})", "bad argument #2 to 'encode' (number expected for field 'db', got string)")]
     [InlineData("pb.encode('game.Scalars', {s = true})", "bad argument #2 to 'encode' (string expected for field 's', got boolean)")]
     [InlineData("pb.encode('game.Scalars', {i32 = 2^31 // 1})", "bad argument #2 to 'encode' (integer 2147483648 out of range for field 'i32' of type int32)")]
@@ -335,6 +394,26 @@ public sealed class PbModuleTests : IDisposable
     [InlineData("pb.load()", "bad argument #1 to 'load' (string expected, got no value)")]
     public void Errors_are_raised_with_the_library_texts(string chunk, string message) =>
         Assert.Equal("test:1: " + message, _lua.Error(chunk));
+
+    /// <summary>Called through pcall, a function has no name at its call site and is named by its module, with no position.</summary>
+    [Theory]
+    [InlineData("pcall(pb.encode, 'game.Nope', {})", "bad argument #1 to 'pb.encode' (type 'game.Nope' does not exists)")]
+    [InlineData("pcall(pb.decode, 'game.Scalars', '', 5)", "bad argument #3 to 'pb.decode' (table expected, got number)")]
+    [InlineData("pcall(pb.encode, 'game.Scalars', {i32 = 1.5})", "integer format error: '1.5'")]
+    [InlineData("pcall(pb.defaults, 'game.Nope')", "bad argument #1 to 'pb.defaults' (type not found)")]
+    [InlineData("pcall(require('pb.slice').new('').leave, require('pb.slice').new(''), 2)", "bad argument #2 to 'pb.slice.leave' (level (2) exceed max level 1)")]
+    [InlineData("pcall(require('pb.conv').encode_sint32, 0.5)", "integer format error: '0.5'")]
+    public void Errors_through_pcall_name_the_function_by_its_module(string call, string message)
+    {
+        string chunk = $"local ok, e = {call} assert(not ok) return e";
+        Assert.Equal(message, _lua.Text(chunk));
+        // Scripts' own debug library hands out no functions; the names are the same there.
+        using var env = new LuaEnv();
+        foreach (var module in new[] { new PbModule(() => _root) }.Concat(PbModule.Submodules))
+            env.RegisterBuiltin(module);
+        env.SetGlobal("game_set", PbSchemas.Set(PbSchemas.GameFile()));
+        Assert.Equal(message, env.DoString("pb = require 'pb' assert(pb.load(game_set)) " + chunk)[0]);
+    }
 
     [Theory]
     [InlineData(new byte[] { 0x08 }, "invalid varint value at offset 2")]
@@ -403,7 +482,10 @@ public sealed class PbModuleTests : IDisposable
             local ok, pos = pb.load('\255\255\255')
             assert(ok == false and pos == 1)
             ok, pos = pb.load('\10\2\10\0\10\9')
-            assert(ok == false and pos == 5, pos)
+            assert(ok == false and pos == 6, pos)
+            -- A cut-off value inside a nested message: the position is where reading it failed.
+            ok, pos = pb.load('\10\5\34\3\8\1\128')
+            assert(ok == false and pos == 7, pos)
             local message
             ok, pos, message = pb.load(duplicate)
             assert(ok == false and pos == #duplicate + 1 and message:find('repeated number 1'))
@@ -411,5 +493,6 @@ public sealed class PbModuleTests : IDisposable
             assert(pb.type('game.Scalars'))
             """);
         _lua.Run("local ok, pos = pb.load(game_set) assert(ok == true and pos == #game_set + 1)");
+        _lua.Run("local ok, pos = pb.load('') assert(ok == true and pos == 1)");
     }
 }

@@ -38,6 +38,21 @@ public sealed class PbOptionsTests : IDisposable
     [InlineData("int64_as_number", "return pb.decode('game.Scalars', pb.encode('game.Scalars', {i64 = '#-0x10', u64 = '#18446744073709551615'})).i64", "-16")]
     [InlineData("int64_as_number", "return pb.decode('game.Scalars', pb.encode('game.Scalars', {u64 = '#18446744073709551615'})).u64", "-1")]
     [InlineData("int64_as_number", "return pb.decode('game.Scalars', pb.encode('game.Scalars', {i32 = '12', u32 = '0x10'})).u32", "16")]
+    [InlineData("int64_as_number", "return pb.decode('game.Scalars', pb.encode('game.Scalars', {color = '#2'})).color", "BLUE")]
+    [InlineData("int64_as_number", "return pb.decode('game.Scalars', pb.encode('game.Scalars', {color = '#0x1'})).color", "GREEN")]
+    [InlineData("int64_as_number", "return pb.decode('game.Scalars', '\\128\\1\\128\\128\\128\\128\\16').color", "4294967296")]
+    [InlineData("int64_as_string", "return pb.decode('game.Scalars', '\\128\\1\\128\\128\\128\\128\\16').color", "#4294967296")]
+    [InlineData("int64_as_hexstring", "return pb.decode('game.Scalars', '\\128\\1\\128\\128\\128\\128\\16').color", "#0x100000000")]
+    [InlineData("int64_as_string", "return require('pb.conv').encode_sint64(math.mininteger)", "#18446744073709551615")]
+    [InlineData("int64_as_string", "return require('pb.conv').encode_sint64(-3)", "5")]
+    [InlineData("int64_as_number", "return require('pb.conv').encode_sint64(math.mininteger)", "-1")]
+    [InlineData("int64_as_string", "return require('pb.conv').decode_sint64('#3')", "-2")]
+    [InlineData("int64_as_string", "return require('pb.conv').decode_sint64('#-1')", "#-9223372036854775808")]
+    [InlineData("int64_as_hexstring", "return require('pb.conv').decode_sint64(2^41 // 1)", "#0x10000000000")]
+    [InlineData("int64_as_string", "return require('pb.conv').encode_double(1.5)", "#4609434218613702656")]
+    [InlineData("int64_as_number", "return require('pb.conv').encode_double(1.5)", "4609434218613702656")]
+    [InlineData("int64_as_number", "return require('pb.conv').encode_uint32('#0x1FFFFFFFF')", "4294967295")]
+    [InlineData("int64_as_number", "return require('pb.conv').decode_double('#4609434218613702656')", "1.5")]
     public void Enum_and_64_bit_modes_decode_as_the_option_says(string option, string chunk, string expected)
     {
         _lua.Run($"pb.option('{option}')");
@@ -50,7 +65,7 @@ public sealed class PbOptionsTests : IDisposable
         _lua.Run("""
             -- auto: proto3 messages read their zero values, proto2 messages only what was sent.
             local v = pb.decode('game.Scalars', '')
-            assert(v.i32 == 0 and v.s == '' and v.color == 'RED' and v.list == nil and v.item == nil)
+            assert(v.i32 == 0 and v.s == '' and v.color == 'RED' and next(v.list) == nil and v.item == nil)
             local b = pb.decode('ext.Base', '')
             assert(b.id == nil and b.kind == nil and next(b) == nil)
 
@@ -78,7 +93,7 @@ public sealed class PbOptionsTests : IDisposable
             pb.option 'auto_default_values'
             pb.option 'no_decode_default_array'
             pb.option 'no_decode_default_message'
-            assert(pb.decode('game.Scalars', '').list == nil)
+            assert(pb.decode('ext.Base', '').marks == nil and next(pb.decode('game.Scalars', '').list) == nil)
 
             assert(pb.encode('game.Scalars', {i32 = 0, s = ''}) == '')
             pb.option 'encode_default_values'
@@ -86,6 +101,69 @@ public sealed class PbOptionsTests : IDisposable
             pb.option 'no_encode_default_values'
             pb.option 'encode_order'
             assert(pb.encode('game.Scalars', {s = 'a', i32 = 1}) == '\8\1\114\1a')
+            """);
+    }
+
+    [Fact]
+    public void Decoded_maps_and_arrays_take_the_metatables_set_for_them()
+    {
+        _lua.Run("""
+            local M, A = {}, {}
+            assert(pb.defaults('*map', M) == nil and pb.defaults('*array', A) == nil and pb.defaults('*map') == M)
+            local v = pb.decode('game.Scalars', pb.encode('game.Scalars', {scores = {a = 1}, packed = {1}, list = {{}}}))
+            assert(getmetatable(v.scores) == M and getmetatable(v.packed) == A and getmetatable(v.list) == A)
+            assert(getmetatable(v.items) == M and getmetatable(v.names) == A and getmetatable(v.list[1]) == nil)
+            pb.option 'use_default_metatable'
+            v = pb.decode('game.Scalars', '')
+            assert(getmetatable(v.scores) == M and getmetatable(v) == pb.defaults('game.Scalars'))
+            assert(pb.defaults('*map', nil) == M and pb.defaults('*map') == nil and pb.defaults('*array') == A)
+            assert(getmetatable(pb.decode('game.Scalars', '').scores) == nil)
+            """);
+    }
+
+    [Fact]
+    public void Absent_lists_and_messages_decode_as_the_library_fills_them()
+    {
+        _lua.Run("""
+            -- proto3 lists are always there, proto2 ones with decode_default_array.
+            local v = pb.decode('game.Scalars', '')
+            assert(next(v.packed) == nil and next(v.scores) == nil and next(v.list) == nil)
+            assert(pb.decode('ext.Base', '').marks == nil)
+            pb.option 'decode_default_array'
+            assert(next(pb.decode('ext.Base', '').marks) == nil)
+            pb.option 'no_decode_default_array'
+            pb.option 'no_default_values'
+            assert(pb.decode('game.Scalars', '').packed == nil)
+
+            -- Nested messages are filled all the way down, but a filled type is not filled inside itself.
+            pb.option 'auto_default_values'
+            pb.option 'decode_default_message'
+            local w = pb.decode('game.Wrapper', '')
+            assert(w.scalars.i32 == 0 and w.scalars.item.name == '' and w.scalars.item.count == 0)
+            assert(next(w.scalars.list) == nil and w.scalars.child == nil)
+            v = pb.decode('game.Scalars', '')
+            assert(v.child.item.name == '' and v.child.child == nil and v.text == nil)
+            """);
+    }
+
+    [Fact]
+    public void Hooks_run_on_enum_values_and_encode_hooks_before_the_type_is_checked()
+    {
+        _lua.Run("""
+            pb.option 'enable_hooks'
+            pb.hook('game.Color', function(name) return name:lower() end)
+            local v = pb.decode('game.Scalars', pb.encode('game.Scalars', {color = 'BLUE', items = {[1] = {}}}))
+            assert(v.color == 'blue')
+            pb.hook('game.Color', nil)
+
+            pb.option 'enable_enchooks'
+            pb.encode_hook('game.Color', function(value) if value == 'blue' then return 'BLUE' end end)
+            assert(pb.encode('game.Scalars', {color = 'blue'}) == '\128\1\2')
+            pb.encode_hook('game.Scalars.Item', function(value) if type(value) == 'string' then return {name = value} end end)
+            assert(pb.encode('game.Scalars', {item = 'x', list = {'y'}, items = {[3] = 'z'}})
+              == pb.encode('game.Scalars', {item = {name = 'x'}, list = {{name = 'y'}}, items = {[3] = {name = 'z'}}}))
+            local ok, err = pcall(pb.encode, 'game.Scalars', {item = 5})
+            assert(not ok and err:find("table expected at field 'item', got number", 1, true), err)
             """);
     }
 
@@ -114,14 +192,14 @@ public sealed class PbOptionsTests : IDisposable
     {
         _lua.Run("""
             local seen = {}
-            assert(pb.hook('game.Scalars.Item', function(t, name) seen[#seen + 1] = name return setmetatable(t, {kind = 'item'}) end) == nil)
+            assert(pb.hook('game.Scalars.Item', function(...) seen[#seen + 1] = select('#', ...) return setmetatable((...), {kind = 'item'}) end) == nil)
             local bytes = pb.encode('game.Scalars', {item = {name = 'a'}, list = {{count = 1}, {count = 2}}, items = {[1] = {name = 'm'}}})
             local v = pb.decode('game.Scalars', bytes)
             assert(#seen == 0 and getmetatable(v.item) == nil)
 
             pb.option 'enable_hooks'
             v = pb.decode('game.Scalars', bytes)
-            assert(#seen == 4 and seen[1] == '.game.Scalars.Item')
+            assert(#seen == 4 and seen[1] == 1)
             assert(getmetatable(v.item).kind == 'item' and getmetatable(v.list[2]).kind == 'item' and getmetatable(v.items[1]).kind == 'item')
             pb.hook('game.Scalars', function(t) return {wrapped = t} end)
             assert(pb.decode('game.Scalars', bytes).wrapped.item.name == 'a')

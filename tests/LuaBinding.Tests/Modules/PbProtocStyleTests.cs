@@ -72,7 +72,7 @@ public sealed class PbProtocStyleTests : IDisposable
             assert(b.name == 'mill' and b.kind == 'FARM' and b.levels[3] == 3 and b.spots.door.x == -1 and b.spots.door.y == 2)
             assert(b.npc == 42 and b.owner == 'npc' and b.player == nil and b.sold == false)
             local empty = pb.decode('town.Building', '')
-            assert(empty.name == '' and empty.kind == 'HOUSE' and empty.sold == nil and empty.levels == nil)
+            assert(empty.name == '' and empty.kind == 'HOUSE' and empty.sold == nil and next(empty.levels) == nil)
             """);
     }
 
@@ -116,7 +116,7 @@ public sealed class PbProtocStyleTests : IDisposable
     }
 
     [Fact]
-    public void A_set_that_names_a_type_it_does_not_define_still_loads_and_reports_it_on_use()
+    public void A_set_that_names_a_message_type_it_does_not_define_loads_and_reads_it_as_empty()
     {
         _lua.Run("""
             compile_and_load { file = { {
@@ -124,9 +124,107 @@ public sealed class PbProtocStyleTests : IDisposable
               message_type = { { name = 'Holder', field = {
                 { name = 'thing', number = 1, label = 'LABEL_OPTIONAL', type = 'TYPE_MESSAGE', type_name = '.other.Thing' } } } },
             } } }
-            local ok, err = pcall(pb.encode, 'late.Holder', {thing = {}})
-            assert(not ok and err:find("type '.other.Thing' is not loaded", 1, true), err)
+            assert(pb.encode('late.Holder', {thing = {x = 1}}) == '\10\0')
             assert(pb.encode('late.Holder', {}) == '')
+            local h = pb.decode('late.Holder', '\10\2\8\1')
+            assert(type(h.thing) == 'table' and next(h.thing) == nil)
+            local ok, err = pcall(pb.encode, 'late.Holder', {thing = 5})
+            assert(not ok and err:find("table expected at field 'thing', got number", 1, true), err)
+            """);
+    }
+
+    [Fact]
+    public void Enum_aliases_read_back_as_their_last_name()
+    {
+        _lua.Run("""
+            -- enum Mode { option allow_alias = true; OFF = 0; ON = 1; ENABLED = 1; } message Switch { Mode mode = 1; }
+            compile_and_load { file = { {
+              name = 'alias.proto', package = 'alias', syntax = 'proto3',
+              enum_type = { { name = 'Mode', options = { allow_alias = true },
+                value = { { name = 'OFF', number = 0 }, { name = 'ON', number = 1 }, { name = 'ENABLED', number = 1 } } } },
+              message_type = { { name = 'Switch', field = {
+                { name = 'mode', number = 1, label = 'LABEL_OPTIONAL', type = 'TYPE_ENUM', type_name = '.alias.Mode' } } } },
+            } } }
+            assert(pb.enum('alias.Mode', 1) == 'ENABLED' and pb.enum('alias.Mode', 'ON') == 1)
+            assert(pb.field('alias.Mode', 1) == 'ENABLED')
+            assert(pb.encode('alias.Switch', {mode = 'ON'}) == '\8\1')
+            assert(pb.decode('alias.Switch', '\8\1').mode == 'ENABLED')
+            """);
+    }
+
+    [Fact]
+    public void Group_fields_are_read_and_written_as_messages()
+    {
+        _lua.Run("""
+            -- syntax = "proto2"; message Order { optional group Part = 1 { optional int32 x = 2; }
+            --   repeated group Line = 3 { optional string sku = 4; } optional int32 id = 5; }
+            compile_and_load { file = { {
+              name = 'groups.proto', package = 'g',
+              message_type = { {
+                name = 'Order',
+                field = {
+                  { name = 'part', number = 1, label = 'LABEL_OPTIONAL', type = 'TYPE_GROUP', type_name = '.g.Order.Part' },
+                  { name = 'line', number = 3, label = 'LABEL_REPEATED', type = 'TYPE_GROUP', type_name = '.g.Order.Line' },
+                  { name = 'id', number = 5, label = 'LABEL_OPTIONAL', type = 'TYPE_INT32' },
+                },
+                nested_type = {
+                  { name = 'Part', field = { { name = 'x', number = 2, label = 'LABEL_OPTIONAL', type = 'TYPE_INT32' } } },
+                  { name = 'Line', field = { { name = 'sku', number = 4, label = 'LABEL_OPTIONAL', type = 'TYPE_STRING' } } },
+                },
+              } },
+            } } }
+            local bytes = '\11\16\5\12' .. '\27\34\1a\28' .. '\27\28' .. '\40\7'
+            local order = pb.decode('g.Order', bytes)
+            assert(order.part.x == 5 and order.line[1].sku == 'a' and #order.line == 2 and order.id == 7)
+            assert(pb.encode('g.Order', order) == bytes, pb.tohex(pb.encode('g.Order', order)))
+            local ok, err = pcall(pb.decode, 'g.Order', '\11\16\5\28')
+            assert(not ok and err == 'unmatched group end at offset 5', err)
+            ok, err = pcall(pb.decode, 'g.Order', '\11\16\5')
+            assert(not ok and err == 'invalid varint value at offset 4', err)
+            """);
+    }
+
+    [Fact]
+    public void An_extension_named_like_a_field_of_its_message_keeps_both_apart()
+    {
+        _lua.Run("""
+            -- syntax = "proto2"; package base; message Item { optional int32 id = 1; extensions 100 to 200; }
+            compile_and_load { file = { {
+              name = 'item.proto', package = 'base',
+              message_type = { { name = 'Item', field = { { name = 'id', number = 1, label = 'LABEL_OPTIONAL', type = 'TYPE_INT32' } },
+                extension_range = { { start = 100, ['end'] = 201 } } } },
+            } } }
+            -- package shop; extend base.Item { optional string id = 100; optional int32 price = 101; }
+            compile_and_load { file = { {
+              name = 'shop.proto', package = 'shop', dependency = { 'item.proto' },
+              extension = {
+                { name = 'id', number = 100, label = 'LABEL_OPTIONAL', type = 'TYPE_STRING', extendee = '.base.Item' },
+                { name = 'price', number = 101, label = 'LABEL_OPTIONAL', type = 'TYPE_INT32', extendee = '.base.Item' } },
+            } } }
+            assert(pb.decode('base.Item', '\8\5').id == 5)
+            local item = pb.decode('base.Item', '\8\5\162\6\1x\168\6\3')
+            assert(item.id == 5 and item['.shop.id'] == 'x' and item.price == 3)
+            assert(pb.encode('base.Item', item) == '\8\5\162\6\1x\168\6\3')
+            assert(select(2, pb.field('base.Item', '.shop.id')) == 100 and select(2, pb.field('base.Item', 'id')) == 1)
+            """);
+    }
+
+    [Fact]
+    public void A_field_without_a_type_loads_and_fails_where_it_is_used()
+    {
+        _lua.Run("""
+            compile_and_load { file = { {
+              name = 'untyped.proto', package = 'u', syntax = 'proto3',
+              message_type = { { name = 'Odd', field = {
+                { name = 'ok', number = 1, label = 'LABEL_OPTIONAL', type = 'TYPE_INT32' },
+                { name = 'what', number = 2, label = 'LABEL_OPTIONAL' } } } },
+            } } }
+            assert(select(3, pb.field('u.Odd', 'what')) == '<unknown>')
+            assert(pb.encode('u.Odd', {ok = 1}) == '\8\1' and pb.decode('u.Odd', '\8\1').ok == 1)
+            for _, call in ipairs { function() return pb.encode('u.Odd', {what = 1}) end, function() return pb.decode('u.Odd', '\16\1') end } do
+              local ok, err = pcall(call)
+              assert(not ok and err:find('unknown type <unknown>$'), err)
+            end
             """);
     }
 }

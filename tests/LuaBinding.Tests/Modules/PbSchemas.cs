@@ -13,7 +13,8 @@ static class PbSchemas
     /// package game (proto3): enum Color { RED; GREEN; BLUE }; message Scalars with every scalar type (1-16),
     /// packed and unpacked repeated ints (17, 18), repeated strings (19), map&lt;string,int32&gt; (20),
     /// map&lt;int64,Item&gt; (21), Item (22), repeated Item (23), oneof choice { text 24; number 25 },
-    /// optional int32 maybe (26), Scalars child (27). Type names are relative where protoc allows it.
+    /// optional int32 maybe (26), Scalars child (27); message Wrapper { Scalars scalars = 1; }. Type names are
+    /// relative where protoc allows it.
     /// </summary>
     public static FileDescriptorProto GameFile()
     {
@@ -42,7 +43,8 @@ static class PbSchemas
             Name = "Color",
             Value = { new EnumValueDescriptorProto { Name = "RED", Number = 0 }, new EnumValueDescriptorProto { Name = "GREEN", Number = 1 }, new EnumValueDescriptorProto { Name = "BLUE", Number = 2 } },
         };
-        return new FileDescriptorProto { Name = "game.proto", Package = "game", Syntax = "proto3", EnumType = { color }, MessageType = { scalars } };
+        var wrapper = Message("Wrapper", Field("scalars", 1, Type.Message, "Scalars"));
+        return new FileDescriptorProto { Name = "game.proto", Package = "game", Syntax = "proto3", EnumType = { color }, MessageType = { scalars, wrapper } };
     }
 
     /// <summary>

@@ -96,6 +96,9 @@ public sealed class RapidJsonModuleTests : IDisposable
     [InlineData("local t = {} for i = 1, 127 do t = {t} end json.encode(t)", true)]
     [InlineData("local t = {} for i = 1, 128 do t = {t} end json.encode(t)", false)]
     [InlineData("local t = {} for i = 1, 300 do t = {t} end json.encode(t, {max_depth = 301})", true)]
+    [InlineData("local t = {} for i = 1, 9999 do t = {t} end json.encode(t, {max_depth = 10000})", true)]
+    [InlineData("local t = {} for i = 1, 1999 do t = {t} end json.encode(t, {max_depth = 1999})", false)]
+    [InlineData("local t = {} for i = 1, 10000 do t = {t} end json.encode(t, {max_depth = math.maxinteger})", false)]
     [InlineData("local t = {} t.self = t json.encode(t)", false)]
     [InlineData("json.dump({{{}}}, 'deep.json', {max_depth = 2})", false)]
     public void Max_depth_limits_nesting(string chunk, bool fits)
@@ -106,12 +109,30 @@ public sealed class RapidJsonModuleTests : IDisposable
             Assert.EndsWith("nested too depth", _lua.Error(chunk));
     }
 
+    [Fact]
+    public void Deep_nesting_on_a_small_stack_is_an_error_not_a_crash()
+    {
+        string? message = null;
+        var thread = new Thread(() => message = _lua.Error("""
+            local t = {} for i = 1, 9999 do t = {t} end
+            local doc = json.Document()
+            doc:set(string.rep('/a', 9000), 1)
+            assert(not pcall(doc.stringify, doc))
+            json.encode(t, {max_depth = 10000})
+            """), maxStackSize: 256 * 1024);
+        thread.Start();
+        thread.Join();
+        Assert.EndsWith("stack overflow", message);
+    }
+
     [Theory]
     [InlineData("json.encode({}, 5)", "bad argument #2 to 'encode' (table expected, got number)")]
     [InlineData("json.dump({}, 'x.json', 'pretty')", "bad argument #3 to 'dump' (table expected, got string)")]
     [InlineData("json.dump({})", "bad argument #2 to 'dump' (string expected, got no value)")]
-    [InlineData("json.decode()", "bad argument #1 to 'decode' (string expected, got no value)")]
-    [InlineData("json.decode(nil)", "bad argument #1 to 'decode' (string expected, got nil)")]
+    [InlineData("json.decode()", "bad argument #1 to 'decode' (required string or lightuserdata (points to a memory of a string))")]
+    [InlineData("json.decode(nil)", "bad argument #1 to 'decode' (required string or lightuserdata (points to a memory of a string))")]
+    [InlineData("json.decode(123)", "bad argument #1 to 'decode' (required string or lightuserdata (points to a memory of a string))")]
+    [InlineData("json.decode(json.null, 0)", "bad argument #1 to 'decode' (decoding from a memory address is not offered)")]
     [InlineData("json.load({})", "bad argument #1 to 'load' (string expected, got table)")]
     [InlineData("json.array(5)", "bad argument #1 to 'array' (optional table excepted)")]
     [InlineData("json.object('x')", "bad argument #1 to 'object' (optional table excepted)")]
@@ -252,14 +273,11 @@ public sealed class RapidJsonModuleTests : IDisposable
             doc:set('', {1})
             assert(doc:stringify() == '[1]')
 
-            assert(doc:parse('[1,2') == false)
-            local ok, err = doc:parse('[1,2')
-            assert(err == "Missing a comma or ']' after an array element. (4)" and doc:stringify() == '[1]')
+            assert(doc:parse('[1,2') == nil and doc:stringify() == '[1]')
             assert(doc:parse('{"z": [true]}') == true and doc:get('/z/0') == true)
             assert(doc:save('doc.json', {pretty = true}))
             local again = json.Document()
             assert(again:parseFile('doc.json') and again:get('/z/0') == true)
-            assert(select(2, again:parseFile('none.json')) == 'error while open file: none.json')
             assert(json.Document({k = 'v'}):stringify() == '{"k":"v"}')
             """);
         Assert.Equal("{\n    \"z\": [\n        true\n    ]\n}", File.ReadAllText(Path.Combine(_root, "doc.json")));
@@ -267,30 +285,113 @@ public sealed class RapidJsonModuleTests : IDisposable
     }
 
     [Theory]
+    [InlineData("parse", "[1,2", "Missing a comma or ']' after an array element. (at Offset 4)")]
+    [InlineData("parse", "", "The document is empty. (at Offset 0)")]
+    [InlineData("parse", "{\"a\" 1}", "Missing a colon after a name of object member. (at Offset 5)")]
+    [InlineData("parse", "[1] 2", "The document root must not be followed by other values. (at Offset 4)")]
+    [InlineData("parseFile", "{\"a\":", "Invalid value. (at Offset 5)")]
+    [InlineData("parseFile", null, "error while open file: none.json")]
+    public void Document_parse_failures_return_nil_and_the_message_at_its_offset(string method, string? text, string message)
+    {
+        if (text is not null)
+            File.WriteAllText(Path.Combine(_root, "bad.json"), text, new UTF8Encoding(false));
+        _lua.SetText("argument", method == "parse" ? text! : text is null ? "none.json" : "bad.json");
+        _lua.SetText("message", message);
+        _lua.Run($$"""
+            local doc = json.Document('{"kept":1}')
+            local ok, err = doc:{{method}}(argument)
+            assert(ok == nil and err == message, err)
+            assert(doc:stringify() == '{"kept":1}')
+            """);
+    }
+
+    [Theory]
+    [InlineData("json.Document('{\"z\":1,\"a\":{\"y\":2,\"b\":3},\"m\":[3.0,-0.0,1e21,0.5]}')", "{}", """{"z":1,"a":{"y":2,"b":3},"m":[3.0,-0.0,1e21,0.5]}""")]
+    [InlineData("json.Document('{\"b\":1,\"a\":2,\"b\":3}')", "{sort_keys = true}", """{"b":1,"a":2,"b":3}""")]
+    [InlineData("json.Document('{\"z\":1}') doc:set('/y/x', 2) doc:set('/a', {3.0}) doc:set('/z', 4)", "{}", """{"z":4,"y":{"x":2},"a":[3]}""")]
+    [InlineData("json.Document('{\"z\":[],\"a\":{}}')", "{pretty = true}", "{\n    \"z\": [],\n    \"a\": {}\n}")]
+    public void Document_writes_its_members_in_document_order(string make, string option, string json)
+    {
+        _lua.Run("doc = " + make);
+        Assert.Equal(json, _lua.Text($"return doc:stringify({option})"));
+        _lua.Run($"assert(doc:save('order.json', {option}))");
+        Assert.Equal(json, File.ReadAllText(Path.Combine(_root, "order.json")));
+        Assert.Equal(_lua.Text("return json.encode(doc:get(''), {sort_keys = true})"),
+            _lua.Text($"return json.encode(json.decode(doc:stringify({option})), {{sort_keys = true}})"));
+    }
+
+    [Theory]
+    [InlineData("json.Document(nil)", "bad argument #1 to 'Document' (none, string or table expected, got nil)")]
+    [InlineData("json.Document(true)", "bad argument #1 to 'Document' (none, string or table expected, got boolean)")]
+    [InlineData("json.Document(10)", "bad argument #1 to 'Document' (none, string or table expected, got number)")]
+    [InlineData("json.Document({f = print})", "unsupported value type : function")]
+    [InlineData("json.SchemaDocument(5)", "bad argument #1 to 'SchemaDocument' (none, string, table or rapidjson.Document expected, got number)")]
+    [InlineData("json.SchemaDocument('{')", "invalid schema: Missing a name for object member. (1)")]
+    [InlineData("json.SchemaValidator({})", "bad argument #1 to 'SchemaValidator' (rapidjson.SchemaDocument expected, got table)")]
+    [InlineData("json.SchemaValidator(json.Document())", "bad argument #1 to 'SchemaValidator' (rapidjson.SchemaDocument expected, got rapidjson.Document)")]
+    [InlineData("json.SchemaValidator(json.SchemaDocument()):validate({})", "bad argument #1 to 'validate' (rapidjson.Document expected, got table)")]
+    [InlineData("local doc = json.Document() doc.parse('[]')", "bad argument #1 to 'parse' (rapidjson.Document expected, got string)")]
+    [InlineData("json.Document():set('/a', print)", "unsupported value type : function")]
+    [InlineData("json.Document():set('/a/16777216', 1)", "array index 16777216 in JSON pointer is too large")]
+    public void Document_and_schema_classes_check_their_arguments(string chunk, string message) =>
+        Assert.Equal("test:1: " + message, _lua.Error(chunk));
+
+    [Fact]
+    public void Documents_schemas_and_validators_are_userdata_with_methods()
+    {
+        _lua.Run("""
+            local doc = json.Document('{"a":1}')
+            local sd = json.SchemaDocument(doc)
+            local validator = json.SchemaValidator(sd)
+            for _, object in ipairs({doc, sd, validator}) do assert(type(object) == 'userdata') end
+            assert(tostring(doc):find('^rapidjson%.Document: ') and tostring(validator):find('^rapidjson%.SchemaValidator: '))
+            assert(validator:validate(doc) == true)
+            local ok, err = json.SchemaValidator(json.SchemaDocument({type = 'string'})):validate(json.Document('1'))
+            assert(ok == false and err == 'invalid "type" in document at pointer "#"', err)
+
+            -- No schema and an empty schema text give the empty schema, which every document meets.
+            for _, empty in ipairs({json.SchemaDocument(), json.SchemaDocument(''), json.SchemaDocument(' \n')}) do
+              assert(type(empty) == 'userdata' and json.SchemaValidator(empty):validate(json.Document('[1, "x", null]')) == true)
+            end
+            """);
+    }
+
+    [Theory]
     [InlineData("""{"type":"integer"}""", "1", null)]
-    [InlineData("""{"type":"integer"}""", "1.5", "type\" in docuement at pointer \"#")]
+    [InlineData("""{"type":"integer"}""", "1.5", "type\" in document at pointer \"#")]
     [InlineData("""{"type":["string","null"]}""", "null", null)]
-    [InlineData("""{"type":"number","minimum":2}""", "1", "minimum\" in docuement at pointer \"#")]
-    [InlineData("""{"type":"number","maximum":2,"exclusiveMaximum":true}""", "2", "maximum\" in docuement at pointer \"#")]
-    [InlineData("""{"multipleOf":3}""", "10", "multipleOf\" in docuement at pointer \"#")]
-    [InlineData("""{"minLength":3}""", "\"城镇\"", "minLength\" in docuement at pointer \"#")]
+    [InlineData("""{"type":"number","minimum":2}""", "1", "minimum\" in document at pointer \"#")]
+    [InlineData("""{"type":"number","maximum":2,"exclusiveMaximum":true}""", "2", "maximum\" in document at pointer \"#")]
+    [InlineData("""{"multipleOf":3}""", "10", "multipleOf\" in document at pointer \"#")]
+    [InlineData("""{"minLength":3}""", "\"城镇\"", "minLength\" in document at pointer \"#")]
     [InlineData("""{"pattern":"^[a-z]+\\d$"}""", "\"abc1\"", null)]
-    [InlineData("""{"pattern":"b\\d"}""", "\"abc1\"", "pattern\" in docuement at pointer \"#")]
-    [InlineData("""{"patternProperties":{"^n_":{"type":"number"}},"additionalProperties":false}""", """{"n_a":1,"n_b":"x"}""", "type\" in docuement at pointer \"#/n_b")]
-    [InlineData("""{"patternProperties":{"^n_":{}},"additionalProperties":false}""", """{"n_a":1,"other":2}""", "additionalProperties\" in docuement at pointer \"#/other")]
-    [InlineData("""{"pattern":"(a+)+$"}""", "\"aaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaa!\"", "pattern\" in docuement at pointer \"#")]
+    [InlineData("""{"pattern":"b\\d"}""", "\"abc1\"", "pattern\" in document at pointer \"#")]
+    [InlineData("""{"patternProperties":{"^n_":{"type":"number"}},"additionalProperties":false}""", """{"n_a":1,"n_b":"x"}""", "patternProperties\" in document at pointer \"#/n_b")]
+    [InlineData("""{"patternProperties":{"^n_":{"type":"number"}},"additionalProperties":{"type":"string"}}""", """{"n_a":"x"}""", null)]
+    [InlineData("""{"patternProperties":{"^n_":{"type":"number"}},"properties":{"n_a":{"minimum":0}}}""", """{"n_a":-1}""", "patternProperties\" in document at pointer \"#/n_a")]
+    [InlineData("""{"required":["name"],"properties":{"age":{"type":"integer"}}}""", """{"age":"x"}""", "type\" in document at pointer \"#/age")]
+    [InlineData("""{"additionalProperties":{"type":"integer"}}""", """{"m":1,"z":"x","a":"y","k":"w"}""", "type\" in document at pointer \"#/z")]
+    [InlineData("""{"required":["a"],"dependencies":{"b":["c"]},"additionalProperties":false}""", """{"a":1,"c":2,"b":3}""", null)]
+    [InlineData("""{"maxProperties":1,"dependencies":{"a":["b"]}}""", """{"a":1,"a":2}""", "maxProperties\" in document at pointer \"#")]
+    [InlineData("""{"enum":[1],"minimum":5}""", "3", "minimum\" in document at pointer \"#")]
+    [InlineData("""{"type":"integer"}""", "1.0", "type\" in document at pointer \"#")]
+    [InlineData("""{"patternProperties":{"^n_":{}},"additionalProperties":false}""", """{"n_a":1,"other":2}""", "additionalProperties\" in document at pointer \"#/other")]
+    [InlineData("""{"pattern":"(a+)+$"}""", "\"aaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaa!\"", "pattern\" in document at pointer \"#")]
     [InlineData("""{"enum":[1,"a",[true]]}""", "[true]", null)]
-    [InlineData("""{"enum":[1,"a"]}""", "2", "enum\" in docuement at pointer \"#")]
-    [InlineData("""{"properties":{"age":{"type":"integer","minimum":0}}}""", """{"age":-1}""", "minimum\" in docuement at pointer \"#/age")]
-    [InlineData("""{"required":["name"]}""", """{"age":1}""", "required\" in docuement at pointer \"#")]
-    [InlineData("""{"properties":{"a":{}},"additionalProperties":false}""", """{"a":1,"b":2}""", "additionalProperties\" in docuement at pointer \"#/b")]
-    [InlineData("""{"items":{"type":"string"}}""", """["a",2]""", "type\" in docuement at pointer \"#/1")]
-    [InlineData("""{"maxItems":1}""", "[1,2]", "maxItems\" in docuement at pointer \"#")]
-    [InlineData("""{"uniqueItems":true}""", "[1,2,1]", "uniqueItems\" in docuement at pointer \"#")]
+    [InlineData("""{"enum":[1,"a"]}""", "2", "enum\" in document at pointer \"#")]
+    [InlineData("""{"properties":{"age":{"type":"integer","minimum":0}}}""", """{"age":-1}""", "minimum\" in document at pointer \"#/age")]
+    [InlineData("""{"required":["name"]}""", """{"age":1}""", "required\" in document at pointer \"#")]
+    [InlineData("""{"properties":{"a":{}},"additionalProperties":false}""", """{"a":1,"b":2}""", "additionalProperties\" in document at pointer \"#/b")]
+    [InlineData("""{"items":{"type":"string"}}""", """["a",2]""", "type\" in document at pointer \"#/1")]
+    [InlineData("""{"maxItems":1}""", "[1,2]", "maxItems\" in document at pointer \"#")]
+    [InlineData("""{"uniqueItems":true}""", "[1,2,1]", "uniqueItems\" in document at pointer \"#/2")]
+    [InlineData("""{"uniqueItems":true,"items":{"type":"integer"}}""", "[1,1,\"x\"]", "uniqueItems\" in document at pointer \"#/1")]
+    [InlineData("""{"minItems":3,"items":{"type":"string"}}""", "[1]", "type\" in document at pointer \"#/0")]
     [InlineData("""{"anyOf":[{"type":"string"},{"type":"boolean"}]}""", "true", null)]
-    [InlineData("""{"oneOf":[{"type":"integer"},{"minimum":0}]}""", "5", "oneOf\" in docuement at pointer \"#")]
-    [InlineData("""{"not":{"type":"null"}}""", "null", "not\" in docuement at pointer \"#")]
-    [InlineData("""{"definitions":{"pos":{"minimum":0}},"properties":{"x":{"$ref":"#/definitions/pos"}}}""", """{"x":-3}""", "minimum\" in docuement at pointer \"#/x")]
+    [InlineData("""{"oneOf":[{"type":"integer"},{"minimum":0}]}""", "5", "oneOf\" in document at pointer \"#")]
+    [InlineData("""{"not":{"type":"null"}}""", "null", "not\" in document at pointer \"#")]
+    [InlineData("""{"definitions":{"pos":{"minimum":0}},"properties":{"x":{"$ref":"#/definitions/pos"}}}""", """{"x":-3}""", "minimum\" in document at pointer \"#/x")]
+    [InlineData("""{"properties":{"children":{"type":"array","items":{"$ref":"#"}}},"required":["name"]}""", """{"name":"a","children":[{"name":"b","children":[{}]}]}""", "required\" in document at pointer \"#/children/0/children/0")]
     public void Schema_validator_reports_the_failing_keyword_and_place(string schema, string document, string? message)
     {
         _lua.SetText("schema", schema);
@@ -303,6 +404,47 @@ public sealed class RapidJsonModuleTests : IDisposable
             local again = json.SchemaValidator(json.SchemaDocument(json.Document(schema)))
             assert(again:validate(json.Document(document)) == ok)
             """);
+    }
+
+    [Theory]
+    [InlineData("""{"$ref":"#"}""", "#")]
+    [InlineData("""{"definitions":{"a":{"$ref":"#/definitions/b"},"b":{"$ref":"#/definitions/a"}}}""", "#/definitions/a")]
+    [InlineData("""{"properties":{"x":{"$ref":"#/definitions/a"}},"definitions":{"a":{"allOf":[{"$ref":"#/properties/x"}]}}}""", "#/definitions/a")]
+    [InlineData("""{"anyOf":[{"type":"null"},{"not":{"$ref":"#"}}]}""", "#")]
+    [InlineData("""{"dependencies":{"k":{"oneOf":[{"$ref":"#"}]}}}""", "#")]
+    public void A_schema_whose_references_loop_without_reaching_into_the_value_is_refused(string schema, string pointer)
+    {
+        _lua.SetText("schema", schema);
+
+        Assert.EndsWith($"invalid schema: \"{pointer}\" leads back to itself", _lua.Error("json.SchemaDocument(schema)"));
+        Assert.EndsWith($"invalid schema: \"{pointer}\" leads back to itself", _lua.Error("json.SchemaDocument(json.decode(schema))"));
+    }
+
+    [Fact]
+    public void Load_and_dump_neither_follow_nor_write_through_a_link()
+    {
+        string outside = Path.Combine(Directory.CreateTempSubdirectory("rapidjson-outside-").FullName, "secret.json");
+        try
+        {
+            File.WriteAllText(outside, "[\"secret\"]");
+            File.CreateSymbolicLink(Path.Combine(_root, "read.json"), outside);
+            File.CreateSymbolicLink(Path.Combine(_root, "zero.json"), "/dev/zero");
+            File.CreateSymbolicLink(Path.Combine(_root, "written.json"), outside);
+
+            _lua.Run("""
+                assert(select(2, pcall(json.load, 'read.json')):find('error while open file: read.json', 1, true))
+                assert(select(2, pcall(json.load, 'zero.json')):find('error while open file: zero.json', 1, true))
+                assert(json.dump({1}, 'written.json'))
+                assert(json.load('written.json')[1] == 1)
+                """);
+
+            Assert.Equal("[\"secret\"]", File.ReadAllText(outside));
+            Assert.Null(new FileInfo(Path.Combine(_root, "written.json")).LinkTarget);
+        }
+        finally
+        {
+            Directory.Delete(Path.GetDirectoryName(outside)!, recursive: true);
+        }
     }
 
     [Fact]
@@ -345,6 +487,25 @@ public sealed class RapidJsonModuleTests : IDisposable
 
         File.WriteAllText(Path.Combine(_root, "broken.json"), "{\"a\":");
         _lua.Run("local v, err = json.load('broken.json') assert(v == nil and err)");
+    }
+
+    [Theory]
+    [InlineData("\uFEFF{\"a\":[1]}", "{\"a\":[1]}")]
+    [InlineData("\uFEFF 7", "7")]
+    [InlineData("{\"a\":\"\uFEFF\"}", "{\"a\":\"\uFEFF\"}")]
+    [InlineData("\uFEFF", "nil The document is empty. (0)")]
+    [InlineData("\uFEFF\uFEFF1", "nil Invalid value. (0)")]
+    public void Load_and_parseFile_skip_a_utf8_byte_order_mark(string file, string loaded)
+    {
+        File.WriteAllText(Path.Combine(_root, "bom.json"), file, new UTF8Encoding(false));
+        Assert.Equal(loaded, _lua.Text("""
+            local v, err = json.load('bom.json')
+            local doc = json.Document()
+            assert((doc:parseFile('bom.json') == true) == (v ~= nil))
+            if v == nil then return 'nil ' .. err end
+            assert(json.encode(doc:get('')) == json.encode(v))
+            return json.encode(v)
+            """));
     }
 
     [Fact]

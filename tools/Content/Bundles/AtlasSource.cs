@@ -25,7 +25,9 @@ sealed record AtlasSource(string Texture, float? PixelsPerUnit, Dictionary<strin
     {
         try
         {
-            return JsonSerializer.Deserialize<AtlasSource>(File.ReadAllBytes(path), s_json) ?? throw new InvalidDataException($"{path} is empty.");
+            // From a stream, which skips a byte-order mark.
+            using var file = File.OpenRead(path);
+            return JsonSerializer.Deserialize<AtlasSource>(file, s_json) ?? throw new InvalidDataException($"{path} is empty.");
         }
         catch (JsonException e)
         {

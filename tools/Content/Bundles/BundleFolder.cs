@@ -75,7 +75,9 @@ sealed class BundleFolder
         {
             try
             {
-                values = JsonSerializer.Deserialize<Settings>(File.ReadAllBytes(settings), s_json) ?? values;
+                // From a stream, which skips a byte-order mark.
+                using var file = File.OpenRead(settings);
+                values = JsonSerializer.Deserialize<Settings>(file, s_json) ?? values;
             }
             catch (JsonException e)
             {

@@ -142,9 +142,16 @@ public sealed class LoopbackHttpServer : IAsyncDisposable
 
     static async Task WriteReplyAsync(Stream stream, HttpReply reply, CancellationToken cancel)
     {
-        string head = $"HTTP/1.1 {reply.Status} {Reason(reply.Status)}\r\nContent-Type: {reply.ContentType}\r\nContent-Length: {reply.Body.Length}\r\nConnection: close\r\n\r\n";
+        string head = $"HTTP/1.1 {reply.Status} {Reason(reply.Status)}\r\nContent-Type: {reply.ContentType}\r\nContent-Length: {reply.AnnouncedLength ?? reply.Body.Length}\r\nConnection: close\r\n\r\n";
         await stream.WriteAsync(Encoding.ASCII.GetBytes(head), cancel);
-        await stream.WriteAsync(reply.Body, cancel);
+        if (reply.ByteInterval <= TimeSpan.Zero)
+            await stream.WriteAsync(reply.Body, cancel);
+        for (int i = 0; reply.ByteInterval > TimeSpan.Zero && i < reply.Body.Length; i++)
+        {
+            await stream.FlushAsync(cancel);
+            await Task.Delay(reply.ByteInterval, cancel);
+            await stream.WriteAsync(reply.Body.AsMemory(i, 1), cancel);
+        }
         await stream.FlushAsync(cancel);
     }
 

@@ -114,7 +114,7 @@ public sealed class PromotionServer : IAsyncDisposable
             {
                 ["adId"] = site.AdId,
                 ["videoUrl"] = VideoUrl,
-                ["videoHash"] = _videoHash,
+                ["videoHash"] = site.VideoId ?? _videoHash,
                 ["url"] = site.StoreUrl,
                 ["title"] = site.Title,
                 ["description"] = site.Description,

@@ -11,7 +11,7 @@ sealed class ManifestReader : AssetReader
     {
         try
         {
-            return AssetBundleManifest.FromJson(context.Data.Span);
+            return AssetBundleManifest.FromJson(context.TextData.Span);
         }
         catch (FormatException e)
         {

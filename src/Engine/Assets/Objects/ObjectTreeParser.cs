@@ -6,13 +6,17 @@ namespace Engine.Assets;
 /// Reads the JSON of scene objects: <c>{"name", "active", "layer", "tag", "transform": {"type", members...},
 /// "components": [{"type", members...}], "children": [...]}</c>. Every type must be on the allow-list,
 /// every member must exist, and every object reference must name an object of the tree that has the
-/// wanted component.
+/// wanted component. Trees beyond <see cref="AssetLimits"/> are refused before any object is made.
 /// </summary>
 sealed class ObjectTreeParser(AssetReadContext context)
 {
+    const int MaxObjects = AssetLimits.TreeObjects;
+    const int MaxComponents = AssetLimits.ObjectComponents;
+
     static readonly string[] s_nodeFields = ["name", "active", "layer", "tag", "transform", "components", "children"];
 
     readonly List<(ObjectReference Reference, string Path)> _references = [];
+    int _objects;
 
     public ObjectNode Parse(JsonElement json, string parentPath)
     {
@@ -21,6 +25,8 @@ sealed class ObjectTreeParser(AssetReadContext context)
         var nameJson = json.TryGetProperty("name", out var n) ? n : throw context.Error(at + "?", "a scene object needs a 'name'");
         string name = JsonFields.String(context, nameJson, at + "?.name");
         string path = at + name;
+        if (++_objects > MaxObjects)
+            throw context.Error(path, $"more than {MaxObjects} scene objects; a prefab or scene may have at most {MaxObjects}");
         JsonFields.OnlyKnown(context, json, path, s_nodeFields);
 
         bool active = JsonFields.Optional(json, "active") is not { } a || (bool)ValueParser.Parse(context, a, typeof(bool), path + ".active")!;
@@ -36,6 +42,8 @@ sealed class ObjectTreeParser(AssetReadContext context)
         var components = new List<ComponentNode>();
         if (JsonFields.Optional(json, "components") is { } list)
         {
+            if (list.ValueKind == JsonValueKind.Array && list.GetArrayLength() > MaxComponents)
+                throw context.Error(path + ".components", $"{list.GetArrayLength()} components; an object may have at most {MaxComponents}");
             int i = 0;
             foreach (var item in Array(list, path + ".components"))
                 components.Add(ParseComponent(item, $"{path}.components[{i++}]", mustBeTransform: false));

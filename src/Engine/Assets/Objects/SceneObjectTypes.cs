@@ -1,4 +1,5 @@
 using Engine.EventSystems;
+using Engine.Gestures;
 using Engine.UI;
 
 namespace Engine.Assets;
@@ -18,14 +19,32 @@ public static class SceneObjectTypes
         Register<RectTransform>();
         Register<Camera>();
         Register<SpriteRenderer>();
+        Register<TextMesh>();
         Register<MeshFilter>();
         Register<MeshRenderer>();
         Register<Light>();
+        Register<Projector>();
+        Register<ParticleSystem>();
+        Register<TrailRenderer>();
+        Register<LineRenderer>();
+        Register<Animator>();
+        Register<AudioSource>();
+        Register<AudioListener>();
+        Register<VideoPlayer>();
+        Register<TonemappingColorGrading>();
+        Register<Antialiasing>();
+        Register<Vortex>();
+        Register<SunShafts>();
+        Register<VignetteAndChromaticAberration>();
+        Register<CameraMotionBlur>();
         Register<BoxCollider>();
         Register<SphereCollider>();
         Register<CapsuleCollider>();
         Register<BoxCollider2D>();
         Register<CircleCollider2D>();
+        Register<FingerTap>();
+        Register<FingerSelector>();
+        Register<FingerSelectable>();
         Register<EventSystem>();
         Register<Canvas>();
         Register<CanvasScaler>();
@@ -59,6 +78,16 @@ public static class SceneObjectTypes
             throw new ArgumentException($"{type.Name} is not a component type that content can make.", nameof(type));
         lock (s_lock)
             s_types[name ?? type.Name] = type;
+    }
+
+    /// <summary>Every allowed type with the name content uses for it.</summary>
+    public static IReadOnlyList<KeyValuePair<string, Type>> All
+    {
+        get
+        {
+            lock (s_lock)
+                return [.. s_types];
+        }
     }
 
     public static Type? Find(string name)

@@ -58,8 +58,8 @@ public class EventTrigger : Behaviour,
                 ExecuteEvents.ExecuteHierarchy(parent, eventData, ExecuteEvents.InitializePotentialDrag);
                 return true;
             case EventTriggerType.BeginDrag:
-                // The press became a drag of what lies above, as when that had taken the drag itself: no click follows.
-                if (eventData is PointerEventData pointer)
+                // A press that became a drag of something above is no click, as when that had taken the drag itself.
+                if (eventData is PointerEventData pointer && TakesDrag(parent))
                     pointer.EligibleForClick = false;
                 ExecuteEvents.ExecuteHierarchy(parent, eventData, ExecuteEvents.BeginDrag);
                 return true;
@@ -75,6 +75,22 @@ public class EventTrigger : Behaviour,
             default:
                 return false;
         }
+    }
+
+    /// <summary>Whether a drag passed up from below <paramref name="go"/> reaches a handler that takes it, not only triggers that pass it on.</summary>
+    static bool TakesDrag(GameObject? go)
+    {
+        var handler = ExecuteEvents.GetEventHandler<IBeginDragHandler>(go);
+        if (handler is null)
+            return false;
+        foreach (var component in handler.GetComponents<IBeginDragHandler>())
+        {
+            if (component is Behaviour { IsActiveAndEnabled: false })
+                continue;
+            if (component is not EventTrigger trigger || trigger.Handles(EventTriggerType.BeginDrag))
+                return true;
+        }
+        return TakesDrag(handler.Transform.Parent?.GameObject);
     }
 
     public virtual void OnPointerEnter(PointerEventData eventData) => Run(EventTriggerType.PointerEnter, eventData);

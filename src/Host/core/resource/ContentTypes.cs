@@ -15,5 +15,7 @@ public static class ContentTypes
         SceneObjectTypes.Register<RecyleParticle>();
         SceneObjectTypes.Register<TimedAutoRecycle>();
         Wraper.UIContentTypes.Register();
+        Wraper.EffectContentTypes.Register();
+        Host.TownContentTypes.Register();
     }
 }

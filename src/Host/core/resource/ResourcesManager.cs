@@ -9,7 +9,9 @@ namespace Core.Resource;
 /// <summary>
 /// Loads bundles from the file store with their dependencies from the folder manifests, serves requests
 /// for named assets (requests for a bundle already being served join its task, in arrival order), counts
-/// references and unloads bundles. All work runs in tasks on the main thread.
+/// references and unloads bundles. Each file is loaded once however many tasks need it at the same
+/// time, a loaded bundle keeps its dependencies loaded until it is unloaded itself, and every request
+/// ends in its callback or its failure callback. All work runs in tasks on the main thread.
 /// </summary>
 public sealed class ResourcesManager : PersistentSingleton<ResourcesManager>
 {
@@ -31,6 +33,9 @@ public sealed class ResourcesManager : PersistentSingleton<ResourcesManager>
     public readonly Dictionary<string, string[]> m_Dependencies = new(StringComparer.Ordinal);
     public readonly Dictionary<string, AssetBundleInfo> m_LoadedAssetBundles = new(StringComparer.Ordinal);
     public readonly Dictionary<string, List<LoadAssetRequest>> m_LoadRequests = new(StringComparer.Ordinal);
+
+    /// <summary>Bundle key → the file load in flight, which every task needing that bundle waits for.</summary>
+    public readonly Dictionary<string, AssetBundleCreateRequest> m_LoadingBundles = new(StringComparer.Ordinal);
     public string platform_str = "ios";
 
     protected override void Awake()
@@ -39,8 +44,11 @@ public sealed class ResourcesManager : PersistentSingleton<ResourcesManager>
         ContentTypes.Register();
     }
 
-    /// <summary>Loads the manifest of the folder that <paramref name="manifestName"/> describes; <paramref name="initOK"/> gets the manifest name.</summary>
-    public void Initialize(string platform, string manifestName, Action<string>? initOK)
+    /// <summary>
+    /// Loads the manifest of the folder that <paramref name="manifestName"/> describes; <paramref name="initOK"/>
+    /// gets the manifest name, or <paramref name="onFailed"/> when the manifest bundle cannot be loaded.
+    /// </summary>
+    public void Initialize(string platform, string manifestName, Action<string>? initOK, Action<string>? onFailed = null)
     {
         platform_str = platform;
         LoadAsset<AssetBundleManifest>(manifestName, [ManifestAssetName], objs =>
@@ -59,26 +67,35 @@ public sealed class ResourcesManager : PersistentSingleton<ResourcesManager>
                 m_AllManifest_map[key] = manifest?.GetAllAssetBundles() ?? [];
             }
             initOK?.Invoke(manifestName);
-        }, false);
+        }, false, onFailed is null ? null : _ => onFailed(manifestName));
     }
 
-    /// <summary>Makes a bundle and its dependencies resident without loading assets; <paramref name="action"/> gets the bundle key.</summary>
-    public void PreLoadAssetsBundle(string abName, Action<string>? action)
+    /// <summary>
+    /// Makes a bundle and its dependencies resident without loading assets; <paramref name="action"/> gets the
+    /// bundle key, also when the bundle could not be loaded unless <paramref name="onFailed"/> is given for that.
+    /// </summary>
+    public void PreLoadAssetsBundle(string abName, Action<string>? action, Action<string>? onFailed = null)
     {
         string key = GetRealAssetPath(abName);
-        if (GetLoadedAssetBundle(key) is not null)
+        if (GetResidentAssetBundle(key) is not null)
         {
             action?.Invoke(key);
             return;
         }
-        StartCoroutine(OnLoadAssetBundle(key, manifestKind: false, action));
+        StartCoroutine(OnLoadAssetBundle(key, manifestKind: false, loaded =>
+        {
+            if (loaded || onFailed is null)
+                action?.Invoke(key);
+            else
+                onFailed(key);
+        }));
     }
 
     public void LoadPrefab(string abName, string assetName, Action<object?[]>? func, bool isScene) =>
         LoadAsset<GameObject>(abName, [assetName], func, isScene);
 
-    public void LoadPrefab(string abName, string[] assetNames, Action<object?[]>? func) =>
-        LoadAsset<GameObject>(abName, assetNames, func, false);
+    public void LoadPrefab(string abName, string[] assetNames, Action<object?[]>? func, Action<string>? onFailed = null) =>
+        LoadAsset<GameObject>(abName, assetNames, func, false, onFailed);
 
     public void LoadPrefab(string abName, string[] assetNames) =>
         LoadAsset<GameObject>(abName, assetNames, null, false);
@@ -136,37 +153,42 @@ public sealed class ResourcesManager : PersistentSingleton<ResourcesManager>
         return info;
     }
 
-    /// <summary>Releases a bundle and its dependencies; true when the bundle itself was unloaded.</summary>
-    public bool UnloadAssetBundle(string abName, bool isThorough, bool isRealPath = false)
-    {
-        string key = isRealPath ? abName : GetRealAssetPath(abName);
-        bool unloaded = UnloadAssetBundleInternal(key, isThorough);
-        UnloadDependencies(key, isThorough);
-        return unloaded;
-    }
+    /// <summary>
+    /// Releases one reference of a bundle; true when that unloaded it. An unloaded bundle lets go of its
+    /// dependencies, and each that no request and no other loaded bundle needs is unloaded with it.
+    /// </summary>
+    public bool UnloadAssetBundle(string abName, bool isThorough, bool isRealPath = false) =>
+        UnloadAssetBundleInternal(isRealPath ? abName : GetRealAssetPath(abName), isThorough);
 
-    public void UnloadDependencies(string abName, bool isThorough)
-    {
-        if (!m_Dependencies.TryGetValue(abName, out var dependencies))
-            return;
-        foreach (string dependency in dependencies)
-            UnloadAssetBundleInternal(dependency, isThorough);
-        m_Dependencies.Remove(abName);
-    }
-
-    /// <summary>Drops one reference; the bundle is unloaded when none is left and no request for it is pending.</summary>
+    /// <summary>Drops one reference; the bundle is unloaded when none is left, no request for it is pending and no loaded bundle needs it.</summary>
     public bool UnloadAssetBundleInternal(string abName, bool isThorough)
     {
         var info = GetLoadedAssetBundle(abName);
         if (info is null)
             return false;
-        if (--info.m_ReferencedCount > 0)
-            return false;
-        if (m_LoadRequests.ContainsKey(abName))
+        info.m_ReferencedCount--;
+        return UnloadIfUnused(abName, info, isThorough);
+    }
+
+    bool UnloadIfUnused(string abName, AssetBundleInfo info, bool isThorough)
+    {
+        if (info.m_ReferencedCount > 0 || info.m_DependentCount > 0 || m_LoadRequests.ContainsKey(abName))
             return false;
         info.m_AssetBundle.Unload(isThorough);
         m_LoadedAssetBundles.Remove(abName);
+        UnloadDependencies(abName, info, isThorough);
         return true;
+    }
+
+    /// <summary>Lets go of the dependencies an unloaded bundle held and deletes its dependency record.</summary>
+    void UnloadDependencies(string abName, AssetBundleInfo info, bool isThorough)
+    {
+        m_Dependencies.Remove(abName);
+        foreach (string dependency in info.m_HeldDependencies ?? [])
+        {
+            if (m_LoadedAssetBundles.TryGetValue(dependency, out var held) && --held.m_DependentCount <= 0)
+                UnloadIfUnused(dependency, held, isThorough);
+        }
     }
 
     /// <summary>Releases one reference of every manifest and bundle, always thoroughly (the flag is kept for callers).</summary>
@@ -199,11 +221,11 @@ public sealed class ResourcesManager : PersistentSingleton<ResourcesManager>
     {
         try
         {
-            var info = GetLoadedAssetBundle(abName);
+            var info = GetResidentAssetBundle(abName);
             if (info is null)
             {
                 yield return StartCoroutine(OnLoadAssetBundle(abName, manifestKind, null));
-                info = GetLoadedAssetBundle(abName);
+                info = GetResidentAssetBundle(abName);
                 if (info is null)
                 {
                     EngineLog.Error("OnLoadAsset--->>>" + abName);
@@ -242,36 +264,65 @@ public sealed class ResourcesManager : PersistentSingleton<ResourcesManager>
     }
 
     /// <summary>
-    /// Loads a bundle after its dependencies (none for a manifest), then tells <paramref name="action"/> the key.
-    /// Keys come from scripts and downloaded manifests, so one that leads outside the file roots loads nothing.
+    /// Makes a bundle resident: its file and those of its dependencies (none for a manifest) are loaded,
+    /// each joining a load of that file already in flight, then the bundle and each dependency take
+    /// their own dependencies. <paramref name="done"/> is told whether the bundle became resident.
     /// </summary>
-    IEnumerator OnLoadAssetBundle(string abName, bool manifestKind, Action<string>? action)
+    IEnumerator OnLoadAssetBundle(string abName, bool manifestKind, Action<bool>? done)
     {
-        string location = FileUtil.GetWWWFixPath(abName);
-        if (!manifestKind)
-        {
-            foreach (string dependency in GetAllDependenciesByName(abName))
-            {
-                if (m_LoadedAssetBundles.TryGetValue(dependency, out var loaded))
-                    loaded.m_ReferencedCount++;
-                else if (!m_LoadRequests.ContainsKey(dependency))
-                    yield return StartCoroutine(OnLoadAssetBundle(dependency, manifestKind, null));
-            }
-        }
-        if (WritableRootGuard.IsInside(FileUtil.readOnlyDirectory, abName))
-        {
-            var load = AssetBundle.LoadFromFileAsync(location);
+        string[] bundles = [.. manifestKind ? [] : GetAllDependenciesByName(abName), abName];
+        var loads = bundles.Where(b => !m_LoadedAssetBundles.ContainsKey(b)).Select(LoadFile).OfType<AssetBundleCreateRequest>().ToList();
+        foreach (var load in loads)
             yield return load;
-            if (load.AssetBundle is { } bundle)
-                m_LoadedAssetBundles.TryAdd(abName, new AssetBundleInfo(bundle));
+        // A file may also have been released while the others were loading.
+        bool resident = bundles.All(m_LoadedAssetBundles.ContainsKey);
+        if (resident)
+        {
+            foreach (string bundle in bundles)
+                HoldDependencies(bundle, manifestKind);
         }
-        else
+        if (done is not null)
+            Call(abName, () => done(resident));
+    }
+
+    /// <summary>
+    /// Starts loading a bundle file, or gives the load of it already in flight; null when the key leads
+    /// outside the file roots (keys come from scripts and downloaded manifests).
+    /// </summary>
+    AssetBundleCreateRequest? LoadFile(string abName)
+    {
+        if (m_LoadingBundles.TryGetValue(abName, out var loading))
+            return loading;
+        if (!WritableRootGuard.IsInside(FileUtil.readOnlyDirectory, abName))
         {
             XDebug.LogError($"[ResourcesManager OnLoadAssetBundle] refused \"{abName}\": the name leads outside the file roots");
+            return null;
         }
-        if (action is not null)
-            Call(abName, () => action(abName));
+        var load = AssetBundle.LoadFromFileAsync(FileUtil.GetWWWFixPath(abName));
+        m_LoadingBundles[abName] = load;
+        load.Completed += _ =>
+        {
+            m_LoadingBundles.Remove(abName);
+            if (load.AssetBundle is { } bundle)
+                m_LoadedAssetBundles.TryAdd(abName, new AssetBundleInfo(bundle));
+        };
+        return load;
     }
+
+    /// <summary>Once per loaded bundle: counts it as a dependent of each of its loaded dependencies.</summary>
+    void HoldDependencies(string abName, bool manifestKind)
+    {
+        var info = m_LoadedAssetBundles[abName];
+        if (info.m_HeldDependencies is not null)
+            return;
+        string[] held = manifestKind ? [] : [.. GetAllDependenciesByName(abName).Where(m_LoadedAssetBundles.ContainsKey)];
+        foreach (string dependency in held)
+            m_LoadedAssetBundles[dependency].m_DependentCount++;
+        info.m_HeldDependencies = held;
+    }
+
+    /// <summary>The loaded bundle once it holds its dependencies, or null.</summary>
+    AssetBundleInfo? GetResidentAssetBundle(string abName) => GetLoadedAssetBundle(abName) is { m_HeldDependencies: not null } info ? info : null;
 
     void NotifyFailure(List<LoadAssetRequest> requests, string abName)
     {

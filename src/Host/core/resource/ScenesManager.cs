@@ -16,26 +16,34 @@ public sealed class ScenesManager : PersistentSingleton<ScenesManager>
     public AsyncOperation? async_operation;
     public Action<object?[]?>? onloaded;
     public Action<double>? onProgress;
+    public Action? onFailed;
     public object?[]? ActionParams;
     public bool isLoadingScene;
 
-    /// <summary>Starts a switch to <paramref name="sceneName"/> of the bundle named <paramref name="abName"/> (lower-cased, ".ab" added).</summary>
-    public void CreateScene(string abName, string sceneName, Action<object?[]?>? onloaded, Action<double>? onProgress, object?[]? actionParams)
+    /// <summary>
+    /// Starts a switch to <paramref name="sceneName"/> of the bundle named <paramref name="abName"/> (lower-cased,
+    /// ".ab" added); <paramref name="onFailed"/> is told when the bundle or the scene cannot be loaded, or
+    /// another switch is still running.
+    /// </summary>
+    public void CreateScene(string abName, string sceneName, Action<object?[]?>? onloaded, Action<double>? onProgress, object?[]? actionParams, Action? onFailed = null)
     {
         if (isLoadingScene)
         {
             XDebug.LogWarning(BusyWarning);
+            onFailed?.Invoke();
             return;
         }
         isLoadingScene = true;
         string bundleName = abName.ToLowerInvariant() + ".ab";
         this.onloaded = onloaded;
         this.onProgress = onProgress;
+        this.onFailed = onFailed;
         ActionParams = actionParams;
         ResourcesManager.Instance.LoadAsset<GameObject>(bundleName, [sceneName], _ => StartCoroutine(LoadScene(sceneName)), isScene: true, onFailed: key =>
         {
             XDebug.LogError($"[ScenesManager CreateScene] the bundle {key} of scene {sceneName} could not be loaded");
             isLoadingScene = false;
+            this.onFailed?.Invoke();
         });
     }
 
@@ -69,6 +77,7 @@ public sealed class ScenesManager : PersistentSingleton<ScenesManager>
         async_operation = null;
         isLoadingScene = false;
         XDebug.LogError($"[ScenesManager LoadScene] scene {sceneName}: {reason}");
+        onFailed?.Invoke();
     }
 
     protected override void Update()

@@ -1,11 +1,12 @@
 using Engine.Diagnostics;
+using HotUpdate;
 
 namespace Core.Resource;
 
 /// <summary>
 /// The file names scripts may give Lua's io and os functions: names inside the two roots, relative
 /// (the writable root's file first, as the file store reads) or absolute, and for writing, removing
-/// or renaming only names inside the writable root.
+/// or renaming only names inside the writable root that are not the host's own state.
 /// </summary>
 public static class ScriptFileAccess
 {
@@ -16,6 +17,11 @@ public static class ScriptFileAccess
         string? path = forWriting || (written is not null && (File.Exists(written) || Path.IsPathRooted(name)))
             ? written
             : Inside(FileUtil.readOnlyDirectory, name) ?? written;
+        if (forWriting && path is not null && HostStateFiles.Contains(Path.GetRelativePath(Path.GetFullPath(FileUtil.writeDirectory), path)))
+        {
+            EngineLog.Warning($"[ScriptFileAccess] refused \"{name}\" for writing: it is the host's own state");
+            return null;
+        }
         if (path is null)
             EngineLog.Warning($"[ScriptFileAccess] refused \"{name}\" for {(forWriting ? "writing" : "reading")}: scripts use only the game's folders and write only in its data folder");
         return path;

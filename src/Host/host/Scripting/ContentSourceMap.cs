@@ -42,5 +42,34 @@ public sealed class ContentSourceMap(string contentFolder, IReadOnlyList<string>
         return Relative(ContentFolder, full)[..^SourceExtension.Length].Replace('/', '.');
     }
 
+    /// <summary>
+    /// True when <paramref name="sourceFile"/>, with every symbolic link on its way below the content
+    /// folder followed, stays in the content folder.
+    /// </summary>
+    public bool StaysInContent(string sourceFile) => StaysInContent(Path.GetFullPath(sourceFile), MaxLinks);
+
+    // As the system's own limit on links followed in one path.
+    const int MaxLinks = 40;
+
+    bool StaysInContent(string full, int links)
+    {
+        if (!full.StartsWith(ContentFolder + "/", StringComparison.Ordinal))
+            return false;
+        string current = ContentFolder;
+        foreach (string part in Relative(ContentFolder, full).Split('/'))
+        {
+            current = Path.Combine(current, part);
+            if (new FileInfo(current).LinkTarget is null)
+                continue;
+            if (links == 0 || File.ResolveLinkTarget(current, returnFinalTarget: true) is not { } target)
+                return false;
+            // The target's own folders may be links too: it is judged as a path of its own.
+            if (!StaysInContent(Path.GetFullPath(target.FullName), links - 1))
+                return false;
+            current = Path.GetFullPath(target.FullName);
+        }
+        return true;
+    }
+
     static string Relative(string root, string path) => Path.GetRelativePath(root, path).Replace('\\', '/');
 }

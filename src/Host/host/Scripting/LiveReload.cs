@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Security.Cryptography;
 using Engine;
 using Engine.Diagnostics;
+using Engine.IO;
 using LuaBinding;
 using LuaBinding.Loading;
 
@@ -11,7 +12,7 @@ namespace Host;
 /// Development builds: watches the content folder while the game runs; an edited module is signed
 /// with the local key into the packaged root (as the content build would) and run in place of the
 /// loaded one from the next frame. A module that fails to compile or run is reported as a script
-/// error and the old code keeps running.
+/// error and the old code keeps running; after the entry module failed, an edit that runs enters the game.
 /// </summary>
 public sealed class LiveReload : Behaviour
 {
@@ -55,8 +56,12 @@ public sealed class LiveReload : Behaviour
         {
             if (now - at < s_settle || !_changed.TryRemove(new(path, at)))
                 continue;
-            if (_sources.ModuleNameOf(path) is { } name && File.Exists(path))
+            if (_sources.ModuleNameOf(path) is not { } name || !File.Exists(path))
+                continue;
+            if (_sources.StaysInContent(path))
                 Reload(env, name, path);
+            else
+                EngineLog.Warning($"live reload does not follow {path}: a link leads out of {_sources.ContentFolder}");
         }
     }
 
@@ -73,6 +78,8 @@ public sealed class LiveReload : Behaviour
             EngineLog.Error($"live reload cannot sign {source}: {e.Message}");
             return;
         }
+        var main = CsMain.Instance;
+        main.NoteLoaded(SignedFile(name));
         try
         {
             env.ReloadModule(name, chunk, "@" + SignedFile(name));
@@ -82,8 +89,11 @@ public sealed class LiveReload : Behaviour
             ScriptErrors.Report(e.Message, e.LuaTraceback);
             return;
         }
-        CsMain.Instance.BindFrameCalls();
         EngineLog.Info($"reloaded {name}");
+        if (main.EntryFailed)
+            main.enterGame();
+        else
+            main.BindFrameCalls();
         Reloaded?.Invoke(name);
     }
 
@@ -103,9 +113,7 @@ public sealed class LiveReload : Behaviour
     static void Publish(string name, byte[] signed)
     {
         string target = SignedFile(name);
-        Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-        File.WriteAllBytes(target + ".tmp", signed);
-        File.Move(target + ".tmp", target, overwrite: true);
+        AtomicFile.WriteAllBytes(target, signed);
     }
 
     protected override void OnDestroy()

@@ -1,8 +1,9 @@
+using System.Buffers;
 using System.Collections;
-using System.Security.Cryptography;
 using System.Text.Json.Nodes;
 using Engine;
 using Engine.Diagnostics;
+using Engine.IO;
 
 namespace MoreGame;
 
@@ -13,6 +14,8 @@ namespace MoreGame;
 /// </summary>
 public sealed class MoreGameGroup : Behaviour
 {
+    static readonly SearchValues<char> s_refusedInFileNames = SearchValues.Create("/\\:*?\"<>|");
+
     public long siteId;
     public long adsetId;
     public MoreGameMaterial material = new();
@@ -101,9 +104,9 @@ public sealed class MoreGameGroup : Behaviour
             title = PromotionReply.Text(node, "title"),
             description = PromotionReply.Text(node, "description"),
         };
-        // The hash names the cache file, so it may only be a digest, never a path.
-        if (next.videoHash.Length != 32 || !next.videoHash.All(char.IsAsciiHexDigit))
-            throw new FormatException($"\"videoHash\" is not an MD5 digest: {next.videoHash}");
+        // The hash is the service's name of the video and names its cache file, so it may never be a path.
+        if (!IsPlainFileName(next.videoHash))
+            throw new FormatException($"\"videoHash\" is not a plain file name: {next.videoHash}");
         siteId = PromotionReply.Int64(data, "siteId");
         adsetId = PromotionReply.Int64(data, "adsetId");
         frequencyDuration = Math.Max(1, PromotionReply.Int32(data, "frequencyDuration"));
@@ -143,22 +146,28 @@ public sealed class MoreGameGroup : Behaviour
         Log("Moregame就绪!!!! 视频下载成功:" + material.videoFilePath);
     }
 
-    /// <summary>Keeps the video under its cache name only when its digest is the advert's; the failure otherwise.</summary>
+    /// <summary>
+    /// A name that stays one file in the cache folder on any system: 1 to 200 bytes of UTF-8 (a file name
+    /// may have 255), none of them a separator, a control character or one a file system refuses, not
+    /// starting with a dot.
+    /// </summary>
+    static bool IsPlainFileName(string name) =>
+        name.Length > 0 && System.Text.Encoding.UTF8.GetByteCount(name) <= 200 && name[0] != '.' && name.AsSpan().IndexOfAny(s_refusedInFileNames) < 0 && !name.Any(char.IsControl);
+
+    /// <summary>
+    /// Keeps a download that arrived whole (the reply's announced length, which the client holds it to)
+    /// under its cache name, written whole or not at all. The name is the only check of the file, as it
+    /// is for a video already cached.
+    /// </summary>
     string? Save(byte[] video)
     {
-        string digest = Convert.ToHexStringLower(MD5.HashData(video));
-        if (!digest.Equals(material.videoHash, StringComparison.OrdinalIgnoreCase))
-            return $"the video's MD5 {digest} is not {material.videoHash}";
-        string partial = material.videoFilePath + ".part";
         try
         {
-            File.WriteAllBytes(partial, video);
-            File.Move(partial, material.videoFilePath, overwrite: true);
+            AtomicFile.WriteAllBytes(material.videoFilePath, video);
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            File.Delete(partial);
             return e.Message;
         }
     }

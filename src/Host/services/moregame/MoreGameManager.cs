@@ -10,11 +10,15 @@ namespace MoreGame;
 
 /// <summary>
 /// The cross-promotion module: reports the launch to the promotion service, keeps one
-/// <see cref="MoreGameGroup"/> per slot the service names, and puts a ready advert into a view.
-/// Lives on a scene-surviving object. Main thread only.
+/// <see cref="MoreGameGroup"/> per slot the service names (at most <see cref="MaxSlots"/>: each fetches
+/// an advert and a video), and puts a ready advert into a view. Lives on a scene-surviving object.
+/// Main thread only.
 /// </summary>
 public sealed class MoreGameManager : Behaviour
 {
+    /// <summary>Slots kept from the launch reply; a game shows one or two, the sample one.</summary>
+    public const int MaxSlots = 8;
+
     public const string c_ApiAdList = "adList";
     public const string c_ApiClick = "click";
     public const string c_ApiDisplay = "display";
@@ -74,7 +78,7 @@ public sealed class MoreGameManager : Behaviour
         ["appVersion"] = Application.Version,
         ["channel"] = mChannel,
         ["language"] = Application.SystemLanguage.ToString(),
-        ["model"] = Environment.MachineName,
+        ["model"] = Application.DeviceModel,
         ["userId"] = mUserId,
         ["wifi"] = OnLocalNetwork(),
     };
@@ -208,7 +212,9 @@ public sealed class MoreGameManager : Behaviour
             }
             if (data.ValueKind != JsonValueKind.Array)
                 throw new FormatException("\"data\" is not a list of slot names");
-            foreach (var site in data.EnumerateArray())
+            if (data.GetArrayLength() > MaxSlots)
+                EngineLog.Warning($"[MoreGame appLaunch] the reply names {data.GetArrayLength()} slots; the first {MaxSlots} are kept");
+            foreach (var site in data.EnumerateArray().Take(MaxSlots))
             {
                 string name = site.ValueKind == JsonValueKind.String ? site.GetString()! : site.GetRawText();
                 if (mGroups.ContainsKey(name))

@@ -9,12 +9,15 @@ namespace MoreGame;
 /// <summary>
 /// The cross-promotion module's HTTPS requests. With a pinned certificate set, the service must
 /// present exactly that certificate; without one, the system's usual checks apply. Checks are never
-/// switched off. Replies larger than the limits are refused.
+/// switched off. Replies larger than the limits are refused, and a request ends with an error when
+/// its whole reply has not arrived within its time: the settings' for a reply, <see cref="VideoTimeout"/>
+/// for a video.
 /// </summary>
 static class PromotionHttp
 {
     public const int MaxReplyBytes = 256 * 1024;
     public const int MaxVideoBytes = 64 * 1024 * 1024;
+    public static readonly TimeSpan VideoTimeout = TimeSpan.FromMinutes(5);
 
     static (string? Pin, HttpClient Client)? s_client;
 
@@ -31,23 +34,24 @@ static class PromotionHttp
                     request.Content.Headers.TryAddWithoutValidation(name, value);
             }
             return request;
-        }, MaxReplyBytes);
+        }, MaxReplyBytes, TimeSpan.FromSeconds(HostSettings.Current.CrossPromotionTimeoutSeconds));
 
-    public static Task<Result> GetAsync(string url) => SendAsync(() => new HttpRequestMessage(HttpMethod.Get, url), MaxVideoBytes);
+    public static Task<Result> GetAsync(string url) => SendAsync(() => new HttpRequestMessage(HttpMethod.Get, url), MaxVideoBytes, VideoTimeout);
 
-    static async Task<Result> SendAsync(Func<HttpRequestMessage> make, int limit)
+    static async Task<Result> SendAsync(Func<HttpRequestMessage> make, int limit, TimeSpan timeout)
     {
+        using var deadline = new CancellationTokenSource(timeout);
         try
         {
             using var request = make();
-            using var response = await Client().SendAsync(request, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
+            using var response = await Client().SendAsync(request, HttpCompletionOption.ResponseHeadersRead, deadline.Token).ConfigureAwait(false);
             if (response.Content.Headers.ContentLength > limit)
                 return new Result([], $"the reply of {response.Content.Headers.ContentLength} bytes is larger than {limit}", TooLarge: true);
-            await using var stream = await response.Content.ReadAsStreamAsync().ConfigureAwait(false);
+            await using var stream = await response.Content.ReadAsStreamAsync(deadline.Token).ConfigureAwait(false);
             var body = new MemoryStream();
             var buffer = new byte[16 * 1024];
             int read;
-            while ((read = await stream.ReadAsync(buffer).ConfigureAwait(false)) > 0)
+            while ((read = await stream.ReadAsync(buffer, deadline.Token).ConfigureAwait(false)) > 0)
             {
                 if (body.Length + read > limit)
                     return new Result([], $"the reply is larger than {limit} bytes", TooLarge: true);
@@ -56,6 +60,10 @@ static class PromotionHttp
             return response.IsSuccessStatusCode
                 ? new Result(body.ToArray(), null)
                 : new Result([], $"HTTP {(int)response.StatusCode} {response.ReasonPhrase}");
+        }
+        catch (OperationCanceledException) when (deadline.IsCancellationRequested)
+        {
+            return new Result([], $"the reply did not arrive whole within {timeout.TotalSeconds:0.###} s");
         }
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException or InvalidOperationException or UriFormatException)
         {
@@ -72,7 +80,8 @@ static class PromotionHttp
         if (pin.Length > 0 && PinnedHash(pin) is { } hash)
             handler.SslOptions.RemoteCertificateValidationCallback = (_, certificate, _, _) =>
                 certificate is not null && CryptographicOperations.FixedTimeEquals(certificate.GetCertHash(HashAlgorithmName.SHA256), hash);
-        var client = new HttpClient(handler) { Timeout = TimeSpan.FromSeconds(30) };
+        // Each request has its own deadline for the whole reply; the client's own time-out ends at the headers.
+        var client = new HttpClient(handler) { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
         s_client = (pin, client);
         return client;
     }

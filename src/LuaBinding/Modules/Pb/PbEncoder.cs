@@ -9,12 +9,13 @@ namespace LuaBinding.Modules.Pb;
 /// <remarks>
 /// Fields go out in number order, read from the table by name with raw access; keys that name no field
 /// are ignored. Map entries go out sorted by key so the same table always gives the same bytes. Before a
-/// message is written its encode hook runs, and a non-nil result is written instead.
+/// message or enum value is checked and written, the encode hook of its type runs, and a non-nil result
+/// is written instead. A message type that is not loaded writes as an empty message.
 /// </remarks>
 /// <param name="hooks">Absolute index of the state's encode hooks by full type name, or 0 when they are off.</param>
 internal sealed class PbEncoder(PbState pb, Lua state, int hooks)
 {
-    static readonly PbArgument s_argument = new(2, "encode");
+    static readonly PbArgument s_argument = new(2);
 
     readonly PbSchema _schema = pb.Schema;
 
@@ -24,70 +25,110 @@ internal sealed class PbEncoder(PbState pb, Lua state, int hooks)
     readonly Stack<Scratch> _spare = new();
 
     /// <exception cref="ModuleException">A value does not fit its field, a type is missing, or nesting is too deep.</exception>
-    public byte[] Encode(PbMessageType type, int table) => Encode(type, state.AbsIndex(table), 1);
+    public byte[] Encode(PbMessageType type, int table)
+    {
+        int top = state.GetTop();
+        int value = Hooked(type.FullName, state.AbsIndex(table));
+        if (state.Type(value) != LuaType.Table)
+            throw s_argument.Error($"table expected from the encode hook of '{type.FullName}', got {state.TypeName(value)}");
+        byte[] bytes = Encode(type, value, 1);
+        state.SetTop(top);
+        return bytes;
+    }
+
+    /// <summary>Writes the <paramref name="count"/> values from <paramref name="first"/> on as the fields of <paramref name="type"/> in number order; nil leaves a field out.</summary>
+    public byte[] EncodeFields(PbMessageType type, int first, int count)
+    {
+        var scratch = Rent();
+        var fields = type.FieldsByNumber;
+        for (int i = 0; i < count && i < fields.Count; i++)
+        {
+            if (!state.IsNil(first + i))
+                WriteField(scratch.Output, type, fields[i], first + i, 1);
+        }
+        return Return(scratch);
+    }
 
     byte[] Encode(PbMessageType type, int table, int depth)
+    {
+        var scratch = Rent();
+        WriteFields(scratch.Output, type, table, depth);
+        return Return(scratch);
+    }
+
+    void WriteFields(CodedOutputStream output, PbMessageType type, int table, int depth)
     {
         if (depth > MaxDepth)
             throw new ModuleException($"messages nested deeper than {MaxDepth} levels (does a table contain itself?)");
         if (!state.CheckStack(8))
             throw new ModuleException("Lua stack exhausted");
-        int top = state.GetTop();
-        table = Hook(type, table);
-        var scratch = Rent();
         foreach (var field in type.FieldsByNumber)
         {
             state.PushBuffer(field.NameBytes);
             state.RawGet(table);
             if (!state.IsNil(-1))
-                WriteField(scratch.Output, type, field, state.GetTop(), depth);
+                WriteField(output, type, field, state.GetTop(), depth);
             state.Pop(1);
         }
-        state.SetTop(top);
-        return Return(scratch);
     }
 
-    /// <summary>The index of what to write for the table at <paramref name="table"/>: itself, or the non-nil result of its type's hook.</summary>
-    int Hook(PbMessageType type, int table)
-    {
-        if (hooks == 0 || !PbHooks.Call(state, hooks, type, table))
-            return table;
-        if (state.Type(-1) != LuaType.Table)
-            throw s_argument.Error($"table expected from the encode hook of '{type.FullName}', got {state.TypeName(-1)}");
-        return state.GetTop();
-    }
+    /// <summary>The index of what to write for the value at <paramref name="value"/>: itself, or the non-nil result of its type's hook, pushed.</summary>
+    int Hooked(string typeName, int value) =>
+        hooks != 0 && PbHooks.Call(state, hooks, typeName, value) ? state.GetTop() : value;
 
     void WriteField(CodedOutputStream output, PbMessageType owner, PbField field, int value, int depth)
     {
+        RequireType(field);
         var where = new PbFieldPath(owner, field);
-        RequireWritableType(field, where);
-        if (field.IsRepeated && state.Type(value) != LuaType.Table)
-            throw TableExpected(field, value);
-
-        if (field.IsRepeated && MessageTypeOf(field, where) is { IsMapEntry: true } entry)
-            WriteMap(output, field, entry, value, where, depth);
-        else if (field.IsRepeated)
-            WriteRepeated(output, field, value, where, depth);
-        else
-            WriteSingle(output, field, value, where, depth, skipZero: !field.HasPresence && !pb.Options.EncodeDefaultValues);
-    }
-
-    void WriteSingle(CodedOutputStream output, PbField field, int value, PbFieldPath where, int depth, bool skipZero)
-    {
-        if (field.IsMessage)
+        if (!field.IsRepeated)
         {
-            var nested = MessageTypeOf(field, where)!;
-            if (state.Type(value) != LuaType.Table)
-                throw TableExpected(field, value);
-            output.WriteTag(field.Number, WireType.LengthDelimited);
-            output.WriteBytes(UnsafeByteOperations.UnsafeWrap(Encode(nested, value, depth + 1)));
+            WriteSingle(output, field, value, depth, skipZero: !field.HasPresence && !pb.Options.EncodeDefaultValues);
             return;
         }
-        var scalar = PbLuaValues.ToScalar(state, value, field, EnumTypeOf(field), s_argument);
-        if (skipZero && scalar.IsZero)
-            return;
-        output.WriteTag(field.Number, PbWire.WireTypeOf(field.Type));
-        PbWire.Write(output, field.Type, scalar);
+        if (state.Type(value) != LuaType.Table)
+            throw TableExpected(field, value);
+        if (field.IsMessage && _schema.Message(field.TypeName) is { IsMapEntry: true } entry)
+            WriteMap(output, field, entry, value, where, depth);
+        else
+            WriteRepeated(output, field, value, where, depth);
+    }
+
+    void WriteSingle(CodedOutputStream output, PbField field, int value, int depth, bool skipZero)
+    {
+        // Only a hook pushes anything here.
+        int top = hooks != 0 ? state.GetTop() : 0;
+        if (field.HoldsMessage)
+        {
+            var nested = _schema.MessageOrEmpty(field.TypeName!);
+            value = Hooked(nested.FullName, value);
+            if (state.Type(value) != LuaType.Table)
+                throw TableExpected(field, value);
+            if (field.Type == FieldType.Group)
+            {
+                output.WriteTag(field.Number, WireType.StartGroup);
+                WriteFields(output, nested, value, depth + 1);
+                output.WriteTag(field.Number, WireType.EndGroup);
+            }
+            else
+            {
+                output.WriteTag(field.Number, WireType.LengthDelimited);
+                output.WriteBytes(UnsafeByteOperations.UnsafeWrap(Encode(nested, value, depth + 1)));
+            }
+        }
+        else
+        {
+            var enumType = EnumTypeOf(field);
+            if (enumType is not null)
+                value = Hooked(enumType.FullName, value);
+            var scalar = PbLuaValues.ToScalar(state, value, field, enumType, s_argument);
+            if (!(skipZero && scalar.IsZero))
+            {
+                output.WriteTag(field.Number, PbWire.WireTypeOf(field.Type));
+                PbWire.Write(output, field.Type, scalar);
+            }
+        }
+        if (top != 0)
+            state.SetTop(top);
     }
 
     void WriteRepeated(CodedOutputStream output, PbField field, int list, PbFieldPath where, int depth)
@@ -95,15 +136,16 @@ internal sealed class PbEncoder(PbState pb, Lua state, int hooks)
         long count = (long)state.RawLen(list);
         if (field.IsPacked)
         {
-            if (count == 0)
-                return;
+            // An empty list still writes its field, with no values in it.
             var enumType = EnumTypeOf(field);
             var run = Rent();
+            int top = state.GetTop();
             for (long i = 1; i <= count; i++)
             {
                 state.RawGetInteger(list, i);
-                PbWire.Write(run.Output, field.Type, PbLuaValues.ToScalar(state, state.GetTop(), field, enumType, s_argument));
-                state.Pop(1);
+                int value = enumType is null ? top + 1 : Hooked(enumType.FullName, top + 1);
+                PbWire.Write(run.Output, field.Type, PbLuaValues.ToScalar(state, value, field, enumType, s_argument));
+                state.SetTop(top);
             }
             output.WriteTag(field.Number, WireType.LengthDelimited);
             output.WriteBytes(UnsafeByteOperations.UnsafeWrap(Return(run)));
@@ -114,7 +156,7 @@ internal sealed class PbEncoder(PbState pb, Lua state, int hooks)
             state.RawGetInteger(list, i);
             if (state.IsNil(-1))
                 throw new ModuleException($"{where.At(i)}: value expected, got nil");
-            WriteSingle(output, field, state.GetTop(), where.At(i), depth, skipZero: false);
+            WriteSingle(output, field, state.GetTop(), depth, skipZero: false);
             state.Pop(1);
         }
     }
@@ -123,20 +165,23 @@ internal sealed class PbEncoder(PbState pb, Lua state, int hooks)
     {
         var keyField = entry.Field(1) ?? throw new ModuleException($"{where}: map entry has no key field");
         var valueField = entry.Field(2) ?? throw new ModuleException($"{where}: map entry has no value field");
-        RequireWritableType(keyField, where.Of("key"));
-        RequireWritableType(valueField, where.Of("value"));
+        RequireType(keyField);
+        RequireType(valueField);
+        bool textKeys = PbWire.KindOf(keyField.Type) == ScalarKind.Bytes;
         var entries = new List<(PbScalar Key, byte[] Bytes)>();
         state.PushNil();
         while (state.Next(map))
         {
             int value = state.GetTop();
+            if (textKeys && state.Type(value - 1) != LuaType.String)
+                throw s_argument.Error($"string expected for field '{keyField.Name}', got {state.TypeName(value - 1)}");
             state.PushCopy(value - 1);
             int key = state.GetTop();
             var entryScratch = Rent();
             var keyScalar = PbLuaValues.ToScalar(state, key, keyField, null, s_argument);
             entryScratch.Output.WriteTag(1, PbWire.WireTypeOf(keyField.Type));
             PbWire.Write(entryScratch.Output, keyField.Type, keyScalar);
-            WriteSingle(entryScratch.Output, valueField, value, where.Of("value"), depth, skipZero: false);
+            WriteSingle(entryScratch.Output, valueField, value, depth, skipZero: false);
             entries.Add((keyScalar, Return(entryScratch)));
             state.Pop(2);
         }
@@ -153,19 +198,11 @@ internal sealed class PbEncoder(PbState pb, Lua state, int hooks)
     ModuleException TableExpected(PbField field, int value) =>
         s_argument.Error($"table expected at field '{field.Name}', got {state.TypeName(value)}");
 
-    static void RequireWritableType(PbField field, PbFieldPath where)
+    /// <summary>Refuses a field whose type the schema never gave, or named without it being loaded.</summary>
+    public static void RequireType(PbField field)
     {
-        if (field.Type == FieldType.Group)
-            throw new ModuleException($"{where}: group fields are not supported");
         if (field.Type == 0)
-            throw new ModuleException($"{where}: type '{field.TypeName}' is not loaded");
-    }
-
-    PbMessageType? MessageTypeOf(PbField field, PbFieldPath where)
-    {
-        if (!field.IsMessage)
-            return null;
-        return _schema.Message(field.TypeName) ?? throw new ModuleException($"{where}: type '{field.TypeName}' is not loaded");
+            throw new ModuleException($"unknown type {field.TypeName ?? "<unknown>"}");
     }
 
     PbEnumType? EnumTypeOf(PbField field) => field.Type == FieldType.Enum ? _schema.Enum(field.TypeName) : null;

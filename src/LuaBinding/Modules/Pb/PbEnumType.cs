@@ -12,11 +12,12 @@ internal sealed class PbEnumType
         Values = [.. values];
         foreach (var (name, number) in Values)
         {
-            DefaultName ??= name;
             _numbers.TryAdd(name, number);
-            // With aliases, a number reads back as its first name.
-            _names.TryAdd(number, name);
+            // With aliases, a number reads back as its last name.
+            _names[number] = name;
         }
+        if (Values.Count > 0)
+            DefaultName = _names[Values[0].Number];
     }
 
     /// <summary>The full name with a leading ".".</summary>
@@ -27,7 +28,7 @@ internal sealed class PbEnumType
     /// <summary>The values in the order of the schema.</summary>
     public IReadOnlyList<(string Name, int Number)> Values { get; }
 
-    /// <summary>The first value's name, the default of a field of this type.</summary>
+    /// <summary>The name the first value's number reads back as, the default of a field of this type.</summary>
     public string? DefaultName { get; }
 
     public int? Number(string name) => _numbers.TryGetValue(name, out int number) ? number : null;

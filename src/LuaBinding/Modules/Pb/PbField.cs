@@ -15,10 +15,17 @@ internal sealed class PbField
         TypeName = typeName;
     }
 
-    public string Name { get; }
+    /// <summary>The key of the field in message tables: its schema name, or an extension's full name where that is taken.</summary>
+    public string Name { get; private set; }
 
     /// <summary>The name as a Lua string, pushed as a table key.</summary>
-    public byte[] NameBytes { get; }
+    public byte[] NameBytes { get; private set; }
+
+    /// <summary>The full name (with a leading ".") of an extension field; null for a message's own field.</summary>
+    public string? ExtensionName { get; init; }
+
+    /// <summary>The name the schema gives the field, without the scope of an extension.</summary>
+    public string SchemaName => ExtensionName is null ? Name : ExtensionName[(ExtensionName.LastIndexOf('.') + 1)..];
 
     public int Number { get; }
 
@@ -45,6 +52,19 @@ internal sealed class PbField
     public int OneofIndex { get; init; }
 
     public bool IsMessage => Type is FieldType.Message;
+
+    /// <summary>The value is a message: length-delimited, or a group between its start and end tags.</summary>
+    public bool HoldsMessage => Type is FieldType.Message or FieldType.Group;
+
+    /// <summary>Gives an extension its schema name, or its full name when <paramref name="clashes"/>.</summary>
+    public void NameInMessage(bool clashes)
+    {
+        string name = clashes ? ExtensionName! : SchemaName;
+        if (name == Name)
+            return;
+        Name = name;
+        NameBytes = Encoding.UTF8.GetBytes(name);
+    }
 
     /// <summary>A decoded message without this field reads its default instead (proto3 scalars).</summary>
     public bool ReadsDefaultWhenAbsent => !IsRepeated && !HasPresence && Type is not (FieldType.Message or FieldType.Group);

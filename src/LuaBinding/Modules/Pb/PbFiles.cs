@@ -1,3 +1,4 @@
+using Engine.IO;
 using KeraLua;
 
 namespace LuaBinding.Modules.Pb;
@@ -5,14 +6,14 @@ namespace LuaBinding.Modules.Pb;
 /// <summary>The files of <c>pb.io</c>: names are relative to the writable folder; the output is the process's standard output.</summary>
 internal static class PbFiles
 {
-    /// <summary>The bytes of the file, or nil and lua's "name: reason" text.</summary>
+    /// <summary>The bytes of the file, or nil, Lua's "name: reason" text and the error number.</summary>
     public static int Read(Lua state)
     {
         string name = RawCall.ReadText(state, 1)!;
         string path = RootedFileName.Resolve(Root(state), name);
         try
         {
-            state.PushBuffer(File.ReadAllBytes(path));
+            state.PushBuffer(RegularFile.ReadAllBytes(path, RootedFileName.MaxReadBytes));
             return 1;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -21,14 +22,14 @@ internal static class PbFiles
         }
     }
 
-    /// <summary>Writes arg 2 as the whole file; true, or nil and the reason.</summary>
+    /// <summary>Writes arg 2 as the whole file; true, or nil, the reason and the error number.</summary>
     public static int Dump(Lua state)
     {
         string name = RawCall.ReadText(state, 1)!;
         string path = RootedFileName.Resolve(Root(state), name);
         try
         {
-            File.WriteAllBytes(path, state.ToBuffer(2, false) ?? []);
+            AtomicFile.WriteAllBytes(path, state.ToBuffer(2, false) ?? []);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -46,15 +47,21 @@ internal static class PbFiles
         return 1;
     }
 
-    static int Failure(Lua state, string name, Exception e)
+    /// <summary>What <c>luaL_fileresult</c> gives for a failed file: nil, "name: reason" and the C error number.</summary>
+    public static int Failure(Lua state, string name, Exception e)
     {
+        var (reason, number) = e switch
+        {
+            FileNotFoundException or DirectoryNotFoundException => ("No such file or directory", 2),
+            UnauthorizedAccessException => ("Permission denied", 13),
+            _ => (e.Message, 5),
+        };
         state.PushNil();
-        string reason = e is FileNotFoundException or DirectoryNotFoundException ? "No such file or directory"
-            : e is UnauthorizedAccessException ? "Permission denied" : e.Message;
         RawCall.PushText(state, $"{name}: {reason}");
-        return 2;
+        state.PushInteger(number);
+        return 3;
     }
 
-    static string? Root(Lua state) =>
+    public static string? Root(Lua state) =>
         (ManagedUpvalue.Get<PbModule>(state) ?? throw new ModuleException("the pb module was released")).WritableRoot?.Invoke();
 }

@@ -1,4 +1,6 @@
+using Engine.IO;
 using Google.Protobuf;
+using Google.Protobuf.Reflection;
 using KeraLua;
 using WireType = Google.Protobuf.WireFormat.WireType;
 
@@ -13,10 +15,37 @@ internal static class PbFunctions
         return 1;
     }
 
-    /// <summary>true and the position after the set, or false, the position where reading failed and why.</summary>
-    public static int Load(Lua state)
+    /// <summary>A new full userdata with the metatable at arg 1: the face of a state, buffer or slice.</summary>
+    public static int NewObject(Lua state)
     {
-        byte[] data = state.ToBuffer(2, false);
+        state.NewUserData(0);
+        state.PushCopy(1);
+        state.SetMetaTable(-2);
+        return 1;
+    }
+
+    /// <summary>true and the position after the set, or false, the position where reading failed and why.</summary>
+    public static int Load(Lua state) => Load(state, state.ToBuffer(2, false) ?? []);
+
+    /// <summary><c>pb.loadfile</c>: as <see cref="Load"/>, with the set read from the file named at arg 2.</summary>
+    public static int LoadFile(Lua state)
+    {
+        string name = RawCall.ReadText(state, 2)!;
+        string path = RootedFileName.Resolve(PbFiles.Root(state), name);
+        byte[] data;
+        try
+        {
+            data = RegularFile.ReadAllBytes(path, RootedFileName.MaxReadBytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return PbFiles.Failure(state, name, e);
+        }
+        return Load(state, data);
+    }
+
+    static int Load(Lua state, byte[] data)
+    {
         try
         {
             State(state).Schema.Load(data);
@@ -33,47 +62,96 @@ internal static class PbFunctions
         return 2;
     }
 
-    /// <summary>The 1-based position of the first field of a descriptor set that cannot be read.</summary>
+    /// <summary>The 1-based position of the first tag, length or value of a descriptor set that cannot be read.</summary>
     static int FailurePosition(byte[] data)
     {
         var input = new PbReader(data);
-        int start = input.Offset;
-        try
+        return FailurePosition(ref input, FileDescriptorSet.Descriptor, 0) ?? data.Length + 1;
+    }
+
+    static int? FailurePosition(ref PbReader input, MessageDescriptor type, int depth)
+    {
+        while (!input.AtEnd)
         {
-            for (; !input.AtEnd; start = input.Offset)
+            int at = input.Position;
+            if (!input.TryReadVarint(out ulong tag))
+                return at + 1;
+            var wireType = (WireType)(tag & 7);
+            int number = tag >> 3 > int.MaxValue ? 0 : (int)(tag >> 3);
+            at = input.Position;
+            if (wireType == WireType.LengthDelimited && number > 0
+                && type.FindFieldByNumber(number) is { FieldType: Google.Protobuf.Reflection.FieldType.Message } field)
             {
-                ulong tag = PbWire.ReadVarint(ref input);
-                PbWire.Skip(ref input, (WireType)(tag & 7), (int)(tag >> 3 & int.MaxValue));
+                if (!input.TryReadBytes(out var body))
+                    return at + 1;
+                if (depth < PbDecoder.MaxDepth && FailurePosition(ref body, field.MessageType, depth + 1) is int inner)
+                    return inner;
+                continue;
+            }
+            try
+            {
+                PbWire.Skip(ref input, wireType, number);
+            }
+            catch (ModuleException)
+            {
+                return at + 1;
             }
         }
-        catch (ModuleException)
-        {
-        }
-        return start;
+        return null;
     }
 
     public static int Encode(Lua state)
     {
         var pb = State(state);
-        var type = RequireMessage(pb.Schema, state, 2, "encode");
+        var type = RequireMessage(pb.Schema, state, 2, 1);
         int hooks = pb.Options.UseEncodeHooks && state.Type(4) == LuaType.Table ? 4 : 0;
         state.PushBuffer(new PbEncoder(pb, state, hooks).Encode(type, 3));
         return 1;
     }
 
-    /// <summary>Decodes arg 3 into the table at arg 4 (a new one when nil); arg 5 holds the default tables, arg 6 the hooks.</summary>
+    /// <summary>
+    /// Decodes arg 3 into the table at arg 4 (a new one when nil); arg 5 holds the default tables, arg 6 the
+    /// hooks, args 7 and 8 the metatables of decoded maps and repeated fields.
+    /// </summary>
     public static int Decode(Lua state)
     {
         var pb = State(state);
-        var type = RequireMessage(pb.Schema, state, 2, "decode");
+        var type = RequireMessage(pb.Schema, state, 2, 1);
         byte[] data = state.ToBuffer(3, false) ?? [];
-        int hooks = pb.Options.UseDecodeHooks && state.Type(6) == LuaType.Table ? 6 : 0;
         if (state.Type(4) == LuaType.Table)
             state.PushCopy(4);
         else
             state.NewTable();
-        new PbDecoder(pb, state, 5, hooks).Decode(type, new PbReader(data), state.GetTop());
+        Decoder(pb, state, 5).Decode(type, new PbReader(data), state.GetTop());
         return 1;
+    }
+
+    /// <summary><c>pb.pack</c>: arg 2 holds the encode hooks, arg 3 names the type, its fields' values follow in number order.</summary>
+    public static int Pack(Lua state)
+    {
+        var pb = State(state);
+        var type = RequireMessage(pb.Schema, state, 3, 1);
+        int hooks = pb.Options.UseEncodeHooks && state.Type(2) == LuaType.Table ? 2 : 0;
+        state.PushBuffer(new PbEncoder(pb, state, hooks).EncodeFields(type, 4, state.GetTop() - 3));
+        return 1;
+    }
+
+    /// <summary><c>pb.unpack</c>: the values of the fields of the type at arg 2 read from arg 3, in number order; args 4 to 7 as for <see cref="Decode"/>.</summary>
+    public static int Unpack(Lua state)
+    {
+        var pb = State(state);
+        var type = RequireMessage(pb.Schema, state, 2, 2);
+        byte[] data = state.ToBuffer(3, false) ?? [];
+        return Decoder(pb, state, 4).DecodeFields(type, new PbReader(data));
+    }
+
+    /// <summary>A decoder over the default tables, hooks and metatables at args <paramref name="first"/> to <paramref name="first"/> + 3.</summary>
+    static PbDecoder Decoder(PbState pb, Lua state, int first)
+    {
+        int hooks = pb.Options.UseDecodeHooks && state.Type(first + 1) == LuaType.Table ? first + 1 : 0;
+        int mapMeta = state.Type(first + 2) == LuaType.Table ? first + 2 : 0;
+        int listMeta = state.Type(first + 3) == LuaType.Table ? first + 3 : 0;
+        return new PbDecoder(pb, state, first, hooks, mapMeta, listMeta);
     }
 
     public static int Enum(Lua state)
@@ -153,13 +231,13 @@ internal static class PbFunctions
         string? typeName = RawCall.ReadText(state, 2);
         if (schema.Enum(typeName) is { } enumType)
         {
-            int index = state.Type(3) == LuaType.String
-                ? IndexOf(enumType, v => v.Name == RawCall.ReadText(state, 3))
-                : IndexOf(enumType, v => v.Number == state.ToIntegerX(3));
-            if (index < 0)
-                state.PushNil();
+            string? name = state.Type(3) == LuaType.String ? RawCall.ReadText(state, 3)
+                : state.ToIntegerX(3) is long number && number is >= int.MinValue and <= int.MaxValue ? enumType.NameOf((int)number)
+                : null;
+            if (name is not null && enumType.Number(name) is int value)
+                PushEnumRow(state, (name, value));
             else
-                PushEnumRow(state, enumType.Values[index]);
+                state.PushNil();
             return 1;
         }
         var field = schema.Message(typeName) is { } type ? FieldOf(state, type, 3) : null;
@@ -192,16 +270,6 @@ internal static class PbFunctions
             state.RawSetInteger(-2, ++row);
         }
         return 1;
-    }
-
-    static int IndexOf(PbEnumType type, Func<(string Name, int Number), bool> match)
-    {
-        for (int i = 0; i < type.Values.Count; i++)
-        {
-            if (match(type.Values[i]))
-                return i;
-        }
-        return -1;
     }
 
     static PbField? FieldOf(Lua state, PbMessageType type, int index) =>
@@ -270,10 +338,11 @@ internal static class PbFunctions
             RawCall.PushText(state, text);
     }
 
-    static PbMessageType RequireMessage(PbSchema schema, Lua state, int index, string function)
+    /// <summary>The message type named at <paramref name="index"/>; the script gave the name as argument <paramref name="argument"/>.</summary>
+    static PbMessageType RequireMessage(PbSchema schema, Lua state, int index, int argument)
     {
         string name = RawCall.ReadText(state, index)!;
-        return schema.Message(name) ?? throw new PbArgument(1, function).Error($"type '{name}' does not exists");
+        return schema.Message(name) ?? throw new PbArgument(argument).Error($"type '{name}' does not exists");
     }
 
     public static PbState State(Lua state) =>

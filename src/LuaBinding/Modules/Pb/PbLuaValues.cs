@@ -41,14 +41,30 @@ internal static class PbLuaValues
     /// An integer from a Lua integer, an integral float, a numeric string, or a 64-bit string as lua-protobuf
     /// writes them: optional "#", "+" and "-" signs, then decimal or "0x" hexadecimal digits. Null for other types.
     /// </summary>
-    /// <exception cref="ModuleException">A string that is not such a number.</exception>
+    /// <exception cref="ModuleException">A float with a fraction, or a string that is not such a number.</exception>
     public static long? ToInteger(Lua state, int index)
     {
         if (state.ToIntegerX(index) is long value)
             return value;
-        if (state.Type(index) != LuaType.String)
+        if (state.Type(index) is not (LuaType.String or LuaType.Number))
             return null;
-        string text = RawCall.ReadText(state, index)!;
+        string text = LuaText(state, index);
+        return TryParseInteger(text, out long parsed) ? parsed : throw new ModuleException($"integer format error: '{text}'");
+    }
+
+    /// <summary>The value at <paramref name="index"/> as Lua's <c>tostring</c> writes a string or number.</summary>
+    static string LuaText(Lua state, int index)
+    {
+        state.PushCopy(index);
+        string text = RawCall.ReadText(state, -1) ?? state.ToString(-1, false);
+        state.Pop(1);
+        return text;
+    }
+
+    /// <summary>Parses lua-protobuf's integer text: signs and "#" in any order, then decimal or "0x" digits, wrapping as 64 bits.</summary>
+    static bool TryParseInteger(string text, out long value)
+    {
+        value = 0;
         int at = 0;
         bool negative = false;
         while (at < text.Length && text[at] is '#' or '+' or '-')
@@ -58,15 +74,16 @@ internal static class PbLuaValues
         if (hex)
             at += 2;
         if (at == text.Length)
-            throw new ModuleException($"integer format error: '{text}'");
+            return false;
         for (; at < text.Length; at++)
         {
             int digit = hex ? HexDigit(text[at]) : text[at] is >= '0' and <= '9' ? text[at] - '0' : -1;
             if (digit < 0)
-                throw new ModuleException($"integer format error: '{text}'");
+                return false;
             magnitude = unchecked(magnitude * (hex ? 16u : 10u) + (uint)digit);
         }
-        return unchecked((long)(negative ? ~magnitude + 1 : magnitude));
+        value = unchecked((long)(negative ? ~magnitude + 1 : magnitude));
+        return true;
     }
 
     static int HexDigit(char c) => c switch
@@ -91,12 +108,12 @@ internal static class PbLuaValues
         switch (state.Type(index))
         {
             case LuaType.Number:
-                return InRange(state.ToIntegerX(index) ?? (long)state.ToNumber(index), FieldType.Enum, field.Name, argument);
+                return InRange(ToInteger(state, index)!.Value, FieldType.Enum, field.Name, argument);
             case LuaType.String:
                 string name = RawCall.ReadText(state, index)!;
                 if (enumType?.Number(name) is int number)
                     return number;
-                if (state.ToIntegerX(index) is long numeric)
+                if (state.ToIntegerX(index) is long numeric || TryParseInteger(name, out numeric))
                     return InRange(numeric, FieldType.Enum, field.Name, argument);
                 throw argument.Error($"can not encode unknown enum '{name}' at field '{field.Name}'");
             default:
@@ -118,8 +135,12 @@ internal static class PbLuaValues
             case ScalarKind.Bytes:
                 state.PushBuffer(value.Bytes);
                 break;
-            case ScalarKind.Enum when !options.EnumAsValue && enumType?.NameOf((int)value.Integer) is string name:
+            case ScalarKind.Enum when !options.EnumAsValue && value.Integer is >= int.MinValue and <= int.MaxValue
+                                        && enumType?.NameOf((int)value.Integer) is string name:
                 RawCall.PushText(state, name);
+                break;
+            case ScalarKind.Enum:
+                PushInteger(state, value.Integer, false, options.Int64Mode);
                 break;
             default:
                 PushInteger(state, value.Integer, PbWire.IsUnsigned64(type), PbWire.Is64Bit(type) ? options.Int64Mode : PbInt64Mode.Number);

@@ -37,10 +37,22 @@ internal sealed class PbMessageType
 
     public PbField? Field(string name) => _byName.GetValueOrDefault(name);
 
-    /// <summary>Adds an extension field, replacing a field of the same number or name.</summary>
+    /// <summary>
+    /// Adds an extension field, replacing an extension of the same number or full name. A field of the
+    /// message's own with that number stays and the extension is left out; where its name is taken, the
+    /// extension goes by its full name.
+    /// </summary>
     public void Extend(PbField field)
     {
-        _declared.RemoveAll(f => f.Number == field.Number || f.Name == field.Name);
+        if (_declared.Contains(field))
+            return;
+        _declared.RemoveAll(f => f.ExtensionName is not null && (f.Number == field.Number || f.ExtensionName == field.ExtensionName));
+        if (_byNumber.TryGetValue(field.Number, out var own) && own.ExtensionName is null)
+        {
+            Index();
+            return;
+        }
+        field.NameInMessage(clashes: _declared.Any(f => f.Name == field.SchemaName));
         _declared.Add(field);
         Index();
     }
@@ -56,6 +68,8 @@ internal sealed class PbMessageType
     {
         _byNumber = _declared.ToDictionary(f => f.Number);
         _byName = _declared.ToDictionary(f => f.Name, StringComparer.Ordinal);
+        foreach (var field in _declared.Where(f => f.ExtensionName is not null))
+            _byName.TryAdd(field.ExtensionName!, field);
         FieldsByNumber = [.. _declared.OrderBy(f => f.Number)];
     }
 }

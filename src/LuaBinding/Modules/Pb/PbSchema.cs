@@ -8,6 +8,7 @@ internal sealed class PbSchema
     readonly Dictionary<string, PbMessageType> _messages = new(StringComparer.Ordinal);
     readonly Dictionary<string, PbEnumType> _enums = new(StringComparer.Ordinal);
     readonly List<(string Extendee, PbField Field)> _extensions = [];
+    readonly Dictionary<string, PbMessageType> _empty = new(StringComparer.Ordinal);
 
     /// <summary>Adds the types of a binary FileDescriptorSet, replacing types of the same names; all or nothing.</summary>
     /// <exception cref="Google.Protobuf.InvalidProtocolBufferException">The bytes are not a FileDescriptorSet.</exception>
@@ -34,15 +35,13 @@ internal sealed class PbSchema
             staged.ResolveKind(field);
         foreach (var extension in staged.Extensions)
         {
-            _extensions.RemoveAll(e => e.Extendee == extension.Extendee && (e.Field.Number == extension.Field.Number || e.Field.Name == extension.Field.Name));
+            _extensions.RemoveAll(e => e.Extendee == extension.Extendee
+                && (e.Field.Number == extension.Field.Number || e.Field.ExtensionName == extension.Field.ExtensionName));
             _extensions.Add(extension);
         }
         // Extensions reach their message whichever of the two loads first, and again when it is reloaded.
         foreach (var (extendee, field) in _extensions)
-        {
-            if (_messages.GetValueOrDefault(extendee) is { } message && message.Field(field.Number) != field)
-                message.Extend(field);
-        }
+            _messages.GetValueOrDefault(extendee)?.Extend(field);
     }
 
     /// <summary>Removes one field of a message type, extension or not.</summary>
@@ -54,6 +53,16 @@ internal sealed class PbSchema
 
     /// <summary>The message type named <paramref name="name"/>, with or without the leading ".".</summary>
     public PbMessageType? Message(string? name) => name is null ? null : _messages.GetValueOrDefault(FullName(name));
+
+    /// <summary>The message type a field names, or a type without fields when it is not loaded: its values read and write as empty messages.</summary>
+    public PbMessageType MessageOrEmpty(string name)
+    {
+        if (Message(name) is { } type)
+            return type;
+        if (!_empty.TryGetValue(name, out type))
+            _empty[name] = type = new PbMessageType(name, isMapEntry: false, hasImplicitDefaults: false, []);
+        return type;
+    }
 
     public PbEnumType? Enum(string? name) => name is null ? null : _enums.GetValueOrDefault(FullName(name));
 

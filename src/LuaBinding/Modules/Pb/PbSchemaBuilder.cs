@@ -50,7 +50,7 @@ internal sealed class PbSchemaBuilder(PbSchema schema)
     /// <summary>Sets the type of a field whose schema gave only a type name, once that type is known.</summary>
     public void ResolveKind(PbField field)
     {
-        if (field.Type != 0)
+        if (field.Type != 0 || field.TypeName is null)
             return;
         if (_messages.ContainsKey(field.TypeName!) || schema.Message(field.TypeName) is not null)
             field.Type = FieldType.Message;
@@ -82,8 +82,6 @@ internal sealed class PbSchemaBuilder(PbSchema schema)
                 throw new ModuleException($"field '{proto.Name}' of '{fullName}' has an invalid or repeated number {proto.Number}");
             if (string.IsNullOrEmpty(proto.Name) || !names.Add(proto.Name))
                 throw new ModuleException($"'{fullName}' has an empty or repeated field name '{proto.Name}'");
-            if (!proto.HasType && string.IsNullOrEmpty(proto.TypeName))
-                throw new ModuleException($"field '{proto.Name}' of '{fullName}' has no type");
             var field = CreateField(proto, type, fullName, syntax);
             if (field.TypeName is not null)
                 _unresolved.Add((field, fullName));
@@ -98,16 +96,14 @@ internal sealed class PbSchemaBuilder(PbSchema schema)
         {
             if (string.IsNullOrEmpty(proto.Extendee) || string.IsNullOrEmpty(proto.Name) || proto.Number is < 1 or > 536870911)
                 throw new ModuleException($"extension '{proto.Name}' in '{scope}' has no extendee, no name or an invalid number");
-            if (!proto.HasType && string.IsNullOrEmpty(proto.TypeName))
-                throw new ModuleException($"extension '{proto.Name}' in '{scope}' has no type");
-            var field = CreateField(proto, new DescriptorProto(), scope, syntax);
+            var field = CreateField(proto, new DescriptorProto(), scope, syntax, Qualify(scope, proto.Name));
             if (field.TypeName is not null)
                 _unresolved.Add((field, scope));
             _extensions.Add((proto.Extendee, scope, field));
         }
     }
 
-    static PbField CreateField(FieldDescriptorProto proto, DescriptorProto owner, string ownerName, FileSyntax syntax)
+    static PbField CreateField(FieldDescriptorProto proto, DescriptorProto owner, string ownerName, FileSyntax syntax, string? extensionName = null)
     {
         bool repeated = proto.Label == FieldLabel.Repeated;
         bool inOneof = proto.HasOneofIndex && !proto.Proto3Optional;
@@ -123,6 +119,7 @@ internal sealed class PbSchemaBuilder(PbSchema schema)
             DefaultText = proto.HasDefaultValue ? proto.DefaultValue : null,
             OneofName = inOneof ? owner.OneofDecl[proto.OneofIndex].Name : null,
             OneofIndex = inOneof ? proto.OneofIndex + 1 : 0,
+            ExtensionName = extensionName,
         };
     }
 

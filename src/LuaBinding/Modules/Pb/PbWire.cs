@@ -88,7 +88,7 @@ internal static class PbWire
                 ulong raw = ReadVarint(ref input);
                 return PbScalar.FromInteger(type switch
                 {
-                    FieldType.Int32 or FieldType.Enum => (int)raw,
+                    FieldType.Int32 => (int)raw,
                     FieldType.Uint32 => (uint)raw,
                     FieldType.Sint32 => (int)((uint)raw >> 1) ^ -(int)(raw & 1),
                     FieldType.Sint64 => (long)(raw >> 1) ^ -(long)(raw & 1),
@@ -181,7 +181,7 @@ internal readonly record struct PbScalar(long Integer, double Float, byte[] Byte
 }
 
 /// <summary>The argument a failing value came in, for lua-protobuf's "bad argument" errors.</summary>
-internal readonly record struct PbArgument(int Number, string Function)
+internal readonly record struct PbArgument(int Number)
 {
-    public ModuleException Error(string detail) => new($"bad argument #{Number} to '{Function}' ({detail})");
+    public ModuleException Error(string detail) => new(detail) { Argument = Number };
 }

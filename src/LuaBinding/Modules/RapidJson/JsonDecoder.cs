@@ -1,38 +1,26 @@
-using System.Globalization;
-using System.Text;
 using KeraLua;
 
 namespace LuaBinding.Modules.RapidJson;
 
-/// <summary>Reads JSON text into Lua values, with rapidjson's grammar, errors and offsets.</summary>
+/// <summary>Reads JSON text into Lua values as rapidjson.decode gives them.</summary>
 /// <remarks>
 /// Objects and arrays become tables carrying the shared "json.object" / "json.array" metatables, so that
-/// an empty one encodes back as what it was; null becomes the <c>rapidjson.null</c> sentinel. A number
-/// with a fraction or exponent, or one beyond the 64-bit range, becomes a float; any other an integer.
-/// String bytes are taken as they are, as rapidjson does without encoding validation. A NUL byte ends
-/// the text, as it ends rapidjson's input.
+/// an empty one encodes back as what it was; null becomes the <c>rapidjson.null</c> sentinel.
 /// </remarks>
-internal ref struct JsonDecoder
+internal readonly struct JsonDecoder : IJsonSink
 {
-    /// <summary>The deepest nesting of objects and arrays read; deeper text stops as a handler error.</summary>
-    public const int MaxDepth = 512;
-
     public const string ObjectMetatable = "json.object";
     public const string ArrayMetatable = "json.array";
 
     readonly Lua _state;
-    readonly ReadOnlySpan<byte> _text;
     readonly int _objectMeta;
-    readonly int _arrayMeta;
-    int _at;
-    int _depth;
 
-    JsonDecoder(Lua state, ReadOnlySpan<byte> text, int objectMeta, int arrayMeta)
+    /// <param name="state">The state the values are pushed on.</param>
+    /// <param name="objectMeta">Where the object metatable is, the array metatable just above it.</param>
+    public JsonDecoder(Lua state, int objectMeta)
     {
         _state = state;
-        _text = text;
         _objectMeta = objectMeta;
-        _arrayMeta = arrayMeta;
     }
 
     /// <summary>Pushes the value of <paramref name="json"/>.</summary>
@@ -40,291 +28,46 @@ internal ref struct JsonDecoder
     public static void Push(Lua state, ReadOnlySpan<byte> json)
     {
         int top = state.GetTop();
-        state.GetMetaTable(ObjectMetatable);
-        state.GetMetaTable(ArrayMetatable);
-        var decoder = new JsonDecoder(state, json, top + 1, top + 2);
-        decoder.SkipWhitespace();
-        if (decoder.Peek() == 0)
-            throw new JsonParseException(JsonParseError.DocumentEmpty, decoder._at);
-        decoder.Value();
-        decoder.SkipWhitespace();
-        if (decoder.Peek() != 0)
-            throw new JsonParseException(JsonParseError.DocumentRootNotSingular, decoder._at);
+        PushMetatables(state);
+        JsonReader<JsonDecoder>.Read(json, new JsonDecoder(state, top + 1));
         state.Remove(top + 1);
         state.Remove(top + 1);
     }
 
-    readonly byte Peek() => _at < _text.Length ? _text[_at] : (byte)0;
-
-    bool Consume(byte expected)
+    /// <summary>Pushes the object and the array metatable, in this order.</summary>
+    public static void PushMetatables(Lua state)
     {
-        if (Peek() != expected)
+        state.GetMetaTable(ObjectMetatable);
+        state.GetMetaTable(ArrayMetatable);
+    }
+
+    public bool Start(bool array)
+    {
+        if (!_state.CheckStack(4))
             return false;
-        _at++;
+        _state.NewTable();
+        _state.PushCopy(array ? _objectMeta + 1 : _objectMeta);
+        _state.SetMetaTable(-2);
         return true;
     }
 
-    void SkipWhitespace()
+    public void End()
     {
-        while (Peek() is (byte)' ' or (byte)'\n' or (byte)'\r' or (byte)'\t')
-            _at++;
     }
 
-    readonly JsonParseException Fail(JsonParseError error) => new(error, _at);
+    public void Null() => _state.PushLightUserData(IntPtr.Zero);
 
-    void Value()
-    {
-        switch (Peek())
-        {
-            case (byte)'n': Literal("null"u8); _state.PushLightUserData(IntPtr.Zero); break;
-            case (byte)'t': Literal("true"u8); _state.PushBoolean(true); break;
-            case (byte)'f': Literal("false"u8); _state.PushBoolean(false); break;
-            case (byte)'"': _state.PushBuffer(String()); break;
-            case (byte)'{': Object(); break;
-            case (byte)'[': Array(); break;
-            default: Number(); break;
-        }
-    }
+    public void Bool(bool value) => _state.PushBoolean(value);
 
-    void Literal(ReadOnlySpan<byte> word)
-    {
-        _at++;
-        for (int i = 1; i < word.Length; i++)
-        {
-            if (!Consume(word[i]))
-                throw Fail(JsonParseError.ValueInvalid);
-        }
-    }
+    public void Integer(long value) => _state.PushInteger(value);
 
-    void Enter(int metatable)
-    {
-        if (++_depth > MaxDepth || !_state.CheckStack(4))
-            throw Fail(JsonParseError.Termination);
-        _at++;
-        _state.NewTable();
-        _state.PushCopy(metatable);
-        _state.SetMetaTable(-2);
-    }
+    public void Float(double value) => _state.PushNumber(value);
 
-    void Object()
-    {
-        Enter(_objectMeta);
-        int table = _state.GetTop();
-        SkipWhitespace();
-        if (Consume((byte)'}'))
-        {
-            _depth--;
-            return;
-        }
-        while (true)
-        {
-            if (Peek() != '"')
-                throw Fail(JsonParseError.ObjectMissName);
-            _state.PushBuffer(String());
-            SkipWhitespace();
-            if (!Consume((byte)':'))
-                throw Fail(JsonParseError.ObjectMissColon);
-            SkipWhitespace();
-            Value();
-            _state.RawSet(table);
-            SkipWhitespace();
-            if (Consume((byte)','))
-                SkipWhitespace();
-            else if (Consume((byte)'}'))
-                break;
-            else
-                throw Fail(JsonParseError.ObjectMissCommaOrCurlyBracket);
-        }
-        _depth--;
-    }
+    public void String(byte[] text) => _state.PushBuffer(text);
 
-    void Array()
-    {
-        Enter(_arrayMeta);
-        int table = _state.GetTop();
-        SkipWhitespace();
-        if (Consume((byte)']'))
-        {
-            _depth--;
-            return;
-        }
-        for (long index = 1; ; index++)
-        {
-            Value();
-            _state.RawSetInteger(table, index);
-            SkipWhitespace();
-            if (Consume((byte)','))
-                SkipWhitespace();
-            else if (Consume((byte)']'))
-                break;
-            else
-                throw Fail(JsonParseError.ArrayMissCommaOrSquareBracket);
-        }
-        _depth--;
-    }
+    public void Key(byte[] name) => _state.PushBuffer(name);
 
-    byte[] String()
-    {
-        _at++;
-        // Most strings hold no escape: their bytes are copied at once.
-        int special = _text[_at..].IndexOfAny((byte)'"', (byte)'\\');
-        if (special >= 0 && _text[_at + special] == '"' && !_text.Slice(_at, special).ContainsAnyInRange((byte)0, (byte)0x1F))
-        {
-            byte[] text = _text.Slice(_at, special).ToArray();
-            _at += special + 1;
-            return text;
-        }
-        var bytes = new List<byte>();
-        while (true)
-        {
-            byte c = Peek();
-            if (c == '\\')
-            {
-                int escape = _at++;
-                byte e = Peek();
-                byte? simple = e switch
-                {
-                    (byte)'"' => (byte)'"', (byte)'\\' => (byte)'\\', (byte)'/' => (byte)'/', (byte)'b' => (byte)'\b',
-                    (byte)'f' => (byte)'\f', (byte)'n' => (byte)'\n', (byte)'r' => (byte)'\r', (byte)'t' => (byte)'\t',
-                    _ => null,
-                };
-                if (simple is byte plain)
-                {
-                    _at++;
-                    bytes.Add(plain);
-                }
-                else if (e == 'u')
-                {
-                    _at++;
-                    AppendUtf8(bytes, CodePoint(escape));
-                }
-                else
-                {
-                    throw new JsonParseException(JsonParseError.StringEscapeInvalid, escape);
-                }
-            }
-            else if (c == '"')
-            {
-                _at++;
-                return [.. bytes];
-            }
-            else if (c < 0x20)
-            {
-                throw Fail(c == 0 ? JsonParseError.StringMissQuotationMark : JsonParseError.StringInvalidEncoding);
-            }
-            else
-            {
-                bytes.Add(c);
-                _at++;
-            }
-        }
-    }
+    public void Member() => _state.RawSet(-3);
 
-    /// <summary>The code point of a \u escape whose backslash is at <paramref name="escape"/>, joining a surrogate pair.</summary>
-    int CodePoint(int escape)
-    {
-        int code = Hex4(escape);
-        if (code is < 0xD800 or > 0xDBFF)
-            return code;
-        if (!(Consume((byte)'\\') && Consume((byte)'u')))
-            throw new JsonParseException(JsonParseError.StringUnicodeSurrogateInvalid, escape);
-        int low = Hex4(escape);
-        if (low is < 0xDC00 or > 0xDFFF)
-            throw new JsonParseException(JsonParseError.StringUnicodeSurrogateInvalid, escape);
-        return ((code - 0xD800) << 10 | (low - 0xDC00)) + 0x10000;
-    }
-
-    int Hex4(int escape)
-    {
-        int code = 0;
-        for (int i = 0; i < 4; i++)
-        {
-            int digit = HexValue(Peek());
-            if (digit < 0)
-                throw new JsonParseException(JsonParseError.StringUnicodeEscapeInvalidHex, escape);
-            code = code << 4 | digit;
-            _at++;
-        }
-        return code;
-    }
-
-    static int HexValue(byte c) => c switch
-    {
-        >= (byte)'0' and <= (byte)'9' => c - '0',
-        >= (byte)'a' and <= (byte)'f' => c - 'a' + 10,
-        >= (byte)'A' and <= (byte)'F' => c - 'A' + 10,
-        _ => -1,
-    };
-
-    /// <summary>UTF-8 of a code point; a lone low surrogate is kept as its three bytes, as rapidjson keeps it.</summary>
-    static void AppendUtf8(List<byte> bytes, int code)
-    {
-        if (code < 0x80)
-        {
-            bytes.Add((byte)code);
-        }
-        else if (code < 0x800)
-        {
-            bytes.Add((byte)(0xC0 | code >> 6));
-            bytes.Add((byte)(0x80 | code & 0x3F));
-        }
-        else if (code < 0x10000)
-        {
-            bytes.Add((byte)(0xE0 | code >> 12));
-            bytes.Add((byte)(0x80 | code >> 6 & 0x3F));
-            bytes.Add((byte)(0x80 | code & 0x3F));
-        }
-        else
-        {
-            bytes.Add((byte)(0xF0 | code >> 18));
-            bytes.Add((byte)(0x80 | code >> 12 & 0x3F));
-            bytes.Add((byte)(0x80 | code >> 6 & 0x3F));
-            bytes.Add((byte)(0x80 | code & 0x3F));
-        }
-    }
-
-    void Number()
-    {
-        int start = _at;
-        Consume((byte)'-');
-        if (Peek() == '0')
-            _at++;
-        else if (Peek() is >= (byte)'1' and <= (byte)'9')
-            SkipDigits();
-        else
-            throw Fail(JsonParseError.ValueInvalid);
-        bool integral = true;
-        if (Consume((byte)'.'))
-        {
-            if (Peek() is not (>= (byte)'0' and <= (byte)'9'))
-                throw Fail(JsonParseError.NumberMissFraction);
-            SkipDigits();
-            integral = false;
-        }
-        if (Consume((byte)'e') || Consume((byte)'E'))
-        {
-            if (!Consume((byte)'+'))
-                Consume((byte)'-');
-            if (Peek() is not (>= (byte)'0' and <= (byte)'9'))
-                throw Fail(JsonParseError.NumberMissExponent);
-            SkipDigits();
-            integral = false;
-        }
-        var text = _text[start.._at];
-        if (integral && long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long integer))
-        {
-            _state.PushInteger(integer);
-            return;
-        }
-        double number = double.Parse(Encoding.ASCII.GetString(text), NumberStyles.Float, CultureInfo.InvariantCulture);
-        if (!double.IsFinite(number))
-            throw new JsonParseException(JsonParseError.NumberTooBig, start);
-        _state.PushNumber(number);
-    }
-
-    void SkipDigits()
-    {
-        while (Peek() is >= (byte)'0' and <= (byte)'9')
-            _at++;
-    }
+    public void Element(long index) => _state.RawSetInteger(-2, index);
 }

@@ -8,6 +8,9 @@ internal readonly record struct JsonEncodeOptions(bool Pretty, bool SortKeys, bo
     /// <summary>rapidjson's depth limit when the options do not set <c>max_depth</c>.</summary>
     public const int DefaultMaxDepth = 128;
 
+    /// <summary>A value copied into a document, as deep as a document's text may nest.</summary>
+    public static JsonEncodeOptions ForTree { get; } = new(false, false, false, JsonReader<JsonTreeBuilder>.MaxDepth);
+
     /// <summary>Reads the options table at <paramref name="index"/>; anything but a table means the defaults.</summary>
     /// <remarks>Flags read by truth, <c>max_depth</c> when it is a number, as rapidjson reads them.</remarks>
     public static JsonEncodeOptions Read(Lua state, int index)

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using System.Text;
 using KeraLua;
 
@@ -14,7 +15,7 @@ namespace LuaBinding.Modules.RapidJson;
 internal sealed class JsonEncoder
 {
     /// <summary>The deepest nesting written whatever <c>max_depth</c> says, so that C# recursion stays bounded.</summary>
-    public const int DepthCeiling = 1000;
+    public const int DepthCeiling = 10_000;
 
     static readonly byte[] s_jsonTypeKey = "__jsontype"u8.ToArray();
     static readonly byte[] s_array = "array"u8.ToArray();
@@ -104,7 +105,7 @@ internal sealed class JsonEncoder
     {
         if (depth > _maxDepth)
             throw new ModuleException("nested too depth");
-        if (!_state.CheckStack(4))
+        if (!_state.CheckStack(4) || !RuntimeHelpers.TryEnsureSufficientExecutionStack())
             throw new ModuleException("stack overflow");
 
         var declared = DeclaredType(index);

@@ -17,11 +17,11 @@ internal static class JsonNumberText
         return Shortest(value);
     }
 
-    /// <summary>rapidjson's layout of the shortest round-trip digits: plain up to 21 integer digits, else d.ddde±x.</summary>
-    static string Shortest(double value)
+    /// <summary>rapidjson's layout of the shortest round-trip digits of a finite value: plain up to 21 integer digits, else d.ddde±x.</summary>
+    public static string Shortest(double value)
     {
         var text = new StringBuilder(32);
-        if (value < 0)
+        if (double.IsNegative(value))
         {
             text.Append('-');
             value = -value;

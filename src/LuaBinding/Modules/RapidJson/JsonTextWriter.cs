@@ -12,6 +12,9 @@ internal sealed class JsonTextWriter(bool pretty)
 {
     static readonly byte[] s_hex = "0123456789ABCDEF"u8.ToArray();
 
+    /// <summary>The bytes a JSON string cannot hold as they are: control characters, the quote and the backslash.</summary>
+    static readonly SearchValues<byte> s_escaped = SearchValues.Create([.. Enumerable.Range(0, 0x20).Select(c => (byte)c), (byte)'"', (byte)'\\']);
+
     /// <summary>The largest buffer kept for the thread's next text; a longer text's buffer goes to the collector.</summary>
     const int KeptCapacity = 1 << 20;
 
@@ -163,14 +166,11 @@ internal sealed class JsonTextWriter(bool pretty)
     void Quoted(ReadOnlySpan<byte> text)
     {
         Append("\""u8);
-        int start = 0;
-        for (int i = 0; i < text.Length; i++)
+        int special;
+        while ((special = text.IndexOfAny(s_escaped)) >= 0)
         {
-            byte c = text[i];
-            if (c >= 0x20 && c != '"' && c != '\\')
-                continue;
-            Append(text[start..i]);
-            start = i + 1;
+            Append(text[..special]);
+            byte c = text[special];
             switch (c)
             {
                 case (byte)'"': Append("\\\""u8); break;
@@ -182,8 +182,9 @@ internal sealed class JsonTextWriter(bool pretty)
                 case (byte)'\r': Append("\\r"u8); break;
                 default: Append([(byte)'\\', (byte)'u', (byte)'0', (byte)'0', s_hex[c >> 4], s_hex[c & 15]]); break;
             }
+            text = text[(special + 1)..];
         }
-        Append(text[start..]);
+        Append(text);
         Append("\""u8);
     }
 

@@ -1,3 +1,4 @@
+using Engine.IO;
 using KeraLua;
 
 namespace LuaBinding.Modules.RapidJson;
@@ -35,6 +36,7 @@ public sealed class RapidJsonModule(Func<string> writableRoot) : ILuaNativeModul
         WrappedModule.SetClosure(state, raw, "read", s_read, self);
         WrappedModule.SetClosure(state, raw, "dump", s_dump, self);
         WrappedModule.SetClosure(state, raw, "match", s_match, self);
+        JsonDocumentFunctions.Register(state, raw, self);
         state.Pop(1);
 
         state.PushLightUserData(IntPtr.Zero);
@@ -65,14 +67,15 @@ public sealed class RapidJsonModule(Func<string> writableRoot) : ILuaNativeModul
         return 1;
     }
 
-    /// <summary>The bytes of a file under the root, or nil when it cannot be opened.</summary>
+    /// <summary>The text of a file under the root without a UTF-8 byte-order mark, or nil when it cannot be opened.</summary>
     static int Read(Lua state)
     {
         string name = RawCall.ReadText(state, 1)!;
         string path = RootedFileName.Resolve(Self(state)._writableRoot(), name);
         try
         {
-            state.PushBuffer(File.ReadAllBytes(path));
+            byte[] bytes = RegularFile.ReadAllBytes(path, RootedFileName.MaxReadBytes);
+            state.PushBuffer(bytes.AsSpan().StartsWith("\uFEFF"u8) ? bytes[3..] : bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -81,40 +84,25 @@ public sealed class RapidJsonModule(Func<string> writableRoot) : ILuaNativeModul
         return 1;
     }
 
-    static int Dump(Lua state)
+    static int Dump(Lua state) =>
+        Save(state, RawCall.ReadText(state, 2)!, JsonEncoder.Encode(state, 1, JsonEncodeOptions.Read(state, 3)));
+
+    /// <summary>Writes <paramref name="text"/> to file <paramref name="name"/> under the root: pushes true, or false and a message.</summary>
+    internal static int Save(Lua state, string name, byte[] text)
     {
-        byte[] json = JsonEncoder.Encode(state, 1, JsonEncodeOptions.Read(state, 3));
-        string name = RawCall.ReadText(state, 2)!;
         string path = RootedFileName.Resolve(Self(state)._writableRoot(), name);
-        string temporary = path + ".tmp";
         try
         {
-            // Written beside the target and moved over it, so a failed write leaves the old file whole.
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            File.WriteAllBytes(temporary, json);
-            File.Move(temporary, path, overwrite: true);
+            AtomicFile.WriteAllBytes(path, text);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            DeleteQuietly(temporary);
             state.PushBoolean(false);
             RawCall.PushText(state, $"error while open file: {name}");
             return 2;
         }
         state.PushBoolean(true);
         return 1;
-    }
-
-    static void DeleteQuietly(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // The write already failed; that failure is the one to report.
-        }
     }
 
     static int Decode(Lua state)

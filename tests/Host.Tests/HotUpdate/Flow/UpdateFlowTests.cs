@@ -1,6 +1,8 @@
+using System.Security.Cryptography;
 using Engine.Diagnostics;
 using Host.Tests.Support;
 using HotUpdate;
+using LuaBinding.Loading;
 
 namespace Host.Tests.HotUpdate.Flow;
 
@@ -233,6 +235,41 @@ public sealed class UpdateFlowTests : IDisposable
         Assert.False(File.Exists(_run.WritableFile(".engine/new")));
     }
 
+    [NginxTheory]
+    [InlineData("signed", true)]
+    [InlineData("unsigned", false)]
+    [InlineData("signed with another key", false)]
+    [InlineData("signature of another list", false)]
+    [InlineData("not base64", false)]
+    public void With_a_public_key_only_a_list_its_pair_signed_is_downloaded(string signature, bool downloads)
+    {
+        using var key = RSA.Create(1024);
+        using var other = RSA.Create(1024);
+        HostSettings.Current = HostSettings.Current with { SignaturePublicKey = ModuleSignature.ExportPublicKeyBase64(key) };
+        var files = Files(2, 100);
+        _server.Publish(5, files);
+        string listText = File.ReadAllText(Path.Combine(_server.ResRoot, _server.ListName));
+        string? signatureText = signature switch
+        {
+            "signed" => VersionListSignature.Sign(listText, key),
+            "signed with another key" => VersionListSignature.Sign(listText, other),
+            "signature of another list" => VersionListSignature.Sign(listText + " 32", key),
+            "not base64" => "not a signature",
+            _ => null,
+        };
+        if (signatureText is not null)
+            _server.WriteRaw(_server.ListName + VersionListSignature.Suffix, signatureText);
+        using var log = new MemoryLogSink();
+
+        _run.Start();
+        Assert.True(_run.RunToEnd(PROGRESS_TAG.NotNetwork));
+
+        Assert.Equal(downloads, _run.Completed == PROGRESS_TAG.UpdateOk);
+        Assert.Equal(downloads ? [.. files.Keys] : [], _run.SavedList());
+        Assert.Equal(downloads, files.Keys.All(name => File.Exists(_run.WritableFile(name))));
+        Assert.Equal(!downloads, log.Contains(LogLevel.Error, "[UpdateMgr remoteVersionList] the version list"));
+    }
+
     [NginxFact]
     public void A_long_list_of_only_refused_entries_ends_once_like_a_failed_update_and_the_next_start_is_free()
     {
@@ -308,6 +345,30 @@ public sealed class UpdateFlowTests : IDisposable
         finally
         {
             closed.Dispose();
+        }
+    }
+
+    [NginxTheory]
+    [InlineData(false, "HTTP/1.1 404 Not Found")]
+    [InlineData(true, "Connection refused")]
+    public void A_failed_version_check_is_logged_with_what_failed(bool refused, string failure)
+    {
+        using var port = new ClosedPort();
+        var run = refused ? new UpdateHarness($"http://{port.Address}/x/android_res/") : _run;
+        try
+        {
+            using var log = new MemoryLogSink();
+            run.Start();
+            Assert.True(run.RunToEnd());
+
+            var line = Assert.Single(log.Entries, e => e.Message.StartsWith("m_v_d:::", StringComparison.Ordinal)).Message;
+            Assert.Contains(failure, line);
+            Assert.DoesNotContain("403", line);
+        }
+        finally
+        {
+            if (refused)
+                run.Dispose();
         }
     }
 
