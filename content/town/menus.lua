@@ -59,7 +59,10 @@ end
 -- Each label stands upright over the middle of its slot as the disc turns: slot 0 at the top
 -- before the first spin, the others clockwise.
 local function place_labels()
-    local turn = disc.Transform.LocalEulerAngles.Z
+    -- The disc's turn from its right-hand direction: Euler angles read back from a half turn may
+    -- come as a turn about x and y instead.
+    local right = disc.Transform.Right
+    local turn = math.deg(math.atan(right.Y, right.X))
     for i, r in ipairs(prize_labels) do
         local angle = math.rad(90 - (i - 1) * 45 + turn)
         r.AnchoredPosition = CS.Vector2(math.cos(angle) * 100, math.sin(angle) * 100)

@@ -72,7 +72,7 @@ public sealed class SampleGameTests : IDisposable
         }
 
         // A welcome-back panel for the seconds since the save is closed with its button.
-        var town = app.WaitForPicture(Shot, "the town", picture => Near(At(picture, 300, 475), BuildGreen) && Near(At(picture, 655, 475), CollectGold), () => Click(480, 352));
+        var town = WelcomeBack(app, Click);
         Keep("town.png");
         Assert.True(At(town, 230, 264) is { R: > 150, G: > 150, B: > 170 } roof && roof.B > roof.R, $"the bank's silver roof, got {At(town, 230, 264)}");
         Assert.True(At(town, 100, 380) is var grass && grass.G > grass.R + 30 && grass.G > grass.B + 40, $"the grass, got {At(town, 100, 380)}");
@@ -80,19 +80,16 @@ public sealed class SampleGameTests : IDisposable
         Assert.True(At(town, 44, 52) is { R: > 180, G: > 120, B: < 90 }, $"the coin of the treasury counter, got {At(town, 44, 52)}");
 
         var menu = app.WaitForPicture(Shot, "the build menu", picture => Near(At(picture, 12, 440), (89, 61, 36)), () => Click(380, 496));
-        Keep("build-menu.png");
         Assert.True(Near(At(menu, 430, 500), Paper), $"the cottage's card in the middle of the list, got {At(menu, 430, 500)}");
         Assert.True(CountDark(menu, 410, 462, 140, 60) > 30, "the card's name and price");
         app.WaitForPicture(Shot, "the build menu closed", picture => Near(At(picture, 300, 475), BuildGreen), () => Click(932, 374));
 
         var panel = app.WaitForPicture(Shot, "the bank's panel", picture => Near(At(picture, 700, 330), Paper), () => Click(240, 290));
-        Keep("building-panel.png");
         Assert.True(Near(At(panel, 720, 400), BuildGreen), $"the upgrade button, got {At(panel, 720, 400)}");
         Assert.True(CountDark(panel, 770, 185, 170, 30) > 40, "the level");
         app.WaitForPicture(Shot, "the panel closed", picture => !Near(At(picture, 700, 330), Paper), () => Click(924, 152));
 
         var wheel = app.WaitForPicture(Shot, "the prize wheel", picture => Near(At(picture, 300, 100), Paper), () => Click(776, 40));
-        Keep("wheel.png");
         Assert.True(Colours(wheel, 380, 160, 200, 200) >= 6, "the wheel's coloured slots");
         Assert.True(Near(At(wheel, 400, 470), BuildGreen), $"the spin button, got {At(wheel, 400, 470)}");
         var run = app.Stop();

@@ -177,7 +177,8 @@ public sealed class TownPlayTests : IDisposable
     // The slot under the pointer is the one the wheel turned to: 45 degrees a slot.
     void TakeWheelPrize()
     {
-        float angle = TownBot.Find("Wheel/Disc").Transform.LocalEulerAngles.Z;
+        var right = TownBot.Find("Wheel/Disc").Transform.Right;
+        float angle = MathF.Atan2(right.Y, right.X) * 180 / MathF.PI;
         int slot = (int)MathF.Round(((angle % 360) + 360) % 360 / 45) % 8;
         int[] seconds = [30, 60, 0, 120, 45, 300, 0, 90];
         int[] boosts = [0, 0, 120, 0, 0, 0, 300, 0];
