@@ -31,7 +31,7 @@ public static class CommandLine
 
     static readonly Option<string?> Data = new("--data")
     {
-        Description = $"The persistent data folder (default: {AppOptions.DefaultDataPath}).",
+        Description = "The persistent data folder (default: TownHost in the user's data folder, ~/.local/share/TownHost).",
         HelpName = "DIR",
     };
 
@@ -43,7 +43,7 @@ public static class CommandLine
 
     static readonly Option<string?> Scene = new("--scene")
     {
-        Description = "Show a scene of one engine area instead of the game.",
+        Description = $"Show a scene of one engine area instead of the game; NAME is one of: {string.Join(", ", ShowcaseScenes.ByName.Keys)}.",
         HelpName = "NAME",
     };
 
