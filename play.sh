@@ -226,7 +226,7 @@ fi
 dotnet "$content_tool" build --keys keys --content "$content" --out "$out/packaged"
 [[ -f $out/packaged/fonts/fonts.json ]] || tools/fonts/install.sh "$out/packaged/fonts" >/dev/null ||
     echo "play.sh: the packaged fonts are missing; the window uses the system's" >&2
-dotnet "$content_tool" publish --out "$out/packaged" --site "$out/site" --dir townhost
+dotnet "$content_tool" publish --keys keys --out "$out/packaged" --site "$out/site" --dir townhost
 [[ $content_server == shared ]] || wait_for_port "$content_port" content-server "$content_server"
 [[ $game_server == shared ]] || wait_for_port "$game_port" game-server "$game_server"
 

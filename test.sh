@@ -1,11 +1,12 @@
 #!/usr/bin/env bash
 # Runs every test of the solution. On a fresh Debian machine, run as root, it first installs what the
-# window tests need (a virtual X server, OpenGL in software, fonts, a sound server with a null sink) and
-# the nginx the update tests serve content from; each test project runs on a virtual display of its own.
+# window tests need (a virtual X server, OpenGL in software, fonts, a sound server with a null sink), the
+# nginx the update tests serve content from, and Wine and zip for the player archives' tests; each test
+# project runs on a virtual display of its own.
 set -euo pipefail
 cd "$(dirname "$0")"
 
-packages=(xvfb xauth xdotool libgl1 libgl1-mesa-dri libx11-6 libxi6 fonts-dejavu-core fonts-droid-fallback ffmpeg libnotify-bin pulseaudio pulseaudio-utils)
+packages=(xvfb xauth xdotool libgl1 libgl1-mesa-dri libx11-6 libxi6 fonts-dejavu-core fonts-droid-fallback ffmpeg libnotify-bin pulseaudio pulseaudio-utils zip unzip wine64)
 
 missing=()
 for package in "${packages[@]}"; do

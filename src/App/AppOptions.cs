@@ -1,3 +1,5 @@
+using System.Reflection;
+
 namespace App;
 
 /// <summary>What the command line asked for.</summary>
@@ -22,9 +24,27 @@ public sealed record AppOptions
     /// <summary>A scene to show instead of the normal start, for checking the drawing.</summary>
     public string? Scene { get; init; }
 
-    /// <summary>The build's packaged folder beside the application's own folder (build/app → build/packaged).</summary>
-    public static string DefaultPackagedPath => Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "..", "packaged"));
+    /// <summary>
+    /// The packaged folder: inside the application's folder in a player's archive, in the bundle's
+    /// resources on macOS, else the build's one beside the application's folder (build/app → build/packaged).
+    /// </summary>
+    public static string DefaultPackagedPath
+    {
+        get
+        {
+            string[] candidates = [Path.Combine(AppContext.BaseDirectory, "packaged"), Path.Combine(AppContext.BaseDirectory, "..", "Resources", "packaged")];
+            return Path.GetFullPath(candidates.FirstOrDefault(Directory.Exists) ?? Path.Combine(AppContext.BaseDirectory, "..", "packaged"));
+        }
+    }
 
+    /// <summary>
+    /// The system's folder for application data (~/.local/share, %LOCALAPPDATA%, ~/Library/Application
+    /// Support) with the build's data folder name in it.
+    /// </summary>
     public static string DefaultDataPath =>
-        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "TownHost");
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), DataFolderName);
+
+    /// <summary>"TownHost", or what the build names (a player's archive: "TownHost/&lt;version&gt;", so versions keep their data apart).</summary>
+    static string DataFolderName =>
+        typeof(AppOptions).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().FirstOrDefault(a => a.Key == "DataFolder")?.Value ?? "TownHost";
 }

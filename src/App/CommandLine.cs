@@ -37,7 +37,7 @@ public static class CommandLine
 
     static readonly Option<string?> Packaged = new("--packaged")
     {
-        Description = "The packaged content folder (default: build/packaged beside the application's folder).",
+        Description = $"The packaged content folder (default: {AppOptions.DefaultPackagedPath}).",
         HelpName = "DIR",
     };
 

@@ -4,11 +4,11 @@ namespace App;
 
 /// <summary>
 /// Signals to a running window: SIGTERM and SIGINT end the run after the current frame, SIGUSR1 saves
-/// the next frame as the screenshot.
+/// the next frame as the screenshot (not on Windows, which has no such signal).
 /// </summary>
 sealed class RunSignals : IDisposable
 {
-    const int SigUsr1 = 10;
+    static readonly int s_sigUsr1 = OperatingSystem.IsMacOS() ? 30 : 10;
 
     readonly PosixSignalRegistration[] _registrations;
     volatile bool _stopRequested;
@@ -19,11 +19,13 @@ sealed class RunSignals : IDisposable
         [
             PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop),
             PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop),
-            PosixSignalRegistration.Create((PosixSignal)SigUsr1, context =>
-            {
-                context.Cancel = true;
-                screenshotRequested();
-            }),
+            .. OperatingSystem.IsWindows()
+                ? []
+                : (PosixSignalRegistration[])[PosixSignalRegistration.Create((PosixSignal)s_sigUsr1, context =>
+                {
+                    context.Cancel = true;
+                    screenshotRequested();
+                })],
         ];
     }
 

@@ -3,11 +3,14 @@ namespace Engine.Raylib;
 /// <summary>
 /// Whether the machine looks as if it has a sound output: a sound server's socket or a sound card. Opening
 /// the device without one works but floods the error stream with the sound library's complaints.
+/// Only Linux is probed: Windows and macOS always offer their default output.
 /// </summary>
 static class AudioDevice
 {
     public static bool Present()
     {
+        if (!OperatingSystem.IsLinux())
+            return true;
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER")))
             return true;
         var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");

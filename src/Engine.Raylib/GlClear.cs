@@ -9,6 +9,6 @@ static partial class GlClear
 
     public static void Depth() => glClear(DepthBufferBit);
 
-    [LibraryImport("libGL.so.1")]
+    [LibraryImport(OpenGLLibrary.Name)]
     private static partial void glClear(uint mask);
 }

@@ -5,7 +5,8 @@ namespace Engine.Raylib;
 
 /// <summary>
 /// Compiles and links a GLSL program with plain OpenGL calls to get the compiler's log, which the
-/// window library only prints. The program is deleted afterwards.
+/// window library only prints. The program is deleted afterwards. Needs the library to export OpenGL 2.0
+/// (<see cref="OpenGLLibrary.ExportsModernFunctions"/>).
 /// </summary>
 static partial class GlShaderLog
 {
@@ -83,39 +84,39 @@ static partial class GlShaderLog
         }
     }
 
-    [LibraryImport("libGL.so.1")]
+    [LibraryImport(OpenGLLibrary.Name)]
     private static partial uint glCreateShader(uint type);
 
-    [LibraryImport("libGL.so.1")]
+    [LibraryImport(OpenGLLibrary.Name)]
     private static unsafe partial void glShaderSource(uint shader, int count, byte** sources, int* lengths);
 
-    [LibraryImport("libGL.so.1")]
+    [LibraryImport(OpenGLLibrary.Name)]
     private static partial void glCompileShader(uint shader);
 
-    [LibraryImport("libGL.so.1")]
+    [LibraryImport(OpenGLLibrary.Name)]
     private static partial void glGetShaderiv(uint shader, uint name, out int value);
 
-    [LibraryImport("libGL.so.1")]
+    [LibraryImport(OpenGLLibrary.Name)]
     private static unsafe partial void glGetShaderInfoLog(uint shader, int size, out int length, byte* log);
 
-    [LibraryImport("libGL.so.1")]
+    [LibraryImport(OpenGLLibrary.Name)]
     private static partial void glDeleteShader(uint shader);
 
-    [LibraryImport("libGL.so.1")]
+    [LibraryImport(OpenGLLibrary.Name)]
     private static partial uint glCreateProgram();
 
-    [LibraryImport("libGL.so.1")]
+    [LibraryImport(OpenGLLibrary.Name)]
     private static partial void glAttachShader(uint program, uint shader);
 
-    [LibraryImport("libGL.so.1")]
+    [LibraryImport(OpenGLLibrary.Name)]
     private static partial void glLinkProgram(uint program);
 
-    [LibraryImport("libGL.so.1")]
+    [LibraryImport(OpenGLLibrary.Name)]
     private static partial void glGetProgramiv(uint program, uint name, out int value);
 
-    [LibraryImport("libGL.so.1")]
+    [LibraryImport(OpenGLLibrary.Name)]
     private static unsafe partial void glGetProgramInfoLog(uint program, int size, out int length, byte* log);
 
-    [LibraryImport("libGL.so.1")]
+    [LibraryImport(OpenGLLibrary.Name)]
     private static partial void glDeleteProgram(uint program);
 }

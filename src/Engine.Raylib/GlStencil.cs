@@ -42,24 +42,24 @@ static partial class GlStencil
 
     public static void EndWrite() => glColorMask(true, true, true, true);
 
-    [LibraryImport("libGL.so.1")]
+    [LibraryImport(OpenGLLibrary.Name)]
     private static partial void glClear(uint mask);
 
-    [LibraryImport("libGL.so.1")]
+    [LibraryImport(OpenGLLibrary.Name)]
     private static partial void glClearStencil(int s);
 
-    [LibraryImport("libGL.so.1")]
+    [LibraryImport(OpenGLLibrary.Name)]
     private static partial void glEnable(uint cap);
 
-    [LibraryImport("libGL.so.1")]
+    [LibraryImport(OpenGLLibrary.Name)]
     private static partial void glDisable(uint cap);
 
-    [LibraryImport("libGL.so.1")]
+    [LibraryImport(OpenGLLibrary.Name)]
     private static partial void glStencilFunc(uint func, int reference, uint mask);
 
-    [LibraryImport("libGL.so.1")]
+    [LibraryImport(OpenGLLibrary.Name)]
     private static partial void glStencilOp(uint fail, uint depthFail, uint pass);
 
-    [LibraryImport("libGL.so.1")]
+    [LibraryImport(OpenGLLibrary.Name)]
     private static partial void glColorMask([MarshalAs(UnmanagedType.U1)] bool r, [MarshalAs(UnmanagedType.U1)] bool g, [MarshalAs(UnmanagedType.U1)] bool b, [MarshalAs(UnmanagedType.U1)] bool a);
 }

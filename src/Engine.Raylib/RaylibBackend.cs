@@ -43,6 +43,7 @@ public sealed class RaylibBackend : IFrameBackend, IDisposable
             throw new WindowUnavailableException("No display is available to open a window on.");
         if (!X11Display.OffersOpenGL())
             throw new WindowUnavailableException($"The display {Environment.GetEnvironmentVariable("DISPLAY")} offers no OpenGL context (GLX) for the window.");
+        OpenGLLibrary.Register();
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetConfigFlags(ConfigFlags.ResizableWindow);
         InitWindow(options.Width, options.Height, options.Title);

@@ -61,7 +61,7 @@ sealed class ShaderPrograms : IShaderCompiler, IDisposable
         {
             string vertex = EngineShader.PassSource(shader.VertexSource ?? DefaultVertexSource, pass);
             string fragment = EngineShader.PassSource(shader.FragmentSource, pass);
-            if (GlShaderLog.Check(vertex, fragment) is { } failure)
+            if (OpenGLLibrary.ExportsModernFunctions && GlShaderLog.Check(vertex, fragment) is { } failure)
             {
                 log = $"pass {pass}: {failure}";
                 Unload(programs);

@@ -2,7 +2,10 @@ using System.Runtime.InteropServices;
 
 namespace Engine.Raylib;
 
-/// <summary>Tells whether an X11 display can be opened and give a window; the window library crashes the process when it cannot.</summary>
+/// <summary>
+/// Tells whether an X11 display can be opened and give a window; the window library crashes the process when it cannot.
+/// Off Linux there is no X11 to probe: the system's own desktop gives the window, so both checks pass.
+/// </summary>
 public static partial class X11Display
 {
     // Xlib is not thread-safe until XInitThreads, so probes from several threads take turns.
@@ -10,6 +13,8 @@ public static partial class X11Display
 
     public static bool CanOpen()
     {
+        if (!OperatingSystem.IsLinux())
+            return true;
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
             return false;
         lock (s_gate)
@@ -26,6 +31,8 @@ public static partial class X11Display
     /// </remarks>
     public static bool OffersOpenGL()
     {
+        if (!OperatingSystem.IsLinux())
+            return true;
         var name = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(name))
             return false;

@@ -131,6 +131,7 @@ public class Gadget
     public Assembly Home() => typeof(Gadget).Assembly;
     public MethodInfo? Method(string name) => typeof(File).GetMethod(name);
     public Action Handler => () => { };
+    public static int Measure(ReadOnlySpan<int> values) => values.Length;
     [LuaHide] public string Secret => "secret";
     [LuaHide] public static void Hidden() { }
 

@@ -27,6 +27,7 @@ public sealed class SandboxTests : IDisposable
     [InlineData("return g:Method('Delete')", "Gadget.Method is not accessible from scripts")]
     [InlineData("return g.Handler", "Gadget.Handler is not accessible from scripts: it holds a callback of the host's own")]
     [InlineData("return g.Secret", "Gadget.Secret is not accessible from scripts")]
+    [InlineData("return CS.Gadget.Measure({ 1 })", "CS.Gadget.Measure is not accessible from scripts")]
     [InlineData("return CS.Gadget.Hidden()", "CS.Gadget.Hidden is not accessible from scripts")]
     [InlineData("return g.Boxed", "a value of type RuntimeType is not accessible from scripts")]
     [InlineData("return CS.Gadget.ReferenceEquals(g, g)", "CS.Gadget has no static member 'ReferenceEquals'")]

@@ -7,8 +7,8 @@ namespace Window.Tests;
 /// <summary>The real app on the sample content, signed by the content tool the way the play command does it.</summary>
 public sealed class SampleGameTests : IDisposable
 {
-    static readonly (byte, byte, byte) Paper = (250, 237, 209);
-    static readonly (byte, byte, byte) BuildGreen = (64, 153, 82);
+    internal static readonly (byte, byte, byte) Paper = (250, 237, 209);
+    internal static readonly (byte, byte, byte) BuildGreen = (64, 153, 82);
     static readonly (byte, byte, byte) CollectGold = (237, 184, 51);
 
     readonly TempFolder _temp = new();

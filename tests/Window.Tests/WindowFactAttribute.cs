@@ -35,6 +35,20 @@ public sealed class WindowFactAttribute : FactAttribute
         }
     }
 
+    /// <summary>The test runs a Windows program under Wine; skipped when Debian's wine64 is not installed.</summary>
+    public bool NeedsWine
+    {
+        get => false;
+        set
+        {
+            if (value && Skip is null && !File.Exists(WineLoader))
+                Skip = "Wine is not installed (./test.sh installs wine64 as root).";
+        }
+    }
+
+    /// <summary>Where Debian's wine64 package puts the loader (not on the PATH).</summary>
+    public const string WineLoader = "/usr/lib/wine/wine64";
+
     static bool OnPath(string program) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(dir => File.Exists(Path.Combine(dir, program)));
 }

@@ -9,9 +9,10 @@ namespace Tools.Content;
 /// Builds the packaged root from the content folder: every Lua module signed as a ".lu" file at its
 /// module path, the bundle folders under the platform folder packed into bundles with their manifests,
 /// the other content files copied, and the build's settings with the signing public key (for a
-/// development build also the content folder and the key file, which live reload uses).
+/// development build also the content folder and the key file, which live reload uses). A release
+/// build is never a development build.
 /// </summary>
-sealed class ContentBuilder(string contentFolder, string outputFolder, RSA signingKey, string? signingKeyPath = null, TextWriter? report = null)
+sealed class ContentBuilder(string contentFolder, string outputFolder, RSA signingKey, string? signingKeyPath = null, TextWriter? report = null, bool release = false)
 {
     public const string LuaExtension = ".lua";
     public const string SignedExtension = ".lu";
@@ -81,7 +82,7 @@ sealed class ContentBuilder(string contentFolder, string outputFolder, RSA signi
     {
         string template = Path.Combine(contentFolder, SettingsTemplate);
         var settings = File.Exists(template) ? HostSettings.Load(template) : new HostSettings();
-        settings = settings with { SignaturePublicKey = ModuleSignature.ExportPublicKeyBase64(signingKey) };
+        settings = settings with { SignaturePublicKey = ModuleSignature.ExportPublicKeyBase64(signingKey), Development = settings.Development && !release };
         if (settings.Development)
         {
             settings = settings with

@@ -44,12 +44,13 @@ static class ContentCommands
         var content = Folder("--content", "content", "The content sources to sign.");
         var output = Packaged();
         var keys = Keys();
-        var command = new Command("build", "Sign the content's Lua modules into the packaged root and pack its bundle folders (android/<group>/<bundle>/) into bundles.") { content, output, keys };
+        var release = new Option<bool>("--release") { Description = "Build for players: development off, whatever the content's settings say." };
+        var command = new Command("build", "Sign the content's Lua modules into the packaged root and pack its bundle folders (android/<group>/<bundle>/) into bundles.") { content, output, keys, release };
         command.SetAction(parse =>
         {
             var store = new KeyStore(parse.GetValue(keys)!);
             using var key = store.Load();
-            var builder = new ContentBuilder(parse.GetValue(content)!, parse.GetValue(output)!, key, store.PrivateKeyPath, Console.Error);
+            var builder = new ContentBuilder(parse.GetValue(content)!, parse.GetValue(output)!, key, store.PrivateKeyPath, Console.Error, parse.GetValue(release));
             Console.Error.WriteLine($"built {builder.Build()} files");
         });
         return command;
@@ -69,13 +70,16 @@ static class ContentCommands
         };
         var ship = new Option<string>("--ship") { Description = "Also make this the version shipped in the package.", DefaultValueFactory = _ => "no" };
         ship.AcceptOnlyFromAmong("yes", "no");
-        var command = new Command("publish", "Publish the packaged content as a version under SITE/NAME/android_res/.")
+        var keys = Keys();
+        var command = new Command("publish", "Publish the packaged content as a version under SITE/NAME/android_res/, its list signed with the key in --keys when the package checks signatures.")
         {
-            output, site, dir, version, minVersion, ship,
+            output, site, dir, version, minVersion, ship, keys,
         };
         command.SetAction(parse =>
         {
-            var publisher = new ContentPublisher(parse.GetValue(output)!, parse.GetValue(site)!, parse.GetValue(dir)!);
+            var store = new KeyStore(parse.GetValue(keys)!);
+            using var key = store.Exists ? store.Load() : null;
+            var publisher = new ContentPublisher(parse.GetValue(output)!, parse.GetValue(site)!, parse.GetValue(dir)!, key);
             int published = publisher.Publish(parse.GetValue(version), parse.GetValue(minVersion)!, parse.GetValue(ship) == "yes");
             Console.Error.WriteLine($"published version {published} at {publisher.ResourceFolder}");
             if (publisher.OutsideDiscardedFolders is { Count: > 0 } outside)

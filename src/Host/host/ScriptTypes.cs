@@ -14,6 +14,7 @@ public static class ScriptTypes
         env.Expose<Vector2>("Vector2");
         env.Expose<Vector3>("Vector3");
         env.Expose<Vector4>("Vector4");
+        env.Expose<Matrix4x4>("Matrix4x4");
         env.Expose<Rect>("Rect");
         env.Expose<Bounds>("Bounds");
         env.Expose<AnimationCurve>("AnimationCurve");

@@ -22,15 +22,16 @@ static class ExposurePolicy
         s_blockedNames.Contains(member.Name) || member.IsDefined(typeof(LuaHideAttribute), inherit: true);
 
     /// <summary>
-    /// A parameter scripts can fill: no by-ref, no pointer, no reflection type, except delegates (callbacks)
-    /// and <see cref="Type"/>, which only the class proxy of an exposed type fills.
+    /// A parameter scripts can fill: no by-ref, no pointer, no span, no reflection type, except delegates
+    /// (callbacks) and <see cref="Type"/>, which only the class proxy of an exposed type fills.
     /// </summary>
     public static bool IsUsableParameter(ParameterInfo parameter)
     {
         Type t = parameter.ParameterType;
-        return !t.IsByRef && !t.IsPointer && !t.ContainsGenericParameters
+        return !t.IsByRef && !t.IsPointer && !t.IsByRefLike && !t.ContainsGenericParameters
             && (typeof(Delegate).IsAssignableFrom(t) || t == typeof(Type) || !IsForbidden(t));
     }
 
-    public static bool IsUsableResult(Type type) => type == typeof(void) || (!IsForbidden(type) && !type.IsByRef && !type.ContainsGenericParameters);
+    public static bool IsUsableResult(Type type) =>
+        type == typeof(void) || (!IsForbidden(type) && !type.IsByRef && !type.IsByRefLike && !type.ContainsGenericParameters);
 }

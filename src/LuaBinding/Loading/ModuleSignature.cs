@@ -94,14 +94,9 @@ public static class ModuleSignature
             || BinaryPrimitives.ReadUInt32LittleEndian(blob[16..]) == 0)
             throw new FormatException($"Not a {PublicKeyBlobLength}-byte PUBLICKEYBLOB of a {KeyBits}-bit RSA public key.");
 
-        uint e = BinaryPrimitives.ReadUInt32LittleEndian(blob[16..]);
-        var exponent = new byte[4];
-        BinaryPrimitives.WriteUInt32BigEndian(exponent, e);
-        var modulus = blob[20..].ToArray();
-        Array.Reverse(modulus);
-
-        var key = RSA.Create();
-        key.ImportParameters(new RSAParameters { Exponent = exponent.AsSpan(exponent.AsSpan().IndexOfAnyExcept((byte)0)).ToArray(), Modulus = modulus });
+        // The blob is CryptoAPI's own format; on Windows this key lives in CryptoAPI, which Wine implements more fully than CNG.
+        var key = new RSACryptoServiceProvider();
+        key.ImportCspBlob(blob.ToArray());
         return key;
     }
 }

@@ -8,7 +8,7 @@ public sealed class ScriptReachTests : IDisposable
 
     public void Dispose() => _roots.Dispose();
 
-    /// <summary>The host and its platform stand-ins; the engine's own types are walked by what the host's members take.</summary>
+    /// <summary>The host and its platform stand-ins, whose methods are called too; of the engine's types the walk takes fields and properties.</summary>
     static readonly System.Reflection.Assembly[] s_hostAssemblies = [typeof(CsMain).Assembly, typeof(Platform.BehaviorTree.BehaviorTree).Assembly];
 
     static readonly string[] s_bridges =
@@ -35,13 +35,13 @@ public sealed class ScriptReachTests : IDisposable
     }
 
     [Fact]
-    public void EveryMemberOfTheHostsScriptTypesCanBeUsedFromLua()
+    public void EveryMemberOfTheScriptTypesCanBeUsedFromLua()
     {
         var env = LuaEnvSingleton.Instance;
         var exposed = env.DescribeExposedTypes();
         var walker = new ScriptReachWalker(env, exposed);
 
-        var gaps = exposed.Where(e => s_hostAssemblies.Contains(e.Type.Assembly)).SelectMany(walker.Walk).ToList();
+        var gaps = exposed.SelectMany(e => walker.Walk(e, calls: s_hostAssemblies.Contains(e.Type.Assembly))).ToList();
 
         Assert.True(gaps.Count == 0, $"{gaps.Count} members cannot be used from Lua:\n{string.Join("\n", gaps)}");
     }

@@ -5,18 +5,19 @@ using LuaBinding;
 namespace Host.Tests.Boot;
 
 /// <summary>
-/// Reaches every public member of an exposed type from Lua as a script would: reads each field and
-/// property and writes back a value of its type, calls each method with sample arguments of the
-/// declared types. A host exception from a sample argument is the member's own business; an error of
-/// the binding (a type or value scripts cannot pass) is a gap, and so is a parameter type no script
-/// value can fill.
+/// Reaches the public members of an exposed type from Lua as a script would: reads each field and
+/// property, writes a value of its type and then the value read back, and calls each method with
+/// sample arguments of the declared types. A host exception from a sample argument is the member's
+/// own business; an error of the binding (a type or value scripts cannot pass) is a gap, and so is a
+/// parameter type no script value can fill. Members no Lua value could ever fill (by-reference,
+/// pointer and span parameters) and the runtime's own members are left out.
 /// </summary>
 sealed class ScriptReachWalker(LuaEnv env, IReadOnlyList<ScriptTypeEntry> exposed)
 {
     static readonly string[] s_bindingErrors =
     [
         "not exposed", "cannot assign", "no overload", "not accessible from scripts", "is not a type scripts can use",
-        "cannot be written in Lua", "has no member", "has no static member", "cannot be indexed", "attempt to",
+        "cannot be written in Lua", "has no member", "has no static member", "cannot be indexed", "is read-only", "attempt to",
     ];
 
     /// <summary>Members that end the process or the Lua environment the walk runs in.</summary>
@@ -24,18 +25,20 @@ sealed class ScriptReachWalker(LuaEnv env, IReadOnlyList<ScriptTypeEntry> expose
 
     readonly Dictionary<Type, string> _names = exposed.ToDictionary(e => e.Type, e => e.Name);
 
-    public IEnumerable<string> Walk(ScriptTypeEntry entry)
+    /// <param name="calls">Whether to call the methods as well; false walks the fields and properties only.</param>
+    public IEnumerable<string> Walk(ScriptTypeEntry entry, bool calls)
     {
         Type type = entry.Type;
         string cs = "CS." + entry.Name;
         string? receiver = Receiver(type, cs);
         const BindingFlags Declared = BindingFlags.Public | BindingFlags.DeclaredOnly;
-        for (Type? t = type; t is not null && !IsSystemBase(t) && (t == type || !_names.ContainsKey(t)); t = t.BaseType)
+        for (Type? t = type; t is not null && !IsRuntimeType(t) && (t == type || !_names.ContainsKey(t)); t = t.BaseType)
         {
             foreach (var (member, isStatic) in t.GetMembers(Declared | BindingFlags.Static).Select(m => (m, true))
                          .Concat(t.GetMembers(Declared | BindingFlags.Instance).Select(m => (m, false))))
             {
-                if (member.IsDefined(typeof(LuaHideAttribute)) || s_endsTheSession.Contains($"{entry.Name}.{member.Name}"))
+                if (member.IsDefined(typeof(LuaHideAttribute)) || s_endsTheSession.Contains($"{entry.Name}.{member.Name}")
+                    || (member is MethodInfo method && (!calls || method.GetParameters().Any(p => IsUnfillable(p.ParameterType)))))
                     continue;
                 string? target = isStatic ? cs : receiver;
                 if (target is null)
@@ -56,7 +59,7 @@ sealed class ScriptReachWalker(LuaEnv env, IReadOnlyList<ScriptTypeEntry> expose
         switch (member)
         {
             case FieldInfo field:
-                return Access(name, target, member.Name, field.FieldType, writable: !field.IsInitOnly && !field.IsLiteral);
+                return Access(name, target, member.Name, field.FieldType, writable: !field.IsInitOnly && !field.IsLiteral && !field.IsSpecialName);
             case PropertyInfo { GetMethod.IsPublic: true } property when property.GetIndexParameters().Length == 0:
                 return Access(name, target, member.Name, property.PropertyType, writable: property.SetMethod is { IsPublic: true });
             case MethodInfo { IsSpecialName: false, ContainsGenericParameters: false } method when method.Name != "GetType":
@@ -75,7 +78,7 @@ sealed class ScriptReachWalker(LuaEnv env, IReadOnlyList<ScriptTypeEntry> expose
         {
             if (Sample(valueType, member) is not { } sample)
                 return [$"{name}: scripts cannot give a {valueType.Name}"];
-            body += $"\ntarget.{member} = {(IsHostReference(valueType) ? $"v ~= nil and v or {sample}" : sample)}";
+            body += $"\ntarget.{member} = {(IsHostReference(valueType) ? $"v ~= nil and v or {sample}" : sample)}\ntarget.{member} = v";
         }
         return Run(name, target, body);
     }
@@ -127,8 +130,9 @@ sealed class ScriptReachWalker(LuaEnv env, IReadOnlyList<ScriptTypeEntry> expose
             return cs + "()";
         if (type.GetProperty("Instance", BindingFlags.Public | BindingFlags.Static)?.PropertyType == type)
             return cs + ".Instance";
-        IEnumerable<MethodBase> makers = [.. type.GetConstructors(), .. type.GetMethods(BindingFlags.Public | BindingFlags.Static).Where(m => m.ReturnType == type)];
-        foreach (var maker in makers.OrderBy(m => m.GetParameters().Length))
+        IEnumerable<MethodBase> makers = [.. type.GetConstructors().OrderBy(c => c.GetParameters().Length),
+            .. type.GetMethods(BindingFlags.Public | BindingFlags.Static).Where(m => m.ReturnType == type).OrderBy(m => m.GetParameters().Length)];
+        foreach (var maker in makers)
         {
             var samples = maker.GetParameters().Select(p => Sample(p.ParameterType, p.Name ?? "")).ToList();
             if (samples.All(s => s is not null))
@@ -193,6 +197,8 @@ sealed class ScriptReachWalker(LuaEnv env, IReadOnlyList<ScriptTypeEntry> expose
 
     static Type? ElementOf(Type type)
     {
+        if (type == typeof(byte[]))
+            return null;
         if (type.IsArray)
             return type.GetElementType();
         return type.IsGenericType && type.GetGenericTypeDefinition() is var definition
@@ -201,7 +207,9 @@ sealed class ScriptReachWalker(LuaEnv env, IReadOnlyList<ScriptTypeEntry> expose
             : null;
     }
 
-    static bool IsSystemBase(Type type) => type == typeof(object) || type == typeof(ValueType) || type == typeof(Enum);
+    static bool IsRuntimeType(Type type) => type.Namespace?.StartsWith("System", StringComparison.Ordinal) == true;
+
+    static bool IsUnfillable(Type type) => type.IsByRef || type.IsPointer || type.IsByRefLike;
 
     static bool IsHostReference(Type type) =>
         !type.IsValueType && type != typeof(string) && type != typeof(object) && !typeof(Delegate).IsAssignableFrom(type) && ElementOf(type) is null;
