@@ -37,7 +37,7 @@ public static class CommandLine
 
     static readonly Option<string?> Packaged = new("--packaged")
     {
-        Description = $"The packaged content folder (default: {AppOptions.DefaultPackagedPath}).",
+        Description = "The packaged content folder (default: the one inside a player's archive, else build/packaged beside the application's folder).",
         HelpName = "DIR",
     };
 
