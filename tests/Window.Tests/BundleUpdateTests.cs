@@ -40,12 +40,12 @@ public sealed partial class BundleUpdateTests : IClassFixture<NginxServer>, IDis
         string keys = _temp.File("keys"), shipped = _temp.File("shipped"), edited = _temp.File("edited");
         ContentTool.Run("keygen", "--keys", keys);
         ContentTool.Run("build", "--keys", keys, "--content", content, "--out", shipped);
-        ContentTool.Run("publish", "--out", shipped, "--site", _nginx.Root, "--dir", site);
+        ContentTool.Run("publish", "--keys", keys, "--out", shipped, "--site", _nginx.Root, "--dir", site);
 
         Recolour(Path.Combine(content, "android/ui/town/town_icons.png"), Gold, Violet);
         string report = ContentTool.Run("build", "--keys", keys, "--content", content, "--out", edited);
         Assert.Contains("packed android/ui/town.ab", report);
-        ContentTool.Run("publish", "--out", edited, "--site", _nginx.Root, "--dir", site);
+        ContentTool.Run("publish", "--keys", keys, "--out", edited, "--site", _nginx.Root, "--dir", site);
 
         // A town whose tutorial is done, so that nothing darkens the treasury counter.
         string shot = _temp.File("shot.png"), data = _temp.File("data");
@@ -66,7 +66,7 @@ public sealed partial class BundleUpdateTests : IClassFixture<NginxServer>, IDis
             .Select(line => ContentRequest().Match(line))
             .Where(m => m.Success && m.Groups["site"].Value == site)
             .Select(m => m.Groups["path"].Value)
-            .Where(path => path is not ("v3/m_v_d" or "info/vjbin"))
+            .Where(path => path != "v3/m_v_d" && !path.StartsWith("info/vjbin", StringComparison.Ordinal))
             .Distinct()
             .Order(StringComparer.Ordinal)];
 

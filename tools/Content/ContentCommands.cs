@@ -70,13 +70,16 @@ static class ContentCommands
         };
         var ship = new Option<string>("--ship") { Description = "Also make this the version shipped in the package.", DefaultValueFactory = _ => "no" };
         ship.AcceptOnlyFromAmong("yes", "no");
-        var command = new Command("publish", "Publish the packaged content as a version under SITE/NAME/android_res/.")
+        var keys = Keys();
+        var command = new Command("publish", "Publish the packaged content as a version under SITE/NAME/android_res/, its list signed with the key in --keys when the package checks signatures.")
         {
-            output, site, dir, version, minVersion, ship,
+            output, site, dir, version, minVersion, ship, keys,
         };
         command.SetAction(parse =>
         {
-            var publisher = new ContentPublisher(parse.GetValue(output)!, parse.GetValue(site)!, parse.GetValue(dir)!);
+            var store = new KeyStore(parse.GetValue(keys)!);
+            using var key = store.Exists ? store.Load() : null;
+            var publisher = new ContentPublisher(parse.GetValue(output)!, parse.GetValue(site)!, parse.GetValue(dir)!, key);
             int published = publisher.Publish(parse.GetValue(version), parse.GetValue(minVersion)!, parse.GetValue(ship) == "yes");
             Console.Error.WriteLine($"published version {published} at {publisher.ResourceFolder}");
             if (publisher.OutsideDiscardedFolders is { Count: > 0 } outside)

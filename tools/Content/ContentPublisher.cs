@@ -3,6 +3,7 @@ using System.Security.Cryptography;
 using System.Text;
 using Host;
 using HotUpdate;
+using LuaBinding.Loading;
 
 namespace Tools.Content;
 
@@ -10,9 +11,10 @@ namespace Tools.Content;
 /// Publishes the packaged root as a content version: every content file under its path plus its MD5,
 /// the version list under "info/vjbin" plus the list's digest, and the version record "v3/m_v_d",
 /// all in the tree a static web server serves as "&lt;dir&gt;/android_res/". The shipped package gets the
-/// same record and list when it has none yet, or when asked to.
+/// same record and list when it has none yet, or when asked to. When the package's settings hold a
+/// public key, the list is signed beside it with <paramref name="signingKey"/>, which must be its pair.
 /// </summary>
-sealed class ContentPublisher(string packagedFolder, string siteFolder, string gameDirectory)
+sealed class ContentPublisher(string packagedFolder, string siteFolder, string gameDirectory, RSA? signingKey = null)
 {
     /// <summary>Packaged files that are not content: the build's settings, the update screen's fonts
     /// (needed before any update runs) and the version records themselves.</summary>
@@ -38,7 +40,11 @@ sealed class ContentPublisher(string packagedFolder, string siteFolder, string g
             throw new DirectoryNotFoundException($"No packaged root at {packagedFolder}; run the build first.");
         if (minimumVersion.Contains('|', StringComparison.Ordinal))
             throw new ArgumentException("the minimum version cannot contain '|'");
-        string gameWord = GameWord();
+        var settings = Settings();
+        string gameWord = settings.GameWord;
+        if (gameWord.Length == 0 || gameWord.Contains('|', StringComparison.Ordinal) || !Ascii.IsValid(gameWord))
+            throw new InvalidDataException($"The build's settings ({SettingsPath}) need an ASCII \"gameWord\" without '|'.");
+        var signer = Signer(settings.SignaturePublicKey);
 
         var list = new VersionList();
         foreach (string file in Directory.EnumerateFiles(packagedFolder, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
@@ -62,6 +68,9 @@ sealed class ContentPublisher(string packagedFolder, string siteFolder, string g
         string record = ByteText.Encode(string.Join('|', minimumVersion, number.ToString(CultureInfo.InvariantCulture), listDigest, gameWord));
 
         WriteIfMissing(Path.Combine(ResourceFolder, UpdateMgr.VersionListName + listDigest), Encoding.ASCII.GetBytes(listText));
+        if (signer is not null)
+            WriteAtomically(Path.Combine(ResourceFolder, UpdateMgr.VersionListName + listDigest + VersionListSignature.Suffix),
+                Encoding.ASCII.GetBytes(VersionListSignature.Sign(listText, signer)));
         WriteAtomically(Path.Combine(ResourceFolder, UpdateMgr.VersionRecordName), Encoding.ASCII.GetBytes(record));
         if (ship || !File.Exists(Path.Combine(packagedFolder, UpdateMgr.VersionRecordName)))
         {
@@ -71,13 +80,20 @@ sealed class ContentPublisher(string packagedFolder, string siteFolder, string g
         return number;
     }
 
-    string GameWord()
+    string SettingsPath => Path.Combine(packagedFolder, HostSettings.FileName);
+
+    HostSettings Settings() => File.Exists(SettingsPath) ? HostSettings.Load(SettingsPath) : new HostSettings();
+
+    // The key that signs the list: none for a package that checks no signatures, else the pair of the package's public key.
+    RSA? Signer(string publicKey)
     {
-        string settings = Path.Combine(packagedFolder, HostSettings.FileName);
-        string word = File.Exists(settings) ? HostSettings.Load(settings).GameWord : "";
-        if (word.Length == 0 || word.Contains('|', StringComparison.Ordinal) || !Ascii.IsValid(word))
-            throw new InvalidDataException($"The build's settings ({settings}) need an ASCII \"gameWord\" without '|'.");
-        return word;
+        if (publicKey.Length == 0)
+            return null;
+        if (signingKey is null)
+            throw new InvalidDataException($"The package's settings ({SettingsPath}) hold a public key, so the version list must be signed: give the folder of its signing key (--keys).");
+        if (ModuleSignature.ExportPublicKeyBase64(signingKey) != publicKey)
+            throw new InvalidDataException($"The signing key is not the pair of the public key in the package's settings ({SettingsPath}).");
+        return signingKey;
     }
 
     int NextVersion(string listDigest)

@@ -343,37 +343,68 @@ public sealed class UpdateMgr : PersistentSingleton<UpdateMgr>
 
     void remoteVersionList(VersionList localList)
     {
-        http_get(AppConst.UpdateResUrl, VersionListName + m_v_d_md5 + getUrlTimeVersion(), text =>
-        {
-            VersionList remote;
-            try
+        string listName = VersionListName + m_v_d_md5;
+        http_get(AppConst.UpdateResUrl, listName + getUrlTimeVersion(),
+            text => CheckListSignature(listName, text, () => OnRemoteList(text, localList)),
+            error =>
             {
-                remote = VersionList.FromJson(DecodeRemoteList(text));
-            }
-            catch (JsonException e)
-            {
-                EngineLog.Error("[UpdateMgr remoteVersionList] the remote version list is not valid: " + e.Message);
+                EngineLog.Warning("[UpdateMgr remoteVersionList] the version list could not be fetched: " + error);
                 Progress(PROGRESS_TAG.NotNetwork, null);
-                return;
-            }
-            updateList = compare_version_list(remote.version_list, localList.version_list);
-            if (updateList.Count == 0)
+            }, HostSettings.Current.VersionListMaxBytes);
+    }
+
+    // With a public key configured, the list is used only when its signature file, fetched beside it,
+    // signs it with that key; a host without one takes the list as it comes.
+    void CheckListSignature(string listName, string listText, Action onSigned)
+    {
+        string key = HostSettings.Current.SignaturePublicKey;
+        if (key.Length == 0)
+        {
+            onSigned();
+            return;
+        }
+        http_get(AppConst.UpdateResUrl, listName + VersionListSignature.Suffix + getUrlTimeVersion(), signature =>
+        {
+            if (VersionListSignature.Verify(listText, signature, key))
             {
-                XDebug.Log("不需要更新。。。");
-                Complete(PROGRESS_TAG.UpdateOk);
+                onSigned();
                 return;
             }
-            Progress(PROGRESS_TAG.UpdateListing, null);
-            // An earlier run that stopped mid-download left the temporary files of the downloads it had under way.
-            if (FileUtil.FileExist(UpdatingTagName, FileUtil.DirectoryType.WritePath) && FileUtil.DeleteAbandonedTemporaryFiles() is > 0 and var swept)
-                EngineLog.Info($"[UpdateMgr] deleted {swept} temporary files an interrupted update left");
-            FileUtil.Save("updating", UpdatingTagName);
-            update_list(OnAllDownloaded);
+            EngineLog.Error("[UpdateMgr remoteVersionList] the version list is not signed with the content key: refused");
+            Progress(PROGRESS_TAG.NotNetwork, null);
         }, error =>
         {
-            EngineLog.Warning("[UpdateMgr remoteVersionList] the version list could not be fetched: " + error);
+            EngineLog.Error("[UpdateMgr remoteVersionList] the version list's signature could not be fetched (" + error + "): refused");
             Progress(PROGRESS_TAG.NotNetwork, null);
-        }, HostSettings.Current.VersionListMaxBytes);
+        }, VersionListSignature.MaxTextLength);
+    }
+
+    void OnRemoteList(string text, VersionList localList)
+    {
+        VersionList remote;
+        try
+        {
+            remote = VersionList.FromJson(DecodeRemoteList(text));
+        }
+        catch (JsonException e)
+        {
+            EngineLog.Error("[UpdateMgr remoteVersionList] the remote version list is not valid: " + e.Message);
+            Progress(PROGRESS_TAG.NotNetwork, null);
+            return;
+        }
+        updateList = compare_version_list(remote.version_list, localList.version_list);
+        if (updateList.Count == 0)
+        {
+            XDebug.Log("不需要更新。。。");
+            Complete(PROGRESS_TAG.UpdateOk);
+            return;
+        }
+        Progress(PROGRESS_TAG.UpdateListing, null);
+        // An earlier run that stopped mid-download left the temporary files of the downloads it had under way.
+        if (FileUtil.FileExist(UpdatingTagName, FileUtil.DirectoryType.WritePath) && FileUtil.DeleteAbandonedTemporaryFiles() is > 0 and var swept)
+            EngineLog.Info($"[UpdateMgr] deleted {swept} temporary files an interrupted update left");
+        FileUtil.Save("updating", UpdatingTagName);
+        update_list(OnAllDownloaded);
     }
 
     static string DecodeRemoteList(string text)

@@ -1,5 +1,7 @@
+using System.Security.Cryptography;
 using Host.Tests.Support;
 using HotUpdate;
+using LuaBinding.Loading;
 using Tools.Content;
 
 namespace Host.Tests.HotUpdate.Flow;
@@ -36,6 +38,31 @@ public sealed class ContentPublisherTests(NginxServer nginx)
         Assert.Equal(["town/ui.lu", "v/art.ab"], run.SavedList());
         Assert.Equal("second", File.ReadAllText(run.WritableFile("town/ui.lu")));
         Assert.StartsWith("0.0.0|2|", ByteText.Decode(File.ReadAllText(run.WritableFile(UpdateMgr.VersionRecordName))));
+    }
+
+    [NginxFact]
+    public void A_package_that_checks_signatures_is_published_with_its_list_signed_by_the_pair_of_its_key()
+    {
+        using var run = new UpdateHarness(nginx.BaseUrl + "signed/town/android_res/");
+        using var key = RSA.Create(1024);
+        using var other = RSA.Create(1024);
+        var settings = new HostSettings { GameWord = PublishedContent.GameWord, SignaturePublicKey = ModuleSignature.ExportPublicKeyBase64(key) };
+        settings.Save(Path.Combine(run.Packaged, HostSettings.FileName));
+        Write(run.Packaged, "v/art.ab", "art");
+        string site = Path.Combine(nginx.Root, "signed");
+
+        Assert.Contains("--keys", Assert.Throws<InvalidDataException>(() => new ContentPublisher(run.Packaged, site, "town").Publish(null, "0.0.0", ship: false)).Message);
+        Assert.Contains("not the pair", Assert.Throws<InvalidDataException>(() => new ContentPublisher(run.Packaged, site, "town", other).Publish(null, "0.0.0", ship: false)).Message);
+        var publisher = new ContentPublisher(run.Packaged, site, "town", key);
+        publisher.Publish(null, "0.0.0", ship: false);
+        Write(run.Packaged, "v/art.ab", "new art");
+        Assert.Equal(2, publisher.Publish(null, "0.0.0", ship: false));
+
+        HostSettings.Current = HostSettings.Current with { SignaturePublicKey = settings.SignaturePublicKey };
+        run.Start();
+        Assert.True(run.RunToEnd(PROGRESS_TAG.NotNetwork));
+        Assert.Equal(PROGRESS_TAG.UpdateOk, run.Completed);
+        Assert.Equal("new art", File.ReadAllText(run.WritableFile("v/art.ab")));
     }
 
     [NginxTheory]

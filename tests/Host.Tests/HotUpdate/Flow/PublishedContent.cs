@@ -35,12 +35,16 @@ public sealed class PublishedContent(string resRoot)
         return list;
     }
 
+    /// <summary>The served name of the list published last, under <see cref="ResRoot"/>.</summary>
+    public string ListName { get; private set; } = "";
+
     /// <summary>Publishes <paramref name="list"/> as it is, with no files behind it.</summary>
     public void PublishList(int version, VersionList list, string minVersion = "1.0.0", string gameWord = GameWord)
     {
         string listText = ByteText.Encode(list.ToJson());
         string listDigest = Md5(Encoding.ASCII.GetBytes(listText));
-        Write(UpdateMgr.VersionListName + listDigest, Encoding.ASCII.GetBytes(listText));
+        ListName = UpdateMgr.VersionListName + listDigest;
+        Write(ListName, Encoding.ASCII.GetBytes(listText));
         WriteRecord($"{minVersion}|{version}|{listDigest}|{gameWord}");
     }
 

@@ -1,6 +1,8 @@
+using System.Security.Cryptography;
 using Engine.Diagnostics;
 using Host.Tests.Support;
 using HotUpdate;
+using LuaBinding.Loading;
 
 namespace Host.Tests.HotUpdate.Flow;
 
@@ -231,6 +233,41 @@ public sealed class UpdateFlowTests : IDisposable
         Assert.True(!File.Exists(tag) || File.ReadAllText(tag) == "updating", "the updating tag holds the server's bytes");
         Assert.False(File.Exists(_run.WritableFile(UpdateMgr.VersionRecordName)));
         Assert.False(File.Exists(_run.WritableFile(".engine/new")));
+    }
+
+    [NginxTheory]
+    [InlineData("signed", true)]
+    [InlineData("unsigned", false)]
+    [InlineData("signed with another key", false)]
+    [InlineData("signature of another list", false)]
+    [InlineData("not base64", false)]
+    public void With_a_public_key_only_a_list_its_pair_signed_is_downloaded(string signature, bool downloads)
+    {
+        using var key = RSA.Create(1024);
+        using var other = RSA.Create(1024);
+        HostSettings.Current = HostSettings.Current with { SignaturePublicKey = ModuleSignature.ExportPublicKeyBase64(key) };
+        var files = Files(2, 100);
+        _server.Publish(5, files);
+        string listText = File.ReadAllText(Path.Combine(_server.ResRoot, _server.ListName));
+        string? signatureText = signature switch
+        {
+            "signed" => VersionListSignature.Sign(listText, key),
+            "signed with another key" => VersionListSignature.Sign(listText, other),
+            "signature of another list" => VersionListSignature.Sign(listText + " 32", key),
+            "not base64" => "not a signature",
+            _ => null,
+        };
+        if (signatureText is not null)
+            _server.WriteRaw(_server.ListName + VersionListSignature.Suffix, signatureText);
+        using var log = new MemoryLogSink();
+
+        _run.Start();
+        Assert.True(_run.RunToEnd(PROGRESS_TAG.NotNetwork));
+
+        Assert.Equal(downloads, _run.Completed == PROGRESS_TAG.UpdateOk);
+        Assert.Equal(downloads ? [.. files.Keys] : [], _run.SavedList());
+        Assert.Equal(downloads, files.Keys.All(name => File.Exists(_run.WritableFile(name))));
+        Assert.Equal(!downloads, log.Contains(LogLevel.Error, "[UpdateMgr remoteVersionList] the version list"));
     }
 
     [NginxFact]
