@@ -1,5 +1,4 @@
 using Engine.Diagnostics;
-using HotUpdate;
 
 namespace Core.Resource;
 
@@ -18,16 +17,18 @@ public static class FileWarper
             Directory.CreateDirectory(path);
     }
 
-    /// <summary>Deletes the writable-root file <paramref name="filePath"/>; the host's own state is not the scripts' to delete.</summary>
+    /// <summary>Deletes the file <paramref name="filePath"/> as <c>os.remove</c> does: only a file of the scripts' own folder.</summary>
     public static void deleteFile(string filePath)
     {
-        if (filePath is null)
+        if (filePath is null || ScriptFileAccess.Resolve(filePath, forWriting: true) is not { } path)
             return;
-        if (HostStateFiles.Contains(filePath))
+        try
         {
-            EngineLog.Warning($"[FileWarper deleteFile] refused \"{filePath}\": it is the host's own state");
-            return;
+            File.Delete(path);
         }
-        FileUtil.Fremove(filePath);
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Warning($"[FileWarper deleteFile] {filePath}: {e.Message}");
+        }
     }
 }
