@@ -70,16 +70,16 @@ public sealed class FileReadAndScriptBridgeTests : IDisposable
         Assert.False(Directory.Exists(_roots.Outer + "/outside"));
 
         Application.Configure(new ApplicationOptions { PersistentDataPath = _roots.Data, DeviceIdentifier = "t" });
-        _roots.Write(".saves/saves/old.txt", "x");
-        string[] state = ["_inst", ".engine/device-id", "v3/m_v_d", "saves/content.txt"];
+        _roots.Write("saves/old.txt", "x");
+        string[] state = ["_inst", ".engine/device-id", "v3/m_v_d"];
         foreach (string name in state)
             _roots.Write(name, "kept");
         env.DoString("""
-            for _, name in ipairs({ 'saves/old.txt', 'saves/none.txt', 'saves/content.txt', '_inst', './.engine/device-id', 'v3/m_v_d' }) do
+            for _, name in ipairs({ 'saves/old.txt', 'saves/none.txt', '_inst', './.engine/device-id', 'v3/m_v_d' }) do
               CS.FileWarper.deleteFile(name)
             end
             """);
-        Assert.False(File.Exists(_roots.Data + ".saves/saves/old.txt"));
+        Assert.False(File.Exists(_roots.Data + "saves/old.txt"));
         Assert.All(state, name => Assert.True(File.Exists(_roots.Data + name), name));
     }
 }

@@ -1,4 +1,5 @@
 using Engine.Diagnostics;
+using HotUpdate;
 
 namespace Core.Resource;
 
@@ -17,18 +18,25 @@ public static class FileWarper
             Directory.CreateDirectory(path);
     }
 
-    /// <summary>Deletes the file <paramref name="filePath"/> as <c>os.remove</c> does: only a file of the scripts' own folder.</summary>
+    /// <summary>
+    /// Deletes the scripts' own file <paramref name="filePath"/> (<see cref="ScriptSaves"/>) when there is
+    /// one, else the writable-root file; the host's own state is not the scripts' to delete.
+    /// </summary>
     public static void deleteFile(string filePath)
     {
-        if (filePath is null || ScriptFileAccess.Resolve(filePath, forWriting: true) is not { } path)
+        if (filePath is null)
             return;
-        try
+        string own = ScriptSaves.WithoutFolder(filePath.Replace('\\', '/'));
+        if (WritableRootGuard.IsInside(ScriptSaves.FolderPath, own) && File.Exists(Path.Combine(ScriptSaves.FolderPath, own)))
         {
-            File.Delete(path);
+            FileUtil.Fremove(ScriptSaves.FolderName + "/" + own);
+            return;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        if (HostStateFiles.Contains(filePath))
         {
-            EngineLog.Warning($"[FileWarper deleteFile] {filePath}: {e.Message}");
+            EngineLog.Warning($"[FileWarper deleteFile] refused \"{filePath}\": it is the host's own state");
+            return;
         }
+        FileUtil.Fremove(filePath);
     }
 }
