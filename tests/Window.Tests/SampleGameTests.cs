@@ -96,6 +96,28 @@ public sealed class SampleGameTests : IDisposable
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}{run.Output}");
     }
 
+    [Fact]
+    public void OutsideDevelopmentTheConsoleKeepsToWhatAPlayerOrOperatorCanActOn()
+    {
+        string content = _temp.File("content");
+        string settings = Path.Combine(content, "settings.json");
+        File.WriteAllText(settings, File.ReadAllText(settings).Replace("\"development\": true", "\"development\": false"));
+        ContentTool.Run("build", "--keys", _temp.File("keys"), "--content", content, "--out", Packaged);
+
+        var run = AppProcess.Run(["--headless", "--data", Data, "--packaged", Packaged, "--game-frames", "90"]);
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}{run.Output}");
+        string console = run.Output + run.Error;
+        // The update's progress and the services' start-up are in the log file only; the unreachable
+        // content and game servers are errors an operator can act on.
+        foreach (string quiet in new[] { "新热更新逻辑", "[AdMediation Init]", "是梨花预制体" })
+            Assert.DoesNotContain(quiet, console);
+        Assert.Contains("Connection refused", run.Error);
+        string log = File.ReadAllText(Path.Combine(Data, ".engine", "engine.log"));
+        Assert.Contains("新热更新逻辑", log);
+        Assert.Contains("[AdMediation Init]", log);
+    }
+
     [WindowFact(NeedsInputDriver = true)]
     public void TheTutorialsFirstBuildingIsPreviewedInViewAndTapsMoveIt()
     {
@@ -148,6 +170,11 @@ public sealed class SampleGameTests : IDisposable
         Keep("build-menu.png");
         int left = CountBright(menu, 800, 140, 75, 140), right = CountBright(menu, 875, 140, 70, 140);
         Assert.True(left > 10 && CountBright(menu, 800, 140, 145, 140) > markers / 2, $"the minimap's markers stay across it: {left} left, {right} right, {markers} before");
+
+        // Two notches of the mouse wheel move the list on by two cards: the cottage's card leaves the middle to the left.
+        Xdotool.Run("mousemove", "--window", Xdotool.GameWindow(), "480", "462");
+        Xdotool.Run("click", "--repeat", "2", "--delay", "100", "4");
+        app.WaitForPicture(Shot, "the list two cards on", picture => Near(At(picture, 110, 500), Paper));
         var run = app.Stop();
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}{run.Output}");
     }
