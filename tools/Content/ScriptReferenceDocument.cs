@@ -104,8 +104,9 @@ static class ScriptReferenceDocument
         `List<T>`): each element is converted to the element type, and a value that does not convert is an
         error naming the argument. Arrays and lists the host gives back read as views indexed from 0:
         `v.Length` or `v.Count`, `v[0]`. A value of an enum listed here is that enum (`CS.KeyCode.Space`), and
-        an integer is taken where an enum is expected. A field of a function type takes a Lua function. Host
-        objects join text with `..` and `tostring` gives their text; a destroyed object passes as `nil`.
+        an integer is taken where an enum is expected. A field of a function type takes a Lua function. An
+        object destroyed in an earlier frame is given to the host as `nil`. Host objects join text with `..`
+        and `tostring` gives their text.
 
         **Global functions the host calls.** Define them as globals; a missing one is not called.
 

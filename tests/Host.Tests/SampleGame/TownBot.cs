@@ -32,7 +32,7 @@ sealed class TownBot : IDisposable
 
     public SignedRoots Roots => _roots;
 
-    public string SavePath => Path.Combine(_roots.Writable, "town_save.json");
+    public string SavePath => Path.Combine(_roots.Writable, Core.Resource.ScriptSaves.FolderName, "town_save.json");
 
     /// <summary>Boots the host and plays until the town and its interface are up.</summary>
     public void Start()
