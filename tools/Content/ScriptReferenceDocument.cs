@@ -30,7 +30,8 @@ static class ScriptReferenceDocument
             A name that is not listed here raises an error naming it. Arrays and lists (`T[]`, `List<T>`) read as
             views indexed from 0 (`.Length` or `.Count`, `v[0]`); a Lua sequence `{ a, b }` may be given wherever one
             is expected. A value of an enum listed here is that enum (`CS.KeyCode.Space`), and an integer is taken
-            where an enum is expected. A field of a function type takes a Lua function.
+            where an enum is expected. A field of a function type takes a Lua function. An object destroyed in an
+            earlier frame is given to the host as nil.
 
             """);
         foreach (var type in types)
