@@ -31,19 +31,19 @@ public static class CommandLine
 
     static readonly Option<string?> Data = new("--data")
     {
-        Description = $"The persistent data folder (default: {AppOptions.DefaultDataPath}).",
+        Description = "The persistent data folder (default: TownHost in the user's data folder, ~/.local/share/TownHost).",
         HelpName = "DIR",
     };
 
     static readonly Option<string?> Packaged = new("--packaged")
     {
-        Description = $"The packaged content folder (default: {AppOptions.DefaultPackagedPath}).",
+        Description = "The packaged content folder (default: the one inside a player's archive, else build/packaged beside the application's folder).",
         HelpName = "DIR",
     };
 
     static readonly Option<string?> Scene = new("--scene")
     {
-        Description = "Show a scene of one engine area instead of the game.",
+        Description = $"Show a scene of one engine area instead of the game; NAME is one of: {string.Join(", ", ShowcaseScenes.ByName.Keys)}.",
         HelpName = "NAME",
     };
 

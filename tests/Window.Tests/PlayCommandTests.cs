@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
+using System.Text;
+using System.Text.RegularExpressions;
 
 namespace Window.Tests;
 
@@ -55,29 +57,123 @@ public sealed class PlayCommandTests : IDisposable
     }
 
     [Fact]
-    public void HelpBeforeTheFirstBuildSaysHowToListTheOptions()
+    public void AHeadlessCheckSharesTheServersOfAnEarlierPlayOfTheSameCheckout()
     {
-        string script = _temp.File("checkout/play.sh");
-        Directory.CreateDirectory(Path.GetDirectoryName(script)!);
-        File.Copy(Path.Combine(Repository.Root, "play.sh"), script);
+        using var earlier = Start(Path.Combine(Repository.Root, "play.sh"), ["--headless", "--frames", "100000", "--data", _temp.File("earlier-data")], Environment());
+        var earlierOutput = new StringBuilder();
+        earlier.OutputDataReceived += (_, e) => { lock (earlierOutput) earlierOutput.AppendLine(e.Data); };
+        earlier.BeginOutputReadLine();
+        earlier.BeginErrorReadLine();
+        try
+        {
+            var until = DateTime.UtcNow.AddMinutes(5);
+            while (!Entered(earlierOutput) && !earlier.HasExited && DateTime.UtcNow < until)
+                Thread.Sleep(100);
+            Assert.True(Entered(earlierOutput), $"the earlier play command did not enter the game: {earlierOutput}");
 
-        var run = Run(script, ["--help"], new Dictionary<string, string>());
+            var check = Play();
 
-        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}{run.Output}");
-        Assert.Contains("usage: ./play.sh", run.Output);
-        Assert.Contains("build the app once to list its options", run.Output);
+            Assert.True(check.ExitCode == 0, $"exit {check.ExitCode}: {check.Error}{check.Output}");
+            Assert.Contains($"sharing the content-server on 127.0.0.1:{_contentPort} with the earlier ./play.sh", check.Error);
+            Assert.Contains($"sharing the game-server on 127.0.0.1:{_gamePort}", check.Error);
+            Assert.Contains("live reload watches", check.Output);
+            Assert.False(earlier.HasExited);
+        }
+        finally
+        {
+            earlier.Kill(entireProcessTree: true);
+            earlier.WaitForExit();
+        }
+
+        static bool Entered(StringBuilder output)
+        {
+            lock (output)
+                return output.ToString().Contains("live reload watches", StringComparison.Ordinal);
+        }
     }
 
-    AppProcess.Result Play() =>
-        Run(Path.Combine(Repository.Root, "play.sh"), ["--headless", "--game-frames", "5", "--data", _temp.File("data")], new Dictionary<string, string>
-        {
-            ["TOWNHOST_CONTENT"] = Content,
-            ["TOWNHOST_OUT"] = _temp.File("build"),
-            ["TOWNHOST_CONTENT_PORT"] = _contentPort.ToString(),
-            ["TOWNHOST_GAME_PORT"] = _gamePort.ToString(),
-        });
+    [Fact]
+    public void HelpOnAFreshCheckoutListsTheOptionsTheScenesAndTheVariablesWithoutBuilding()
+    {
+        string checkout = UnbuiltCheckout();
 
-    static AppProcess.Result Run(string script, string[] arguments, Dictionary<string, string> environment)
+        var run = Run(Path.Combine(checkout, "play.sh"), ["--help"], []);
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}{run.Output}");
+        string appHelp = AppProcess.Run(["--help"]).Output;
+        Assert.Contains(appHelp[appHelp.IndexOf("Options:", StringComparison.Ordinal)..], run.Output);
+        Assert.Contains("test-pattern, ui-gallery, platform-services", run.Output);
+        foreach (string variable in new[] { "TOWNHOST_CONTENT_PORT", "TOWNHOST_GAME_PORT", "TOWNHOST_CONTENT", "TOWNHOST_OUT" })
+            Assert.Contains(variable, run.Output);
+        Assert.False(Directory.Exists(Path.Combine(checkout, "build")));
+    }
+
+    [Fact]
+    public void TheOptionsListThePlayCommandReadsIsTheAppsOwnHelp() =>
+        Assert.Equal(AppProcess.Run(["--help"]).Output, File.ReadAllText(Path.Combine(Repository.Root, OptionsFile)));
+
+    [Theory]
+    [InlineData("--headless --screenshot shot.png", "--screenshot needs the window")]
+    [InlineData("--scene nowhere", "Argument 'nowhere' not recognized. Must be one of:")]
+    [InlineData("--frames 0", "--frames needs a positive whole number, not '0'")]
+    [InlineData("--game-frames=x", "--game-frames needs a positive whole number, not 'x'")]
+    [InlineData("--screenshot shot.jpg", "--screenshot needs a file name ending in .png")]
+    [InlineData("--frames", "Required argument missing for option: '--frames'.")]
+    [InlineData("--framez 3", "Unrecognized command or argument '--framez'.")]
+    public void ABadOptionFailsBeforeAnyBuildAsTheAppWould(string arguments, string message)
+    {
+        string checkout = UnbuiltCheckout();
+        string[] args = arguments.Split(' ');
+
+        var play = Run(Path.Combine(checkout, "play.sh"), args, []);
+        var app = AppProcess.Run(args);
+
+        Assert.Equal((2, 2), (play.ExitCode, app.ExitCode));
+        Assert.StartsWith("play.sh: " + message, play.Error);
+        Assert.StartsWith("TownHost: " + message, app.Error);
+        Assert.False(Directory.Exists(Path.Combine(checkout, "build")));
+    }
+
+    [Fact]
+    public void TheFirstBuildOfAFreshCheckoutNamesEachProjectAsItIsDone()
+    {
+        string checkout = _temp.File("fresh");
+        foreach (string folder in new[] { "src", "tools" })
+            CopyFolder(Path.Combine(Repository.Root, folder), Path.Combine(checkout, folder));
+        foreach (string file in new[] { "play.sh", "Directory.Build.props", "Directory.Packages.props" })
+            File.Copy(Path.Combine(Repository.Root, file), Path.Combine(checkout, file));
+
+        var run = Run(Path.Combine(checkout, "play.sh"), ["--headless", "--game-frames", "1", "--data", _temp.File("data")], Environment());
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}{run.Output}");
+        foreach (var (project, last) in new[] { ("src/App/App.csproj", "App"), ("tools/Servers/Servers.csproj", "Servers"), ("tools/Content/Content.csproj", "Content") })
+            Assert.Matches($@"play\.sh: building {Regex.Escape(project)} \(\d+ projects\): Engine, ([\w.]+, )+{last}; built in \d+\.\d s\n", run.Error);
+    }
+
+    const string OptionsFile = "src/App/options.txt";
+
+    /// <summary>A checkout of the play command and the options list alone: any build would fail at once.</summary>
+    string UnbuiltCheckout()
+    {
+        string checkout = _temp.File("checkout");
+        Directory.CreateDirectory(Path.Combine(checkout, "src/App"));
+        File.Copy(Path.Combine(Repository.Root, "play.sh"), Path.Combine(checkout, "play.sh"));
+        File.Copy(Path.Combine(Repository.Root, OptionsFile), Path.Combine(checkout, OptionsFile));
+        return checkout;
+    }
+
+    Dictionary<string, string> Environment() => new()
+    {
+        ["TOWNHOST_CONTENT"] = Content,
+        ["TOWNHOST_OUT"] = _temp.File("build"),
+        ["TOWNHOST_CONTENT_PORT"] = _contentPort.ToString(),
+        ["TOWNHOST_GAME_PORT"] = _gamePort.ToString(),
+    };
+
+    AppProcess.Result Play() =>
+        Run(Path.Combine(Repository.Root, "play.sh"), ["--headless", "--game-frames", "5", "--data", _temp.File("data")], Environment());
+
+    static Process Start(string script, string[] arguments, Dictionary<string, string> environment)
     {
         var start = new ProcessStartInfo("bash") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         start.ArgumentList.Add(script);
@@ -85,7 +181,12 @@ public sealed class PlayCommandTests : IDisposable
             start.ArgumentList.Add(arg);
         foreach (var (name, value) in environment)
             start.Environment[name] = value;
-        using var process = Process.Start(start)!;
+        return Process.Start(start)!;
+    }
+
+    static AppProcess.Result Run(string script, string[] arguments, Dictionary<string, string> environment)
+    {
+        using var process = Start(script, arguments, environment);
         var output = process.StandardOutput.ReadToEndAsync();
         var error = process.StandardError.ReadToEndAsync();
         if (!process.WaitForExit(TimeSpan.FromMinutes(5)))
@@ -112,6 +213,8 @@ public sealed class PlayCommandTests : IDisposable
     {
         foreach (string file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
         {
+            if (Path.GetRelativePath(from, file).Split('/').Any(part => part is "bin" or "obj"))
+                continue;
             string target = Path.Combine(to, Path.GetRelativePath(from, file));
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             File.Copy(file, target);

@@ -151,7 +151,7 @@ public sealed class SettingsStore
         {
             _values.Clear();
             EngineLog.Warning($"Settings file {Path} is corrupt ({e.Message}); starting with empty settings, the file is kept as {Path}.corrupt.");
-            KeepAside();
+            KeepAside(content);
         }
     }
 
@@ -174,11 +174,11 @@ public sealed class SettingsStore
         return properties.MoveNext() ? null : value;
     }
 
-    void KeepAside()
+    void KeepAside(byte[] content)
     {
         try
         {
-            File.Copy(Path, Path + ".corrupt", overwrite: true);
+            AtomicFile.WriteAllBytes(Path + ".corrupt", content);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -67,6 +67,7 @@ public sealed class CsMain : PersistentSingleton<CsMain>
     {
         FileUtil.SetReadOnlyDirectory(Application.PackagedDataPath + "/");
         FileUtil.SetWriteDirectory(Application.PersistentDataPath + "/");
+        ScriptSaves.Prepare();
 
         Application.TargetFrameRate = 30;
         Time.TimeScale = 1;

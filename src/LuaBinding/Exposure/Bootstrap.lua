@@ -287,7 +287,16 @@ function os.rename(from, to)
   if source == nil then return nil, message, EACCES end
   local target, target_message = gate(to, true)
   if target == nil then return nil, target_message, EACCES end
-  return os_rename(source, target)
+  local renamed, rename_message, code = os_rename(source, target)
+  -- Windows' rename refuses an existing target, where the other systems replace it: replace it there too.
+  if not renamed and package.config:sub(1, 1) == "\\" and source ~= target then
+    local file = io_open(source, "rb")
+    if file ~= nil then
+      file:close()
+      if os_remove(target) then return os_rename(source, target) end
+    end
+  end
+  return renamed, rename_message, code
 end
 
 -- Nothing in content may run commands or end the process. Of the debug library scripts keep

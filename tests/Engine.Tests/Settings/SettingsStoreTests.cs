@@ -38,17 +38,20 @@ public sealed class SettingsStoreTests : IDisposable
     [InlineData("[1,2]")]
     [InlineData("{\"language\":{\"int\":\"thirteen\"}}")]
     [InlineData("{\"language\":7}")]
-    public void ATornOrCorruptFileGivesAWarningAndEmptySettingsAndIsKeptAside(string content)
+    public void ATornOrCorruptFileGivesAWarningAndEmptySettingsAndIsKeptAsideOverAnyLinkThere(string content)
     {
         using var log = new MemoryLogSink();
         var path = _folder.File("settings.json");
         File.WriteAllText(path, content);
+        File.WriteAllText(_folder.File("outside"), "kept");
+        File.CreateSymbolicLink(path + ".corrupt", _folder.File("outside"));
 
         var store = new SettingsStore(path);
 
         Assert.False(store.HasKey("language"));
         Assert.True(log.Contains(LogLevel.Warning, "is corrupt"));
         Assert.Equal(content, File.ReadAllText(path + ".corrupt"));
+        Assert.Equal("kept", File.ReadAllText(_folder.File("outside")));
         store.SetInt("language", 2);
         Assert.Equal(2, new SettingsStore(path).GetInt("language"));
     }

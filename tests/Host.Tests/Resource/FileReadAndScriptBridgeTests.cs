@@ -69,8 +69,17 @@ public sealed class FileReadAndScriptBridgeTests : IDisposable
         Assert.True(Directory.Exists(_roots.Data + "saves/slot1"));
         Assert.False(Directory.Exists(_roots.Outer + "/outside"));
 
+        Application.Configure(new ApplicationOptions { PersistentDataPath = _roots.Data, DeviceIdentifier = "t" });
         _roots.Write("saves/old.txt", "x");
-        env.DoString("CS.FileWarper.deleteFile('saves/old.txt') CS.FileWarper.deleteFile('saves/none.txt')");
+        string[] state = ["_inst", ".engine/device-id", "v3/m_v_d"];
+        foreach (string name in state)
+            _roots.Write(name, "kept");
+        env.DoString("""
+            for _, name in ipairs({ 'saves/old.txt', 'saves/none.txt', '_inst', './.engine/device-id', 'v3/m_v_d' }) do
+              CS.FileWarper.deleteFile(name)
+            end
+            """);
         Assert.False(File.Exists(_roots.Data + "saves/old.txt"));
+        Assert.All(state, name => Assert.True(File.Exists(_roots.Data + name), name));
     }
 }

@@ -20,17 +20,19 @@ sealed class TownBot : IDisposable
     readonly SignedRoots _roots;
 
     /// <param name="gameServerPort">Where the game looks for its server; a closed port plays offline.</param>
-    public TownBot(int gameServerPort, SignedRoots? roots = null)
+    /// <param name="content">The content folder to sign; the sample's own by default.</param>
+    public TownBot(int gameServerPort, SignedRoots? roots = null, string? content = null)
     {
         _roots = roots ?? new SignedRoots();
-        new ContentBuilder(Repository.Content, _roots.Packaged, _roots.Key).Build();
-        string config = File.ReadAllText(Path.Combine(Repository.Content, "HotConfig.lua"));
+        content ??= Repository.Content;
+        new ContentBuilder(content, _roots.Packaged, _roots.Key).Build();
+        string config = File.ReadAllText(Path.Combine(content, "HotConfig.lua"));
         _roots.Package("HotConfig", config + $"\n_GAME_SERVER = {{ host = \"127.0.0.1\", port = {gameServerPort} }}\n");
     }
 
     public SignedRoots Roots => _roots;
 
-    public string SavePath => Path.Combine(_roots.Writable, "town_save.json");
+    public string SavePath => Path.Combine(_roots.Writable, Core.Resource.ScriptSaves.FolderName, "town_save.json");
 
     /// <summary>Boots the host and plays until the town and its interface are up.</summary>
     public void Start()

@@ -36,6 +36,7 @@ public sealed class PlayerArchiveTests(PlayerArchives archives) : IClassFixture<
 
         var headless = Programs.Run(executable, ["--headless", "--game-frames", HeadlessGameFrames], RunTimeout, PlayerEnvironment(home));
         Assert.True(headless.ExitCode == 0, $"exit {headless.ExitCode}: {headless.Error}{headless.Output}");
+        Assert.DoesNotContain("cannot save", headless.Output);
         Assert.True(File.Exists(Path.Combine(home, ".local/share/TownHost", PlayerArchives.Version, "town_save.json")), "the town saved in ~/.local/share/TownHost/<version>");
 
         string shot = _temp.File("linux.png");
@@ -53,6 +54,7 @@ public sealed class PlayerArchiveTests(PlayerArchives archives) : IClassFixture<
 
         var headless = Programs.Run(Wine, [executable, "--headless", "--game-frames", HeadlessGameFrames], RunTimeout, WineEnvironment(prefix));
         Assert.True(headless.ExitCode == 0, $"exit {headless.ExitCode}: {headless.Error}{headless.Output}");
+        Assert.DoesNotContain("cannot save", headless.Output);
         var saves = Directory.GetFiles(Path.Combine(prefix, "drive_c", "users"), "town_save.json", SearchOption.AllDirectories);
         string expected = Path.Combine("AppData", "Local", "TownHost", PlayerArchives.Version, "town_save.json");
         Assert.True(saves.Length == 1 && saves[0].EndsWith(expected, StringComparison.Ordinal), $"one save under %LOCALAPPDATA%\\TownHost\\<version>, found: {string.Join(", ", saves)}");

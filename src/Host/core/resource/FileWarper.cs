@@ -1,3 +1,6 @@
+using Engine.Diagnostics;
+using HotUpdate;
+
 namespace Core.Resource;
 
 /// <summary>The scripts' bridge to the file store.</summary>
@@ -15,5 +18,16 @@ public static class FileWarper
             Directory.CreateDirectory(path);
     }
 
-    public static void deleteFile(string filePath) => FileUtil.Fremove(filePath);
+    /// <summary>Deletes the writable-root file <paramref name="filePath"/>; the host's own state is not the scripts' to delete.</summary>
+    public static void deleteFile(string filePath)
+    {
+        if (filePath is null)
+            return;
+        if (HostStateFiles.Contains(filePath))
+        {
+            EngineLog.Warning($"[FileWarper deleteFile] refused \"{filePath}\": it is the host's own state");
+            return;
+        }
+        FileUtil.Fremove(filePath);
+    }
 }

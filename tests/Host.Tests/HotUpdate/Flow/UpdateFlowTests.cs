@@ -213,6 +213,9 @@ public sealed class UpdateFlowTests : IDisposable
             [UpdateMgr.InstallMarkerName] = "",
             [StoredLanguage.FileName] = "3",
             [".engine/device-id"] = "device",
+            [".saves/town_save.json"] = "my town",
+            [".host/games/signed-in"] = "desktop-player",
+            [".host/notifications/scheduled.json"] = "[]",
         };
         foreach (var (name, text) in state)
         {
@@ -220,7 +223,8 @@ public sealed class UpdateFlowTests : IDisposable
             File.WriteAllText(_run.WritableFile(name), text);
         }
         var files = Files(2, 100);
-        foreach (var name in new[] { "_inst", "./_inst", "_updating_tag", "info/vjbin", "v3/m_v_d", ".language", ".engine/device-id", "a/../.engine/new", "v3//m_v_d" })
+        foreach (var name in new[] { "_inst", "./_inst", "_updating_tag", "info/vjbin", "v3/m_v_d", ".language", ".engine/device-id", "a/../.engine/new", "v3//m_v_d",
+                     ".saves/town_save.json", "./.saves/new", ".host/games/signed-in", ".host/notifications/scheduled.json", ".host/analytics/events.jsonl" })
             files[name] = PublishedContent.Bytes(100, name.Length);
         _server.Publish(5, files);
 
@@ -233,6 +237,8 @@ public sealed class UpdateFlowTests : IDisposable
         Assert.True(!File.Exists(tag) || File.ReadAllText(tag) == "updating", "the updating tag holds the server's bytes");
         Assert.False(File.Exists(_run.WritableFile(UpdateMgr.VersionRecordName)));
         Assert.False(File.Exists(_run.WritableFile(".engine/new")));
+        Assert.False(File.Exists(_run.WritableFile(".saves/new")));
+        Assert.False(File.Exists(_run.WritableFile(".host/analytics/events.jsonl")));
     }
 
     [NginxTheory]
