@@ -66,7 +66,7 @@ public sealed class ContentRollbackTests : IClassFixture<NginxServer>, IDisposab
         Assert.Contains(logged, output);
         Assert.Contains("content 2 running", output);
         Assert.False(File.Exists(Path.Combine(Data, Added)), $"{failure}: the failed version's new file is gone");
-        Assert.False(Directory.Exists(Path.Combine(Data, ".engine", "previous-content")), $"{failure}: nothing is kept once the content has started");
+        Assert.False(Directory.Exists(PreviousContentOf(Data)), $"{failure}: nothing is kept once the content has started");
 
         int fetched = Fetches(3);
         string again = Run();
@@ -77,8 +77,10 @@ public sealed class ContentRollbackTests : IClassFixture<NginxServer>, IDisposab
         Publish(4, Good(4));
         Assert.Contains("content 4 running", Run());
         Assert.Contains("content 4 running", Run());
-        Assert.False(Directory.Exists(Path.Combine(Data, ".engine", "previous-content")), $"{failure}: the good version releases the kept copy");
+        Assert.False(Directory.Exists(PreviousContentOf(Data)), $"{failure}: the good version releases the kept copy");
     }
+
+    static string PreviousContentOf(string data) => Path.Combine(data, HostStateFiles.FolderName, "previous-content");
 
     string Run()
     {

@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Core.Resource;
-using Engine;
 using Engine.Diagnostics;
 using Engine.IO;
 
@@ -11,7 +10,7 @@ namespace HotUpdate;
 /// keeps the files it displaces (<see cref="PreviousContent"/>); the version is on trial until the game's
 /// first frame call returns, which releases them. A failed entry or first frame, or two starts in a
 /// row that ended before that, roll the writable root back to the content that last started: the
-/// packaged one, or the downloaded one kept. The record is a JSON file of the engine's state folder,
+/// packaged one, or the downloaded one kept. The record is a JSON file of the host's state folder,
 /// written whole each time, so a process stopped at any point leaves the record before or after a step.
 /// </summary>
 public sealed class ContentTrial
@@ -66,7 +65,7 @@ public sealed class ContentTrial
         }
     }
 
-    public static string FilePath => Path.Combine(Application.EngineDataPath, FileName);
+    public static string FilePath => Path.Combine(HostStateFiles.FolderPath, FileName);
 
     /// <summary>Reads the record; a missing one is empty, and so, with a warning, is an unreadable one.</summary>
     public static ContentTrial Open()

@@ -1,19 +1,18 @@
 using Core.Resource;
-using Engine;
 using Engine.Diagnostics;
 
 namespace HotUpdate;
 
 /// <summary>
 /// The writable-root files of the content that last started, which an update on trial displaced: a
-/// folder in the engine's state folder holding each one under its own relative name. A displaced file
+/// folder in the host's state folder holding each one under its own relative name. A displaced file
 /// is moved here, not copied, so the kept copy costs no more room than the file did.
 /// </summary>
 public static class PreviousContent
 {
     const string FolderName = "previous-content";
 
-    public static string Folder => Path.Combine(Application.EngineDataPath, FolderName);
+    public static string Folder => Path.Combine(HostStateFiles.FolderPath, FolderName);
 
     static string KeptPath(string name) => Path.Combine(Folder, name);
 

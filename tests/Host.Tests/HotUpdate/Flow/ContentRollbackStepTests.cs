@@ -64,11 +64,11 @@ public sealed class ContentRollbackStepTests(NginxServer nginx)
         Assert.Equal(PROGRESS_TAG.UpdateOk, run.Completed);
     }
 
-    // Every file of the writable root outside the engine's own folder, with its content.
+    // Every file of the writable root outside the engine's and the host's own folders, with its content.
     static SortedDictionary<string, string> Snapshot(string root) => new(
         Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories)
             .Select(path => Path.GetRelativePath(root, path))
-            .Where(name => !name.StartsWith(".engine", StringComparison.Ordinal))
+            .Where(name => !name.StartsWith(".engine", StringComparison.Ordinal) && !name.StartsWith(HostStateFiles.FolderName, StringComparison.Ordinal))
             .ToDictionary(name => name, name => Convert.ToHexString(File.ReadAllBytes(Path.Combine(root, name)))),
         StringComparer.Ordinal);
 
