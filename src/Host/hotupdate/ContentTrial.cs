@@ -221,7 +221,8 @@ public sealed class ContentTrial
     {
         try
         {
-            File.Delete(FilePath);
+            if (File.Exists(FilePath))
+                File.Delete(FilePath);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
