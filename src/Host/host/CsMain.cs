@@ -76,8 +76,9 @@ public sealed class CsMain : PersistentSingleton<CsMain>
         LuaEnvSingleton.destroyEnv();
         luaEnv = LuaEnvSingleton.Instance;
         ReportScriptErrors(luaEnv);
-        luaEnv.RegisterBuiltin(new RapidJsonModule(() => FileUtil.writeDirectory));
-        luaEnv.RegisterBuiltin(new PbModule(() => FileUtil.writeDirectory));
+        // The modules' file names, like io's writes, are the scripts' own files, out of the host's state.
+        luaEnv.RegisterBuiltin(new RapidJsonModule(() => ScriptSaves.FolderPath));
+        luaEnv.RegisterBuiltin(new PbModule(() => ScriptSaves.FolderPath));
         foreach (var submodule in PbModule.Submodules)
             luaEnv.RegisterBuiltin(submodule);
         try
