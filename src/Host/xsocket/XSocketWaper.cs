@@ -46,7 +46,10 @@ public sealed class XSocketWaper
         if (c == null)
             return;
         c.Close();
+        // Leaving the pump drops the callbacks, whose functions would otherwise keep this socket alive in Lua.
+        XSocketManager.Instance.deleteClient(c);
         c = null;
+        on_receive = null;
     }
 
     /// <summary>Sends one message; an id the 16-bit header field cannot hold is refused with a logged error.</summary>

@@ -115,6 +115,9 @@ public sealed class ScriptFileAccessTests : IDisposable
         Assert.Equal("downloaded", Run("read('cfg/both.txt')"));
         Assert.Equal("true", Run("tostring(os.remove('cfg/moved.txt'))"));
         Assert.False(File.Exists(_roots.Data + ".saves/cfg/moved.txt"));
+        Assert.Equal("ok", Run("write('cfg/both.txt')"));
+        Run("(function() CS.FileWarper.deleteFile('cfg/both.txt') return '' end)()");
+        Assert.False(File.Exists(_roots.Data + ".saves/cfg/both.txt"));
         Assert.Equal("downloaded", File.ReadAllText(_roots.Data + "cfg/both.txt"));
     }
 }
