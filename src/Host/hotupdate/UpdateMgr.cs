@@ -63,6 +63,8 @@ public sealed class UpdateMgr : PersistentSingleton<UpdateMgr>
     int _refused;
     bool _incompleteReported;
     int _generation;
+    int _localVersion = -1;
+    ContentTrial? _trial;
     readonly Core.Util.RepeatedLog _versionCheckFailures = new(LogLevel.Info);
 
     public static string stringTobin(string str) => ByteText.Encode(str);
@@ -109,6 +111,7 @@ public sealed class UpdateMgr : PersistentSingleton<UpdateMgr>
         ResetRun();
         _onProgressCallBack = onProgressCallBack;
         _onCompleteCallBack = onCompleteCallBack;
+        ContentTrial.Open().Resolve();
         check_install(() =>
         {
             Progress(PROGRESS_TAG.CheckVersioning, null);
@@ -124,6 +127,13 @@ public sealed class UpdateMgr : PersistentSingleton<UpdateMgr>
             Complete(PROGRESS_TAG.UpdateOk);
             return;
         }
+        if (ContentTrial.Open().Refuses(m_v_d_version, m_v_d_md5))
+        {
+            EngineLog.Warning($"[UpdateMgr] content version {m_v_d_version} failed to start here: it is not downloaded again, the game starts with version {localVersion}");
+            Complete(PROGRESS_TAG.UpdateOk);
+            return;
+        }
+        _localVersion = localVersion;
         remoteVersionList(localList);
     }
 
@@ -403,6 +413,8 @@ public sealed class UpdateMgr : PersistentSingleton<UpdateMgr>
         // An earlier run that stopped mid-download left the temporary files of the downloads it had under way.
         if (FileUtil.FileExist(UpdatingTagName, FileUtil.DirectoryType.WritePath) && FileUtil.DeleteAbandonedTemporaryFiles() is > 0 and var swept)
             EngineLog.Info($"[UpdateMgr] deleted {swept} temporary files an interrupted update left");
+        _trial = ContentTrial.Open();
+        _trial.BeginDownload(_localVersion, m_v_d_version, m_v_d_md5, updateList.Where(IsWritable).Select(item => item.SavedName()));
         FileUtil.Save("updating", UpdatingTagName);
         update_list(OnAllDownloaded);
     }
@@ -478,6 +490,10 @@ public sealed class UpdateMgr : PersistentSingleton<UpdateMgr>
             XDebug.LogError("更新文件失败：" + item.n);
         }
     }
+
+    // What next_down lets through; the others are refused there.
+    static bool IsWritable(VersionItem item) =>
+        DownloadedContent.IsStorable(item.n) && DownloadedContent.IsStorable(item.SavedName()) && !HostStateFiles.Contains(item.SavedName());
 
     void OnFileProgress(VersionItem item, long received)
     {
@@ -609,6 +625,7 @@ public sealed class UpdateMgr : PersistentSingleton<UpdateMgr>
                     onError(item);
                     return;
                 }
+                _trial?.Keep(saved);
                 if (!req.SaveDownload(saved))
                 {
                     onError(item);
@@ -667,6 +684,8 @@ public sealed class UpdateMgr : PersistentSingleton<UpdateMgr>
         m_v_d_md5 = "";
         _running = _ended = _refused = 0;
         _incompleteReported = false;
+        _localVersion = -1;
+        _trial = null;
         _generation++;
     }
 }
