@@ -203,7 +203,7 @@ public sealed class SampleGameTests : IDisposable
         var (tx, ty) = SlotPoint(0, 45);
         int bySlice = Enumerable.Range(0, 8).MinBy(i => Distance(At(after, tx, ty), At(before, SlotPoint(i, 45).X, SlotPoint(i, 45).Y)));
         var differences = Enumerable.Range(0, 8).Select(i => LabelDifference(before, SlotPoint(i, 100), after, SlotPoint(0, 100))).ToList();
-        Assert.True(differences.IndexOf(differences.Min()) == bySlice, $"slot {bySlice} is under the pointer; its label differs from the one there by {differences[bySlice]} pixels, the others by {string.Join(", ", differences)}");
+        Assert.True(differences.IndexOf(differences.Min()) == bySlice, $"slot {bySlice} is under the pointer; of its label's lettering {differences[bySlice]:P0} is missing there, of the others' {string.Join(", ", differences.Select(d => d.ToString("P0")))}");
         var run = app.Stop();
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}{run.Output}");
     }
@@ -230,29 +230,27 @@ public sealed class SampleGameTests : IDisposable
 
     static int Distance((byte R, byte G, byte B) a, (byte R, byte G, byte B) b) => Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B);
 
-    // White text pixels that differ between a label's box in one picture and a box in another, at the best of small shifts.
-    static int LabelDifference(ImageResult a, (int X, int Y) at, ImageResult b, (int X, int Y) other)
+    // How much of a label's lettering in one picture is missing from a box of another, at the best
+    // of small shifts (a share of its letters' pixels).
+    static double LabelDifference(ImageResult a, (int X, int Y) at, ImageResult b, (int X, int Y) other)
     {
+        var letters = new List<(int Dx, int Dy)>();
+        for (int dy = -12; dy <= 12; dy++)
+        {
+            // Narrower than the slice, whose white edges are not the label's.
+            for (int dx = -30; dx <= 30; dx++)
+            {
+                if (At(a, at.X + dx, at.Y + dy) is { R: > 220, G: > 220, B: > 220 })
+                    letters.Add((dx, dy));
+            }
+        }
         int best = int.MaxValue;
         for (int sy = -4; sy <= 4; sy++)
         {
             for (int sx = -6; sx <= 6; sx++)
-            {
-                int differ = 0;
-                for (int dy = -12; dy <= 12; dy++)
-                {
-                    for (int dx = -40; dx <= 40; dx++)
-                    {
-                        bool white = At(a, at.X + dx, at.Y + dy) is { R: > 220, G: > 220, B: > 220 };
-                        bool otherWhite = At(b, other.X + sx + dx, other.Y + sy + dy) is { R: > 220, G: > 220, B: > 220 };
-                        if (white != otherWhite)
-                            differ++;
-                    }
-                }
-                best = Math.Min(best, differ);
-            }
+                best = Math.Min(best, letters.Count(p => At(b, other.X + sx + p.Dx, other.Y + sy + p.Dy) is not { R: > 190, G: > 190, B: > 190 }));
         }
-        return best;
+        return letters.Count == 0 ? 1 : (double)best / letters.Count;
     }
 
     // The placement preview's green cells, dimmed by the tutorial's mask: how many pixels, and their middle.
