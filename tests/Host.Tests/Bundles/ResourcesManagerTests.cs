@@ -158,6 +158,22 @@ public sealed class ResourcesManagerTests : IDisposable
     }
 
     [Fact]
+    public void AReleaseThatMatchesNoRequestTakesNoReferenceFromALaterOne()
+    {
+        InitializeUi();
+        var manager = _roots.Manager;
+        Load("ui/screen.ab", "Panel");
+        // Icons was loaded for screen alone, so this release matches no request.
+        Assert.False(manager.UnloadAssetBundle("ui/icons.ab", isThorough: true));
+        Load("ui/icons.ab", "icon");
+
+        Assert.True(manager.UnloadAssetBundle("ui/screen.ab", isThorough: true));
+        Assert.Equal(1, Count("android/ui/icons.ab"));
+        Assert.True(manager.UnloadAssetBundle("ui/icons.ab", isThorough: true));
+        Assert.Equal(["android/ui_mf"], manager.m_LoadedAssetBundles.Keys);
+    }
+
+    [Fact]
     public void ReferenceCountsRiseWithEveryRequestAndFallWithEveryRelease()
     {
         InitializeUi();
