@@ -6,8 +6,8 @@ namespace Engine.IO;
 /// <summary>
 /// Opens the host's own files so that a symbolic link, a device or a pipe put under their name can
 /// neither redirect a read or a write nor flood the reader: reads take only a regular file, no longer
-/// than the limit the caller states, and appends and writes in place never write through a link. Whole-file
-/// writes go through <see cref="AtomicFile"/>, which replaces whatever is at the name.
+/// than the limit the caller states, and appends and writes in place never write through a link.
+/// Whole-file writes go through <see cref="AtomicFile"/>, which replaces whatever is at the name.
 /// </summary>
 public static class RegularFile
 {

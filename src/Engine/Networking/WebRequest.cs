@@ -6,7 +6,8 @@ using Engine.IO;
 namespace Engine.Networking;
 
 /// <summary>
-/// A GET of an http or https address, a file:// location or a plain file path. The work runs off the
+/// A GET of an http or https address, a file:// location or a plain file path (a regular file: a
+/// symbolic link or a device is refused, see <see cref="RegularFile"/>). The work runs off the
 /// main thread; <see cref="AsyncOperation.IsDone"/>, the data and the error become visible as soon as
 /// it ends, so a caller may also wait without frames. <see cref="AsyncOperation.Completed"/> is raised
 /// on the main thread by the world. No time-out applies unless <see cref="Timeout"/> is set.

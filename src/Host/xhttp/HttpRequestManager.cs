@@ -8,8 +8,9 @@ namespace XHttp;
 
 /// <summary>
 /// The one HTTP queue: runs one request at a time, oldest first, and delivers progress, success and
-/// errors on the main thread. It requests only http and https addresses; any other ends with an error. It advances at the engine's fixed-rate step; a request starts only in a
-/// step that begins with nothing running, and at most one request ends per step.
+/// errors on the main thread. It requests only http and https addresses; any other ends with an
+/// error. It advances at the engine's fixed-rate step; a request starts only in a step that begins
+/// with nothing running, and at most one request ends per step.
 /// </summary>
 public sealed class HttpRequestManager : PersistentSingleton<HttpRequestManager>
 {

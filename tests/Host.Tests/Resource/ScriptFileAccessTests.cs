@@ -68,21 +68,23 @@ public sealed class ScriptFileAccessTests : IDisposable
         Assert.Equal(expected, Run(chunk));
 
     [Theory]
-    [InlineData("write('cfg/new.txt')", "ok")]
-    [InlineData("write('<outer>/data/cfg/new.txt')", "ok")]
-    [InlineData("write('<outer>/packaged/cfg/p.txt')", "refused")]
-    [InlineData("write('../victim.txt')", "refused")]
-    [InlineData("write('<outer>/outside.txt')", "refused")]
-    [InlineData("tostring(pcall(io.output, '<outer>/victim.txt'))", "false")]
-    [InlineData("tostring(os.remove('<outer>/victim.txt'))", "nil")]
-    [InlineData("tostring(os.remove('<outer>/packaged/cfg/p.txt'))", "nil")]
-    [InlineData("tostring(os.rename('cfg/both.txt', '../victim.txt'))", "nil")]
-    [InlineData("tostring(os.rename('<outer>/victim.txt', 'cfg/taken.txt'))", "nil")]
-    [InlineData("write('_inst')", "refused")]
-    [InlineData("write('./.engine/device-id')", "refused")]
-    [InlineData("tostring(os.remove('v3/m_v_d'))", "nil")]
-    [InlineData("tostring(os.rename('cfg/both.txt', 'info/../info/vjbin'))", "nil")]
-    public void Scripts_write_remove_and_rename_only_inside_the_writable_root_and_never_the_hosts_state(string chunk, string expected)
+    [InlineData("write('cfg/new.txt')", "ok", "cfg/new.txt")]
+    [InlineData("write('<outer>/data/cfg/new.txt')", "ok", "cfg/new.txt")]
+    [InlineData("write('<outer>/data/.saves/cfg/new.txt')", "ok", "cfg/new.txt")]
+    [InlineData("write('<outer>/packaged/cfg/p.txt')", "refused", null)]
+    [InlineData("write('../victim.txt')", "refused", null)]
+    [InlineData("write('<outer>/outside.txt')", "refused", null)]
+    [InlineData("tostring(pcall(io.output, '<outer>/victim.txt'))", "false", null)]
+    [InlineData("tostring(os.remove('<outer>/victim.txt'))", "nil", null)]
+    [InlineData("tostring(os.remove('<outer>/packaged/cfg/p.txt'))", "nil", null)]
+    [InlineData("tostring(os.rename('cfg/both.txt', '../victim.txt'))", "nil", null)]
+    [InlineData("tostring(os.rename('<outer>/victim.txt', 'cfg/taken.txt'))", "nil", null)]
+    [InlineData("write('_inst')", "ok", "_inst")]
+    [InlineData("write('./.engine/device-id')", "ok", ".engine/device-id")]
+    [InlineData("tostring(os.remove('v3/m_v_d'))", "nil", null)]
+    [InlineData("tostring(os.remove('cfg/both.txt'))", "nil", null)]
+    [InlineData("tostring(os.rename('cfg/both.txt', 'info/../info/vjbin'))", "nil", null)]
+    public void Scripts_write_remove_and_rename_only_in_their_own_folder(string chunk, string expected, string? landsAt)
     {
         Application.Configure(new ApplicationOptions { PersistentDataPath = _roots.Data, DeviceIdentifier = "t" });
         string[] state = ["_inst", ".engine/device-id", "v3/m_v_d", "info/vjbin"];
@@ -92,19 +94,30 @@ public sealed class ScriptFileAccessTests : IDisposable
         Assert.Equal(expected, Run(chunk));
 
         Assert.All(state, name => Assert.Equal("kept", File.ReadAllText(_roots.Data + name)));
-
+        Assert.Equal("downloaded", File.ReadAllText(_roots.Data + "cfg/both.txt"));
         Assert.Equal("keep", File.ReadAllText(_victim));
         Assert.Equal("packaged", File.ReadAllText(Path.Combine(_roots.Outer, "packaged", "cfg", "p.txt")));
         Assert.False(File.Exists(Path.Combine(_roots.Outer, "outside.txt")));
-        Assert.Equal(expected == "ok", File.Exists(_roots.Data + "cfg/new.txt"));
+        Assert.False(File.Exists(_roots.Data + "cfg/new.txt"));
+        var written = Directory.Exists(_roots.Data + ".saves")
+            ? Directory.GetFiles(_roots.Data + ".saves", "*", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(_roots.Data + ".saves", f))
+            : [];
+        Assert.Equal(landsAt is null ? [] : [landsAt], written);
     }
 
     [Fact]
-    public void Removing_and_renaming_inside_the_writable_root_work()
+    public void A_scripts_own_file_is_read_before_the_downloaded_one_and_renamed_and_removed_in_its_folder()
     {
+        Assert.Equal("ok", Run("write('cfg/both.txt')"));
+        Assert.Equal("written", Run("read('cfg/both.txt')"));
         Assert.Equal("true", Run("tostring(os.rename('cfg/both.txt', 'cfg/moved.txt'))"));
-        Assert.Equal("downloaded", File.ReadAllText(_roots.Data + "cfg/moved.txt"));
+        Assert.Equal("written", File.ReadAllText(_roots.Data + ".saves/cfg/moved.txt"));
+        Assert.Equal("downloaded", Run("read('cfg/both.txt')"));
         Assert.Equal("true", Run("tostring(os.remove('cfg/moved.txt'))"));
-        Assert.False(File.Exists(_roots.Data + "cfg/moved.txt"));
+        Assert.False(File.Exists(_roots.Data + ".saves/cfg/moved.txt"));
+        Assert.Equal("ok", Run("write('cfg/both.txt')"));
+        Run("(function() CS.FileWarper.deleteFile('cfg/both.txt') return '' end)()");
+        Assert.False(File.Exists(_roots.Data + ".saves/cfg/both.txt"));
+        Assert.Equal("downloaded", File.ReadAllText(_roots.Data + "cfg/both.txt"));
     }
 }

@@ -20,17 +20,19 @@ sealed class TownBot : IDisposable
     readonly SignedRoots _roots;
 
     /// <param name="gameServerPort">Where the game looks for its server; a closed port plays offline.</param>
-    public TownBot(int gameServerPort, SignedRoots? roots = null)
+    /// <param name="content">The content folder to sign; the sample's own by default.</param>
+    public TownBot(int gameServerPort, SignedRoots? roots = null, string? content = null)
     {
         _roots = roots ?? new SignedRoots();
-        new ContentBuilder(Repository.Content, _roots.Packaged, _roots.Key).Build();
-        string config = File.ReadAllText(Path.Combine(Repository.Content, "HotConfig.lua"));
+        content ??= Repository.Content;
+        new ContentBuilder(content, _roots.Packaged, _roots.Key).Build();
+        string config = File.ReadAllText(Path.Combine(content, "HotConfig.lua"));
         _roots.Package("HotConfig", config + $"\n_GAME_SERVER = {{ host = \"127.0.0.1\", port = {gameServerPort} }}\n");
     }
 
     public SignedRoots Roots => _roots;
 
-    public string SavePath => Path.Combine(_roots.Writable, "town_save.json");
+    public string SavePath => Path.Combine(_roots.Writable, Core.Resource.ScriptSaves.FolderName, "town_save.json");
 
     /// <summary>Boots the host and plays until the town and its interface are up.</summary>
     public void Start()
@@ -71,21 +73,21 @@ sealed class TownBot : IDisposable
     public long PlayMs => LuaInteger("require('town.game').state.play_ms");
 
     /// <summary>One frame with the pointer at a point, held down, and pressed in this frame.</summary>
-    public void Frame(Vector2? pointer = null, bool held = false, bool pressed = false)
+    public void Frame(Vector2? pointer = null, bool held = false, bool pressed = false, float seconds = FrameSeconds)
     {
         Input.BeginFrame(new InputSnapshot
         {
             MousePosition = pointer ?? Vector2.Zero,
             HeldButtons = held ? MouseButtons.Left : MouseButtons.None,
             PressedButtons = pressed ? MouseButtons.Left : MouseButtons.None,
-        }, FrameSeconds);
-        World.Current.Step(FrameSeconds);
+        }, seconds);
+        World.Current.Step(seconds);
     }
 
-    public void Frames(int count)
+    public void Frames(int count, float seconds = FrameSeconds)
     {
         for (int i = 0; i < count; i++)
-            Frame();
+            Frame(seconds: seconds);
     }
 
     public static GameObject Find(string path)

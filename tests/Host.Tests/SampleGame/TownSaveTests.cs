@@ -26,11 +26,17 @@ public sealed class TownSaveTests : IDisposable
     JsonObject SavedState() => JsonNode.Parse(File.ReadAllText(_bot.SavePath))!.AsObject();
 
     void WriteSave(string treasury, long savedAt, int boostLeft = 0, long seconds = 100) =>
-        File.WriteAllText(_bot.SavePath, $$"""
+        WriteSaveText($$"""
             {"version": 1, "treasury": "{{treasury}}", "buildings": [
               {"id": 1, "kind": "cottage", "level": 30, "x": 4, "y": 4}, {"id": 2, "kind": "castle", "level": 12, "x": 16, "y": 16}],
              "next_id": 3, "play_ms": 0, "seconds": {{seconds}}, "boost_left": {{boostLeft}}, "wheel_day": -1, "tutorial": 4, "language": "zh", "saved_at": {{savedAt}}}
             """);
+
+    void WriteSaveText(string text)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(_bot.SavePath)!);
+        File.WriteAllText(_bot.SavePath, text);
+    }
 
     static string[] Buildings(JsonObject state) =>
         [.. state["buildings"]!.AsArray().Select(b => $"{b!["id"]} {b["kind"]} {b["level"]} {b["x"]} {b["y"]}")];
@@ -111,12 +117,12 @@ public sealed class TownSaveTests : IDisposable
     [InlineData("not a town")]
     public void ADamagedSaveIsKeptAsideAndANewTownBegins(string damaged)
     {
-        File.WriteAllText(_bot.SavePath, damaged);
+        WriteSaveText(damaged);
         _bot.Start();
 
         Assert.Equal("60", _bot.Treasury);
         Assert.True(TownBot.Shown("MessagePanel"), "the player hears of the damaged save");
-        string aside = Assert.Single(Directory.GetFiles(_bot.Roots.Writable, "town_save.json.damaged-*"));
+        string aside = Assert.Single(Directory.GetFiles(Path.GetDirectoryName(_bot.SavePath)!, "town_save.json.damaged-*"));
         Assert.Equal(damaged, File.ReadAllText(aside));
         Assert.Equal("60", (string)SavedState()["treasury"]!);
     }

@@ -71,7 +71,7 @@ public sealed class NotificationTests : IDisposable
             CS.XPushWaper.SendNotification(1, 60000, 'Harvest', 'ready')
             CS.XPushWaper.SendRepeatingNotification(5, 30000, 3600000, 'Daily', 'come back')
             """);
-        string file = Path.Combine(_roots.Writable, "notifications", "scheduled.json");
+        string file = PlatformFiles.PathOf(PlatformFiles.Notifications);
         Assert.True(File.Exists(file));
 
         _roots.Main.quitGame();
@@ -91,7 +91,7 @@ public sealed class NotificationTests : IDisposable
     [Fact]
     public void AnUnreadableScheduleStartsEmptyAndIsKeptAside()
     {
-        string file = Path.Combine(_roots.Writable, "notifications", "scheduled.json");
+        string file = PlatformFiles.PathOf(PlatformFiles.Notifications);
         Directory.CreateDirectory(Path.GetDirectoryName(file)!);
         File.WriteAllText(file, "{ not json");
         using var log = new Engine.Diagnostics.MemoryLogSink();
@@ -108,7 +108,7 @@ public sealed class NotificationTests : IDisposable
     [Fact]
     public void APlantedScheduleIsBoundedInCountInRepeatAndInWhatShowsAtOnce()
     {
-        string file = Path.Combine(_roots.Writable, "notifications", "scheduled.json");
+        string file = PlatformFiles.PathOf(PlatformFiles.Notifications);
         var planted = Enumerable.Range(1, 200).Select(i => new LocalNotification(i, _now.AddSeconds(-i), TimeSpan.Zero, "Planted", $"{i}")).ToList();
         planted[0] = planted[0] with { FireAtUtc = _now.AddHours(-1), RepeatEvery = TimeSpan.MaxValue };
         planted[1] = planted[1] with { FireAtUtc = _now.AddHours(-1), RepeatEvery = TimeSpan.FromTicks(1) };

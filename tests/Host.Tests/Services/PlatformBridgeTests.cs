@@ -116,7 +116,7 @@ public sealed class PlatformBridgeTests : IDisposable
         var id = GamesService.Instance.UserId;
         var token = Core.Resource.Utils.Md5(id + "townsalts" + "com.tallowmere.brasscanyon");
         Assert.Equal([$"0 {id} {Environment.UserName} {token}", $"1 {id} {Environment.UserName} {token}"], Got());
-        Assert.True(File.Exists(Path.Combine(_roots.Writable, "games", "signed-in")));
+        Assert.True(File.Exists(PlatformFiles.PathOf(PlatformFiles.SignIn)));
     }
 
     [Fact]

@@ -56,6 +56,30 @@ public sealed class DigitNumberTests
     }
 
     [Fact]
+    public void ScriptsGiveTheDigitPicturesAsATableAndReadTheDigitsBack()
+    {
+        var counter = ImageCounter();
+        var env = LuaEnvSingleton.Instance;
+        try
+        {
+            env.SetGlobal("counter", counter);
+            env.SetGlobal("pictures", Pictures());
+            var results = env.DoString("""
+                local reversed = {}
+                for i = pictures.Length - 1, 0, -1 do reversed[#reversed + 1] = pictures[i] end
+                counter.numSprites = reversed
+                counter:SetNum('12')
+                return counter.numSprites.Length, counter.numImages.Count, counter.numImages[0].Sprite.Name, counter.numImages[1].Sprite.Name
+                """);
+            Assert.Equal([14L, 2L, "digit12", "digit11"], results);
+        }
+        finally
+        {
+            LuaEnvSingleton.destroyEnv();
+        }
+    }
+
+    [Fact]
     public void TheSameTextTwiceDoesNoWorkAndAnUnknownCharacterFailsKeepingThePicture()
     {
         var counter = ImageCounter();

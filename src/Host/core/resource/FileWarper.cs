@@ -18,11 +18,20 @@ public static class FileWarper
             Directory.CreateDirectory(path);
     }
 
-    /// <summary>Deletes the writable-root file <paramref name="filePath"/>; the host's own state is not the scripts' to delete.</summary>
+    /// <summary>
+    /// Deletes the scripts' own file <paramref name="filePath"/> (<see cref="ScriptSaves"/>) when there is
+    /// one, else the writable-root file; the host's own state is not the scripts' to delete.
+    /// </summary>
     public static void deleteFile(string filePath)
     {
         if (filePath is null)
             return;
+        string own = ScriptSaves.WithoutFolder(filePath.Replace('\\', '/'));
+        if (WritableRootGuard.IsInside(ScriptSaves.FolderPath, own) && File.Exists(Path.Combine(ScriptSaves.FolderPath, own)))
+        {
+            FileUtil.Fremove(ScriptSaves.FolderName + "/" + own);
+            return;
+        }
         if (HostStateFiles.Contains(filePath))
         {
             EngineLog.Warning($"[FileWarper deleteFile] refused \"{filePath}\": it is the host's own state");
