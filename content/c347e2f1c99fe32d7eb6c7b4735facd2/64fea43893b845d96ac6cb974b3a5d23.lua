@@ -6,7 +6,6 @@ local art = require 'town.art'
 local play = require 'town.play'
 local net = require 'town.net'
 local game = require 'town.game'
-local lang = require 'town.lang'
 
 local start_canvas = CS.GameObject.Find("StartCanvas")
 if start_canvas then start_canvas:SetActive(false) end
@@ -17,13 +16,12 @@ local connection, notice
 local function server_line(state, detail)
     if state == "notice" then
         notice = detail
+        state = "connected"
     elseif state == "message" then
         print("[town] the game server keeps " .. detail)
         return
     end
-    local online = state == "notice" or state == "connected"
-    local word = online and lang.text(32) or (state == "connecting" and "..." or lang.text(33))
-    play.server_line(lang.text(40, word) .. (online and notice and (" | " .. lang.text(41, notice)) or ""))
+    play.server_state(state, notice)
 end
 
 bundles.load(function()

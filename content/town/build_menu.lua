@@ -75,6 +75,8 @@ function build_menu.build(canvas, on_choose, on_close)
     scroll.Viewport = view.Transform
     scroll.Horizontal = true
     scroll.Vertical = false
+    -- A notch of the mouse wheel (40 units at sensitivity 1) moves the list by one card.
+    scroll.ScrollSensitivity = (CARD_W + GAP) / 40
     local snap = view:AddComponent(CS.ScrollSnap)
     snap.mType = 1 -- the item nearest the centre wins
     snap.mZoom = false

@@ -11,6 +11,9 @@ local building_panel = {}
 local parts = {}
 local shown -- the building whose panel is open
 
+-- The share of the window's width the panel covers, at its right.
+building_panel.COVER = 0.33
+
 function building_panel.refresh()
     if not (parts.root and shown) then return end
     local b = shown

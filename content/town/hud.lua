@@ -12,7 +12,16 @@ local V2 = CS.Vector2
 local parts = {}
 local show_full = false
 local toast_left = 0
-local server_line = ""
+local server = {}
+
+-- The server's state in the current language: "connecting", online ("connected", with today's
+-- notice when there is one) or offline.
+local function server_line()
+    if not server.state then return "" end
+    local online = server.state == "connected"
+    local word = online and lang.text(32) or (server.state == "connecting" and "..." or lang.text(33))
+    return lang.text(40, word) .. (online and server.notice and (" | " .. lang.text(41, server.notice)) or "")
+end
 
 function hud.refresh()
     if not parts.treasury then return end
@@ -32,9 +41,9 @@ function hud.toast(text)
     toast_left = 2.5
 end
 
-function hud.server(line)
-    server_line = line
-    if parts.server then parts.server.Value = line end
+function hud.server(state, notice)
+    server = { state = state, notice = notice }
+    if parts.server then parts.server.Value = server_line() end
 end
 
 local function icon_button(canvas, name, sprite, position, on_click)
@@ -64,6 +73,8 @@ function hud.build(actions)
     parts.treasury = widgets.label(treasury_go, "Value", "", 34, widgets.GOLD, { 0, 0.5 }, { 290, 46 }, { 0, 0 }, CS.TextAnchor.MiddleLeft)
     parts.income = widgets.label(bar.GameObject, "Income", "", 20, widgets.WHITE, { 0, 0 }, { 150, 26 }, { 66, 2 }, CS.TextAnchor.MiddleLeft)
     parts.boost = widgets.label(bar.GameObject, "Boost", "", 18, CS.Color(1, 0.85, 0.4, 1), { 0, 0 }, { 140, 26 }, { 214, 2 }, CS.TextAnchor.MiddleLeft)
+    -- The counter reads from its coin in every language.
+    for _, name in ipairs({ "treasury", "income", "boost" }) do parts[name].Alignment = CS.TextAnchor.MiddleLeft end
 
     parts.settings = icon_button(canvas, "SettingsButton", "gear", { -8, -8 }, actions.settings)
     parts.leaderboard = icon_button(canvas, "LeaderboardButton", "trophy", { -80, -8 }, actions.leaderboard)
@@ -78,10 +89,12 @@ function hud.build(actions)
     end, 28)
     parts.collect = collect_button.GameObject
 
-    parts.toast_box = widgets.panel(canvas, "Toast", CS.Color(0.15, 0.1, 0.05, 0.8), { 0.5, 1 }, { 460, 40 }, { 0, -96 })
+    -- Notices show over every dialog, the wheel and the tutorial.
+    parts.toast_canvas = widgets.canvas("ToastCanvas", 85)
+    parts.toast_box = widgets.panel(parts.toast_canvas, "Toast", CS.Color(0.15, 0.1, 0.05, 0.8), { 0.5, 1 }, { 460, 40 }, { 0, -96 })
     parts.toast = widgets.label(parts.toast_box.GameObject, "Text", "", 22, widgets.WHITE, { 0.5, 0.5 }, { 450, 40 }, { 0, 0 })
     parts.toast_box.GameObject:SetActive(false)
-    parts.server = widgets.label(canvas, "Server", server_line, 14, CS.Color(1, 1, 1, 0.85), { 1, 0 }, { 420, 22 }, { -8, 4 }, CS.TextAnchor.MiddleRight)
+    parts.server = widgets.label(canvas, "Server", server_line(), 14, CS.Color(1, 1, 1, 0.85), { 1, 0 }, { 420, 22 }, { -8, 4 }, CS.TextAnchor.MiddleRight)
     hud.refresh()
     return hud
 end
@@ -97,6 +110,7 @@ end
 
 function hud.destroy()
     widgets.destroy(parts.canvas)
+    widgets.destroy(parts.toast_canvas)
     parts = {}
 end
 

@@ -73,9 +73,13 @@ end
 -- Arabic text in logical order, joined and ordered for display.
 function lang.shape(text) return shape(text) end
 
+local RIGHT_TO_LEFT = { ar = true }
+
 function lang.set(code)
     if lang.NAMES[code] then lang.current = code end
 end
+
+function lang.right_to_left() return RIGHT_TO_LEFT[lang.current] == true end
 
 -- The text of a key in the current language (English where a language lacks it), formatted with
 -- the arguments after the key and shaped for display.

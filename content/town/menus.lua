@@ -10,8 +10,10 @@ local menus = {}
 
 local FLIGHT_SECONDS = 0.8
 
-local root, coin_target, fly_template, wheel_panel, wheel, spin_label, on_ready, on_prize
+local root, coin_target, fly_template, wheel_panel, wheel, disc, spin_label, on_ready, on_prize
 local flights = {}
+local prize_labels = {}
+local spin_pending = false -- from the Spin button's press until the prize is paid
 
 local function part(path) return root:Find(path).GameObject end
 
@@ -49,21 +51,32 @@ local function move_flights(dt)
 end
 
 local function refresh_wheel()
-    local ready = game.wheel_ready(os.time())
-    spin_label.Value = lang.text(ready and 17 or 18)
+    local ready = game.wheel_ready(os.time()) and not spin_pending
+    spin_label.Value = spin_pending and "..." or lang.text(ready and 17 or 18)
     part("Wheel/Spin"):GetComponent(CS.Image).Color = ready and CS.Color(0.25, 0.6, 0.32, 1) or CS.Color(0.55, 0.55, 0.55, 1)
 end
 
--- The prize of each slot, written on the disc: slot 0 at the top, the others clockwise.
-local function label_slots(disc)
+-- Each label stands upright over the middle of its slot as the disc turns: slot 0 at the top
+-- before the first spin, the others clockwise.
+local function place_labels()
+    -- The disc's turn from its right-hand direction: Euler angles read back from a half turn may
+    -- come as a turn about x and y instead.
+    local right = disc.Transform.Right
+    local turn = math.deg(math.atan(right.Y, right.X))
+    for i, r in ipairs(prize_labels) do
+        local angle = math.rad(90 - (i - 1) * 45 + turn)
+        r.AnchoredPosition = CS.Vector2(math.cos(angle) * 100, math.sin(angle) * 100)
+    end
+end
+
+-- The prize of each slot, written over the disc.
+local function label_slots(holder)
     for i, prize in ipairs(economy.WHEEL) do
         local go = CS.GameObject("Prize" .. i, CS.RectTransform)
         local r = go.Transform
-        r:SetParent(disc.Transform, false)
-        local angle = math.rad(90 - (i - 1) * 45)
+        r:SetParent(holder.Transform, false)
         r.SizeDelta = CS.Vector2(90, 28)
-        r.AnchoredPosition = CS.Vector2(math.cos(angle) * 100, math.sin(angle) * 100)
-        r.LocalEulerAngles = CS.Vector3(0, 0, -(i - 1) * 45)
+        prize_labels[i] = r
         local text = go:AddComponent(CS.Text)
         text.Value = prize.boost and ("x2 " .. numbers.clock(prize.boost)) or (prize.seconds .. "s")
         text.FontSize = 20
@@ -71,13 +84,19 @@ local function label_slots(disc)
         text.Alignment = CS.TextAnchor.MiddleCenter
         text.RaycastTarget = false
     end
+    place_labels()
 end
 
 -- The wheel reports its slot here when a spin ends; the prize is paid at the game's next tick.
+-- The wheel's last frame falls short of its target by up to a frame's turn (more on a slow frame):
+-- the disc is set on its slot, so that the slot under the pointer is the one paid.
 function SpineWheel_OnWheelEnd_CsharpCall(slot)
-    refresh_wheel()
+    disc.Transform.LocalEulerAngles = CS.Vector3(0, 0, 1800 + wheel.anglePerItem * slot)
+    place_labels()
     game.reward(function()
         local prize = game.take_wheel_prize(math.tointeger(slot) + 1, os.time())
+        spin_pending = false
+        refresh_wheel()
         if prize and on_prize then on_prize(prize) end
     end)
 end
@@ -86,16 +105,18 @@ function town_menus_made(menus_object)
     root = menus_object.Transform
     fly_template = part("FlyItem")
     wheel_panel = part("Wheel")
-    local disc = part("Wheel/Disc")
+    disc = part("Wheel/Disc")
     wheel = disc:GetComponent(CS.SpineWheel)
     spin_label = part("Wheel/Spin/Label"):GetComponent(CS.Text)
-    label_slots(disc)
+    prize_labels = {}
+    label_slots(part("Wheel/Prizes"))
     part("Wheel/Header/Close"):GetComponent(CS.Button).OnClick:AddListener(function()
         if not wheel.spinning then wheel_panel:SetActive(false) end
     end)
     part("Wheel/Spin"):GetComponent(CS.Button).OnClick:AddListener(function()
-        if wheel.spinning or not game.wheel_ready(os.time()) then return end
-        spin_label.Value = "..."
+        if wheel.spinning or spin_pending or not game.wheel_ready(os.time()) then return end
+        spin_pending = true
+        refresh_wheel()
         wheel:Wheel(math.random(0, #economy.WHEEL - 1))
     end)
     if on_ready then on_ready() end
@@ -119,6 +140,7 @@ end
 
 function menus.update(dt)
     if #flights > 0 then move_flights(dt) end
+    if wheel and wheel.spinning then place_labels() end
 end
 
 return menus

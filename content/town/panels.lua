@@ -16,7 +16,7 @@ function panels.close()
     open_go = nil
 end
 
-function panels.is_open() return open_go ~= nil and not CS.GameObject.IsNullOrDestroyed(open_go) end
+function panels.is_open() return open_go ~= nil end
 
 local function dialog(name, title, size)
     panels.close()
@@ -47,17 +47,18 @@ end
 -- Settings: the language choice and the promotion slot, which fill_promotion(node) may fill.
 function panels.settings(on_language, fill_promotion)
     local box = dialog("SettingsPanel", lang.text(14), { 520, 400 })
-    widgets.label(box, "LanguageTitle", lang.text(15), 22, widgets.INK, { 0, 1 }, { 200, 32 }, { 20, -58 }, CS.TextAnchor.MiddleLeft)
+    widgets.label(box, "LanguageTitle", lang.text(15), 22, widgets.INK, { 0, 1 }, { 480, 32 }, { 20, -58 }, CS.TextAnchor.MiddleLeft)
     for i, code in ipairs(lang.LANGUAGES) do
         local chosen = code == lang.current
         local text = code == "ar" and lang.shape(lang.NAMES[code]) or lang.NAMES[code]
         widgets.button(box, "Language_" .. code, text, chosen and widgets.BLUE or widgets.GREY, { 0, 1 },
             { 114, 46 }, { 20 + (i - 1) * 122, -96 }, function() on_language(code) end, 20)
     end
-    widgets.label(box, "PromoTitle", lang.text(26), 22, widgets.INK, { 0, 1 }, { 200, 32 }, { 20, -156 }, CS.TextAnchor.MiddleLeft)
+    widgets.label(box, "PromoTitle", lang.text(26), 22, widgets.INK, { 0, 1 }, { 480, 32 }, { 20, -156 }, CS.TextAnchor.MiddleLeft)
     local slot = widgets.rect(box, "MoreGameSlot", { 0.5, 1 }, { 320, 190 }, { 0, -190 })
     widgets.image(slot, CS.Color(0.11, 0.17, 0.23, 0.94))
-    if fill_promotion then fill_promotion(slot) end
+    local settings = open_go
+    if fill_promotion then fill_promotion(slot, function() return open_go == settings end) end
 end
 
 -- The leaderboard of town value: rows of { name, value, mine }.

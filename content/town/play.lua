@@ -21,7 +21,7 @@ local play = {}
 
 local SAVE_EVERY = 5
 
-local canvas
+local canvases = {}
 local since_save = 0
 local dirty = false
 
@@ -68,7 +68,7 @@ local function on_placed(b, why)
             tutorial.show(1)
         end
     end
-    show_main_buttons(true)
+    show_main_buttons(not placement.active())
 end
 
 local function choose_kind(kind)
@@ -93,6 +93,7 @@ local function open_building(b)
     world.select(b)
     effects.glow(building_object(b))
     building_panel.open(b)
+    world.show_beside(b, building_panel.COVER)
 end
 
 local function close_building()
@@ -110,9 +111,17 @@ local function on_tap_ground(x, y)
     if placement.active() then placement.move_to(x, y) else close_building() end
 end
 
+-- A tap on the tutorial's mask while it waits for the placement moves the preview there.
+local function on_tap_mask(screen)
+    if not placement.active() then return end
+    local x, y = world.cell_at(screen)
+    if x then placement.move_to(x, y) end
+end
+
 local function change_language(code)
     lang.set(code)
     game.state.language = code
+    close_building()
     play.rebuild_interface()
     play.open_settings()
 end
@@ -191,18 +200,23 @@ end
 function play.rebuild_interface()
     hud.destroy()
     panels.close()
-    widgets.destroy(canvas)
+    for _, go in pairs(canvases) do widgets.destroy(go) end
+    widgets.right_to_left = lang.right_to_left()
     hud.build(actions)
-    canvas = widgets.canvas("TownCanvas", 50)
-    build_menu.build(canvas, choose_kind, close_menu)
-    building_panel.build(canvas, upgrade, close_building)
-    placement.build(canvas, world, on_placed)
-    panels.set_canvas(widgets.canvas("DialogCanvas", 70))
-    tutorial.build(widgets.canvas("TutorialCanvas", 80), {
+    canvases = {
+        town = widgets.canvas("TownCanvas", 50),
+        dialogs = widgets.canvas("DialogCanvas", 70),
+        tutorial = widgets.canvas("TutorialCanvas", 80),
+    }
+    build_menu.build(canvases.town, choose_kind, close_menu)
+    building_panel.build(canvases.town, upgrade, close_building)
+    placement.build(canvases.town, world, on_placed)
+    panels.set_canvas(canvases.dialogs)
+    tutorial.build(canvases.tutorial, {
         function() return hud.part("build").Transform end,
         function() local card = build_menu.card("cottage") return card and card.Transform end,
         function() return placement.part("place").Transform end,
-    })
+    }, on_tap_mask)
     tutorial.show(game.state.tutorial)
     menus.set_target(hud.part("coin"))
 end
@@ -275,6 +289,6 @@ function play.pause(paused)
     end
 end
 
-function play.server_line(line) hud.server(line) end
+function play.server_state(state, notice) hud.server(state, notice) end
 
 return play

@@ -7,7 +7,7 @@ local services = {}
 local LEADERBOARD = "town_value"
 local TREASURY_FULL = 1
 
-local promo_node, promo_wait = nil, 0
+local promo_node, promo_shown, promo_wait = nil, nil, 0
 local advert = {}
 local leaderboard_reply
 
@@ -46,8 +46,8 @@ function services.watch_advert(on_reward, on_fail)
 end
 
 -- Fills slot (a rectangle) with the promotion's button, video, title and description once the
--- promotion service has an advert ready.
-function services.promotion_slot(slot)
+-- promotion service has an advert ready; shown() says whether the slot is still on screen.
+function services.promotion_slot(slot, shown)
     local node = widgets.rect(slot, "MoreGameNode", { 0.5, 0.5 }, { 300, 176 }, { 0, 0 })
     node:AddComponent(CS.Image).Color = CS.Color(0.11, 0.17, 0.23, 1)
     node:AddComponent(CS.Button)
@@ -57,7 +57,7 @@ function services.promotion_slot(slot)
     widgets.label(node, "Title", "", 20, widgets.WHITE, { 0.5, 0 }, { 280, 28 }, { 0, 28 })
     widgets.label(node, "Description", "", 12, widgets.WHITE, { 0.5, 0 }, { 280, 24 }, { 0, 4 })
     node:SetActive(false)
-    promo_node, promo_wait = node, 0
+    promo_node, promo_shown, promo_wait = node, shown, 0
 end
 
 -- A town value as a leaderboard score (a 32-bit number): its digit count and its first three digits,
@@ -102,7 +102,7 @@ end
 
 -- Shows the promotion in its slot once an advert is ready, looking once a second.
 function services.update(dt)
-    if not promo_node or CS.GameObject.IsNullOrDestroyed(promo_node) or promo_node.ActiveSelf then return end
+    if not (promo_node and promo_shown()) or promo_node.ActiveSelf then return end
     promo_wait = promo_wait - dt
     if promo_wait > 0 then return end
     promo_wait = 1

@@ -10,13 +10,18 @@ local STEPS = { 27, 28, 29 }
 local parts = {}
 local step_targets
 
--- step_targets[i]() gives the RectTransform of step i's button (nil while it is not on screen).
-function tutorial.build(canvas, targets)
+-- step_targets[i]() gives the RectTransform of step i's button (nil while it is not on screen);
+-- on_tap(screen) hears taps on the darkened part.
+function tutorial.build(canvas, targets, on_tap)
     step_targets = targets
     local layer = widgets.fill(canvas, "Tutorial")
     parts = { root = layer }
     parts.mask = layer:AddComponent(CS.HoleMask)
     parts.mask.Color = CS.Color(0, 0, 0, 0.6)
+    layer:AddComponent(CS.Button).OnClick:AddListener(function()
+        local pointer = CS.Input.MousePosition
+        on_tap(CS.Vector2(pointer.X, pointer.Y))
+    end)
     local bubble = widgets.panel(layer, "Bubble", widgets.PAPER, { 0.5, 0.5 }, { 460, 56 }, { 0, 60 })
     bubble.Transform.Pivot = CS.Vector2(0.5, 0.5)
     bubble.RaycastTarget = false

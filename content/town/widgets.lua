@@ -63,12 +63,29 @@ function widgets.panel(parent, name, color, anchor, size, position)
     return widgets.image(widgets.rect(parent, name, anchor, size, position), color)
 end
 
+-- Whether texts are in a right-to-left language: a text set to start at the left starts at the right.
+widgets.right_to_left = false
+
+local MIRRORED = {
+    { CS.TextAnchor.UpperLeft, CS.TextAnchor.UpperRight },
+    { CS.TextAnchor.MiddleLeft, CS.TextAnchor.MiddleRight },
+    { CS.TextAnchor.LowerLeft, CS.TextAnchor.LowerRight },
+}
+
+local function reading_order(alignment)
+    if not widgets.right_to_left then return alignment end
+    for _, pair in ipairs(MIRRORED) do
+        if alignment == pair[1] then return pair[2] end
+    end
+    return alignment
+end
+
 function widgets.label(parent, name, value, font_size, color, anchor, size, position, alignment)
     local text = widgets.rect(parent, name, anchor, size, position):AddComponent(CS.Text)
     text.Value = value or ""
     text.FontSize = font_size
     text.Color = color or widgets.INK
-    text.Alignment = alignment or CS.TextAnchor.MiddleCenter
+    text.Alignment = reading_order(alignment or CS.TextAnchor.MiddleCenter)
     text.RaycastTarget = false
     return text
 end

@@ -40,6 +40,7 @@ world.buildings = {}
 world.folk = {}
 
 local map, paths, camera, callbacks
+local glide -- { to = camera position, left = seconds }
 local meshes = {}
 local preview, highlight
 local minimap = { mails = {}, content = nil }
@@ -160,12 +161,14 @@ function world.area_free(x, y, size)
     return true
 end
 
--- A free corner for a building of a size, as near the middle of the town as there is one.
+-- A free corner for a building of a size, as near the front of the town hall (towards the camera,
+-- so nothing hides it) as there is one.
 function world.free_spot(size)
+    local fx, fy = HALL.x + HALL.w / 2 - 4, HALL.y + HALL.h / 2 - 4
     local best, bx, by = math.huge, 0, 0
     for x = 0, GRID - size do
         for y = 0, GRID - size do
-            local d = (x + size / 2 - GRID / 2) ^ 2 + (y + size / 2 - GRID / 2) ^ 2
+            local d = (x + size / 2 - fx) ^ 2 + (y + size / 2 - fy) ^ 2
             if d < best and world.area_free(x, y, size) then best, bx, by = d, x, y end
         end
     end
@@ -434,9 +437,10 @@ local function build_minimap()
     local panel_go = CS.GameObject("Minimap", CS.RectTransform)
     local r = panel_go.Transform
     r:SetParent(canvas.Transform, false)
-    r.AnchorMin, r.AnchorMax, r.Pivot = CS.Vector2(1, 0.5), CS.Vector2(1, 0.5), CS.Vector2(1, 0.5)
+    -- Centred on its pivot: the content's local origin, where a focus moves it back to, is the middle.
+    r.AnchorMin, r.AnchorMax, r.Pivot = CS.Vector2(1, 0.5), CS.Vector2(1, 0.5), CS.Vector2(0.5, 0.5)
     r.SizeDelta = CS.Vector2(size, size)
-    r.AnchoredPosition = CS.Vector2(-12, 60)
+    r.AnchoredPosition = CS.Vector2(-12 - size / 2, 60)
     local panel = panel_go:AddComponent(CS.Image)
     panel.Color = C(0.15, 0.25, 0.15, 0.85)
     panel.RaycastTarget = false
@@ -493,6 +497,26 @@ local function draw_debug_overlay()
     end
 end
 
+-- When a panel covers the right `cover` share of the window and would hide the building, the camera
+-- glides so that the building stands in the middle of the part left free.
+function world.show_beside(b, cover)
+    local size = economy.BY_KEY[b.kind].size
+    local screen = camera:WorldToScreenPoint(footprint_center(b.x, b.y, size, size) + V3(0, 1.5, 0))
+    local width = CS.Screen.Width
+    local free = width * (1 - cover)
+    if screen.X > width * 0.08 and screen.X < free - width * 0.08 then return end
+    local units = 2 * camera.OrthographicSize / CS.Screen.Height
+    glide = { to = camera.Transform.Position + camera.Transform.Right * ((screen.X - free / 2) * units), left = 0.4 }
+end
+
+local function move_camera(dt)
+    local from = camera.Transform.Position
+    local share = math.min(1, dt / glide.left)
+    CS.CameraController.Instance:SetPos(from + (glide.to - from) * share)
+    glide.left = glide.left - dt
+    if glide.left <= 0 then glide = nil end
+end
+
 -- The building under a screen point, or nil.
 function world.building_at(screen)
     local hit = CS.RaycastWaper.ScreenPointToRayObj(camera, screen, 500, 1)
@@ -532,6 +556,7 @@ function world.update(dt)
     populate()
     for _, f in ipairs(world.folk) do walk(f, dt) end
     grow_buildings(dt)
+    if glide then move_camera(dt) end
     refresh_minimap()
     if world.debug and CS.InputWaper.GetKeyDown("f3") then
         CS.DebugView.Visible = not CS.DebugView.Visible

@@ -48,7 +48,7 @@ static int Run(AppOptions options)
             PauseBeforeExit();
             return 0;
         }
-        using var window = RaylibBackend.Open(new RaylibWindowOptions { ScreenshotPath = options.ScreenshotPath });
+        using var window = RaylibBackend.Open(new RaylibWindowOptions { Title = BootScene.Title, ScreenshotPath = options.ScreenshotPath });
         using var signals = new RunSignals(window.RequestScreenshot);
         var stopRequested = loop.StopRequested;
         FrameLoop.Run(window, loop with { StopRequested = () => signals.StopRequested || stopRequested?.Invoke() == true });

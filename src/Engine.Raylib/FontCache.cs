@@ -9,16 +9,21 @@ namespace Engine.Raylib;
 
 /// <summary>
 /// Fonts loaded at the sizes texts use, each with the characters shown so far. A font of several files
-/// draws each character with the first file that has it.
+/// draws each character with the first file that has it. A later file is drawn at the first one's em
+/// size and on its baseline: faces with tall line metrics would otherwise come out much smaller.
 /// </summary>
 sealed class FontCache : IDisposable
 {
-    sealed class LoadedFont(RaylibFont[] faces, GlyphAdvances?[] advances, HashSet<int> codepoints)
+    sealed class LoadedFont(RaylibFont[] faces, GlyphAdvances?[] advances, FacePlacement[] placements, HashSet<int> codepoints)
     {
         public RaylibFont[] Faces { get; } = faces;
         public GlyphAdvances?[] Advances { get; } = advances;
+        public FacePlacement[] Placements { get; } = placements;
         public HashSet<int> Codepoints { get; } = codepoints;
     }
+
+    /// <summary>The pixel size a face is drawn at, and how far below the text's top its glyphs start.</summary>
+    public readonly record struct FacePlacement(int Size, float Drop);
 
     readonly Dictionary<(EngineFont Font, int Size), LoadedFont> _fonts = [];
     readonly Dictionary<string, GlyphAdvances?> _advances = [];
@@ -38,16 +43,29 @@ sealed class FontCache : IDisposable
             Unload(loaded);
         Generation++;
         int[] codepoints = [.. needed.Order()];
-        var faces = font.Files.Select(file =>
+        var data = font.Files.Select(File.ReadAllBytes).ToArray();
+        for (int i = 0; i < data.Length; i++)
         {
-            byte[] data = File.ReadAllBytes(file);
-            if (!_advances.ContainsKey(file))
-                _advances[file] = GlyphAdvances.Read(data);
-            var face = LoadFace(data, size, codepoints);
+            if (!_advances.ContainsKey(font.Files[i]))
+                _advances[font.Files[i]] = GlyphAdvances.Read(data[i]);
+        }
+        var metrics = font.Files.Select(file => _advances[file]).ToArray();
+        var placements = metrics.Select(m => Placement(metrics[0], m, size)).ToArray();
+        var faces = data.Select((bytes, i) =>
+        {
+            var face = LoadFace(bytes, placements[i].Size, codepoints);
             SetTextureFilter(face.Texture, TextureFilter.Bilinear);
             return face;
         }).ToArray();
-        _fonts[(font, size)] = new LoadedFont(faces, [.. font.Files.Select(file => _advances[file])], needed);
+        _fonts[(font, size)] = new LoadedFont(faces, metrics, placements, needed);
+    }
+
+    static FacePlacement Placement(GlyphAdvances? first, GlyphAdvances? face, int size)
+    {
+        if (first is null || face is null)
+            return new FacePlacement(size, 0);
+        int faceSize = Math.Max(1, (int)MathF.Round(size * face.LinePerEm / first.LinePerEm));
+        return new FacePlacement(faceSize, first.Ascent * size - face.Ascent * faceSize);
     }
 
     const int GlyphPadding = 4;
@@ -82,15 +100,23 @@ sealed class FontCache : IDisposable
     /// <summary>The face at <paramref name="index"/> of <see cref="FaceOf"/>, as long as <see cref="Generation"/> has not changed since.</summary>
     public RaylibFont FaceAt(EngineFont? font, int size, int index) => index < 0 ? GetFontDefault() : _fonts[(font!, size)].Faces[index];
 
+    /// <summary>How the face at <paramref name="index"/> of <see cref="FaceOf"/> is drawn for a text of pixel size <paramref name="size"/>.</summary>
+    public FacePlacement PlacementAt(EngineFont? font, int size, int index) => index < 0 ? new FacePlacement(size, 0) : _fonts[(font!, size)].Placements[index];
+
     /// <summary>How far <paramref name="codepoint"/> moves the pen, in pixels; from the font file, where raylib's whole pixels are too coarse, when it can be read.</summary>
     public float Advance(EngineFont? font, int size, int codepoint)
     {
-        if (FaceIndex(font, size, codepoint) is (var loaded, var index) && loaded.Advances[index]?.Advance(codepoint, size) is { } exact)
-            return exact;
+        int faceSize = size;
+        if (FaceIndex(font, size, codepoint) is (var loaded, var index))
+        {
+            faceSize = loaded.Placements[index].Size;
+            if (loaded.Advances[index]?.Advance(codepoint, faceSize) is { } exact)
+                return exact;
+        }
         var face = Face(font, size, codepoint);
         var glyph = GetGlyphInfo(face, codepoint);
         float advance = glyph.AdvanceX != 0 ? glyph.AdvanceX : GetGlyphAtlasRec(face, codepoint).Width;
-        return advance * size / Math.Max(1, face.BaseSize);
+        return advance * faceSize / Math.Max(1, face.BaseSize);
     }
 
     (LoadedFont Font, int Index)? FaceIndex(EngineFont? font, int size, int codepoint)

@@ -5,8 +5,8 @@ namespace Engine.Raylib;
 
 /// <summary>
 /// The advance widths of a TrueType or OpenType file, read from its cmap, hhea and hmtx tables, in the
-/// scale raylib rasterises with (ascent to descent spans the pixel size). Raylib's own advances are cut
-/// to whole pixels, which at small sizes narrows a space to nothing.
+/// scale raylib rasterises with (ascent to descent spans the pixel size), and the file's vertical
+/// metrics. Raylib's own advances are cut to whole pixels, which at small sizes narrows a space to nothing.
 /// </summary>
 sealed class GlyphAdvances
 {
@@ -14,19 +14,27 @@ sealed class GlyphAdvances
     readonly ushort[] _advances;
     readonly float _unitsPerPixel;
 
-    GlyphAdvances(byte[] map, ushort[] advances, float unitsPerPixel)
+    GlyphAdvances(byte[] map, ushort[] advances, float unitsPerPixel, float ascent, int unitsPerEm)
     {
         _map = map;
         _advances = advances;
         _unitsPerPixel = unitsPerPixel;
+        Ascent = ascent / unitsPerPixel;
+        LinePerEm = unitsPerEm > 0 ? unitsPerPixel / unitsPerEm : 1;
     }
+
+    /// <summary>The share of the pixel size above the baseline.</summary>
+    public float Ascent { get; }
+
+    /// <summary>Ascent to descent in ems: how much smaller than its em a face is drawn at a pixel size.</summary>
+    public float LinePerEm { get; }
 
     /// <summary>The advances of a font file's bytes, or null when it lacks a table they need or one is malformed.</summary>
     public static GlyphAdvances? Read(ReadOnlySpan<byte> data)
     {
         try
         {
-            int cmap = 0, hhea = 0, hmtx = 0;
+            int cmap = 0, hhea = 0, hmtx = 0, head = 0;
             for (int i = 0, tables = U16(data, 4); i < tables; i++)
             {
                 int record = 12 + 16 * i;
@@ -36,16 +44,19 @@ sealed class GlyphAdvances
                     case "cmap": cmap = offset; break;
                     case "hhea": hhea = offset; break;
                     case "hmtx": hmtx = offset; break;
+                    case "head": head = offset; break;
                 }
             }
             if (cmap == 0 || hhea == 0 || hmtx == 0)
                 return null;
-            int units = (short)U16(data, hhea + 4) - (short)U16(data, hhea + 6);
+            int ascent = (short)U16(data, hhea + 4);
+            int units = ascent - (short)U16(data, hhea + 6);
+            int unitsPerEm = head == 0 ? 0 : U16(data, head + 18);
             var advances = new ushort[U16(data, hhea + 34)];
             for (int i = 0; i < advances.Length; i++)
                 advances[i] = (ushort)U16(data, hmtx + 4 * i);
             var map = UnicodeMap(data, cmap);
-            return units > 0 && advances.Length > 0 && map is not null ? new GlyphAdvances(map, advances, units) : null;
+            return units > 0 && advances.Length > 0 && map is not null ? new GlyphAdvances(map, advances, units, ascent, unitsPerEm) : null;
         }
         catch (ArgumentOutOfRangeException)
         {

@@ -45,7 +45,9 @@ sealed class TextDrawer(FontCache fonts)
             for (int i = line.Start; i < line.Start + line.Count; i++)
             {
                 var face = fonts.FaceAt(text.Font, text.FontSize, layout.Faces[i]);
-                DrawTextCodepoint(face, layout.Codepoints[i], new Vector2(MathF.Round(x), MathF.Round(y + (lineHeight - text.FontSize) / 2)), text.FontSize, color);
+                var placement = fonts.PlacementAt(text.Font, text.FontSize, layout.Faces[i]);
+                var at = new Vector2(MathF.Round(x), MathF.Round(y + (lineHeight - text.FontSize) / 2 + placement.Drop));
+                DrawTextCodepoint(face, layout.Codepoints[i], at, placement.Size, color);
                 x += layout.Advances[i];
             }
             y += lineHeight;

@@ -1,3 +1,5 @@
+using System.Reflection;
+
 namespace LuaBinding;
 
 /// <summary>A type scripts reach through <c>CS</c> and every member they can use, as Lua-style signatures.</summary>
@@ -6,4 +8,7 @@ namespace LuaBinding;
 /// <param name="Base">The nearest exposed base type, whose members it has too; null when none is exposed.</param>
 /// <param name="Type">The exposed type itself.</param>
 /// <param name="Members">Constructors, statics, then properties, methods (":Name(...)"), indexers and operators, without the base type's.</param>
-public sealed record ScriptTypeEntry(string Name, Type Type, string Kind, string? Base, IReadOnlyList<string> Members);
+public sealed record ScriptTypeEntry(string Name, Type Type, string Kind, string? Base, IReadOnlyList<ScriptMember> Members);
+
+/// <summary>One member as scripts use it: its Lua-style signature and the .NET member behind it.</summary>
+public sealed record ScriptMember(string Signature, MemberInfo? Member);

@@ -134,6 +134,7 @@ public class Gadget
     public static int Measure(ReadOnlySpan<int> values) => values.Length;
     [LuaHide] public string Secret => "secret";
     [LuaHide] public static void Hidden() { }
+    [System.ComponentModel.EditorBrowsable(System.ComponentModel.EditorBrowsableState.Never)] public static void FeedFrame() { }
 
     public override string ToString() => $"Gadget({Name})";
 }

@@ -29,6 +29,7 @@ public sealed class SandboxTests : IDisposable
     [InlineData("return g.Secret", "Gadget.Secret is not accessible from scripts")]
     [InlineData("return CS.Gadget.Measure({ 1 })", "CS.Gadget.Measure is not accessible from scripts")]
     [InlineData("return CS.Gadget.Hidden()", "CS.Gadget.Hidden is not accessible from scripts")]
+    [InlineData("return CS.Gadget.FeedFrame()", "CS.Gadget.FeedFrame is not accessible from scripts")]
     [InlineData("return g.Boxed", "a value of type RuntimeType is not accessible from scripts")]
     [InlineData("return CS.Gadget.ReferenceEquals(g, g)", "CS.Gadget has no static member 'ReferenceEquals'")]
     public void Reflection_and_hidden_members_are_refused_with_a_clear_error(string chunk, string message) =>

@@ -41,7 +41,7 @@ public sealed class AppRunTests
         using var temp = new TempFolder();
         var shot = temp.File("clicked.png");
         using var app = AppProcess.Start(["--scene", "test-pattern", "--screenshot", shot, "--data", temp.File("data")]);
-        var window = Xdotool.Run("search", "--sync", "--name", "^TownHost$").Split('\n')[0];
+        var window = Xdotool.GameWindow();
 
         // A click that arrives before the scene takes input is lost, so the click is repeated until it shows.
         app.WaitForPicture(shot, "the clicked button turning cyan", picture => Near(At(picture, 890, 470), (0, 255, 255)), () =>

@@ -62,7 +62,7 @@ public sealed class SampleGameTests : IDisposable
         Directory.CreateDirectory(Data);
         File.WriteAllText(Path.Combine(Data, "town_save.json"), SavedTown(DateTimeOffset.UtcNow.ToUnixTimeSeconds()));
         using var app = AppProcess.Start(["--screenshot", Shot, "--data", Data, "--packaged", Packaged]);
-        var window = Xdotool.Run("search", "--sync", "--name", "^TownHost$").Split('\n')[0];
+        var window = Xdotool.GameWindow();
         void Click(int x, int y)
         {
             Xdotool.Run("mousemove", "--window", window, x.ToString(), y.ToString());
@@ -72,7 +72,7 @@ public sealed class SampleGameTests : IDisposable
         }
 
         // A welcome-back panel for the seconds since the save is closed with its button.
-        var town = app.WaitForPicture(Shot, "the town", picture => Near(At(picture, 300, 475), BuildGreen) && Near(At(picture, 655, 475), CollectGold), () => Click(480, 352));
+        var town = WelcomeBack(app, Click);
         Keep("town.png");
         Assert.True(At(town, 230, 264) is { R: > 150, G: > 150, B: > 170 } roof && roof.B > roof.R, $"the bank's silver roof, got {At(town, 230, 264)}");
         Assert.True(At(town, 100, 380) is var grass && grass.G > grass.R + 30 && grass.G > grass.B + 40, $"the grass, got {At(town, 100, 380)}");
@@ -80,23 +80,191 @@ public sealed class SampleGameTests : IDisposable
         Assert.True(At(town, 44, 52) is { R: > 180, G: > 120, B: < 90 }, $"the coin of the treasury counter, got {At(town, 44, 52)}");
 
         var menu = app.WaitForPicture(Shot, "the build menu", picture => Near(At(picture, 12, 440), (89, 61, 36)), () => Click(380, 496));
-        Keep("build-menu.png");
         Assert.True(Near(At(menu, 430, 500), Paper), $"the cottage's card in the middle of the list, got {At(menu, 430, 500)}");
         Assert.True(CountDark(menu, 410, 462, 140, 60) > 30, "the card's name and price");
         app.WaitForPicture(Shot, "the build menu closed", picture => Near(At(picture, 300, 475), BuildGreen), () => Click(932, 374));
 
         var panel = app.WaitForPicture(Shot, "the bank's panel", picture => Near(At(picture, 700, 330), Paper), () => Click(240, 290));
-        Keep("building-panel.png");
         Assert.True(Near(At(panel, 720, 400), BuildGreen), $"the upgrade button, got {At(panel, 720, 400)}");
         Assert.True(CountDark(panel, 770, 185, 170, 30) > 40, "the level");
         app.WaitForPicture(Shot, "the panel closed", picture => !Near(At(picture, 700, 330), Paper), () => Click(924, 152));
 
         var wheel = app.WaitForPicture(Shot, "the prize wheel", picture => Near(At(picture, 300, 100), Paper), () => Click(776, 40));
-        Keep("wheel.png");
         Assert.True(Colours(wheel, 380, 160, 200, 200) >= 6, "the wheel's coloured slots");
         Assert.True(Near(At(wheel, 400, 470), BuildGreen), $"the spin button, got {At(wheel, 400, 470)}");
         var run = app.Stop();
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}{run.Output}");
+    }
+
+    [WindowFact(NeedsInputDriver = true)]
+    public void TheTutorialsFirstBuildingIsPreviewedInViewAndTapsMoveIt()
+    {
+        using var app = AppProcess.Start(["--screenshot", Shot, "--data", Data, "--packaged", Packaged]);
+        var click = Clicker();
+        app.WaitForPicture(Shot, "the tutorial's first step", picture => Near(At(picture, 300, 210), Paper));
+        click(300, 475);
+        app.WaitForPicture(Shot, "the cottage's card through the tutorial's hole", picture => Near(At(picture, 430, 500), Paper));
+        click(480, 462);
+        var first = app.WaitForPicture(Shot, "the placement bar", picture => Near(At(picture, 612, 470), BuildGreen));
+        Keep("placement.png");
+        var start = GreenPreview(first);
+        Assert.True(start.Count > 200, $"the preview stands in view, {start.Count} pixels of it");
+
+        var moved = app.WaitForPicture(Shot, "the preview where the ground was tapped", picture => GreenPreview(picture) is { Count: > 200 } p && Math.Abs(p.X - 250) < 60, () => click(250, 330));
+        Assert.True(GreenPreview(moved).X < start.X - 60, "the preview moved left to the tap");
+
+        // On the town hall the preview turns red and Place is refused; only the placement bar stays at the bottom.
+        var taken = app.WaitForPicture(Shot, "the refusal", picture => CountBright(picture, 280, 96, 400, 40) > 30, () =>
+        {
+            click(480, 250);
+            Thread.Sleep(300);
+            click(677, 494);
+        });
+        Keep("placement-taken.png");
+        Assert.True(CaptionThroughBar(taken) < 5, $"the Build button's caption shows through the placement bar ({CaptionThroughBar(taken)} pixels)");
+        var run = app.Stop();
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}{run.Output}");
+    }
+
+    [WindowFact(NeedsInputDriver = true)]
+    public void ATappedBuildingStaysInViewBesideItsPanelAndTheMinimapKeepsItsPlace()
+    {
+        Directory.CreateDirectory(Data);
+        File.WriteAllText(Path.Combine(Data, "town_save.json"), SavedTown(DateTimeOffset.UtcNow.ToUnixTimeSeconds()));
+        using var app = AppProcess.Start(["--screenshot", Shot, "--data", Data, "--packaged", Packaged]);
+        var click = Clicker();
+        var town = WelcomeBack(app, click);
+        int markers = CountBright(town, 800, 140, 145, 140);
+
+        // The market at the right, under where the panel opens.
+        var panel = app.WaitForPicture(Shot, "the market's panel beside it", picture => Near(At(picture, 700, 330), Paper) && Highlight(picture) is { Count: > 50, X: < 600 }, () => click(720, 282));
+        Keep("building-panel.png");
+        Assert.True(Highlight(panel).X > 100, "the chosen building's frame stays in the window");
+        app.WaitForPicture(Shot, "the panel closed", picture => !Near(At(picture, 700, 330), Paper), () => click(924, 152));
+
+        var menu = app.WaitForPicture(Shot, "the build menu", picture => Near(At(picture, 12, 440), (89, 61, 36)), () => click(380, 496));
+        Thread.Sleep(1500);
+        menu = app.WaitForPicture(Shot, "the build menu a moment later", _ => true);
+        Keep("build-menu.png");
+        int left = CountBright(menu, 800, 140, 75, 140), right = CountBright(menu, 875, 140, 70, 140);
+        Assert.True(left > 10 && CountBright(menu, 800, 140, 145, 140) > markers / 2, $"the minimap's markers stay across it: {left} left, {right} right, {markers} before");
+        var run = app.Stop();
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}{run.Output}");
+    }
+
+    [WindowFact(NeedsInputDriver = true)]
+    public void TheWheelsLabelsTurnWithItsSlicesAndTheSpinButtonGreysAtOnce()
+    {
+        Directory.CreateDirectory(Data);
+        File.WriteAllText(Path.Combine(Data, "town_save.json"), SavedTown(DateTimeOffset.UtcNow.ToUnixTimeSeconds()));
+        using var app = AppProcess.Start(["--screenshot", Shot, "--data", Data, "--packaged", Packaged]);
+        var click = Clicker();
+        WelcomeBack(app, click);
+        var before = app.WaitForPicture(Shot, "the prize wheel", picture => Near(At(picture, 300, 100), Paper) && Near(At(picture, 400, 470), BuildGreen), () => click(776, 40));
+        click(480, 462);
+        app.WaitForPicture(Shot, "the spin button used at once", picture => At(picture, 400, 470) is var p && !Near(p, BuildGreen) && Math.Abs(p.R - p.G) < 10);
+        // "Come back tomorrow" once the prize is paid.
+        var after = app.WaitForPicture(Shot, "the wheel at rest", picture => CountBright(picture, 370, 435, 220, 56) > 150);
+        Keep("wheel.png");
+
+        // Slot i lay at the angle 90 - 45 i degrees before the spin; the one now at the top is known by its colour.
+        static (int X, int Y) SlotPoint(int slot, int radius)
+        {
+            double angle = (90 - 45 * slot) * Math.PI / 180;
+            return (480 + (int)Math.Round(radius * Math.Cos(angle)), 255 - (int)Math.Round(radius * Math.Sin(angle)));
+        }
+        var (tx, ty) = SlotPoint(0, 45);
+        int bySlice = Enumerable.Range(0, 8).MinBy(i => Distance(At(after, tx, ty), At(before, SlotPoint(i, 45).X, SlotPoint(i, 45).Y)));
+        var differences = Enumerable.Range(0, 8).Select(i => LabelDifference(before, SlotPoint(i, 100), after, SlotPoint(0, 100))).ToList();
+        Assert.True(differences.IndexOf(differences.Min()) == bySlice, $"slot {bySlice} is under the pointer; its label differs from the one there by {differences[bySlice]} pixels, the others by {string.Join(", ", differences)}");
+        var run = app.Stop();
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}{run.Output}");
+    }
+
+    // Closes the welcome-back panel of a saved town with its button; returns the town.
+    ImageResult WelcomeBack(AppProcess app, Action<int, int> click)
+    {
+        app.WaitForPicture(Shot, "the welcome-back panel", picture => Near(At(picture, 480, 200), Paper));
+        click(480, 352);
+        return app.WaitForPicture(Shot, "the town", picture => Near(At(picture, 300, 475), BuildGreen) && Near(At(picture, 655, 475), CollectGold));
+    }
+
+    Action<int, int> Clicker()
+    {
+        var window = Xdotool.GameWindow();
+        return (x, y) =>
+        {
+            Xdotool.Run("mousemove", "--window", window, x.ToString(), y.ToString());
+            Xdotool.Run("mousedown", "1");
+            Thread.Sleep(60);
+            Xdotool.Run("mouseup", "1");
+        };
+    }
+
+    static int Distance((byte R, byte G, byte B) a, (byte R, byte G, byte B) b) => Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B);
+
+    // White text pixels that differ between a label's box in one picture and a box in another, at the best of small shifts.
+    static int LabelDifference(ImageResult a, (int X, int Y) at, ImageResult b, (int X, int Y) other)
+    {
+        int best = int.MaxValue;
+        for (int sy = -4; sy <= 4; sy++)
+        {
+            for (int sx = -6; sx <= 6; sx++)
+            {
+                int differ = 0;
+                for (int dy = -12; dy <= 12; dy++)
+                {
+                    for (int dx = -40; dx <= 40; dx++)
+                    {
+                        bool white = At(a, at.X + dx, at.Y + dy) is { R: > 220, G: > 220, B: > 220 };
+                        bool otherWhite = At(b, other.X + sx + dx, other.Y + sy + dy) is { R: > 220, G: > 220, B: > 220 };
+                        if (white != otherWhite)
+                            differ++;
+                    }
+                }
+                best = Math.Min(best, differ);
+            }
+        }
+        return best;
+    }
+
+    // The placement preview's green cells, dimmed by the tutorial's mask: how many pixels, and their middle.
+    static (int Count, int X) GreenPreview(ImageResult image) => Where(image, p => p.G is > 60 and < 130 && p.G > p.R + 40 && p.G > p.B + 40, 0, 90, 960, 360);
+
+    // The golden frame round the chosen building.
+    static (int Count, int X) Highlight(ImageResult image) => Where(image, p => p.R > 200 && p.G > 160 && p.G < 215 && p.B < 70, 0, 90, 640, 360);
+
+    static (int Count, int X) Where(ImageResult image, Func<(byte R, byte G, byte B), bool> kind, int x0, int y0, int width, int height)
+    {
+        int count = 0;
+        long sum = 0;
+        for (int y = y0; y < y0 + height; y++)
+        {
+            for (int x = x0; x < x0 + width; x++)
+            {
+                if (kind(At(image, x, y)))
+                {
+                    count++;
+                    sum += x;
+                }
+            }
+        }
+        return (count, count == 0 ? -1 : (int)(sum / count));
+    }
+
+    // Light pixels of the Build button's caption seen through the dark placement bar.
+    static int CaptionThroughBar(ImageResult image)
+    {
+        int count = 0;
+        for (int y = 484; y < 508; y++)
+        {
+            for (int x = 362; x < 420; x++)
+            {
+                if (At(image, x, y) is { B: > 55, R: < 130 })
+                    count++;
+            }
+        }
+        return count;
     }
 
     // Ten buildings of every kind round the town hall, a treasury of 31 digits and the tutorial done.
@@ -184,7 +352,7 @@ public sealed class SampleGameTests : IDisposable
 
         using var app = AppProcess.Start(["--screenshot", Shot, "--data", Data, "--packaged", Packaged]);
         app.WaitForPicture(Shot, "the script error panel over the game", picture => At(picture, 20, 500) is { R: > 70, G: < 40, B: < 40 });
-        var window = Xdotool.Run("search", "--sync", "--name", "^TownHost$").Split('\n')[0];
+        var window = Xdotool.GameWindow();
         Xdotool.Run("mousemove", "--window", window, "480", "270");
         Xdotool.Run("key", "Escape");
         app.WaitForPicture(Shot, "the town again once the panel is dismissed", picture => Near(At(picture, 300, 475), BuildGreen));

@@ -43,6 +43,9 @@ public sealed class SampleServicesTests : IAsyncLifetime
         File.WriteAllText(settings, text);
         ContentTool.Run("keygen", "--keys", _temp.File("keys"));
         ContentTool.Run("build", "--keys", _temp.File("keys"), "--content", content, "--out", Packaged);
+        // The fonts a player's package has, where test.sh installed them.
+        if (Directory.Exists(Repository.PackagedFonts))
+            SampleGameTests.CopyFolder(Repository.PackagedFonts, Path.Combine(Packaged, "fonts"));
         return Task.CompletedTask;
     }
 
@@ -58,7 +61,7 @@ public sealed class SampleServicesTests : IAsyncLifetime
     {
         SaveTown();
         using var app = AppProcess.Start(["--screenshot", Shot, "--data", Data, "--packaged", Packaged]);
-        var window = Xdotool.Run("search", "--sync", "--name", "^TownHost$").Split('\n')[0];
+        var window = Xdotool.GameWindow();
         app.WaitForPicture(Shot, "the town", picture => Near(At(picture, 300, 475), (64, 153, 82)), () => Click(window, 480, 352));
 
         var advert = app.WaitForPicture(Shot, "the advert over the whole window", picture => At(picture, 20, 500) is { R: < 40, G: < 40, B: < 50 }, () => Click(window, 704, 40));
@@ -80,7 +83,7 @@ public sealed class SampleServicesTests : IAsyncLifetime
     {
         SaveTown();
         using var app = AppProcess.Start(["--screenshot", Shot, "--data", Data, "--packaged", Packaged]);
-        var window = Xdotool.Run("search", "--sync", "--name", "^TownHost$").Split('\n')[0];
+        var window = Xdotool.GameWindow();
         app.WaitForPicture(Shot, "the town", picture => Near(At(picture, 300, 475), (64, 153, 82)), () => Click(window, 480, 352));
         var first = app.WaitForPicture(Shot, "the promotion slot with its video", picture => CountBright(picture, 340, 388, 280, 30) > 30 && Colourful(picture), () => Click(window, 920, 40));
         var later = app.WaitForPicture(Shot, "a later frame of the video", picture => Colourful(picture) && Differs(first, picture));
@@ -90,6 +93,75 @@ public sealed class SampleServicesTests : IAsyncLifetime
         Assert.Equal(1, _promo.Count("video"));
         Assert.True(_promo.Count("display") >= 1);
         Assert.NotNull(later);
+    }
+
+    [WindowFact(NeedsInputDriver = true, NeedsPackagedFonts = true)]
+    public void ChangingTheLanguageRebuildsEveryTextAtOnceAndKeepsThePromotion()
+    {
+        SaveTown();
+        using var app = AppProcess.Start(["--screenshot", Shot, "--data", Data, "--packaged", Packaged]);
+        var window = Xdotool.GameWindow();
+        app.WaitForPicture(Shot, "the town", picture => Near(At(picture, 300, 475), (64, 153, 82)), () => Click(window, 480, 352));
+        var english = app.WaitForPicture(Shot, "the settings with the promotion's video", Colourful, () => Click(window, 920, 40));
+
+        Click(window, 419, 189);
+        var chinese = app.WaitForPicture(Shot, "the settings in Chinese with the promotion's video", picture => Colourful(picture) && Near(At(picture, 419, 170), (56, 115, 184)));
+        Keep("settings-chinese.png");
+        Assert.False(ErrorPanel(chinese), "no script error covers the game");
+        Assert.True(Differs(english, chinese, 300, 72, 380, 42), "the dialog's title");
+        Assert.True(Differs(english, chinese, 540, 522, 420, 18), "the server's line");
+
+        Click(window, 541, 189);
+        var arabic = app.WaitForPicture(Shot, "the settings in Arabic with the promotion's video", picture => Colourful(picture) && Near(At(picture, 541, 170), (56, 115, 184)));
+        Keep("settings-arabic.png");
+        Assert.False(ErrorPanel(arabic), "no script error covers the game");
+        // Arabic letters stand as tall as Latin ones: the titles' ink spans about as many rows.
+        var (englishTop, englishBottom) = InkRows(english, 300, 72, 380, 42, IsBright);
+        var (arabicTop, arabicBottom) = InkRows(arabic, 300, 72, 380, 42, IsBright);
+        Assert.True(arabicBottom - arabicTop >= (englishBottom - englishTop) * 0.9, $"the Arabic title spans rows {arabicTop}-{arabicBottom}, the English {englishTop}-{englishBottom}");
+        // A heading set at the start of its line starts at the right in Arabic.
+        var (left, right) = InkColumns(arabic, 240, 128, 480, 32, IsInk);
+        Assert.True(left > 600 && right > 700, $"the language heading spans columns {left}-{right} of 240-720");
+
+        Click(window, 713, 93);
+        var town = app.WaitForPicture(Shot, "the town in Arabic", picture => Near(At(picture, 300, 475), (64, 153, 82)));
+        Keep("town-arabic.png");
+        var (buildTop, buildBottom) = InkRows(town, 300, 470, 160, 52, IsBright);
+        Assert.True(buildBottom - buildTop >= 15, $"the Build button's caption spans rows {buildTop}-{buildBottom}");
+        var run = app.Stop();
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
+    }
+
+    static bool ErrorPanel(ImageResult picture) => At(picture, 20, 500) is { R: > 70, G: < 40, B: < 40 };
+
+    static bool IsBright((byte R, byte G, byte B) p) => p.R > 200 && p.G > 200 && p.B > 200;
+
+    static bool IsInk((byte R, byte G, byte B) p) => p.R < 110 && p.G < 90 && p.B < 70;
+
+    // The first and last rows of a rectangle that hold a pixel of the kind.
+    static (int First, int Last) InkRows(ImageResult image, int x0, int y0, int width, int height, Func<(byte R, byte G, byte B), bool> ink)
+    {
+        var rows = Enumerable.Range(y0, height).Where(y => Enumerable.Range(x0, width).Any(x => ink(At(image, x, y)))).ToList();
+        return rows.Count == 0 ? (0, -1) : (rows[0], rows[^1]);
+    }
+
+    static (int First, int Last) InkColumns(ImageResult image, int x0, int y0, int width, int height, Func<(byte R, byte G, byte B), bool> ink)
+    {
+        var columns = Enumerable.Range(x0, width).Where(x => Enumerable.Range(y0, height).Any(y => ink(At(image, x, y)))).ToList();
+        return columns.Count == 0 ? (0, -1) : (columns[0], columns[^1]);
+    }
+
+    static bool Differs(ImageResult a, ImageResult b, int x0, int y0, int width, int height) =>
+        Enumerable.Range(x0, width).Sum(x => Enumerable.Range(y0, height).Count(y => At(a, x, y) != At(b, x, y))) > 20;
+
+    // The last picture taken is the README's picture `name` of the game when TOWNHOST_KEEP_SCREENSHOTS names a folder.
+    void Keep(string name)
+    {
+        string? folder = Environment.GetEnvironmentVariable("TOWNHOST_KEEP_SCREENSHOTS");
+        if (string.IsNullOrEmpty(folder))
+            return;
+        Directory.CreateDirectory(folder);
+        File.Copy(Shot, Path.Combine(folder, name), overwrite: true);
     }
 
     // A town whose tutorial is done, so that every button takes touches.

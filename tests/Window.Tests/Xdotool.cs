@@ -5,6 +5,9 @@ namespace Window.Tests;
 /// <summary>Drives the X server's mouse and keyboard like a user would.</summary>
 static class Xdotool
 {
+    /// <summary>The window of the running app, found by its title: the game's name.</summary>
+    public static string GameWindow() => Run("search", "--sync", "--name", "^Brass Canyon$").Split('\n')[0];
+
     public static string Run(params string[] args)
     {
         var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, UseShellExecute = false };

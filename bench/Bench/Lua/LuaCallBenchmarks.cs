@@ -6,9 +6,12 @@ using LuaBinding;
 namespace Bench.Lua;
 
 /// <summary>
-/// The two calls the frame loop and hot scripts make through the binding, each against the raw
-/// KeraLua form of the same call: the host calling <c>update_lua(dt)</c>, and a script calling a
-/// static host method.
+/// The calls the frame loop and hot scripts make through the binding, each against the raw KeraLua
+/// form of the same call doing the same marshalling: the host calling <c>update_lua(dt)</c>, and a
+/// script calling a static method, an instance method, a method taking and returning a host object,
+/// an overloaded method and a method with string arguments. The raw host objects are userdata
+/// holding a GC handle, with their methods in a metatable's <c>__index</c> table, each pushed back
+/// through a weak cache of one userdata per object, as the binding keeps it.
 /// </summary>
 [MemoryDiagnoser]
 [GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
@@ -29,11 +32,48 @@ public class LuaCallBenchmarks
     int _rawUpdate;
     int _rawLoop;
     int _wrappedLoop;
+    int _rawInstanceLoop;
+    int _rawObjectLoop;
+    int _rawOverloadLoop;
+    int _rawStringLoop;
     LuaFunctionRef _objectLoop = null!;
     static readonly LuaFunction s_rawAdd = L =>
     {
         var s = KeraLua.Lua.FromIntPtr(L);
-        s.PushInteger(s.ToInteger(1) + s.ToInteger(2));
+        s.PushInteger(BenchApi.Add(s.ToInteger(1), s.ToInteger(2)));
+        return 1;
+    };
+
+    static readonly LuaFunction s_rawPick = L =>
+    {
+        var s = KeraLua.Lua.FromIntPtr(L);
+        if (s.IsInteger(1))
+            s.PushInteger(BenchApi.Pick(s.ToInteger(1)));
+        else if (s.Type(1) == LuaType.Number)
+            s.PushNumber(BenchApi.Pick(s.ToNumber(1)));
+        else
+            s.PushString(BenchApi.Pick(s.ToString(1)));
+        return 1;
+    };
+
+    static readonly LuaFunction s_rawName = L =>
+    {
+        var s = KeraLua.Lua.FromIntPtr(L);
+        s.PushString(BenchApi.Name(s.ToString(1), s.ToBoolean(2)));
+        return 1;
+    };
+
+    static readonly LuaFunction s_rawNext = L =>
+    {
+        var s = KeraLua.Lua.FromIntPtr(L);
+        RawObjects.Push(s, RawObjects.Get<BenchCounter>(s, 1).Next(RawObjects.Get<BenchCounter>(s, 2)));
+        return 1;
+    };
+
+    static readonly LuaFunction s_rawSame = L =>
+    {
+        var s = KeraLua.Lua.FromIntPtr(L);
+        RawObjects.Push(s, BenchApi.Same(RawObjects.Get<BenchCounter>(s, 1)));
         return 1;
     };
 
@@ -66,6 +106,21 @@ public class LuaCallBenchmarks
             function wrapped_loop() for i = 1, {{CallsPerLoop}} do add(i, 1) end end
             """);
         _wrappedLoop = GlobalRef("wrapped_loop");
+
+        _raw.Register("raw_pick", s_rawPick);
+        _raw.Register("raw_name", s_rawName);
+        _raw.Register("raw_same", s_rawSame);
+        RawObjects.Open(_raw, s_rawNext);
+        RawObjects.Push(_raw, new BenchCounter());
+        _raw.SetGlobal("raw_counter");
+        _raw.DoString($"function raw_instance_loop() local c = raw_counter for i = 1, {CallsPerLoop} do c:Next(c) end end");
+        _raw.DoString($"function raw_object_loop() local same, c = raw_same, raw_counter for i = 1, {CallsPerLoop} do same(c) end end");
+        _raw.DoString($"function raw_overload_loop() local pick = raw_pick for i = 1, {CallsPerLoop} do pick(i) end end");
+        _raw.DoString($"function raw_string_loop() local name = raw_name for i = 1, {CallsPerLoop} do name('town', true) end end");
+        _rawInstanceLoop = GlobalRef("raw_instance_loop");
+        _rawObjectLoop = GlobalRef("raw_object_loop");
+        _rawOverloadLoop = GlobalRef("raw_overload_loop");
+        _rawStringLoop = GlobalRef("raw_string_loop");
         _rawUpdate = GlobalRef("update_lua");
         _rawLoop = GlobalRef("raw_loop");
     }
@@ -75,6 +130,7 @@ public class LuaCallBenchmarks
     {
         _env.Dispose();
         _raw.Close();
+        RawObjects.Close();
     }
 
     [Benchmark(Baseline = true, Description = "raw PCall update_lua(dt)"), BenchmarkCategory("host to Lua")]
@@ -88,34 +144,44 @@ public class LuaCallBenchmarks
     [Benchmark(Description = "LuaFunctionRef.Call(dt)"), BenchmarkCategory("host to Lua")]
     public void UpdateLua() => _update.Call(0.033);
 
-    [Benchmark(Baseline = true, OperationsPerInvoke = CallsPerLoop, Description = "raw LuaFunction add(i, 1)"), BenchmarkCategory("Lua to host")]
-    public void RawStaticCall()
-    {
-        _raw.RawGetInteger(LuaRegistry.Index, _rawLoop);
-        _raw.PCall(0, 0, 0);
-    }
+    [Benchmark(Baseline = true, OperationsPerInvoke = CallsPerLoop, Description = "raw LuaFunction add(i, 1)"), BenchmarkCategory("static")]
+    public void RawStaticCall() => CallRaw(_rawLoop);
 
-    [Benchmark(OperationsPerInvoke = CallsPerLoop, Description = "raw add(i, 1) through a vararg Lua closure"), BenchmarkCategory("Lua to host")]
-    public void RawWrappedCall()
-    {
-        _raw.RawGetInteger(LuaRegistry.Index, _wrappedLoop);
-        _raw.PCall(0, 0, 0);
-    }
+    [Benchmark(OperationsPerInvoke = CallsPerLoop, Description = "raw add(i, 1) through a vararg Lua closure"), BenchmarkCategory("static")]
+    public void RawWrappedCall() => CallRaw(_wrappedLoop);
 
-    [Benchmark(OperationsPerInvoke = CallsPerLoop, Description = "CS.BenchApi.Add(i, 1)"), BenchmarkCategory("Lua to host")]
+    [Benchmark(OperationsPerInvoke = CallsPerLoop, Description = "CS.BenchApi.Add(i, 1)"), BenchmarkCategory("static")]
     public void HostStaticCall() => _hostLoop.Call();
 
-    [Benchmark(OperationsPerInvoke = CallsPerLoop, Description = "counter:Next(counter)"), BenchmarkCategory("Lua to host")]
+    [Benchmark(Baseline = true, OperationsPerInvoke = CallsPerLoop, Description = "raw counter:Next(counter)"), BenchmarkCategory("instance")]
+    public void RawInstanceCall() => CallRaw(_rawInstanceLoop);
+
+    [Benchmark(OperationsPerInvoke = CallsPerLoop, Description = "counter:Next(counter)"), BenchmarkCategory("instance")]
     public void HostInstanceCall() => _instanceLoop.Call();
 
-    [Benchmark(OperationsPerInvoke = CallsPerLoop, Description = "CS.BenchApi.Same(counter)"), BenchmarkCategory("Lua to host")]
+    [Benchmark(Baseline = true, OperationsPerInvoke = CallsPerLoop, Description = "raw same(counter)"), BenchmarkCategory("object")]
+    public void RawObjectCall() => CallRaw(_rawObjectLoop);
+
+    [Benchmark(OperationsPerInvoke = CallsPerLoop, Description = "CS.BenchApi.Same(counter)"), BenchmarkCategory("object")]
     public void HostObjectCall() => _objectLoop.Call();
 
-    [Benchmark(OperationsPerInvoke = CallsPerLoop, Description = "CS.BenchApi.Pick(i), 3 overloads"), BenchmarkCategory("Lua to host")]
+    [Benchmark(Baseline = true, OperationsPerInvoke = CallsPerLoop, Description = "raw pick(i), choosing by the argument's type"), BenchmarkCategory("overloads")]
+    public void RawOverloadedCall() => CallRaw(_rawOverloadLoop);
+
+    [Benchmark(OperationsPerInvoke = CallsPerLoop, Description = "CS.BenchApi.Pick(i), 3 overloads"), BenchmarkCategory("overloads")]
     public void HostOverloadedCall() => _overloadLoop.Call();
 
-    [Benchmark(OperationsPerInvoke = CallsPerLoop, Description = "CS.BenchApi.Name('town', true)"), BenchmarkCategory("Lua to host")]
+    [Benchmark(Baseline = true, OperationsPerInvoke = CallsPerLoop, Description = "raw name('town', true)"), BenchmarkCategory("strings")]
+    public void RawStringCall() => CallRaw(_rawStringLoop);
+
+    [Benchmark(OperationsPerInvoke = CallsPerLoop, Description = "CS.BenchApi.Name('town', true)"), BenchmarkCategory("strings")]
     public void HostStringCall() => _stringLoop.Call();
+
+    void CallRaw(int function)
+    {
+        _raw.RawGetInteger(LuaRegistry.Index, function);
+        _raw.PCall(0, 0, 0);
+    }
 
     int GlobalRef(string name)
     {

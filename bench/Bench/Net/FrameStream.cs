@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using System.IO.Compression;
 using System.Net.Sockets;
 using Core.Net;
 using KeraLua;
@@ -47,7 +46,7 @@ static class FrameStream
 
     /// <summary>
     /// The fair floor of a message into a script: cuts each frame, copies its body, inflates a
-    /// compressed one, and calls the raw Lua function <paramref name="function"/> (a registry
+    /// compressed one through the project's own inflater (one kept per thread), and calls the raw Lua function <paramref name="function"/> (a registry
     /// reference) with (id, error, body).
     /// </summary>
     public static void CutCopyInflateAndCall(Socket socket, byte[] buffer, int count, KeraLua.Lua lua, int function)
@@ -66,12 +65,7 @@ static class FrameStream
                     break;
                 byte[] body = buffer.AsSpan(offset + 8, length).ToArray();
                 if ((word & 1) != 0)
-                {
-                    using var inflated = new MemoryStream();
-                    using (var gzip = new GZipStream(new MemoryStream(body), CompressionMode.Decompress))
-                        gzip.CopyTo(inflated);
-                    body = inflated.ToArray();
-                }
+                    Core.Util.Data.DecompressGZib(body, out body);
                 lua.RawGetInteger(LuaRegistry.Index, function);
                 lua.PushInteger(word >> 16);
                 lua.PushInteger((word >> 1) & 0x7FFF);

@@ -9,12 +9,17 @@ namespace Bench.Net;
 /// Round trip of the server's heartbeat, answered on the client's receive thread by the standard
 /// handler, whose answer writes its warning line to the real log sinks: a log file, and the
 /// console's standard error (sent to nowhere here, past the console sink's own writer). The
-/// baseline is the same client and receive path with a handler that only sends the answer back.
+/// baseline is a plain socket thread that writes an answer of the same size back for each
+/// heartbeat; the same client with a handler that only sends the message back shows the client's
+/// own share.
 /// </summary>
 [SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 9)]
 public class HeartbeatBenchmarks
 {
     LoopbackPair pair = null!;
+    Socket plainClient = null!;
+    Socket plainServer = null!;
+    Thread plainEcho = null!;
     Client echoClient = null!;
     Socket echoServer = null!;
     Client client = null!;
@@ -32,6 +37,9 @@ public class HeartbeatBenchmarks
         log = new FileLogSink(Path.Combine(logFolder, "engine.log"));
         EngineLog.AddSink(log);
         pair = new LoopbackPair();
+        (plainClient, plainServer) = pair.ConnectPlain();
+        plainEcho = new Thread(EchoPlain) { IsBackground = true };
+        plainEcho.Start();
         (echoClient, echoServer) = Connect(new AnswerOnlyHandler());
         (client, clientServer) = Connect(new SampleHandler());
     }
@@ -43,6 +51,23 @@ public class HeartbeatBenchmarks
         var server = pair.Accept();
         SpinWait.SpinUntil(() => connecting.isConnected, TimeSpan.FromSeconds(5));
         return (connecting, server);
+    }
+
+    void EchoPlain()
+    {
+        var frame = new byte[heartbeat.Length];
+        var reply = new byte[answer.Length];
+        try
+        {
+            while (true)
+            {
+                Receive(plainClient, frame);
+                plainClient.Send(reply);
+            }
+        }
+        catch (Exception e) when (e is SocketException or ObjectDisposedException or InvalidOperationException)
+        {
+        }
     }
 
     static void Receive(Socket socket, byte[] buffer)
@@ -57,6 +82,13 @@ public class HeartbeatBenchmarks
     }
 
     [Benchmark(Baseline = true)]
+    public void PlainSocketEcho()
+    {
+        plainServer.Send(heartbeat);
+        Receive(plainServer, answer);
+    }
+
+    [Benchmark]
     public void ClientAnswerWithoutHandlerWork()
     {
         echoServer.Send(heartbeat);
@@ -77,6 +109,8 @@ public class HeartbeatBenchmarks
         echoClient.Close();
         clientServer.Dispose();
         echoServer.Dispose();
+        plainServer.Dispose();
+        plainClient.Dispose();
         pair.Dispose();
         EngineLog.RemoveSink(log);
         log.Dispose();

@@ -66,10 +66,7 @@ public class TownFrameBenchmarks
 
     static Shader Load(string name, string file, int passes = 1)
     {
-        var root = new DirectoryInfo(AppContext.BaseDirectory);
-        while (root is not null && !File.Exists(Path.Combine(root.FullName, "TownHost.slnx")))
-            root = root.Parent;
-        var source = File.ReadAllText(Path.Combine(root?.FullName ?? ".", EffectsFolder, file + ".frag.glsl"));
+        var source = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, EffectsFolder, file + ".frag.glsl"));
         return new Shader(name, null, source, passes);
     }
 

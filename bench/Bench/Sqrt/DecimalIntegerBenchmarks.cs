@@ -8,10 +8,11 @@ namespace Bench.Sqrt;
 
 /// <summary>
 /// The integer operations on operands that arrive as text and leave as text: the limb arithmetic
-/// of <see cref="ComputeStringInt"/>, <see cref="BigInteger"/> with its parse and format, and the
-/// digit-by-digit baseline. Division and remainder divide by an operand of half the digits. The
+/// of <see cref="ComputeStringInt"/> and the digit-by-digit algorithm, against the baseline of
+/// <see cref="BigInteger"/> with its parse and format. Division and remainder divide by an operand of half the digits. The
 /// "kept" cases work on values built once, as a script's values are: the parsed form stays with
-/// the value, so only the operation itself is measured.
+/// the value, so only the operation itself is measured (the BigInteger form of those keeps its
+/// parsed value too, and formats the result).
 /// </summary>
 [SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 7)]
 [IterationTime(100)]
@@ -25,6 +26,8 @@ public class DecimalIntegerBenchmarks
     private string _divisor = "";
     private ComputeStringInt _x = null!;
     private ComputeStringInt _y = null!;
+    private BigInteger _bigX;
+    private BigInteger _bigY;
 
     [Params(20, 100, 1_000, 10_000)]
     public int Digits { get; set; }
@@ -39,57 +42,62 @@ public class DecimalIntegerBenchmarks
         _divisor = RandomDigits(random, Math.Max(1, Digits / 2));
         _x = new ComputeStringInt(_a);
         _y = new ComputeStringInt(_b);
+        _bigX = Parse(_a);
+        _bigY = Parse(_b);
     }
 
     [Benchmark, BenchmarkCategory("Add")]
     public string AddLimbs() => (new ComputeStringInt(_a) + new ComputeStringInt(_b)).Body;
 
-    [Benchmark, BenchmarkCategory("Add")]
+    [Benchmark(Baseline = true), BenchmarkCategory("Add")]
     public string AddBigInteger() => Format(Parse(_a) + Parse(_b));
 
-    [Benchmark(Baseline = true), BenchmarkCategory("Add")]
+    [Benchmark, BenchmarkCategory("Add")]
     public string AddDigits() => LiteralDecimal.Add(_a, _b);
 
     [Benchmark, BenchmarkCategory("AddSmall")]
     public string AddSmallKept() => (_x + 1).Body;
 
     [Benchmark(Baseline = true), BenchmarkCategory("AddSmall")]
+    public string AddSmallBigIntegerKept() => Format(_bigX + 1);
+
+    [Benchmark, BenchmarkCategory("AddSmall")]
     public string AddSmallDigits() => LiteralDecimal.Add(_a, "1");
 
     [Benchmark, BenchmarkCategory("Subtract")]
     public string SubtractLimbs() => (new ComputeStringInt(_a) - new ComputeStringInt(_b)).Body;
 
-    [Benchmark, BenchmarkCategory("Subtract")]
+    [Benchmark(Baseline = true), BenchmarkCategory("Subtract")]
     public string SubtractBigInteger() => Format(Parse(_a) - Parse(_b));
 
-    [Benchmark(Baseline = true), BenchmarkCategory("Subtract")]
+    [Benchmark, BenchmarkCategory("Subtract")]
     public string SubtractDigits() => LiteralDecimal.Subtract(_a, _b);
 
     [Benchmark, BenchmarkCategory("Multiply")]
     public string MultiplyLimbs() => (new ComputeStringInt(_a) * new ComputeStringInt(_b)).Body;
 
-    [Benchmark, BenchmarkCategory("Multiply")]
+    [Benchmark(Baseline = true), BenchmarkCategory("Multiply")]
     public string MultiplyBigInteger() => Format(Parse(_a) * Parse(_b));
 
-    [Benchmark(Baseline = true), BenchmarkCategory("Multiply")]
+    [Benchmark, BenchmarkCategory("Multiply")]
     public string MultiplyDigits() => LiteralDecimal.Multiply(_a, _b);
 
     [Benchmark, BenchmarkCategory("Divide")]
     public string DivideLimbs() => (new ComputeStringInt(_a) / new ComputeStringInt(_divisor)).Body;
 
-    [Benchmark, BenchmarkCategory("Divide")]
+    [Benchmark(Baseline = true), BenchmarkCategory("Divide")]
     public string DivideBigInteger() => Format(BigInteger.Divide(Parse(_a), Parse(_divisor)));
 
-    [Benchmark(Baseline = true), BenchmarkCategory("Divide")]
+    [Benchmark, BenchmarkCategory("Divide")]
     public string DivideDigits() => LiteralDecimal.Divide(_a, _divisor);
 
     [Benchmark, BenchmarkCategory("Remainder")]
     public string RemainderLimbs() => (new ComputeStringInt(_a) % new ComputeStringInt(_divisor)).Body;
 
-    [Benchmark, BenchmarkCategory("Remainder")]
+    [Benchmark(Baseline = true), BenchmarkCategory("Remainder")]
     public string RemainderBigInteger() => Format(BigInteger.Remainder(Parse(_a), Parse(_divisor)));
 
-    [Benchmark(Baseline = true), BenchmarkCategory("Remainder")]
+    [Benchmark, BenchmarkCategory("Remainder")]
     public string RemainderDigits() => LiteralDecimal.Remainder(_a, _divisor);
 
     [Benchmark, BenchmarkCategory("Compare")]
@@ -98,10 +106,10 @@ public class DecimalIntegerBenchmarks
     [Benchmark, BenchmarkCategory("Compare")]
     public bool CompareKept() => _x > _y;
 
-    [Benchmark, BenchmarkCategory("Compare")]
+    [Benchmark(Baseline = true), BenchmarkCategory("Compare")]
     public bool CompareBigInteger() => Parse(_a) > Parse(_b);
 
-    [Benchmark(Baseline = true), BenchmarkCategory("Compare")]
+    [Benchmark, BenchmarkCategory("Compare")]
     public bool CompareDigits() => LiteralDecimal.Greater(_a, _b);
 
     private static string RandomDigits(Random random, int count)

@@ -50,13 +50,5 @@ static class SampleTown
         return update;
     }
 
-    static string Module(string name)
-    {
-        var folder = new DirectoryInfo(AppContext.BaseDirectory);
-        while (folder is not null && !File.Exists(Path.Combine(folder.FullName, "TownHost.slnx")))
-            folder = folder.Parent;
-        if (folder is null)
-            throw new InvalidOperationException("the repository (TownHost.slnx) is not above " + AppContext.BaseDirectory);
-        return File.ReadAllText(Path.Combine(folder.FullName, "content", "town", name + ".lua"));
-    }
+    static string Module(string name) => File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "town", name + ".lua"));
 }

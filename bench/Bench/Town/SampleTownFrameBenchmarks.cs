@@ -6,9 +6,10 @@ using LuaBinding;
 namespace Bench.Town;
 
 /// <summary>
-/// Host time of one headless frame of the sample game's town (400 buildings, 200 citizens in Lua):
-/// the host's share (the world's step and the draw list), the whole frame with the town's Lua
-/// update, and the Lua update alone, whose ratio to the whole frame is the Lua share.
+/// One headless frame of the sample game's town (400 buildings, 200 citizens in Lua): the whole
+/// frame (the town's Lua update, the world's step and the draw list) against the Lua update alone,
+/// so the difference is the host's share of a real frame, where the town moves and its draw
+/// commands are new. The whole frame's allocation is the frame's garbage.
 /// </summary>
 [MemoryDiagnoser]
 public class SampleTownFrameBenchmarks
@@ -25,13 +26,6 @@ public class SampleTownFrameBenchmarks
         Host.LuaEnvSingleton.destroyEnv();
     }
 
-    [Benchmark(Baseline = true)]
-    public int HostFrameWithoutLua()
-    {
-        World.Current.Step(SampleTown.FrameSeconds);
-        return FrameRenderer.Build().Commands.Count;
-    }
-
     [Benchmark]
     public int GameFrame()
     {
@@ -40,6 +34,6 @@ public class SampleTownFrameBenchmarks
         return FrameRenderer.Build().Commands.Count;
     }
 
-    [Benchmark]
+    [Benchmark(Baseline = true)]
     public void LuaTownUpdate() => _update.Call(SampleTown.FrameSeconds);
 }

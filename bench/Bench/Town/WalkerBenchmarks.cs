@@ -6,9 +6,9 @@ namespace Bench.Town;
 
 /// <summary>
 /// One plan of the greedy grid walker against a textbook A* on the same 100 × 100 town with 30% of
-/// its cells blocked, over the same start and target pairs. The mean is dominated by the walks that
-/// circle until the step cap, so the clean-up also times every pair on its own and prints the median
-/// plan of each.
+/// its cells blocked, over the same start and target pairs: pairs drawn at random until 512 are
+/// found that both reach, so both do the same work; the setup prints how many of the drawn pairs
+/// each reaches. The clean-up also times every pair on its own and prints the median plan of each.
 /// </summary>
 [MemoryDiagnoser]
 public class WalkerBenchmarks
@@ -42,7 +42,10 @@ public class WalkerBenchmarks
                     return (x, y);
             }
         }
-        for (int i = 0; i < Pairs; i++)
+        _walker = new SimplePathFinder(new Grid(blocked));
+        _astar = new TextbookAStar(blocked, Size, Size);
+        int drawn = 0, walkerReached = 0, astarReached = 0;
+        for (int kept = 0; kept < Pairs;)
         {
             var (sx, sy) = Free();
             // Targets within the walker's reach of 98 steps, as the scripts ask for.
@@ -50,11 +53,19 @@ public class WalkerBenchmarks
             do
                 (ex, ey) = Free();
             while (Math.Max(Math.Abs(ex - sx), Math.Abs(ey - sy)) > 40 || (ex == sx && ey == sy));
-            _pairs[i] = (sx, sy, ex, ey);
+            drawn++;
+            _walker.findPath(sx, sy, ex, ey);
+            bool walkerReaches = Ends(_walker.pathPoint, ex, ey);
+            bool astarReaches = Ends(_astar.FindPath(sx, sy, ex, ey), ex, ey);
+            walkerReached += walkerReaches ? 1 : 0;
+            astarReached += astarReaches ? 1 : 0;
+            if (walkerReaches && astarReaches)
+                _pairs[kept++] = (sx, sy, ex, ey);
         }
-        _walker = new SimplePathFinder(new Grid(blocked));
-        _astar = new TextbookAStar(blocked, Size, Size);
+        Console.WriteLine($"// of {drawn} pairs drawn the walker reaches {walkerReached} ({100.0 * walkerReached / drawn:F1}%), textbook A* {astarReached} ({100.0 * astarReached / drawn:F1}%)");
     }
+
+    static bool Ends(List<System.Numerics.Vector2> path, int x, int y) => path.Count > 0 && path[^1] == new System.Numerics.Vector2(x, y);
 
     [GlobalCleanup]
     public void PrintMedians()

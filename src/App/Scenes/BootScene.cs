@@ -16,7 +16,8 @@ static class BootScene
 
     public static string VersionNumber => typeof(BootScene).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
 
-    public static string Version => "v" + VersionNumber;
+    /// <summary>The version as the update screen shows it too.</summary>
+    public static string Version => HotUpdate.UpdateScreenText.Version(VersionNumber, Platform.Native.NativeActivity.GetBundleVersionCode());
 
     static void Build()
     {

@@ -1,3 +1,4 @@
+using System.ComponentModel;
 using System.Numerics;
 
 namespace Engine;
@@ -5,11 +6,13 @@ namespace Engine;
 /// <summary>
 /// The input of the current frame: the mouse, the wheel, keys, named axes and buttons, and the fingers
 /// on the screen. The mouse's primary button is finger 0; a right-button drag and the wheel make the
-/// two-finger pan and pinch of a touch screen; the snapshot's touches add fingers of their own. A
-/// backend feeds one <see cref="InputSnapshot"/> a frame through <see cref="BeginFrame"/> before the
-/// world steps. A press released within one frame counts as held for that frame and released in the
-/// next, so no press is lost.
+/// two-finger pan and pinch of a touch screen. A press released within one frame counts as held for that
+/// frame and released in the next, so no press is lost.
 /// </summary>
+/// <remarks>
+/// A backend feeds one <see cref="InputSnapshot"/> a frame through <see cref="BeginFrame"/> before the
+/// world steps; the snapshot's touches add fingers of their own.
+/// </remarks>
 public static class Input
 {
     static readonly Dictionary<string, VirtualAxis> s_axes = VirtualAxis.Defaults.ToDictionary(a => a.Name, StringComparer.Ordinal);
@@ -108,7 +111,8 @@ public static class Input
 
     public static bool GetButtonUp(string name) => Axis(name).Positive.Any(GetKeyUp);
 
-    /// <summary>Takes the input of a new frame of <paramref name="deltaTime"/> seconds.</summary>
+    /// <summary>Takes the input of a new frame of <paramref name="deltaTime"/> seconds; the host's frame loop calls it, never a script.</summary>
+    [EditorBrowsable(EditorBrowsableState.Never)]
     public static void BeginFrame(InputSnapshot snapshot, float deltaTime)
     {
         ArgumentNullException.ThrowIfNull(snapshot);
@@ -136,7 +140,8 @@ public static class Input
         Gestures.Fingers.Update();
     }
 
-    /// <summary>Forgets all input, as at start.</summary>
+    /// <summary>Forgets all input, as at start; for the host, never a script.</summary>
+    [EditorBrowsable(EditorBrowsableState.Never)]
     public static void Reset()
     {
         s_held = [];

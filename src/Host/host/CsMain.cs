@@ -51,6 +51,11 @@ public sealed class CsMain : PersistentSingleton<CsMain>
     // The module files the loader handed to Lua, which error texts name.
     readonly HashSet<string> loadedFiles = new(StringComparer.Ordinal);
 
+    // The content entered is on trial until the first update_lua returns; one that fails boots the host again on the content before.
+    bool _onTrial;
+    bool _rebootPending;
+    string? _lastCallbackError;
+
     /// <summary>The public key of the module signature check: base64 of a 148-byte PUBLICKEYBLOB.</summary>
     public static string pk => HostSettings.Current.SignaturePublicKey;
 
@@ -71,8 +76,9 @@ public sealed class CsMain : PersistentSingleton<CsMain>
         LuaEnvSingleton.destroyEnv();
         luaEnv = LuaEnvSingleton.Instance;
         ReportScriptErrors(luaEnv);
-        luaEnv.RegisterBuiltin(new RapidJsonModule(() => FileUtil.writeDirectory));
-        luaEnv.RegisterBuiltin(new PbModule(() => FileUtil.writeDirectory));
+        // The modules' file names, like io's writes, are the scripts' own files, out of the host's state.
+        luaEnv.RegisterBuiltin(new RapidJsonModule(() => ScriptSaves.FolderPath));
+        luaEnv.RegisterBuiltin(new PbModule(() => ScriptSaves.FolderPath));
         foreach (var submodule in PbModule.Submodules)
             luaEnv.RegisterBuiltin(submodule);
         try
@@ -132,7 +138,11 @@ public sealed class CsMain : PersistentSingleton<CsMain>
         ScriptErrors.Clear();
         var sources = ContentSources;
         ScriptErrors.Text = new ScriptErrorText(() => loadedFiles, file => sources?.DisplayNameOf(file) ?? ModulePathOf(file));
-        env.CallbackError = ScriptErrors.Report;
+        env.CallbackError = (message, traceback) =>
+        {
+            _lastCallbackError = message;
+            ScriptErrors.Report(message, traceback);
+        };
     }
 
     // A module file without a source is named by its path under the root it was read from ("town/ui.lu").
@@ -236,9 +246,17 @@ public sealed class CsMain : PersistentSingleton<CsMain>
         var env = luaEnv;
         if (env is null || env.IsDisposed)
             return;
+        var trial = ContentTrial.Open();
+        trial.Resolve();
+        _onTrial = trial.Arm();
         try
         {
             env.DoString("require '" + EntryModule + "'", "=enterGame");
+        }
+        catch (LuaScriptException e) when (_onTrial)
+        {
+            RollBackAndReboot("the entry module failed: " + Describe(e));
+            return;
         }
         catch (LuaScriptException e)
         {
@@ -320,7 +338,7 @@ public sealed class CsMain : PersistentSingleton<CsMain>
         stopGame();
         ClearManagers();
         Tweens.KillAll();
-        foreach (string name in names.Split('|'))
+        foreach (string name in names.Split('|', StringSplitOptions.RemoveEmptyEntries))
         {
             var go = GameObject.Find(name);
             if (go is null)
@@ -334,11 +352,20 @@ public sealed class CsMain : PersistentSingleton<CsMain>
 
     protected override void Update()
     {
+        if (_rebootPending)
+        {
+            _rebootPending = false;
+            restartGame("");
+            return;
+        }
         if (!isStart)
             return;
         PumpSockets();
         touchManager.Update();
-        updateCall?.Call(Time.DeltaTime);
+        if (_onTrial)
+            EndTrial();
+        else
+            updateCall?.Call(Time.DeltaTime);
         PollReachabilityProbe();
         DeliverAdvertisingEvents();
         if (luaEnv is { IsDisposed: false })
@@ -357,6 +384,27 @@ public sealed class CsMain : PersistentSingleton<CsMain>
     {
         AdMediation.Instance.OnApplicationPause(isPaused);
         appPauseCall?.Call(isPaused);
+    }
+
+    // The first update_lua of content on trial: one that returns makes it the good content, one that raises rolls it back.
+    void EndTrial()
+    {
+        _onTrial = false;
+        _lastCallbackError = null;
+        updateCall?.Call(Time.DeltaTime);
+        if (_lastCallbackError is { } error)
+            RollBackAndReboot("the first update_lua failed: " + error);
+        else
+            ContentTrial.Open().Confirm();
+    }
+
+    // The boot runs again from the next frame, on the content that last started, as a restart by the scripts does.
+    void RollBackAndReboot(string error)
+    {
+        _onTrial = false;
+        ContentTrial.Open().RollBack(error);
+        stopGame();
+        _rebootPending = true;
     }
 
     static void PumpSockets() => XSocketManager.Instance.updateProcess();

@@ -7,7 +7,7 @@ namespace HotUpdate;
 /// <summary>
 /// What the update has put into the writable root. A new application package discards all of it, so
 /// that it starts from its own shipped content: the content folders, every file the writable version
-/// list names, and the updating tag. Scripts' own files and the host's state stay.
+/// list names, the updating tag and the record of a content version on trial. Scripts' own files and the host's state stay.
 /// </summary>
 public static class DownloadedContent
 {
@@ -29,6 +29,7 @@ public static class DownloadedContent
         foreach (var folder in Folders)
             FileUtil.deleteDirs(folder);
         FileUtil.Fremove(UpdateMgr.UpdatingTagName);
+        ContentTrial.Discard();
         EngineLog.Info($"[DownloadedContent Discard] a new package: discarded {Folders.Length} folders and the {saved.version_list.Count} listed files");
     }
 }

@@ -1,3 +1,4 @@
+using System.ComponentModel;
 using System.Reflection;
 
 namespace LuaBinding.Exposure;
@@ -18,8 +19,14 @@ static class ExposurePolicy
         || type == typeof(IntPtr) || type == typeof(UIntPtr)
         || type.Namespace?.StartsWith("System.Reflection", StringComparison.Ordinal) == true;
 
+    /// <summary>
+    /// Blocked names, members marked <see cref="LuaHideAttribute"/>, and members a library that cannot see
+    /// that attribute marks as not for its users (<see cref="EditorBrowsableState.Never"/>: the engine's
+    /// frame feed from the host, for one).
+    /// </summary>
     public static bool IsHidden(MemberInfo member) =>
-        s_blockedNames.Contains(member.Name) || member.IsDefined(typeof(LuaHideAttribute), inherit: true);
+        s_blockedNames.Contains(member.Name) || member.IsDefined(typeof(LuaHideAttribute), inherit: true)
+        || member.GetCustomAttribute<EditorBrowsableAttribute>() is { State: EditorBrowsableState.Never };
 
     /// <summary>
     /// A parameter scripts can fill: no by-ref, no pointer, no span, no reflection type, except delegates

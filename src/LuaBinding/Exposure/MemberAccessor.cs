@@ -8,17 +8,21 @@ sealed class MemberAccessor
     readonly Func<object?, object?> _get;
     readonly Action<object?, object?>? _set;
 
-    MemberAccessor(string displayName, bool isStatic, Type declaringType, Type valueType, Func<object?, object?> get, Action<object?, object?>? set)
+    MemberAccessor(string displayName, MemberInfo member, bool isStatic, Type valueType, Func<object?, object?> get, Action<object?, object?>? set)
     {
         DisplayName = displayName;
+        Member = member;
         IsStatic = isStatic;
-        DeclaringType = declaringType;
+        DeclaringType = member.DeclaringType!;
         ValueSpec = ParameterSpec.For(valueType);
         _get = get;
         _set = set;
     }
 
     public string DisplayName { get; }
+
+    /// <summary>The property or field read and assigned.</summary>
+    public MemberInfo Member { get; }
 
     public bool IsStatic { get; }
 
@@ -43,7 +47,7 @@ sealed class MemberAccessor
             return null;
         var get = MethodInvoker.Create(getter);
         MethodInvoker? set = property.SetMethod is { IsPublic: true } setter ? MethodInvoker.Create(setter) : null;
-        return new MemberAccessor($"{typeName}.{property.Name}", getter.IsStatic, property.DeclaringType!, property.PropertyType,
+        return new MemberAccessor($"{typeName}.{property.Name}", property, getter.IsStatic, property.PropertyType,
             target => get.Invoke(target),
             set is null ? null : (target, value) => set.Invoke(target, value));
     }
@@ -54,7 +58,7 @@ sealed class MemberAccessor
             return null;
         // An enum value's own field would rewrite the shared boxed value.
         bool writable = !field.IsInitOnly && !field.IsLiteral && !field.DeclaringType!.IsEnum;
-        return new MemberAccessor($"{typeName}.{field.Name}", field.IsStatic, field.DeclaringType!, field.FieldType,
+        return new MemberAccessor($"{typeName}.{field.Name}", field, field.IsStatic, field.FieldType,
             field.GetValue,
             writable ? field.SetValue : null);
     }

@@ -9,9 +9,17 @@ namespace LuaBinding.Exposure;
 /// so <c>==</c> and table keys work. A slot carries a generation, so a userdata whose object was
 /// forgotten can never reach a later occupant of its slot.
 /// </summary>
+/// <remarks>
+/// Lua counts each userdata by its few bytes, not by what it keeps alive here, so on its own its
+/// collector would fall behind a script that makes many short-lived host objects. Each batch of
+/// new entries therefore steps the collector as if their .NET side had been allocated in Lua.
+/// </remarks>
 sealed unsafe class ObjectTable
 {
     const int Magic = 0x4C42494E;
+    const int EntriesPerStep = 64;
+    // What an entry costs on the .NET side: the object (a boxed value is 24–40 bytes), its slot and generation, its key in the slot map.
+    const int StepKilobytes = EntriesPerStep * 128 / 1024;
 
     [StructLayout(LayoutKind.Sequential)]
     struct Cell
@@ -27,6 +35,7 @@ sealed unsafe class ObjectTable
     readonly Dictionary<object, int> _slotOf = new(ReferenceEqualityComparer.Instance);
     int _used;
     int _scan;
+    int _sinceStep;
     readonly int _cacheRef;
 
     public ObjectTable(Lua state)
@@ -65,6 +74,11 @@ sealed unsafe class ObjectTable
         s.RawSetInteger(-2, slot);
         s.Pop(1);
         _slotOf[value] = slot;
+        if (++_sinceStep == EntriesPerStep)
+        {
+            _sinceStep = 0;
+            s.GarbageCollector(LuaGC.Step, StepKilobytes);
+        }
     }
 
     /// <summary>True when the value at <paramref name="index"/> is one of our userdata; <paramref name="value"/> is null when its object was forgotten.</summary>

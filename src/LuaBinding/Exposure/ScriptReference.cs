@@ -17,17 +17,22 @@ sealed class ScriptReference(IReadOnlyList<TypeBinding> bindings)
         bool Own(Type? declaring) => exposedBase is null || declaring is null || !declaring.IsAssignableFrom(exposedBase);
         IEnumerable<Overload> OwnOverloads(MethodGroup group) => group.Overloads.Where(o => Own(o.Member?.DeclaringType));
 
-        var members = new List<string>();
+        bool isStatic = binding.Type.IsAbstract && binding.Type.IsSealed;
+        var members = new List<ScriptMember>();
         if (binding.Constructors is { } constructors)
-            members.AddRange(constructors.Overloads.Select(o => cs + Parameters(o)));
-        members.AddRange(Sorted(binding.StaticProperties).Where(p => Own(p.Value.DeclaringType)).Select(p => $"{cs}.{p.Key}: {Accessor(p.Value)}"));
-        members.AddRange(Sorted(binding.StaticMethods).SelectMany(m => OwnOverloads(m.Value).Select(o => $"{cs}.{m.Key}{Signature(o)}")));
-        members.AddRange(Sorted(binding.Properties).Where(p => Own(p.Value.DeclaringType)).Select(p => $".{p.Key}: {Accessor(p.Value)}"));
-        members.AddRange(Sorted(binding.Methods).Where(m => !binding.Type.IsArray)
-            .SelectMany(m => OwnOverloads(m.Value).Select(o => IndexerForm(m.Key, o) ?? $":{m.Key}{Signature(o)}")));
+            members.AddRange(constructors.Overloads.Select(o => new ScriptMember(cs + Parameters(o), o.Member)));
+        members.AddRange(Sorted(binding.StaticProperties).Where(p => Own(p.Value.DeclaringType)).Select(p => new ScriptMember($"{cs}.{p.Key}: {Accessor(p.Value)}", p.Value.Member)));
+        members.AddRange(Sorted(binding.StaticMethods).SelectMany(m => OwnOverloads(m.Value).Select(o => new ScriptMember($"{cs}.{m.Key}{Signature(o)}", o.Member))));
+        // A static class has no instances, so the instance members every object has are of no use.
+        if (!isStatic)
+        {
+            members.AddRange(Sorted(binding.Properties).Where(p => Own(p.Value.DeclaringType)).Select(p => new ScriptMember($".{p.Key}: {Accessor(p.Value)}", p.Value.Member)));
+            members.AddRange(Sorted(binding.Methods).Where(m => !binding.Type.IsArray)
+                .SelectMany(m => OwnOverloads(m.Value).Select(o => new ScriptMember(IndexerForm(m.Key, o) ?? $":{m.Key}{Signature(o)}", o.Member))));
+        }
         foreach (var (code, _, _, symbol) in OperatorTable.All)
-            members.AddRange(binding.Operators[(int)code].Select(o => Operator(symbol, o)));
-        string kind = binding.Type.IsEnum ? "enum" : binding.Type.IsValueType ? "struct" : binding.Type.IsAbstract && binding.Type.IsSealed ? "static class" : "class";
+            members.AddRange(binding.Operators[(int)code].Select(o => new ScriptMember(Operator(symbol, o), o.Member)));
+        string kind = binding.Type.IsEnum ? "enum" : binding.Type.IsValueType ? "struct" : isStatic ? "static class" : "class";
         return new ScriptTypeEntry(binding.Name, binding.Type, kind, exposedBase is null ? null : _names[exposedBase], members);
     }
 
@@ -94,8 +99,10 @@ sealed class ScriptReference(IReadOnlyList<TypeBinding> bindings)
             return "integer";
         if (type == typeof(object))
             return "any";
-        if (typeof(Delegate).IsAssignableFrom(type))
+        if (typeof(Delegate).IsAssignableFrom(type) || type == typeof(LuaFunctionRef))
             return "function";
+        if (type == typeof(LuaTableRef))
+            return "table";
         if (type.IsArray)
             return TypeName(type.GetElementType()!) + "[]";
         if (type.IsGenericType)

@@ -37,7 +37,7 @@ sealed class ScriptReachWalker(LuaEnv env, IReadOnlyList<ScriptTypeEntry> expose
             foreach (var (member, isStatic) in t.GetMembers(Declared | BindingFlags.Static).Select(m => (m, true))
                          .Concat(t.GetMembers(Declared | BindingFlags.Instance).Select(m => (m, false))))
             {
-                if (member.IsDefined(typeof(LuaHideAttribute)) || s_endsTheSession.Contains($"{entry.Name}.{member.Name}")
+                if (member.IsDefined(typeof(LuaHideAttribute)) || member.GetCustomAttribute<System.ComponentModel.EditorBrowsableAttribute>() is { State: System.ComponentModel.EditorBrowsableState.Never } || s_endsTheSession.Contains($"{entry.Name}.{member.Name}")
                     || (member is MethodInfo method && (!calls || method.GetParameters().Any(p => IsUnfillable(p.ParameterType)))))
                     continue;
                 string? target = isStatic ? cs : receiver;

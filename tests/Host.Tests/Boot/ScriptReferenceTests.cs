@@ -1,17 +1,65 @@
+using System.Reflection;
+using System.Text.RegularExpressions;
 using Host.Tests.Support;
 using Tools.Content;
 
 namespace Host.Tests.Boot;
 
+[Collection("World")]
 public sealed class ScriptReferenceTests
 {
-    [Fact]
-    public void The_scripting_reference_lists_what_the_allow_list_exposes_now()
-    {
-        string path = Path.Combine(Repository.Root, ScriptReferenceDocument.DefaultPath);
-        string written = File.Exists(path) ? File.ReadAllText(path) : "";
+    static readonly string s_path = Path.Combine(Repository.Root, ScriptReferenceDocument.DefaultPath);
 
-        Assert.True(written == ScriptReferenceDocument.Write(),
+    static string Written => File.Exists(s_path) ? File.ReadAllText(s_path) : "";
+
+    [Fact]
+    public void The_scripting_reference_lists_what_the_allow_list_exposes_now() =>
+        Assert.True(Written == ScriptReferenceDocument.Write(),
             $"{ScriptReferenceDocument.DefaultPath} is out of date: run ./play.sh once, then dotnet build/tools/townhost-content.dll reference");
+
+    [Theory]
+    [InlineData(@"[A-Za-z]`\d")]
+    [InlineData("LuaFunctionRef|LuaTableRef")]
+    [InlineData("InputSnapshot|BeginFrame")]
+    public void The_reference_shows_no_dotnet_internals_or_host_only_members(string pattern) =>
+        Assert.DoesNotMatch(pattern, Written);
+
+    [Fact]
+    public void A_static_class_lists_no_instance_members()
+    {
+        var statics = Regex.Matches(Written, @"^### CS\.(\S+) \(static class\)\n(.*?)(?=^##)", RegexOptions.Multiline | RegexOptions.Singleline);
+        Assert.NotEmpty(statics);
+        foreach (Match type in statics)
+            Assert.DoesNotMatch(@"(?m)^- `[.:]", type.Groups[2].Value);
+    }
+
+    public static TheoryData<string> Areas => [.. ScriptReferenceDocument.Examples.Keys];
+
+    [Theory]
+    [MemberData(nameof(Areas))]
+    public void The_example_of_each_area_runs_in_the_game_and_is_shown(string area)
+    {
+        string example = ScriptReferenceDocument.Examples[area];
+        using var roots = new SignedRoots();
+        roots.Package("HotConfig", SignedRoots.ValidConfig).Package(SignedRoots.EntryPath, "");
+        roots.Main.startGame(null);
+
+        LuaEnvSingleton.Instance.DoString(example, "=example");
+        Engine.World.Current.Step(3, 0.02f);
+
+        Assert.Contains($"## {area}\n\n```lua\n{example}\n```", Written);
+    }
+
+    [Fact]
+    public void Every_global_function_the_host_calls_by_name_is_in_the_conventions()
+    {
+        var names = typeof(Host.CsMain).Assembly.GetTypes()
+            .SelectMany(t => t.GetFields(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static))
+            .Where(f => f.IsLiteral && f.GetRawConstantValue() is string value && value.EndsWith("_CsharpCall", StringComparison.Ordinal))
+            .Select(f => (string)f.GetRawConstantValue()!)
+            .ToList();
+
+        Assert.NotEmpty(names);
+        Assert.All(names, name => Assert.Contains($"| `{name}(", Written));
     }
 }

@@ -73,21 +73,21 @@ sealed class TownBot : IDisposable
     public long PlayMs => LuaInteger("require('town.game').state.play_ms");
 
     /// <summary>One frame with the pointer at a point, held down, and pressed in this frame.</summary>
-    public void Frame(Vector2? pointer = null, bool held = false, bool pressed = false)
+    public void Frame(Vector2? pointer = null, bool held = false, bool pressed = false, float seconds = FrameSeconds)
     {
         Input.BeginFrame(new InputSnapshot
         {
             MousePosition = pointer ?? Vector2.Zero,
             HeldButtons = held ? MouseButtons.Left : MouseButtons.None,
             PressedButtons = pressed ? MouseButtons.Left : MouseButtons.None,
-        }, FrameSeconds);
-        World.Current.Step(FrameSeconds);
+        }, seconds);
+        World.Current.Step(seconds);
     }
 
-    public void Frames(int count)
+    public void Frames(int count, float seconds = FrameSeconds)
     {
         for (int i = 0; i < count; i++)
-            Frame();
+            Frame(seconds: seconds);
     }
 
     public static GameObject Find(string path)

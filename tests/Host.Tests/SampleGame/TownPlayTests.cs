@@ -24,6 +24,7 @@ public sealed class TownPlayTests : IDisposable
     [Fact]
     public void ABotPlaysTenMinutesAndTheTreasuryIsExactlyTheFormulas()
     {
+        using var log = new Engine.Diagnostics.MemoryLogSink();
         _bot.Start();
         Assert.Equal("town", Engine.SceneManagement.SceneManager.ActiveScene.Name);
         Assert.Equal("60", _bot.Treasury);
@@ -81,6 +82,7 @@ public sealed class TownPlayTests : IDisposable
         Assert.True(advertised && !_advertOutstanding, "the advert paid its boost");
         // Its game server never answered: the town played on and says so.
         Assert.Equal("Server: Offline", _bot.LuaText("CS.GameObject.Find('Server'):GetComponent(CS.Text).Value"));
+        Assert.DoesNotContain(log.Entries, e => e.Message.Contains(".lua:", StringComparison.Ordinal));
     }
 
     // A tap where the ledger watches the frames it takes.
@@ -164,7 +166,10 @@ public sealed class TownPlayTests : IDisposable
     {
         Tap("WheelButton");
         Tap("Wheel/Spin");
+        // The button shows at once that today's spin is taken, and says so once the prize is paid.
+        Assert.Equal("...", TownBot.Find("Wheel/Spin/Label").GetComponent<Engine.UI.Text>()!.Value);
         Play(7);
+        Assert.Equal("Come back tomorrow", TownBot.Find("Wheel/Spin/Label").GetComponent<Engine.UI.Text>()!.Value);
         Tap("Wheel/Header/Close");
         Assert.False(TownBot.Shown("Wheel"));
     }
@@ -172,13 +177,14 @@ public sealed class TownPlayTests : IDisposable
     // The slot under the pointer is the one the wheel turned to: 45 degrees a slot.
     void TakeWheelPrize()
     {
-        float angle = TownBot.Find("Wheel/Disc").Transform.LocalEulerAngles.Z;
+        var right = TownBot.Find("Wheel/Disc").Transform.Right;
+        float angle = MathF.Atan2(right.Y, right.X) * 180 / MathF.PI;
         int slot = (int)MathF.Round(((angle % 360) + 360) % 360 / 45) % 8;
-        // The prize written on the slot under the pointer is the one paid.
-        var top = Enumerable.Range(1, 8).MaxBy(i => TownBot.Find($"Wheel/Disc/Prize{i}").Transform.Position.Y);
-        Assert.Equal(slot + 1, top);
         int[] seconds = [30, 60, 0, 120, 45, 300, 0, 90];
         int[] boosts = [0, 0, 120, 0, 0, 0, 300, 0];
+        // The prize written where the window shows the pointer is the one paid.
+        var top = Enumerable.Range(1, 8).Select(i => TownBot.Find($"Wheel/Prizes/Prize{i}")).MaxBy(label => ((Engine.UI.RectTransform)label.Transform).ScreenRect.Center.Y)!;
+        Assert.Equal(boosts[slot] > 0 ? $"x2 {boosts[slot] / 60}:00" : $"{seconds[slot]}s", top.GetComponent<Engine.UI.Text>()!.Value);
         if (boosts[slot] > 0)
             _ledger.Boost(boosts[slot]);
         else

@@ -160,6 +160,28 @@ public sealed class XSocketBridgeTests : IDisposable
     }
 
     [Fact]
+    public async Task A_closed_socket_leaves_the_pump_after_its_close_and_Lua_can_collect_it()
+    {
+        using var connection = await ConnectAsync();
+
+        host.Run("held = setmetatable({}, { __mode = 'k' }) held[sock] = true sock:closeSocket() sock = nil");
+        Assert.True(host.FramesUntil(c => c.Contains("close")));
+        host.Frame();
+        Assert.Equal(0, global::XSocket.XSocketManager.Instance.Count);
+
+        // Its callbacks reach the socket's userdata through their upvalues: once the host lets them
+        // go, nothing holds the userdata.
+        for (int i = 0; i < 3; i++)
+        {
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            host.Frame();
+            host.Run("collectgarbage() collectgarbage()");
+        }
+        Assert.Equal(true, host.Run("return next(held) == nil"));
+    }
+
+    [Fact]
     public async Task Callbacks_may_be_global_function_names_and_a_missing_one_is_skipped()
     {
         var accept = peer.AcceptAsync();

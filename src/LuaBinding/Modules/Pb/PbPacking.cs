@@ -216,7 +216,7 @@ internal static class PbPacking
 
     static string TypeName(Lua state, int index) => state.Type(index) == LuaType.None ? "no value" : state.TypeName(index);
 
-    /// <summary>Maps the stack index of a value to the script's argument number: <paramref name="first"/> is the number of the value at <paramref name="firstIndex"/>; the format came just before.</summary>
+    /// <summary>Maps the stack index of a value to the script's argument number: <paramref name="First"/> is the number of the value at <paramref name="FirstIndex"/>; the format came just before.</summary>
     readonly record struct Arguments(int First, int FirstIndex)
     {
         public ModuleException At(int index, string detail) => new PbArgument(index - FirstIndex + First).Error(detail);
