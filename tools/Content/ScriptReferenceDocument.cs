@@ -40,6 +40,78 @@ static class ScriptReferenceDocument
 
     const string EngineTypes = "Engine types";
 
+    /// <summary>A short script of each area; a test runs every one.</summary>
+    public static readonly IReadOnlyDictionary<string, string> Examples = new Dictionary<string, string>(StringComparer.Ordinal)
+    {
+        ["Files"] = """
+            CS.FileWarper.createDir("saves")
+            local path = CS.FileWarper.getWritePath("saves/town.json") -- the full path in the writable folder
+            """,
+        ["Networking"] = """
+            function on_record(text) print("version record: " .. text) end
+            function on_failure(status, error) print("failed: " .. tostring(status) .. " " .. tostring(error)) end
+            CS.XHttpWaper.request_get("http://127.0.0.1:8089/", "townhost/android_res/v3/m_v_d", "on_record", "on_failure")
+            """,
+        ["Numbers"] = """
+            local N = CS.ComputeStringInt
+            local coins = N("9000000000000000000000") * N(3) -- exact, far beyond 2^63
+            assert(tostring(coins) == "27000000000000000000000")
+            """,
+        ["Resources"] = """
+            function art_loaded(prefab, args, bundle) prefab:SetActive(true) end
+            function art_missing(args, bundle) print("no " .. bundle) end
+            CS.ResourceWaper.Instantiate("ui/town.ab", "TownArt", "art_loaded", "", "art_missing")
+            """,
+        ["Interface"] = """
+            local canvas = CS.GameObject("Hud", CS.RectTransform):AddComponent(CS.Canvas)
+            local go = CS.GameObject("Collect", CS.RectTransform)
+            go.Transform:SetParent(canvas.Transform, false)
+            go:AddComponent(CS.Image)
+            go:AddComponent(CS.Button).OnClick:AddListener(function() print("collected") end)
+            """,
+        ["Language"] = """
+            function GetLanguage_CsharpCall(id) return ({ [1] = "مرحبا" })[id] or ("#" .. id) end
+            local shaped = CS.ArabicFixer.Fix(GetLanguage_CsharpCall(1)) -- joined letter forms for drawing
+            """,
+        ["World"] = """
+            local direction = CS.PathFiner.getDirection(0, 0, 1, 1) -- 0..7, counter-clockwise from +y
+            assert(direction >= 0 and direction <= 7)
+            """,
+        ["Camera and input"] = """
+            local camera = CS.GameObject("Camera"):AddComponent(CS.Camera)
+            function update_lua(dt)
+                if CS.Input.GetKeyDown(CS.KeyCode.Space) then print("jump") end
+            end
+            function TouchManager_on_touch_began(pos, id, point) print("touched at " .. tostring(pos)) end
+            """,
+        ["Effects"] = """
+            local camera = CS.GameObject("Camera"):AddComponent(CS.Camera)
+            CS.StandardEffectsWraper.SetVignetteAndChromaticAberrationEnable(camera.GameObject, true)
+            """,
+        ["Audio"] = """
+            local source = CS.GameObject("Music"):AddComponent(CS.AudioSource)
+            source.Loop = true
+            source.Volume = 0.5
+            """,
+        ["Services"] = """
+            function on_reward() print("100 coins") end
+            if CS.XIronWaper.isReadyVideo() then
+                CS.XIronWaper.showVideo("reward", "on_reward", "", "", "")
+            end
+            """,
+        ["Behaviour trees"] = """
+            function AI_CommonAction_CsharpCall(name, idx, target) return CS.TaskStatus.Success end
+            local guard = CS.GameObject("Guard")
+            guard:AddComponent(CS.AIInterface)
+            assert(guard:AddComponent(CS.BehaviorTree):LoadJson('{"root": {"type": "CommonAction", "name": "patrol"}}'))
+            """,
+        ["Engine types"] = """
+            local go = CS.GameObject("Coin")
+            go.Transform.Position = CS.Vector3(1, 2, 3) + CS.Vector3.One
+            go.Transform.LocalScale = CS.Vector3(2, 2, 2)
+            """,
+    };
+
     /// <summary>The reference of the host's allow-list, as the binding exposes it.</summary>
     public static string Write()
     {
@@ -62,6 +134,8 @@ static class ScriptReferenceDocument
         foreach (string area in areas)
         {
             text.Append($"\n## {area}\n");
+            if (Examples.TryGetValue(area, out var example))
+                text.Append("\n```lua\n").Append(example).Append("\n```\n");
             foreach (var type in byArea[area])
             {
                 text.Append($"\n### CS.{type.Name} ({type.Kind})\n\n");

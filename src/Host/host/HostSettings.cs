@@ -8,6 +8,7 @@ namespace Host;
 public sealed record HostSettings
 {
     public const string FileName = "settings.json";
+    public const int MaxUpdateDownloads = 32;
 
     static readonly JsonSerializerOptions s_json = new()
     {
@@ -66,6 +67,9 @@ public sealed record HostSettings
     /// <summary>A GET that receives nothing for this many seconds ends with status 403.</summary>
     public double HttpGetIdleTimeoutSeconds { get; init; } = 15;
 
+    /// <summary>Files the hot update downloads at once; with 1 they go one at a time through the HTTP queue.</summary>
+    public int UpdateDownloads { get; init; } = 1;
+
     /// <summary>Most bytes of the content server's version list the update reads; a longer list fails like an unreachable one.</summary>
     public long VersionListMaxBytes { get; init; } = 32 * 1024 * 1024;
 
@@ -102,6 +106,8 @@ public sealed record HostSettings
                 throw new JsonException($"httpGetIdleTimeoutSeconds must be at least one second, not {settings.HttpGetIdleTimeoutSeconds}");
             if (!(settings.CrossPromotionTimeoutSeconds > 0 && settings.CrossPromotionTimeoutSeconds <= int.MaxValue / 1000))
                 throw new JsonException($"crossPromotionTimeoutSeconds must be a positive number of seconds up to {int.MaxValue / 1000}, not {settings.CrossPromotionTimeoutSeconds}");
+            if (settings.UpdateDownloads is < 1 or > MaxUpdateDownloads)
+                throw new JsonException($"updateDownloads must be from 1 to {MaxUpdateDownloads}, not {settings.UpdateDownloads}");
             if (settings.VersionListMaxBytes <= 0)
                 throw new JsonException($"versionListMaxBytes must be a positive number of bytes, not {settings.VersionListMaxBytes}");
             if (settings.ScriptHttpMaxBodyBytes <= 0)

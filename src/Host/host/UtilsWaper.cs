@@ -28,6 +28,7 @@ public static class UtilsWaper
     public static void readFileBytes(string fileName, string callbackStr) =>
         FileHandleSample.Instance.readFileBytes(fileName, bytes => CallGlobal(callbackStr, bytes));
 
+    /// <summary>Draws a debugging line from (sx, sy, sz) to (ex, ey, ez) in <paramref name="color"/> for <paramref name="duration"/> seconds.</summary>
     public static void DrawLine(float sx, float sy, float sz, float ex, float ey, float ez, Color color, float duration) =>
         DebugView.DrawLine(new Vector3(sx, sy, sz), new Vector3(ex, ey, ez), color, duration);
 
@@ -58,21 +59,28 @@ public static class UtilsWaper
     /// <summary>The first of <paramref name="go"/> and its active descendants, depth first, named <paramref name="name"/>.</summary>
     public static GameObject? FindChildren(GameObject go, string name) => Core.Util.Utils.GetChildByName(go.Transform, name)?.GameObject;
 
+    /// <summary>Stops the game and quits the application.</summary>
     public static void QuitApplication() => CsMain.Instance.quitGame();
 
+    /// <summary>The content platform's name, "android", which names the bundle folders.</summary>
     public static string getSystemType() => AppConst.getSystemType();
 
+    /// <summary>The device's locale as a name such as "en_US".</summary>
     public static string getLocaleInfo() => CallNativeUtil.Instance.getLocaleInfo();
 
+    /// <summary>The build's version code as text.</summary>
     public static string getBundleVersionCore() => CallNativeUtil.Instance.getBundleVersionCore();
 
+    /// <summary>Whether an installed application handles <paramref name="urlStr"/>.</summary>
     public static bool canOpenURL(string urlStr) => CallNativeUtil.Instance.canOpenURL(urlStr);
 
+    /// <summary>Whether the game runs with the system's full privileges.</summary>
     public static bool isRootSystem() => CallNativeUtil.Instance.isRootSystem();
 
     /// <summary>Restarts the host, destroying the scene objects named in <paramref name="destroyGOStr"/> ("|"-separated).</summary>
     public static void restartApp(string? destroyGOStr) => CsMain.Instance.restartGame(destroyGOStr ?? "");
 
+    /// <summary>The device's identifier, kept across starts.</summary>
     public static string getDeviceID() => Application.DeviceIdentifier;
 
     /// <summary>Pings <paramref name="ip"/>; <paramref name="callback"/> (a function or a global function's name) receives the address and the milliseconds.</summary>
@@ -85,6 +93,7 @@ public static class UtilsWaper
     /// <summary>A Lua string's own bytes: UTF-8 for text, and any other bytes as they are.</summary>
     public static string generateMd5(byte[] sourceStr) => Core.Resource.Utils.Md5(sourceStr);
 
+    /// <summary>Switches to the build's scene number <paramref name="index"/>.</summary>
     public static void LoadSceneInBuild(int index) => SceneManager.LoadScene(index);
 
     /// <summary>An HTML colour ("#RGB", "#RRGGBB", "#RRGGBBAA" or a name); transparent black when it is not one.</summary>
@@ -105,6 +114,7 @@ public static class UtilsWaper
             effect.Enabled = value;
     }
 
+    /// <summary>The bytes as one gzip member; nil when they cannot be compressed.</summary>
     public static byte[]? CompressGZib(byte[]? inData)
     {
         XDebug.Log("CompressGZib inData is null: " + (inData is null));
@@ -121,6 +131,7 @@ public static class UtilsWaper
         return null;
     }
 
+    /// <summary>The inflated bytes of a gzip stream (bytes without the gzip mark come back as they are); nil when the stream is broken.</summary>
     public static byte[]? DecompressGZib(byte[]? inData)
     {
         if (inData is null)

@@ -65,6 +65,9 @@ public sealed class UpdateMgr : PersistentSingleton<UpdateMgr>
     int _generation;
     int _localVersion = -1;
     ContentTrial? _trial;
+    DownloadScheduler? _downloads;
+    long _completedBytes;
+    readonly Dictionary<DownloadScheduler.Download, (Action<VersionItem> OnSuccess, Action<VersionItem> OnError, Action<VersionItem, long> OnProgress)> _downloadCallbacks = [];
     readonly Core.Util.RepeatedLog _versionCheckFailures = new(LogLevel.Info);
 
     public static string stringTobin(string str) => ByteText.Encode(str);
@@ -451,7 +454,12 @@ public sealed class UpdateMgr : PersistentSingleton<UpdateMgr>
             total_file_size += item.s;
         _listFile.Begin(items);
         XDebug.Log("需要更新，数量:" + total_file_num + "  ，大小：" + total_file_size);
-        for (int i = 0; i < DOWN_CHANEL_MAX; i++)
+        // With several downloads at once every file is handed to the scheduler now, which runs them as its limit allows.
+        int downloads = HostSettings.Current.UpdateDownloads;
+        if (downloads > 1)
+            _downloads = new DownloadScheduler(downloads, TimeSpan.FromSeconds(HostSettings.Current.HttpGetIdleTimeoutSeconds));
+        int chains = _downloads is null ? DOWN_CHANEL_MAX : total_file_num;
+        for (int i = 0; i < chains; i++)
             next_down(updateCallBack);
         EndIfIncomplete();
     }
@@ -535,9 +543,11 @@ public sealed class UpdateMgr : PersistentSingleton<UpdateMgr>
             updateCallBack();
             return;
         }
+        // The bytes of files completed, which are the bytes received unless other downloads are under way.
+        _completedBytes += updateSizeMap.GetValueOrDefault(item.n);
         long filesSince = cur_file_num - record_last_file_num;
-        long bytesSince = cur_file_size - record_last_file_size;
-        if (total_file_num - cur_file_num <= TailFiles && total_file_size - cur_file_size <= TailBytes)
+        long bytesSince = _completedBytes - record_last_file_size;
+        if (total_file_num - cur_file_num <= TailFiles && total_file_size - _completedBytes <= TailBytes)
         {
             next_down(updateCallBack);
         }
@@ -549,7 +559,7 @@ public sealed class UpdateMgr : PersistentSingleton<UpdateMgr>
         {
             XDebug.Log("cur_file_size - record_last_file_size :" + bytesSince / 1_048_576);
             XDebug.Log("cur_file_num - record_last_file_num :" + filesSince);
-            record_last_file_size = cur_file_size;
+            record_last_file_size = _completedBytes;
             record_last_file_num = cur_file_num;
             _listFile.Save(_presentOrder, newVersionList);
             next_down(updateCallBack);
@@ -604,6 +614,22 @@ public sealed class UpdateMgr : PersistentSingleton<UpdateMgr>
     /// </summary>
     public void http_down(string uri, VersionItem item, Action<VersionItem> onSuccess, Action<VersionItem> onError, Action<VersionItem, long> onProgress)
     {
+        if (_downloads is { } downloads)
+        {
+            var url = uri + item.n + item.m + getUrlTimeVersion();
+            if (!url.StartsWith("http://", StringComparison.OrdinalIgnoreCase) && !url.StartsWith("https://", StringComparison.OrdinalIgnoreCase)
+                || FileUtil.TemporaryPath(item.SavedName()) is not { } temporary)
+            {
+                EngineLog.Info("下载失败:" + item.n + " not an http address or no place to save it");
+                onError(item);
+                return;
+            }
+            XDebug.Log("http请求：" + url);
+            var download = new DownloadScheduler.Download(item, url, temporary, Math.Max(0, item.s) + DownloadSizeMargin);
+            _downloadCallbacks[download] = (onSuccess, onError, onProgress);
+            downloads.Add(download);
+            return;
+        }
         var info = new DownloadInfo
         {
             uri = uri,
@@ -652,6 +678,49 @@ public sealed class UpdateMgr : PersistentSingleton<UpdateMgr>
         request.downloadPath = FileUtil.TemporaryPath(saved);
     }
 
+    // The downloads the scheduler finished since the last frame, and the progress of those under way.
+    protected override void Update()
+    {
+        if (_downloads is not { } downloads)
+            return;
+        foreach (var running in downloads.Running)
+        {
+            if (running.Received != running.Reported && _downloadCallbacks.TryGetValue(running, out var callbacks))
+            {
+                running.Reported = running.Received;
+                callbacks.OnProgress(running.Item, running.Reported);
+            }
+        }
+        while (_downloads == downloads && downloads.TryTake(out var download))
+        {
+            if (!_downloadCallbacks.Remove(download, out var callbacks))
+                continue;
+            var item = download.Item;
+            if (download.Error is { } error)
+            {
+                EngineLog.Info("下载失败:" + item.n + " " + error);
+                callbacks.OnError(item);
+            }
+            else if (download.Digest is not { } digest || !item.IsDigestOf(digest))
+            {
+                EngineLog.Info("下载文件被破坏:" + item.n);
+                download.Discard();
+                callbacks.OnError(item);
+            }
+            else
+            {
+                _trial?.Keep(item.SavedName());
+                if (FileUtil.Commit(download.Temporary, item.SavedName()))
+                {
+                    callbacks.OnProgress(item, download.Received);
+                    callbacks.OnSuccess(item);
+                }
+                else
+                    callbacks.OnError(item);
+            }
+        }
+    }
+
     void Progress(PROGRESS_TAG tag, long[]? data) => _onProgressCallBack?.Invoke(tag, data);
 
     void Complete(PROGRESS_TAG tag) => _onCompleteCallBack?.Invoke(tag);
@@ -686,6 +755,10 @@ public sealed class UpdateMgr : PersistentSingleton<UpdateMgr>
         _incompleteReported = false;
         _localVersion = -1;
         _trial = null;
+        _downloads?.Dispose();
+        _downloads = null;
+        _completedBytes = 0;
+        _downloadCallbacks.Clear();
         _generation++;
     }
 }

@@ -6,9 +6,11 @@ namespace Services;
 /// <summary>The scripts' local notifications.</summary>
 public static class XPushWaper
 {
+    /// <summary>Schedules notification <paramref name="id"/> to show <paramref name="title"/> and <paramref name="message"/> once, <paramref name="delayMs"/> milliseconds from now.</summary>
     public static void SendNotification(int id, int delayMs, string title, string message) =>
         Schedule(id, delayMs, 0, title, message, null);
 
+    /// <summary>As <see cref="SendNotification"/>, with the named icon.</summary>
     public static void SendNotificationWithIcon(int id, int delayMs, string title, string message, string icon) =>
         Schedule(id, delayMs, 0, title, message, icon);
 
@@ -16,10 +18,13 @@ public static class XPushWaper
     public static void SendRepeatingNotification(int id, int delayMs, int timeoutMs, string title, string message) =>
         Schedule(id, delayMs, Math.Max(0, timeoutMs), title, message, null);
 
+    /// <summary>Cancels notification <paramref name="id"/> if it has not been shown.</summary>
     public static void cancelNotification(int id) => LocalNotifications.Instance.Cancel(id);
 
+    /// <summary>Removes the notifications already shown.</summary>
     public static void clearAllNotifications() => LocalNotifications.Instance.ClearShown();
 
+    /// <summary>Does nothing here: the phones' second clearing call has no desktop counterpart.</summary>
     public static void clearAllNotifications2()
     {
     }

@@ -13,6 +13,7 @@ namespace XHttp;
 /// </summary>
 public static class XHttpWaper
 {
+    /// <summary>GETs <paramref name="uri"/> + <paramref name="filePath"/>; the success function gets the body as text, the error function the status and the error text.</summary>
     public static void request_get(string uri, string filePath, string onSuccessStr, string onErrorStr)
     {
         XDebug.Log("http请求 get ：" + uri + ", " + filePath);
@@ -20,6 +21,7 @@ public static class XHttpWaper
         HttpRequestManager.Instance.Get(info.url, OnTextSuccess, OnError, null, info, HostSettings.Current.ScriptHttpMaxBodyBytes);
     }
 
+    /// <summary>POSTs the text <paramref name="postData"/> to <paramref name="uri"/> + <paramref name="filePath"/>; the functions are called as for <see cref="request_get"/>.</summary>
     public static void request_post(string uri, string filePath, string onSuccessStr, string onErrorStr, string postData)
     {
         XDebug.Log("http请求 post ：" + uri + ", " + filePath);
@@ -27,6 +29,7 @@ public static class XHttpWaper
         HttpRequestManager.Instance.Post(info.url, postData ?? "", OnTextSuccess, OnError, null, info, HostSettings.Current.ScriptHttpMaxBodyBytes);
     }
 
+    /// <summary>POSTs the bytes of <paramref name="postBinary"/>; the success function gets the body as bytes.</summary>
     public static void request_post_binary(string uri, string filePath, string onSuccessStr, string onErrorStr, byte[] postBinary)
     {
         XDebug.Log("http请求 post binary：" + uri + ", " + filePath);

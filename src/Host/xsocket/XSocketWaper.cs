@@ -22,16 +22,20 @@ public sealed class XSocketWaper
         c = NetManager.GetInstance().CreateClient(handle);
     }
 
+    /// <summary>A new socket, not connected yet.</summary>
     public static XSocketWaper createXSocket() => new(new XSocketHandle());
 
+    /// <summary>The callbacks of the connection: connected, closed and failed, each given the socket id.</summary>
     public void set_listener(object? on_connection, object? on_close, object? on_error)
     {
         if (c?.Handle is XSocketHandle handle)
             handle.setSocketCallBack(ToSocketCallback(on_connection), ToSocketCallback(on_close), ToSocketCallback(on_error));
     }
 
+    /// <summary>The callback of each message received: message id, error id and body.</summary>
     public void set_on_receive(object? on_receive) => this.on_receive = ScriptCallback.From(on_receive);
 
+    /// <summary>Connects to <paramref name="ip"/>:<paramref name="port"/> in the background; the connection callback tells when it is up.</summary>
     public void asyc_connection(string ip, int port)
     {
         if (c == null)
@@ -41,6 +45,7 @@ public sealed class XSocketWaper
         XSocketManager.Instance.addClient(c);
     }
 
+    /// <summary>Closes the connection and drops the callbacks; the socket does nothing afterwards.</summary>
     public void closeSocket()
     {
         if (c == null)

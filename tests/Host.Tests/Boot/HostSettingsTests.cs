@@ -33,6 +33,8 @@ public sealed class HostSettingsTests : IDisposable
     [InlineData("""{ "scriptHttpMaxBodyBytes": -1 }""")]
     [InlineData("""{ "pingTimeoutSeconds": 0 }""")]
     [InlineData("""{ "pingTimeoutSeconds": 1e10 }""")]
+    [InlineData("""{ "updateDownloads": 0 }""")]
+    [InlineData("""{ "updateDownloads": 33 }""")]
     [InlineData("null")]
     [InlineData("{")]
     public void A_settings_file_that_is_not_valid_is_a_clear_error(string json)

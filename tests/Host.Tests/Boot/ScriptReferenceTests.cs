@@ -5,6 +5,7 @@ using Tools.Content;
 
 namespace Host.Tests.Boot;
 
+[Collection("World")]
 public sealed class ScriptReferenceTests
 {
     static readonly string s_path = Path.Combine(Repository.Root, ScriptReferenceDocument.DefaultPath);
@@ -30,6 +31,23 @@ public sealed class ScriptReferenceTests
         Assert.NotEmpty(statics);
         foreach (Match type in statics)
             Assert.DoesNotMatch(@"(?m)^- `[.:]", type.Groups[2].Value);
+    }
+
+    public static TheoryData<string> Areas => [.. ScriptReferenceDocument.Examples.Keys];
+
+    [Theory]
+    [MemberData(nameof(Areas))]
+    public void The_example_of_each_area_runs_in_the_game_and_is_shown(string area)
+    {
+        string example = ScriptReferenceDocument.Examples[area];
+        using var roots = new SignedRoots();
+        roots.Package("HotConfig", SignedRoots.ValidConfig).Package(SignedRoots.EntryPath, "");
+        roots.Main.startGame(null);
+
+        LuaEnvSingleton.Instance.DoString(example, "=example");
+        Engine.World.Current.Step(3, 0.02f);
+
+        Assert.Contains($"## {area}\n\n```lua\n{example}\n```", Written);
     }
 
     [Fact]

@@ -50,12 +50,19 @@ public sealed class ResourcesManagerTests : IDisposable
         Assert.Equal("ui_mf", told);
     }
 
-    object?[] Load(string bundle, params string[] names)
+    object?[] Load(string bundle, params string[] names) => LoadTogether((bundle, names))[0];
+
+    /// <summary>Requests each bundle's assets in the same frame and waits until every request is served.</summary>
+    object?[][] LoadTogether(params (string Bundle, string[] Names)[] requests)
     {
-        object?[]? result = null;
-        _roots.Manager.LoadPrefab(bundle, names, objs => result = objs);
-        BundleRoots.FramesUntil(() => result is not null);
-        return result!;
+        var results = new object?[]?[requests.Length];
+        for (int i = 0; i < requests.Length; i++)
+        {
+            int slot = i;
+            _roots.Manager.LoadPrefab(requests[i].Bundle, requests[i].Names, objs => results[slot] = objs);
+        }
+        BundleRoots.FramesUntil(() => results.All(r => r is not null));
+        return results!;
     }
 
     int Count(string key) => _roots.Manager.m_LoadedAssetBundles[key].m_ReferencedCount;
@@ -118,14 +125,10 @@ public sealed class ResourcesManagerTests : IDisposable
     public void ABundleRequestedWhileItsDependencyIsStillLoadingIsServedToo()
     {
         InitializeUi();
-        var manager = _roots.Manager;
-        object?[]? note = null, badge = null;
-        manager.LoadPrefab("ui/common.ab", ["note"], objs => note = objs);
-        manager.LoadPrefab("ui/badge.ab", ["Badge"], objs => badge = objs);
-        BundleRoots.FramesUntil(() => note is not null && badge is not null);
+        var loaded = LoadTogether(("ui/common.ab", ["note"]), ("ui/badge.ab", ["Badge"]));
 
-        Assert.NotNull(SpriteOf(badge![0]));
-        Assert.Equal("note", AssetBundleName(note![0]));
+        Assert.Equal("note", AssetBundleName(loaded[0][0]));
+        Assert.NotNull(SpriteOf(loaded[1][0]));
         Assert.Equal((1, 1), (Count("android/ui/badge.ab"), Count("android/ui/common.ab")));
         Assert.DoesNotContain(_log.Entries, e => e.Level == LogLevel.Error);
     }
@@ -135,10 +138,7 @@ public sealed class ResourcesManagerTests : IDisposable
     {
         InitializeUi();
         var manager = _roots.Manager;
-        object?[]? panel = null, badge = null;
-        manager.LoadPrefab("ui/screen.ab", ["Panel"], objs => panel = objs);
-        manager.LoadPrefab("ui/badge.ab", ["Badge"], objs => badge = objs);
-        BundleRoots.FramesUntil(() => panel is not null && badge is not null);
+        LoadTogether(("ui/screen.ab", ["Panel"]), ("ui/badge.ab", ["Badge"]));
         Load("ui/screen.ab", "Panel");
         Assert.DoesNotContain(_log.Entries, e => e.Level == LogLevel.Error);
 
@@ -154,6 +154,22 @@ public sealed class ResourcesManagerTests : IDisposable
         Assert.NotNull(SpriteOf(Load("ui/badge.ab", "Badge")[0]));
         Assert.False(manager.UnloadAssetBundle("ui/badge.ab", isThorough: true));
         Assert.True(manager.UnloadAssetBundle("ui/badge.ab", isThorough: true));
+        Assert.Equal(["android/ui_mf"], manager.m_LoadedAssetBundles.Keys);
+    }
+
+    [Fact]
+    public void AReleaseThatMatchesNoRequestTakesNoReferenceFromALaterOne()
+    {
+        InitializeUi();
+        var manager = _roots.Manager;
+        Load("ui/screen.ab", "Panel");
+        // Icons was loaded for screen alone, so this release matches no request.
+        Assert.False(manager.UnloadAssetBundle("ui/icons.ab", isThorough: true));
+        Load("ui/icons.ab", "icon");
+
+        Assert.True(manager.UnloadAssetBundle("ui/screen.ab", isThorough: true));
+        Assert.Equal(1, Count("android/ui/icons.ab"));
+        Assert.True(manager.UnloadAssetBundle("ui/icons.ab", isThorough: true));
         Assert.Equal(["android/ui_mf"], manager.m_LoadedAssetBundles.Keys);
     }
 

@@ -146,6 +146,19 @@ public sealed class PbOptionsTests : IDisposable
             """);
     }
 
+    [Theory]
+    [InlineData(60, "return tostring(pb.decode('chain.M1', '').next.next.next.id)", "0")]
+    [InlineData(150, "return select(2, pcall(pb.decode, 'chain.M1', ''))", "messages nested deeper than 100 levels")]
+    public void Filled_messages_nest_as_deep_as_decoded_ones(int types, string chunk, string expected)
+    {
+        _lua.SetBytes("chain_set", PbSchemas.Set(PbSchemas.ChainFile(types)));
+        _lua.Run("""
+            assert(pb.load(chain_set))
+            pb.option 'decode_default_message'
+            """);
+        Assert.Equal(expected, _lua.Text(chunk));
+    }
+
     [Fact]
     public void Hooks_run_on_enum_values_and_encode_hooks_before_the_type_is_checked()
     {

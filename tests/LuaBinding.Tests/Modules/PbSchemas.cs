@@ -102,6 +102,20 @@ static class PbSchemas
         return new FileDescriptorProto { Name = "more.proto", Package = "more", Syntax = "proto2", Dependency = { "ext.proto" }, Extension = { flag } };
     }
 
+    /// <summary>package chain (proto3): message M1 { int32 id = 1; M2 next = 2; } ... message Mn { int32 id = 1; }.</summary>
+    public static FileDescriptorProto ChainFile(int length)
+    {
+        var file = new FileDescriptorProto { Name = "chain.proto", Package = "chain", Syntax = "proto3" };
+        for (int i = 1; i <= length; i++)
+        {
+            var link = Message("M" + i, Field("id", 1, Type.Int32));
+            if (i < length)
+                link.Field.Add(Field("next", 2, Type.Message, ".chain.M" + (i + 1)));
+            file.MessageType.Add(link);
+        }
+        return file;
+    }
+
     /// <summary>The binary FileDescriptorSet of <paramref name="files"/>.</summary>
     public static byte[] Set(params FileDescriptorProto[] files) => new FileDescriptorSet { File = { files } }.ToByteArray();
 

@@ -160,13 +160,17 @@ public sealed class ResourcesManager : PersistentSingleton<ResourcesManager>
     public bool UnloadAssetBundle(string abName, bool isThorough, bool isRealPath = false) =>
         UnloadAssetBundleInternal(isRealPath ? abName : GetRealAssetPath(abName), isThorough);
 
-    /// <summary>Drops one reference; the bundle is unloaded when none is left, no request for it is pending and no loaded bundle needs it.</summary>
+    /// <summary>
+    /// Drops one reference, if the bundle has one (a release that matches no request takes none from a later
+    /// request); the bundle is unloaded when none is left, no request for it is pending and no loaded bundle needs it.
+    /// </summary>
     public bool UnloadAssetBundleInternal(string abName, bool isThorough)
     {
         var info = GetLoadedAssetBundle(abName);
         if (info is null)
             return false;
-        info.m_ReferencedCount--;
+        if (info.m_ReferencedCount > 0)
+            info.m_ReferencedCount--;
         return UnloadIfUnused(abName, info, isThorough);
     }
 

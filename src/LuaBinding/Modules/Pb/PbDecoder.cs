@@ -53,10 +53,7 @@ internal sealed class PbDecoder(PbState pb, Lua state, int defaults, int hooks, 
     /// <summary>Reads fields until the input ends, or for a group (<paramref name="group"/> its field number) until its end tag.</summary>
     void Message(PbMessageType type, ref PbReader input, int table, int depth, int group, bool fill = true)
     {
-        if (depth > MaxDepth)
-            throw new ModuleException($"messages nested deeper than {MaxDepth} levels");
-        if (!state.CheckStack(8))
-            throw new ModuleException("Lua stack exhausted");
+        Enter(depth);
         while (group != 0 || !input.AtEnd)
         {
             ulong tag = PbWire.ReadVarint(ref input);
@@ -74,7 +71,16 @@ internal sealed class PbDecoder(PbState pb, Lua state, int defaults, int hooks, 
                 PbWire.Skip(ref input, wireType, number);
         }
         if (fill)
-            Defaults(type, table);
+            Defaults(type, table, depth);
+    }
+
+    /// <summary>Checks the nesting of a message about to be read or filled, and room on the stack for it.</summary>
+    void Enter(int depth)
+    {
+        if (depth > MaxDepth)
+            throw new ModuleException($"messages nested deeper than {MaxDepth} levels");
+        if (!state.CheckStack(8))
+            throw new ModuleException("Lua stack exhausted");
     }
 
     void ReadField(PbMessageType owner, PbField field, WireType wireType, ref PbReader input, int table, int depth)
@@ -257,7 +263,7 @@ internal sealed class PbDecoder(PbState pb, Lua state, int defaults, int hooks, 
             ? type.HasImplicitDefaults ? PbDefaultMode.Copy : PbDefaultMode.None
             : _options.DefaultMode;
 
-    void Defaults(PbMessageType type, int table)
+    void Defaults(PbMessageType type, int table, int depth)
     {
         var mode = ModeOf(type);
         if (mode == PbDefaultMode.Copy)
@@ -285,7 +291,7 @@ internal sealed class PbDecoder(PbState pb, Lua state, int defaults, int hooks, 
             PbDefaultTables.Push(state, pb, defaults, type);
             state.SetMetaTable(table);
         }
-        FillAbsent(type, table);
+        FillAbsent(type, table, depth);
     }
 
     /// <summary>
@@ -294,7 +300,7 @@ internal sealed class PbDecoder(PbState pb, Lua state, int defaults, int hooks, 
     /// outside a oneof get a table of their defaults, filled the same way, except where a filled type would
     /// be filled inside itself.
     /// </summary>
-    void FillAbsent(PbMessageType type, int table)
+    void FillAbsent(PbMessageType type, int table, int depth)
     {
         bool lists = _options.DecodeDefaultArray
             || type.HasImplicitDefaults && (ModeOf(type) != PbDefaultMode.None || _options.DecodeDefaultMessage);
@@ -318,6 +324,7 @@ internal sealed class PbDecoder(PbState pb, Lua state, int defaults, int hooks, 
             _filling ??= new();
             if (_filling.Contains(nested))
                 continue;
+            Enter(depth + 1);
             state.PushBuffer(field.NameBytes);
             state.NewTable();
             int filled = state.GetTop();
@@ -325,7 +332,7 @@ internal sealed class PbDecoder(PbState pb, Lua state, int defaults, int hooks, 
             PbDefaultTables.CopyInto(state, nested, state.GetTop(), filled);
             state.Pop(1);
             _filling.Push(nested);
-            FillAbsent(nested, filled);
+            FillAbsent(nested, filled, depth + 1);
             _filling.Pop();
             state.RawSet(table);
         }

@@ -9,23 +9,30 @@ public sealed class InterruptedUpdateTests(NginxServer nginx)
     const int FileCount = 60;
     const int FileSize = 20_000;
 
-    [NginxFact]
-    public void A_host_killed_mid_download_resumes_and_fetches_only_what_is_missing()
+    [NginxTheory]
+    [InlineData(1)]
+    [InlineData(6)]
+    public void A_host_killed_mid_download_resumes_and_fetches_only_what_is_missing(int downloads)
     {
         string site = "t" + Guid.NewGuid().ToString("N");
         var server = new PublishedContent(Path.Combine(nginx.Root, site, "android_res"));
         var files = Enumerable.Range(0, FileCount).ToDictionary(i => $"v/f{i:D2}.ab", i => PublishedContent.Bytes(FileSize, i));
         server.Publish(9, files);
         using var run = new UpdateHarness(nginx.BaseUrl + site + "/android_res/");
+        HostSettings.Current = HostSettings.Current with { UpdateDownloads = downloads };
 
         // Past the second checkpoint, which rewrites the list laid out at the first in place.
-        int reached = KillDuringDownload(run, killAfterFiles: 44);
+        int reached = KillDuringDownload(run, killAfterFiles: 44, downloads);
 
         var saved = run.SavedList();
         Assert.InRange(saved.Count, 40, reached);
         Assert.True(File.Exists(run.WritableFile(UpdateMgr.UpdatingTagName)));
-        foreach (var name in saved)
-            Assert.Equal(files[name], File.ReadAllBytes(run.WritableFile(name)));
+        // Every file under its own name is whole, whether the list has it yet or not.
+        foreach (var (name, data) in files)
+        {
+            if (File.Exists(run.WritableFile(name)) || saved.Contains(name))
+                Assert.Equal(data, File.ReadAllBytes(run.WritableFile(name)));
+        }
 
         // What a kill during a download leaves beside the file it was replacing.
         string abandoned = run.WritableFile("v/f59.ab.k0q2c4lz.x1y.tmp");
@@ -43,10 +50,10 @@ public sealed class InterruptedUpdateTests(NginxServer nginx)
     }
 
     /// <summary>Runs the flow in a child host process and kills it once enough files are in.</summary>
-    static int KillDuringDownload(UpdateHarness run, int killAfterFiles)
+    static int KillDuringDownload(UpdateHarness run, int killAfterFiles, int downloads)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var argument in new[] { typeof(UpdateHostProgram).Assembly.Location, UpdateHostProgram.Command, run.Packaged, run.Writable, Host.AppConst.UpdateResUrl })
+        foreach (var argument in new[] { typeof(UpdateHostProgram).Assembly.Location, UpdateHostProgram.Command, run.Packaged, run.Writable, Host.AppConst.UpdateResUrl, downloads.ToString() })
             start.ArgumentList.Add(argument);
         using var child = Process.Start(start)!;
         _ = child.StandardError.ReadToEndAsync();

@@ -128,17 +128,21 @@ public sealed class UpdateFlowTests : IDisposable
         Assert.True(File.Exists(Path.Combine(_run.Writable, "..", "outside.lu")));
     }
 
-    public static TheoryData<int, int, int[]> CheckpointCases => new()
+    public static TheoryData<int, int, int[], int> CheckpointCases => new()
     {
-        { 100, 10_000, [20, 40, 60, 80] },
-        { 30, 300_000, [18] },
-        { 25, 20_000, [] },
+        { 100, 10_000, [20, 40, 60, 80], 1 },
+        { 30, 300_000, [18], 1 },
+        { 25, 20_000, [], 1 },
+        { 100, 10_000, [20, 40, 60, 80], 6 },
+        { 30, 300_000, [18], 6 },
+        { 25, 20_000, [], 6 },
     };
 
     [NginxTheory]
     [MemberData(nameof(CheckpointCases))]
-    public void Progress_is_saved_at_the_checkpoints(int count, int size, int[] checkpoints)
+    public void Progress_is_saved_at_the_checkpoints(int count, int size, int[] checkpoints, int downloads)
     {
+        HostSettings.Current = HostSettings.Current with { UpdateDownloads = downloads };
         var list = _server.Publish(7, Files(count, size));
         var saved = RecordSavedCounts();
 
@@ -148,7 +152,11 @@ public sealed class UpdateFlowTests : IDisposable
         Assert.Equal(PROGRESS_TAG.UpdateOk, _run.Completed);
         Assert.Equal(checkpoints, saved);
         Assert.Equal(count, _run.SavedList().Count);
-        Assert.Equal(ByteText.Encode(list.ToJson()), File.ReadAllText(_run.WritableFile(UpdateMgr.VersionListName)));
+        // Files fetched together are listed in the order they arrived.
+        if (downloads == 1)
+            Assert.Equal(ByteText.Encode(list.ToJson()), File.ReadAllText(_run.WritableFile(UpdateMgr.VersionListName)));
+        else
+            Assert.Equal(list.version_list.Select(i => i.n).Order(), _run.SavedList().Order());
         Assert.False(File.Exists(_run.WritableFile(UpdateMgr.UpdatingTagName)));
         Assert.Equal("1.0.0|7|", ByteText.Decode(File.ReadAllText(_run.WritableFile(UpdateMgr.VersionRecordName)))[..8]);
         var last = _run.Reports.Last(r => r.Tag == PROGRESS_TAG.UpdatePregress).Data!;
@@ -156,9 +164,12 @@ public sealed class UpdateFlowTests : IDisposable
         Assert.Equal("100%", UpdateScreenText.Percent(UpdateScreenText.Fill(last[0], last[1])));
     }
 
-    [NginxFact]
-    public void A_corrupted_file_is_skipped_and_fetched_by_the_next_run()
+    [NginxTheory]
+    [InlineData(1)]
+    [InlineData(6)]
+    public void A_corrupted_file_is_skipped_and_fetched_by_the_next_run(int downloads)
     {
+        HostSettings.Current = HostSettings.Current with { UpdateDownloads = downloads };
         var files = Files(6, 1000);
         var list = _server.Publish(4, files);
         var bad = list.version_list[2];

@@ -5,7 +5,7 @@ using HotUpdate;
 namespace Host.Tests.HotUpdate.Flow;
 
 /// <summary>
-/// The test assembly's entry point. With "update-host PACKAGED WRITABLE URL" it is a minimal host
+/// The test assembly's entry point. With "update-host PACKAGED WRITABLE URL DOWNLOADS" it is a minimal host
 /// process that runs the update flow and prints each file count, so a test can kill it mid-download.
 /// </summary>
 public static class UpdateHostProgram
@@ -14,12 +14,12 @@ public static class UpdateHostProgram
 
     public static int Main(string[] args)
     {
-        if (args is not [Command, var packaged, var writable, var url])
+        if (args is not [Command, var packaged, var writable, var url, var downloads])
             return 0;
         Application.Configure(new ApplicationOptions { PackagedDataPath = packaged, PersistentDataPath = writable, DeviceIdentifier = "child" });
         FileUtil.SetReadOnlyDirectory(packaged + "/");
         FileUtil.SetWriteDirectory(writable + "/");
-        HostSettings.Current = new HostSettings { GameWord = PublishedContent.GameWord };
+        HostSettings.Current = new HostSettings { GameWord = PublishedContent.GameWord, UpdateDownloads = int.Parse(downloads) };
         AppConst.UpdateResUrl = url;
         AppConst.UpdateResUrl_mvd = url;
 
