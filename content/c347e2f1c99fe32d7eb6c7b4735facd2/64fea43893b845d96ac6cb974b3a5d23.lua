@@ -9,8 +9,8 @@ local game = require 'town.game'
 
 local entry = {}
 
--- The session, which a live reload of this module keeps: the game starts once, in its first frame.
-local session = { loading = false, started = false }
+-- The session, which a live reload of this module keeps.
+local session = { started = false }
 
 local function server_line(state, detail)
     if state == "notice" then
@@ -24,7 +24,6 @@ local function server_line(state, detail)
 end
 
 local function start()
-    session.loading = true
     local start_canvas = CS.GameObject.Find("StartCanvas")
     if start_canvas then start_canvas:SetActive(false) end
     bundles.load(function()
@@ -37,7 +36,6 @@ local function start()
 end
 
 function update_lua(dt)
-    if not session.loading then start() end
     if session.started then play.update(dt) end
     if session.connection then session.connection.update(dt) end
 end
@@ -56,5 +54,9 @@ end
 function entry._kept() return session end
 
 function entry.on_reload(old) session = old._kept() end
+
+-- A live reload runs this module again while the game is under way (it is still the loaded one):
+-- only the first load starts the game.
+if package.loaded[...] == nil then start() end
 
 return entry
