@@ -198,8 +198,13 @@ sealed class LuaMarshal(LuaEnv env, ObjectTable objects, Func<Lua, Type, TypeBin
         Type type = value.GetType();
         if (ExposurePolicy.IsForbidden(type))
             throw new BindingException($"a value of type {type.Name} is not accessible from scripts");
-        Objects.Push(s, value, bindingFor(s, type).InstanceMetatable);
+        int metatable = bindingFor(s, type).InstanceMetatable;
+        if (!ValueCells.TryPushBoxed(s, value, metatable))
+            Objects.Push(s, value, metatable);
     }
+
+    /// <summary>Pushes a value of a type <see cref="ValueCells"/> carries, without boxing it.</summary>
+    public void PushValue<T>(Lua s, T value) where T : unmanaged => ValueCells.Push(s, value, bindingFor(s, typeof(T)).InstanceMetatable);
 
     /// <summary>
     /// A value of an exposed enum is that enum to scripts: one shared box per value, so equal values are
