@@ -21,6 +21,9 @@ sealed partial class DocumentationComments
     public string? SummaryOf(MemberInfo member) => Own(member) ?? member switch
     {
         MethodInfo method when method.GetBaseDefinition() is var overridden && overridden != method => SummaryOf(overridden),
+        PropertyInfo property when property.GetMethod?.GetBaseDefinition().DeclaringType is { } declaring && declaring != property.DeclaringType
+            && declaring.GetProperty(property.Name, BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.DeclaredOnly) is { } overridden
+            => SummaryOf(overridden),
         MethodInfo { IsSpecialName: true } op when op.Name.StartsWith("op_", StringComparison.Ordinal) =>
             op.DeclaringType!.GetMethods(BindingFlags.Public | BindingFlags.Static).Where(m => m.Name == op.Name).Select(Own).FirstOrDefault(s => s is not null),
         _ => null,
