@@ -26,7 +26,9 @@ static class HostStart
         {
             EngineLog.Error(e.Message + " Build the content first (./play.sh does).");
         }
-        if (HostSettings.Current.Development)
+        bool development = HostSettings.Current.Development;
+        ConsoleLogSink.Shows = entry => ConsoleLogPolicy.Shows(entry, development);
+        if (development)
             ScriptErrorPanel.Attach();
         // The activity's own restart is the host's restart on the desktop.
         Platform.Native.NativeActivity.RestartRequested += static () => CsMain.Instance.restartGame("");

@@ -96,6 +96,28 @@ public sealed class SampleGameTests : IDisposable
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}{run.Output}");
     }
 
+    [Fact]
+    public void OutsideDevelopmentTheConsoleKeepsToWhatAPlayerOrOperatorCanActOn()
+    {
+        string content = _temp.File("content");
+        string settings = Path.Combine(content, "settings.json");
+        File.WriteAllText(settings, File.ReadAllText(settings).Replace("\"development\": true", "\"development\": false"));
+        ContentTool.Run("build", "--keys", _temp.File("keys"), "--content", content, "--out", Packaged);
+
+        var run = AppProcess.Run(["--headless", "--data", Data, "--packaged", Packaged, "--game-frames", "90"]);
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}{run.Output}");
+        string console = run.Output + run.Error;
+        // The update's progress and the services' start-up are in the log file only; the unreachable
+        // content and game servers are errors an operator can act on.
+        foreach (string quiet in new[] { "新热更新逻辑", "[AdMediation Init]", "是梨花预制体" })
+            Assert.DoesNotContain(quiet, console);
+        Assert.Contains("Connection refused", run.Error);
+        string log = File.ReadAllText(Path.Combine(Data, ".engine", "engine.log"));
+        Assert.Contains("新热更新逻辑", log);
+        Assert.Contains("[AdMediation Init]", log);
+    }
+
     [WindowFact(NeedsInputDriver = true)]
     public void TheTutorialsFirstBuildingIsPreviewedInViewAndTapsMoveIt()
     {
@@ -148,6 +170,11 @@ public sealed class SampleGameTests : IDisposable
         Keep("build-menu.png");
         int left = CountBright(menu, 800, 140, 75, 140), right = CountBright(menu, 875, 140, 70, 140);
         Assert.True(left > 10 && CountBright(menu, 800, 140, 145, 140) > markers / 2, $"the minimap's markers stay across it: {left} left, {right} right, {markers} before");
+
+        // Two notches of the mouse wheel move the list on by two cards: the cottage's card leaves the middle to the left.
+        Xdotool.Run("mousemove", "--window", Xdotool.GameWindow(), "480", "462");
+        Xdotool.Run("click", "--repeat", "2", "--delay", "100", "4");
+        app.WaitForPicture(Shot, "the list two cards on", picture => Near(At(picture, 110, 500), Paper));
         var run = app.Stop();
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}{run.Output}");
     }
@@ -176,7 +203,7 @@ public sealed class SampleGameTests : IDisposable
         var (tx, ty) = SlotPoint(0, 45);
         int bySlice = Enumerable.Range(0, 8).MinBy(i => Distance(At(after, tx, ty), At(before, SlotPoint(i, 45).X, SlotPoint(i, 45).Y)));
         var differences = Enumerable.Range(0, 8).Select(i => LabelDifference(before, SlotPoint(i, 100), after, SlotPoint(0, 100))).ToList();
-        Assert.True(differences.IndexOf(differences.Min()) == bySlice, $"slot {bySlice} is under the pointer; its label differs from the one there by {differences[bySlice]} pixels, the others by {string.Join(", ", differences)}");
+        Assert.True(differences.IndexOf(differences.Min()) == bySlice, $"slot {bySlice} is under the pointer; of its label's lettering {differences[bySlice]:P0} is missing there, of the others' {string.Join(", ", differences.Select(d => d.ToString("P0")))}");
         var run = app.Stop();
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}{run.Output}");
     }
@@ -203,29 +230,27 @@ public sealed class SampleGameTests : IDisposable
 
     static int Distance((byte R, byte G, byte B) a, (byte R, byte G, byte B) b) => Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B);
 
-    // White text pixels that differ between a label's box in one picture and a box in another, at the best of small shifts.
-    static int LabelDifference(ImageResult a, (int X, int Y) at, ImageResult b, (int X, int Y) other)
+    // How much of a label's lettering in one picture is missing from a box of another, at the best
+    // of small shifts (a share of its letters' pixels).
+    static double LabelDifference(ImageResult a, (int X, int Y) at, ImageResult b, (int X, int Y) other)
     {
+        var letters = new List<(int Dx, int Dy)>();
+        for (int dy = -12; dy <= 12; dy++)
+        {
+            // Narrower than the slice, whose white edges are not the label's.
+            for (int dx = -30; dx <= 30; dx++)
+            {
+                if (At(a, at.X + dx, at.Y + dy) is { R: > 220, G: > 220, B: > 220 })
+                    letters.Add((dx, dy));
+            }
+        }
         int best = int.MaxValue;
         for (int sy = -4; sy <= 4; sy++)
         {
             for (int sx = -6; sx <= 6; sx++)
-            {
-                int differ = 0;
-                for (int dy = -12; dy <= 12; dy++)
-                {
-                    for (int dx = -40; dx <= 40; dx++)
-                    {
-                        bool white = At(a, at.X + dx, at.Y + dy) is { R: > 220, G: > 220, B: > 220 };
-                        bool otherWhite = At(b, other.X + sx + dx, other.Y + sy + dy) is { R: > 220, G: > 220, B: > 220 };
-                        if (white != otherWhite)
-                            differ++;
-                    }
-                }
-                best = Math.Min(best, differ);
-            }
+                best = Math.Min(best, letters.Count(p => At(b, other.X + sx + p.Dx, other.Y + sy + p.Dy) is not { R: > 190, G: > 190, B: > 190 }));
         }
-        return best;
+        return letters.Count == 0 ? 1 : (double)best / letters.Count;
     }
 
     // The placement preview's green cells, dimmed by the tutorial's mask: how many pixels, and their middle.

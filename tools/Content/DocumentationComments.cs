@@ -13,8 +13,23 @@ sealed partial class DocumentationComments
 {
     readonly Dictionary<Assembly, Dictionary<string, string>> _byAssembly = [];
 
-    /// <summary>The one-line summary of <paramref name="member"/>, or null when it has none.</summary>
-    public string? SummaryOf(MemberInfo member)
+    /// <summary>
+    /// The one-line summary of <paramref name="member"/>, or null when it has none. An override without
+    /// one has the summary of the method it overrides, and an operator's overloads share the one of the
+    /// overload that has it.
+    /// </summary>
+    public string? SummaryOf(MemberInfo member) => Own(member) ?? member switch
+    {
+        MethodInfo method when method.GetBaseDefinition() is var overridden && overridden != method => SummaryOf(overridden),
+        PropertyInfo property when property.GetMethod?.GetBaseDefinition().DeclaringType is { } declaring && declaring != property.DeclaringType
+            && declaring.GetProperty(property.Name, BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.DeclaredOnly) is { } overridden
+            => SummaryOf(overridden),
+        MethodInfo { IsSpecialName: true } op when op.Name.StartsWith("op_", StringComparison.Ordinal) =>
+            op.DeclaringType!.GetMethods(BindingFlags.Public | BindingFlags.Static).Where(m => m.Name == op.Name).Select(Own).FirstOrDefault(s => s is not null),
+        _ => null,
+    };
+
+    string? Own(MemberInfo member)
     {
         var assembly = (member as Type ?? member.DeclaringType)?.Assembly;
         return assembly is not null && Id(member) is { } id && Summaries(assembly).TryGetValue(id, out var text) ? text : null;

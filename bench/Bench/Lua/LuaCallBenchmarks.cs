@@ -1,5 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Configs;
+using System.Numerics;
+using Engine;
 using KeraLua;
 using LuaBinding;
 
@@ -11,7 +13,9 @@ namespace Bench.Lua;
 /// script calling a static method, an instance method, a method taking and returning a host object,
 /// an overloaded method and a method with string arguments. The raw host objects are userdata
 /// holding a GC handle, with their methods in a metatable's <c>__index</c> table, each pushed back
-/// through a weak cache of one userdata per object, as the binding keeps it.
+/// through a weak cache of one userdata per object, as the binding keeps it. A vector member is
+/// read and assigned against a raw <c>__index</c> / <c>__newindex</c> that copies the vector between
+/// the transform and a userdata of its bytes.
 /// </summary>
 [MemoryDiagnoser]
 [GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
@@ -37,6 +41,10 @@ public class LuaCallBenchmarks
     int _rawOverloadLoop;
     int _rawStringLoop;
     LuaFunctionRef _objectLoop = null!;
+    LuaFunctionRef _vectorReadLoop = null!;
+    LuaFunctionRef _vectorWriteLoop = null!;
+    int _rawVectorReadLoop;
+    int _rawVectorWriteLoop;
     static readonly LuaFunction s_rawAdd = L =>
     {
         var s = KeraLua.Lua.FromIntPtr(L);
@@ -93,6 +101,14 @@ public class LuaCallBenchmarks
         _objectLoop = _env.GetFunction("object_loop")!;
         _env.DoString($"function overload_loop() local pick = CS.BenchApi.Pick for i = 1, {CallsPerLoop} do pick(i) end end");
         _overloadLoop = _env.GetFunction("overload_loop")!;
+        _env.Expose<Vector3>("Vector3");
+        _env.Expose<GameObject>();
+        _env.Expose<Transform>();
+        _env.SetGlobal("go", new GameObject("bench"));
+        _env.DoString($"function vector_read_loop() local t = go.Transform for i = 1, {CallsPerLoop} do local p = t.Position end end");
+        _env.DoString($"function vector_write_loop() local t, v = go.Transform, CS.Vector3(1, 2, 3) for i = 1, {CallsPerLoop} do t.Position = v end end");
+        _vectorReadLoop = _env.GetFunction("vector_read_loop")!;
+        _vectorWriteLoop = _env.GetFunction("vector_write_loop")!;
         _env.DoString($"function string_loop() local name = CS.BenchApi.Name for i = 1, {CallsPerLoop} do name('town', true) end end");
         _stringLoop = _env.GetFunction("string_loop")!;
 
@@ -121,6 +137,16 @@ public class LuaCallBenchmarks
         _rawObjectLoop = GlobalRef("raw_object_loop");
         _rawOverloadLoop = GlobalRef("raw_overload_loop");
         _rawStringLoop = GlobalRef("raw_string_loop");
+
+        RawVectors.Open(_raw);
+        RawVectors.PushTransform(_raw, new GameObject("raw bench").Transform);
+        _raw.SetGlobal("raw_transform");
+        RawVectors.Push(_raw, new Vector3(1, 2, 3));
+        _raw.SetGlobal("raw_vector");
+        _raw.DoString($"function raw_vector_read_loop() local t = raw_transform for i = 1, {CallsPerLoop} do local p = t.Position end end");
+        _raw.DoString($"function raw_vector_write_loop() local t, v = raw_transform, raw_vector for i = 1, {CallsPerLoop} do t.Position = v end end");
+        _rawVectorReadLoop = GlobalRef("raw_vector_read_loop");
+        _rawVectorWriteLoop = GlobalRef("raw_vector_write_loop");
         _rawUpdate = GlobalRef("update_lua");
         _rawLoop = GlobalRef("raw_loop");
     }
@@ -131,6 +157,7 @@ public class LuaCallBenchmarks
         _env.Dispose();
         _raw.Close();
         RawObjects.Close();
+        RawVectors.Close();
     }
 
     [Benchmark(Baseline = true, Description = "raw PCall update_lua(dt)"), BenchmarkCategory("host to Lua")]
@@ -176,6 +203,18 @@ public class LuaCallBenchmarks
 
     [Benchmark(OperationsPerInvoke = CallsPerLoop, Description = "CS.BenchApi.Name('town', true)"), BenchmarkCategory("strings")]
     public void HostStringCall() => _stringLoop.Call();
+
+    [Benchmark(Baseline = true, OperationsPerInvoke = CallsPerLoop, Description = "raw local p = t.Position"), BenchmarkCategory("vector read")]
+    public void RawVectorRead() => CallRaw(_rawVectorReadLoop);
+
+    [Benchmark(OperationsPerInvoke = CallsPerLoop, Description = "local p = go.Transform.Position"), BenchmarkCategory("vector read")]
+    public void HostVectorRead() => _vectorReadLoop.Call();
+
+    [Benchmark(Baseline = true, OperationsPerInvoke = CallsPerLoop, Description = "raw t.Position = v"), BenchmarkCategory("vector write")]
+    public void RawVectorWrite() => CallRaw(_rawVectorWriteLoop);
+
+    [Benchmark(OperationsPerInvoke = CallsPerLoop, Description = "go.Transform.Position = v"), BenchmarkCategory("vector write")]
+    public void HostVectorWrite() => _vectorWriteLoop.Call();
 
     void CallRaw(int function)
     {

@@ -13,5 +13,11 @@ static class ShowcaseScenes
         [TestPatternScene.Name] = TestPatternScene.Definition,
         [UiGalleryScene.Name] = UiGalleryScene.Definition,
         [PlatformServicesScene.Name] = PlatformServicesScene.Definition,
+        [WorldCameraScene.Name] = WorldCameraScene.Definition,
+        [InputGesturesScene.Name] = InputGesturesScene.Definition,
+        [EffectsScene.Name] = EffectsScene.Definition,
+        [ParticlesAnimatorsScene.Name] = ParticlesAnimatorsScene.Definition,
+        [TweensScene.Name] = TweensScene.Definition,
+        [AudioScene.Name] = AudioScene.Definition,
     };
 }

@@ -5,12 +5,15 @@ namespace Engine;
 /// <summary>A scene object: a name, an active flag, a layer, a tag, a transform and components.</summary>
 public sealed class GameObject : EngineObject
 {
+    /// <summary>The name of an object made without one.</summary>
     public const string DefaultName = "New Game Object";
+    /// <summary>The tag of an object that has none.</summary>
     public const string Untagged = "Untagged";
 
     readonly List<Component> _components = [];
     Transform _transform;
 
+    /// <summary>Creates a scene object with a plain transform at the root of the active scene.</summary>
     public GameObject(string? name = null)
         : this(name, new Transform())
     {
@@ -49,22 +52,29 @@ public sealed class GameObject : EngineObject
 
     internal static GameObject CreateWith(string name, Transform transform) => new(name, transform);
 
+    /// <summary>The object's transform: its place in the hierarchy and in space.</summary>
     public Transform Transform => _transform;
 
+    /// <summary>Whether the object itself is active, whatever its parents are.</summary>
     public bool ActiveSelf { get; private set; } = true;
 
+    /// <summary>Whether the object and all its parents are active, so that its components run.</summary>
     public bool ActiveInHierarchy => ActiveSelf && (_transform.Parent?.GameObject.ActiveInHierarchy ?? true);
 
+    /// <summary>The object's layer (0 … 31), which cameras and raycasts filter by.</summary>
     public int Layer { get; set; }
 
+    /// <summary>The object's tag.</summary>
     public string Tag { get; set; } = Untagged;
 
+    /// <summary>The scene the object belongs to.</summary>
     public Scene Scene { get; internal set; } = null!;
 
     internal IReadOnlyList<Component> ComponentList => _components;
 
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
 
+    /// <summary>Adds a new component of <paramref name="type"/> (`CS.Image`, ...) and returns it.</summary>
     public Component AddComponent(Type type)
     {
         if (!typeof(Component).IsAssignableFrom(type) || typeof(Transform).IsAssignableFrom(type) || type.IsAbstract || type.GetConstructor(Type.EmptyTypes) is null)
@@ -96,6 +106,7 @@ public sealed class GameObject : EngineObject
         return null;
     }
 
+    /// <summary>The object's first component of <paramref name="type"/>, or nil.</summary>
     public Component? GetComponent(Type type) => _components.FirstOrDefault(c => type.IsInstanceOfType(c) && !c.IsDestroyed);
 
     public T[] GetComponents<T>() where T : class
@@ -160,6 +171,7 @@ public sealed class GameObject : EngineObject
         return null;
     }
 
+    /// <summary>Activates or deactivates the object, and with it its children.</summary>
     public void SetActive(bool value)
     {
         if (ActiveSelf == value || IsDestroyed)

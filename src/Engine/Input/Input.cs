@@ -30,15 +30,19 @@ public static class Input
     static readonly List<TouchPoint> s_heldFingers = [];
     static float s_deltaTime;
 
+    /// <summary>The mouse's position in pixels from the screen's lower-left corner; z is 0.</summary>
     public static Vector3 MousePosition => new(s_mousePosition, 0);
 
     /// <summary>Wheel movement this frame in notches.</summary>
     public static Vector2 MouseScrollDelta => s_scroll;
 
+    /// <summary>The text typed this frame.</summary>
     public static string InputString { get; private set; } = "";
 
+    /// <summary>Whether any key or mouse button is held.</summary>
     public static bool AnyKey => s_held.Count > 0 || s_buttonsHeld != MouseButtons.None;
 
+    /// <summary>Whether any key or mouse button went down this frame.</summary>
     public static bool AnyKeyDown => s_down.Count > 0 || s_buttonsDown != MouseButtons.None;
 
     /// <summary>Fingers of this frame, those lifted in it included.</summary>
@@ -62,26 +66,36 @@ public static class Input
         return false;
     }
 
+    /// <summary>Finger <paramref name="index"/> on the screen (from 0, below <see cref="TouchCount"/>).</summary>
     public static Touch GetTouch(int index) =>
         (uint)index < (uint)s_touches.Length ? s_touches[index] : throw new ArgumentOutOfRangeException(nameof(index), $"There are {s_touches.Length} touches this frame.");
 
+    /// <summary>Whether mouse button <paramref name="button"/> (0 left, 1 right, 2 middle) is held.</summary>
     public static bool GetMouseButton(int button) => (s_buttonsHeld & Bit(button)) != 0;
 
+    /// <summary>Whether mouse button <paramref name="button"/> went down this frame.</summary>
     public static bool GetMouseButtonDown(int button) => (s_buttonsDown & Bit(button)) != 0;
 
+    /// <summary>Whether mouse button <paramref name="button"/> went up this frame.</summary>
     public static bool GetMouseButtonUp(int button) => (s_buttonsUp & Bit(button)) != 0;
 
+    /// <summary>Whether <paramref name="key"/> is held.</summary>
     public static bool GetKey(KeyCode key) => MouseBit(key) is { } b ? (s_buttonsHeld & b) != 0 : s_held.Contains(key);
 
+    /// <summary>Whether <paramref name="key"/> went down this frame.</summary>
     public static bool GetKeyDown(KeyCode key) => MouseBit(key) is { } b ? (s_buttonsDown & b) != 0 : s_down.Contains(key);
 
+    /// <summary>Whether <paramref name="key"/> went up this frame.</summary>
     public static bool GetKeyUp(KeyCode key) => MouseBit(key) is { } b ? (s_buttonsUp & b) != 0 : s_up.Contains(key);
 
     /// <exception cref="ArgumentException">No key has that name.</exception>
+    /// <summary>Whether the key of that name ("space", "a", "left shift") is held; an unknown name is an error.</summary>
     public static bool GetKey(string name) => GetKey(ParseKey(name));
 
+    /// <summary>Whether the key of that name went down this frame.</summary>
     public static bool GetKeyDown(string name) => GetKeyDown(ParseKey(name));
 
+    /// <summary>Whether the key of that name went up this frame.</summary>
     public static bool GetKeyUp(string name) => GetKeyUp(ParseKey(name));
 
     /// <summary>The smoothed value of a named axis, from -1 to 1 for key axes.</summary>
@@ -105,10 +119,13 @@ public static class Input
         };
     }
 
+    /// <summary>Whether a key of the named button ("Fire1", "Jump", "Submit", "Cancel") is held.</summary>
     public static bool GetButton(string name) => Axis(name).Positive.Any(GetKey);
 
+    /// <summary>Whether a key of the named button went down this frame.</summary>
     public static bool GetButtonDown(string name) => Axis(name).Positive.Any(GetKeyDown);
 
+    /// <summary>Whether a key of the named button went up this frame.</summary>
     public static bool GetButtonUp(string name) => Axis(name).Positive.Any(GetKeyUp);
 
     /// <summary>Takes the input of a new frame of <paramref name="deltaTime"/> seconds; the host's frame loop calls it, never a script.</summary>

@@ -3,29 +3,47 @@ using System.Globalization;
 namespace Engine;
 
 /// <summary>A colour with red, green, blue and alpha in [0, 1].</summary>
+/// <param name="R">Red, from 0 to 1.</param>
+/// <param name="G">Green, from 0 to 1.</param>
+/// <param name="B">Blue, from 0 to 1.</param>
+/// <param name="A">Alpha, from 0 (transparent) to 1 (opaque).</param>
 public readonly record struct Color(float R, float G, float B, float A = 1f)
 {
+    /// <summary>Opaque white.</summary>
     public static Color White => new(1, 1, 1);
+    /// <summary>Opaque black.</summary>
     public static Color Black => new(0, 0, 0);
+    /// <summary>Opaque red.</summary>
     public static Color Red => new(1, 0, 0);
+    /// <summary>Opaque green.</summary>
     public static Color Green => new(0, 1, 0);
+    /// <summary>Opaque blue.</summary>
     public static Color Blue => new(0, 0, 1);
+    /// <summary>Opaque yellow.</summary>
     public static Color Yellow => new(1, 0.92156863f, 0.015686275f);
+    /// <summary>Opaque cyan.</summary>
     public static Color Cyan => new(0, 1, 1);
+    /// <summary>Opaque magenta.</summary>
     public static Color Magenta => new(1, 0, 1);
+    /// <summary>Opaque middle grey.</summary>
     public static Color Grey => new(0.5f, 0.5f, 0.5f);
+    /// <summary>Transparent black.</summary>
     public static Color Clear => new(0, 0, 0, 0);
 
+    /// <summary>The colour <paramref name="t"/> of the way from <paramref name="a"/> to <paramref name="b"/>, t kept within 0 … 1.</summary>
     public static Color Lerp(Color a, Color b, float t)
     {
         t = Math.Clamp(t, 0, 1);
         return new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t);
     }
 
+    /// <summary>The colour of channels from 0 to 255.</summary>
     public static Color FromBytes(byte r, byte g, byte b, byte a = 255) => new(r / 255f, g / 255f, b / 255f, a / 255f);
 
+    /// <summary>The channels from 0 to 255.</summary>
     public (byte R, byte G, byte B, byte A) ToBytes() => (ToByte(R), ToByte(G), ToByte(B), ToByte(A));
 
+    /// <summary>The channels multiplied one by one (tinting); a colour times a number scales every channel.</summary>
     public static Color operator *(Color a, Color b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
 
     public static Color operator *(Color a, float f) => new(a.R * f, a.G * f, a.B * f, a.A * f);

@@ -9,6 +9,7 @@ namespace Engine;
 /// </summary>
 public sealed class Camera : Behaviour
 {
+    /// <summary>The tag that makes an enabled camera the main one.</summary>
     public const string MainCameraTag = "MainCamera";
 
     static readonly List<Camera> s_enabled = [];
@@ -25,6 +26,7 @@ public sealed class Camera : Behaviour
     /// <summary>Enabled cameras, in the order they were enabled.</summary>
     public static IReadOnlyList<Camera> AllCameras => s_enabled;
 
+    /// <summary>Whether the camera projects orthographically (no perspective).</summary>
     public bool Orthographic { get; set; }
 
     /// <summary>Half the visible height in world units, for an orthographic camera.</summary>
@@ -41,20 +43,24 @@ public sealed class Camera : Behaviour
         set => _fieldOfView = value is > 0 and < 180 ? value : throw new ArgumentOutOfRangeException(nameof(value));
     }
 
+    /// <summary>The nearest distance the camera draws.</summary>
     public float NearClipPlane
     {
         get => _nearClipPlane;
         set => _nearClipPlane = value > 0 && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value));
     }
 
+    /// <summary>The farthest distance the camera draws.</summary>
     public float FarClipPlane
     {
         get => _farClipPlane;
         set => _farClipPlane = float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value));
     }
 
+    /// <summary>What the camera clears its image to before drawing.</summary>
     public CameraClearFlags ClearFlags { get; set; } = CameraClearFlags.SolidColor;
 
+    /// <summary>The colour the camera clears to.</summary>
     public Color BackgroundColor { get; set; } = new(0.19215687f, 0.3019608f, 0.4745098f, 0f);
 
     /// <summary>Cameras draw in ascending depth: a higher depth draws later, on top.</summary>
@@ -69,8 +75,10 @@ public sealed class Camera : Behaviour
     /// <summary>The render target this camera draws into instead of the screen, or null.</summary>
     public RenderTexture? TargetTexture { get; set; }
 
+    /// <summary>Whether the camera draws into a high-range target for its effects.</summary>
     public bool AllowHdr { get; set; }
 
+    /// <summary>Whether hidden objects may be skipped.</summary>
     public bool UseOcclusionCulling { get; set; } = true;
 
     /// <summary>The drawn part of the target, or of the screen without one, in pixels.</summary>
@@ -83,6 +91,7 @@ public sealed class Camera : Behaviour
         }
     }
 
+    /// <summary>The width of the camera's image over its height.</summary>
     public float Aspect
     {
         get
@@ -117,6 +126,7 @@ public sealed class Camera : Behaviour
         set => _customProjection = value;
     }
 
+    /// <summary>Drops a projection set by hand; the camera's settings make it again.</summary>
     public void ResetProjectionMatrix() => _customProjection = null;
 
     Matrix4x4 OwnProjection
@@ -142,6 +152,7 @@ public sealed class Camera : Behaviour
         }
     }
 
+    /// <summary>Where a world point appears in the camera's viewport (0 … 1); z is its distance from the camera.</summary>
     public Vector3 WorldToViewportPoint(Vector3 position)
     {
         var view = Vector3.Transform(position, WorldToCameraMatrix);
@@ -150,6 +161,7 @@ public sealed class Camera : Behaviour
         return new Vector3((clip.X / w + 1) / 2, (clip.Y / w + 1) / 2, -view.Z);
     }
 
+    /// <summary>The world point at viewport position x, y (0 … 1) and distance z from the camera.</summary>
     public Vector3 ViewportToWorldPoint(Vector3 viewport)
     {
         float depth = viewport.Z;
@@ -166,12 +178,14 @@ public sealed class Camera : Behaviour
         return Vector3.Transform(view, cameraToWorld);
     }
 
+    /// <summary>The viewport point (0 … 1) in pixels.</summary>
     public Vector3 ViewportToScreenPoint(Vector3 viewport)
     {
         var pixels = PixelRect;
         return new Vector3(pixels.X + viewport.X * pixels.Width, pixels.Y + viewport.Y * pixels.Height, viewport.Z);
     }
 
+    /// <summary>The screen point (pixels) in viewport units (0 … 1).</summary>
     public Vector3 ScreenToViewportPoint(Vector3 screen)
     {
         var pixels = PixelRect;
@@ -181,13 +195,16 @@ public sealed class Camera : Behaviour
             screen.Z);
     }
 
+    /// <summary>Where a world point appears on the screen in pixels; z is its distance from the camera.</summary>
     public Vector3 WorldToScreenPoint(Vector3 position) => ViewportToScreenPoint(WorldToViewportPoint(position));
 
+    /// <summary>The world point at screen pixel x, y and distance z from the camera.</summary>
     public Vector3 ScreenToWorldPoint(Vector3 screen) => ViewportToWorldPoint(ScreenToViewportPoint(screen));
 
     /// <summary>The ray from the near plane through a screen point, away from the camera.</summary>
     public Ray ScreenPointToRay(Vector3 screen) => ViewportPointToRay(ScreenToViewportPoint(screen));
 
+    /// <summary>The ray from the camera through viewport position x, y (0 … 1).</summary>
     public Ray ViewportPointToRay(Vector3 viewport)
     {
         var origin = ViewportToWorldPoint(viewport with { Z = _nearClipPlane });

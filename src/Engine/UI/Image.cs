@@ -16,18 +16,21 @@ public sealed class Image : Graphic
     bool _fillClockwise = true;
     bool _fillCenter = true;
 
+    /// <summary>The sprite drawn; nil draws a plain rectangle in the colour.</summary>
     public Sprite? Sprite
     {
         get => _sprite;
         set { _sprite = value; SetVerticesDirty(); }
     }
 
+    /// <summary>How the sprite fills the rectangle: stretched, nine-sliced, tiled or partly filled.</summary>
     public ImageType Type
     {
         get => _type;
         set { _type = value; SetVerticesDirty(); }
     }
 
+    /// <summary>The direction of a partial fill.</summary>
     public FillMethod FillMethod
     {
         get => _fillMethod;
@@ -48,6 +51,7 @@ public sealed class Image : Graphic
         set { _fillAmount = Math.Clamp(float.IsFinite(value) ? value : 0, 0, 1); SetVerticesDirty(); }
     }
 
+    /// <summary>Whether a radial fill grows clockwise.</summary>
     public bool FillClockwise
     {
         get => _fillClockwise;

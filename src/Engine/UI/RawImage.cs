@@ -6,6 +6,7 @@ public sealed class RawImage : Graphic
     Texture? _texture;
     Rect _uvRect = new(0, 0, 1, 1);
 
+    /// <summary>The texture drawn, whole or the part <see cref="UvRect"/> names.</summary>
     public Texture? Texture
     {
         get => _texture;

@@ -7,6 +7,7 @@ public sealed class Text : Graphic
 {
     int _fontSize = 14;
 
+    /// <summary>The text shown.</summary>
     public string Value { get; set; } = "";
 
     /// <summary>The font, or null for <see cref="Engine.Font.Default"/>.</summary>
@@ -19,6 +20,7 @@ public sealed class Text : Graphic
         set => _fontSize = value > 0 ? value : throw new ArgumentOutOfRangeException(nameof(value), "A font size is positive.");
     }
 
+    /// <summary>Where the text lies in its rectangle.</summary>
     public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
 
     /// <summary>Whether lines longer than the rectangle's width break onto the next line.</summary>

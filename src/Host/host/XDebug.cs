@@ -8,10 +8,10 @@ public static class XDebug
     public static void Log(string format)
     {
         if (AppConst.isCanLog)
-            EngineLog.Info(format);
+            EngineLog.Write(LogLevel.Info, format, hostDiagnostic: true);
     }
 
-    public static void LogWarning(string format) => EngineLog.Warning(format);
+    public static void LogWarning(string format) => EngineLog.Write(LogLevel.Warning, format, hostDiagnostic: true);
 
-    public static void LogError(string format) => EngineLog.Error(format);
+    public static void LogError(string format) => EngineLog.Write(LogLevel.Error, format, hostDiagnostic: true);
 }

@@ -9,6 +9,7 @@ public static class XAFWaper
 {
     static bool IsOff => AppConst.flyerID == "--";
 
+    /// <summary>The install's attribution id, kept across starts; nil while the attribution service is off.</summary>
     public static string? getAttributionId() => IsOff ? null : Attribution.Instance.GetAttributionId();
 
     /// <summary>Sends <paramref name="eventName"/> with the text values of <paramref name="dicEvent"/>.</summary>

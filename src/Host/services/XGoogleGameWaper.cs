@@ -7,8 +7,11 @@ namespace Services;
 /// <summary>The scripts' sign-in to the games service, answered with a token the game server can check.</summary>
 public static class XGoogleGameWaper
 {
+    /// <summary>The sign-in callback's code: signed in now.</summary>
     public const int AUTH_SUCCESS = GamesAuthentication.AUTH_SUCCESS;
+    /// <summary>The sign-in callback's code: the player was signed in already.</summary>
     public const int AUTH_ED = GamesAuthentication.AUTH_ED;
+    /// <summary>The sign-in callback's code: sign-in failed.</summary>
     public const int AUTH_FAILED = GamesAuthentication.AUTH_FAILED;
 
     /// <summary>Signs in; <paramref name="on_callback"/> receives (code, id, name, token).</summary>

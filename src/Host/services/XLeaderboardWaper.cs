@@ -10,8 +10,11 @@ namespace Services;
 /// <summary>The scripts' leaderboards, achievements and friends, through the platform's social service.</summary>
 public static class XLeaderboardWaper
 {
+    /// <summary>The sign-in callback's code: signed in now.</summary>
     public const int AUTH_SUCCESS = GamesAuthentication.AUTH_SUCCESS;
+    /// <summary>The sign-in callback's code: the player was signed in already.</summary>
     public const int AUTH_ED = GamesAuthentication.AUTH_ED;
+    /// <summary>The sign-in callback's code: sign-in failed.</summary>
     public const int AUTH_FAILED = GamesAuthentication.AUTH_FAILED;
 
     /// <summary>The scripts' own flag; the host does not use it.</summary>

@@ -29,9 +29,12 @@ public static class XTDWaper
         }
     }
 
+    /// <summary>Names the player's account for the game analytics; the level and server calls describe it.</summary>
     public static void tdGAAccount(string accountid) => CsMain.Instance.tdAccount = GameAnalytics.Instance.SetAccount(accountid ?? "");
 
+    /// <summary>The player's level, for the game analytics.</summary>
     public static void tdGASetLevel(int level) => CsMain.Instance.tdAccount?.SetLevel(level);
 
+    /// <summary>The player's game server, for the game analytics.</summary>
     public static void tdGASetServer(string server) => CsMain.Instance.tdAccount?.SetGameServer(server);
 }

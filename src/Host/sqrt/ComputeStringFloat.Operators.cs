@@ -4,6 +4,7 @@ namespace Sqrt;
 // that operand becomes a value through the constructor of its kind, the one a script's number reaches too.
 public partial class ComputeStringFloat
 {
+    /// <summary>The exact sum; the other operand may be a Lua number or a decimal text.</summary>
     public static ComputeStringFloat operator +(ComputeStringFloat a, ComputeStringFloat b) => Add(a, b);
     public static ComputeStringFloat operator +(ComputeStringFloat a, long b) => Add(a, b);
     public static ComputeStringFloat operator +(long a, ComputeStringFloat b) => Add(a, b);
@@ -14,6 +15,7 @@ public partial class ComputeStringFloat
     public static ComputeStringFloat operator +(ComputeStringFloat a, ComputeStringInt b) => Add(a, Of(b));
     public static ComputeStringFloat operator +(ComputeStringInt a, ComputeStringFloat b) => Add(Of(a), b);
 
+    /// <summary>The exact difference.</summary>
     public static ComputeStringFloat operator -(ComputeStringFloat a, ComputeStringFloat b) => Subtract(a, b);
     public static ComputeStringFloat operator -(ComputeStringFloat a, long b) => Subtract(a, b);
     public static ComputeStringFloat operator -(long a, ComputeStringFloat b) => Subtract(a, b);
@@ -24,6 +26,7 @@ public partial class ComputeStringFloat
     public static ComputeStringFloat operator -(ComputeStringFloat a, ComputeStringInt b) => Subtract(a, Of(b));
     public static ComputeStringFloat operator -(ComputeStringInt a, ComputeStringFloat b) => Subtract(Of(a), b);
 
+    /// <summary>The exact product.</summary>
     public static ComputeStringFloat operator *(ComputeStringFloat a, ComputeStringFloat b) => Multiply(a, b);
     public static ComputeStringFloat operator *(ComputeStringFloat a, long b) => Multiply(a, b);
     public static ComputeStringFloat operator *(long a, ComputeStringFloat b) => Multiply(a, b);
@@ -34,6 +37,7 @@ public partial class ComputeStringFloat
     public static ComputeStringFloat operator *(ComputeStringFloat a, ComputeStringInt b) => Multiply(a, Of(b));
     public static ComputeStringFloat operator *(ComputeStringInt a, ComputeStringFloat b) => Multiply(Of(a), b);
 
+    /// <summary>The quotient, cut after <see cref="DividResaultPrecision"/> fraction digits; dividing by zero is an error.</summary>
     public static ComputeStringFloat operator /(ComputeStringFloat a, ComputeStringFloat b) => Divide(a, b);
     public static ComputeStringFloat operator /(ComputeStringFloat a, long b) => Divide(a, b);
     public static ComputeStringFloat operator /(long a, ComputeStringFloat b) => Divide(a, b);
@@ -54,6 +58,7 @@ public partial class ComputeStringFloat
     public static bool operator >(ComputeStringFloat a, ComputeStringInt b) => Compare(a, Of(b)) > 0;
     public static bool operator >(ComputeStringInt a, ComputeStringFloat b) => Compare(Of(a), b) > 0;
 
+    /// <summary>Whether the first value is the smaller.</summary>
     public static bool operator <(ComputeStringFloat a, ComputeStringFloat b) => Compare(a, b) < 0;
     public static bool operator <(ComputeStringFloat a, long b) => Compare(a, b) < 0;
     public static bool operator <(long a, ComputeStringFloat b) => Compare(a, b) < 0;
@@ -74,6 +79,7 @@ public partial class ComputeStringFloat
     public static bool operator >=(ComputeStringFloat a, ComputeStringInt b) => Compare(a, Of(b)) >= 0;
     public static bool operator >=(ComputeStringInt a, ComputeStringFloat b) => Compare(Of(a), b) >= 0;
 
+    /// <summary>Whether the first value is not the larger.</summary>
     public static bool operator <=(ComputeStringFloat a, ComputeStringFloat b) => Compare(a, b) <= 0;
     public static bool operator <=(ComputeStringFloat a, long b) => Compare(a, b) <= 0;
     public static bool operator <=(long a, ComputeStringFloat b) => Compare(a, b) <= 0;
@@ -84,6 +90,7 @@ public partial class ComputeStringFloat
     public static bool operator <=(ComputeStringFloat a, ComputeStringInt b) => Compare(a, Of(b)) <= 0;
     public static bool operator <=(ComputeStringInt a, ComputeStringFloat b) => Compare(Of(a), b) <= 0;
 
+    /// <summary>Whether the two values are equal.</summary>
     public static bool operator ==(ComputeStringFloat a, ComputeStringFloat b) => AreEqual(a, b);
     public static bool operator ==(ComputeStringFloat a, long b) => AreEqual(a, b);
     public static bool operator ==(long a, ComputeStringFloat b) => AreEqual(a, b);

@@ -4,6 +4,7 @@ namespace Sqrt;
 // becomes a value through the constructor of its kind, the one a script's number reaches too.
 public partial class ComputeStringInt
 {
+    /// <summary>The exact sum; the other operand may be a Lua integer, a whole float or an integer text.</summary>
     public static ComputeStringInt operator +(ComputeStringInt a, ComputeStringInt b) => Add(a, b);
     public static ComputeStringInt operator +(ComputeStringInt a, long b) => Add(a, b);
     public static ComputeStringInt operator +(long a, ComputeStringInt b) => Add(a, b);
@@ -12,6 +13,7 @@ public partial class ComputeStringInt
     public static ComputeStringInt operator +(ComputeStringInt a, string? b) => Add(a, b);
     public static ComputeStringInt operator +(string? a, ComputeStringInt b) => Add(a, b);
 
+    /// <summary>The exact difference.</summary>
     public static ComputeStringInt operator -(ComputeStringInt a, ComputeStringInt b) => Subtract(a, b);
     public static ComputeStringInt operator -(ComputeStringInt a, long b) => Subtract(a, b);
     public static ComputeStringInt operator -(long a, ComputeStringInt b) => Subtract(a, b);
@@ -20,6 +22,7 @@ public partial class ComputeStringInt
     public static ComputeStringInt operator -(ComputeStringInt a, string? b) => Subtract(a, b);
     public static ComputeStringInt operator -(string? a, ComputeStringInt b) => Subtract(a, b);
 
+    /// <summary>The exact product.</summary>
     public static ComputeStringInt operator *(ComputeStringInt a, ComputeStringInt b) => Multiply(a, b);
     public static ComputeStringInt operator *(ComputeStringInt a, long b) => Multiply(a, b);
     public static ComputeStringInt operator *(long a, ComputeStringInt b) => Multiply(a, b);
@@ -28,6 +31,7 @@ public partial class ComputeStringInt
     public static ComputeStringInt operator *(ComputeStringInt a, string? b) => Multiply(a, b);
     public static ComputeStringInt operator *(string? a, ComputeStringInt b) => Multiply(a, b);
 
+    /// <summary>The quotient cut toward zero; dividing by zero is an error.</summary>
     public static ComputeStringInt operator /(ComputeStringInt a, ComputeStringInt b) => Divide(a, b);
     public static ComputeStringInt operator /(ComputeStringInt a, long b) => Divide(a, b);
     public static ComputeStringInt operator /(long a, ComputeStringInt b) => Divide(a, b);
@@ -36,6 +40,7 @@ public partial class ComputeStringInt
     public static ComputeStringInt operator /(ComputeStringInt a, string? b) => Divide(a, b);
     public static ComputeStringInt operator /(string? a, ComputeStringInt b) => Divide(a, b);
 
+    /// <summary>The remainder of the division cut toward zero, with the sign of the dividend.</summary>
     public static ComputeStringInt operator %(ComputeStringInt a, ComputeStringInt b) => Remainder(a, b);
     public static ComputeStringInt operator %(ComputeStringInt a, long b) => Remainder(a, b);
     public static ComputeStringInt operator %(long a, ComputeStringInt b) => Remainder(a, b);
@@ -52,6 +57,7 @@ public partial class ComputeStringInt
     public static bool operator >(ComputeStringInt a, string? b) => Compare(a, b) > 0;
     public static bool operator >(string? a, ComputeStringInt b) => Compare(a, b) > 0;
 
+    /// <summary>Whether the first value is the smaller.</summary>
     public static bool operator <(ComputeStringInt a, ComputeStringInt b) => Compare(a, b) < 0;
     public static bool operator <(ComputeStringInt a, long b) => Compare(a, b) < 0;
     public static bool operator <(long a, ComputeStringInt b) => Compare(a, b) < 0;
@@ -68,6 +74,7 @@ public partial class ComputeStringInt
     public static bool operator >=(ComputeStringInt a, string? b) => Compare(a, b) >= 0;
     public static bool operator >=(string? a, ComputeStringInt b) => Compare(a, b) >= 0;
 
+    /// <summary>Whether the first value is not the larger.</summary>
     public static bool operator <=(ComputeStringInt a, ComputeStringInt b) => Compare(a, b) <= 0;
     public static bool operator <=(ComputeStringInt a, long b) => Compare(a, b) <= 0;
     public static bool operator <=(long a, ComputeStringInt b) => Compare(a, b) <= 0;
@@ -76,6 +83,7 @@ public partial class ComputeStringInt
     public static bool operator <=(ComputeStringInt a, string? b) => Compare(a, b) <= 0;
     public static bool operator <=(string? a, ComputeStringInt b) => Compare(a, b) <= 0;
 
+    /// <summary>Whether the two values are equal (Lua's == on two big numbers).</summary>
     public static bool operator ==(ComputeStringInt a, ComputeStringInt b) => AreEqual(a, b);
     public static bool operator ==(ComputeStringInt a, long b) => AreEqual(a, b);
     public static bool operator ==(long a, ComputeStringInt b) => AreEqual(a, b);

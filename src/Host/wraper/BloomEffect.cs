@@ -9,11 +9,16 @@ namespace Wraper;
 /// </summary>
 public class BloomEffect : PostEffectBase
 {
+    /// <summary>The name of the child camera that draws the glowing layers.</summary>
     public const string BloomCameraName = "BloomCamera";
 
+    /// <summary>The glow is drawn at the screen size divided by this.</summary>
     public int DownSample = 4;
+    /// <summary>How strongly the glow is added over the image.</summary>
     public float BloomAmount = 1;
+    /// <summary>How far the glow spreads.</summary>
     public float BlurAmount = 2;
+    /// <summary>How much of the glow the blur passes let fade.</summary>
     public float FadeAmount = 0.2f;
 
     /// <summary>The layers that glow, one bit a layer.</summary>
@@ -23,8 +28,10 @@ public class BloomEffect : PostEffectBase
     Camera? _glowCamera;
     RenderTexture? _glowTarget;
 
+    /// <summary>The child camera that draws the glowing layers.</summary>
     public Camera? glowCamera => _glowCamera;
 
+    /// <summary>The small target the glowing layers are drawn into.</summary>
     public RenderTexture? glowTarget => _glowTarget;
 
     protected override void OnEnable() => BuildGlowCamera();

@@ -11,18 +11,25 @@ namespace Wraper;
 /// </summary>
 public class ImageNum : Behaviour
 {
+    /// <summary>The digit pictures in order: "0"–"9", ".", "+", "-", "*".</summary>
     public Sprite[] numSprites = [];
+    /// <summary>The template image the digit slots are cloned from.</summary>
     public Image? baseNumImage;
+    /// <summary>The text shown.</summary>
     public string currentValue = "";
+    /// <summary>The digit slots, first digit first.</summary>
     public List<Image> numImages = [];
 
+    /// <summary>The template's height, which every digit takes.</summary>
     public float nativeHeight => baseNumImage?.RectTransform.Rect.Height ?? 0;
 
     protected override void Awake() => KeepTemplate();
 
+    /// <summary>Shows <paramref name="value"/> in its shortest exact form.</summary>
     public virtual void SetNum(double value) => SetNum(DigitCodes.Text(value));
 
     /// <exception cref="FormatException">A character has no digit picture; the slots keep the previous number.</exception>
+    /// <summary>Shows <paramref name="text"/>, one digit picture a character.</summary>
     public virtual void SetNum(string text)
     {
         text ??= "";

@@ -11,11 +11,16 @@ namespace Wraper;
 /// </summary>
 public abstract class LanguageComponent : Behaviour
 {
+    /// <summary>The global Lua function that gives the text of a number.</summary>
     public const string GetLanguageFunction = "GetLanguage_CsharpCall";
+    /// <summary>The global Lua function that gives the current language's name.</summary>
     public const string GetLanguageNameFunction = "GetLanguageName_CsharpCall";
 
+    /// <summary>The text lookup found at start; nil when the scripts define none.</summary>
     public LuaFunctionRef? luaGlobalFun_getLanguageStr;
+    /// <summary>The language-name lookup found at start; nil when the scripts define none.</summary>
     public LuaFunctionRef? luaGlobalFun_getLanguageName;
+    /// <summary>The number of the text shown; 0 or less shows nothing at start.</summary>
     public int lanID;
 
     protected abstract bool HasTarget { get; }
@@ -36,8 +41,10 @@ public abstract class LanguageComponent : Behaviour
             Show(GetLanguageByID(lanID));
     }
 
+    /// <summary>The scripts' text of number <paramref name="id"/>; empty without a lookup.</summary>
     public string GetLanguageByID(int id) => FirstAsText(luaGlobalFun_getLanguageStr, id);
 
+    /// <summary>The scripts' name of the current language; empty without a lookup.</summary>
     public string GetLanguageName() => FirstAsText(luaGlobalFun_getLanguageName, lanID);
 
     static string FirstAsText(LuaFunctionRef? function, int id)

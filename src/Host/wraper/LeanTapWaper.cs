@@ -31,5 +31,6 @@ public static class LeanTapWaper
         });
     }
 
+    /// <summary>Removes every tap listener of the detector.</summary>
     public static void Remove_Tap_listeners() => Get_Finger_Tap(false)?.OnTap.RemoveAllListeners();
 }

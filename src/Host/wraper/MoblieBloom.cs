@@ -10,12 +10,18 @@ namespace Wraper;
 /// </summary>
 public class MoblieBloom : ImageEffect
 {
+    /// <summary>The shader the effect uses when <see cref="BloomShader"/> is not set.</summary>
     public const string ShaderName = "Custom/MobileBloom";
 
+    /// <summary>The bloom shader; the one named <see cref="ShaderName"/> when not set.</summary>
     public Shader? BloomShader;
+    /// <summary>The colour the bright parts are tinted with.</summary>
     public Color colorMix = Color.White;
+    /// <summary>How bright a part must be to glow, from 0 to 0.8; 0 turns the effect off.</summary>
     public float threshold = 0.25f;
+    /// <summary>How strongly the glow is added back; 0 turns the effect off.</summary>
     public float intensity = 0.75f;
+    /// <summary>How far the glow spreads.</summary>
     public float BlurSize = 1;
 
     Material? _material;
@@ -23,6 +29,7 @@ public class MoblieBloom : ImageEffect
     /// <summary>The format of the passes' targets: RGB565 where the device has it.</summary>
     public RenderTextureFormat rtFormat { get; private set; } = RenderTextureFormat.Default;
 
+    /// <summary>The material the passes draw with, made at start.</summary>
     public Material? material => _material;
 
     protected override void Start()

@@ -6,15 +6,25 @@ namespace Wraper;
 /// <summary>Draws a ballistic arc between two points as a line of <see cref="maxCount"/> points, one time step apart.</summary>
 public class ParabolaObj : Behaviour
 {
+    /// <summary>Where the last arc starts.</summary>
     public Vector3 startPos;
+    /// <summary>Where the last arc ends.</summary>
     public Vector3 endPos;
+    /// <summary>The arc's flight time: <see cref="dTime"/> × <see cref="maxCount"/>.</summary>
     public float lifeTime = 1;
+    /// <summary>The starting velocity that carries the arc from start to end.</summary>
     public Vector3 speed;
+    /// <summary>The downward pull along y.</summary>
     public float gravity = -35;
+    /// <summary>The pull at the last step.</summary>
     public float cur_gravity;
+    /// <summary>The time of the last step.</summary>
     public float currentTime;
+    /// <summary>The time between two points of the line.</summary>
     public float dTime = 1;
+    /// <summary>The number of points of the line.</summary>
     public int maxCount = 25;
+    /// <summary>The line the arc is drawn with, the one on this object.</summary>
     public LineRenderer? line;
 
     protected override void Awake()

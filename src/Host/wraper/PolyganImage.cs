@@ -11,18 +11,27 @@ namespace Wraper;
 /// </summary>
 public class PolyganImage : UIPrimitiveBase
 {
+    /// <summary>The log line when a list of distances does not match the number of sides.</summary>
     public const string MismatchMessage = "PolyganImage_DrawPolygon_顶点边数不符";
 
     static readonly Vector2[] s_uvs = [new(0, 1), new(1, 1), new(1, 0), new(0, 0)];
 
+    /// <summary>Filled when true, else an outline band <see cref="thickness"/> wide.</summary>
     public bool fill = true;
+    /// <summary>The outline band's width in pixels, at most half the size.</summary>
     public float thickness = 5;
+    /// <summary>The number of corners.</summary>
     public int sides = 3;
+    /// <summary>When true, corner 0 points straight up (a rotation of 270 degrees).</summary>
     public bool rotAdapt;
+    /// <summary>The angle of corner 0 in degrees.</summary>
     public float rotation;
+    /// <summary>Each corner's distance from the centre as a fraction of the full size (1: on the edge).</summary>
     public float[] VerticesDistances = [1, 1, 1];
+    /// <summary>The polygon's size: the smaller side of its rectangle, updated every frame.</summary>
     public float size;
 
+    /// <summary>A regular polygon of <paramref name="sides"/> corners, each on the edge.</summary>
     public void DrawPolygon(int sides)
     {
         this.sides = sides;
@@ -31,6 +40,7 @@ public class PolyganImage : UIPrimitiveBase
         SetVerticesDirty();
     }
 
+    /// <summary>Pulls each corner to its distance; a list of another length than the sides is logged and changes nothing.</summary>
     public void DrawPolygon(float[] distances)
     {
         if (distances.Length != sides)
@@ -41,12 +51,14 @@ public class PolyganImage : UIPrimitiveBase
         SetDistances(distances);
     }
 
+    /// <summary>Sets the number of corners, then their distances.</summary>
     public void DrawPolygon(int sides, float[] distances)
     {
         this.sides = sides;
         DrawPolygon(distances);
     }
 
+    /// <summary>Sets the number of corners, their distances and the angle of corner 0.</summary>
     public void DrawPolygon(int sides, float[] distances, float rotation)
     {
         this.sides = sides;

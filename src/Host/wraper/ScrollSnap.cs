@@ -22,11 +22,17 @@ public class ScrollSnap : Behaviour, IBeginDragHandler, IEndDragHandler
         Nearst = 1,
     }
 
+    /// <summary>How a drag picks the item snapped to.</summary>
     public SnapType mType = SnapType.Direction;
+    /// <summary>Whether items shrink (to 0.8) with their distance from the centre.</summary>
     public bool mZoom = true;
+    /// <summary>The seconds a glide to an item takes.</summary>
     public float tween_time = 0.3f;
+    /// <summary>How far, in pixels, a drag towards earlier items must go to step back one.</summary>
     public float snap_threshold = 10;
+    /// <summary>Below 1, items keep their size.</summary>
     public int zoom_index_range = 1;
+    /// <summary>The snap listeners, in the order they were added.</summary>
     public List<Action<int>>? snap_callbacks;
 
     ScrollRect? _scrollrect;
@@ -35,20 +41,24 @@ public class ScrollSnap : Behaviour, IBeginDragHandler, IEndDragHandler
     Vector2 _drag_start_pos;
     Vector2 _child_dis = new(float.PositiveInfinity, float.PositiveInfinity);
 
+    /// <summary>How a drag picks the item snapped to.</summary>
     public virtual SnapType type => mType;
 
+    /// <summary>Whether items shrink with their distance from the centre.</summary>
     public virtual bool zoom
     {
         get => mZoom;
         set => mZoom = value;
     }
 
+    /// <summary>The index of the item snapped to (from 0).</summary>
     public virtual int index
     {
         get => _snapIndex;
         set => _snapIndex = value;
     }
 
+    /// <summary>The scroll view on this object.</summary>
     public ScrollRect? scrollRect => _scrollrect ??= GetComponent<ScrollRect>();
 
     bool _snap_horizontal => scrollRect is { Horizontal: true, Vertical: false };
@@ -65,8 +75,10 @@ public class ScrollSnap : Behaviour, IBeginDragHandler, IEndDragHandler
             SetChildScale();
     }
 
+    /// <summary>Notes where a drag starts.</summary>
     public virtual void OnBeginDrag(PointerEventData eventData) => _drag_start_pos = eventData.Position;
 
+    /// <summary>Picks the next item and glides to it.</summary>
     public virtual void OnEndDrag(PointerEventData eventData)
     {
         if (!_initial)
@@ -76,6 +88,7 @@ public class ScrollSnap : Behaviour, IBeginDragHandler, IEndDragHandler
         SnapTo(-1);
     }
 
+    /// <summary>Puts the current item at the centre at once and gives every item its full size; runs once the view starts.</summary>
     public virtual void Initial()
     {
         _initial = true;
@@ -88,6 +101,7 @@ public class ScrollSnap : Behaviour, IBeginDragHandler, IEndDragHandler
         InitialChild();
     }
 
+    /// <summary>Gives every active item its full size.</summary>
     public virtual void InitialChild()
     {
         int count = GetCountChildActive();
@@ -99,6 +113,7 @@ public class ScrollSnap : Behaviour, IBeginDragHandler, IEndDragHandler
         }
     }
 
+    /// <summary>Picks the item to snap to after a drag that ended at <paramref name="position"/>.</summary>
     public virtual void CaculateIndex(Vector2 position)
     {
         if (mType == SnapType.Nearst)
@@ -116,6 +131,7 @@ public class ScrollSnap : Behaviour, IBeginDragHandler, IEndDragHandler
         _snapIndex = d > snap_threshold ? _snapIndex - 1 : _snapIndex + 1;
     }
 
+    /// <summary>Picks the item nearest the view's centre.</summary>
     public virtual void Snap_Index_ByDis()
     {
         float best = float.MaxValue;
@@ -131,11 +147,13 @@ public class ScrollSnap : Behaviour, IBeginDragHandler, IEndDragHandler
         }
     }
 
+    /// <summary>The distance along the scrolling axis between <paramref name="center"/> and <paramref name="child"/>.</summary>
     public virtual float GetDis_ChildToCenter(Vector3 center, Vector3 child) =>
         _snap_horizontal ? MathF.Abs(child.X - center.X)
         : _snap_vertical ? MathF.Abs(child.Y - center.Y)
         : float.MaxValue;
 
+    /// <summary>The world position of item <paramref name="index"/>.</summary>
     public virtual Vector3 GetPos_ContentChild(int index) => Content!.GetChild(index).Position;
 
     /// <summary>Glides to item <paramref name="index"/> (−1: the current index); before the view is set up, only remembers it.</summary>
@@ -156,6 +174,7 @@ public class ScrollSnap : Behaviour, IBeginDragHandler, IEndDragHandler
         MoveTo(GetPos_ContentChild(_snapIndex) - Transform.Position, -1);
     }
 
+    /// <summary>Glides to the item <paramref name="item"/> unless it is the current one.</summary>
     public virtual void SnapTo(Transform item)
     {
         int position = item.GetSiblingIndex();
@@ -181,6 +200,7 @@ public class ScrollSnap : Behaviour, IBeginDragHandler, IEndDragHandler
         content.TweenPosition(target, time).SetEase(Ease.OutCubic).OnComplete(ExtrudeSnapCB);
     }
 
+    /// <summary>Sizes the items by their distance from the centre; a single item is centred and kept still.</summary>
     public virtual void SetChildScale()
     {
         if (zoom_index_range < 1 || Content is not { } content)
@@ -216,6 +236,7 @@ public class ScrollSnap : Behaviour, IBeginDragHandler, IEndDragHandler
         }
     }
 
+    /// <summary>Lets the view be dragged or not.</summary>
     public virtual void SetScrollEnable(bool enable)
     {
         if (scrollRect is { } scroll && scroll.Enabled != enable)
@@ -236,6 +257,7 @@ public class ScrollSnap : Behaviour, IBeginDragHandler, IEndDragHandler
         return _child_dis;
     }
 
+    /// <summary>Tells every snap listener the current index.</summary>
     public virtual void ExtrudeSnapCB()
     {
         for (int i = 0; snap_callbacks is not null && i < snap_callbacks.Count; i++)
@@ -256,8 +278,10 @@ public class ScrollSnap : Behaviour, IBeginDragHandler, IEndDragHandler
             snap_callbacks.RemoveAt(id - 1);
     }
 
+    /// <summary>Removes every snap listener.</summary>
     public virtual void RemoveSnapListener() => snap_callbacks = null;
 
+    /// <summary>The number of active items.</summary>
     public virtual int GetCountChildActive()
     {
         if (Content is not { } content)

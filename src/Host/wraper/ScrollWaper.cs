@@ -5,6 +5,7 @@ namespace Wraper;
 /// <summary>The scripts' access to the snapping scroll views; each does nothing (or returns 0) without a <see cref="ScrollSnap"/>.</summary>
 public static class ScrollWaper
 {
+    /// <summary>Adds a function that hears the index of each item the view snaps to; returns the listener's id.</summary>
     public static int Set_Listener_OnSnap(GameObject go, Action<int> callback) =>
         go.GetComponent<ScrollSnap>() is { } snap ? snap.AddSnapListener(callback) : 0;
 
@@ -19,5 +20,6 @@ public static class ScrollWaper
             snap.RemoveSnapListener(id);
     }
 
+    /// <summary>Snaps the view to item <paramref name="index"/>.</summary>
     public static void Set_Scroll_Snap(GameObject go, int index) => go.GetComponent<ScrollSnap>()?.SnapTo(index);
 }

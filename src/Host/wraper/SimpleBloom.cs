@@ -5,9 +5,13 @@ namespace Wraper;
 /// <summary>Glow over the whole image: the bloom passes read the camera image itself, at the screen size divided by <see cref="DownSample"/>.</summary>
 public class SimpleBloom : PostEffectBase
 {
+    /// <summary>The glow is drawn at the screen size divided by this.</summary>
     public int DownSample = 4;
+    /// <summary>How strongly the glow is added over the image.</summary>
     public float BloomAmount = 1;
+    /// <summary>How far the glow spreads.</summary>
     public float BlurAmount = 2;
+    /// <summary>How much of the glow the blur passes let fade.</summary>
     public float FadeAmount = 0.2f;
 
     protected override void OnRenderImage(RenderTexture source, RenderTexture? destination)

@@ -13,19 +13,27 @@ namespace Wraper;
 /// </summary>
 public class SoundManager : PersistentSingleton<SoundManager>
 {
+    /// <summary>Whether the background music is heard; set it through <see cref="OnMusic"/>.</summary>
     public bool MusicOn = true;
+    /// <summary>Whether sound effects and the ambient sound are heard; set it through <see cref="OnSound"/>.</summary>
     public bool SfxOn = true;
+    /// <summary>The background music's volume from 0 to 1.</summary>
     public float MusicVolume = 0.3f;
+    /// <summary>The sound effects' volume from 0 to 1.</summary>
     public float SfxVolume = 1.0f;
+    /// <summary>The ambient sound's volume from 0 to 1.</summary>
     public float AmbientVolume = 0.3f;
 
     protected AudioSource? _backgroundMusic;
     protected AudioSource? _ambientSound;
 
+    /// <summary>The source of the background music last played.</summary>
     public AudioSource? backgroundMusic => _backgroundMusic;
 
+    /// <summary>The source of the ambient sound last played.</summary>
     public AudioSource? ambientSound => _ambientSound;
 
+    /// <summary>Stops the music playing and plays <paramref name="Music"/> in a loop, silent while the music is off.</summary>
     public virtual void PlayBackgroundMusic(AudioSource Music)
     {
         StopBackgroundMusic();
@@ -37,12 +45,14 @@ public class SoundManager : PersistentSingleton<SoundManager>
         Music.Play();
     }
 
+    /// <summary>Stops the background music.</summary>
     public virtual void StopBackgroundMusic()
     {
         if (!EngineObject.IsNullOrDestroyed(_backgroundMusic))
             _backgroundMusic.Stop();
     }
 
+    /// <summary>Stops the ambient sound playing and plays <paramref name="ambient"/> in a loop, silent while sound is off.</summary>
     public virtual void PlayAmbientSound(AudioSource ambient)
     {
         StopAmbientSound();
@@ -54,12 +64,14 @@ public class SoundManager : PersistentSingleton<SoundManager>
         ambient.Play();
     }
 
+    /// <summary>Stops the ambient sound.</summary>
     public virtual void StopAmbientSound()
     {
         if (!EngineObject.IsNullOrDestroyed(_ambientSound))
             _ambientSound.Stop();
     }
 
+    /// <summary>Switches the background music on or off.</summary>
     public void OnMusic(bool value)
     {
         bool noMusic = EngineObject.IsNullOrDestroyed(_backgroundMusic);
@@ -72,6 +84,7 @@ public class SoundManager : PersistentSingleton<SoundManager>
         MusicOn = value;
     }
 
+    /// <summary>Switches sound effects and the ambient sound on or off.</summary>
     public void OnSound(bool value)
     {
         SfxOn = value;
@@ -113,6 +126,7 @@ public class SoundManager : PersistentSingleton<SoundManager>
         return audio;
     }
 
+    /// <summary>Plays <paramref name="audio"/> at <paramref name="Location"/> and keeps its object; nothing while sound is off.</summary>
     public virtual AudioSource? PlaySoundNotDestory(AudioSource audio, Vector3 Location, float pitch)
     {
         if (!SfxOn || EngineObject.IsNullOrDestroyed(audio))

@@ -13,21 +13,28 @@ namespace Wraper;
 /// </summary>
 public class SpineWheel : Behaviour
 {
+    /// <summary>The global Lua function told the slot when a spin ends.</summary>
     public const string OnWheelEndFunction = "SpineWheel_OnWheelEnd_CsharpCall";
     const float FullTurns = 1800;
     const float TickAngle = 45;
 
     /// <summary>Speed profiles: time in seconds (0 … 5) to the fraction of the turn done (0 … 1); one is picked per spin.</summary>
     public List<AnimationCurve> animationCurves = [];
+    /// <summary>True while a spin runs.</summary>
     public bool spinning;
+    /// <summary>The angle of one slot in degrees: 360 / the slot count.</summary>
     public float anglePerItem;
+    /// <summary>The length of a spin in seconds.</summary>
     public int randomTime = 5;
+    /// <summary>The number of slots the wheel starts with.</summary>
     public int itemCount = 8;
+    /// <summary>The slot of the last spin.</summary>
     public int itemNumber;
 
     /// <summary>Tick sounds; one at random plays every 45 degrees of turn.</summary>
     public AudioClip[] sounds = [];
 
+    /// <summary>The function told the slot when a spin ends; the global "SpineWheel_OnWheelEnd_CsharpCall" at start.</summary>
     public LuaFunctionRef? OnWheelEnd;
 
     protected override void Start()
@@ -38,6 +45,7 @@ public class SpineWheel : Behaviour
         anglePerItem = itemCount > 0 ? 360 / itemCount : 0;
     }
 
+    /// <summary>Gives the wheel <paramref name="count"/> slots and starts again from slot 0.</summary>
     public void init(int count)
     {
         anglePerItem = count > 0 ? 360 / count : 0;

@@ -11,12 +11,19 @@ namespace Wraper;
 /// </summary>
 public class SpriteNum : Behaviour
 {
+    /// <summary>The digit pictures in order: "0"–"9", ".", "+", "-", "*".</summary>
     public Sprite[] numSprites = [];
+    /// <summary>The template sprite renderer the digit slots are cloned from.</summary>
     public SpriteRenderer? baseNumImage;
+    /// <summary>Where the row of digits lies against the origin.</summary>
     public SpriteNumAlignment alignmet = SpriteNumAlignment.Left;
+    /// <summary>The distance between digits, in world units.</summary>
     public float space = 0.1f;
+    /// <summary>The row's shift from the origin.</summary>
     public Vector3 offset;
+    /// <summary>The text shown.</summary>
     public string currentValue = "";
+    /// <summary>The digit slots, first digit first.</summary>
     public List<SpriteRenderer> numImages = [];
 
     protected override void Awake()
@@ -31,6 +38,7 @@ public class SpriteNum : Behaviour
         }
     }
 
+    /// <summary>Shows <paramref name="value"/> in its shortest exact form.</summary>
     public virtual void SetNum(double value) => SetNum(DigitCodes.Text(value));
 
     /// <summary>A development aid, in development builds only: the space bar shows a random number.</summary>
@@ -41,6 +49,7 @@ public class SpriteNum : Behaviour
     }
 
     /// <exception cref="FormatException">A character has no digit picture; the slots keep the previous number.</exception>
+    /// <summary>Shows <paramref name="text"/>, one digit picture a character.</summary>
     public virtual void SetNum(string text)
     {
         text ??= "";

@@ -15,26 +15,42 @@ namespace XCamera;
 /// </summary>
 public class CameraController : Singleton<CameraController>
 {
+    /// <summary>The smallest orthographic size a pinch reaches (the closest zoom).</summary>
     public float ZoomMinimum = 1;
+    /// <summary>The largest orthographic size a pinch reaches (the farthest zoom).</summary>
     public float ZoomMaximum = 15;
+    /// <summary>The lowest x and y of the camera at the farthest zoom.</summary>
     public Vector2 MoveMinimumPos = new(-5, -5);
+    /// <summary>The highest x and y of the camera at the farthest zoom.</summary>
     public Vector2 MoveMaxmumPos = new(5, 5);
+    /// <summary>The lowest x and y of the camera at the closest zoom; the highest move in by as much, and the bounds change steadily with the zoom between the two.</summary>
     public Vector2 ZoomMiniMiniPos = new(-5, -5);
+    /// <summary>Not read: the bounds at the closest zoom follow from <see cref="ZoomMiniMiniPos"/>.</summary>
     public Vector2 ZoomMiniMaxPos = new(5, 5);
+    /// <summary>The distance from the camera at which a finger's movement is measured: the world moves with the finger there.</summary>
     public float MoveDistance = 1;
+    /// <summary>The camera controlled; the main camera when nil.</summary>
     public Camera? camera;
+    /// <summary>Whether the camera is kept inside the bounds.</summary>
     public bool isCamp = true;
+    /// <summary>Whether the fingers pan and pinch the camera.</summary>
     public bool isController = true;
+    /// <summary>Above 0, a pinch that ends beyond <see cref="pinchOrthographic"/>.Y eases back; 0 leaves it there.</summary>
     public float pinchOrthographicSpeed = 1;
+    /// <summary>X: the size a pinch that ended too far out eases back to; Y: the size beyond which it does.</summary>
     public Vector2 pinchOrthographic = new(5, 10);
+    /// <summary>The seconds the ease back takes.</summary>
     public float pinchOrthographicTime = 1;
+    /// <summary>Where the camera stood when the fingers touched down; the ease back holds it there.</summary>
     public Vector3 pinchLookAtPosition;
+    /// <summary>The seconds the ease back waits before it starts.</summary>
     public float startPinchOrthographicTime;
 
     float currentPinchOrthographicTime;
     float currentStartPinchOrthographicTime;
     int lastFingersCount;
 
+    /// <summary>Puts the camera at <paramref name="pos"/>, inside the bounds.</summary>
     public void SetPos(Vector3 pos)
     {
         if (!TryGetCamera(out var cam))
@@ -72,6 +88,7 @@ public class CameraController : Singleton<CameraController>
     /// <summary>Always 0: the squared movement is never recorded.</summary>
     public float getDelataSqrtLen() => 0;
 
+    /// <summary>The squared length of (x, y, z).</summary>
     public float DeltaSqrtLen(float x, float y, float z) => x * x + y * y + z * z;
 
     protected override void Update()

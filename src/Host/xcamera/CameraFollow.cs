@@ -18,17 +18,26 @@ public class CameraFollow : Singleton<CameraFollow>
         }
     }
 
+    /// <summary>The object followed; nil follows nothing.</summary>
     public Transform? target;
+    /// <summary>How fast the camera catches up: the larger, the tighter.</summary>
     public float smoothing = 5;
+    /// <summary>The camera's place relative to the target in x and z, and its height.</summary>
     public Vector3 offset;
+    /// <summary>The camera on this object.</summary>
     public Camera? camera;
+    /// <summary>The smallest x the camera goes to.</summary>
     public float leftX;
+    /// <summary>The largest x the camera goes to.</summary>
     public float rightX;
+    /// <summary>The largest z the camera goes to.</summary>
     public float upperZ;
+    /// <summary>The smallest z the camera goes to.</summary>
     public float lowerZ;
 
     protected override void Start() => camera = GetComponent<Camera>();
 
+    /// <summary>Follows <paramref name="tarTrans"/> from <paramref name="off"/>, jumping there at once.</summary>
     public void SetTarget(Transform tarTrans, Vector3 off)
     {
         target = tarTrans;
@@ -37,8 +46,10 @@ public class CameraFollow : Singleton<CameraFollow>
         Transform.Position = new Vector3(Bounds.Clamp(p.X, leftX, rightX), p.Y, Bounds.Clamp(p.Z, lowerZ, upperZ));
     }
 
+    /// <summary>Stops following.</summary>
     public void RemoveTarget() => target = null;
 
+    /// <summary>The offset from the target.</summary>
     public Vector3 GetOffset() => offset;
 
     protected override void LateUpdate()

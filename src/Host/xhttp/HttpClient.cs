@@ -47,7 +47,7 @@ public static class HttpClient
     /// </summary>
     public static IEnumerator GetWWW(RequestState req)
     {
-        var uri = req.request.RequestUri!.OriginalString;
+        var uri = req.url;
         XDebug.Log("[HttpClient GetWWW] request: " + uri);
         var www = WebRequest.Get(uri);
         www.MaxBodyBytes = req.maxBodyBytes;
@@ -86,13 +86,13 @@ public static class HttpClient
     /// </summary>
     internal static void CompleteIfDone(RequestState req)
     {
-        if (!req.finish && req.request.Method == HttpMethod.Get && req.wwwResponse is { IsDone: true } www)
+        if (!req.finish && req.request is null && req.wwwResponse is { IsDone: true } www)
             Complete(req, www, null);
     }
 
     static void Complete(RequestState req, WebRequest www, string? stalled)
     {
-        var uri = req.request.RequestUri!.OriginalString;
+        var uri = req.url;
         var error = stalled ?? www.Error;
         if (error is not null)
         {
@@ -125,7 +125,7 @@ public static class HttpClient
         {
             try
             {
-                response = await s_post.SendAsync(req.request, HttpCompletionOption.ResponseHeadersRead, wait.Token).ConfigureAwait(false);
+                response = await s_post.SendAsync(req.request!, HttpCompletionOption.ResponseHeadersRead, wait.Token).ConfigureAwait(false);
             }
             catch (OperationCanceledException e)
             {

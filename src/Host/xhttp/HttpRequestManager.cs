@@ -63,7 +63,7 @@ public sealed class HttpRequestManager : PersistentSingleton<HttpRequestManager>
         }
         if (invalid is not null)
             EngineLog.Error(invalid);
-        var state = new RequestState(new HttpRequestMessage(method, address) { Content = body })
+        var state = new RequestState(uri ?? "", method == HttpMethod.Get ? null : new HttpRequestMessage(method, address) { Content = body })
         {
             successCallback = su,
             errorCallback = er,
@@ -116,7 +116,7 @@ public sealed class HttpRequestManager : PersistentSingleton<HttpRequestManager>
 
     void Start(RequestState req)
     {
-        if (req.request.Method == HttpMethod.Get)
+        if (req.request is null)
             StartCoroutine(HttpClient.GetWWW(req));
         else
             HttpClient.Post(req);

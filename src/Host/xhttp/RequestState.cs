@@ -17,9 +17,17 @@ public sealed class RequestState : IDisposable
     int _receivedLength;
     byte[]? _digest;
 
-    public RequestState(HttpRequestMessage request) => this.request = request;
+    public RequestState(string url, HttpRequestMessage? request)
+    {
+        this.url = url;
+        this.request = request;
+    }
 
-    public HttpRequestMessage request;
+    /// <summary>The address asked for, as given.</summary>
+    public readonly string url;
+
+    /// <summary>A POST's message; a GET, which the engine's web request runs, has none.</summary>
+    public HttpRequestMessage? request;
     public HttpResponseMessage? response;
     public SuccessCallback? successCallback;
     public ErrorCallback? errorCallback;
@@ -113,7 +121,7 @@ public sealed class RequestState : IDisposable
         wwwResponse?.Dispose();
         wwwResponse = null;
         response?.Dispose();
-        request.Dispose();
+        request?.Dispose();
         DiscardDownload();
     }
 

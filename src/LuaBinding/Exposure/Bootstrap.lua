@@ -75,8 +75,8 @@ local function concat_text(a, b)
 end
 
 -- binaries / unaries map a metamethod name to the host's operator code.
-function B.instance_meta(tid, name, methods, getters, setters, binaries, unaries)
-  local mt = { __metatable = false, __name = name, __tostring = to_string, __concat = concat_text, __gc = release }
+function B.instance_meta(tid, name, methods, getters, setters, binaries, unaries, finalized)
+  local mt = { __metatable = false, __name = name, __tostring = to_string, __concat = concat_text, __gc = finalized and release or nil }
   mt.__index = function(o, k)
     local m = methods[k]
     if m ~= nil then return m end

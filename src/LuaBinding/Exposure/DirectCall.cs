@@ -7,7 +7,8 @@ namespace LuaBinding.Exposure;
 
 /// <summary>
 /// A call of one overload with every parameter given: reads the arguments straight off the stack,
-/// calls the member and pushes (true, result), with no argument array, boxing or reflection.
+/// calls the member and pushes (true, result), with no argument array, boxing or reflection (a
+/// vector, rotation or colour travels as a value cell).
 /// Returns -1, before anything is called or converted, when an argument is not of the plain form
 /// it reads; the general path then converts it or reports the mismatch.
 /// </summary>
@@ -22,6 +23,7 @@ static class DirectCallCompiler
     static readonly MethodInfo s_readSingle = typeof(StackReader).GetMethod(nameof(StackReader.TryReadSingle))!;
     static readonly MethodInfo s_readString = typeof(StackReader).GetMethod(nameof(StackReader.TryReadString))!;
     static readonly MethodInfo s_readObject = typeof(StackReader).GetMethod(nameof(StackReader.TryReadHostObject))!;
+    static readonly MethodInfo s_readValue = typeof(ValueCells).GetMethod(nameof(ValueCells.TryRead))!;
     static readonly MethodInfo s_fail = typeof(HostBridge).GetMethod(nameof(HostBridge.FailHost), BindingFlags.Static | BindingFlags.NonPublic)!;
     static readonly MethodInfo s_pushBoolean = typeof(LuaStack).GetMethod(nameof(LuaStack.PushBoolean))!;
     static readonly MethodInfo s_pushInteger = typeof(LuaStack).GetMethod(nameof(LuaStack.PushInteger))!;
@@ -29,6 +31,7 @@ static class DirectCallCompiler
     static readonly PropertyInfo s_handle = typeof(Lua).GetProperty(nameof(Lua.Handle))!;
     static readonly MethodInfo s_pushText = typeof(LuaMarshal).GetMethod(nameof(LuaMarshal.PushText))!;
     static readonly MethodInfo s_push = typeof(LuaMarshal).GetMethod(nameof(LuaMarshal.Push))!;
+    static readonly MethodInfo s_pushValue = typeof(LuaMarshal).GetMethod(nameof(LuaMarshal.PushValue))!;
 
     /// <summary>Null when a parameter needs the general conversion, or the receiver is a struct (its copy would be called).</summary>
     public static DirectCall? TryCompile(MethodBase member, ParameterSpec[] specs)
@@ -117,6 +120,8 @@ static class DirectCallCompiler
             return s_readInteger.MakeGenericMethod(type);
         if (parameter.Kind == ValueKind.Host && !type.IsValueType)
             return s_readObject;
+        if (ValueCells.Carries(type))
+            return s_readValue.MakeGenericMethod(type);
         return null;
     }
 
@@ -133,6 +138,8 @@ static class DirectCallCompiler
             return Expression.Call(marshal, s_pushText, s, result);
         if (type.IsPrimitive && type != typeof(char) && type != typeof(IntPtr) && type != typeof(UIntPtr))
             return Expression.Call(s_pushInteger, state, Expression.Convert(result, typeof(long)));
+        if (ValueCells.Carries(type))
+            return Expression.Call(marshal, s_pushValue.MakeGenericMethod(type), s, result);
         return Expression.Call(marshal, s_push, s, type.IsValueType ? Expression.Convert(result, typeof(object)) : result);
     }
 }

@@ -144,7 +144,9 @@ sealed class HostBridge
             s.PushInteger((int)code);
             s.RawSet(OperatorTable.IsUnary(code) ? -3 : -4);
         }
-        _env.CallFactory(s, 7, 1);
+        // A value cell holds nothing of the host's: Lua frees it without a finalizer.
+        s.PushBoolean(!ValueCells.Carries(binding.Type));
+        _env.CallFactory(s, 8, 1);
         return s.Ref(LuaRegistry.Index);
     }
 
@@ -212,6 +214,8 @@ sealed class HostBridge
         {
             var accessor = Lookup(_accessors, s, 1);
             object? target = accessor.IsStatic ? null : Receiver(s, 2, accessor.DeclaringType, accessor.DisplayName);
+            if (accessor.Value is { } unboxed)
+                return GetValue(s, unboxed, target);
             object? value;
             try
             {
@@ -241,6 +245,8 @@ sealed class HostBridge
         {
             var accessor = Lookup(_accessors, s, 1);
             object? target = accessor.IsStatic ? null : Receiver(s, 2, accessor.DeclaringType, accessor.DisplayName);
+            if (accessor.Value is { } unboxed && SetValue(s, unboxed, target) is int done)
+                return done;
             if (Marshal.Score(s, 3, accessor.ValueSpec) < 0)
                 throw new BindingException($"cannot assign a {Marshal.Describe(s, 3)} to {accessor.DisplayName} ({accessor.ValueSpec.DisplayName})");
             object? value = Marshal.Convert(s, 3, accessor.ValueSpec);
@@ -252,6 +258,8 @@ sealed class HostBridge
             {
                 return Fail(s, HostMessage(e), HostFailure);
             }
+            if (target is not null && target.GetType().IsValueType)
+                ValueCells.WriteBack(state, 2, target);
             s.PushBoolean(true);
             return 1;
         }
@@ -259,6 +267,36 @@ sealed class HostBridge
         {
             return Fail(s, HostMessage(e), ScriptMisuse);
         }
+    }
+
+    int GetValue(Lua s, ValueMember member, object? target)
+    {
+        LuaStack.PushBoolean(s.Handle, 1);
+        try
+        {
+            member.Push(Marshal, s, target);
+        }
+        catch (Exception e)
+        {
+            return Fail(s, HostMessage(e), HostFailure);
+        }
+        return 2;
+    }
+
+    /// <summary>Null when the value is not a cell of the member's type, for the general conversion.</summary>
+    int? SetValue(Lua s, ValueMember member, object? target)
+    {
+        try
+        {
+            if (!member.TrySet(s, target, 3))
+                return null;
+        }
+        catch (Exception e)
+        {
+            return Fail(s, HostMessage(e), HostFailure);
+        }
+        LuaStack.PushBoolean(s.Handle, 1);
+        return 1;
     }
 
     // index_other(typeId, receiver, key): the indexer, or a clear refusal.
@@ -545,7 +583,7 @@ sealed class HostBridge
 
     static T Lookup<T>(List<T> items, Lua s, int index)
     {
-        long id = s.ToInteger(index);
+        long id = LuaStack.ToInteger(s.Handle, index);
         return id >= 0 && id < items.Count ? items[(int)id] : throw new BindingException("bad binding id");
     }
 

@@ -6,8 +6,9 @@ namespace LuaBinding.Exposure;
 /// <summary>
 /// Moves values between the Lua stack and C#: scores how well a Lua value fits a parameter (for
 /// overload resolution), converts it, and pushes C# values. Strings are UTF-8 text; a byte array
-/// is a Lua string of the same bytes both ways; a value of an exposed enum is that enum, and an
-/// integer is taken where an enum is expected (and an enum where an integer is).
+/// is a Lua string of the same bytes both ways, and takes a number as Lua writes it, as text does;
+/// a value of an exposed enum is that enum, and an integer is taken where an enum is expected (and
+/// an enum where an integer is).
 /// </summary>
 sealed class LuaMarshal(LuaEnv env, ObjectTable objects, Func<Lua, Type, TypeBinding> bindingFor, Func<Lua, int, Type?> exposedTypeAt)
 {
@@ -40,7 +41,7 @@ sealed class LuaMarshal(LuaEnv env, ObjectTable objects, Func<Lua, Type, TypeBin
             case ValueKind.Char:
                 return t == LuaType.String ? Loose : NoMatch;
             case ValueKind.Bytes:
-                return t == LuaType.String ? Good : NoMatch;
+                return t == LuaType.String ? Good : t == LuaType.Number ? Loose : NoMatch;
             case ValueKind.Enum:
                 if (t == LuaType.UserData)
                     return Objects.TryGet(s, index, out object? value) && value?.GetType() == p.Type ? Exact : NoMatch;
@@ -92,7 +93,7 @@ sealed class LuaMarshal(LuaEnv env, ObjectTable objects, Func<Lua, Type, TypeBin
                 string text = s.ToString(index, false) ?? "";
                 return text.Length == 1 ? text[0] : throw new BindingException($"a one-character string is needed, got \"{text}\"");
             case ValueKind.Bytes:
-                return s.ToBuffer(index, false);
+                return t == LuaType.String ? s.ToBuffer(index, false) : NumberBytes(s, index);
             case ValueKind.Enum:
                 return ToEnum(s, index, p.Type);
             case ValueKind.Object:
@@ -197,8 +198,13 @@ sealed class LuaMarshal(LuaEnv env, ObjectTable objects, Func<Lua, Type, TypeBin
         Type type = value.GetType();
         if (ExposurePolicy.IsForbidden(type))
             throw new BindingException($"a value of type {type.Name} is not accessible from scripts");
-        Objects.Push(s, value, bindingFor(s, type).InstanceMetatable);
+        int metatable = bindingFor(s, type).InstanceMetatable;
+        if (!ValueCells.TryPushBoxed(s, value, metatable))
+            Objects.Push(s, value, metatable);
     }
+
+    /// <summary>Pushes a value of a type <see cref="ValueCells"/> carries, without boxing it.</summary>
+    public void PushValue<T>(Lua s, T value) where T : unmanaged => ValueCells.Push(s, value, bindingFor(s, typeof(T)).InstanceMetatable);
 
     /// <summary>
     /// A value of an exposed enum is that enum to scripts: one shared box per value, so equal values are
@@ -263,6 +269,16 @@ sealed class LuaMarshal(LuaEnv env, ObjectTable objects, Func<Lua, Type, TypeBin
     {
         s.PushCopy(index);
         return new LuaTableRef(env, s.Ref(LuaRegistry.Index));
+    }
+
+    /// <summary>A number's bytes as Lua writes it, taken from a copy so that the argument stays a number.</summary>
+    static byte[] NumberBytes(Lua s, int index)
+    {
+        s.CheckStack(1);
+        s.PushCopy(index);
+        byte[] bytes = s.ToBuffer(-1, false);
+        s.Pop(1);
+        return bytes;
     }
 
     /// <summary>An empty table fits any element type; otherwise its first value decides.</summary>

@@ -44,6 +44,9 @@ static unsafe partial class LuaStack
     [LibraryImport(Library, EntryPoint = "lua_settop"), SuppressGCTransition, UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
     public static partial void SetTop(IntPtr state, int index);
 
+    [LibraryImport(Library, EntryPoint = "lua_setmetatable"), SuppressGCTransition, UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
+    public static partial int SetMetaTable(IntPtr state, int index);
+
     [LibraryImport(Library, EntryPoint = "lua_pushinteger"), SuppressGCTransition, UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
     public static partial void PushInteger(IntPtr state, long value);
 

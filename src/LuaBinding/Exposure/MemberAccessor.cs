@@ -7,6 +7,8 @@ sealed class MemberAccessor
 {
     readonly Func<object?, object?> _get;
     readonly Action<object?, object?>? _set;
+    ValueMember? _value;
+    bool _valueBuilt;
 
     MemberAccessor(string displayName, MemberInfo member, bool isStatic, Type valueType, Func<object?, object?> get, Action<object?, object?>? set)
     {
@@ -35,6 +37,20 @@ sealed class MemberAccessor
     public object? Get(object? target) => _get(target);
 
     public void Set(object? target, object? value) => _set!(target, value);
+
+    /// <summary>The unboxed access of a member whose value travels as a value cell, built at first use; null for other members.</summary>
+    public ValueMember? Value
+    {
+        get
+        {
+            if (!_valueBuilt)
+            {
+                _value = ValueMember.TryCreate(Member, ValueSpec.Type, IsStatic, CanWrite);
+                _valueBuilt = true;
+            }
+            return _value;
+        }
+    }
 
     /// <summary>Values scripts may hold, and callbacks, which take a Lua function and read back as it.</summary>
     static bool IsReachableValue(Type type) => !ExposurePolicy.IsForbidden(type) || typeof(Delegate).IsAssignableFrom(type);

@@ -81,12 +81,15 @@ sealed unsafe class ObjectTable
         }
     }
 
-    /// <summary>True when the value at <paramref name="index"/> is one of our userdata; <paramref name="value"/> is null when its object was forgotten.</summary>
+    /// <summary>
+    /// True when the value at <paramref name="index"/> is one of our userdata or a value cell (given
+    /// boxed); <paramref name="value"/> is null when its object was forgotten.
+    /// </summary>
     public bool TryGet(Lua s, int index, out object? value)
     {
         value = null;
         if (!TryCell(s, index, out var cell))
-            return false;
+            return ValueCells.TryGetBoxed(s.Handle, index, out value);
         if ((uint)cell->Slot < (uint)_used && _generations[cell->Slot] == cell->Generation)
             value = _objects[cell->Slot];
         return true;

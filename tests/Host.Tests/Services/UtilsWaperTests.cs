@@ -31,6 +31,8 @@ public sealed class UtilsWaperTests : IDisposable
     [InlineData("CS.UtilsWaper.generateMd5('abc')", "900150983cd24fb0d6963f7d28e17f72")]
     [InlineData("CS.UtilsWaper.generateMd5('\\255')", "00594fd4f42ba43fc1ca0427a0576295")]
     [InlineData("CS.UtilsWaper.GetStringByteLength('\\255\\254a')", 3L)]
+    [InlineData("CS.UtilsWaper.generateMd5(123)", "202cb962ac59075b964b07152d234b70")]
+    [InlineData("CS.UtilsWaper.GetStringByteLength(1.5)", 3L)]
     [InlineData("CS.UtilsWaper.getSystemType()", "android")]
     [InlineData("CS.UtilsWaper.getDeviceID()", "0123456789abcdef0123456789abcdef")]
     [InlineData("CS.BitWaper.xor(5, 3)", 6L)]

@@ -332,7 +332,7 @@ public sealed class RapidJsonModuleTests : IDisposable
     [InlineData("json.SchemaValidator(json.SchemaDocument()):validate({})", "bad argument #1 to 'validate' (rapidjson.Document expected, got table)")]
     [InlineData("local doc = json.Document() doc.parse('[]')", "bad argument #1 to 'parse' (rapidjson.Document expected, got string)")]
     [InlineData("json.Document():set('/a', print)", "unsupported value type : function")]
-    [InlineData("json.Document():set('/a/16777216', 1)", "array index 16777216 in JSON pointer is too large")]
+    [InlineData("json.Document():set('/a/1048576', 1)", "array index 1048576 in JSON pointer is too large")]
     public void Document_and_schema_classes_check_their_arguments(string chunk, string message) =>
         Assert.Equal("test:1: " + message, _lua.Error(chunk));
 

@@ -28,49 +28,60 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
     Scrollbar? _horizontalScrollbar;
     Scrollbar? _verticalScrollbar;
 
+    /// <summary>The rectangle that scrolls: the view's items are its children.</summary>
     public RectTransform? Content { get; set; }
 
     /// <summary>The visible area; its own rectangle when not set.</summary>
     public RectTransform? Viewport { get; set; }
 
+    /// <summary>Whether the content scrolls sideways.</summary>
     public bool Horizontal { get; set; } = true;
 
+    /// <summary>Whether the content scrolls up and down.</summary>
     public bool Vertical { get; set; } = true;
 
+    /// <summary>What happens at the content's edges.</summary>
     public MovementKind MovementType { get; set; } = MovementKind.Elastic;
 
     /// <summary>Seconds the content takes, roughly, to spring back inside.</summary>
     public float Elasticity { get; set; } = 0.1f;
 
+    /// <summary>Whether the content glides on after a drag.</summary>
     public bool Inertia { get; set; } = true;
 
     /// <summary>The fraction of its speed a glide keeps after one second.</summary>
     public float DecelerationRate { get; set; } = 0.135f;
 
+    /// <summary>How far a notch of the wheel scrolls.</summary>
     public float ScrollSensitivity { get; set; } = 1f;
 
     /// <summary>Content speed in canvas units per second.</summary>
     public Vector2 Velocity { get; set; }
 
+    /// <summary>True while the content is dragged.</summary>
     public bool Dragging { get; private set; }
 
     /// <summary>Told the normalized position whenever the content moved in a frame.</summary>
     public event Action<Vector2>? ValueChanged;
 
+    /// <summary>The scrollbar that shows and sets the sideways position.</summary>
     public Scrollbar? HorizontalScrollbar
     {
         get => _horizontalScrollbar;
         set => _horizontalScrollbar = Bind(_horizontalScrollbar, value, 0);
     }
 
+    /// <summary>The scrollbar that shows and sets the up-and-down position.</summary>
     public Scrollbar? VerticalScrollbar
     {
         get => _verticalScrollbar;
         set => _verticalScrollbar = Bind(_verticalScrollbar, value, 1);
     }
 
+    /// <summary>The visible rectangle: the viewport, or the view's own rectangle.</summary>
     public RectTransform ViewRect => Viewport ?? (RectTransform)Transform;
 
+    /// <summary>The scroll position from 0 to 1 on each axis (0, 0: the lower-left end).</summary>
     public Vector2 NormalizedPosition
     {
         get => new(GetNormalizedPosition(0), GetNormalizedPosition(1));
@@ -81,26 +92,31 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
         }
     }
 
+    /// <summary>The sideways scroll position from 0 (left end) to 1 (right end).</summary>
     public float HorizontalNormalizedPosition
     {
         get => GetNormalizedPosition(0);
         set => SetNormalizedPosition(value, 0);
     }
 
+    /// <summary>The up-and-down scroll position from 0 (bottom end) to 1 (top end).</summary>
     public float VerticalNormalizedPosition
     {
         get => GetNormalizedPosition(1);
         set => SetNormalizedPosition(value, 1);
     }
 
+    /// <summary>Stops the content's glide.</summary>
     public void StopMovement()
     {
         Velocity = Vector2.Zero;
         _springVelocity = Vector2.Zero;
     }
 
+    /// <summary>Stops the glide when a finger comes down.</summary>
     public void OnInitializePotentialDrag(PointerEventData eventData) => StopMovement();
 
+    /// <summary>Starts dragging the content.</summary>
     public void OnBeginDrag(PointerEventData eventData)
     {
         if (Content is null || eventData.Button != PointerEventData.InputButton.Left || !IsActiveAndEnabled)
@@ -110,6 +126,7 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
         _contentStart = Content.AnchoredPosition;
     }
 
+    /// <summary>Moves the content with the pointer.</summary>
     public void OnDrag(PointerEventData eventData)
     {
         if (!Dragging || Content is null || !IsActiveAndEnabled)
@@ -129,8 +146,10 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
         SetContentPosition(position);
     }
 
+    /// <summary>Ends the drag; with inertia the content glides on.</summary>
     public void OnEndDrag(PointerEventData eventData) => Dragging = false;
 
+    /// <summary>Scrolls the content by the wheel.</summary>
     public void OnScroll(PointerEventData eventData)
     {
         if (Content is null || !IsActiveAndEnabled)

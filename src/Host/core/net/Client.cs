@@ -21,7 +21,6 @@ public class Client
     public const uint CLIENT_KEY_MESSAGE_RESPONSE_ID = 3;
     public const int ReceiveBufferSize = 81960;
 
-    readonly PackageFactoryEx packageFactoryEx = new();
     readonly PackageHeaderEx receiveHeader = new();
     readonly byte[] receiveData = new byte[ReceiveBufferSize];
     readonly Lock sendlock = new();
@@ -428,9 +427,10 @@ public class Client
                 return false;
             }
             currentReceivePos += n;
-            if (handle != null)
-                CutMessages(handle);
-            EnsureRoomForNextMessage();
+            CutMessages(handle);
+            // A full buffer leaves no room to read: it ends the connection instead of stalling it.
+            if (currentReceivePos == receiveData.Length)
+                throw new InvalidDataException("the receive buffer is full");
             return true;
         }
         catch (Exception ex)
@@ -440,41 +440,20 @@ public class Client
         }
     }
 
-    void CutMessages(NetHandle handler)
+    // Hands every whole message in the buffer to the handler and keeps the rest for the next read.
+    // Without a handler the messages wait, but a header that can never be read whole still ends the connection.
+    void CutMessages(NetHandle? handler)
     {
         var offset = 0;
-        var remaining = currentReceivePos;
-        while (remaining >= 1)
+        while (ReadMessage(offset) && handler != null)
         {
-            if (handler is NetBodyHandle bodies)
-            {
-                int taken = TakeBody(bodies, offset, remaining);
-                if (taken < 0)
-                    break;
-                if (taken > 0)
-                {
-                    offset += taken;
-                    remaining = currentReceivePos - offset;
-                    continue;
-                }
-            }
-            var p = packageFactoryEx.CreatePackage(receiveData, offset, remaining);
-            if (p == null)
+            if (!receiveHeader.CheckSeqNum(receiveSeqId + 1))
+                throw new InvalidDataException(string.Format("[Client ReceiveCallBack] error seq message {0}.", receiveHeader.MessageId));
+            var body = new ArraySegment<byte>(receiveData, offset + receiveHeader.Size(), receiveHeader.Length);
+            offset += receiveHeader.Size() + receiveHeader.Length;
+            if (!Deliver(handler, body))
                 break;
-            var size = p.AllSize;
-            if (!p.Header!.CheckSeqNum(receiveSeqId + 1))
-                throw new InvalidDataException(string.Format("[Client ReceiveCallBack] error seq message {0}.", p.MessageID));
-            p.SetKey(packageKey);
-            var decoded = p.decode();
-            offset += size;
-            if (!decoded)
-            {
-                XDebug.LogWarning(string.Format("[Client ReceiveCallBack] client decode failed, message:{0}", p.MessageID));
-                break;
-            }
             receiveSeqId++;
-            handler.Packet(this, p);
-            remaining = currentReceivePos - offset;
         }
         if (offset > 0)
         {
@@ -483,40 +462,42 @@ public class Client
         }
     }
 
-    // Hands the message at offset to a handler that takes bodies, decoded as a received package would
-    // be. The bytes it took; -1 when the message is not all here yet; 0 when it is left to the package
-    // path, which also raises what is wrong with its header.
-    int TakeBody(NetBodyHandle bodies, int offset, int remaining)
+    // True when the whole message at offset is in the buffer; its header is then in receiveHeader.
+    bool ReadMessage(int offset)
     {
         var header = receiveHeader;
+        int remaining = currentReceivePos - offset;
         if (remaining < header.Size() || !header.Unserial(receiveData, offset))
-            return -1;
-        if (header.Length < 0 || !header.CheckSeqNum(receiveSeqId + 1))
-            return 0;
-        if (remaining - header.Size() < header.Length)
-            return -1;
-        ReadOnlySpan<byte> body = receiveData.AsSpan(offset + header.Size(), header.Length);
-        if (header.GetCompressType() == (uint)NCompressType.Zip && !body.IsEmpty)
-        {
-            var compressed = new ArraySegment<byte>(receiveData, offset + header.Size(), header.Length);
-            body = Data.DecompressGZib(compressed, HostSettings.Current.NetMessageMaxInflatedBytes);
-        }
-        if (!bodies.TakeBody(this, header.MessageId, header.ErrorId, body))
-            return 0;
-        receiveSeqId++;
-        return header.Size() + header.Length;
-    }
-
-    // A message that cannot fit the buffer would never complete, and a full buffer leaves no room to
-    // read: both end the connection instead of stalling it.
-    void EnsureRoomForNextMessage()
-    {
-        var header = packageFactoryEx.CreatePackageHeader(receiveData, 0, currentReceivePos);
-        if (header != null && (header.Length < 0 || header.Length > receiveData.Length - header.Size()))
+            return false;
+        // A message that cannot fit the buffer would never complete.
+        if (header.Length < 0 || header.Length > receiveData.Length - header.Size())
             throw new InvalidDataException(
                 $"message {header.MessageId} announces {header.Length} body bytes; the receive buffer holds {receiveData.Length}");
-        if (currentReceivePos == receiveData.Length)
-            throw new InvalidDataException("the receive buffer is full");
+        return remaining - header.Size() >= header.Length;
+    }
+
+    // A handler that takes bodies gets the inflated body straight from the buffer; any other handler,
+    // or one that declines the body, gets a decoded package. False when the package does not decode.
+    bool Deliver(NetHandle handler, ArraySegment<byte> body)
+    {
+        var header = receiveHeader;
+        if (handler is NetBodyHandle bodies)
+        {
+            ReadOnlySpan<byte> inflated = header.GetCompressType() == (uint)NCompressType.Zip && body.Count > 0
+                ? Data.DecompressGZib(body, HostSettings.Current.NetMessageMaxInflatedBytes)
+                : body;
+            if (bodies.TakeBody(this, header.MessageId, header.ErrorId, inflated))
+                return true;
+        }
+        var p = new PackageEx(header.Copy()) { Data = body.ToArray() };
+        p.SetKey(packageKey);
+        if (!p.decode())
+        {
+            XDebug.LogWarning(string.Format("[Client ReceiveCallBack] client decode failed, message:{0}", p.MessageID));
+            return false;
+        }
+        handler.Packet(this, p);
+        return true;
     }
 
     void ReceiveFailed(Exception e)

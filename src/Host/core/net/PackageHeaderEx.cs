@@ -17,6 +17,9 @@ public class PackageHeaderEx : PackageHeader
 
     public override int Size() => ByteSize;
 
+    /// <summary>A copy, for a message that outlives the header it was read into.</summary>
+    public PackageHeaderEx Copy() => (PackageHeaderEx)MemberwiseClone();
+
     public override bool CheckSeqNum(uint inSeqNum) => true;
 
     public override uint GetSeqNum() => seq_num_;

@@ -6,6 +6,7 @@ namespace Core.Resource;
 /// <summary>The scripts' bridge to the file store.</summary>
 public static class FileWarper
 {
+    /// <summary>The full path of <paramref name="filePath"/> in the writable folder.</summary>
     public static string getWritePath(string filePath) => FileUtil.GetWritePath(filePath);
 
     /// <summary>Creates the writable-root folder <paramref name="dirPath"/> with any missing parents.</summary>

@@ -16,8 +16,10 @@ public sealed class Random
     {
     }
 
+    /// <summary>Starts from <paramref name="seed"/>, scrambled as <see cref="setSeed"/> does.</summary>
     public Random(long seed) => this.seed = initialScramble(seed);
 
+    /// <summary>A different number on each call, for making seeds.</summary>
     public static long seedUniquifier()
     {
         while (true)
@@ -29,6 +31,7 @@ public sealed class Random
         }
     }
 
+    /// <summary>Starts the sequence again from <paramref name="seed"/>.</summary>
     public void setSeed(long seed) => this.seed = initialScramble(seed);
 
     /// <summary>The top <paramref name="bits"/> of the next 48-bit state, as a 32-bit value.</summary>
@@ -40,6 +43,7 @@ public sealed class Random
         return unchecked((int)rightMove(seed, 48 - bits));
     }
 
+    /// <summary>The next value over the whole 32-bit range.</summary>
     public int nextInt() => next(32);
 
     /// <summary>A value in [0, n) for a positive bound; 0 for a bound of 0.</summary>
@@ -60,12 +64,16 @@ public sealed class Random
         return val;
     }
 
+    /// <summary>The next value over the whole 64-bit range.</summary>
     public long nextLong() => ((long)next(32) << 32) + next(32);
 
+    /// <summary>The next true or false, each as likely.</summary>
     public bool nextBoolean() => next(1) != 0;
 
+    /// <summary>The next value in [0, 1) with 24 bits.</summary>
     public float nextFloat() => next(24) / (float)(1 << 24);
 
+    /// <summary>The next value in [0, 1) with 53 bits.</summary>
     public double nextDouble() => (((long)next(26) << 27) + next(27)) * (1.0 / (1L << 53));
 
     static long initialScramble(long seed) => (seed ^ multiplier) & mask;

@@ -5,6 +5,7 @@ namespace MoreGame;
 /// <summary>The scripts' cross-promotion bridge.</summary>
 public static class XMoreGameWaper
 {
+    /// <summary>Whether a promotion of another game is ready to show.</summary>
     public static bool isMoregameReady() => MoreGameManager.Instance.IsReady();
 
     /// <summary>Activates <paramref name="go"/> and shows a ready advert in it.</summary>
@@ -14,5 +15,6 @@ public static class XMoreGameWaper
         MoreGameManager.Instance.ShowInNode(go);
     }
 
+    /// <summary>Hides the promotion being shown.</summary>
     public static void hide() => MoreGameManager.Instance.Hide();
 }

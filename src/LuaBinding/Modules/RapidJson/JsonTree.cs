@@ -3,8 +3,11 @@ namespace LuaBinding.Modules.RapidJson;
 /// <summary>The value a <c>rapidjson.Document</c> holds, reached by JSON pointers as rapidjson's <c>Pointer</c> reaches it.</summary>
 internal sealed class JsonTree
 {
-    /// <summary>The largest array index a pointer may create, so that one pointer cannot fill the memory with nulls.</summary>
-    public const int MaxCreatedIndex = 1 << 24;
+    /// <summary>
+    /// Array indices a pointer may create lie below this, so that one pointer cannot fill the memory with
+    /// nulls: each costs some 70 bytes, at most about 75 MB here.
+    /// </summary>
+    public const int MaxCreatedIndex = 1 << 20;
 
     public JsonNode Root { get; } = JsonNode.Null();
 
