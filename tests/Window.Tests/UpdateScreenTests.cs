@@ -9,13 +9,16 @@ using static Window.Tests.Pixels;
 namespace Window.Tests;
 
 /// <summary>The window shows the update screen while a real download from a rate-limited nginx runs.</summary>
-public sealed class UpdateScreenTests : IClassFixture<NginxServer>
+public sealed class UpdateScreenTests : IClassFixture<NginxServer>, IDisposable
 {
     const string GameWord = "windowgame";
     static readonly (byte, byte, byte) BarGreen = (0x6F, 0xC2, 0x4A);
     readonly NginxServer _nginx;
+    readonly RSA _key = RSA.Create(1024);
 
     public UpdateScreenTests(NginxServer nginx) => _nginx = nginx;
+
+    public void Dispose() => _key.Dispose();
 
     [WindowFact]
     public void The_update_screen_draws_its_download_texts_in_each_script()
@@ -48,7 +51,7 @@ public sealed class UpdateScreenTests : IClassFixture<NginxServer>
         }
     }
 
-    static void PublishLargeFile(string res)
+    void PublishLargeFile(string res)
     {
         var body = new byte[2 * 1024 * 1024];
         new Random(4).NextBytes(body);
@@ -58,6 +61,7 @@ public sealed class UpdateScreenTests : IClassFixture<NginxServer>
         string digest = Convert.ToHexStringLower(MD5.HashData(Encoding.ASCII.GetBytes(listText)));
         Write(res, "android/big.ab" + md5, body);
         Write(res, UpdateMgr.VersionListName + digest, Encoding.ASCII.GetBytes(listText));
+        Write(res, UpdateMgr.VersionListName + digest + VersionListSignature.Suffix, Encoding.ASCII.GetBytes(VersionListSignature.Sign(listText, _key)));
         Write(res, UpdateMgr.VersionRecordName, Encoding.ASCII.GetBytes(ByteText.Encode($"0.0.0|2|{digest}|{GameWord}")));
     }
 
@@ -65,13 +69,12 @@ public sealed class UpdateScreenTests : IClassFixture<NginxServer>
     {
         Directory.CreateDirectory(packaged);
         CopyFolder(Repository.PackagedFonts, Path.Combine(packaged, "fonts"));
-        using var key = RSA.Create(1024);
-        new HostSettings { SignaturePublicKey = ModuleSignature.ExportPublicKeyBase64(key), GameWord = GameWord, AnalyticsAppId = "0123456789ABCDEF0123456789ABCDEF", ApplicationIdentifier = "com.tallowmere.brasscanyon" }.Save(Path.Combine(packaged, HostSettings.FileName));
+        new HostSettings { SignaturePublicKey = ModuleSignature.ExportPublicKeyBase64(_key), GameWord = GameWord, AnalyticsAppId = "0123456789ABCDEF0123456789ABCDEF", ApplicationIdentifier = "com.tallowmere.brasscanyon" }.Save(Path.Combine(packaged, HostSettings.FileName));
         string config = $$"""
             _h_c_ = { h = "127.0.0.1:{{_nginx.Port}}/slow", h_m = "127.0.0.1:{{_nginx.Port}}", d = "{{site}}", u = "https://store.test/app" }
             _t_s_ = { f_id = "--", i_id = "--", a_to = "--", h_id = "--", isDebug = false }
             """;
-        Write(packaged, "HotConfig.lu", ModuleSignature.Sign(Encoding.UTF8.GetBytes(config), key));
+        Write(packaged, "HotConfig.lu", ModuleSignature.Sign(Encoding.UTF8.GetBytes(config), _key));
     }
 
     /// <summary>Ships the packaged fonts with the test's package, as the play command does; without them the system's fonts draw.</summary>

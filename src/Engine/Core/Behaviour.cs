@@ -16,6 +16,7 @@ public abstract class Behaviour : Component
     internal bool Started;
     internal bool EnabledNotified;
 
+    /// <summary>Whether the component runs (its updates and events) while its object is active.</summary>
     public bool Enabled
     {
         get => _enabled;
@@ -38,12 +39,14 @@ public abstract class Behaviour : Component
     /// </summary>
     public Coroutine StartCoroutine(IEnumerator routine) => World.Current.Tasks.Start(this, routine);
 
+    /// <summary>Stops a task that <see cref="StartCoroutine"/> started; nil does nothing.</summary>
     public void StopCoroutine(Coroutine? task)
     {
         if (task is not null)
             World.Current.Tasks.Stop(task);
     }
 
+    /// <summary>Stops every task of this component.</summary>
     public void StopAllCoroutines() => World.Current.Tasks.StopAll(this);
 
     internal void CallAwake() => Awake();

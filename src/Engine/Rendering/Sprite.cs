@@ -15,6 +15,7 @@ public sealed class Sprite
 
     /// <param name="rect">The region in texture pixels, from the lower-left corner.</param>
     /// <param name="pivot">The point the sprite is placed by, from (0, 0) lower left to (1, 1) upper right.</param>
+    /// <summary>A sprite cut from <paramref name="texture"/>, <paramref name="pixelsPerUnit"/> texture pixels to a world unit.</summary>
     public static Sprite Create(Texture2D texture, Rect rect, Vector2 pivot, float pixelsPerUnit = 100f)
     {
         ArgumentNullException.ThrowIfNull(texture);
@@ -25,14 +26,19 @@ public sealed class Sprite
         return new Sprite(texture, rect, pivot, pixelsPerUnit);
     }
 
+    /// <summary>The sprite's name: its name in the atlas.</summary>
     public string Name { get; set; } = "";
 
+    /// <summary>The texture the sprite is cut from.</summary>
     public Texture2D Texture { get; }
 
+    /// <summary>The sprite's region in texture pixels, from the lower-left corner.</summary>
     public Rect Rect { get; }
 
+    /// <summary>The point the sprite is placed by, from (0, 0) lower left to (1, 1) upper right.</summary>
     public Vector2 Pivot { get; }
 
+    /// <summary>How many texture pixels make one world unit.</summary>
     public float PixelsPerUnit { get; }
 
     /// <summary>Widths of the edges a sliced image keeps unstretched, in texture pixels: left, bottom, right, top.</summary>

@@ -98,16 +98,17 @@ public sealed class Texture2D : Texture
     static (int Width, int Height, byte[] Pixels) Decode(byte[] data)
     {
         ArgumentNullException.ThrowIfNull(data);
-        if (ImageInfo.FromStream(new MemoryStream(data, writable: false)) is { } info && Math.Max(info.Width, info.Height) > MaxImageSide)
-            throw new InvalidDataException($"The image is {info.Width}x{info.Height} pixels; an image may be at most {MaxImageSide} pixels a side.");
+        ImageResult image;
         try
         {
-            var image = ImageResult.FromMemory(data, ColorComponents.RedGreenBlueAlpha);
-            return (image.Width, image.Height, image.Data);
+            if (ImageInfo.FromStream(new MemoryStream(data, writable: false)) is { } header && Math.Max(header.Width, header.Height) > MaxImageSide)
+                throw new InvalidDataException($"The image is {header.Width}x{header.Height} pixels; an image may be at most {MaxImageSide} pixels a side.");
+            image = ImageResult.FromMemory(data, ColorComponents.RedGreenBlueAlpha);
         }
-        catch (Exception e) when (e is not OutOfMemoryException)
+        catch (Exception e) when (e is not (OutOfMemoryException or InvalidDataException))
         {
             throw new InvalidDataException($"The {data.Length} bytes are not a readable image: {e.Message}", e);
         }
+        return (image.Width, image.Height, image.Data);
     }
 }

@@ -20,6 +20,7 @@ public abstract class Graphic : Behaviour
     Rect _lastScreenRect;
     float _lastTurn;
 
+    /// <summary>The colour the graphic is tinted with.</summary>
     public Color Color
     {
         get => _color;
@@ -35,9 +36,11 @@ public abstract class Graphic : Behaviour
     /// <summary>How often the mesh was built, for telling whether a change caused a rebuild.</summary>
     public int MeshBuildCount { get; private set; }
 
+    /// <summary>The graphic's rectangle.</summary>
     public RectTransform RectTransform => Transform as RectTransform
         ?? throw new InvalidOperationException($"Graphic '{Name}' needs a RectTransform; create its object with GameObject.Create<RectTransform>.");
 
+    /// <summary>The canvas above the graphic that draws it, or nil.</summary>
     public Canvas? Canvas => GameObject.GetComponentInParent<Canvas>();
 
     /// <summary>The texture the mesh is drawn with; none draws plain colour.</summary>

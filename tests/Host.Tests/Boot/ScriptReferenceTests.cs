@@ -20,7 +20,7 @@ public sealed class ScriptReferenceTests
     [Theory]
     [InlineData(@"[A-Za-z]`\d")]
     [InlineData("LuaFunctionRef|LuaTableRef")]
-    [InlineData("InputSnapshot|BeginFrame")]
+    [InlineData("InputSnapshot|BeginFrame|Screen.UpdateSize")]
     public void The_reference_shows_no_dotnet_internals_or_host_only_members(string pattern) =>
         Assert.DoesNotMatch(pattern, Written);
 

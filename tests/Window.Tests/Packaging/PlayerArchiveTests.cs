@@ -37,7 +37,7 @@ public sealed class PlayerArchiveTests(PlayerArchives archives) : IClassFixture<
         var headless = Programs.Run(executable, ["--headless", "--game-frames", HeadlessGameFrames], RunTimeout, PlayerEnvironment(home));
         Assert.True(headless.ExitCode == 0, $"exit {headless.ExitCode}: {headless.Error}{headless.Output}");
         Assert.DoesNotContain("cannot save", headless.Output);
-        Assert.True(File.Exists(Path.Combine(home, ".local/share/TownHost", PlayerArchives.Version, "town_save.json")), "the town saved in ~/.local/share/TownHost/<version>");
+        Assert.True(File.Exists(Path.Combine(home, ".local/share/TownHost", PlayerArchives.Version, ".saves", "town_save.json")), "the town saved in ~/.local/share/TownHost/<version>");
 
         string shot = _temp.File("linux.png");
         var window = Programs.Run(executable, ["--game-frames", WindowGameFrames, "--screenshot", shot], RunTimeout, PlayerEnvironment(home, withDisplay: true));
@@ -56,7 +56,7 @@ public sealed class PlayerArchiveTests(PlayerArchives archives) : IClassFixture<
         Assert.True(headless.ExitCode == 0, $"exit {headless.ExitCode}: {headless.Error}{headless.Output}");
         Assert.DoesNotContain("cannot save", headless.Output);
         var saves = Directory.GetFiles(Path.Combine(prefix, "drive_c", "users"), "town_save.json", SearchOption.AllDirectories);
-        string expected = Path.Combine("AppData", "Local", "TownHost", PlayerArchives.Version, "town_save.json");
+        string expected = Path.Combine("AppData", "Local", "TownHost", PlayerArchives.Version, ".saves", "town_save.json");
         Assert.True(saves.Length == 1 && saves[0].EndsWith(expected, StringComparison.Ordinal), $"one save under %LOCALAPPDATA%\\TownHost\\<version>, found: {string.Join(", ", saves)}");
 
         string shot = _temp.File("windows.png");
@@ -106,7 +106,7 @@ public sealed class PlayerArchiveTests(PlayerArchives archives) : IClassFixture<
 
         string data = Path.Combine(home, ".local/share/TownHost");
         Assert.Equal([PlayerArchives.Version, "0.9.1"], Directory.GetDirectories(data).Select(Path.GetFileName).Order());
-        Assert.All(Directory.GetDirectories(data), folder => Assert.True(File.Exists(Path.Combine(folder, "town_save.json")), $"a save in {folder}"));
+        Assert.All(Directory.GetDirectories(data), folder => Assert.True(File.Exists(Path.Combine(folder, ".saves", "town_save.json")), $"a save in {folder}"));
     }
 
     // What a player's desktop session has, and no .NET: an empty PATH, no DOTNET_ variables.
