@@ -145,4 +145,12 @@ function net.start(on_state, state)
     return handle
 end
 
+-- A live reload keeps the loaded schema.
+function net._kept() return { schema_loaded = schema_loaded } end
+
+function net.on_reload(old)
+    local kept = old._kept()
+    schema_loaded = kept.schema_loaded
+end
+
 return net

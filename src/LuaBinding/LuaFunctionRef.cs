@@ -49,7 +49,7 @@ public sealed class LuaFunctionRef : LuaRef
     }
 
     /// <summary>Calls the function with two integers and a byte string (a message's id, error and body, say).</summary>
-    public void Call(long first, long second, byte[] bytes)
+    public void Call(long first, long second, ReadOnlySpan<byte> bytes)
     {
         if (!IsLive)
             return;
@@ -57,7 +57,7 @@ public sealed class LuaFunctionRef : LuaRef
         int top = Prepare(s);
         s.PushInteger(first);
         s.PushInteger(second);
-        s.PushBuffer(bytes);
+        Exposure.LuaText.PushBytes(s, bytes);
         Finish(s, top, Run(s, 3, 0, top));
     }
 

@@ -22,17 +22,22 @@ public sealed class Animator : Behaviour
     float _time;
     bool _atStart;
 
+    /// <summary>How fast every state plays: 1 as recorded.</summary>
     public float Speed { get; set; } = 1f;
 
+    /// <summary>The state playing, or nil.</summary>
     public State? CurrentState => _current;
 
+    /// <summary>The hash of the state playing; 0 when none plays.</summary>
     public int CurrentStateHash => _current is null ? 0 : StringToHash(_current.Name);
 
     /// <summary>Seconds into the current state's clip (wrapping for a loop).</summary>
     public float Time => _time;
 
+    /// <summary>How far the current clip has played: 1 for each time through.</summary>
     public float NormalizedTime => _current is { Clip.Length: > 0 } s ? _time / s.Clip.Length : 0;
 
+    /// <summary>The point the look-at goal turns the head towards.</summary>
     public Vector3 LookAtPosition { get; private set; }
 
     /// <summary>Overall, body, head, eyes and clamp weights of the look-at.</summary>
@@ -47,13 +52,16 @@ public sealed class Animator : Behaviour
         return unchecked((int)hash);
     }
 
+    /// <summary>Adds (or replaces) the state <paramref name="name"/> playing <paramref name="clip"/> at <paramref name="speed"/>.</summary>
     public void AddState(string name, AnimationClip clip, float speed = 1f) => _states[StringToHash(name)] = new State(name, clip, speed);
 
     /// <summary>Makes <paramref name="trigger"/> move to <paramref name="state"/>; a trigger without a mapping moves to the state of its own name.</summary>
     public void AddTrigger(string trigger, string state) => _triggers[StringToHash(trigger)] = StringToHash(state);
 
+    /// <summary>Whether a state of hash <paramref name="hash"/> exists.</summary>
     public bool HasState(int hash) => _states.ContainsKey(hash);
 
+    /// <summary>Plays state <paramref name="state"/> from <paramref name="normalizedTime"/> (0: its start).</summary>
     public void Play(string state, int layer = 0, float normalizedTime = 0) => Play(StringToHash(state), layer, normalizedTime);
 
     /// <summary>Starts the state from <paramref name="normalizedTime"/> of its clip; playing the current state again replays it.</summary>
@@ -70,16 +78,20 @@ public sealed class Animator : Behaviour
         state.Clip.SampleAnimation(GameObject, _time);
     }
 
+    /// <summary>Moves to the state the trigger names or was mapped to.</summary>
     public void SetTrigger(string trigger)
     {
         int hash = StringToHash(trigger);
         Play(_triggers.GetValueOrDefault(hash, hash));
     }
 
+    /// <summary>Whether the state named <paramref name="name"/> plays.</summary>
     public bool IsInState(string name) => _current?.Name == name;
 
+    /// <summary>The point the look-at goal turns the head towards.</summary>
     public void SetLookAtPosition(Vector3 position) => LookAtPosition = position;
 
+    /// <summary>How strongly the look-at goal turns the body, head and eyes (0 … 1), and how far it may (clamp).</summary>
     public void SetLookAtWeight(float weight, float body = 0, float head = 1, float eyes = 0, float clamp = 0.5f) => LookAtWeight = (weight, body, head, eyes, clamp);
 
     protected override void Awake()

@@ -15,8 +15,10 @@ public sealed class AudioSource : Behaviour
     float _volume = 1f;
     float _pitch = 1f;
 
+    /// <summary>The clip <see cref="Play"/> plays.</summary>
     public AudioClip? Clip { get; set; }
 
+    /// <summary>The volume from 0 to 1.</summary>
     public float Volume
     {
         get => _volume;
@@ -30,8 +32,10 @@ public sealed class AudioSource : Behaviour
         set => _pitch = float.IsFinite(value) ? Math.Clamp(value, -3f, 3f) : 1f;
     }
 
+    /// <summary>Whether the clip starts again when it ends.</summary>
     public bool Loop { get; set; }
 
+    /// <summary>Whether the source is silenced while it plays on.</summary>
     public bool Mute { get; set; }
 
     /// <summary>Plays <see cref="Clip"/> when the source is enabled.</summary>
@@ -40,8 +44,10 @@ public sealed class AudioSource : Behaviour
     /// <summary>0: heard the same everywhere; 1: fades with distance from the listener.</summary>
     public float SpatialBlend { get; set; }
 
+    /// <summary>Within this distance of the listener the sound is at full volume.</summary>
     public float MinDistance { get; set; } = 1f;
 
+    /// <summary>Beyond this distance the sound gets no quieter.</summary>
     public float MaxDistance { get; set; } = 500f;
 
     /// <summary>Whether any clip of this source is sounding.</summary>
@@ -50,6 +56,7 @@ public sealed class AudioSource : Behaviour
     /// <summary>Seconds into the clip started by <see cref="Play"/>.</summary>
     public float Time => _main?.Time ?? 0f;
 
+    /// <summary>The sounds of this source playing now: the clip and its one-shots.</summary>
     public IReadOnlyList<AudioVoice> Voices => _voices;
 
     /// <summary>Starts <see cref="Clip"/> from the beginning, replacing what <see cref="Play"/> started before.</summary>
@@ -69,6 +76,7 @@ public sealed class AudioSource : Behaviour
             StartVoice(clip, false, Math.Max(0f, volumeScale));
     }
 
+    /// <summary>Stops every sound of the source.</summary>
     public void Stop()
     {
         foreach (var voice in _voices.ToArray())

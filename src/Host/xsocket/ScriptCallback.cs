@@ -26,15 +26,15 @@ sealed class ScriptCallback
         _ => null,
     };
 
-    /// <summary>Calls with a message's id, error and body, without boxing them.</summary>
-    public void Invoke(int id, int error, byte[] body)
+    /// <summary>Calls with a message's id, error and body, without boxing them or copying the body first.</summary>
+    public void Invoke(int id, int error, ReadOnlySpan<byte> body)
     {
         if (function is not null)
         {
             function.Call(id, error, body);
             return;
         }
-        Invoke((object)id, error, body);
+        Invoke((object)id, error, body.ToArray());
     }
 
     public void Invoke(params object?[] arguments)

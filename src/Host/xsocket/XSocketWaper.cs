@@ -71,7 +71,7 @@ public sealed class XSocketWaper
     }
 
     void OnReceive(uint messageId, uint errorId, ReadOnlySpan<byte> body) =>
-        on_receive?.Invoke((int)messageId, (int)errorId, body.ToArray());
+        on_receive?.Invoke((int)messageId, (int)errorId, body);
 
     static Action<int>? ToSocketCallback(object? value) =>
         ScriptCallback.From(value) is { } callback ? id => callback.Invoke(id) : null;

@@ -53,6 +53,13 @@ sealed unsafe partial class LuaText
             ArrayPool<byte>.Shared.Return(rented);
     }
 
+    /// <summary>Pushes <paramref name="bytes"/> as a Lua string, copied straight from where they are.</summary>
+    public static void PushBytes(Lua s, ReadOnlySpan<byte> bytes)
+    {
+        fixed (byte* p = bytes)
+            PushLString(s.Handle, p, (UIntPtr)bytes.Length);
+    }
+
     [LibraryImport("lua54", EntryPoint = "lua_tolstring")]
     [UnmanagedCallConv(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
     private static partial byte* ToLString(IntPtr state, int index, UIntPtr* length);

@@ -158,6 +158,24 @@ public sealed class ResourcesManagerTests : IDisposable
     }
 
     [Fact]
+    public void ABundleReleasedWhileALoadThatNeedsItWaitsStaysForThatLoad()
+    {
+        InitializeUi();
+        var manager = _roots.Manager;
+        Load("ui/common.ab", "note");
+        object?[]? badge = null;
+        string? failed = null;
+        manager.LoadPrefab("ui/badge.ab", ["Badge"], objs => badge = objs, key => failed = key);
+        Assert.False(manager.UnloadAssetBundle("ui/common.ab", isThorough: true));
+        BundleRoots.FramesUntil(() => badge is not null || failed is not null);
+
+        Assert.Null(failed);
+        Assert.NotNull(SpriteOf(badge![0]));
+        Assert.True(manager.UnloadAssetBundle("ui/badge.ab", isThorough: true));
+        Assert.Equal(["android/ui_mf"], manager.m_LoadedAssetBundles.Keys);
+    }
+
+    [Fact]
     public void AReleaseThatMatchesNoRequestTakesNoReferenceFromALaterOne()
     {
         InitializeUi();
@@ -242,6 +260,8 @@ public sealed class ResourcesManagerTests : IDisposable
         Assert.Equal("android/ui/screen.ab", failed);
         Assert.True(_log.Contains(LogLevel.Error, "OnLoadAsset--->>>android/ui/screen.ab"));
         Assert.Empty(manager.m_LoadRequests);
+        // The files that did load are let go: nothing can use or release them.
+        Assert.Equal(["android/ui_mf"], manager.m_LoadedAssetBundles.Keys);
         // Without a failure callback a preload's callback is told either way.
         string? preloaded = null, preloadFailed = null;
         bool toldLoaded = false;

@@ -160,6 +160,38 @@ public sealed class XSocketBridgeTests : IDisposable
     }
 
     [Fact]
+    public async Task Bodies_reach_the_script_without_a_copy_of_each_on_the_main_thread()
+    {
+        // A burst the receive buffer keeps between batches, so only the delivery itself is counted.
+        const int Messages = 12, BodySize = 16 * 1024;
+        using var connection = await ConnectAsync();
+        var body = new byte[BodySize];
+        Array.Fill(body, (byte)'b');
+        host.Run("received = 0 sock:set_on_receive(function(id, err, body) received = received + #body end)");
+
+        async Task<long> MainThreadBytesToDeliver(int count)
+        {
+            host.Run("received = 0");
+            await connection.WriteAsync(Enumerable.Range(0, count).SelectMany(i => WireFrame.Bytes(20, body)).ToArray());
+            long allocated = 0;
+            var deadline = Environment.TickCount64 + 5000;
+            while ((long)host.Run("return received")! < count * BodySize)
+            {
+                Assert.True(Environment.TickCount64 < deadline, "the messages did not arrive");
+                Thread.Sleep(5);
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                host.Frame();
+                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+            return allocated;
+        }
+
+        await MainThreadBytesToDeliver(4);
+        long allocated = await MainThreadBytesToDeliver(Messages);
+        Assert.True(allocated < BodySize, $"{Messages} bodies of {BodySize} bytes cost the main thread {allocated} bytes");
+    }
+
+    [Fact]
     public async Task A_closed_socket_leaves_the_pump_after_its_close_and_Lua_can_collect_it()
     {
         using var connection = await ConnectAsync();

@@ -18,47 +18,61 @@ public sealed class ParticleSystem : GeneratedMeshRenderer
     float _time;
     Random _random = new(1);
 
+    /// <summary>Whether the system starts playing when it is enabled.</summary>
     public bool PlayOnAwake { get; set; } = true;
 
+    /// <summary>Whether emission goes on after <see cref="Duration"/>.</summary>
     public bool Loop { get; set; } = true;
 
     /// <summary>Seconds of emission for a system that does not loop.</summary>
     public float Duration { get; set; } = 5f;
 
+    /// <summary>Particles emitted a second.</summary>
     public float EmissionRate { get; set; } = 10f;
 
+    /// <summary>Seconds a particle lives.</summary>
     public float StartLifetime { get; set; } = 1f;
 
+    /// <summary>A new particle's speed.</summary>
     public float StartSpeed { get; set; } = 2f;
 
+    /// <summary>A new particle's size.</summary>
     public float StartSize { get; set; } = 0.2f;
 
+    /// <summary>A new particle's colour.</summary>
     public Color StartColor { get; set; } = Color.White;
 
     /// <summary>Multiples of 9.81 units per second squared, downwards.</summary>
     public float GravityModifier { get; set; }
 
+    /// <summary>The radius of the sphere particles start in; 0 starts them at the centre.</summary>
     public float ShapeRadius { get; set; }
 
+    /// <summary>The most particles alive at once.</summary>
     public int MaxParticles { get; set; } = 1000;
 
     /// <summary>Fades particles to transparent as they age.</summary>
     public bool FadeOut { get; set; } = true;
 
+    /// <summary>Whether the system plays (emits or lets its particles live on).</summary>
     public bool IsPlaying { get; private set; }
 
+    /// <summary>Whether the system emits new particles now.</summary>
     public bool IsEmitting => IsPlaying && (Loop || _time < Duration);
 
+    /// <summary>The number of particles alive.</summary>
     public int ParticleCount => _count;
 
     /// <summary>The renderer that draws the particles: the system itself.</summary>
     public Renderer Renderer => this;
 
+    /// <summary>The particles alive.</summary>
     public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, _count);
 
     /// <summary>Seeds the random numbers of emission, so a run can be repeated.</summary>
     public void SetRandomSeed(int seed) => _random = new Random(seed);
 
+    /// <summary>Starts emitting; a system not playing starts from the beginning.</summary>
     public void Play()
     {
         if (!IsPlaying)
@@ -69,6 +83,7 @@ public sealed class ParticleSystem : GeneratedMeshRenderer
     /// <summary>Stops emitting; live particles play out.</summary>
     public void Stop() => IsPlaying = false;
 
+    /// <summary>Removes every particle alive.</summary>
     public void Clear() => _count = 0;
 
     /// <summary>Emits <paramref name="count"/> particles at once, playing or not.</summary>

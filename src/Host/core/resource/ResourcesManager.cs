@@ -36,6 +36,9 @@ public sealed class ResourcesManager : PersistentSingleton<ResourcesManager>
 
     /// <summary>Bundle key → the file load in flight, which every task needing that bundle waits for.</summary>
     public readonly Dictionary<string, AssetBundleCreateRequest> m_LoadingBundles = new(StringComparer.Ordinal);
+
+    /// <summary>Bundle key → how many loads waiting for their files need it; it is not unloaded under them.</summary>
+    readonly Dictionary<string, int> _wanted = new(StringComparer.Ordinal);
     public string platform_str = "ios";
 
     protected override void Awake()
@@ -176,7 +179,7 @@ public sealed class ResourcesManager : PersistentSingleton<ResourcesManager>
 
     bool UnloadIfUnused(string abName, AssetBundleInfo info, bool isThorough)
     {
-        if (info.m_ReferencedCount > 0 || info.m_DependentCount > 0 || m_LoadRequests.ContainsKey(abName))
+        if (info.m_ReferencedCount > 0 || info.m_DependentCount > 0 || m_LoadRequests.ContainsKey(abName) || _wanted.ContainsKey(abName))
             return false;
         info.m_AssetBundle.Unload(isThorough);
         m_LoadedAssetBundles.Remove(abName);
@@ -270,20 +273,30 @@ public sealed class ResourcesManager : PersistentSingleton<ResourcesManager>
     /// <summary>
     /// Makes a bundle resident: its file and those of its dependencies (none for a manifest) are loaded,
     /// each joining a load of that file already in flight, then the bundle and each dependency take
-    /// their own dependencies. <paramref name="done"/> is told whether the bundle became resident.
+    /// their own dependencies. When a file cannot be loaded, those that did are let go again.
+    /// <paramref name="done"/> is told whether the bundle became resident.
     /// </summary>
     IEnumerator OnLoadAssetBundle(string abName, bool manifestKind, Action<bool>? done)
     {
         string[] bundles = [.. manifestKind ? [] : GetAllDependenciesByName(abName), abName];
         var loads = bundles.Where(b => !m_LoadedAssetBundles.ContainsKey(b)).Select(LoadFile).OfType<AssetBundleCreateRequest>().ToList();
-        foreach (var load in loads)
-            yield return load;
-        // A file may also have been released while the others were loading.
-        bool resident = bundles.All(m_LoadedAssetBundles.ContainsKey);
-        if (resident)
+        Want(bundles, 1);
+        try
         {
-            foreach (string bundle in bundles)
+            foreach (var load in loads)
+                yield return load;
+        }
+        finally
+        {
+            Want(bundles, -1);
+        }
+        bool resident = bundles.All(m_LoadedAssetBundles.ContainsKey);
+        foreach (string bundle in bundles)
+        {
+            if (resident)
                 HoldDependencies(bundle, manifestKind);
+            else
+                DropUnheld(bundle);
         }
         if (done is not null)
             Call(abName, () => done(resident));
@@ -311,6 +324,34 @@ public sealed class ResourcesManager : PersistentSingleton<ResourcesManager>
                 m_LoadedAssetBundles.TryAdd(abName, new AssetBundleInfo(bundle));
         };
         return load;
+    }
+
+    /// <summary>Counts a load waiting for its files as needing each of <paramref name="bundles"/>, or no longer.</summary>
+    void Want(string[] bundles, int change)
+    {
+        foreach (string bundle in bundles)
+        {
+            int wanted = _wanted.GetValueOrDefault(bundle) + change;
+            if (wanted > 0)
+                _wanted[bundle] = wanted;
+            else
+                _wanted.Remove(bundle);
+        }
+    }
+
+    /// <summary>
+    /// Unloads a file that loaded for a bundle that did not become resident, unless another load still
+    /// needs it. A file that holds no dependencies has served no request and no bundle holds it, so
+    /// nothing else would ever release it.
+    /// </summary>
+    void DropUnheld(string abName)
+    {
+        if (m_LoadedAssetBundles.TryGetValue(abName, out var info) && info.m_HeldDependencies is null && !_wanted.ContainsKey(abName))
+        {
+            info.m_AssetBundle.Unload(true);
+            m_LoadedAssetBundles.Remove(abName);
+            m_Dependencies.Remove(abName);
+        }
     }
 
     /// <summary>Once per loaded bundle: counts it as a dependent of each of its loaded dependencies.</summary>
