@@ -71,7 +71,7 @@ local function connect(on_state)
     sock:set_listener(
         function()
             on_state("connected", where)
-            send(LOGIN_REQUEST, "town.LoginRequest", { account = ACCOUNT, token = "", client_version = 1 })
+            send(LOGIN_REQUEST, "town.LoginRequest", { account = ACCOUNT, token = "", client_version = 2 })
         end,
         function()
             -- A server-side close is reported twice; the caller hears of it once.
