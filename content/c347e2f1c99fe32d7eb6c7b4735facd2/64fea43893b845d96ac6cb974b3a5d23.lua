@@ -7,34 +7,37 @@ local play = require 'town.play'
 local net = require 'town.net'
 local game = require 'town.game'
 
-local start_canvas = CS.GameObject.Find("StartCanvas")
-if start_canvas then start_canvas:SetActive(false) end
+local entry = {}
 
-local started = false
-local connection, notice
+-- The session, which a live reload of this module keeps.
+local session = { started = false }
 
 local function server_line(state, detail)
     if state == "notice" then
-        notice = detail
+        session.notice = detail
         state = "connected"
     elseif state == "message" then
         print("[town] the game server keeps " .. detail)
         return
     end
-    play.server_state(state, notice)
+    play.server_state(state, session.notice)
 end
 
-bundles.load(function()
-    art.load(function()
-        play.start(rawget(_G, "_DEBUG_TOWN") == true)
-        started = true
-        connection = net.start(server_line, function() return game.state end)
+local function start()
+    local start_canvas = CS.GameObject.Find("StartCanvas")
+    if start_canvas then start_canvas:SetActive(false) end
+    bundles.load(function()
+        art.load(function()
+            play.start(rawget(_G, "_DEBUG_TOWN") == true)
+            session.started = true
+            session.connection = net.start(server_line, function() return game.state end)
+        end)
     end)
-end)
+end
 
 function update_lua(dt)
-    if started then play.update(dt) end
-    if connection then connection.update(dt) end
+    if session.started then play.update(dt) end
+    if session.connection then session.connection.update(dt) end
 end
 
 function lateupdate_lua(dt)
@@ -44,6 +47,16 @@ function onapplicationfocus_lua(focused)
 end
 
 function onapplicationpause_lua(paused)
-    if started then play.pause(paused) end
-    if paused and connection then connection.save_now() end
+    if session.started then play.pause(paused) end
+    if paused and session.connection then session.connection.save_now() end
 end
+
+function entry._kept() return session end
+
+function entry.on_reload(old) session = old._kept() end
+
+-- A live reload runs this module again while the game is under way (it is still the loaded one):
+-- only the first load starts the game.
+if package.loaded[...] == nil then start() end
+
+return entry

@@ -22,4 +22,13 @@ end
 
 function art.sprite(name) return art.sprites[name] end
 
+-- A live reload keeps its sprites.
+function art._kept() return { on_ready = on_ready } end
+
+function art.on_reload(old)
+    local kept = old._kept()
+    on_ready = kept.on_ready
+    art.sprites = old.sprites
+end
+
 return art

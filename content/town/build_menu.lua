@@ -94,4 +94,12 @@ function build_menu.close()
     if parts.root then parts.root:SetActive(false) end
 end
 
+-- A live reload keeps the menu on screen.
+function build_menu._kept() return { parts = parts } end
+
+function build_menu.on_reload(old)
+    local kept = old._kept()
+    parts = kept.parts
+end
+
 return build_menu

@@ -68,4 +68,12 @@ function building_panel.close()
     if parts.root then parts.root:SetActive(false) end
 end
 
+-- A live reload keeps the panel on screen.
+function building_panel._kept() return { parts = parts, shown = shown } end
+
+function building_panel.on_reload(old)
+    local kept = old._kept()
+    parts, shown = kept.parts, kept.shown
+end
+
 return building_panel

@@ -25,4 +25,12 @@ function bundles.load(ready, progress)
     CS.ResourceWaper.init(PLATFORM, "scene_mf", "town_bundles_manifest_loaded")
 end
 
+-- A live reload keeps the loads under way.
+function bundles._kept() return { on_ready = on_ready, on_progress = on_progress } end
+
+function bundles.on_reload(old)
+    local kept = old._kept()
+    on_ready, on_progress = kept.on_ready, kept.on_progress
+end
+
 return bundles

@@ -110,4 +110,7 @@ economy.WHEEL = {
     { seconds = 45 }, { seconds = 300 }, { boost = 300 }, { seconds = 90 },
 }
 
+-- After a live reload the game counts and shows its amounts by the new formulas from its next frame.
+function economy.on_reload(old) economy.reloaded = true end
+
 return economy

@@ -204,4 +204,12 @@ world.start = function(...)
     return started_world
 end
 
+-- A live reload keeps the effects running.
+function effects._kept() return { clips = clips, waiting = waiting, sounds = sounds, coins = coins, started = started, quality_level = quality_level, glowing = glowing } end
+
+function effects.on_reload(old)
+    local kept = old._kept()
+    clips, waiting, sounds, coins, started, quality_level, glowing = kept.clips, kept.waiting, kept.sounds, kept.coins, kept.started, kept.quality_level, kept.glowing
+end
+
 return effects

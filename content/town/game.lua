@@ -39,7 +39,8 @@ game.state = game.new_state()
 
 local income = N(0)
 
-local function recount()
+-- Counts the town's income again, after a change of its buildings or of the economy's rules.
+function game.recount()
     income = economy.town_income(game.state.buildings)
 end
 
@@ -47,12 +48,12 @@ end
 function game.on_reload(old)
     game.state = old.state
     listeners, pending = old.listeners()
-    recount()
+    game.recount()
 end
 
 function game.reset(state)
     game.state = state or game.new_state()
-    recount()
+    game.recount()
     game.changed("all")
 end
 
@@ -95,7 +96,7 @@ function game.build(kind, x, y)
     local b = { id = s.next_id, kind = kind, level = 1, x = x, y = y }
     s.next_id = s.next_id + 1
     s.buildings[#s.buildings + 1] = b
-    recount()
+    game.recount()
     game.changed("build")
     return b
 end
@@ -108,7 +109,7 @@ function game.upgrade(id)
     if b.level >= economy.MAX_LEVEL then return false, 39 end
     if not spend(game.upgrade_cost(b)) then return false, 12 end
     b.level = b.level + 1
-    recount()
+    game.recount()
     game.changed("upgrade")
     return true
 end

@@ -114,4 +114,12 @@ function hud.destroy()
     parts = {}
 end
 
+-- A live reload keeps the interface on screen.
+function hud._kept() return { parts = parts, show_full = show_full, toast_left = toast_left, server = server } end
+
+function hud.on_reload(old)
+    local kept = old._kept()
+    parts, show_full, toast_left, server = kept.parts, kept.show_full, kept.toast_left, kept.server
+end
+
 return hud

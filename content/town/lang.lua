@@ -110,4 +110,10 @@ function GetLanguageName_CsharpCall()
     return lang.current
 end
 
+-- A live reload keeps the language; the game shows the new texts from its next frame.
+function lang.on_reload(old)
+    lang.current = old.current
+    lang.reloaded = true
+end
+
 return lang

@@ -143,4 +143,12 @@ function menus.update(dt)
     if wheel and wheel.spinning then place_labels() end
 end
 
+-- A live reload keeps the wheel and the coins in flight.
+function menus._kept() return { root = root, coin_target = coin_target, fly_template = fly_template, wheel_panel = wheel_panel, wheel = wheel, disc = disc, spin_label = spin_label, on_ready = on_ready, on_prize = on_prize, flights = flights, prize_labels = prize_labels, spin_pending = spin_pending } end
+
+function menus.on_reload(old)
+    local kept = old._kept()
+    root, coin_target, fly_template, wheel_panel, wheel, disc, spin_label, on_ready, on_prize, flights, prize_labels, spin_pending = kept.root, kept.coin_target, kept.fly_template, kept.wheel_panel, kept.wheel, kept.disc, kept.spin_label, kept.on_ready, kept.on_prize, kept.flights, kept.prize_labels, kept.spin_pending
+end
+
 return menus

@@ -71,7 +71,7 @@ local function connect(on_state)
     sock:set_listener(
         function()
             on_state("connected", where)
-            send(LOGIN_REQUEST, "town.LoginRequest", { account = ACCOUNT, token = "", client_version = 1 })
+            send(LOGIN_REQUEST, "town.LoginRequest", { account = ACCOUNT, token = "", client_version = 2 })
         end,
         function()
             -- A server-side close is reported twice; the caller hears of it once.
@@ -143,6 +143,14 @@ function net.start(on_state, state)
         link = nil
     end
     return handle
+end
+
+-- A live reload keeps the loaded schema.
+function net._kept() return { schema_loaded = schema_loaded } end
+
+function net.on_reload(old)
+    local kept = old._kept()
+    schema_loaded = kept.schema_loaded
 end
 
 return net

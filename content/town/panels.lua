@@ -82,4 +82,12 @@ function panels.message(title, text)
     widgets.button(box, "Ok", lang.text(36), widgets.GREEN, { 0.5, 0 }, { 160, 50 }, { 0, 16 }, panels.close, 24)
 end
 
+-- A live reload keeps the dialog on screen.
+function panels._kept() return { canvas = canvas, open_go = open_go } end
+
+function panels.on_reload(old)
+    local kept = old._kept()
+    canvas, open_go = kept.canvas, kept.open_go
+end
+
 return panels

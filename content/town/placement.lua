@@ -79,4 +79,12 @@ end
 
 function placement.refresh() refresh() end
 
+-- A live reload keeps a placement under way.
+function placement._kept() return { parts = parts, world = world, on_done = on_done, active = active } end
+
+function placement.on_reload(old)
+    local kept = old._kept()
+    parts, world, on_done, active = kept.parts, kept.world, kept.on_done, kept.active
+end
+
 return placement

@@ -263,6 +263,11 @@ function play.start(debug)
 end
 
 function play.update(dt)
+    if lang.reloaded or economy.reloaded then
+        lang.reloaded, economy.reloaded = nil, nil
+        game.recount()
+        play.rebuild_interface()
+    end
     game.tick(dt)
     hud.update(dt)
     tutorial.update(game.state.tutorial)
@@ -290,5 +295,13 @@ function play.pause(paused)
 end
 
 function play.server_state(state, notice) hud.server(state, notice) end
+
+-- A live reload keeps the session.
+function play._kept() return { canvases = canvases, since_save = since_save, dirty = dirty } end
+
+function play.on_reload(old)
+    local kept = old._kept()
+    canvases, since_save, dirty = kept.canvases, kept.since_save, kept.dirty
+end
 
 return play

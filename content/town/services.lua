@@ -109,4 +109,12 @@ function services.update(dt)
     if CS.XMoreGameWaper.isMoregameReady() then CS.XMoreGameWaper.showInNode(promo_node) end
 end
 
+-- A live reload keeps the promotion slot, an advert under way and a leaderboard asked for.
+function services._kept() return { promo_node = promo_node, promo_shown = promo_shown, promo_wait = promo_wait, advert = advert, leaderboard_reply = leaderboard_reply } end
+
+function services.on_reload(old)
+    local kept = old._kept()
+    promo_node, promo_shown, promo_wait, advert, leaderboard_reply = kept.promo_node, kept.promo_shown, kept.promo_wait, kept.advert, kept.leaderboard_reply
+end
+
 return services

@@ -53,4 +53,12 @@ function tutorial.update(step)
     if target then parts.mask:SetTarget(target) end
 end
 
+-- A live reload keeps the tutorial on screen.
+function tutorial._kept() return { parts = parts, step_targets = step_targets } end
+
+function tutorial.on_reload(old)
+    local kept = old._kept()
+    parts, step_targets = kept.parts, kept.step_targets
+end
+
 return tutorial

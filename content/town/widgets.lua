@@ -112,4 +112,7 @@ function widgets.destroy(go)
     if go and not CS.GameObject.IsNullOrDestroyed(go) then CS.GameObject.Destroy(go) end
 end
 
+-- A live reload keeps the reading direction.
+function widgets.on_reload(old) widgets.right_to_left = old.right_to_left end
+
 return widgets

@@ -607,4 +607,13 @@ function world.start(debug, handlers, size)
     return world
 end
 
+-- A live reload keeps the town, its citizens and the camera.
+function world._kept() return { GRID = GRID, ORIGIN = ORIGIN, max_folk = max_folk, map = map, paths = paths, camera = camera, callbacks = callbacks, meshes = meshes, preview = preview, highlight = highlight, minimap = minimap, clock = clock, glide = glide, coin_mesh = coin_mesh } end
+
+function world.on_reload(old)
+    local kept = old._kept()
+    GRID, ORIGIN, max_folk, map, paths, camera, callbacks, meshes, preview, highlight, minimap, clock, glide, coin_mesh = kept.GRID, kept.ORIGIN, kept.max_folk, kept.map, kept.paths, kept.camera, kept.callbacks, kept.meshes, kept.preview, kept.highlight, kept.minimap, kept.clock, kept.glide, kept.coin_mesh
+    world.GRID, world.debug, world.buildings, world.folk = old.GRID, old.debug, old.buildings, old.folk
+end
+
 return world

@@ -18,6 +18,7 @@ public sealed class Shader
 
     bool? _supported;
 
+    /// <summary>A shader of GLSL sources; <paramref name="passCount"/> passes share them, each compiled with its pass number defined.</summary>
     public Shader(string name, string? vertexSource, string fragmentSource, int passCount = 1)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
@@ -29,12 +30,16 @@ public sealed class Shader
         PassCount = passCount;
     }
 
+    /// <summary>The name materials and <see cref="Find"/> know it by.</summary>
     public string Name { get; }
 
+    /// <summary>The vertex stage's source; null uses the engine's own.</summary>
     public string? VertexSource { get; }
 
+    /// <summary>The fragment stage's source.</summary>
     public string FragmentSource { get; }
 
+    /// <summary>The number of passes.</summary>
     public int PassCount { get; }
 
     /// <summary>The window backend's compiler; null headless, where every shader counts as supported.</summary>
@@ -76,6 +81,7 @@ public sealed class Shader
         s_reportedMissing.TryRemove(shader.Name, out _);
     }
 
+    /// <summary>Makes the shader no longer findable by its name.</summary>
     public static void Unregister(Shader shader) => s_loaded.TryRemove(new KeyValuePair<string, Shader>(shader.Name, shader));
 
     /// <summary>The loaded shader named <paramref name="name"/>, or null; a missing name is logged once.</summary>
@@ -88,22 +94,31 @@ public sealed class Shader
         return null;
     }
 
+    /// <summary>Sets a number every shader sees.</summary>
     public static void SetGlobalFloat(string name, float value) => s_globals.SetFloat(name, value);
 
+    /// <summary>Sets a colour every shader sees.</summary>
     public static void SetGlobalColor(string name, Color value) => s_globals.SetColor(name, value);
 
+    /// <summary>Sets a vector every shader sees.</summary>
     public static void SetGlobalVector(string name, Vector4 value) => s_globals.SetVector(name, value);
 
+    /// <summary>Sets a matrix every shader sees.</summary>
     public static void SetGlobalMatrix(string name, Matrix4x4 value) => s_globals.SetMatrix(name, value);
 
+    /// <summary>Sets a texture every shader sees.</summary>
     public static void SetGlobalTexture(string name, Texture? value) => s_globals.SetTexture(name, value);
 
+    /// <summary>A number every shader sees.</summary>
     public static float GetGlobalFloat(string name) => s_globals.GetFloat(name);
 
+    /// <summary>A vector every shader sees.</summary>
     public static Vector4 GetGlobalVector(string name) => s_globals.GetVector(name);
 
+    /// <summary>A matrix every shader sees.</summary>
     public static Matrix4x4 GetGlobalMatrix(string name) => s_globals.GetMatrix(name);
 
+    /// <summary>A texture every shader sees.</summary>
     public static Texture? GetGlobalTexture(string name) => s_globals.GetTexture(name);
 
     public override string ToString() => Name;

@@ -7,12 +7,16 @@ public class UIEvent : ICopiedOnClone
 {
     List<Action> _listeners = [];
 
+    /// <summary>Adds a function called on each <see cref="Invoke"/>.</summary>
     public void AddListener(Action listener) => _listeners.Add(listener ?? throw new ArgumentNullException(nameof(listener)));
 
+    /// <summary>Removes a function added before.</summary>
     public void RemoveListener(Action listener) => _listeners.Remove(listener);
 
+    /// <summary>Removes every function.</summary>
     public void RemoveAllListeners() => _listeners.Clear();
 
+    /// <summary>The number of functions.</summary>
     public int ListenerCount => _listeners.Count;
 
     object ICopiedOnClone.CopyForClone()
@@ -22,6 +26,7 @@ public class UIEvent : ICopiedOnClone
         return copy;
     }
 
+    /// <summary>Calls every function in the order they were added; one that fails is logged and the others still run.</summary>
     public void Invoke()
     {
         foreach (var listener in _listeners.ToArray())

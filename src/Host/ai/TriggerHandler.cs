@@ -11,9 +11,13 @@ public sealed class TriggerHandler : Behaviour
 {
     readonly TriggerContacts2D _contacts = new();
 
+    /// <summary>The global Lua function called when a tagged object starts touching this one.</summary>
     public string onTriggerEnter2D = "";
+    /// <summary>The global Lua function called at each fixed step a tagged object keeps touching this one.</summary>
     public string onTriggerStay2D = "";
+    /// <summary>The global Lua function called when a tagged object stops touching this one.</summary>
     public string onTriggerExit2D = "";
+    /// <summary>The tag of the objects whose contacts are forwarded.</summary>
     public string targetTag = "_";
 
     protected override void FixedUpdate() =>

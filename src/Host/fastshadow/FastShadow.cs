@@ -10,19 +10,31 @@ namespace FastShadow;
 /// </summary>
 public class FastShadow : Behaviour
 {
+    /// <summary>The shader the projector casts the shadow with.</summary>
     public const string ProjectorShaderName = "Custom/ShadowProjector";
 
+    /// <summary>Half the height of the area the shadow camera and projector cover, in world units.</summary>
     public float Size = 5;
+    /// <summary>How far the shadow camera and projector reach.</summary>
     public float Depth = 50;
+    /// <summary>A fixed shadow picture to cast instead of the camera's image.</summary>
     public Texture? shadowTexture;
+    /// <summary>The layers that throw the shadow, one bit a layer.</summary>
     public int CameraLayerMask;
+    /// <summary>The layers the shadow falls on, one bit a layer.</summary>
     public int ProjectorLayerMask = -1;
+    /// <summary>The shadow's colour and strength (alpha).</summary>
     public Color ShadowColor = new(0, 0, 0, 0.5f);
+    /// <summary>Whether the camera and projector are orthographic.</summary>
     public bool orthographic = true;
 
+    /// <summary>The camera that draws the shadow image, made by <see cref="SetPara"/>.</summary>
     public Camera? sCamera;
+    /// <summary>The projector that casts the shadow, made by <see cref="SetPara"/>.</summary>
     public Projector? sProjector;
+    /// <summary>The shadow image the camera draws into.</summary>
     public RenderTexture? sRenderTexture;
+    /// <summary>The projector's material.</summary>
     public Material? sMaterial;
 
     protected override void Awake()
@@ -33,6 +45,7 @@ public class FastShadow : Behaviour
 
     protected override void Update() => Enabled = false;
 
+    /// <summary>Makes the camera, the shadow image and the projector from the settings.</summary>
     public void SetPara()
     {
         sCamera = GetComponent<Camera>() ?? AddComponent<Camera>();

@@ -610,7 +610,9 @@ public sealed class UpdateMgr : PersistentSingleton<UpdateMgr>
     /// Downloads <paramref name="item"/>, checks its digest and saves it under its path without the digest; a
     /// body longer than the listed size and <see cref="DownloadSizeMargin"/> is not read on and fails the file.
     /// The body goes to a temporary file beside its place as it arrives, with the digest taken on the way,
-    /// so the end is a compare and a move; a file that fails leaves the old one as it was.
+    /// so the end is a compare and a move; a file that fails leaves the old one as it was. With several
+    /// downloads at once (<see cref="HostSettings.UpdateDownloads"/>) the file goes to the <see cref="DownloadScheduler"/>
+    /// instead of the HTTP queue, and <see cref="Update"/> ends it the same way.
     /// </summary>
     public void http_down(string uri, VersionItem item, Action<VersionItem> onSuccess, Action<VersionItem> onError, Action<VersionItem, long> onProgress)
     {

@@ -6,12 +6,15 @@ namespace Pooling;
 /// <summary>Owns the named pools; made on first use on an object that survives scene loads.</summary>
 public sealed class EzResourceManager : Behaviour
 {
+    /// <summary>The name of the object the manager lives on.</summary>
     public const string ObjectName = "EzResourceManager";
 
     static EzResourceManager? s_instance;
 
+    /// <summary>The pools by name.</summary>
     public Dictionary<string, Pool> poolDict = new(StringComparer.Ordinal);
 
+    /// <summary>The manager, made on first use.</summary>
     public static EzResourceManager Instance
     {
         get
@@ -26,6 +29,7 @@ public sealed class EzResourceManager : Behaviour
         }
     }
 
+    /// <summary>Makes the pool <paramref name="poolName"/> of <paramref name="size"/> copies of <paramref name="prefab"/>, unless it exists; <paramref name="type"/> says how it grows.</summary>
     public void InitPool(string poolName, int size, GameObject? prefab, PoolInflationType type)
     {
         if (poolDict.ContainsKey(poolName))
@@ -46,12 +50,14 @@ public sealed class EzResourceManager : Behaviour
         return poolDict.TryGetValue(poolName, out var pool) ? pool.NextAvailableObject(activate) : null;
     }
 
+    /// <summary>Gives a copy back to its pool.</summary>
     public void ReturnObjectToPool(GameObject? go)
     {
         if (go?.GetComponent<PoolObject>() is { } po && poolDict.TryGetValue(po.poolName, out var pool))
             pool.ReturnObjectToPool(po);
     }
 
+    /// <summary>Gives the copy of <paramref name="t"/> back to its pool.</summary>
     public void ReturnTransformToPool(Transform? t)
     {
         if (t is null)

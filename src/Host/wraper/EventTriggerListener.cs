@@ -11,19 +11,33 @@ namespace Wraper;
 /// </summary>
 public class EventTriggerListener : EventTrigger, IRectSizeChangedHandler
 {
+    /// <summary>The functions called when it becomes the selected object.</summary>
     public List<Action<BaseEventData>>? select_feedback_map;
+    /// <summary>The functions called when it is the selected object, each frame.</summary>
     public List<Action<BaseEventData>>? updateselect_feedback_map;
+    /// <summary>The functions called when it stops being the selected object.</summary>
     public List<Action<BaseEventData>>? deselect_feedback_map;
+    /// <summary>The functions called when it is clicked.</summary>
     public List<Action<PointerEventData>>? click_feedback_map;
+    /// <summary>The functions called when the pointer is released over it.</summary>
     public List<Action<PointerEventData>>? up_feedback_map;
+    /// <summary>The functions called when the pointer goes down on it.</summary>
     public List<Action<PointerEventData>>? down_feedback_map;
+    /// <summary>The functions called when the pointer enters it.</summary>
     public List<Action<PointerEventData>>? enter_feedback_map;
+    /// <summary>The functions called when the pointer leaves it.</summary>
     public List<Action<PointerEventData>>? exit_feedback_map;
+    /// <summary>The functions called when it is dragged, each frame.</summary>
     public List<Action<PointerEventData>>? drag_feedback_map;
+    /// <summary>The functions called when a drag of it begins.</summary>
     public List<Action<PointerEventData>>? begindrag_feedback_map;
+    /// <summary>The functions called when a drag of it ends.</summary>
     public List<Action<PointerEventData>>? enddrag_feedback_map;
+    /// <summary>The functions called when something dragged is dropped on it.</summary>
     public List<Action<PointerEventData>>? drop_feedback_map;
+    /// <summary>The functions called when the pointer stays down on it past the long-press time, every few frames.</summary>
     public List<Action>? pressed_feedback_map;
+    /// <summary>The functions called when its rectangle changes size.</summary>
     public List<Action>? rectrans_rebuild_feedback_map;
 
     GameObject? _target;
@@ -38,18 +52,21 @@ public class EventTriggerListener : EventTrigger, IRectSizeChangedHandler
     /// <summary>Frames between repeated long-press calls.</summary>
     public int _press_execute_duraction = 5;
 
+    /// <summary>An object that receives each event first; the functions run only when a handler there takes it. Nil: none.</summary>
     public GameObject? SendEventTarget
     {
         get => _target;
         set => _target = value;
     }
 
+    /// <summary>True while the pointer is down on the object.</summary>
     public bool IsTouchDown
     {
         get => _touch_down;
         set => _touch_down = value;
     }
 
+    /// <summary>True once the pointer has stayed down past the long-press time.</summary>
     public bool IsPressed
     {
         get => _pressed;
@@ -65,17 +82,29 @@ public class EventTriggerListener : EventTrigger, IRectSizeChangedHandler
         return listener;
     }
 
+    /// <summary>Adds a function called when the pointer stays down on it past the long-press time, every few frames.</summary>
     public virtual void addCallBack_onPressed(Action callback) => Add(ref pressed_feedback_map, callback);
+    /// <summary>Adds a function called when it is clicked.</summary>
     public virtual void addCallBack_onClick(Action<PointerEventData> callback) => Add(ref click_feedback_map, callback);
+    /// <summary>Adds a function called when the pointer goes down on it.</summary>
     public virtual void addCallBack_onDown(Action<PointerEventData> callback) => Add(ref down_feedback_map, callback);
+    /// <summary>Adds a function called when the pointer enters it.</summary>
     public virtual void addCallBack_onEnter(Action<PointerEventData> callback) => Add(ref enter_feedback_map, callback);
+    /// <summary>Adds a function called when the pointer leaves it.</summary>
     public virtual void addCallBack_onExit(Action<PointerEventData> callback) => Add(ref exit_feedback_map, callback);
+    /// <summary>Adds a function called when the pointer is released over it.</summary>
     public virtual void addCallBack_onUp(Action<PointerEventData> callback) => Add(ref up_feedback_map, callback);
+    /// <summary>Adds a function called when it is dragged, each frame.</summary>
     public virtual void addCallBack_onDrag(Action<PointerEventData> callback) => Add(ref drag_feedback_map, callback);
+    /// <summary>Adds a function called when a drag of it begins.</summary>
     public virtual void addCallBack_onBeginDrag(Action<PointerEventData> callback) => Add(ref begindrag_feedback_map, callback);
+    /// <summary>Adds a function called when a drag of it ends.</summary>
     public virtual void addCallBack_onEndDrag(Action<PointerEventData> callback) => Add(ref enddrag_feedback_map, callback);
+    /// <summary>Adds a function called when it becomes the selected object.</summary>
     public virtual void addcallback_onselect(Action<BaseEventData> callback) => Add(ref select_feedback_map, callback);
+    /// <summary>Adds a function called when it stops being the selected object.</summary>
     public virtual void addcallback_ondeselect(Action<BaseEventData> callback) => Add(ref deselect_feedback_map, callback);
+    /// <summary>Adds a function called when its rectangle changes size.</summary>
     public virtual void addcallback_onRecttransRebuild(Action callback) => Add(ref rectrans_rebuild_feedback_map, callback);
 
     /// <summary>Calls every callback of the list in order; the length is read again each turn, so callbacks added meanwhile run too.</summary>
@@ -85,18 +114,21 @@ public class EventTriggerListener : EventTrigger, IRectSizeChangedHandler
             callbacks[i]?.Invoke();
     }
 
+    /// <summary>Calls every function of the list with <paramref name="eventData"/>.</summary>
     public virtual void ExtrudeCallBack(List<Action<BaseEventData>>? callbacks, BaseEventData eventData)
     {
         for (int i = 0; callbacks is not null && i < callbacks.Count; i++)
             callbacks[i]?.Invoke(eventData);
     }
 
+    /// <summary>Calls every function of the list with <paramref name="eventData"/>.</summary>
     public virtual void ExtrudeCallBack(List<Action<PointerEventData>>? callbacks, PointerEventData eventData)
     {
         for (int i = 0; callbacks is not null && i < callbacks.Count; i++)
             callbacks[i]?.Invoke(eventData);
     }
 
+    /// <summary>Calls the down functions and starts timing a long press.</summary>
     public override void OnPointerDown(PointerEventData eventData)
     {
         _touch_time = 0;
@@ -107,6 +139,7 @@ public class EventTriggerListener : EventTrigger, IRectSizeChangedHandler
         ExtrudeCallBack(down_feedback_map, eventData);
     }
 
+    /// <summary>Calls the up functions and ends a long press.</summary>
     public override void OnPointerUp(PointerEventData eventData)
     {
         _touch_down = false;
@@ -115,6 +148,7 @@ public class EventTriggerListener : EventTrigger, IRectSizeChangedHandler
         ExtrudeCallBack(up_feedback_map, eventData);
     }
 
+    /// <summary>Calls the exit functions and ends a long press.</summary>
     public override void OnPointerExit(PointerEventData eventData)
     {
         _touch_down = false;
@@ -123,6 +157,7 @@ public class EventTriggerListener : EventTrigger, IRectSizeChangedHandler
         ExtrudeCallBack(exit_feedback_map, eventData);
     }
 
+    /// <summary>Calls the enter functions.</summary>
     public override void OnPointerEnter(PointerEventData eventData)
     {
         base.OnPointerEnter(eventData);
@@ -140,6 +175,7 @@ public class EventTriggerListener : EventTrigger, IRectSizeChangedHandler
             ExtrudeCallBack(click_feedback_map, eventData);
     }
 
+    /// <summary>Calls the select functions.</summary>
     public override void OnSelect(BaseEventData eventData)
     {
         base.OnSelect(eventData);
@@ -147,6 +183,7 @@ public class EventTriggerListener : EventTrigger, IRectSizeChangedHandler
             ExtrudeCallBack(select_feedback_map, eventData);
     }
 
+    /// <summary>Calls the deselect functions.</summary>
     public override void OnDeselect(BaseEventData eventData)
     {
         base.OnDeselect(eventData);
@@ -154,6 +191,7 @@ public class EventTriggerListener : EventTrigger, IRectSizeChangedHandler
             ExtrudeCallBack(deselect_feedback_map, eventData);
     }
 
+    /// <summary>Calls the functions of each frame the object is selected.</summary>
     public override void OnUpdateSelected(BaseEventData eventData)
     {
         base.OnUpdateSelected(eventData);
@@ -161,6 +199,7 @@ public class EventTriggerListener : EventTrigger, IRectSizeChangedHandler
             ExtrudeCallBack(updateselect_feedback_map, eventData);
     }
 
+    /// <summary>Calls the drop functions.</summary>
     public override void OnDrop(PointerEventData eventData)
     {
         base.OnDrop(eventData);
@@ -168,6 +207,7 @@ public class EventTriggerListener : EventTrigger, IRectSizeChangedHandler
             ExtrudeCallBack(drop_feedback_map, eventData);
     }
 
+    /// <summary>Calls the drag functions.</summary>
     public override void OnDrag(PointerEventData eventData)
     {
         base.OnDrag(eventData);
@@ -175,6 +215,7 @@ public class EventTriggerListener : EventTrigger, IRectSizeChangedHandler
             ExtrudeCallBack(drag_feedback_map, eventData);
     }
 
+    /// <summary>Calls the begin-drag functions.</summary>
     public override void OnBeginDrag(PointerEventData eventData)
     {
         base.OnBeginDrag(eventData);
@@ -182,6 +223,7 @@ public class EventTriggerListener : EventTrigger, IRectSizeChangedHandler
             ExtrudeCallBack(begindrag_feedback_map, eventData);
     }
 
+    /// <summary>Calls the end-drag functions.</summary>
     public override void OnEndDrag(PointerEventData eventData)
     {
         base.OnEndDrag(eventData);
@@ -198,6 +240,7 @@ public class EventTriggerListener : EventTrigger, IRectSizeChangedHandler
         _ => false,
     };
 
+    /// <summary>Calls the size-change functions.</summary>
     public void OnRectTransformDimensionsChange()
     {
         if (rectrans_rebuild_feedback_map is not null)

@@ -5,9 +5,12 @@ namespace Wraper;
 /// <summary>A camera image effect that draws the picture in grey by <see cref="grayScaleAmount"/>, through a grey-scale shader reading "_LuminosityAmount".</summary>
 public class GrayScreen : ImageEffect
 {
+    /// <summary>The shader property the amount goes to.</summary>
     public const string LuminosityAmount = "_LuminosityAmount";
 
+    /// <summary>The grey-scale shader.</summary>
     public Shader? curShader;
+    /// <summary>How grey the picture is: 0 in colour, 1 all grey.</summary>
     public float grayScaleAmount = 1;
     Material? curMaterial;
 

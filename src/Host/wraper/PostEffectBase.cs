@@ -8,9 +8,11 @@ namespace Wraper;
 /// </summary>
 public abstract class PostEffectBase : ImageEffect
 {
+    /// <summary>The effect's shader.</summary>
     public Shader? shader;
     Material? _material;
 
+    /// <summary>The material made from the shader; nil when the shader is missing or the device cannot run it.</summary>
     public Material? material
     {
         get

@@ -6,10 +6,15 @@ namespace Wraper;
 /// <summary>The quality and resolution switch: frame rate and engine quality level, and the screen size to go back to.</summary>
 public class QualityManager : PersistentSingleton<QualityManager>
 {
+    /// <summary>The frame rate <see cref="SetQuality"/> sets.</summary>
     public int targetFrameRate = 30;
+    /// <summary>The screen width to go back to, taken at start.</summary>
     public int DefaultScreenWidth = 1334;
+    /// <summary>The screen height to go back to, taken at start.</summary>
     public int DefaultScreenHeight = 750;
+    /// <summary>The width the interface is designed for, for the scripts' own use.</summary>
     public int DesignWidth = 960;
+    /// <summary>The height the interface is designed for, for the scripts' own use.</summary>
     public int DesignHeight = 540;
 
     protected override void Start()
@@ -25,6 +30,7 @@ public class QualityManager : PersistentSingleton<QualityManager>
         QualitySettings.SetQualityLevel(index == 0 ? 3 : 2);
     }
 
+    /// <summary>Takes the current screen size as the one to go back to, and asks for it again.</summary>
     public void SetDefaultResolution()
     {
         DefaultScreenWidth = Screen.Width;

@@ -8,13 +8,16 @@ namespace Wraper;
 /// <summary>Measures frames a second of real time every <see cref="updateInterval"/> seconds and, while <see cref="shown"/>, shows "FPS:" and the rate at the top right.</summary>
 public class ShowFPS : Behaviour
 {
+    /// <summary>Seconds between two measures.</summary>
     public float updateInterval = 0.5f;
+    /// <summary>Whether the rate is shown on the screen.</summary>
     public bool shown = true;
 
     int _frames;
     double _lastMeasure;
     Text? _label;
 
+    /// <summary>The last measured frames a second.</summary>
     public float fps { get; private set; }
 
     protected override void Start()

@@ -85,6 +85,49 @@ public sealed class TownPlayTests : IDisposable
         Assert.DoesNotContain(log.Entries, e => e.Message.Contains(".lua:", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void EditsOfTheTextsTheEconomyAndTheEntryModuleShowInTheRunningGameWhichGoesOn()
+    {
+        using var log = new Engine.Diagnostics.MemoryLogSink();
+        _bot.Start();
+        string Text(string path) => TownBot.Find(path).GetComponent<Engine.UI.Text>()!.Value;
+
+        Reload("town/lang.lua", source => source.Replace("en = \"Build\"", "en = \"Raise\""));
+        _bot.Frames(1);
+        Assert.Equal("Raise", Text("BuildButton/Label"));
+
+        Reload("town/economy.lua", source => source.Replace("income = \"1\", cost = \"10\"", "income = \"1\", cost = \"20\""));
+        _bot.Frames(1);
+        Assert.Equal("20", _bot.LuaText("require('town.game').build_cost('cottage')"));
+        _bot.Lua("require('town.build_menu').open()");
+        Assert.Equal("20", Text("BuildMenu/List/Content/Card_cottage/Cost"));
+
+        // Every module run again as it stands, then the entry module twice: the session goes on, started once.
+        foreach (string module in Directory.GetFiles(Path.Combine(Repository.Content, "town"), "*.lua").Order())
+            Reload("town/" + Path.GetFileName(module), source => source);
+        _bot.Frames(1);
+        Assert.Equal("Build", Text("BuildButton/Label"));
+        string entry = "c347e2f1c99fe32d7eb6c7b4735facd2/64fea43893b845d96ac6cb974b3a5d23.lua";
+        _bot.Lua("_hud_before = require('town.hud').part('canvas')");
+        Reload(entry, source => source);
+        Reload(entry, source => source);
+        long seconds = _bot.LuaInteger("require('town.game').state.seconds");
+        _bot.Frames(8);
+        Assert.Equal(seconds + 2, _bot.LuaInteger("require('town.game').state.seconds"));
+        Assert.Equal(true, _bot.Lua("return _hud_before == require('town.hud').part('canvas')")[0]);
+        Assert.DoesNotContain(log.Entries, e => e.Message.Contains(".lua:", StringComparison.Ordinal));
+    }
+
+    // Runs an edited module under content/ in place of the loaded one, as live reload does.
+    static void Reload(string file, Func<string, string> edit)
+    {
+        string source = File.ReadAllText(Path.Combine(Repository.Content, file));
+        string edited = edit(source);
+        string name = file[..^".lua".Length].Replace('/', '.');
+        LuaEnvSingleton.Instance.ReloadModule(name, System.Text.Encoding.UTF8.GetBytes(edited), "@content/" + file);
+        Host.CsMain.Instance.BindFrameCalls();
+    }
+
     // A tap where the ledger watches the frames it takes.
     [Fact]
     public void ThePromotionSlotOfAClosedSettingsPanelIsLeftAloneWithoutAScriptError()

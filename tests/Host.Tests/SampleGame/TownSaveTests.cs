@@ -142,7 +142,7 @@ public sealed class TownSaveTests : IDisposable
             online.Frames(4);
             Thread.Sleep(5);
         }
-        var town = server.Towns.Get(PlayerId("brass_canyon"))!;
+        var town = server.Towns.Get(PlayerId("brass_canyon"))!.Town!;
         Assert.Equal("cottage", Assert.Single(town.Buildings).Kind);
         Assert.Contains("Today's event: ", online.LuaText("CS.GameObject.Find('Server'):GetComponent(CS.Text).Value"), StringComparison.Ordinal);
     }

@@ -7,6 +7,9 @@ namespace Tools.Servers.Game;
 /// <summary>The sample protocol of one connection: echo, login, the town state and its saves, the day's notice. Knows nothing of sockets.</summary>
 public sealed partial class TownService(TimeProvider clock, TownStore towns)
 {
+    /// <summary>The client version whose saves the server keeps; older clients may log in and play, but not save.</summary>
+    public const int CurrentClientVersion = 2;
+
     const int MaxGoldDigits = 4096;
     const int MaxBuildings = 1024;
 
@@ -18,6 +21,7 @@ public sealed partial class TownService(TimeProvider clock, TownStore towns)
     ];
 
     long? playerId;
+    int clientVersion;
 
     [GeneratedRegex("^[A-Za-z0-9_]{1,32}$")]
     private static partial Regex AccountPattern();
@@ -53,6 +57,7 @@ public sealed partial class TownService(TimeProvider clock, TownStore towns)
 
         var id = PlayerIdOf(request.Account);
         playerId = id;
+        clientVersion = request.ClientVersion;
         var response = new LoginResponse(0, id, request.Account, Now());
         return [new(GameMessageIds.LoginResponse, GameErrorIds.None, response.ToByteArray()), State(id), Notice()];
     }
@@ -62,6 +67,8 @@ public sealed partial class TownService(TimeProvider clock, TownStore towns)
     {
         if (playerId is not { } id)
             return [new(GameMessageIds.TownState, GameErrorIds.NotLoggedIn, [])];
+        if (clientVersion < CurrentClientVersion)
+            return [new(GameMessageIds.TownState, GameErrorIds.OldClient, [])];
         TownState town;
         try
         {
@@ -73,7 +80,7 @@ public sealed partial class TownService(TimeProvider clock, TownStore towns)
         }
         if (!GoldPattern().IsMatch(town.Gold) || town.Gold.Length > MaxGoldDigits || town.Buildings.Count > MaxBuildings)
             return [new(GameMessageIds.TownState, GameErrorIds.BadRequest, [])];
-        towns.Put(id, town with { PlayerId = id, ServerTime = Now() });
+        towns.Put(id, clientVersion, town with { PlayerId = id, ServerTime = Now() });
         return [State(id)];
     }
 
@@ -88,8 +95,13 @@ public sealed partial class TownService(TimeProvider clock, TownStore towns)
 
     OutgoingMessage State(long id)
     {
-        if (towns.Get(id) is { } saved)
-            return new(GameMessageIds.TownState, GameErrorIds.None, (saved with { ServerTime = Now() }).ToByteArray());
+        switch (towns.Get(id))
+        {
+            case { Town: { } saved }:
+                return new(GameMessageIds.TownState, GameErrorIds.None, (saved with { ServerTime = Now() }).ToByteArray());
+            case { Town: null }:
+                return new(GameMessageIds.TownState, GameErrorIds.DamagedTown, []);
+        }
         Building[] buildings =
         [
             new(1, "town_hall", 3, 0, 0),

@@ -9,16 +9,22 @@ public sealed class GridLayoutGroup : LayoutGroup
     {
         /// <summary>As many columns as fit the width.</summary>
         Flexible,
+        /// <summary>Exactly <see cref="ConstraintCount"/> columns.</summary>
         FixedColumnCount,
+        /// <summary>Exactly <see cref="ConstraintCount"/> rows.</summary>
         FixedRowCount,
     }
 
+    /// <summary>The size of every cell, in pixels.</summary>
     public Vector2 CellSize { get; set; } = new(100, 100);
 
+    /// <summary>The gaps between cells, across and down.</summary>
     public Vector2 Spacing { get; set; }
 
+    /// <summary>How the number of columns or rows is decided.</summary>
     public ConstraintKind Constraint { get; set; }
 
+    /// <summary>The fixed number of columns or rows.</summary>
     public int ConstraintCount { get; set; } = 2;
 
     public override float GetMinSize(int axis) => GetPreferredSize(axis);

@@ -3,18 +3,22 @@ namespace Engine.UI;
 /// <summary>Places children in one row or one column, <see cref="Spacing"/> apart.</summary>
 public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
 {
+    /// <summary>The gap between two children, in pixels.</summary>
     public float Spacing { get; set; }
 
     /// <summary>Whether the group sets the children's widths (to their preferred size, plus any share of free space).</summary>
     public bool ChildControlWidth { get; set; }
 
+    /// <summary>Whether the group sets the children's heights (to their preferred size, plus any share of free space).</summary>
     public bool ChildControlHeight { get; set; }
 
     /// <summary>Whether children share free space along this axis even without a flexible size.</summary>
     public bool ChildForceExpandWidth { get; set; }
 
+    /// <summary>Whether children share free height even without a flexible size.</summary>
     public bool ChildForceExpandHeight { get; set; }
 
+    /// <summary>Whether the children are laid out last first.</summary>
     public bool ReverseArrangement { get; set; }
 
     /// <summary>0 for a row, 1 for a column.</summary>

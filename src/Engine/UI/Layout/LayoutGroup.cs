@@ -8,10 +8,13 @@ namespace Engine.UI;
 /// </summary>
 public abstract class LayoutGroup : Behaviour
 {
+    /// <summary>The space kept free inside the group's edges.</summary>
     public RectOffset Padding { get; set; } = new();
 
+    /// <summary>Where the children lie in the group when they do not fill it.</summary>
     public TextAnchor ChildAlignment { get; set; } = TextAnchor.UpperLeft;
 
+    /// <summary>The group's rectangle.</summary>
     public RectTransform RectTransform => (RectTransform)Transform;
 
     /// <summary>The children this group places, in order.</summary>
@@ -26,8 +29,10 @@ public abstract class LayoutGroup : Behaviour
         return children;
     }
 
+    /// <summary>The least size the children need along <paramref name="axis"/> (0: width, 1: height).</summary>
     public abstract float GetMinSize(int axis);
 
+    /// <summary>The size the children would like along <paramref name="axis"/> (0: width, 1: height).</summary>
     public abstract float GetPreferredSize(int axis);
 
     /// <summary>Sets the positions (and, where the group controls them, the sizes) of the children.</summary>

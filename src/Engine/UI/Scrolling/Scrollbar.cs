@@ -26,8 +26,10 @@ public sealed class Scrollbar : Behaviour, IInitializePotentialDragHandler, IDra
     /// <summary>The handle, a child whose anchors the bar sets.</summary>
     public RectTransform? HandleRect { get; set; }
 
+    /// <summary>Which way the handle moves as the value grows.</summary>
     public BarDirection Direction { get; set; } = BarDirection.LeftToRight;
 
+    /// <summary>The handle's position from 0 to 1.</summary>
     public float Value
     {
         get => _value;
@@ -42,6 +44,7 @@ public sealed class Scrollbar : Behaviour, IInitializePotentialDragHandler, IDra
         }
     }
 
+    /// <summary>The handle's share of the bar, from 0 to 1.</summary>
     public float Size
     {
         get => _size;
@@ -67,10 +70,13 @@ public sealed class Scrollbar : Behaviour, IInitializePotentialDragHandler, IDra
         UpdateHandle();
     }
 
+    /// <summary>Takes the drag, so that the view behind does not.</summary>
     public void OnInitializePotentialDrag(PointerEventData eventData) { }
 
+    /// <summary>Moves the handle to the pointer.</summary>
     public void OnPointerDown(PointerEventData eventData) => MoveTo(eventData.Position);
 
+    /// <summary>Moves the handle with the pointer.</summary>
     public void OnDrag(PointerEventData eventData) => MoveTo(eventData.Position);
 
     void MoveTo(Vector2 screenPoint)

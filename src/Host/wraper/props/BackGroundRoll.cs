@@ -9,8 +9,11 @@ namespace Wraper;
 /// </summary>
 public class BackGroundRoll : Behaviour
 {
+    /// <summary>How far the background moves a second.</summary>
     public Vector3 speed;
+    /// <summary>The tiles, in order along the direction of travel.</summary>
     public List<Transform?> bgs = [];
+    /// <summary>The area a tile must stay in; one that leaves it on the trailing side jumps ahead.</summary>
     public Bounds bounds;
 
     int _current;

@@ -10,8 +10,11 @@ namespace Wraper;
 /// </summary>
 public class Ghost : Behaviour
 {
+    /// <summary>The material vectors that take the offsets, one an afterimage.</summary>
     public List<string> offsetNames = [];
+    /// <summary>The renderers whose materials draw the afterimages.</summary>
     public List<Renderer?> renders = [];
+    /// <summary>Every how many frames the afterimages move on.</summary>
     public int updateFrame = 1;
 
     List<Vector3> _history = [];

@@ -6,9 +6,12 @@ namespace Wraper;
 /// <summary>Scrolls its renderer's main texture sideways at <see cref="Speed"/> ÷ 300 a second, keeping its vertical offset.</summary>
 public class ParallaxOffset : Behaviour
 {
+    /// <summary>The scroller that started last.</summary>
     public static ParallaxOffset? CurrentParallaxOffset;
 
+    /// <summary>The scrolling speed: 300 moves the texture one width a second.</summary>
     public float Speed;
+    /// <summary>The scripts' flag; the scroller does not read it.</summary>
     public bool isLevel = true;
 
     MeshRenderer? _renderer;

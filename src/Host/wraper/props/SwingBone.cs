@@ -10,9 +10,13 @@ namespace Wraper;
 /// </summary>
 public class SwingBone : Behaviour
 {
+    /// <summary>How quickly a bone follows its movement: the larger, the less it lags.</summary>
     public float drag = 50;
+    /// <summary>How quickly a bone follows its turning: the larger, the less it lags.</summary>
     public float angelDrag = 50;
+    /// <summary>Whether the bones below take this bone's settings.</summary>
     public bool affectChild = true;
+    /// <summary>Whether this bone runs the chain; the bones below are set to false at start.</summary>
     public bool IsRoot = true;
 
     Quaternion _lastRotation = Quaternion.Identity;

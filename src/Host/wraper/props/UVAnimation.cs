@@ -6,10 +6,15 @@ namespace Wraper;
 /// <summary>Scrolls its renderer's main texture at <see cref="uvOffsetSpeed"/>, wrapping the offset between −1 and 1.</summary>
 public class UVAnimation : Behaviour
 {
+    /// <summary>Whether the scrolling follows the game's time scale (and stops with it); else it runs on real time.</summary>
     public bool pauseTimer;
+    /// <summary>The texture's tiling at start.</summary>
     public Vector2 uvDefaultTiling = Vector2.One;
+    /// <summary>The texture's offset at start.</summary>
     public Vector2 uvDefaultOffset = Vector2.Zero;
+    /// <summary>How far the texture moves a second, in texture widths and heights.</summary>
     public Vector2 uvOffsetSpeed = Vector2.Zero;
+    /// <summary>The tint ("_TintColor") the material gets at start.</summary>
     public Color matDefaultColor = Color.White;
 
     MeshRenderer? _renderer;
