@@ -211,7 +211,7 @@ build_if_changed tools/Content/Content.csproj build/tools src tools/Content
 mkdir -p "$out/site"
 content_tool=build/tools/townhost-content.dll
 if [[ $game_server == start ]]; then
-    port=$game_port start_server game-server dotnet build/servers/Servers.dll game --host 127.0.0.1 --port "$game_port"
+    port=$game_port start_server game-server dotnet build/servers/Servers.dll game --host 127.0.0.1 --port "$game_port" --data "$out/game-server"
     game_server=$!
 fi
 if [[ $content_server == start ]]; then

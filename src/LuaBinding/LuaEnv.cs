@@ -95,7 +95,7 @@ public sealed class LuaEnv : IDisposable
     int PrintLine(IntPtr state)
     {
         Lua s = StateFor(state);
-        EngineLog.Info(s.Type(1) == LuaType.String ? s.ToString(1, false) ?? "" : "");
+        EngineLog.Write(LogLevel.Info, s.Type(1) == LuaType.String ? s.ToString(1, false) ?? "" : "", scriptOutput: true);
         return 0;
     }
 

@@ -12,9 +12,9 @@ public static class EngineLog
 
     public static void Error(string message) => Write(LogLevel.Error, message);
 
-    public static void Write(LogLevel level, string message, bool hostDiagnostic = false)
+    public static void Write(LogLevel level, string message, bool hostDiagnostic = false, bool scriptOutput = false)
     {
-        var entry = new LogEntry(level, message, DateTime.Now, hostDiagnostic);
+        var entry = new LogEntry(level, message, DateTime.Now, hostDiagnostic, scriptOutput);
         foreach (var sink in Volatile.Read(ref s_sinks))
         {
             try

@@ -17,6 +17,17 @@ public sealed class ConsoleLogPolicyTests
         Assert.Equal(shown, ConsoleLogPolicy.Shows(new LogEntry(level, "line", DateTime.Now, hostDiagnostic), development));
 
     [Fact]
+    public void WhatAScriptPrintsIsOnTheConsoleInEveryBuild()
+    {
+        using var log = new MemoryLogSink();
+        using var env = new LuaBinding.LuaEnv();
+        env.DoString("print('coins', 12)");
+
+        var printed = Assert.Single(log.Entries, e => e.Message == "coins\t12");
+        Assert.True(ConsoleLogPolicy.Shows(printed, development: false));
+    }
+
+    [Fact]
     public void TheHostsLoggerMarksItsLinesAsItsDiagnostics()
     {
         using var log = new MemoryLogSink();

@@ -17,16 +17,20 @@ public sealed class GameServer : IAsyncDisposable
     readonly TextWriter log;
     readonly CancellationTokenSource stop = new();
     readonly ConcurrentDictionary<GameSession, Task> sessions = new();
-    readonly TownStore towns = new();
+    readonly TownStore towns;
+    readonly bool ownsTowns;
 
-    /// <summary>The towns players saved while the server ran.</summary>
+    /// <summary>The towns players saved.</summary>
     public TownStore Towns => towns;
     readonly Channel<GameSession> started = Channel.CreateUnbounded<GameSession>();
     Task accepting = Task.CompletedTask;
 
     /// <param name="heartbeatInterval">Zero sends no heartbeat of its own accord.</param>
-    public GameServer(IPEndPoint endpoint, TimeSpan heartbeatInterval, TimeProvider? clock = null, TextWriter? log = null)
+    /// <param name="towns">Where the towns are kept, which the caller disposes; by default in memory while the server runs.</param>
+    public GameServer(IPEndPoint endpoint, TimeSpan heartbeatInterval, TimeProvider? clock = null, TextWriter? log = null, TownStore? towns = null)
     {
+        ownsTowns = towns is null;
+        this.towns = towns ?? TownStore.InMemory();
         listener = new TcpListener(endpoint);
         this.heartbeatInterval = heartbeatInterval;
         this.clock = clock ?? TimeProvider.System;
@@ -79,5 +83,7 @@ public sealed class GameServer : IAsyncDisposable
         await accepting;
         await Task.WhenAll(sessions.Values);
         stop.Dispose();
+        if (ownsTowns)
+            towns.Dispose();
     }
 }

@@ -7,7 +7,12 @@ namespace Tools.Servers.Game;
 /// <summary>The sample protocol of one connection: echo, login, the town state and its saves, the day's notice. Knows nothing of sockets.</summary>
 public sealed partial class TownService(TimeProvider clock, TownStore towns)
 {
+    /// <summary>The client version whose saves the server keeps; older clients may log in and play, but not save.</summary>
+    public const int CurrentClientVersion = 2;
+
     const int MaxGoldDigits = 4096;
+    const int MaxNameLength = 40;
+    const int LeaderboardRows = 8;
     const int MaxBuildings = 1024;
 
     // The day's event, by day of the week (Sunday first).
@@ -18,6 +23,7 @@ public sealed partial class TownService(TimeProvider clock, TownStore towns)
     ];
 
     long? playerId;
+    int clientVersion;
 
     [GeneratedRegex("^[A-Za-z0-9_]{1,32}$")]
     private static partial Regex AccountPattern();
@@ -34,6 +40,7 @@ public sealed partial class TownService(TimeProvider clock, TownStore towns)
             ? [State(id)]
             : [new(GameMessageIds.TownState, GameErrorIds.NotLoggedIn, [])],
         GameMessageIds.SaveTown => Save(body),
+        GameMessageIds.LeaderboardRequest => [Ranking()],
         _ => [],
     };
 
@@ -53,6 +60,7 @@ public sealed partial class TownService(TimeProvider clock, TownStore towns)
 
         var id = PlayerIdOf(request.Account);
         playerId = id;
+        clientVersion = request.ClientVersion;
         var response = new LoginResponse(0, id, request.Account, Now());
         return [new(GameMessageIds.LoginResponse, GameErrorIds.None, response.ToByteArray()), State(id), Notice()];
     }
@@ -62,6 +70,8 @@ public sealed partial class TownService(TimeProvider clock, TownStore towns)
     {
         if (playerId is not { } id)
             return [new(GameMessageIds.TownState, GameErrorIds.NotLoggedIn, [])];
+        if (clientVersion < CurrentClientVersion)
+            return [new(GameMessageIds.TownState, GameErrorIds.OldClient, [])];
         TownState town;
         try
         {
@@ -71,10 +81,26 @@ public sealed partial class TownService(TimeProvider clock, TownStore towns)
         {
             return [new(GameMessageIds.TownState, GameErrorIds.BadRequest, [])];
         }
-        if (!GoldPattern().IsMatch(town.Gold) || town.Gold.Length > MaxGoldDigits || town.Buildings.Count > MaxBuildings)
+        if (!GoldPattern().IsMatch(town.Gold) || town.Gold.Length > MaxGoldDigits || town.Buildings.Count > MaxBuildings
+            || town.Name.Length > MaxNameLength || !(town.Value.Length == 0 || (GoldPattern().IsMatch(town.Value) && town.Value.Length <= MaxGoldDigits)))
             return [new(GameMessageIds.TownState, GameErrorIds.BadRequest, [])];
-        towns.Put(id, town with { PlayerId = id, ServerTime = Now() });
+        towns.Put(id, clientVersion, town with { PlayerId = id, ServerTime = Now() });
         return [State(id)];
+    }
+
+    // Every stored town by value, the largest first; a town without a name shows its player id.
+    OutgoingMessage Ranking()
+    {
+        var ranked = towns.All()
+            .OrderByDescending(t => t.Value.TrimStart('0').Length)
+            .ThenByDescending(t => t.Value.TrimStart('0'), StringComparer.Ordinal)
+            .ThenBy(t => t.PlayerId)
+            .ToList();
+        var entries = ranked.Take(LeaderboardRows)
+            .Select((t, i) => new LeaderboardEntry(i + 1, t.Name.Length > 0 ? t.Name : "#" + t.PlayerId, t.Value.Length > 0 ? t.Value : "0", t.PlayerId == playerId))
+            .ToList();
+        int mine = ranked.FindIndex(t => t.PlayerId == playerId) + 1;
+        return new(GameMessageIds.Leaderboard, GameErrorIds.None, new Leaderboard(entries, mine).ToByteArray());
     }
 
     OutgoingMessage Notice()
@@ -88,8 +114,13 @@ public sealed partial class TownService(TimeProvider clock, TownStore towns)
 
     OutgoingMessage State(long id)
     {
-        if (towns.Get(id) is { } saved)
-            return new(GameMessageIds.TownState, GameErrorIds.None, (saved with { ServerTime = Now() }).ToByteArray());
+        switch (towns.Get(id))
+        {
+            case { Town: { } saved }:
+                return new(GameMessageIds.TownState, GameErrorIds.None, (saved with { ServerTime = Now() }).ToByteArray());
+            case { Town: null }:
+                return new(GameMessageIds.TownState, GameErrorIds.DamagedTown, []);
+        }
         Building[] buildings =
         [
             new(1, "town_hall", 3, 0, 0),
