@@ -48,7 +48,7 @@ end
 -- which fill_promotion(node) may fill.
 function panels.settings(on_language, fill_promotion, town_name, on_rename)
     local box = dialog("SettingsPanel", lang.text(14), { 520, 450 })
-    widgets.label(box, "NameTitle", lang.text(45) .. ": " .. town_name, 22, widgets.INK, { 0, 1 }, { 330, 40 }, { 20, -54 }, CS.TextAnchor.MiddleLeft)
+    widgets.label(box, "NameTitle", lang.text(45) .. ": " .. town_name, 22, widgets.INK, { 0, 1 }, { 310, 40 }, { 20, -54 }, CS.TextAnchor.MiddleLeft)
     widgets.button(box, "Rename", lang.text(46), widgets.GREEN, { 1, 1 }, { 150, 40 }, { -20, -54 }, on_rename, 20)
     widgets.label(box, "LanguageTitle", lang.text(15), 22, widgets.INK, { 0, 1 }, { 480, 32 }, { 20, -104 }, CS.TextAnchor.MiddleLeft)
     for i, code in ipairs(lang.LANGUAGES) do

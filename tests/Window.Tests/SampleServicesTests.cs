@@ -106,7 +106,6 @@ public sealed class SampleServicesTests : IAsyncLifetime
 
         Click(window, 419, 210);
         var chinese = app.WaitForPicture(Shot, "the settings in Chinese with the promotion's video", picture => Colourful(picture) && Near(At(picture, 419, 192), (56, 115, 184)));
-        Keep("settings-chinese.png");
         Assert.False(ErrorPanel(chinese), "no script error covers the game");
         Assert.True(Differs(english, chinese, 300, 47, 380, 42), "the dialog's title");
         Assert.True(Differs(english, chinese, 540, 522, 420, 18), "the server's line");
@@ -125,7 +124,6 @@ public sealed class SampleServicesTests : IAsyncLifetime
 
         Click(window, 715, 68);
         var town = app.WaitForPicture(Shot, "the town in Arabic", picture => Near(At(picture, 300, 475), (64, 153, 82)));
-        Keep("town-arabic.png");
         var (buildTop, buildBottom) = InkRows(town, 300, 470, 160, 52, IsBright);
         Assert.True(buildBottom - buildTop >= 15, $"the Build button's caption spans rows {buildTop}-{buildBottom}");
         var run = app.Stop();
