@@ -139,7 +139,7 @@ public sealed class ShowcaseSceneTests : IDisposable
     public void ATapLeavesADotAndADragMovesThePiece()
     {
         using var app = Watch("input-gestures", out var shot);
-        var window = Xdotool.Run("search", "--sync", "--name", "^TownHost$").Split('\n')[0];
+        var window = Xdotool.GameWindow();
 
         app.WaitForPicture(shot, "a dot where the click was", p => Near(At(p, 300, 150), TapDot), () =>
         {
