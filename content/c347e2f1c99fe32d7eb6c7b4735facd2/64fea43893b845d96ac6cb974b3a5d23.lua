@@ -30,7 +30,8 @@ local function start()
         art.load(function()
             play.start(rawget(_G, "_DEBUG_TOWN") == true)
             session.started = true
-            session.connection = net.start(server_line, function() return game.state end)
+            session.connection = net.start(server_line, function() return game.state end, game.town_value)
+            play.use_server(session.connection)
         end)
     end)
 end

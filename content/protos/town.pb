@@ -1,5 +1,5 @@
 
-¯
+™
 
 town.prototown"e
 LoginRequest
@@ -17,13 +17,23 @@ serverTime"`
 kind (	Rkind
 level (Rlevel
 x (Rx
-y (Ry"¡
+y (Ry"Ë
 	TownState
 	player_id (RplayerId
 gold (	Rgold
 level (Rlevel,
 	buildings (2.town.BuildingR	buildings
 server_time (R
-serverTime""
+serverTime
+name (	Rname
+value (	Rvalue"d
+LeaderboardEntry
+rank (Rrank
+name (	Rname
+value (	Rvalue
+mine (Rmine"X
+Leaderboard0
+entries (2.town.LeaderboardEntryRentries
+my_rank (RmyRank""
 ServerNotice
 text (	Rtextbproto3

@@ -44,32 +44,37 @@ function panels.welcome(seconds, coins)
     widgets.button(box, "Ok", lang.text(36), widgets.GREEN, { 0.5, 0 }, { 180, 56 }, { 0, 20 }, panels.close, 26)
 end
 
--- Settings: the language choice and the promotion slot, which fill_promotion(node) may fill.
-function panels.settings(on_language, fill_promotion)
-    local box = dialog("SettingsPanel", lang.text(14), { 520, 400 })
-    widgets.label(box, "LanguageTitle", lang.text(15), 22, widgets.INK, { 0, 1 }, { 480, 32 }, { 20, -58 }, CS.TextAnchor.MiddleLeft)
+-- Settings: the town's name (on_rename draws another), the language choice and the promotion slot,
+-- which fill_promotion(node) may fill.
+function panels.settings(on_language, fill_promotion, town_name, on_rename)
+    local box = dialog("SettingsPanel", lang.text(14), { 520, 450 })
+    widgets.label(box, "NameTitle", lang.text(45) .. ": " .. town_name, 22, widgets.INK, { 0, 1 }, { 310, 40 }, { 20, -54 }, CS.TextAnchor.MiddleLeft)
+    widgets.button(box, "Rename", lang.text(46), widgets.GREEN, { 1, 1 }, { 150, 40 }, { -20, -54 }, on_rename, 20)
+    widgets.label(box, "LanguageTitle", lang.text(15), 22, widgets.INK, { 0, 1 }, { 480, 32 }, { 20, -104 }, CS.TextAnchor.MiddleLeft)
     for i, code in ipairs(lang.LANGUAGES) do
         local chosen = code == lang.current
         local text = code == "ar" and lang.shape(lang.NAMES[code]) or lang.NAMES[code]
         widgets.button(box, "Language_" .. code, text, chosen and widgets.BLUE or widgets.GREY, { 0, 1 },
-            { 114, 46 }, { 20 + (i - 1) * 122, -96 }, function() on_language(code) end, 20)
+            { 114, 46 }, { 20 + (i - 1) * 122, -142 }, function() on_language(code) end, 20)
     end
-    widgets.label(box, "PromoTitle", lang.text(26), 22, widgets.INK, { 0, 1 }, { 480, 32 }, { 20, -156 }, CS.TextAnchor.MiddleLeft)
-    local slot = widgets.rect(box, "MoreGameSlot", { 0.5, 1 }, { 320, 190 }, { 0, -190 })
+    widgets.label(box, "PromoTitle", lang.text(26), 22, widgets.INK, { 0, 1 }, { 480, 32 }, { 20, -202 }, CS.TextAnchor.MiddleLeft)
+    local slot = widgets.rect(box, "MoreGameSlot", { 0.5, 1 }, { 320, 190 }, { 0, -240 })
     widgets.image(slot, CS.Color(0.11, 0.17, 0.23, 0.94))
     local settings = open_go
     if fill_promotion then fill_promotion(slot, function() return open_go == settings end) end
 end
 
--- The leaderboard of town value: rows of { name, value, mine }.
-function panels.leaderboard(rows)
-    local box = dialog("LeaderboardPanel", lang.text(22), { 460, 420 })
-    widgets.label(box, "Heading", lang.text(23), 20, widgets.INK, { 0.5, 1 }, { 420, 30 }, { 0, -52 })
+-- The leaderboard of town value: rows of { rank, name, value, mine }, and the player's rank among
+-- every town when it is known.
+function panels.leaderboard(rows, my_rank)
+    local box = dialog("LeaderboardPanel", lang.text(22), { 460, 440 })
+    local heading = my_rank and my_rank > 0 and (lang.text(23) .. " | " .. lang.text(44, my_rank)) or lang.text(23)
+    widgets.label(box, "Heading", heading, 20, widgets.INK, { 0.5, 1 }, { 420, 30 }, { 0, -52 })
     for i, row in ipairs(rows) do
         if i > 8 then break end
         local y = -84 - (i - 1) * 38
         widgets.panel(box, "Row" .. i, row.mine and CS.Color(1, 0.88, 0.55, 1) or CS.Color(0.93, 0.87, 0.75, 1), { 0.5, 1 }, { 420, 34 }, { 0, y })
-        widgets.label(box, "Rank" .. i, tostring(i), 20, widgets.INK, { 0, 1 }, { 40, 34 }, { 24, y })
+        widgets.label(box, "Rank" .. i, tostring(row.rank or i), 20, widgets.INK, { 0, 1 }, { 40, 34 }, { 24, y })
         widgets.label(box, "Name" .. i, row.name, 20, widgets.INK, { 0, 1 }, { 200, 34 }, { 70, y }, CS.TextAnchor.MiddleLeft)
         widgets.label(box, "Value" .. i, numbers.short(row.value), 20, widgets.INK, { 1, 1 }, { 150, 34 }, { -24, y }, CS.TextAnchor.MiddleRight)
     end

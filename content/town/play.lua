@@ -126,11 +126,33 @@ local function change_language(code)
     play.open_settings()
 end
 
+local function rename()
+    game.state.name = play.town_name()
+    play.save_now()
+    play.open_settings()
+end
+
 function play.open_settings()
-    panels.settings(change_language, services.promotion_slot)
+    panels.settings(change_language, services.promotion_slot, game.state.name, rename)
+end
+
+local server -- the game server's connection, once there is one
+
+function play.use_server(connection) server = connection end
+
+-- The server ranks every town that saved to it.
+local function show_server_leaderboard()
+    return server and server.leaderboard(function(entries, my_rank)
+        local rows = {}
+        for _, e in ipairs(entries) do
+            rows[#rows + 1] = { rank = e.rank, name = e.name, value = e.value, mine = e.mine }
+        end
+        panels.leaderboard(rows, my_rank)
+    end)
 end
 
 local function show_leaderboard()
+    if show_server_leaderboard() then return end
     local mine = game.town_value()
     services.report_value(mine)
     services.load_leaderboard(function(json)
@@ -142,10 +164,10 @@ local function show_leaderboard()
                 if score then rows[#rows + 1] = { name = tostring(s.PlayerID), value = services.value_of(score) } end
             end
         end
-        if #rows == 0 then rows[1] = { name = lang.text(42), value = tostring(mine), mine = true } end
+        if #rows == 0 then rows[1] = { name = game.state.name, value = tostring(mine), mine = true } end
         panels.leaderboard(rows)
     end)
-    if not panels.is_open() then panels.leaderboard({ { name = lang.text(42), value = tostring(mine), mine = true } }) end
+    if not panels.is_open() then panels.leaderboard({ { name = game.state.name, value = tostring(mine), mine = true } }) end
 end
 
 local function watch_advert()
@@ -228,12 +250,23 @@ local function on_delivery(position)
     effects.delivery()
 end
 
+-- Town names drawn from two halves: "Copperridge", "Sunmesa", ...
+local NAME_STARTS = { "Copper", "Brass", "Amber", "Dusty", "Red", "Sun", "Iron", "Cactus", "Silver", "Flint" }
+local NAME_ENDS = { "ridge", "field", "gulch", "mesa", "springs", "hollow", "creek", "butte", "rock", "wells" }
+
+function play.town_name()
+    return NAME_STARTS[math.random(#NAME_STARTS)] .. NAME_ENDS[math.random(#NAME_ENDS)]
+end
+
 local function load_town()
     local state, why, aside = save.read()
     if not state and why then
         print(string.format("[town] the save was damaged (%s); kept as %s; a new town begins", why, tostring(aside)))
     end
     game.reset(state)
+    -- The account the game server knows this town by, and the name the leaderboard shows.
+    game.state.account = game.state.account or string.format("town_%08x%04x", math.random(0, 0xffffffff), math.random(0, 0xffff))
+    game.state.name = game.state.name or play.town_name()
     lang.set(game.state.language or lang.device_language())
     return why
 end
@@ -297,11 +330,11 @@ end
 function play.server_state(state, notice) hud.server(state, notice) end
 
 -- A live reload keeps the session.
-function play._kept() return { canvases = canvases, since_save = since_save, dirty = dirty } end
+function play._kept() return { canvases = canvases, since_save = since_save, dirty = dirty, server = server } end
 
 function play.on_reload(old)
     local kept = old._kept()
-    canvases, since_save, dirty = kept.canvases, kept.since_save, kept.dirty
+    canvases, since_save, dirty, server = kept.canvases, kept.since_save, kept.dirty, kept.server
 end
 
 return play

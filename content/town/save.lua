@@ -30,6 +30,8 @@ local function to_record(state)
         tutorial = state.tutorial,
         language = state.language,
         saved_at = state.saved_at,
+        account = state.account,
+        name = state.name,
     }
 end
 
@@ -56,6 +58,8 @@ local function from_record(r)
         tutorial = integer(r.tutorial, 0, 99),
         saved_at = integer(r.saved_at, 0, math.maxinteger),
         language = type(r.language) == "string" and r.language or nil,
+        account = type(r.account) == "string" and r.account:match("^[%w_]+$") and #r.account <= 32 and r.account or nil,
+        name = type(r.name) == "string" and #r.name <= 40 and r.name or nil,
     }
     for _, field in ipairs({ "next_id", "play_ms", "seconds", "boost_left", "wheel_day", "tutorial", "saved_at" }) do
         if state[field] == nil then return nil, field .. " is missing or out of range" end

@@ -77,41 +77,71 @@ local function build_ground()
     collider.Size = V3(GRID * CELL, 1, GRID * CELL)
 end
 
--- The mesh of a building of a look, w by d, with its roof colour and a door towards -z.
-local function building_mesh(look, w, d, roof)
+-- How a building shows its level: a second storey from level 5, a flag from 10, lit windows from 25.
+local TIER_LEVELS = { 5, 10, 25 }
+local STOREY = 1.8
+local STONE, FLAG, LIGHT = C(0.72, 0.66, 0.58, 1), C(0.85, 0.15, 0.15, 1), C(1, 0.9, 0.45, 1)
+
+function world.tier_of(level)
+    local tier = 1
+    for i, from in ipairs(TIER_LEVELS) do
+        if level >= from then tier = i + 1 end
+    end
+    return tier
+end
+
+-- The mesh of a building of a look, w by d, with its roof colour and a door towards -z, as it
+-- stands at a tier of levels (world.tier_of).
+local function building_mesh(look, w, d, roof, tier)
     local b = CS.MeshBuilder()
+    local up = tier >= 2 and STOREY or 0
+    local function at(x, y, z) return V3(x, y + up, z) end
+    if up > 0 then b:AddBox(V3(0, up / 2, 0), V3(w, up, d), STONE) end
     if look == "tower" then
-        b:AddBox(V3(0, 1.6, 0), V3(w, 3.2, d), WALL)
-        b:AddPyramid(V3(0, 3.2, 0), V3(w + 0.3, 2.4, d + 0.3), roof)
+        b:AddBox(at(0, 1.6, 0), V3(w, 3.2, d), WALL)
+        b:AddPyramid(at(0, 3.2, 0), V3(w + 0.3, 2.4, d + 0.3), roof)
     elseif look == "hall" then
-        b:AddBox(V3(0, 1.4, 0), V3(w, 2.8, d), WALL)
-        b:AddGableRoof(V3(0, 2.8, 0), V3(w + 0.4, 1.4, d + 0.4), roof)
-        b:AddBox(V3(0, 4.0, 0), V3(1.0, 2.4, 1.0), WALL)
-        b:AddPyramid(V3(0, 5.2, 0), V3(1.4, 1.4, 1.4), roof)
+        b:AddBox(at(0, 1.4, 0), V3(w, 2.8, d), WALL)
+        b:AddGableRoof(at(0, 2.8, 0), V3(w + 0.4, 1.4, d + 0.4), roof)
+        b:AddBox(at(0, 4.0, 0), V3(1.0, 2.4, 1.0), WALL)
+        b:AddPyramid(at(0, 5.2, 0), V3(1.4, 1.4, 1.4), roof)
     elseif look == "farm" then
-        b:AddBox(V3(-w / 4, 1.1, 0), V3(w / 2, 2.2, d * 0.6), C(0.8, 0.32, 0.24, 1))
-        b:AddGableRoof(V3(-w / 4, 2.2, 0), V3(w / 2 + 0.3, 1.1, d * 0.6 + 0.3), roof)
-        b:AddBox(V3(w / 4, 0.12, 0), V3(w / 2 - 0.2, 0.24, d - 0.4), C(0.86, 0.74, 0.3, 1))
+        b:AddBox(at(-w / 4, 1.1, 0), V3(w / 2, 2.2, d * 0.6), C(0.8, 0.32, 0.24, 1))
+        b:AddGableRoof(at(-w / 4, 2.2, 0), V3(w / 2 + 0.3, 1.1, d * 0.6 + 0.3), roof)
+        b:AddBox(at(w / 4, 0.12, 0), V3(w / 2 - 0.2, 0.24, d - 0.4), C(0.86, 0.74, 0.3, 1))
     elseif look == "market" then
-        b:AddBox(V3(0, 0.8, 0), V3(w, 1.6, d), WALL)
-        b:AddGableRoof(V3(0, 1.6, 0), V3(w + 0.6, 0.8, d + 0.6), roof)
-        b:AddBox(V3(-w / 4, 0.5, -d / 2 - 0.4), V3(w / 3, 1.0, 0.6), C(0.95, 0.75, 0.25, 1))
-        b:AddBox(V3(w / 4, 0.5, -d / 2 - 0.4), V3(w / 3, 1.0, 0.6), C(0.5, 0.75, 0.35, 1))
+        b:AddBox(at(0, 0.8, 0), V3(w, 1.6, d), WALL)
+        b:AddGableRoof(at(0, 1.6, 0), V3(w + 0.6, 0.8, d + 0.6), roof)
+        b:AddBox(at(-w / 4, 0.5, -d / 2 - 0.4), V3(w / 3, 1.0, 0.6), C(0.95, 0.75, 0.25, 1))
+        b:AddBox(at(w / 4, 0.5, -d / 2 - 0.4), V3(w / 3, 1.0, 0.6), C(0.5, 0.75, 0.35, 1))
     else
-        b:AddBox(V3(0, 1.1, 0), V3(w, 2.2, d), WALL)
-        b:AddGableRoof(V3(0, 2.2, 0), V3(w + 0.4, 1.2, d + 0.4), roof)
+        b:AddBox(at(0, 1.1, 0), V3(w, 2.2, d), WALL)
+        b:AddGableRoof(at(0, 2.2, 0), V3(w + 0.4, 1.2, d + 0.4), roof)
     end
     b:AddBox(V3(0, 0.6, -d / 2 - 0.02), V3(0.7, 1.2, 0.06), C(0.4, 0.25, 0.15, 1))
+    if tier >= 3 then
+        local height = up + 4.4
+        b:AddBox(V3(w / 2 + 0.1, height / 2, -d / 2 + 0.1), V3(0.12, height, 0.12), C(0.35, 0.3, 0.25, 1))
+        b:AddBox(V3(w / 2 + 0.55, height - 0.3, -d / 2 + 0.1), V3(0.8, 0.5, 0.06), FLAG)
+    end
+    if tier >= 4 then
+        for _, y in ipairs({ 0.9, up + 1.2 }) do
+            for _, x in ipairs({ -w / 4, w / 4 }) do
+                b:AddBox(V3(x, y, -d / 2 - 0.03), V3(0.4, 0.4, 0.06), LIGHT)
+            end
+        end
+    end
     return b:ToMesh(look)
 end
 
-local function kind_mesh(key)
-    if not meshes[key] then
+local function kind_mesh(key, tier)
+    local name = key .. "_" .. tier
+    if not meshes[name] then
         local kind = economy.BY_KEY[key]
         local side = kind.size * CELL - 0.6
-        meshes[key] = building_mesh(kind.look, side, side, ROOFS[key])
+        meshes[name] = building_mesh(kind.look, side, side, ROOFS[key], tier)
     end
-    return meshes[key]
+    return meshes[name]
 end
 
 local function footprint_center(x, y, w, h)
@@ -127,7 +157,7 @@ end
 local function build_hall()
     block(HALL.x, HALL.y, HALL.w, HALL.h)
     local w, d = HALL.w * CELL - 0.6, HALL.h * CELL - 0.6
-    object("TownHall", building_mesh("hall", w, d, C(0.3, 0.42, 0.7, 1)), footprint_center(HALL.x, HALL.y, HALL.w, HALL.h))
+    object("TownHall", building_mesh("hall", w, d, C(0.3, 0.42, 0.7, 1), 1), footprint_center(HALL.x, HALL.y, HALL.w, HALL.h))
 end
 
 local function build_trees()
@@ -193,12 +223,12 @@ function world.add_building(b)
     local kind = economy.BY_KEY[b.kind]
     block(b.x, b.y, kind.size, kind.size)
     local name = "Building_" .. b.id
-    local go = object(name, kind_mesh(b.kind), footprint_center(b.x, b.y, kind.size, kind.size))
+    local go = object(name, kind_mesh(b.kind, world.tier_of(b.level)), footprint_center(b.x, b.y, kind.size, kind.size))
     local side = kind.size * CELL - 0.6
     local collider = go:AddComponent(CS.BoxCollider)
     collider.Center = V3(0, 2, 0)
     collider.Size = V3(side, 4, side)
-    local entry = { id = b.id, go = go, b = b, grow = 0 }
+    local entry = { id = b.id, go = go, b = b, grow = 0, tier = world.tier_of(b.level) }
     world.buildings[name] = entry
     local mail = add_marker("Mark_" .. b.id, go.Transform.Position, 6 + kind.size * 4, C(0.95, 0.9, 0.8, 1))
     if mail then CS.MinimapWaper.Fresh({ mail }) end
@@ -210,10 +240,17 @@ local function entry_of(b)
     return world.buildings["Building_" .. b.id]
 end
 
--- A building just built or upgraded springs up; higher levels stand a little taller.
+-- A building just built or upgraded springs up, in its new look when it reached a new tier; higher
+-- levels stand a little taller.
 function world.update_building(b)
     local entry = entry_of(b)
-    if entry then entry.grow = 0.35 end
+    if not entry then return end
+    entry.grow = 0.35
+    local tier = world.tier_of(b.level)
+    if tier ~= entry.tier then
+        entry.tier = tier
+        entry.go:GetComponent(CS.MeshFilter).Mesh = kind_mesh(b.kind, tier)
+    end
 end
 
 local function grow_buildings(dt)
@@ -258,7 +295,7 @@ function world.show_preview(kind, x, y, free)
     world.hide_preview()
     preview = CS.GameObject("Preview")
     object("Cells", cells_mesh(x, y, kind.size, kind.size, free and FREE or TAKEN, false), V3(0, 0, 0), preview)
-    local ghost = object("Ghost", kind_mesh(kind.key), footprint_center(x, y, kind.size, kind.size), preview)
+    local ghost = object("Ghost", kind_mesh(kind.key, 1), footprint_center(x, y, kind.size, kind.size), preview)
     ghost.Transform.LocalPosition = ghost.Transform.LocalPosition + V3(0, 0.3, 0)
 end
 

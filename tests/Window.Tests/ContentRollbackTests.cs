@@ -82,17 +82,20 @@ public sealed class ContentRollbackTests : IClassFixture<NginxServer>, IDisposab
 
     static string PreviousContentOf(string data) => Path.Combine(data, HostStateFiles.FolderName, "previous-content");
 
+    string Log => Path.Combine(Data, ".engine", "engine.log");
+
+    // What the run wrote to its log: the console shows only warnings and errors outside development.
     string Run()
     {
         var run = AppProcess.Run(Arguments());
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}{run.Output}");
-        return run.Output + run.Error;
+        return ReadShared(Log);
     }
 
     // Two starts that hang in the entry module and are killed there; the third comes up.
     string KillTwiceThenRun(string hangs)
     {
-        string log = Path.Combine(Data, ".engine", "engine.log");
+        string log = Log;
         for (int start = 0; start < 2; start++)
         {
             File.Delete(log);

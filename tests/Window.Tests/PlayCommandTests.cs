@@ -35,7 +35,9 @@ public sealed class PlayCommandTests : IDisposable
         Assert.True(first.ExitCode == 0, $"exit {first.ExitCode}: {first.Error}{first.Output}");
         var before = SignedTimes();
 
-        File.AppendAllText(Path.Combine(Content, EntryModule + ".lua"), "\nprint('edited module ran')\n");
+        // At the top: the module ends with its return value, after which no statement may follow.
+        string entry = Path.Combine(Content, EntryModule + ".lua");
+        File.WriteAllText(entry, "print('edited module ran')\n" + File.ReadAllText(entry));
         var second = Play();
         Assert.True(second.ExitCode == 0, $"exit {second.ExitCode}: {second.Error}{second.Output}");
 

@@ -141,7 +141,6 @@ public sealed class SampleGameTests : IDisposable
             Thread.Sleep(300);
             click(677, 494);
         });
-        Keep("placement-taken.png");
         Assert.True(CaptionThroughBar(taken) < 5, $"the Build button's caption shows through the placement bar ({CaptionThroughBar(taken)} pixels)");
         var run = app.Stop();
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}{run.Output}");

@@ -84,7 +84,7 @@ public sealed class SampleServicesTests : IAsyncLifetime
         using var app = AppProcess.Start(["--screenshot", Shot, "--data", Data, "--packaged", Packaged]);
         var window = Xdotool.GameWindow();
         app.WaitForPicture(Shot, "the town", picture => Near(At(picture, 300, 475), (64, 153, 82)), () => Click(window, 480, 352));
-        var first = app.WaitForPicture(Shot, "the promotion slot with its video", picture => CountBright(picture, 340, 388, 280, 30) > 30 && Colourful(picture), () => Click(window, 920, 40));
+        var first = app.WaitForPicture(Shot, "the promotion slot with its video", picture => CountBright(picture, 340, 413, 280, 30) > 30 && Colourful(picture), () => Click(window, 920, 40));
         var later = app.WaitForPicture(Shot, "a later frame of the video", picture => Colourful(picture) && Differs(first, picture));
         var run = app.Stop();
 
@@ -103,28 +103,26 @@ public sealed class SampleServicesTests : IAsyncLifetime
         app.WaitForPicture(Shot, "the town", picture => Near(At(picture, 300, 475), (64, 153, 82)), () => Click(window, 480, 352));
         var english = app.WaitForPicture(Shot, "the settings with the promotion's video", Colourful, () => Click(window, 920, 40));
 
-        Click(window, 419, 189);
-        var chinese = app.WaitForPicture(Shot, "the settings in Chinese with the promotion's video", picture => Colourful(picture) && Near(At(picture, 419, 170), (56, 115, 184)));
-        Keep("settings-chinese.png");
+        Click(window, 419, 210);
+        var chinese = app.WaitForPicture(Shot, "the settings in Chinese with the promotion's video", picture => Colourful(picture) && Near(At(picture, 419, 192), (56, 115, 184)));
         Assert.False(ErrorPanel(chinese), "no script error covers the game");
-        Assert.True(Differs(english, chinese, 300, 72, 380, 42), "the dialog's title");
+        Assert.True(Differs(english, chinese, 300, 47, 380, 42), "the dialog's title");
         Assert.True(Differs(english, chinese, 540, 522, 420, 18), "the server's line");
 
-        Click(window, 541, 189);
-        var arabic = app.WaitForPicture(Shot, "the settings in Arabic with the promotion's video", picture => Colourful(picture) && Near(At(picture, 541, 170), (56, 115, 184)));
+        Click(window, 541, 210);
+        var arabic = app.WaitForPicture(Shot, "the settings in Arabic with the promotion's video", picture => Colourful(picture) && Near(At(picture, 541, 192), (56, 115, 184)));
         Keep("settings-arabic.png");
         Assert.False(ErrorPanel(arabic), "no script error covers the game");
         // Arabic letters stand as tall as Latin ones: the titles' ink spans about as many rows.
-        var (englishTop, englishBottom) = InkRows(english, 300, 72, 380, 42, IsBright);
-        var (arabicTop, arabicBottom) = InkRows(arabic, 300, 72, 380, 42, IsBright);
+        var (englishTop, englishBottom) = InkRows(english, 300, 47, 380, 42, IsBright);
+        var (arabicTop, arabicBottom) = InkRows(arabic, 300, 47, 380, 42, IsBright);
         Assert.True(arabicBottom - arabicTop >= (englishBottom - englishTop) * 0.9, $"the Arabic title spans rows {arabicTop}-{arabicBottom}, the English {englishTop}-{englishBottom}");
         // A heading set at the start of its line starts at the right in Arabic.
-        var (left, right) = InkColumns(arabic, 240, 128, 480, 32, IsInk);
+        var (left, right) = InkColumns(arabic, 240, 149, 480, 32, IsInk);
         Assert.True(left > 600 && right > 700, $"the language heading spans columns {left}-{right} of 240-720");
 
-        Click(window, 713, 93);
+        Click(window, 715, 68);
         var town = app.WaitForPicture(Shot, "the town in Arabic", picture => Near(At(picture, 300, 475), (64, 153, 82)));
-        Keep("town-arabic.png");
         var (buildTop, buildBottom) = InkRows(town, 300, 470, 160, 52, IsBright);
         Assert.True(buildBottom - buildTop >= 15, $"the Build button's caption spans rows {buildTop}-{buildBottom}");
         var run = app.Stop();
@@ -176,7 +174,7 @@ public sealed class SampleServicesTests : IAsyncLifetime
         bool red = false, green = false, blue = false;
         for (int x = 344; x < 616; x += 4)
         {
-            for (int y = 277; y < 381; y += 4)
+            for (int y = 302; y < 406; y += 4)
             {
                 var p = At(picture, x, y);
                 red |= p.R > 180 && p.G < 80 && p.B < 80;
@@ -192,7 +190,7 @@ public sealed class SampleServicesTests : IAsyncLifetime
         int changed = 0;
         for (int x = 344; x < 616; x += 2)
         {
-            for (int y = 277; y < 381; y += 2)
+            for (int y = 302; y < 406; y += 2)
             {
                 var p = At(a, x, y);
                 var q = At(b, x, y);

@@ -21,6 +21,8 @@ sealed partial class DocumentationComments
     public string? SummaryOf(MemberInfo member) => Own(member) ?? member switch
     {
         MethodInfo method when method.GetBaseDefinition() is var overridden && overridden != method => SummaryOf(overridden),
+        MethodInfo { IsSpecialName: true } accessor when accessor.DeclaringType!.GetProperties(BindingFlags.Public | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly)
+            .FirstOrDefault(p => p.GetMethod == accessor || p.SetMethod == accessor) is { } owner => SummaryOf(owner),
         PropertyInfo property when property.GetMethod?.GetBaseDefinition().DeclaringType is { } declaring && declaring != property.DeclaringType
             && declaring.GetProperty(property.Name, BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.DeclaredOnly) is { } overridden
             => SummaryOf(overridden),
@@ -114,7 +116,8 @@ sealed partial class DocumentationComments
     static string? Id(MemberInfo member) => member switch
     {
         Type type => "T:" + TypeId(type),
-        PropertyInfo property => $"P:{TypeId(property.DeclaringType!)}.{property.Name}",
+        PropertyInfo property => $"P:{TypeId(property.DeclaringType!)}.{property.Name}"
+            + (property.GetIndexParameters() is { Length: > 0 } indexes ? "(" + string.Join(",", indexes.Select(p => ParameterId(p.ParameterType))) + ")" : ""),
         FieldInfo field => $"F:{TypeId(field.DeclaringType!)}.{field.Name}",
         MethodBase method => $"M:{TypeId(method.DeclaringType!)}.{(method is ConstructorInfo ? "#ctor" : method.Name)}"
             + (method.IsGenericMethod ? "``" + method.GetGenericArguments().Length : "")

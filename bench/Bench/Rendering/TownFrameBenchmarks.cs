@@ -15,8 +15,6 @@ namespace Bench.Rendering;
 /// </summary>
 public class TownFrameBenchmarks
 {
-    const string EffectsFolder = "content/android/scene/effects";
-
     RaylibBackend? _window;
 
     [GlobalSetup(Target = nameof(EffectsOff))]
@@ -43,31 +41,7 @@ public class TownFrameBenchmarks
             Add("Walker", Mesh.CreateBox(new Vector3(0.5f, 1, 0.4f)), new Vector3(i * 3 - 10, 0.5f, 2), new Color(0.8f, 0.3f, 0.2f), 8);
         if (!effects)
             return;
-        var bloom = camera.GameObject.AddComponent<BloomEffect>();
-        bloom.shader = Load("Custom/Bloom", "Bloom", 3);
-        bloom.renderLayer = 1 << 9;
-        Shader.Register(Load("Engine/Tonemapping", "Tonemapping"));
-        Shader.Register(Load("Engine/Vignette", "Vignette"));
-        Shader.Register(Load("Engine/Antialiasing", "Antialiasing"));
-        camera.GameObject.AddComponent<TonemappingColorGrading>();
-        camera.GameObject.AddComponent<VignetteAndChromaticAberration>();
-        camera.GameObject.AddComponent<Antialiasing>();
-        var caster = new GameObject("Shadow");
-        caster.Transform.EulerAngles = new Vector3(62, -35, 0);
-        caster.Transform.Position = caster.Transform.Forward * -40;
-        var shadow = caster.AddComponent<FastShadow.FastShadow>();
-        shadow.Size = 27;
-        shadow.Depth = 90;
-        shadow.CameraLayerMask = 1 << 8;
-        shadow.ProjectorLayerMask = 1;
-        shadow.sMaterial = new Material(Load("Custom/ShadowProjector", "ShadowProjector"));
-        shadow.SetPara();
-    }
-
-    static Shader Load(string name, string file, int passes = 1)
-    {
-        var source = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, EffectsFolder, file + ".frag.glsl"));
-        return new Shader(name, null, source, passes);
+        TownEffects.AddAll(camera, glowLayer: 9, casterLayers: 1 << 8, receiverLayers: 1);
     }
 
     static void Add(string name, Mesh mesh, Vector3 position, Color color, int layer)

@@ -10,6 +10,7 @@ public sealed class RenderTexture : Texture
     readonly int _width;
     readonly int _height;
 
+    /// <summary>A target of <paramref name="width"/> × <paramref name="height"/> pixels with a depth buffer of <paramref name="depth"/> bits (0: none).</summary>
     public RenderTexture(int width, int height, int depth = 24, RenderTextureFormat format = RenderTextureFormat.Default)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
@@ -26,13 +27,16 @@ public sealed class RenderTexture : Texture
 
     public override int Height => _height;
 
+    /// <summary>The depth buffer's bits; 0 without one.</summary>
     public int Depth { get; }
 
+    /// <summary>The pixel format.</summary>
     public RenderTextureFormat Format { get; }
 
     /// <summary>Whether values are stored as they are (linear) rather than with the sRGB curve.</summary>
     public bool Linear { get; set; } = true;
 
+    /// <summary>Whether smaller copies are made for drawing it small.</summary>
     public bool UseMipMap { get; set; }
 
     /// <summary>Changes with every <see cref="Release"/>, so a backend knows its GPU copy is stale.</summary>
@@ -48,6 +52,7 @@ public sealed class RenderTexture : Texture
     public static RenderTexture GetTemporary(int width, int height, int depth = 0, RenderTextureFormat format = RenderTextureFormat.Default, FilterMode filter = FilterMode.Bilinear) =>
         RenderTexturePool.Shared.Get(width, height, depth, format, filter);
 
+    /// <summary>Gives a target from <see cref="GetTemporary"/> back to the pool.</summary>
     public static void ReleaseTemporary(RenderTexture? texture)
     {
         if (texture is not null)

@@ -18,14 +18,19 @@ public sealed class TrailRenderer : GeneratedMeshRenderer
     /// <summary>How far the object moves before the trail gains a point.</summary>
     public float MinVertexDistance { get; set; } = 0.1f;
 
+    /// <summary>The trail's width at its newest point.</summary>
     public float StartWidth { get; set; } = 0.2f;
 
+    /// <summary>The trail's width at its oldest point.</summary>
     public float EndWidth { get; set; }
 
+    /// <summary>The trail's colour at its newest point.</summary>
     public Color StartColor { get; set; } = Color.White;
 
+    /// <summary>The trail's colour at its oldest point.</summary>
     public Color EndColor { get; set; } = Color.White with { A = 0 };
 
+    /// <summary>The number of points of the trail.</summary>
     public int PositionCount => _points.Count;
 
     /// <summary>Forgets the trail: it starts again from where the object is.</summary>

@@ -16,18 +16,22 @@ public sealed class VideoPlayer : Behaviour
     /// <summary>The file to play: a path or a file:// location.</summary>
     public string Url { get; set; } = "";
 
+    /// <summary>Whether the video starts again when it ends.</summary>
     public bool IsLooping { get; set; }
 
+    /// <summary>The target whose size the frames take; a video plays only with one.</summary>
     public RenderTexture? TargetTexture { get; set; }
 
     /// <summary>The newest frame, the size of the target.</summary>
     public Texture2D? Texture { get; private set; }
 
+    /// <summary>Whether a video plays and has not ended.</summary>
     public bool IsPlaying => _decoder is { Ended: false };
 
     /// <summary>Frames shown since <see cref="Play"/>.</summary>
     public int FrameCount { get; private set; }
 
+    /// <summary>Starts the video at <see cref="Url"/> from its start.</summary>
     public void Play()
     {
         Stop();
@@ -49,6 +53,7 @@ public sealed class VideoPlayer : Behaviour
         FrameCount = 0;
     }
 
+    /// <summary>Stops the video.</summary>
     public void Stop()
     {
         _decoder?.Dispose();

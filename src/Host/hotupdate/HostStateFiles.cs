@@ -7,7 +7,7 @@ namespace HotUpdate;
 /// The files of the writable root that hold the host's own state rather than content, which list
 /// entries may not name: the install marker, the updating tag, the local version list and record, the
 /// language choice, and everything in the engine's folder, in the host's (the platform stand-ins'
-/// files) and in the scripts' own (<see cref="ScriptSaves"/>).
+/// files), in the promotion's video cache and in the scripts' own (<see cref="ScriptSaves"/>).
 /// </summary>
 public static class HostStateFiles
 {
@@ -23,7 +23,7 @@ public static class HostStateFiles
     public static bool Contains(string name)
     {
         string path = FullPath(name);
-        string[] folders = [Path.GetFullPath(Application.EngineDataPath), FullPath(FolderName), FullPath(ScriptSaves.FolderName)];
+        string[] folders = [Path.GetFullPath(Application.EngineDataPath), FullPath(FolderName), FullPath(ScriptSaves.FolderName), FullPath(MoreGame.MoreGameManager.CacheFolderName)];
         return folders.Any(folder => path.Equals(folder, StringComparison.Ordinal) || path.StartsWith(folder + Path.DirectorySeparatorChar, StringComparison.Ordinal))
             || s_names.Any(state => path.Equals(FullPath(state), StringComparison.Ordinal));
     }

@@ -26,6 +26,7 @@ public class PathFiner
     /// <summary>Directions by (sign of dx + 1) · 3 + sign of dy + 1.</summary>
     static ReadOnlySpan<byte> DirectionBySigns => [3, 2, 1, 4, 0, 0, 5, 6, 7];
 
+    /// <summary>The steps of the last plan, as cells, start first.</summary>
     public List<Vector2> pathPoint => mPathList;
 
     /// <summary>
@@ -78,6 +79,7 @@ public class PathFiner
             findPath(sx, sy, ex, ey);
     }
 
+    /// <summary>Plans from cell (sx, sy) to cell (ex, ey) into <see cref="pathPoint"/>; this base plans nothing, the scene's planner does.</summary>
     public virtual void findPath(int sx, int sy, int ex, int ey)
     {
     }

@@ -7,9 +7,11 @@ namespace PathFinder;
 /// <summary>The scene's path service: the walker over the scene's 3D grid map, for the scripts.</summary>
 public class PathManager : Singleton<PathManager>, IPathFinder
 {
+    /// <summary>The grid the paths are planned on.</summary>
     public MapInfo? mapInfo;
     SimplePathFinder _pathFinder = null!;
 
+    /// <summary>The planner over the grid.</summary>
     public PathFiner pathFinder => _pathFinder;
 
     protected override void Awake()

@@ -64,8 +64,10 @@ public partial class ComputeStringFloat : ComputeStringInt
     /// <summary>The digits from the first significant one to the end, without point and sign; "0" for zero.</summary>
     public string BodyNoDotNoSignal => Layout.Digits;
 
+    /// <summary>The digits before the point, without sign; "0" when there are none.</summary>
     public string IntPart => Layout.DotIndex > 0 ? Layout.Digits[..(int)Layout.DotIndex] : "0";
 
+    /// <summary>The digits after the point; "0" for a whole number.</summary>
     public string FloatPart
     {
         get
@@ -77,8 +79,10 @@ public partial class ComputeStringFloat : ComputeStringInt
         }
     }
 
+    /// <summary>The number of digits before the point.</summary>
     public int IntPartLength => IntPart.Length;
 
+    /// <summary>The number of digits after the point, trailing zeros left out.</summary>
     public int FloatPartLength => checked((int)Value.Reduce().Scale);
 
     private (string Digits, long DotIndex) Layout
@@ -104,6 +108,7 @@ public partial class ComputeStringFloat : ComputeStringInt
     /// <exception cref="FormatException">The text is empty or only white space.</exception>
     public static new string Trim(string numStr) => DecimalText.TrimFraction(numStr);
 
+    /// <summary>This value without its sign.</summary>
     public override ComputeStringFloat Absolute() =>
         Body.Length > 0 && Body[0] is '-' or '+' ? new ComputeStringFloat(Body[1..]) : this;
 

@@ -108,6 +108,7 @@ public partial class ComputeStringInt
     public virtual ComputeStringInt Absolute() =>
         SignLength == 1 ? new ComputeStringInt(_body[1..]) : this;
 
+    /// <summary>The same value as an exact decimal number.</summary>
     public ComputeStringFloat ToComputeStringFloat() => new(_body);
 
     public override string ToString() => _body;

@@ -12,6 +12,7 @@ public class CameraViewCheck : Behaviour
     static readonly (int, int)[] s_edges = [(0, 1), (1, 3), (2, 0), (3, 2), (4, 5), (5, 7), (6, 4), (7, 6), (0, 4), (1, 5), (2, 6), (3, 7)];
 
     [LuaHide] public Transform? _target;
+    /// <summary>The camera checked against.</summary>
     public Camera? _camera;
     [LuaHide] public float _targetSize_width = 1;
     [LuaHide] public float _targetSize_height = 1;
@@ -21,6 +22,7 @@ public class CameraViewCheck : Behaviour
     readonly Vector3[] _corners = new Vector3[8];
     readonly Vector3[] _viewPositions = new Vector3[8];
 
+    /// <summary>Whether the box is in view now.</summary>
     public bool gameObjectView => _gameObjectView;
 
     protected override void Start()

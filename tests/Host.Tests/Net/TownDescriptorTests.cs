@@ -14,7 +14,9 @@ public class TownDescriptorTests
         { "LoginRequest", new LoginRequest("a", "b", 7).ToByteArray() },
         { "LoginResponse", new LoginResponse(2, 99, "n", 1700000000).ToByteArray() },
         { "Building", new Building(1, "farm", 2, -3, 4).ToByteArray() },
-        { "TownState", new TownState(5, "12", 3, [new Building(1, "farm", 2, 3, 4)], 6).ToByteArray() },
+        { "TownState", new TownState(5, "12", 3, [new Building(1, "farm", 2, 3, 4)], 6, "Sunmesa", "99").ToByteArray() },
+        { "LeaderboardEntry", new LeaderboardEntry(2, "Flintrock", "7", true).ToByteArray() },
+        { "Leaderboard", new Leaderboard([new LeaderboardEntry(1, "Amberwells", "50", false)], 3).ToByteArray() },
     };
 
     /// <summary>Every field the codec writes is a field of the descriptor, with the wire type of its declared type.</summary>

@@ -118,6 +118,25 @@ public sealed class TownPlayTests : IDisposable
         Assert.DoesNotContain(log.Entries, e => e.Message.Contains(".lua:", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void ABuildingGrowsAStoreyAFlagAndLitWindowsAsItLevelsUp()
+    {
+        _bot.Start();
+        _bot.Lua("_b = require('town.game').build('cottage', 4, 4); require('town.world').add_building(_b)");
+        var building = GameObject.Find("Building_1")!;
+        (int Vertices, float Top) Look(int level)
+        {
+            _bot.Lua($"_b.level = {level}; require('town.world').update_building(_b)");
+            var mesh = building.GetComponent<MeshFilter>()!.Mesh!;
+            return (mesh.Vertices.Length, mesh.Vertices.Max(v => v.Y));
+        }
+        var looks = new[] { 1, 4, 5, 10, 25 }.Select(Look).ToList();
+        Assert.Equal(looks[0], looks[1]);
+        Assert.True(looks[2].Top > looks[1].Top + 1, $"a second storey at level 5: {looks[1]} then {looks[2]}");
+        Assert.True(looks[3].Vertices > looks[2].Vertices && looks[3].Top > looks[2].Top, $"a flag at level 10: {looks[3]}");
+        Assert.True(looks[4].Vertices > looks[3].Vertices, $"lit windows at level 25: {looks[4]}");
+    }
+
     // Runs an edited module under content/ in place of the loaded one, as live reload does.
     static void Reload(string file, Func<string, string> edit)
     {

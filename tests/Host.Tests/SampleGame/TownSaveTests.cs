@@ -2,7 +2,9 @@ using System.Net;
 using System.Numerics;
 using System.Text.Json.Nodes;
 using Host.Tests.Support;
+using Engine;
 using Tools.Servers.Game;
+using Tools.Servers.Protocol;
 
 namespace Host.Tests.SampleGame;
 
@@ -135,16 +137,59 @@ public sealed class TownSaveTests : IDisposable
         using var online = new TownBot(server.Endpoint.Port);
         online.Start();
         online.Lua("require('town.game').build('cottage', 3, 3)");
+        long player = PlayerId(online.LuaText("require('town.game').state.account"));
         var deadline = DateTime.UtcNow.AddSeconds(20);
-        while (server.Towns.Get(PlayerId("brass_canyon")) is null)
+        while (server.Towns.Get(player)?.Town is not { Buildings.Count: > 0 })
         {
             Assert.True(DateTime.UtcNow < deadline, "no save reached the game server");
             online.Frames(4);
             Thread.Sleep(5);
         }
-        var town = server.Towns.Get(PlayerId("brass_canyon"))!.Town!;
+        var town = server.Towns.Get(player)!.Town!;
         Assert.Equal("cottage", Assert.Single(town.Buildings).Kind);
+        // The town is saved under its name and with its value, which the leaderboard ranks.
+        Assert.Equal(online.LuaText("require('town.game').state.name"), town.Name);
+        Assert.Matches("^[1-9][0-9]*$", town.Value);
         Assert.Contains("Today's event: ", online.LuaText("CS.GameObject.Find('Server'):GetComponent(CS.Text).Value"), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task TheLeaderboardRanksEveryTownThatSavedToTheServerWithThePlayersTownAmongThem()
+    {
+        using var towns = TownStore.InMemory();
+        towns.Put(11, TownService.CurrentClientVersion, new TownState(11, "0", 0, [], 0, "Amberwells", "5000"));
+        towns.Put(12, TownService.CurrentClientVersion, new TownState(12, "0", 0, [], 0, "Flintrock", "30"));
+        await using var server = new GameServer(new IPEndPoint(IPAddress.Loopback, 0), TimeSpan.Zero, towns: towns);
+        server.Start();
+        using var online = new TownBot(server.Endpoint.Port);
+        // A town of 60 coins whose tutorial is done, so that the leaderboard's button takes a tap.
+        Directory.CreateDirectory(Path.GetDirectoryName(online.SavePath)!);
+        File.WriteAllText(online.SavePath, $$"""
+            {"version": 1, "treasury": "60", "buildings": [], "next_id": 1, "play_ms": 0, "seconds": 0, "boost_left": 0,
+             "wheel_day": -1, "tutorial": 4, "language": "en", "saved_at": {{DateTimeOffset.UtcNow.ToUnixTimeSeconds()}}, "name": "Sunmesa"}
+            """);
+        online.Start();
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (towns.All().Count < 3)
+        {
+            Assert.True(DateTime.UtcNow < deadline, "the town's first save did not reach the server");
+            online.Frames(2);
+            Thread.Sleep(5);
+        }
+
+        var button = ((Engine.UI.RectTransform)TownBot.Find("LeaderboardButton").Transform).ScreenRect.Center;
+        online.Frame(button);
+        online.Frame(button, held: true, pressed: true);
+        online.Frame(button);
+        string Text(string path) => TownBot.Find("LeaderboardPanel/Box/" + path).GetComponent<Engine.UI.Text>()!.Value;
+        while (GameObject.Find("LeaderboardPanel") is null || Text("Heading") == "Town value")
+        {
+            Assert.True(DateTime.UtcNow < deadline, "no leaderboard came from the server");
+            online.Frames(1);
+            Thread.Sleep(5);
+        }
+        Assert.Equal(["Amberwells", "Sunmesa", "Flintrock"], [Text("Name1"), Text("Name2"), Text("Name3")]);
+        Assert.Equal("Town value | Your rank: 2", Text("Heading"));
     }
 
     static long PlayerId(string account)

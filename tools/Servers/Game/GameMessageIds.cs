@@ -11,4 +11,6 @@ public static class GameMessageIds
     public const uint TownState = 104;
     public const uint SaveTown = 105;
     public const uint Notice = 107;
+    public const uint LeaderboardRequest = 108;
+    public const uint Leaderboard = 109;
 }

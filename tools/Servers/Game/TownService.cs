@@ -11,6 +11,8 @@ public sealed partial class TownService(TimeProvider clock, TownStore towns)
     public const int CurrentClientVersion = 2;
 
     const int MaxGoldDigits = 4096;
+    const int MaxNameLength = 40;
+    const int LeaderboardRows = 8;
     const int MaxBuildings = 1024;
 
     // The day's event, by day of the week (Sunday first).
@@ -38,6 +40,7 @@ public sealed partial class TownService(TimeProvider clock, TownStore towns)
             ? [State(id)]
             : [new(GameMessageIds.TownState, GameErrorIds.NotLoggedIn, [])],
         GameMessageIds.SaveTown => Save(body),
+        GameMessageIds.LeaderboardRequest => [Ranking()],
         _ => [],
     };
 
@@ -78,10 +81,26 @@ public sealed partial class TownService(TimeProvider clock, TownStore towns)
         {
             return [new(GameMessageIds.TownState, GameErrorIds.BadRequest, [])];
         }
-        if (!GoldPattern().IsMatch(town.Gold) || town.Gold.Length > MaxGoldDigits || town.Buildings.Count > MaxBuildings)
+        if (!GoldPattern().IsMatch(town.Gold) || town.Gold.Length > MaxGoldDigits || town.Buildings.Count > MaxBuildings
+            || town.Name.Length > MaxNameLength || !(town.Value.Length == 0 || (GoldPattern().IsMatch(town.Value) && town.Value.Length <= MaxGoldDigits)))
             return [new(GameMessageIds.TownState, GameErrorIds.BadRequest, [])];
         towns.Put(id, clientVersion, town with { PlayerId = id, ServerTime = Now() });
         return [State(id)];
+    }
+
+    // Every stored town by value, the largest first; a town without a name shows its player id.
+    OutgoingMessage Ranking()
+    {
+        var ranked = towns.All()
+            .OrderByDescending(t => t.Value.TrimStart('0').Length)
+            .ThenByDescending(t => t.Value.TrimStart('0'), StringComparer.Ordinal)
+            .ThenBy(t => t.PlayerId)
+            .ToList();
+        var entries = ranked.Take(LeaderboardRows)
+            .Select((t, i) => new LeaderboardEntry(i + 1, t.Name.Length > 0 ? t.Name : "#" + t.PlayerId, t.Value.Length > 0 ? t.Value : "0", t.PlayerId == playerId))
+            .ToList();
+        int mine = ranked.FindIndex(t => t.PlayerId == playerId) + 1;
+        return new(GameMessageIds.Leaderboard, GameErrorIds.None, new Leaderboard(entries, mine).ToByteArray());
     }
 
     OutgoingMessage Notice()

@@ -4,9 +4,10 @@ namespace Tools.Servers.Protocol;
 
 /// <summary>
 /// <c>town.TownState</c>: player_id (1), gold (2, a decimal digit string), level (3),
-/// buildings (4, repeated <see cref="Building"/>), server_time (5).
+/// buildings (4, repeated <see cref="Building"/>), server_time (5), name (6, the town's), value (7, a
+/// decimal digit string: what the town is worth, which the leaderboard ranks).
 /// </summary>
-public sealed record TownState(long PlayerId, string Gold, int Level, IReadOnlyList<Building> Buildings, long ServerTime)
+public sealed record TownState(long PlayerId, string Gold, int Level, IReadOnlyList<Building> Buildings, long ServerTime, string Name = "", string Value = "")
 {
     public byte[] ToByteArray() => ProtoWriter.Write(output =>
     {
@@ -16,6 +17,8 @@ public sealed record TownState(long PlayerId, string Gold, int Level, IReadOnlyL
         foreach (var building in Buildings)
             ProtoWriter.Bytes(output, 4, building.ToByteArray());
         ProtoWriter.Int64(output, 5, ServerTime);
+        ProtoWriter.String(output, 6, Name);
+        ProtoWriter.String(output, 7, Value);
     });
 
     /// <exception cref="InvalidProtocolBufferException">The bytes are not a valid message.</exception>
@@ -41,6 +44,12 @@ public sealed record TownState(long PlayerId, string Gold, int Level, IReadOnlyL
                     break;
                 case (5, WireFormat.WireType.Varint):
                     message = message with { ServerTime = input.ReadInt64() };
+                    break;
+                case (6, WireFormat.WireType.LengthDelimited):
+                    message = message with { Name = input.ReadString() };
+                    break;
+                case (7, WireFormat.WireType.LengthDelimited):
+                    message = message with { Value = input.ReadString() };
                     break;
             }
         }

@@ -13,6 +13,7 @@ public class EventTrigger : Behaviour,
     IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IDropHandler, IScrollHandler,
     IUpdateSelectedHandler, ISelectHandler, IDeselectHandler, IMoveHandler, ISubmitHandler, ICancelHandler
 {
+    /// <summary>The entries: each an event kind and what it runs.</summary>
     public List<EventTriggerEntry> Triggers { get; set; } = [];
 
     /// <summary>Whether this trigger does something with events of <paramref name="kind"/>.</summary>
@@ -98,16 +99,21 @@ public class EventTrigger : Behaviour,
     public virtual void OnPointerDown(PointerEventData eventData) => Run(EventTriggerType.PointerDown, eventData);
     public virtual void OnPointerUp(PointerEventData eventData) => Run(EventTriggerType.PointerUp, eventData);
     public virtual void OnPointerClick(PointerEventData eventData) => Run(EventTriggerType.PointerClick, eventData);
+    /// <summary>Runs the entries of the pointer coming down before a possible drag.</summary>
     public virtual void OnInitializePotentialDrag(PointerEventData eventData) => Run(EventTriggerType.InitializePotentialDrag, eventData);
     public virtual void OnBeginDrag(PointerEventData eventData) => Run(EventTriggerType.BeginDrag, eventData);
     public virtual void OnDrag(PointerEventData eventData) => Run(EventTriggerType.Drag, eventData);
     public virtual void OnEndDrag(PointerEventData eventData) => Run(EventTriggerType.EndDrag, eventData);
     public virtual void OnDrop(PointerEventData eventData) => Run(EventTriggerType.Drop, eventData);
+    /// <summary>Runs the wheel entries.</summary>
     public virtual void OnScroll(PointerEventData eventData) => Run(EventTriggerType.Scroll, eventData);
     public virtual void OnUpdateSelected(BaseEventData eventData) => Run(EventTriggerType.UpdateSelected, eventData);
     public virtual void OnSelect(BaseEventData eventData) => Run(EventTriggerType.Select, eventData);
     public virtual void OnDeselect(BaseEventData eventData) => Run(EventTriggerType.Deselect, eventData);
+    /// <summary>Runs the entries of a move key while the object is selected.</summary>
     public virtual void OnMove(BaseEventData eventData) => Run(EventTriggerType.Move, eventData);
+    /// <summary>Runs the entries of the submit key while the object is selected.</summary>
     public virtual void OnSubmit(BaseEventData eventData) => Run(EventTriggerType.Submit, eventData);
+    /// <summary>Runs the entries of the cancel key while the object is selected.</summary>
     public virtual void OnCancel(BaseEventData eventData) => Run(EventTriggerType.Cancel, eventData);
 }

@@ -26,6 +26,9 @@ public sealed class MoreGameManager : Behaviour
     public const string DefaultTemplate = "Prefabs/MoreGameTemplate";
     const string HolderName = "__moregamemanager__";
 
+    /// <summary>The data folder's folder of cached promotion videos, named by their digest.</summary>
+    public const string CacheFolderName = "MoreGame";
+
     static MoreGameManager? s_instance;
 
     public JsonObject? mInfoJsonData;
@@ -62,7 +65,7 @@ public sealed class MoreGameManager : Behaviour
     {
         get
         {
-            string path = Path.Combine(Application.PersistentDataPath, "MoreGame") + "/";
+            string path = Path.Combine(Application.PersistentDataPath, CacheFolderName) + "/";
             Directory.CreateDirectory(path);
             return path;
         }

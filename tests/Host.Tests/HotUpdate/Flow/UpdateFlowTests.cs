@@ -235,7 +235,8 @@ public sealed class UpdateFlowTests : IDisposable
         }
         var files = Files(2, 100);
         foreach (var name in new[] { "_inst", "./_inst", "_updating_tag", "info/vjbin", "v3/m_v_d", ".language", ".engine/device-id", "a/../.engine/new", "v3//m_v_d",
-                     ".saves/town_save.json", "./.saves/new", ".host/games/signed-in", ".host/notifications/scheduled.json", ".host/analytics/events.jsonl" })
+                     ".saves/town_save.json", "./.saves/new", ".host/games/signed-in", ".host/notifications/scheduled.json", ".host/analytics/events.jsonl",
+                     "MoreGame/00000000000000000000000000000000.mp4" })
             files[name] = PublishedContent.Bytes(100, name.Length);
         _server.Publish(5, files);
 
@@ -250,6 +251,7 @@ public sealed class UpdateFlowTests : IDisposable
         Assert.False(File.Exists(_run.WritableFile(".engine/new")));
         Assert.False(File.Exists(_run.WritableFile(".saves/new")));
         Assert.False(File.Exists(_run.WritableFile(".host/analytics/events.jsonl")));
+        Assert.False(File.Exists(_run.WritableFile("MoreGame/00000000000000000000000000000000.mp4")));
     }
 
     [NginxTheory]

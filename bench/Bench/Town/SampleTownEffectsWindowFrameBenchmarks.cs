@@ -1,0 +1,62 @@
+using BenchmarkDotNet.Attributes;
+using Bench.Rendering;
+using Engine;
+using Engine.Raylib;
+using Engine.Rendering;
+using LuaBinding;
+
+namespace Bench.Town;
+
+/// <summary>
+/// One frame of the sample game's town (400 buildings, 200 citizens in Lua) in the window (under
+/// Xvfb, llvmpipe), unpaced, with every effect the sample turns on (bloom of its glow layer,
+/// tonemapping, vignette, antialiasing, the citizens' projected shadows) against the same frame
+/// with none.
+/// </summary>
+public class SampleTownEffectsWindowFrameBenchmarks
+{
+    const int FolkLayer = 10, GlowLayer = 9;
+
+    RaylibBackend? _backend;
+    LuaFunctionRef _update = null!;
+
+    [GlobalSetup(Target = nameof(EffectsOff))]
+    public void SetUpPlain() => SetUp(effects: false);
+
+    [GlobalSetup(Target = nameof(EffectsOn))]
+    public void SetUpWithEffects() => SetUp(effects: true);
+
+    void SetUp(bool effects)
+    {
+        if (!X11Display.CanOpen())
+            throw new InvalidOperationException("These benchmarks need an X11 display; run them under xvfb-run.");
+        _backend = RaylibBackend.Open(new RaylibWindowOptions { Title = "SampleTownEffectsWindowFrameBenchmarks" });
+        _update = SampleTown.Build();
+        if (!effects)
+            return;
+        int ground = (int)(long)Host.LuaEnvSingleton.Instance.DoString("return world.GROUND_LAYER", "=bench")[0]!;
+        TownEffects.AddAll(Camera.Main!, GlowLayer, casterLayers: 1 << FolkLayer, receiverLayers: 1 | 1 << ground, bloomAmount: 1.2f, vignette: 0.3f);
+    }
+
+    [GlobalCleanup]
+    public void CleanUp()
+    {
+        _update.Dispose();
+        Host.LuaEnvSingleton.destroyEnv();
+        _backend?.Dispose();
+    }
+
+    [Benchmark(Baseline = true)]
+    public void EffectsOff() => Frame();
+
+    [Benchmark]
+    public void EffectsOn() => Frame();
+
+    void Frame()
+    {
+        Input.BeginFrame(_backend!.PollInput(), SampleTown.FrameSeconds);
+        _update.Call(SampleTown.FrameSeconds);
+        World.Current.Step(SampleTown.FrameSeconds);
+        _backend.Present(FrameRenderer.Build(), isLastFrame: false);
+    }
+}
