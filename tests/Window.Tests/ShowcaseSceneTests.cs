@@ -139,8 +139,6 @@ public sealed class ShowcaseSceneTests : IDisposable
     public void ATapLeavesADotAndADragMovesThePiece()
     {
         using var app = Watch("input-gestures", out var shot);
-        // A first picture shows the window is up (or why it is not) before the window is looked for.
-        app.WaitForPicture(shot, "the scene", _ => true);
         var window = Xdotool.GameWindow();
 
         app.WaitForPicture(shot, "a dot where the click was", p => Near(At(p, 300, 150), TapDot), () =>
