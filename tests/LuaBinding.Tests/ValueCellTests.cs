@@ -31,6 +31,7 @@ public sealed class ValueCellTests : IDisposable
     [InlineData("o.Anchor = CS.Vector3(7, 8, 9) local a = o.Anchor o.Anchor = CS.Vector3(0, 0, 0) return a.Z", 9.0)]
     [InlineData("local v = CS.Vector3(1, 2, 3) v.Y = 20 o.Position = v return o.Position.Y + v.Y", 40.0)]
     [InlineData("local p = o.Position p.X = 5 return o.Position.X", 0.0)]
+    [InlineData("local c = CS.Color(1, 1, 1, 1) c.G = 0.5 return c.G", 0.5)]
     [InlineData("return CS.Placement.Scaled(CS.Vector3(1, 2, 3), 2).Z", 6.0)]
     [InlineData("return (CS.Vector3(1, 2, 3) + CS.Vector3(1, 1, 1)).Z", 4.0)]
     [InlineData("return CS.Vector3(1, 2, 3) == CS.Vector3(1, 2, 3)", true)]

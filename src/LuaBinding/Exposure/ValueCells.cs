@@ -101,6 +101,9 @@ static unsafe class ValueCells
             case Quaternion q when cell[1] == Kind<Quaternion>.Index:
                 *(Quaternion*)bytes = q;
                 break;
+            case Color c when cell[1] == Kind<Color>.Index:
+                *(Color*)bytes = c;
+                break;
         }
     }
 

@@ -53,7 +53,7 @@ public sealed class InterruptedUpdateTests(NginxServer nginx)
     static int KillDuringDownload(UpdateHarness run, int killAfterFiles, int downloads)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var argument in new[] { typeof(UpdateHostProgram).Assembly.Location, UpdateHostProgram.Command, run.Packaged, run.Writable, Host.AppConst.UpdateResUrl, downloads.ToString() })
+        foreach (var argument in new[] { typeof(UpdateHostProgram).Assembly.Location, UpdateHostProgram.Command, run.Packaged, run.Writable, Host.AppConst.UpdateResUrl, downloads.ToString(), killAfterFiles.ToString() })
             start.ArgumentList.Add(argument);
         using var child = Process.Start(start)!;
         _ = child.StandardError.ReadToEndAsync();
@@ -70,6 +70,12 @@ public sealed class InterruptedUpdateTests(NginxServer nginx)
         }
         child.Kill();
         child.WaitForExit();
+        // The frame that reached the count may have taken in more files after it.
+        foreach (string line in child.StandardOutput.ReadToEnd().Split('\n'))
+        {
+            if (line.StartsWith("files ", StringComparison.Ordinal))
+                done = int.Parse(line.Split(' ')[1]);
+        }
         return done;
     }
 }

@@ -5,8 +5,10 @@ using HotUpdate;
 namespace Host.Tests.HotUpdate.Flow;
 
 /// <summary>
-/// The test assembly's entry point. With "update-host PACKAGED WRITABLE URL DOWNLOADS" it is a minimal host
-/// process that runs the update flow and prints each file count, so a test can kill it mid-download.
+/// The test assembly's entry point. With "update-host PACKAGED WRITABLE URL DOWNLOADS STALL" it is a minimal
+/// host process that runs the update flow and prints each file count, so a test can kill it mid-download.
+/// Once STALL files are in it runs no further frame, so the kill finds it there however fast the
+/// downloads run; downloads already under way go on in the background until the kill.
 /// </summary>
 public static class UpdateHostProgram
 {
@@ -14,7 +16,7 @@ public static class UpdateHostProgram
 
     public static int Main(string[] args)
     {
-        if (args is not [Command, var packaged, var writable, var url, var downloads])
+        if (args is not [Command, var packaged, var writable, var url, var downloads, var stall])
             return 0;
         Application.Configure(new ApplicationOptions { PackagedDataPath = packaged, PersistentDataPath = writable, DeviceIdentifier = "child" });
         FileUtil.SetReadOnlyDirectory(packaged + "/");
@@ -24,16 +26,22 @@ public static class UpdateHostProgram
         AppConst.UpdateResUrl_mvd = url;
 
         PROGRESS_TAG? completed = null;
+        long stallAfter = long.Parse(stall), filesDone = 0;
         UpdateMgr.Instance.startUpdate((tag, data) =>
         {
             if (tag == PROGRESS_TAG.UpdateListing && data is [var done, var total])
+            {
+                filesDone = Convert.ToInt64(done);
                 Console.Out.WriteLine($"files {done} {total}");
+            }
         }, tag => completed = tag);
-        while (completed is null)
+        while (completed is null && filesDone < stallAfter)
         {
             World.Current.Step(0.02f);
             Thread.Sleep(10);
         }
+        if (completed is null)
+            Thread.Sleep(Timeout.Infinite);
         Console.Out.WriteLine("completed " + completed);
         return 0;
     }
