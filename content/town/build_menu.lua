@@ -17,6 +17,12 @@ local parts = {}
 
 local function refresh_card(card)
     local cost = game.build_cost(card.kind.key)
+    if not game.unlocked(card.kind.key) then
+        card.cost.Value = lang.text(51)
+        card.cost.Color = widgets.GREY
+        card.image.Color = CS.Color(0.7, 0.68, 0.64, 1)
+        return
+    end
     local affordable = game.can_afford(cost)
     card.cost.Value = numbers.short(cost)
     card.cost.Color = affordable and widgets.INK or widgets.RED

@@ -104,6 +104,42 @@ function economy.town_value(buildings, treasury)
     return value
 end
 
+-- Milestones of town value, each unlocking building kinds; a kind in none is open from the start.
+-- Each threshold lies below the cheapest kind it unlocks, so a town that can pay for one has unlocked it.
+economy.MILESTONES = {
+    { value = "5000", kinds = { "workshop", "market" } },
+    { value = "5000000", kinds = { "mill", "inn" } },
+    { value = "2000000000", kinds = { "bank", "tower", "castle" } },
+}
+
+-- The milestone (1-based) that unlocks a kind, or nil when it is open from the start.
+function economy.milestone_of(key)
+    for i, m in ipairs(economy.MILESTONES) do
+        for _, k in ipairs(m.kinds) do
+            if k == key then return i end
+        end
+    end
+end
+
+-- What each kind of a list of buildings earns in `seconds` away (boosted while boost_left lasts),
+-- the largest first: { { kind, count, coins }, ... }.
+function economy.offline_by_kind(buildings, seconds, boost_left)
+    local by_kind, order = {}, {}
+    for _, b in ipairs(buildings) do
+        local row = by_kind[b.kind]
+        if not row then
+            row = { kind = b.kind, count = 0, income = N(0) }
+            by_kind[b.kind] = row
+            order[#order + 1] = row
+        end
+        row.count = row.count + 1
+        row.income = row.income + economy.income(b.kind, b.level)
+    end
+    for _, row in ipairs(order) do row.coins = economy.offline_earnings(row.income, seconds, boost_left) end
+    table.sort(order, function(a, b) return a.coins > b.coins end)
+    return order
+end
+
 -- Prizes of the daily wheel, one per sector: seconds of income, or a boost of income.
 economy.WHEEL = {
     { seconds = 30 }, { seconds = 60 }, { boost = 120 }, { seconds = 120 },

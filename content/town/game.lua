@@ -31,6 +31,7 @@ function game.new_state()
         wheel_day = -1,
         tutorial = 1,
         language = nil,
+        milestone = 0,
         saved_at = os.time(),
     }
 end
@@ -89,8 +90,30 @@ local function spend(cost)
     return true
 end
 
+function game.unlocked(kind)
+    local milestone = economy.milestone_of(kind)
+    return milestone == nil or milestone <= game.state.milestone
+end
+
+-- The next milestone to reach, or nil when all are reached.
+function game.next_milestone() return economy.MILESTONES[game.state.milestone + 1] end
+
+-- Reaches every milestone the town's value has passed; returns the kinds they unlocked.
+function game.check_milestones()
+    local unlocked = {}
+    local goal = game.next_milestone()
+    while goal and game.town_value() >= N(goal.value) do
+        game.state.milestone = game.state.milestone + 1
+        for _, k in ipairs(goal.kinds) do unlocked[#unlocked + 1] = k end
+        goal = game.next_milestone()
+    end
+    if #unlocked > 0 then game.changed("milestone") end
+    return unlocked
+end
+
 -- Builds a kind with its corner at cell (x, y); the caller has checked that the cells are free.
 function game.build(kind, x, y)
+    if not game.unlocked(kind) then return nil, 47 end
     if not spend(game.build_cost(kind)) then return nil, 12 end
     local s = game.state
     local b = { id = s.next_id, kind = kind, level = 1, x = x, y = y }
@@ -172,17 +195,19 @@ function game.tick(dt)
     return paid
 end
 
--- Pays the earnings of an absence since the state was saved; returns the seconds and the coins.
+-- Pays the earnings of an absence since the state was saved; returns the seconds, the coins and
+-- what each kind of building earned of them (economy.offline_by_kind).
 function game.pay_absence(now)
     local s = game.state
     local seconds = economy.offline_seconds(s.saved_at, now)
-    if seconds == 0 then return 0, N(0) end
+    if seconds == 0 then return 0, N(0), {} end
     local coins = economy.offline_earnings(income, seconds, s.boost_left)
+    local by_kind = economy.offline_by_kind(s.buildings, seconds, s.boost_left)
     s.boost_left = math.max(0, s.boost_left - seconds)
     s.treasury = s.treasury + coins
     s.saved_at = now
     game.changed("treasury")
-    return seconds, coins
+    return seconds, coins, by_kind
 end
 
 function game.town_value()

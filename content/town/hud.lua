@@ -5,6 +5,7 @@ local lang = require 'town.lang'
 local numbers = require 'town.numbers'
 local widgets = require 'town.widgets'
 local art = require 'town.art'
+local economy = require 'town.economy'
 
 local hud = {}
 
@@ -23,8 +24,18 @@ local function server_line()
     return lang.text(40, word) .. (online and server.notice and (" | " .. lang.text(41, server.notice)) or "")
 end
 
+-- The next milestone: the town value to reach and the kinds it opens.
+local function goal_line()
+    local goal = game.next_milestone()
+    if not goal then return lang.text(49) end
+    local names = {}
+    for _, key in ipairs(goal.kinds) do names[#names + 1] = lang.text(economy.BY_KEY[key].name) end
+    return lang.text(48, numbers.short(goal.value), table.concat(names, ", "))
+end
+
 function hud.refresh()
     if not parts.treasury then return end
+    parts.goal.Value = goal_line()
     local treasury = game.state.treasury
     parts.treasury.Value = show_full and numbers.full(treasury) or numbers.short(treasury)
     parts.treasury.FontSize = show_full and math.max(14, 34 - #tostring(treasury) // 3) or 34
@@ -75,6 +86,9 @@ function hud.build(actions)
     parts.boost = widgets.label(bar.GameObject, "Boost", "", 18, CS.Color(1, 0.85, 0.4, 1), { 0, 0 }, { 140, 26 }, { 214, 2 }, CS.TextAnchor.MiddleLeft)
     -- The counter reads from its coin in every language.
     for _, name in ipairs({ "treasury", "income", "boost" }) do parts[name].Alignment = CS.TextAnchor.MiddleLeft end
+
+    local goal = widgets.panel(canvas, "Goal", CS.Color(0.2, 0.14, 0.08, 0.6), { 0, 1 }, { 430, 28 }, { 8, -86 })
+    parts.goal = widgets.label(goal.GameObject, "Text", "", 16, widgets.WHITE, { 0, 0.5 }, { 414, 28 }, { 8, 0 }, CS.TextAnchor.MiddleLeft)
 
     parts.settings = icon_button(canvas, "SettingsButton", "gear", { -8, -8 }, actions.settings)
     parts.leaderboard = icon_button(canvas, "LeaderboardButton", "trophy", { -80, -8 }, actions.leaderboard)

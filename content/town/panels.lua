@@ -1,5 +1,6 @@
 -- The game's dialogs over the town: welcome back, settings (language and the promotion slot), the
 -- leaderboard and short messages. One dialog is open at a time.
+local economy = require 'town.economy'
 local lang = require 'town.lang'
 local numbers = require 'town.numbers'
 local widgets = require 'town.widgets'
@@ -28,9 +29,16 @@ local function dialog(name, title, size)
     return box
 end
 
--- Welcome back: what the town earned during an absence of `seconds`.
-function panels.welcome(seconds, coins)
-    local box = dialog("WelcomePanel", lang.text(24), { 480, 260 })
+-- Welcome back: what the town earned during an absence of `seconds`, and what its kinds of
+-- building earned of it (by_kind, the largest first: { kind, count, coins }).
+function panels.welcome(seconds, coins, by_kind)
+    local box = dialog("WelcomePanel", lang.text(24), { 480, 340 })
+    for i, row in ipairs(by_kind or {}) do
+        if i > 3 then break end
+        local name = lang.text(economy.BY_KEY[row.kind].name) .. " x" .. row.count
+        widgets.label(box, "Kind" .. i, name, 18, widgets.INK, { 0, 1 }, { 260, 24 }, { 40, -172 - (i - 1) * 26 }, CS.TextAnchor.MiddleLeft)
+        widgets.label(box, "Earned" .. i, "+" .. numbers.short(row.coins), 18, widgets.GREEN, { 1, 1 }, { 160, 24 }, { -40, -172 - (i - 1) * 26 }, CS.TextAnchor.MiddleRight)
+    end
     local hours = seconds // 3600
     local away = hours > 0 and string.format("%dh %02dm", hours, seconds % 3600 // 60) or numbers.clock(seconds)
     widgets.label(box, "Away", lang.text(25, away), 20, widgets.INK, { 0.5, 1 }, { 440, 40 }, { 0, -60 })

@@ -73,6 +73,10 @@ end
 
 local function choose_kind(kind)
     if game.state.tutorial == 2 and kind.key ~= "cottage" then return end
+    if not game.unlocked(kind.key) then
+        hud.toast(lang.text(47, numbers.short(economy.MILESTONES[economy.milestone_of(kind.key)].value)))
+        return
+    end
     build_menu.close()
     building_panel.close()
     world.select(nil)
@@ -286,11 +290,11 @@ function play.start(debug)
     end)
     services.start()
     services.cancel_notifications()
-    local seconds, coins = game.pay_absence(os.time())
+    local seconds, coins, by_kind = game.pay_absence(os.time())
     if damaged then
         panels.message(lang.text(24), lang.text(31))
     elseif seconds > 0 and coins > 0 then
-        panels.welcome(seconds, coins)
+        panels.welcome(seconds, coins, by_kind)
     end
     play.save_now()
 end
@@ -301,7 +305,14 @@ function play.update(dt)
         game.recount()
         play.rebuild_interface()
     end
-    game.tick(dt)
+    if game.tick(dt) > 0 then
+        local unlocked = game.check_milestones()
+        if #unlocked > 0 then
+            local names = {}
+            for _, key in ipairs(unlocked) do names[#names + 1] = lang.text(economy.BY_KEY[key].name) end
+            hud.toast(lang.text(50, table.concat(names, ", ")))
+        end
+    end
     hud.update(dt)
     tutorial.update(game.state.tutorial)
     world.update(dt)
@@ -322,8 +333,8 @@ function play.pause(paused)
         services.notify_treasury_full(economy.OFFLINE_CAP_SECONDS, lang.text(1), lang.text(30))
     else
         services.cancel_notifications()
-        local seconds, coins = game.pay_absence(os.time())
-        if seconds > 0 and coins > 0 then panels.welcome(seconds, coins) end
+        local seconds, coins, by_kind = game.pay_absence(os.time())
+        if seconds > 0 and coins > 0 then panels.welcome(seconds, coins, by_kind) end
     end
 end
 

@@ -31,6 +31,7 @@ local function to_record(state)
         language = state.language,
         saved_at = state.saved_at,
         account = state.account,
+        milestone = state.milestone,
         name = state.name,
     }
 end
@@ -60,7 +61,9 @@ local function from_record(r)
         language = type(r.language) == "string" and r.language or nil,
         account = type(r.account) == "string" and r.account:match("^[%w_]+$") and #r.account <= 32 and r.account or nil,
         name = type(r.name) == "string" and #r.name <= 40 and r.name or nil,
+        milestone = r.milestone == nil and 0 or integer(r.milestone, 0, #economy.MILESTONES),
     }
+    if state.milestone == nil then return nil, "milestone is out of range" end
     for _, field in ipairs({ "next_id", "play_ms", "seconds", "boost_left", "wheel_day", "tutorial", "saved_at" }) do
         if state[field] == nil then return nil, field .. " is missing or out of range" end
     end

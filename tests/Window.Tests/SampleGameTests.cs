@@ -1,5 +1,4 @@
 using StbImageSharp;
-using Host.Tests.Support;
 using static Window.Tests.Pixels;
 
 namespace Window.Tests;
@@ -211,7 +210,7 @@ public sealed class SampleGameTests : IDisposable
     ImageResult WelcomeBack(AppProcess app, Action<int, int> click)
     {
         app.WaitForPicture(Shot, "the welcome-back panel", picture => Near(At(picture, 480, 200), Paper));
-        click(480, 352);
+        click(480, 392);
         return app.WaitForPicture(Shot, "the town", picture => Near(At(picture, 300, 475), BuildGreen) && Near(At(picture, 655, 475), CollectGold));
     }
 

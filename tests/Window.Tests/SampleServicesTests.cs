@@ -1,6 +1,5 @@
 using System.Net;
 using System.Text.RegularExpressions;
-using Host.Tests.Support;
 using StbImageSharp;
 using Tools.Servers.Promo;
 using static Window.Tests.Pixels;
@@ -62,7 +61,7 @@ public sealed class SampleServicesTests : IAsyncLifetime
         SaveTown();
         using var app = AppProcess.Start(["--screenshot", Shot, "--data", Data, "--packaged", Packaged]);
         var window = Xdotool.GameWindow();
-        app.WaitForPicture(Shot, "the town", picture => Near(At(picture, 300, 475), (64, 153, 82)), () => Click(window, 480, 352));
+        app.WaitForPicture(Shot, "the town", picture => Near(At(picture, 300, 475), (64, 153, 82)), () => Click(window, 480, 392));
 
         var advert = app.WaitForPicture(Shot, "the advert over the whole window", picture => At(picture, 20, 500) is { R: < 40, G: < 40, B: < 50 }, () => Click(window, 704, 40));
         Assert.True(CountBright(advert, 780, 20, 170, 50) > 20, "the countdown at the upper right");
@@ -84,7 +83,7 @@ public sealed class SampleServicesTests : IAsyncLifetime
         SaveTown();
         using var app = AppProcess.Start(["--screenshot", Shot, "--data", Data, "--packaged", Packaged]);
         var window = Xdotool.GameWindow();
-        app.WaitForPicture(Shot, "the town", picture => Near(At(picture, 300, 475), (64, 153, 82)), () => Click(window, 480, 352));
+        app.WaitForPicture(Shot, "the town", picture => Near(At(picture, 300, 475), (64, 153, 82)), () => Click(window, 480, 392));
         var first = app.WaitForPicture(Shot, "the promotion slot with its video", picture => CountBright(picture, 340, 413, 280, 30) > 30 && Colourful(picture), () => Click(window, 920, 40));
         var later = app.WaitForPicture(Shot, "a later frame of the video", picture => Colourful(picture) && Differs(first, picture));
         var run = app.Stop();
@@ -101,7 +100,7 @@ public sealed class SampleServicesTests : IAsyncLifetime
         SaveTown();
         using var app = AppProcess.Start(["--screenshot", Shot, "--data", Data, "--packaged", Packaged]);
         var window = Xdotool.GameWindow();
-        app.WaitForPicture(Shot, "the town", picture => Near(At(picture, 300, 475), (64, 153, 82)), () => Click(window, 480, 352));
+        app.WaitForPicture(Shot, "the town", picture => Near(At(picture, 300, 475), (64, 153, 82)), () => Click(window, 480, 392));
         var english = app.WaitForPicture(Shot, "the settings with the promotion's video", Colourful, () => Click(window, 920, 40));
 
         Click(window, 419, 210);

@@ -40,6 +40,8 @@ public sealed class TownPlayTests : IDisposable
         _ledger.Build("cottage");
         Assert.Equal(4, _bot.LuaInteger("require('town.game').state.tutorial"));
         Assert.False(TownBot.Shown("Tutorial"));
+        // The workshop opens at the first milestone, which a new town has not reached.
+        Assert.Equal(47L, _bot.Lua("return select(2, require('town.game').build('workshop', 0, 0))")[0]);
 
         bool spun = false, advertised = false;
         while (_bot.LuaInteger("require('town.game').state.seconds") < 600)
@@ -80,6 +82,9 @@ public sealed class TownPlayTests : IDisposable
         Assert.True(_ledger.Buildings.Count >= 6, $"the bot built {_ledger.Buildings.Count} buildings");
         Assert.Contains(_ledger.Buildings, b => b.Level >= 5);
         Assert.True(advertised && !_advertOutstanding, "the advert paid its boost");
+        // The town passed its three milestones of value on the way, and the goal says that every kind is open.
+        Assert.Equal(3, _bot.LuaInteger("require('town.game').state.milestone"));
+        Assert.Equal("Every building is open to you", TownBot.Find("Goal/Text").GetComponent<Engine.UI.Text>()!.Value);
         // Its game server never answered: the town played on and says so.
         Assert.Equal("Server: Offline", _bot.LuaText("CS.GameObject.Find('Server'):GetComponent(CS.Text).Value"));
         Assert.DoesNotContain(log.Entries, e => e.Message.Contains(".lua:", StringComparison.Ordinal));

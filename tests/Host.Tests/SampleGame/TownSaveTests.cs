@@ -111,6 +111,11 @@ public sealed class TownSaveTests : IDisposable
         Assert.Equal((1000 + Income * gap + Income * 600 + Income * played).ToString(), _bot.Treasury);
         Assert.True(TownBot.Shown("WelcomePanel"), "the welcome-back panel");
         Assert.Equal("zh", _bot.LuaText("require('town.lang').current"));
+        // What each building earned, the largest first (the cottage at level 30), abbreviated like the panel's total.
+        string Line(string name) => TownBot.Find("WelcomePanel/Box/" + name).GetComponent<Engine.UI.Text>()!.Value;
+        Assert.Equal(("小屋 x1", "城堡 x1"), (Line("Kind1"), Line("Kind2")));
+        string cottage = _bot.LuaText($"'+' .. require('town.numbers').short(require('town.economy').offline_earnings(require('town.economy').income('cottage', 30), {gap}, 600))");
+        Assert.Equal(cottage, Line("Earned1"));
     }
 
     [Theory]
