@@ -120,8 +120,9 @@ build_if_changed() {
     started=$EPOCHREALTIME
     mkdir -p "$output"
     log=$output/build.log
+    : >"$log" # made here, not by the build's redirection, which may come after tail looks for it
     printf 'play.sh: building %s (%d projects):' "$project" "$(project_closure "$project" | sort -u | wc -l)" >&2
-    dotnet build "$project" -c Release -o "$output" --nologo -v minimal -tl:off >"$log" 2>&1 </dev/null &
+    dotnet build "$project" -c Release -o "$output" --nologo -v minimal -tl:off >>"$log" 2>&1 </dev/null &
     build=$!
     while IFS= read -r line; do
         [[ $line =~ ^\ +([A-Za-z0-9_.]+)\ -\>\  ]] || continue

@@ -7,7 +7,7 @@ public sealed class ChunkAndGlobalTests : IDisposable
     public void Dispose() => _env.Dispose();
 
     [Fact]
-    public void A_chunk_returns_its_results_as_host_values()
+    public void AChunkReturnsItsResultsAsHostValues()
     {
         var results = _env.DoString("return nil, true, 42, 1.5, '中文', {}, print");
 
@@ -22,7 +22,7 @@ public sealed class ChunkAndGlobalTests : IDisposable
     }
 
     [Fact]
-    public void A_runtime_error_carries_the_message_and_the_traceback_under_the_chunk_name()
+    public void ARuntimeErrorCarriesTheMessageAndTheTracebackUnderTheChunkName()
     {
         var e = Assert.Throws<LuaScriptException>(() => _env.DoString("local function inner() error('坏了') end\ninner()", "game/main.lua"));
 
@@ -33,7 +33,7 @@ public sealed class ChunkAndGlobalTests : IDisposable
     }
 
     [Fact]
-    public void A_syntax_error_and_a_non_string_error_object_both_arrive_as_script_exceptions()
+    public void ASyntaxErrorAndANonStringErrorObjectBothArriveAsScriptExceptions()
     {
         var syntax = Assert.Throws<LuaScriptException>(() => _env.DoString("x = = 1", "bad.lua"));
         Assert.StartsWith("bad.lua:1:", syntax.Message);
@@ -46,7 +46,7 @@ public sealed class ChunkAndGlobalTests : IDisposable
     }
 
     [Fact]
-    public void Globals_round_trip_and_text_stays_utf8_both_ways()
+    public void GlobalsRoundTripAndTextStaysUtf8BothWays()
     {
         _env.SetGlobal("greeting", "你好");
         _env.SetGlobal("count", 3);
@@ -59,7 +59,7 @@ public sealed class ChunkAndGlobalTests : IDisposable
     }
 
     [Fact]
-    public void Function_and_table_lookups_give_null_when_absent_or_of_another_kind()
+    public void FunctionAndTableLookupsGiveNullWhenAbsentOrOfAnotherKind()
     {
         _env.DoString("update_lua = function() end notfunction = 1 config = { h = 'host', n = 5, list = {1, 2, 3} }");
 
@@ -76,7 +76,7 @@ public sealed class ChunkAndGlobalTests : IDisposable
     }
 
     [Fact]
-    public void A_table_made_by_the_host_reaches_scripts_and_its_entries_read_back()
+    public void ATableMadeByTheHostReachesScriptsAndItsEntriesReadBack()
     {
         var table = _env.CreateTable();
         table["name"] = "城";
@@ -94,7 +94,7 @@ public sealed class ChunkAndGlobalTests : IDisposable
     }
 
     [Fact]
-    public void Raw_reads_do_not_run_metamethods_a_script_put_on_the_globals()
+    public void RawReadsDoNotRunMetamethodsAScriptPutOnTheGlobals()
     {
         _env.DoString("setmetatable(_G, { __index = function(_, k) error('strict: ' .. k) end })");
 
@@ -103,7 +103,7 @@ public sealed class ChunkAndGlobalTests : IDisposable
     }
 
     [Fact]
-    public void A_restart_requested_from_inside_a_script_closes_the_state_after_the_script_returns()
+    public void ARestartRequestedFromInsideAScriptClosesTheStateAfterTheScriptReturns()
     {
         _env.Expose<Restarter>();
         _env.SetGlobal("host", new Restarter(_env));

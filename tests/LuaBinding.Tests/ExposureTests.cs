@@ -36,11 +36,11 @@ public sealed class ExposureTests : IDisposable
     [InlineData("CS.Gadget.Echo('中文')", "中文")]
     [InlineData("CS.Gadget.Prop('nested').Name", "nested")]
     [InlineData("tostring(CS.Sqrt.Num)", "CS.Sqrt.Num")]
-    public void Static_calls_pick_the_overload_that_fits_the_lua_values(string expression, object expected) =>
+    public void StaticCallsPickTheOverloadThatFitsTheLuaValues(string expression, object expected) =>
         Assert.Equal(expected, Eval(expression));
 
     [Fact]
-    public void One_call_site_resolves_again_when_its_arguments_change_shape()
+    public void OneCallSiteResolvesAgainWhenItsArgumentsChangeShape()
     {
         var results = _env.DoString("""
             local kinds, sums, n = {}, {}, CS.Sqrt.Num(2)
@@ -57,7 +57,7 @@ public sealed class ExposureTests : IDisposable
     }
 
     [Fact]
-    public void Strings_read_again_after_collection_keep_their_own_text()
+    public void StringsReadAgainAfterCollectionKeepTheirOwnText()
     {
         // Collected strings free their addresses for new strings of the same length.
         var result = _env.DoString("""
@@ -73,7 +73,7 @@ public sealed class ExposureTests : IDisposable
     }
 
     [Fact]
-    public void Instances_offer_constructors_properties_fields_methods_and_tostring()
+    public void InstancesOfferConstructorsPropertiesFieldsMethodsAndTostring()
     {
         var results = _env.DoString("""
             local g = CS.Gadget('小明')
@@ -89,7 +89,7 @@ public sealed class ExposureTests : IDisposable
     }
 
     [Fact]
-    public void The_same_host_object_is_the_same_lua_value()
+    public void TheSameHostObjectIsTheSameLuaValue()
     {
         var gadget = new Gadget("g");
         _env.SetGlobal("a", gadget);
@@ -120,11 +120,11 @@ public sealed class ExposureTests : IDisposable
     [InlineData("CS.Sqrt.Num(345)[1]", 4L)]
     [InlineData("(CS.Text('a') + 'b').Body", "ab")]
     [InlineData("(7 + CS.Text('a')).Body", "7a")]
-    public void Operators_become_metamethods_with_mixed_operands_resolved_over_every_overload(string expression, object expected) =>
+    public void OperatorsBecomeMetamethodsWithMixedOperandsResolvedOverEveryOverload(string expression, object expected) =>
         Assert.Equal(expected, Eval(expression));
 
     [Fact]
-    public void A_derived_object_uses_its_base_binding_until_its_own_type_is_exposed()
+    public void ADerivedObjectUsesItsBaseBindingUntilItsOwnTypeIsExposed()
     {
         _env.SetGlobal("before", new SpecialGadget { Name = "s" });
         Assert.Equal("s greets x", _env.DoString("return before:Greet('x')")[0]);
@@ -141,7 +141,7 @@ public sealed class ExposureTests : IDisposable
     }
 
     [Fact]
-    public void Exposing_an_intermediate_type_reaches_objects_of_types_derived_from_it()
+    public void ExposingAnIntermediateTypeReachesObjectsOfTypesDerivedFromIt()
     {
         _env.SetGlobal("before", new DeeperGadget());
 
@@ -159,7 +159,7 @@ public sealed class ExposureTests : IDisposable
     public sealed class DeeperGadget : MiddleGadget;
 
     [Fact]
-    public void Byte_arrays_travel_as_lua_strings_both_ways()
+    public void ByteArraysTravelAsLuaStringsBothWays()
     {
         var results = _env.DoString("""
             local b = CS.Gadget.Bytes(4)
@@ -170,7 +170,7 @@ public sealed class ExposureTests : IDisposable
     }
 
     [Fact]
-    public void Lua_functions_serve_as_host_callbacks_of_any_delegate_type()
+    public void LuaFunctionsServeAsHostCallbacksOfAnyDelegateType()
     {
         var results = _env.DoString("""
             local seen = {}
@@ -182,7 +182,7 @@ public sealed class ExposureTests : IDisposable
     }
 
     [Fact]
-    public void Callbacks_run_from_inside_a_coroutine_and_a_yield_in_one_is_contained()
+    public void CallbacksRunFromInsideACoroutineAndAYieldInOneIsContained()
     {
         using var log = new Engine.Diagnostics.MemoryLogSink();
         var results = _env.DoString("""
@@ -200,7 +200,7 @@ public sealed class ExposureTests : IDisposable
     }
 
     [Fact]
-    public void A_callback_stored_by_the_host_outlives_the_call_and_still_runs_in_coroutines()
+    public void ACallbackStoredByTheHostOutlivesTheCallAndStillRunsInCoroutines()
     {
         var results = _env.DoString("""
             local hits = 0
@@ -222,13 +222,13 @@ public sealed class ExposureTests : IDisposable
     [InlineData("CS.Sqrt.Num(7) .. CS.Sqrt.Num(8)", "78")]
     [InlineData("1 .. CS.Sqrt.Num(2)", "12")]
     [InlineData("tostring(CS.Sqrt.Num(9))", "9")]
-    public void Host_objects_join_text_with_their_text_form(string expression, string expected) =>
+    public void HostObjectsJoinTextWithTheirTextForm(string expression, string expected) =>
         Assert.Equal(expected, Eval(expression));
 
     [Theory]
     [InlineData("return CS.Unknown", "CS.Unknown is not a type scripts can use")]
     [InlineData("return CS.Sqrt.Missing", "CS.Sqrt.Missing is not a type scripts can use")]
-    public void A_name_no_exposed_type_has_raises_an_error_naming_it(string chunk, string message)
+    public void ANameNoExposedTypeHasRaisesAnErrorNamingIt(string chunk, string message)
     {
         var error = Assert.Throws<LuaScriptException>(() => _env.DoString(chunk, "game/main.lua"));
         Assert.Equal("game/main.lua:1: " + message, error.Message);

@@ -13,7 +13,7 @@ public sealed class FailureContainmentTests : IDisposable
     public void Dispose() => _env.Dispose();
 
     [Fact]
-    public void Host_exceptions_under_pcall_a_thousand_times_each_leave_the_process_alive()
+    public void HostExceptionsUnderPcallAThousandTimesEachLeaveTheProcessAlive()
     {
         var results = _env.DoString("""
             local zero, a, g = CS.Num(0), CS.Num(1), CS.Gadget('g')
@@ -38,7 +38,7 @@ public sealed class FailureContainmentTests : IDisposable
     }
 
     [Fact]
-    public void Misuse_of_the_binding_is_an_ordinary_lua_error_at_the_script_line_every_time()
+    public void MisuseOfTheBindingIsAnOrdinaryLuaErrorAtTheScriptLineEveryTime()
     {
         var results = _env.DoString("""
             local g = CS.Gadget('g')

@@ -14,7 +14,7 @@ public sealed class FunctionRefTests : IDisposable
     }
 
     [Fact]
-    public void Number_and_boolean_calls_reach_the_function()
+    public void NumberAndBooleanCallsReachTheFunction()
     {
         _env.DoString("""
             total, focus = 0, nil
@@ -33,7 +33,7 @@ public sealed class FunctionRefTests : IDisposable
     }
 
     [Fact]
-    public void An_error_in_a_callback_is_logged_with_its_traceback_and_the_call_returns()
+    public void AnErrorInACallbackIsLoggedWithItsTracebackAndTheCallReturns()
     {
         _env.DoString("function update_lua(dt)\n  local t = nil\n  return t.field + dt\nend", "game/loop.lua");
         var update = _env.GetFunction("update_lua")!;
@@ -51,7 +51,7 @@ public sealed class FunctionRefTests : IDisposable
     }
 
     [Fact]
-    public void Invoke_passes_host_values_and_returns_every_result()
+    public void InvokePassesHostValuesAndReturnsEveryResult()
     {
         _env.DoString("function f(a, b, c) return a .. b, #c, c end");
 
@@ -63,7 +63,7 @@ public sealed class FunctionRefTests : IDisposable
     }
 
     [Fact]
-    public void A_disposed_handle_and_a_handle_of_a_disposed_environment_do_nothing()
+    public void ADisposedHandleAndAHandleOfADisposedEnvironmentDoNothing()
     {
         _env.DoString("calls = 0 function f() calls = calls + 1 end");
         var f = _env.GetFunction("f")!;
@@ -81,7 +81,7 @@ public sealed class FunctionRefTests : IDisposable
     }
 
     [Fact]
-    public void A_callback_error_goes_to_the_handler_instead_of_the_log()
+    public void ACallbackErrorGoesToTheHandlerInsteadOfTheLog()
     {
         var reported = new List<(string Message, string Traceback)>();
         _env.CallbackError = (message, traceback) => reported.Add((message, traceback));
@@ -96,7 +96,7 @@ public sealed class FunctionRefTests : IDisposable
     }
 
     [Fact]
-    public void Print_writes_its_arguments_to_the_engine_log()
+    public void PrintWritesItsArgumentsToTheEngineLog()
     {
         _env.DoString("print('coins', 12, nil, true)");
 
@@ -104,7 +104,7 @@ public sealed class FunctionRefTests : IDisposable
     }
 
     [Fact]
-    public void Print_writes_each_line_once_to_standard_output()
+    public void PrintWritesEachLineOnceToStandardOutput()
     {
         var output = new CapturedText();
         var console = Console.Out;
@@ -176,7 +176,7 @@ public sealed class FunctionRefTests : IDisposable
     [InlineData("1/0")]
     [InlineData("-1/0")]
     [InlineData("'coins'")]
-    public void A_returned_value_is_written_as_tostring_writes_it(string expression)
+    public void AReturnedValueIsWrittenAsTostringWritesIt(string expression)
     {
         var results = _env.DoString($"return {expression}, tostring({expression})");
 

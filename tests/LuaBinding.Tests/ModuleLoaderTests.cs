@@ -23,7 +23,7 @@ public sealed class ModuleLoaderTests : IDisposable
     }
 
     [Fact]
-    public void A_found_module_runs_under_the_path_the_loader_stored()
+    public void AFoundModuleRunsUnderThePathTheLoaderStored()
     {
         _env.AddLoader(Load);
 
@@ -35,7 +35,7 @@ public sealed class ModuleLoaderTests : IDisposable
     }
 
     [Fact]
-    public void A_missing_module_names_the_path_tried_and_load_errors_name_the_file()
+    public void AMissingModuleNamesThePathTriedAndLoadErrorsNameTheFile()
     {
         _env.AddLoader(Load);
 
@@ -51,7 +51,7 @@ public sealed class ModuleLoaderTests : IDisposable
     }
 
     [Fact]
-    public void Loaders_are_asked_in_the_order_they_were_added_and_before_the_file_searcher()
+    public void LoadersAreAskedInTheOrderTheyWereAddedAndBeforeTheFileSearcher()
     {
         var asked = new List<string>();
         _env.AddLoader((ref string path) => { asked.Add("first:" + path); return null; });
@@ -62,7 +62,7 @@ public sealed class ModuleLoaderTests : IDisposable
     }
 
     [Fact]
-    public void A_loader_that_throws_fails_the_require_and_the_script_can_catch_it()
+    public void ALoaderThatThrowsFailsTheRequireAndTheScriptCanCatchIt()
     {
         _env.AddLoader((ref string path) => throw new IOException("disk gone"));
 
@@ -73,7 +73,7 @@ public sealed class ModuleLoaderTests : IDisposable
     }
 
     [Fact]
-    public void A_builtin_module_is_opened_once_by_require()
+    public void ABuiltinModuleIsOpenedOnceByRequire()
     {
         var module = new Counting();
         _env.RegisterBuiltin(module);

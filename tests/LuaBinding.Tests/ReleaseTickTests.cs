@@ -24,7 +24,7 @@ public sealed class ReleaseTickTests : IDisposable
     void TakeAndDropHandle() => Assert.IsType<LuaFunctionRef>(_env.DoString("return make()")[0]);
 
     [Fact]
-    public void A_disposed_handle_keeps_its_function_until_the_tick_releases_it()
+    public void ADisposedHandleKeepsItsFunctionUntilTheTickReleasesIt()
     {
         var handle = (LuaFunctionRef)_env.DoString("return make()")[0]!;
         handle.Dispose();
@@ -37,7 +37,7 @@ public sealed class ReleaseTickTests : IDisposable
     }
 
     [Fact]
-    public void A_handle_dropped_by_the_host_is_released_by_the_next_tick()
+    public void AHandleDroppedByTheHostIsReleasedByTheNextTick()
     {
         TakeAndDropHandle();
         GC.Collect();
@@ -59,7 +59,7 @@ public sealed class ReleaseTickTests : IDisposable
     }
 
     [Fact]
-    public void The_tick_forgets_destroyed_host_objects_so_they_can_be_collected()
+    public void TheTickForgetsDestroyedHostObjectsSoTheyCanBeCollected()
     {
         var alive = new Prop("alive");
         _env.SetGlobal("alive", alive);
@@ -79,7 +79,7 @@ public sealed class ReleaseTickTests : IDisposable
     }
 
     [Fact]
-    public void Objects_lua_no_longer_holds_are_let_go_after_a_full_collection()
+    public void ObjectsLuaNoLongerHoldsAreLetGoAfterAFullCollection()
     {
         var weak = HandToLua("temporary");
         _env.DoString("temporary = nil");

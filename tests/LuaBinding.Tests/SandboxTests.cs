@@ -32,7 +32,7 @@ public sealed class SandboxTests : IDisposable
     [InlineData("return CS.Gadget.FeedFrame()", "CS.Gadget.FeedFrame is not accessible from scripts")]
     [InlineData("return g.Boxed", "a value of type RuntimeType is not accessible from scripts")]
     [InlineData("return CS.Gadget.ReferenceEquals(g, g)", "CS.Gadget has no static member 'ReferenceEquals'")]
-    public void Reflection_and_hidden_members_are_refused_with_a_clear_error(string chunk, string message) =>
+    public void ReflectionAndHiddenMembersAreRefusedWithAClearError(string chunk, string message) =>
         Assert.EndsWith(message, ErrorOf(chunk));
 
     [Theory]
@@ -45,11 +45,11 @@ public sealed class SandboxTests : IDisposable
     [InlineData("return os.execute('true')", "field 'execute'")]
     [InlineData("return io.popen('ls')", "field 'popen'")]
     [InlineData("return os.exit(1)", "field 'exit'")]
-    public void The_clr_and_process_control_are_out_of_reach(string chunk, string missing) =>
+    public void TheClrAndProcessControlAreOutOfReach(string chunk, string missing) =>
         Assert.Contains(missing, ErrorOf(chunk));
 
     [Fact]
-    public void Require_finds_no_unchecked_file_or_native_library()
+    public void RequireFindsNoUncheckedFileOrNativeLibrary()
     {
         string folder = Directory.CreateTempSubdirectory("townhost-sandbox-").FullName;
         try
@@ -73,7 +73,7 @@ public sealed class SandboxTests : IDisposable
     [InlineData("return load(string.dump(function() return 1 end), 'dumped', 'b')")]
     [InlineData("return load(string.dump(function() return 1 end), 'dumped', 'bt', {})")]
     [InlineData("local s = string.dump(function() return 1 end) return load(function() local c = s s = nil return c end)")]
-    public void Load_refuses_precompiled_chunks_which_lua_does_not_check(string chunk)
+    public void LoadRefusesPrecompiledChunksWhichLuaDoesNotCheck(string chunk)
     {
         var results = _env.DoString(chunk);
 
@@ -82,13 +82,13 @@ public sealed class SandboxTests : IDisposable
     }
 
     [Fact]
-    public void Load_still_runs_text_with_or_without_an_environment()
+    public void LoadStillRunsTextWithOrWithoutAnEnvironment()
     {
         Assert.Equal([3L, 7L, 5L], _env.DoString("return load('return 1 + 2')(), load('return x', 'c', 't', { x = 7 })(), load('return 5', 'c', 'b')()"));
     }
 
     [Fact]
-    public void Dofile_and_loadfile_read_modules_through_the_host_loaders_only()
+    public void DofileAndLoadfileReadModulesThroughTheHostLoadersOnly()
     {
         string folder = Directory.CreateTempSubdirectory("townhost-sandbox-").FullName;
         try
@@ -118,7 +118,7 @@ public sealed class SandboxTests : IDisposable
     }
 
     [Fact]
-    public void Without_a_file_gate_scripts_open_remove_and_rename_no_file()
+    public void WithoutAFileGateScriptsOpenRemoveAndRenameNoFile()
     {
         string file = Path.GetTempFileName();
         try
@@ -174,7 +174,7 @@ public sealed class SandboxTests : IDisposable
         debug.sethook()
         return found and 'escaped: ' .. tostring(found)
         """)]
-    public void Scripts_cannot_catch_the_raw_functions_behind_the_wrappers(string escape)
+    public void ScriptsCannotCatchTheRawFunctionsBehindTheWrappers(string escape)
     {
         string folder = Directory.CreateTempSubdirectory("townhost-sandbox-").FullName;
         try
@@ -197,7 +197,7 @@ public sealed class SandboxTests : IDisposable
     }
 
     [Fact]
-    public void Debug_keeps_only_traceback_and_getinfo_which_counts_levels_from_its_caller()
+    public void DebugKeepsOnlyTracebackAndGetinfoWhichCountsLevelsFromItsCaller()
     {
         var results = _env.DoString("""
             local names = {}
@@ -219,7 +219,7 @@ public sealed class SandboxTests : IDisposable
     [InlineData("local f, m = io.open('to-zero', 'rb') return f and f:read(4) or m")]
     [InlineData("local f, m = io.open('to-outside', 'w') if f then f:write('replaced') f:close() end return m")]
     [InlineData("local ok, m = pcall(io.lines, 'to-outside') return m")]
-    public void Io_refuses_links_and_devices_in_the_scripts_folders(string chunk)
+    public void IoRefusesLinksAndDevicesInTheScriptsFolders(string chunk)
     {
         string folder = Directory.CreateTempSubdirectory("townhost-sandbox-").FullName;
         string outside = Path.Combine(Directory.CreateTempSubdirectory("townhost-outside-").FullName, "passwd");
@@ -243,7 +243,7 @@ public sealed class SandboxTests : IDisposable
     }
 
     [Fact]
-    public void Metatables_of_host_values_are_closed_and_debug_traceback_stays()
+    public void MetatablesOfHostValuesAreClosedAndDebugTracebackStays()
     {
         var results = _env.DoString("return getmetatable(g), getmetatable(CS.Gadget), type(debug.traceback()), type(debug.getinfo(1))");
 
@@ -252,7 +252,7 @@ public sealed class SandboxTests : IDisposable
     }
 
     [Fact]
-    public void An_instance_of_a_type_that_was_not_exposed_passes_through_but_opens_nothing()
+    public void AnInstanceOfATypeThatWasNotExposedPassesThroughButOpensNothing()
     {
         _env.SetGlobal("hidden", new Hidden());
 

@@ -22,7 +22,7 @@ public sealed class SignedModuleTests : IDisposable
         }, ModuleSignature.ExportPublicKeyBase64(s_key)));
 
     [Fact]
-    public void The_public_key_is_a_148_byte_blob_in_200_characters_of_base64_that_reads_back()
+    public void ThePublicKeyIsA148ByteBlobIn200CharactersOfBase64ThatReadsBack()
     {
         string text = ModuleSignature.ExportPublicKeyBase64(s_key);
         byte[] blob = Convert.FromBase64String(text);
@@ -43,11 +43,11 @@ public sealed class SignedModuleTests : IDisposable
     [InlineData("")]
     [InlineData("not base64!")]
     [InlineData("AAAA")]
-    public void A_malformed_key_is_refused_when_the_loader_is_made(string key) =>
+    public void AMalformedKeyIsRefusedWhenTheLoaderIsMade(string key) =>
         Assert.ThrowsAny<FormatException>(() => SignedModuleLoader.Wrap((ref string _) => null, key));
 
     [Fact]
-    public void A_signed_module_loads_and_a_signature_is_big_endian_pkcs1_sha1()
+    public void ASignedModuleLoadsAndASignatureIsBigEndianPkcs1Sha1()
     {
         byte[] chunk = Encoding.UTF8.GetBytes("return '签名'");
         byte[] file = ModuleSignature.Sign(chunk, s_key);
@@ -68,7 +68,7 @@ public sealed class SignedModuleTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Failures))]
-    public void A_bad_file_fails_the_require_with_exactly_the_path_and_the_reason(string module, string expected)
+    public void ABadFileFailsTheRequireWithExactlyThePathAndTheReason(string module, string expected)
     {
         byte[] signed = ModuleSignature.Sign("return 1"u8, s_key);
         _files["/data/short.lu"] = new byte[127];
@@ -84,7 +84,7 @@ public sealed class SignedModuleTests : IDisposable
     }
 
     [Fact]
-    public void A_file_of_exactly_the_signature_length_is_an_empty_chunk_and_a_missing_one_is_not_found()
+    public void AFileOfExactlyTheSignatureLengthIsAnEmptyChunkAndAMissingOneIsNotFound()
     {
         _files["/data/empty.lu"] = ModuleSignature.Sign([], s_key);
         UseSignedLoader();

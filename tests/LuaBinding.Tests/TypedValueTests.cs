@@ -30,7 +30,7 @@ public sealed class TypedValueTests : IDisposable
     [InlineData("local parts = g.Parts g.Parts = parts return rawequal(parts, g.Parts)", true)]
     [InlineData("return CS.Gadget.Total({ 1, 2.5 })", 3.5)]
     [InlineData("return CS.Gadget.Joined({ 'a', '中' })", "a,中")]
-    public void Lua_sequences_fill_arrays_and_lists_which_read_back_as_views_from_zero(string chunk, object expected) =>
+    public void LuaSequencesFillArraysAndListsWhichReadBackAsViewsFromZero(string chunk, object expected) =>
         Assert.Equal(expected, Run(chunk));
 
     [Theory]
@@ -38,14 +38,14 @@ public sealed class TypedValueTests : IDisposable
     [InlineData("g.Parts = { CS.Gadget(), 2 }", "cannot assign a number to element 2 of a Gadget[]")]
     [InlineData("g.Moods = { 'Angry' }", "'Angry' is not a value of Mood")]
     [InlineData("CS.Gadget.Total({ 'x' })", "no overload of Gadget.Total takes (table)")]
-    public void A_sequence_of_the_wrong_values_is_refused_naming_what_does_not_fit(string chunk, string message)
+    public void ASequenceOfTheWrongValuesIsRefusedNamingWhatDoesNotFit(string chunk, string message)
     {
         var error = Assert.Throws<LuaScriptException>(() => _env.DoString(chunk));
         Assert.EndsWith(message, error.Message);
     }
 
     [Fact]
-    public void Callback_fields_take_a_lua_function_and_read_back_as_it()
+    public void CallbackFieldsTakeALuaFunctionAndReadBackAsIt()
     {
         var results = _env.DoString("""
             local heard = {}
@@ -63,7 +63,7 @@ public sealed class TypedValueTests : IDisposable
     }
 
     [Fact]
-    public void Enum_values_are_the_enum_one_lua_value_per_value_and_integers_still_fit()
+    public void EnumValuesAreTheEnumOneLuaValuePerValueAndIntegersStillFit()
     {
         var results = _env.DoString("""
             local busy = CS.Mood.Busy
@@ -79,7 +79,7 @@ public sealed class TypedValueTests : IDisposable
     }
 
     [Fact]
-    public void An_object_destroyed_in_an_earlier_frame_is_given_to_the_host_as_nil()
+    public void AnObjectDestroyedInAnEarlierFrameIsGivenToTheHostAsNil()
     {
         var prop = new Prop("p");
         _env.SetGlobal("p", prop);

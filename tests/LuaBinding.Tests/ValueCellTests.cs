@@ -36,14 +36,14 @@ public sealed class ValueCellTests : IDisposable
     [InlineData("return (CS.Vector3(1, 2, 3) + CS.Vector3(1, 1, 1)).Z", 4.0)]
     [InlineData("return CS.Vector3(1, 2, 3) == CS.Vector3(1, 2, 3)", true)]
     [InlineData("return tostring(CS.Color(1, 0, 0, 1)) == tostring(o.Red)", true)]
-    public void Values_cross_whole_and_each_crossing_is_a_copy(string chunk, object expected)
+    public void ValuesCrossWholeAndEachCrossingIsACopy(string chunk, object expected)
     {
         object? result = Run(chunk);
         Assert.Equal(expected, result is double d ? Math.Round(d, 5) : result);
     }
 
     [Fact]
-    public void A_value_of_the_wrong_type_is_refused_with_the_member_named()
+    public void AValueOfTheWrongTypeIsRefusedWithTheMemberNamed()
     {
         var e = Assert.Throws<LuaScriptException>(() => Run("o.Position = CS.Vector2(1, 2)"));
         Assert.Contains("cannot assign a Vector2 to Placement.Position", e.Message);
@@ -55,7 +55,7 @@ public sealed class ValueCellTests : IDisposable
     [InlineData("o.Turn = q local p = o.Turn")]
     [InlineData("o.Tint = c local p = o.Tint")]
     [InlineData("local p = CS.Placement.Scaled(v, 2)")]
-    public void Reading_and_assigning_a_value_member_allocates_nothing(string crossing)
+    public void ReadingAndAssigningAValueMemberAllocatesNothing(string crossing)
     {
         _env.DoString($"v, w, q, c = CS.Vector3(1, 2, 3), CS.Vector2(1, 2), CS.Quaternion(0, 0, 0, 1), CS.Color(1, 1, 1, 1) function cross(n) for i = 1, n do {crossing} end end");
         var cross = _env.GetFunction("cross")!;

@@ -1,7 +1,6 @@
 using System.Text.RegularExpressions;
 using Engine;
 using Host.Tests.HotUpdate.Flow;
-using Host.Tests.Support;
 using static Window.Tests.Pixels;
 
 namespace Window.Tests;

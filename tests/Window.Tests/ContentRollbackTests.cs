@@ -53,7 +53,7 @@ public sealed class ContentRollbackTests : IClassFixture<NginxServer>, IDisposab
 
     [Theory]
     [MemberData(nameof(Failures))]
-    public void A_version_that_fails_to_start_falls_back_to_the_last_one_that_started(string failure, string entry, string logged)
+    public void AVersionThatFailsToStartFallsBackToTheLastOneThatStarted(string failure, string entry, string logged)
     {
         Assert.True(NginxServer.Binary is not null, NginxServer.MissingText);
         Ship(Good(1));

@@ -149,7 +149,7 @@ public sealed class PlayCommandTests : IDisposable
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}{run.Output}");
         foreach (var (project, last) in new[] { ("src/App/App.csproj", "App"), ("tools/Servers/Servers.csproj", "Servers"), ("tools/Content/Content.csproj", "Content") })
-            Assert.Matches($@"play\.sh: building {Regex.Escape(project)} \(\d+ projects\): Engine, ([\w.]+, )+{last}; built in \d+\.\d s\n", run.Error);
+            Assert.True(Regex.IsMatch(run.Error, $@"play\.sh: building {Regex.Escape(project)} \(\d+ projects\): Engine, ([\w.]+, )+{last}; built in \d+\.\d s\n"), $"the line of {project} in:\n{run.Error}");
     }
 
     const string OptionsFile = "src/App/options.txt";

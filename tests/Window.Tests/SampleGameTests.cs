@@ -1,5 +1,4 @@
 using StbImageSharp;
-using Host.Tests.Support;
 using static Window.Tests.Pixels;
 
 namespace Window.Tests;

@@ -1,6 +1,5 @@
 using System.Net;
 using System.Text.RegularExpressions;
-using Host.Tests.Support;
 using StbImageSharp;
 using Tools.Servers.Promo;
 using static Window.Tests.Pixels;

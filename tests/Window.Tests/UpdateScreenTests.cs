@@ -21,7 +21,7 @@ public sealed class UpdateScreenTests : IClassFixture<NginxServer>, IDisposable
     public void Dispose() => _key.Dispose();
 
     [WindowFact]
-    public void The_update_screen_draws_its_download_texts_in_each_script()
+    public void TheUpdateScreenDrawsItsDownloadTextsInEachScript()
     {
         Assert.True(NginxServer.Binary is not null, NginxServer.MissingText);
         string site = "w" + Guid.NewGuid().ToString("N");

@@ -27,7 +27,7 @@ public sealed class RegularFileTests : IDisposable
     [InlineData("pipe", "is a device, pipe or socket")]
     [InlineData("folder", "is a folder")]
     [InlineData("outside", "is longer than 4 bytes")]
-    public void Reads_refuse_links_devices_pipes_folders_and_files_over_the_limit(string name, string reason)
+    public void ReadsRefuseLinksDevicesPipesFoldersAndFilesOverTheLimit(string name, string reason)
     {
         string path = Path.IsPathRooted(name) ? name : _folder.File(name);
 
@@ -38,7 +38,7 @@ public sealed class RegularFileTests : IDisposable
     }
 
     [Fact]
-    public void A_regular_file_within_the_limit_reads_whole_and_a_missing_one_is_not_found()
+    public void ARegularFileWithinTheLimitReadsWholeAndAMissingOneIsNotFound()
     {
         Assert.Equal("the other file", RegularFile.ReadAllText(_outside, maxBytes: 14));
         Assert.Throws<FileNotFoundException>(() => RegularFile.ReadAllBytes(_folder.File("none"), 10));
@@ -46,7 +46,7 @@ public sealed class RegularFileTests : IDisposable
     }
 
     [Fact]
-    public void Whole_file_writes_replace_a_link_and_appends_and_writes_in_place_refuse_one()
+    public void WholeFileWritesReplaceALinkAndAppendsAndWritesInPlaceRefuseOne()
     {
         string written = _folder.File("written"), appended = _folder.File("appended"), inPlace = _folder.File("in-place");
         foreach (string link in new[] { written, appended, inPlace, written + ".tmp" })
@@ -63,7 +63,7 @@ public sealed class RegularFileTests : IDisposable
     }
 
     [Fact]
-    public void Appends_create_a_missing_file_and_add_to_a_regular_one()
+    public void AppendsCreateAMissingFileAndAddToARegularOne()
     {
         string log = _folder.File("log");
 

@@ -36,7 +36,7 @@ public sealed class BootSceneReloadTests : IDisposable
         [.. World.Current.LoadedScenes.SelectMany(s => s.GetRootGameObjects()).Where(go => go.Name == name && !go.IsDestroyed)];
 
     [Fact]
-    public void The_alert_button_reloads_the_boot_scene_with_exactly_one_start_canvas_and_update_screen()
+    public void TheAlertButtonReloadsTheBootSceneWithExactlyOneStartCanvasAndUpdateScreen()
     {
         SceneManager.LoadScene(CsMain.BootSceneIndex);
         var firstCanvas = Roots("StartCanvas").Single();

@@ -9,7 +9,7 @@ public sealed class ContentSourceMapTests : IDisposable
     [Theory]
     [InlineData("content")]
     [InlineData("content/")]
-    public void A_source_is_named_and_found_however_the_content_folder_is_written(string folder)
+    public void ASourceIsNamedAndFoundHoweverTheContentFolderIsWritten(string folder)
     {
         string content = Path.Combine(_folder, "content");
         string packaged = Path.Combine(_folder, "packaged");

@@ -7,7 +7,7 @@ public sealed class HostSettingsTests : IDisposable
     public void Dispose() => Directory.Delete(Path.GetDirectoryName(_path)!, recursive: true);
 
     [Fact]
-    public void Saved_settings_read_back_the_same()
+    public void SavedSettingsReadBackTheSame()
     {
         var saved = new HostSettings { GameWord = "town", DeviceAllowList = ["a", "b"], HttpGetIdleTimeoutSeconds = 2.5, Development = true };
         saved.Save(_path);
@@ -37,7 +37,7 @@ public sealed class HostSettingsTests : IDisposable
     [InlineData("""{ "updateDownloads": 33 }""")]
     [InlineData("null")]
     [InlineData("{")]
-    public void A_settings_file_that_is_not_valid_is_a_clear_error(string json)
+    public void ASettingsFileThatIsNotValidIsAClearError(string json)
     {
         File.WriteAllText(_path, json);
 

@@ -63,7 +63,7 @@ public sealed class LiveReloadTests : IDisposable
     }
 
     [Fact]
-    public void An_edited_module_runs_from_the_next_frame_keeping_its_state_and_a_broken_edit_keeps_the_old_code()
+    public void AnEditedModuleRunsFromTheNextFrameKeepingItsStateAndABrokenEditKeepsTheOldCode()
     {
         _roots.Main.startGame(null);
         var reloaded = new List<string>();
@@ -95,7 +95,7 @@ public sealed class LiveReloadTests : IDisposable
     }
 
     [Fact]
-    public void A_broken_edit_of_a_module_read_from_the_data_folder_names_its_source()
+    public void ABrokenEditOfAModuleReadFromTheDataFolderNamesItsSource()
     {
         _roots.Download("town.counter", Counter);
         _roots.Main.startGame(null);
@@ -109,7 +109,7 @@ public sealed class LiveReloadTests : IDisposable
     }
 
     [Fact]
-    public void After_the_entry_failed_at_start_a_fixed_edit_enters_the_game()
+    public void AfterTheEntryFailedAtStartAFixedEditEntersTheGame()
     {
         var failures = new List<string>();
         CsMain.BootFailed += failures.Add;
@@ -135,7 +135,7 @@ public sealed class LiveReloadTests : IDisposable
     }
 
     [Fact]
-    public void A_link_out_of_the_content_folder_is_not_followed_and_one_inside_it_is()
+    public void ALinkOutOfTheContentFolderIsNotFollowedAndOneInsideItIs()
     {
         string outside = Path.GetFullPath(Path.Combine(_roots.Packaged, "..", "outside.lua"));
         File.WriteAllText(outside, Counter.Replace("step = 1", "step = 100"));
@@ -166,7 +166,7 @@ public sealed class LiveReloadTests : IDisposable
     }
 
     [Fact]
-    public void A_redefined_frame_function_is_the_one_the_frames_call()
+    public void ARedefinedFrameFunctionIsTheOneTheFramesCall()
     {
         _roots.Main.startGame(null);
         var reloaded = new List<string>();

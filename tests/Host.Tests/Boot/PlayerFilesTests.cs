@@ -44,7 +44,7 @@ public sealed class PlayerFilesTests : IDisposable
     }
 
     [Fact]
-    public void An_older_hosts_save_and_schedule_move_in_and_files_written_at_their_old_names_later_change_nothing()
+    public void AnOlderHostsSaveAndScheduleMoveInAndFilesWrittenAtTheirOldNamesLaterChangeNothing()
     {
         Write("town_save.json", "my town");
         Write(PlatformFiles.Notifications, Schedule);
@@ -73,7 +73,7 @@ public sealed class PlayerFilesTests : IDisposable
     }
 
     [Fact]
-    public void Content_at_the_top_of_the_data_folder_stays_where_the_update_put_it()
+    public void ContentAtTheTopOfTheDataFolderStaysWhereTheUpdatePutIt()
     {
         File.WriteAllText(Path.Combine(_roots.Packaged, "shipped.json"), "packaged");
         Write("shipped.json", "downloaded");

@@ -40,7 +40,7 @@ public sealed class ScriptErrorTests : IDisposable
     [InlineData("function update_lua(dt) error('in update') end", "in update")]
     [InlineData("function update_lua(dt) end\nfunction lateupdate_lua(dt) error('in late update') end", "in late update")]
     [InlineData("local b = CS.GameObject('b'):AddComponent(CS.Button)\nb.OnClick:AddListener(function() error('in a click') end)\nfunction update_lua(dt) b.OnClick:Invoke() end", "in a click")]
-    public void A_development_build_shows_each_error_once_counting_its_repeats_and_the_game_goes_on(string entry, string message)
+    public void ADevelopmentBuildShowsEachErrorOnceCountingItsRepeatsAndTheGameGoesOn(string entry, string message)
     {
         Start(entry + "\nframes = 0\nlocal base = update_lua\nfunction update_lua(dt) frames = frames + 1; base(dt) end", development: true);
 
@@ -57,7 +57,7 @@ public sealed class ScriptErrorTests : IDisposable
     }
 
     [Fact]
-    public void Outside_development_an_error_is_logged_once_a_minute_with_the_count_of_repeats()
+    public void OutsideDevelopmentAnErrorIsLoggedOnceAMinuteWithTheCountOfRepeats()
     {
         var clock = new ManualClock();
         ScriptErrors.Clock = clock;
@@ -75,7 +75,7 @@ public sealed class ScriptErrorTests : IDisposable
     }
 
     [Fact]
-    public void A_boot_error_names_the_source_file_and_leaves_out_the_loader_frames()
+    public void ABootErrorNamesTheSourceFileAndLeavesOutTheLoaderFrames()
     {
         string? shown = null;
         void Keep(string text) => shown = text;
@@ -99,7 +99,7 @@ public sealed class ScriptErrorTests : IDisposable
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void A_downloaded_module_without_a_source_is_named_by_its_module_path(bool development)
+    public void ADownloadedModuleWithoutASourceIsNamedByItsModulePath(bool development)
     {
         string? shown = null;
         void Keep(string text) => shown = text;

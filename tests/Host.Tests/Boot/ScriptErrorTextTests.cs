@@ -16,11 +16,11 @@ public sealed class ScriptErrorTextTests
     [InlineData("...e32d7eb6c7b4735facd2/64fea43893b845d96ac6cb974b3a5d23.lu:3: boom", "content/c347e2f1c99fe32d7eb6c7b4735facd2/64fea43893b845d96ac6cb974b3a5d23.lua:3: boom")]
     [InlineData(Ui + ":12: attempt to call a nil value", "content/town/ui.lua:12: attempt to call a nil value")]
     [InlineData("game/loop.lua:1: not a loaded file", "game/loop.lua:1: not a loaded file")]
-    public void Files_are_named_by_their_sources_whole_or_cut_and_with_spaces(string message, string expected) =>
+    public void FilesAreNamedByTheirSourcesWholeOrCutAndWithSpaces(string message, string expected) =>
         Assert.Equal(expected, s_text.Format(message, ""));
 
     [Fact]
-    public void The_loader_frames_are_left_out_of_the_traceback()
+    public void TheLoaderFramesAreLeftOutOfTheTraceback()
     {
         string traceback = "stack traceback:\n\t" + Ui + ":4: in main chunk\n\t[C]: in function 'require'\n\tenterGame:1: in main chunk\n\t[C]: in ?";
 

@@ -22,7 +22,7 @@ public sealed class ScriptModuleFilesTests : IDisposable
     }
 
     [Fact]
-    public void Module_files_are_the_scripts_own_and_never_the_hosts_state()
+    public void ModuleFilesAreTheScriptsOwnAndNeverTheHostsState()
     {
         World.Reset();
         _roots.Main.startGame(null);

@@ -13,7 +13,7 @@ public sealed class ScriptReferenceTests
     static string Written => File.Exists(s_path) ? File.ReadAllText(s_path) : "";
 
     [Fact]
-    public void The_scripting_reference_lists_what_the_allow_list_exposes_now() =>
+    public void TheScriptingReferenceListsWhatTheAllowListExposesNow() =>
         Assert.True(Written == ScriptReferenceDocument.Write(),
             $"{ScriptReferenceDocument.DefaultPath} is out of date: run ./play.sh once, then dotnet build/tools/townhost-content.dll reference");
 
@@ -21,11 +21,11 @@ public sealed class ScriptReferenceTests
     [InlineData(@"[A-Za-z]`\d")]
     [InlineData("LuaFunctionRef|LuaTableRef")]
     [InlineData("InputSnapshot|BeginFrame|Screen.UpdateSize")]
-    public void The_reference_shows_no_dotnet_internals_or_host_only_members(string pattern) =>
+    public void TheReferenceShowsNoDotnetInternalsOrHostOnlyMembers(string pattern) =>
         Assert.DoesNotMatch(pattern, Written);
 
     [Fact]
-    public void A_static_class_lists_no_instance_members()
+    public void AStaticClassListsNoInstanceMembers()
     {
         var statics = Regex.Matches(Written, @"^### CS\.(\S+) \(static class\)\n(.*?)(?=^##)", RegexOptions.Multiline | RegexOptions.Singleline);
         Assert.NotEmpty(statics);
@@ -37,7 +37,7 @@ public sealed class ScriptReferenceTests
 
     [Theory]
     [MemberData(nameof(Areas))]
-    public void The_example_of_each_area_runs_in_the_game_and_is_shown(string area)
+    public void TheExampleOfEachAreaRunsInTheGameAndIsShown(string area)
     {
         string example = ScriptReferenceDocument.Examples[area];
         using var roots = new SignedRoots();
@@ -51,7 +51,7 @@ public sealed class ScriptReferenceTests
     }
 
     [Fact]
-    public void Every_global_function_the_host_calls_by_name_is_in_the_conventions()
+    public void EveryGlobalFunctionTheHostCallsByNameIsInTheConventions()
     {
         var names = typeof(Host.CsMain).Assembly.GetTypes()
             .SelectMany(t => t.GetFields(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static))

@@ -97,7 +97,7 @@ public sealed class CheckpointedListFileTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Runs))]
-    public void Every_checkpoint_reads_back_as_the_whole_list_would(bool withLocal, int every)
+    public void EveryCheckpointReadsBackAsTheWholeListWould(bool withLocal, int every)
     {
         int checkpoints = 0;
         SafeFileHandle? laidOut = null;
@@ -124,7 +124,7 @@ public sealed class CheckpointedListFileTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Runs))]
-    public void A_checkpoint_stopped_between_two_entry_writes_leaves_each_entry_old_or_new(bool withLocal, int every)
+    public void ACheckpointStoppedBetweenTwoEntryWritesLeavesEachEntryOldOrNew(bool withLocal, int every)
     {
         foreach (var (before, after) in Checkpoints(withLocal ? Local() : [], every).Skip(1))
         {
@@ -153,7 +153,7 @@ public sealed class CheckpointedListFileTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Disturbances))]
-    public void A_file_that_no_longer_matches_its_layout_is_written_whole_again(string disturbance)
+    public void AFileThatNoLongerMatchesItsLayoutIsWrittenWholeAgain(string disturbance)
     {
         using var enumerator = Checkpoints(Local(), 2).GetEnumerator();
         Assert.True(enumerator.MoveNext());

@@ -8,7 +8,7 @@ static class PackagedFonts
     /// <summary>TOWNHOST_FONTS when set, else build/packaged/fonts under the repository root.</summary>
     public static string Folder { get; } = Environment.GetEnvironmentVariable("TOWNHOST_FONTS") is { Length: > 0 } folder
         ? folder
-        : Path.Combine(Support.Repository.Root, "build", "packaged", "fonts");
+        : Repository.PackagedFonts;
 
     public static string Manifest => Path.Combine(Folder, "fonts.json");
 

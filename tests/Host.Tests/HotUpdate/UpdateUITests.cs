@@ -57,7 +57,7 @@ public sealed class UpdateUITests : IDisposable
     [InlineData("13", 13)]
     [InlineData("10", 10)]
     [InlineData("dreizehn", 9)]
-    public void The_stored_index_chooses_the_language_and_otherwise_the_portuguese_device_does(string? stored, int set)
+    public void TheStoredIndexChoosesTheLanguageAndOtherwiseThePortugueseDeviceDoes(string? stored, int set)
     {
         if (stored is not null)
             File.WriteAllText(_data + StoredLanguage.FileName, stored);
@@ -73,7 +73,7 @@ public sealed class UpdateUITests : IDisposable
     }
 
     [Fact]
-    public void Progress_reports_become_the_download_line_the_bar_and_a_bounded_percentage()
+    public void ProgressReportsBecomeTheDownloadLineTheBarAndABoundedPercentage()
     {
         var ui = Screen();
         LanguageSets.English.CopyTo(ui.languageDic);
@@ -98,7 +98,7 @@ public sealed class UpdateUITests : IDisposable
     }
 
     [Fact]
-    public void The_three_alerts_show_their_message_and_the_button_does_what_the_latest_asks()
+    public void TheThreeAlertsShowTheirMessageAndTheButtonDoesWhatTheLatestAsks()
     {
         int boots = 0;
         SceneManager.SetBuildScenes(new SceneDefinition("loader", _ => { }), new SceneDefinition("boot", _ => boots++));

@@ -10,7 +10,7 @@ public sealed class VersionListFormatTests
     [InlineData("", "")]
     [InlineData("é|1", "63 124 49")]
     [InlineData("\t\n{", "9 10 123")]
-    public void Byte_text_writes_ascii_codes_separated_by_single_spaces(string text, string bin) =>
+    public void ByteTextWritesAsciiCodesSeparatedBySingleSpaces(string text, string bin) =>
         Assert.Equal(bin, UpdateMgr.stringTobin(text));
 
     [Theory]
@@ -19,11 +19,11 @@ public sealed class VersionListFormatTests
     [InlineData("97 x", typeof(FormatException))]
     [InlineData("97 256", typeof(OverflowException))]
     [InlineData("-1", typeof(OverflowException))]
-    public void Bad_byte_text_is_a_format_or_overflow_error(string bin, Type error) =>
+    public void BadByteTextIsAFormatOrOverflowError(string bin, Type error) =>
         Assert.Throws(error, () => UpdateMgr.binToString(bin));
 
     [Fact]
-    public void Byte_text_reads_back_and_codes_above_127_become_question_marks()
+    public void ByteTextReadsBackAndCodesAbove127BecomeQuestionMarks()
     {
         Assert.Equal("1.0|7|d|game", UpdateMgr.binToString(UpdateMgr.stringTobin("1.0|7|d|game")));
         Assert.Equal("a?", UpdateMgr.binToString("97 200"));
@@ -41,11 +41,11 @@ public sealed class VersionListFormatTests
     [InlineData("1.000000000000000000000002", "1.3", true)]
     [InlineData("1.0.0.1", "-5", false)]
     [InlineData("1.0.0.1", "+2", false)]
-    public void Application_versions_compare_by_four_numeric_components(string local, string minimum, bool older) =>
+    public void ApplicationVersionsCompareByFourNumericComponents(string local, string minimum, bool older) =>
         Assert.Equal(older, UpdateMgr.compareAppVersion(local, minimum));
 
     [Fact]
-    public void The_cache_busting_query_puts_the_minute_where_the_month_would_be()
+    public void TheCacheBustingQueryPutsTheMinuteWhereTheMonthWouldBe()
     {
         Assert.Equal("?v=20210503090507", UpdateMgr.getUrlTimeVersion(new DateTime(2021, 3, 3, 21, 5, 7)));
         Assert.Equal("?v=20260023120000", UpdateMgr.getUrlTimeVersion(new DateTime(2026, 12, 23, 0, 0, 0)));
@@ -57,11 +57,11 @@ public sealed class VersionListFormatTests
     [InlineData("900150983cd24fb0d6963f7d28e17f7", false)]
     [InlineData("900150983cd24fb0d6963f7d28e17f720", false)]
     [InlineData("", false)]
-    public void A_digest_matches_an_entry_only_as_its_exact_lower_case_text(string m, bool matches) =>
+    public void ADigestMatchesAnEntryOnlyAsItsExactLowerCaseText(string m, bool matches) =>
         Assert.Equal(matches, new VersionItem { n = "abc", m = m }.IsDigestOf(System.Security.Cryptography.MD5.HashData("abc"u8)));
 
     [Fact]
-    public void The_json_form_is_compact_with_members_in_order_and_reads_leniently()
+    public void TheJsonFormIsCompactWithMembersInOrderAndReadsLeniently()
     {
         var list = new VersionList { version_list = [new VersionItem { n = "a/b.lu", m = "0f", s = 1234 }] };
         Assert.Equal("""{"version_list":[{"n":"a/b.lu","m":"0f","s":1234}]}""", list.ToJson());
@@ -72,7 +72,7 @@ public sealed class VersionListFormatTests
     }
 
     [Fact]
-    public void Comparison_selects_new_and_changed_files_and_keeps_local_ones_the_server_dropped()
+    public void ComparisonSelectsNewAndChangedFilesAndKeepsLocalOnesTheServerDropped()
     {
         Engine.World.Reset();
         try

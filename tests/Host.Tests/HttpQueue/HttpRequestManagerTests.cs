@@ -39,7 +39,7 @@ public sealed class HttpRequestManagerTests : IDisposable
     static string Text(RequestState req) => Encoding.UTF8.GetString(req.Body());
 
     [Fact]
-    public void Requests_run_one_at_a_time_in_order_and_the_next_starts_only_after_the_previous_ended()
+    public void RequestsRunOneAtATimeInOrderAndTheNextStartsOnlyAfterThePreviousEnded()
     {
         var manager = HttpRequestManager.Instance;
         var ended = new List<string>();
@@ -61,7 +61,7 @@ public sealed class HttpRequestManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_binary_post_sends_its_bytes_and_an_http_error_reaches_the_error_callback_with_its_status()
+    public void ABinaryPostSendsItsBytesAndAnHttpErrorReachesTheErrorCallbackWithItsStatus()
     {
         var manager = HttpRequestManager.Instance;
         string? body = null;
@@ -83,7 +83,7 @@ public sealed class HttpRequestManagerTests : IDisposable
 
     [Theory]
     [MemberData(nameof(FailingGets))]
-    public void A_failed_get_of_any_kind_reports_403_with_the_error_text(string target)
+    public void AFailedGetOfAnyKindReports403WithTheErrorText(string target)
     {
         using var log = new MemoryLogSink();
         string url = target.Contains("://") ? target : _server.Url + target;
@@ -98,7 +98,7 @@ public sealed class HttpRequestManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_get_that_receives_nothing_ends_with_403_and_the_queue_goes_on()
+    public void AGetThatReceivesNothingEndsWith403AndTheQueueGoesOn()
     {
         using var silent = new SilentServer();
         RequestState? stalled = null;
@@ -113,7 +113,7 @@ public sealed class HttpRequestManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_get_into_a_file_leaves_it_only_where_its_success_callback_moved_it()
+    public void AGetIntoAFileLeavesItOnlyWhereItsSuccessCallbackMovedIt()
     {
         var folder = Directory.CreateTempSubdirectory("queue-download-").FullName;
         try
@@ -147,7 +147,7 @@ public sealed class HttpRequestManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_post_to_a_closed_port_reports_a_connection_failure()
+    public void APostToAClosedPortReportsAConnectionFailure()
     {
         using var closed = new ClosedPort();
         RequestState? failed = null;
@@ -159,7 +159,7 @@ public sealed class HttpRequestManagerTests : IDisposable
     }
 
     [Fact]
-    public void An_invalid_or_local_address_ends_with_an_error_in_its_turn_and_the_queue_goes_on()
+    public void AnInvalidOrLocalAddressEndsWithAnErrorInItsTurnAndTheQueueGoesOn()
     {
         using var log = new MemoryLogSink();
         var failed = new List<RequestState>();

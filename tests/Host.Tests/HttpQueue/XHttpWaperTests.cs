@@ -46,7 +46,7 @@ public sealed class XHttpWaperTests : IDisposable
     }
 
     [Fact]
-    public void A_script_request_stops_reading_an_endless_answer_at_the_setting()
+    public void AScriptRequestStopsReadingAnEndlessAnswerAtTheSetting()
     {
         using var flood = new FloodServer(_ => null);
         HostSettings.Current = new HostSettings { ScriptHttpMaxBodyBytes = 1024 * 1024 };
@@ -70,7 +70,7 @@ public sealed class XHttpWaperTests : IDisposable
     }
 
     [Fact]
-    public void Scripts_get_text_posts_and_errors_through_named_global_functions()
+    public void ScriptsGetTextPostsAndErrorsThroughNamedGlobalFunctions()
     {
         var results = RunScript($$"""
             local http = CS.XHttpWaper
@@ -84,7 +84,7 @@ public sealed class XHttpWaperTests : IDisposable
     }
 
     [Fact]
-    public void A_download_is_saved_under_its_path_and_a_failed_save_still_calls_success_with_false()
+    public void ADownloadIsSavedUnderItsPathAndAFailedSaveStillCallsSuccessWithFalse()
     {
         var results = RunScript($$"""
             local http = CS.XHttpWaper
@@ -98,7 +98,7 @@ public sealed class XHttpWaperTests : IDisposable
     }
 
     [Fact]
-    public void Scripts_reach_only_web_addresses_and_download_over_none_of_the_hosts_state()
+    public void ScriptsReachOnlyWebAddressesAndDownloadOverNoneOfTheHostsState()
     {
         Application.Configure(new ApplicationOptions { PersistentDataPath = _data, DeviceIdentifier = "t" });
         string secret = Path.Combine(Directory.CreateTempSubdirectory("xhttp-outside-").FullName, "secret");

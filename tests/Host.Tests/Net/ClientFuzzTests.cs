@@ -88,7 +88,7 @@ public class ClientFuzzTests
     }
 
     [Fact]
-    public async Task Every_stream_ends_in_close_and_every_bad_one_in_error_first()
+    public async Task EveryStreamEndsInCloseAndEveryBadOneInErrorFirst()
     {
         var random = new Random(Seed);
         using var listener = new LoopbackPeer();

@@ -9,7 +9,7 @@ namespace Host.Tests.Net;
 public class ClientLifecycleTests
 {
     [Fact]
-    public async Task Server_close_reports_close_2_then_close_0_after_the_messages()
+    public async Task ServerCloseReportsClose2ThenClose0AfterTheMessages()
     {
         using var listener = new LoopbackPeer();
         var handler = new RecordingHandler();
@@ -28,7 +28,7 @@ public class ClientLifecycleTests
     }
 
     [Fact]
-    public void Connect_failure_reports_error_and_no_close()
+    public void ConnectFailureReportsErrorAndNoClose()
     {
         using var log = new MemoryLogSink();
         var handler = new RecordingHandler();
@@ -45,7 +45,7 @@ public class ClientLifecycleTests
     }
 
     [Fact]
-    public void A_failed_connect_releases_its_socket()
+    public void AFailedConnectReleasesItsSocket()
     {
         var handler = new RecordingHandler();
         var client = NetManager.GetInstance().CreateClient(handler);
@@ -62,7 +62,7 @@ public class ClientLifecycleTests
     [Theory]
     [InlineData("not an address", 80)]
     [InlineData("127.0.0.1", 70000)]
-    public void Connect_that_cannot_start_is_logged_and_reports_nothing(string host, int port)
+    public void ConnectThatCannotStartIsLoggedAndReportsNothing(string host, int port)
     {
         using var log = new MemoryLogSink();
         var handler = new RecordingHandler();
@@ -77,7 +77,7 @@ public class ClientLifecycleTests
     }
 
     [Fact]
-    public async Task Messages_sent_before_the_connection_completes_are_discarded()
+    public async Task MessagesSentBeforeTheConnectionCompletesAreDiscarded()
     {
         using var listener = new LoopbackPeer();
         var handler = new RecordingHandler();
@@ -96,7 +96,7 @@ public class ClientLifecycleTests
     }
 
     [Fact]
-    public async Task Close_reports_once_and_leaves_the_client_inert()
+    public async Task CloseReportsOnceAndLeavesTheClientInert()
     {
         using var listener = new LoopbackPeer();
         var handler = new RecordingHandler();
@@ -117,7 +117,7 @@ public class ClientLifecycleTests
     }
 
     [Fact]
-    public async Task Second_connect_closes_the_old_socket_and_takes_a_new_id()
+    public async Task SecondConnectClosesTheOldSocketAndTakesANewId()
     {
         using var listener = new LoopbackPeer();
         var handler = new RecordingHandler();
@@ -140,7 +140,7 @@ public class ClientLifecycleTests
     }
 
     [Fact]
-    public async Task Close_while_connecting_abandons_the_connect_silently()
+    public async Task CloseWhileConnectingAbandonsTheConnectSilently()
     {
         using var listener = new LoopbackPeer();
         var handler = new RecordingHandler();
@@ -159,7 +159,7 @@ public class ClientLifecycleTests
     }
 
     [Fact]
-    public async Task A_client_that_needs_a_key_asks_for_it_instead_of_reporting_connect()
+    public async Task AClientThatNeedsAKeyAsksForItInsteadOfReportingConnect()
     {
         using var listener = new LoopbackPeer();
         var handler = new RecordingHandler();
@@ -177,7 +177,7 @@ public class ClientLifecycleTests
     }
 
     [Fact]
-    public async Task Blocking_connect_writes_but_reports_nothing()
+    public async Task BlockingConnectWritesButReportsNothing()
     {
         using var log = new MemoryLogSink();
         using var listener = new LoopbackPeer();

@@ -19,7 +19,7 @@ public class ClientReceiveTests
     static uint[] Ids(RecordingHandler h) => [.. h.Messages.Select(m => m.MessageID)];
 
     [Fact]
-    public async Task Two_messages_in_one_write_are_delivered_in_order()
+    public async Task TwoMessagesInOneWriteAreDeliveredInOrder()
     {
         using var listener = new LoopbackPeer();
         var (client, handler, peer) = await ConnectAsync(listener);
@@ -36,7 +36,7 @@ public class ClientReceiveTests
     }
 
     [Fact]
-    public async Task Partial_header_and_split_body_are_kept_until_the_message_completes()
+    public async Task PartialHeaderAndSplitBodyAreKeptUntilTheMessageCompletes()
     {
         using var listener = new LoopbackPeer();
         var (client, handler, peer) = await ConnectAsync(listener);
@@ -59,7 +59,7 @@ public class ClientReceiveTests
     [Theory]
     [InlineData(500, true)]
     [InlineData(3, false)]
-    public async Task Flagged_bodies_are_delivered_inflated(int size, bool gzip)
+    public async Task FlaggedBodiesAreDeliveredInflated(int size, bool gzip)
     {
         using var listener = new LoopbackPeer();
         var (client, handler, peer) = await ConnectAsync(listener);
@@ -74,7 +74,7 @@ public class ClientReceiveTests
     }
 
     [Fact]
-    public async Task A_message_filling_the_whole_receive_buffer_is_delivered()
+    public async Task AMessageFillingTheWholeReceiveBufferIsDelivered()
     {
         using var listener = new LoopbackPeer();
         var (client, handler, peer) = await ConnectAsync(listener);
@@ -92,7 +92,7 @@ public class ClientReceiveTests
     [Theory]
     [InlineData(8, false)]
     [InlineData(200, true)]
-    public async Task Heartbeat_is_echoed_with_the_same_body_and_not_delivered(int size, bool compressedEcho)
+    public async Task HeartbeatIsEchoedWithTheSameBodyAndNotDelivered(int size, bool compressedEcho)
     {
         using var listener = new LoopbackPeer();
         var (client, handler, peer) = await ConnectAsync(listener);
@@ -121,7 +121,7 @@ public class ClientReceiveTests
 
     [Theory]
     [MemberData(nameof(BadFrames))]
-    public async Task Bad_frame_ends_the_connection_with_error_then_close(string name, byte[] frame)
+    public async Task BadFrameEndsTheConnectionWithErrorThenClose(string name, byte[] frame)
     {
         using var log = new MemoryLogSink();
         using var listener = new LoopbackPeer();
@@ -140,7 +140,7 @@ public class ClientReceiveTests
     }
 
     [Fact]
-    public async Task A_peer_that_sends_heartbeats_but_never_reads_the_echoes_is_closed_with_an_error()
+    public async Task APeerThatSendsHeartbeatsButNeverReadsTheEchoesIsClosedWithAnError()
     {
         using var listener = new LoopbackPeer();
         var (client, handler, peer) = await ConnectAsync(listener);
@@ -180,7 +180,7 @@ public class ClientReceiveTests
     }
 
     [Fact]
-    public async Task A_handler_failing_on_the_receive_thread_ends_the_connection_not_the_process()
+    public async Task AHandlerFailingOnTheReceiveThreadEndsTheConnectionNotTheProcess()
     {
         using var log = new MemoryLogSink();
         using var listener = new LoopbackPeer();

@@ -8,7 +8,7 @@ public class ClientSendTests
     [InlineData(0x1234u, 5u, 0, new byte[] { 0x0A, 0x00, 0x34, 0x12 })]
     [InlineData(7u, 0u, 100, new byte[] { 0x00, 0x00, 0x07, 0x00 })]
     [InlineData(7u, 0u, 101, new byte[] { 0x01, 0x00, 0x07, 0x00 })]
-    public async Task Messages_reach_the_wire_framed_and_compressed_above_100_bytes(uint id, uint error, int size, byte[] word)
+    public async Task MessagesReachTheWireFramedAndCompressedAbove100Bytes(uint id, uint error, int size, byte[] word)
     {
         using var listener = new LoopbackPeer();
         var handler = new RecordingHandler();
@@ -30,7 +30,7 @@ public class ClientSendTests
     }
 
     [Fact]
-    public async Task A_message_larger_than_the_socket_buffers_is_written_whole()
+    public async Task AMessageLargerThanTheSocketBuffersIsWrittenWhole()
     {
         using var listener = new LoopbackPeer();
         var handler = new RecordingHandler();
@@ -53,7 +53,7 @@ public class ClientSendTests
     }
 
     [Fact]
-    public async Task Many_sends_from_several_threads_arrive_whole_and_in_per_thread_order()
+    public async Task ManySendsFromSeveralThreadsArriveWholeAndInPerThreadOrder()
     {
         using var listener = new LoopbackPeer();
         var handler = new RecordingHandler();

@@ -37,7 +37,7 @@ public sealed class GameServerTests : IAsyncLifetime
     }
 
     [Fact]
-    public void Heartbeats_are_echoed_by_the_client_and_never_delivered()
+    public void HeartbeatsAreEchoedByTheClientAndNeverDelivered()
     {
         Assert.True(handler.WaitUntil(_ => session.HeartbeatEchoes >= 3));
 
@@ -46,7 +46,7 @@ public sealed class GameServerTests : IAsyncLifetime
     }
 
     [Fact]
-    public void Echo_returns_the_same_body_through_compression_both_ways()
+    public void EchoReturnsTheSameBodyThroughCompressionBothWays()
     {
         var body = WireFrame.Pattern(3000);
 
@@ -57,7 +57,7 @@ public sealed class GameServerTests : IAsyncLifetime
     }
 
     [Fact]
-    public void Login_answers_with_the_player_and_pushes_the_town()
+    public void LoginAnswersWithThePlayerAndPushesTheTown()
     {
         var refused = Assert.Single(Exchange(GameMessageIds.TownStateRequest, [], 1));
         Assert.Equal((GameMessageIds.TownState, GameErrorIds.NotLoggedIn), (refused.MessageID, refused.ErrorID));
@@ -81,7 +81,7 @@ public sealed class GameServerTests : IAsyncLifetime
     [InlineData("", GameErrorIds.BadAccount)]
     [InlineData("../etc", GameErrorIds.BadAccount)]
     [InlineData(null, GameErrorIds.BadRequest)]
-    public void Bad_login_is_refused_with_an_error_id(string? account, uint error)
+    public void BadLoginIsRefusedWithAnErrorId(string? account, uint error)
     {
         var body = account == null ? new byte[] { 0x0A, 0x7F } : new LoginRequest(account, "", 0).ToByteArray();
 
@@ -92,7 +92,7 @@ public sealed class GameServerTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task A_client_sending_an_unframable_stream_loses_only_its_own_session()
+    public async Task AClientSendingAnUnframableStreamLosesOnlyItsOwnSession()
     {
         using (var rogue = new System.Net.Sockets.TcpClient())
         {

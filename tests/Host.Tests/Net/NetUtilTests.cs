@@ -11,11 +11,11 @@ public class NetUtilTests
     [InlineData("1234.1.1.1", false)]
     [InlineData("::1", false)]
     [InlineData("localhost", false)]
-    public void IsIPAddress_looks_for_a_dotted_quad(string text, bool expected) =>
+    public void IsIPAddressLooksForADottedQuad(string text, bool expected) =>
         Assert.Equal(expected, NetUtil.IsIPAddress(text));
 
     [Fact]
-    public void An_IPv4_literal_is_dialled_as_given()
+    public void AnIPv4LiteralIsDialledAsGiven()
     {
         NetUtil.getIpAndFamily("192.168.1.9", out var ip, out var family);
 
@@ -23,7 +23,7 @@ public class NetUtilTests
     }
 
     [Fact]
-    public void A_host_name_prefers_its_IPv6_address()
+    public void AHostNamePrefersItsIPv6Address()
     {
         NetUtil.getIpAndFamily("localhost", out var ip, out var family);
 

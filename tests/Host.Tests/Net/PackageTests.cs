@@ -5,7 +5,7 @@ namespace Host.Tests.Net;
 public class PackageTests
 {
     [Fact]
-    public void Extended_header_packs_id_error_and_flag_into_one_little_endian_word()
+    public void ExtendedHeaderPacksIdErrorAndFlagIntoOneLittleEndianWord()
     {
         var p = new PackageEx { MessageID = 0x1234, ErrorID = 5 };
 
@@ -17,7 +17,7 @@ public class PackageTests
     }
 
     [Fact]
-    public void Basic_header_is_twelve_bytes_and_round_trips()
+    public void BasicHeaderIsTwelveBytesAndRoundTrips()
     {
         var p = new Package { Header = new PackageHeader(), MessageID = 7, ErrorID = 9, Data = [1, 2, 3] };
         var bytes = p.GetBytes()!;
@@ -29,7 +29,7 @@ public class PackageTests
     }
 
     [Fact]
-    public void Headers_refuse_buffers_they_do_not_fit()
+    public void HeadersRefuseBuffersTheyDoNotFit()
     {
         var header = new PackageHeaderEx { MessageId = 1 };
         var buffer = new byte[10];
@@ -45,7 +45,7 @@ public class PackageTests
     [InlineData(8 + 49, false)]
     [InlineData(8 + 50, true)]
     [InlineData(8 + 50 + 3, true)]
-    public void Framing_needs_the_whole_message(int available, bool framed)
+    public void FramingNeedsTheWholeMessage(int available, bool framed)
     {
         var buffer = new byte[100];
         WireFrame.Bytes(9, WireFrame.Pattern(50)).CopyTo(buffer, 0);
@@ -61,7 +61,7 @@ public class PackageTests
     }
 
     [Fact]
-    public void Framing_an_empty_body_and_reading_past_the_array()
+    public void FramingAnEmptyBodyAndReadingPastTheArray()
     {
         var bytes = WireFrame.Bytes(3, []);
         var factory = new PackageFactoryEx();
@@ -75,7 +75,7 @@ public class PackageTests
     }
 
     [Fact]
-    public void Framing_a_negative_length_fails_with_a_clear_error()
+    public void FramingANegativeLengthFailsWithAClearError()
     {
         var bytes = WireFrame.Bytes(3, [], length: -1);
 
@@ -84,7 +84,7 @@ public class PackageTests
     }
 
     [Fact]
-    public void Message_without_body_serializes_to_its_header_and_without_header_to_null()
+    public void MessageWithoutBodySerializesToItsHeaderAndWithoutHeaderToNull()
     {
         Assert.Equal(8, new PackageEx { MessageID = 4 }.GetBytes()!.Length);
         Assert.Null(new Package().GetBytes());
@@ -92,7 +92,7 @@ public class PackageTests
     }
 
     [Fact]
-    public void Writing_an_id_into_a_headerless_message_gives_it_a_basic_header()
+    public void WritingAnIdIntoAHeaderlessMessageGivesItABasicHeader()
     {
         var p = new Package { Data = [1, 2] };
         p.MessageID = 6;
@@ -105,7 +105,7 @@ public class PackageTests
     [Theory]
     [InlineData(100, 0u)]
     [InlineData(101, 1u)]
-    public void Bodies_above_100_bytes_are_gzipped_once(int size, uint flag)
+    public void BodiesAbove100BytesAreGzippedOnce(int size, uint flag)
     {
         var body = WireFrame.Pattern(size);
         var p = new PackageEx { MessageID = 1, Data = body };
@@ -123,7 +123,7 @@ public class PackageTests
     }
 
     [Fact]
-    public void Decode_inflates_a_flagged_body_once()
+    public void DecodeInflatesAFlaggedBodyOnce()
     {
         var body = WireFrame.Pattern(300);
         var wire = WireFrame.Bytes(8, WireFrame.Gzip(body), compressed: true);
@@ -136,7 +136,7 @@ public class PackageTests
     }
 
     [Fact]
-    public void Decode_passes_a_flagged_body_without_gzip_magic_through()
+    public void DecodePassesAFlaggedBodyWithoutGzipMagicThrough()
     {
         var wire = WireFrame.Bytes(8, [1, 2, 3], compressed: true);
         var p = new PackageFactoryEx().CreatePackage(wire, 0, wire.Length)!;

@@ -24,7 +24,7 @@ public class SampleHandlerTests
     static PackageEx Message(uint id) => new() { MessageID = id, Data = [] };
 
     [Fact]
-    public void Modules_receive_the_ids_their_ranges_cover_in_the_order_added()
+    public void ModulesReceiveTheIdsTheirRangesCoverInTheOrderAdded()
     {
         var log = new List<string>();
         var handler = new SampleHandler();
@@ -40,7 +40,7 @@ public class SampleHandlerTests
     }
 
     [Fact]
-    public void AddModule_refuses_null_and_the_same_module_twice()
+    public void AddModuleRefusesNullAndTheSameModuleTwice()
     {
         var handler = new SampleHandler();
         var module = new NModule();
@@ -52,7 +52,7 @@ public class SampleHandlerTests
     }
 
     [Fact]
-    public void Process_delivers_messages_before_events_and_nothing_twice()
+    public void ProcessDeliversMessagesBeforeEventsAndNothingTwice()
     {
         var handler = new RecordingHandler();
         var client = new Client();
@@ -70,7 +70,7 @@ public class SampleHandlerTests
     }
 
     [Fact]
-    public void A_failing_module_loses_neither_the_batch_nor_the_events()
+    public void AFailingModuleLosesNeitherTheBatchNorTheEvents()
     {
         using var log = new MemoryLogSink();
         var handler = new ThrowingHandler();

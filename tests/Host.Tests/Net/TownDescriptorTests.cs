@@ -22,7 +22,7 @@ public class TownDescriptorTests
     /// <summary>Every field the codec writes is a field of the descriptor, with the wire type of its declared type.</summary>
     [Theory]
     [MemberData(nameof(Samples))]
-    public void Encoded_messages_agree_with_the_descriptor(string name, byte[] bytes)
+    public void EncodedMessagesAgreeWithTheDescriptor(string name, byte[] bytes)
     {
         var message = Town.MessageTypes.Single(m => m.Name == name);
         var input = new CodedInputStream(bytes);
@@ -43,7 +43,7 @@ public class TownDescriptorTests
     }
 
     [Fact]
-    public void Descriptor_names_the_package_and_links_buildings()
+    public void DescriptorNamesThePackageAndLinksBuildings()
     {
         Assert.Equal(("town.proto", "town"), (Town.Name, Town.Package));
         var buildings = Town.MessageTypes.Single(m => m.Name == "TownState").FindFieldByName("buildings");
@@ -52,7 +52,7 @@ public class TownDescriptorTests
     }
 
     [Fact]
-    public void Parsers_skip_unknown_fields_and_reject_truncated_bytes()
+    public void ParsersSkipUnknownFieldsAndRejectTruncatedBytes()
     {
         byte[] withUnknown = [.. new Building(9, "well", 1, 0, 0).ToByteArray(), 0x30, 0x05, 0x3A, 0x01, 0x41];
 
@@ -61,7 +61,7 @@ public class TownDescriptorTests
     }
 
     [Fact]
-    public void Committed_descriptor_set_matches_the_code()
+    public void CommittedDescriptorSetMatchesTheCode()
     {
         var directory = new DirectoryInfo(AppContext.BaseDirectory);
         while (directory != null && !File.Exists(Path.Combine(directory.FullName, "content/protos/town.pb")))

@@ -38,7 +38,7 @@ public sealed class PlatformFileLinkTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Readers))]
-    public void Readers_start_afresh_instead_of_reading_through_a_link_to_a_file_or_a_device(string reader, string planted, bool toDevice)
+    public void ReadersStartAfreshInsteadOfReadingThroughALinkToAFileOrADevice(string reader, string planted, bool toDevice)
     {
         File.WriteAllText(_outside, planted);
         string link = LinkTo(toDevice ? "/dev/zero" : _outside, reader);
@@ -67,7 +67,7 @@ public sealed class PlatformFileLinkTests : IDisposable
     }
 
     [Fact]
-    public void Writers_replace_a_link_or_refuse_it_and_never_write_through_it()
+    public void WritersReplaceALinkOrRefuseItAndNeverWriteThroughIt()
     {
         File.WriteAllText(_outside, "root:x:0:0");
         string signIn = LinkTo(_outside, "signed-in"), analytics = LinkTo(_outside, "events.log");

@@ -64,7 +64,7 @@ public sealed class ScriptFileAccessTests : IDisposable
     [InlineData("lines('/etc/passwd')", "refused")]
     [InlineData("tostring(pcall(io.input, '/etc/passwd'))", "false")]
     [InlineData("read(42)", "refused")]
-    public void Scripts_read_only_inside_the_two_roots(string chunk, string expected) =>
+    public void ScriptsReadOnlyInsideTheTwoRoots(string chunk, string expected) =>
         Assert.Equal(expected, Run(chunk));
 
     [Theory]
@@ -84,7 +84,7 @@ public sealed class ScriptFileAccessTests : IDisposable
     [InlineData("tostring(os.remove('v3/m_v_d'))", "nil", null)]
     [InlineData("tostring(os.remove('cfg/both.txt'))", "nil", null)]
     [InlineData("tostring(os.rename('cfg/both.txt', 'info/../info/vjbin'))", "nil", null)]
-    public void Scripts_write_remove_and_rename_only_in_their_own_folder(string chunk, string expected, string? landsAt)
+    public void ScriptsWriteRemoveAndRenameOnlyInTheirOwnFolder(string chunk, string expected, string? landsAt)
     {
         Application.Configure(new ApplicationOptions { PersistentDataPath = _roots.Data, DeviceIdentifier = "t" });
         string[] state = ["_inst", ".engine/device-id", "v3/m_v_d", "info/vjbin"];
@@ -106,7 +106,7 @@ public sealed class ScriptFileAccessTests : IDisposable
     }
 
     [Fact]
-    public void A_scripts_own_file_is_read_before_the_downloaded_one_and_renamed_and_removed_in_its_folder()
+    public void AScriptsOwnFileIsReadBeforeTheDownloadedOneAndRenamedAndRemovedInItsFolder()
     {
         Assert.Equal("ok", Run("write('cfg/both.txt')"));
         Assert.Equal("written", Run("read('cfg/both.txt')"));

@@ -31,7 +31,7 @@ public sealed class AuthoringGuideTests : IDisposable
     }
 
     [Fact]
-    public void A_kind_added_as_the_guide_says_is_in_the_build_menu_with_its_name_and_icon()
+    public void AKindAddedAsTheGuideSaysIsInTheBuildMenuWithItsNameAndIcon()
     {
         var picture = new Texture2D(64, 64);
         File.WriteAllBytes(Path.Combine(_content, "android/ui/town/chapel_icon.png"), picture.EncodeToPNG());

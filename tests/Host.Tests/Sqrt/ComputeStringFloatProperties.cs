@@ -11,7 +11,7 @@ public class ComputeStringFloatProperties
     private const int Iterations = 300;
 
     [Fact]
-    public void Arithmetic_agrees_with_scaled_BigInteger()
+    public void ArithmeticAgreesWithScaledBigInteger()
     {
         int precision = ComputeStringFloat.DividResaultPrecision;
         Gen.Select(NumberTexts.Fraction, NumberTexts.Fraction).Sample((a, b) =>

@@ -19,7 +19,7 @@ public class ComputeStringFloatTests
     [InlineData("00.5", "0.5")]
     [InlineData(" 2.50 ", "2.5")]
     [InlineData("-0012.0100", "-12.01")]
-    public void Trim_gives_the_normal_form(string text, string expected)
+    public void TrimGivesTheNormalForm(string text, string expected)
     {
         Assert.Equal(expected, ComputeStringFloat.Trim(text));
         Assert.Equal(expected, new ComputeStringFloat(text).Body);
@@ -32,7 +32,7 @@ public class ComputeStringFloatTests
     [InlineData("1.2.3")]
     [InlineData("1e5")]
     [InlineData("1,5")]
-    public void Malformed_text_is_rejected(string text)
+    public void MalformedTextIsRejected(string text)
     {
         Assert.Throws<FormatException>(() => new ComputeStringFloat(text));
     }
@@ -58,7 +58,7 @@ public class ComputeStringFloatTests
     [InlineData("-1", "/", "0.03", "-33.33333333333333333333333333333333333333333333333333")]
     [InlineData("0.001", "/", "0.5", "0.002")]
     [InlineData("0", "/", "-2.5", "0")]
-    public void Arithmetic_is_exact_and_division_cut_after_fifty_digits(string a, string op, string b, string expected)
+    public void ArithmeticIsExactAndDivisionCutAfterFiftyDigits(string a, string op, string b, string expected)
     {
         Assert.Equal(expected, Apply(new ComputeStringFloat(a), op, new ComputeStringFloat(b)).Body);
     }
@@ -71,7 +71,7 @@ public class ComputeStringFloatTests
     [InlineData(3, "1", "10000", "0")]
     [InlineData(0, "7", "2", "3")]
     [InlineData(0, "-7", "2", "-3")]
-    public void Division_truncates_toward_zero_at_the_set_precision(int precision, string a, string b, string expected)
+    public void DivisionTruncatesTowardZeroAtTheSetPrecision(int precision, string a, string b, string expected)
     {
         int saved = ComputeStringFloat.DividResaultPrecision;
         try
@@ -86,7 +86,7 @@ public class ComputeStringFloatTests
     }
 
     [Fact]
-    public void A_negative_precision_is_refused_and_the_setting_kept()
+    public void ANegativePrecisionIsRefusedAndTheSettingKept()
     {
         int saved = ComputeStringFloat.DividResaultPrecision;
         Assert.Throws<ArgumentOutOfRangeException>(() => ComputeStringFloat.DividResaultPrecision = -1);
@@ -96,7 +96,7 @@ public class ComputeStringFloatTests
     [Theory]
     [InlineData("5", "0")]
     [InlineData("0", "0.000")]
-    public void Division_by_zero_fails_with_the_host_text(string a, string b)
+    public void DivisionByZeroFailsWithTheHostText(string a, string b)
     {
         ComputeStringFloat x = a, y = b;
         Assert.Equal("除零错误！", Assert.Throws<DivideByZeroException>(() => x / y).Message);
@@ -112,7 +112,7 @@ public class ComputeStringFloatTests
     [InlineData("0.001", "0.0009", 1)]
     [InlineData("10.5", "9.99", 1)]
     [InlineData(".5", "0.50", 0)]
-    public void Comparisons_follow_the_numeric_order(string a, string b, int order)
+    public void ComparisonsFollowTheNumericOrder(string a, string b, int order)
     {
         ComputeStringFloat x = a, y = b;
         Assert.Equal(order > 0, x > y);
@@ -132,7 +132,7 @@ public class ComputeStringFloatTests
     [InlineData("0.5", 0, "5", "0", "5", 1, 1)]
     [InlineData("0", 1, "0", "0", "0", 1, 0)]
     [InlineData("1.0", 1, "1", "1", "0", 1, 0)]
-    public void Views_split_the_digits_at_the_point(
+    public void ViewsSplitTheDigitsAtThePoint(
         string text, long dotIndex, string digits, string intPart, string floatPart, int intPartLength, int floatPartLength)
     {
         var value = new ComputeStringFloat(text);
@@ -149,7 +149,7 @@ public class ComputeStringFloatTests
     [InlineData("-0.5", "0")]
     [InlineData("2.3", "2")]
     [InlineData("123456789012345678901.999", "123456789012345678901")]
-    public void Conversion_to_an_integer_truncates_toward_zero(string text, string expected)
+    public void ConversionToAnIntegerTruncatesTowardZero(string text, string expected)
     {
         var integer = new ComputeStringFloat(text).ToComputeStringInt();
         Assert.IsNotType<ComputeStringFloat>(integer);
@@ -157,7 +157,7 @@ public class ComputeStringFloatTests
     }
 
     [Fact]
-    public void Adding_or_subtracting_zero_returns_the_other_operand()
+    public void AddingOrSubtractingZeroReturnsTheOtherOperand()
     {
         ComputeStringFloat half = "0.5", zero = "0", point = ".5";
         Assert.Same(half, half + zero);
@@ -173,7 +173,7 @@ public class ComputeStringFloatTests
     }
 
     [Fact]
-    public void Products_quotients_and_signless_values_are_new_objects()
+    public void ProductsQuotientsAndSignlessValuesAreNewObjects()
     {
         ComputeStringFloat half = "0.5", one = "1", negative = "-2.5";
         Assert.NotSame(half, half * one);
@@ -187,7 +187,7 @@ public class ComputeStringFloatTests
     }
 
     [Fact]
-    public void Mixed_operands_are_read_as_values_on_either_side()
+    public void MixedOperandsAreReadAsValuesOnEitherSide()
     {
         ComputeStringFloat half = "0.5";
         Assert.Equal("2.5", (half + 2L).Body);
@@ -203,7 +203,7 @@ public class ComputeStringFloatTests
     }
 
     [Fact]
-    public void A_written_body_is_read_afresh_and_Trim_uses_the_fraction_normal_form()
+    public void AWrittenBodyIsReadAfreshAndTrimUsesTheFractionNormalForm()
     {
         ComputeStringFloat value = "1.5";
         Assert.Equal(1, value.FloatPartLength);

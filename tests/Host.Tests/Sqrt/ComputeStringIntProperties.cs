@@ -10,17 +10,17 @@ public class ComputeStringIntProperties
     private const int Iterations = 400;
 
     [Fact]
-    public void Arithmetic_agrees_with_BigInteger() => AgreesWithBigInteger(NumberTexts.Integer, NumberTexts.Integer, Iterations);
+    public void ArithmeticAgreesWithBigInteger() => AgreesWithBigInteger(NumberTexts.Integer, NumberTexts.Integer, Iterations);
 
     [Fact]
-    public void Arithmetic_on_long_operands_agrees_with_BigInteger()
+    public void ArithmeticOnLongOperandsAgreesWithBigInteger()
     {
         AgreesWithBigInteger(NumberTexts.LongInteger, NumberTexts.LongInteger, Iterations / 4);
         AgreesWithBigInteger(NumberTexts.LongInteger, NumberTexts.Integer, Iterations / 4);
     }
 
     [Fact]
-    public void Division_of_very_long_operands_agrees_with_BigInteger()
+    public void DivisionOfVeryLongOperandsAgreesWithBigInteger()
     {
         Gen.Select(NumberTexts.VeryLongInteger, NumberTexts.VeryLongInteger).Sample((a, b) =>
         {
@@ -56,7 +56,7 @@ public class ComputeStringIntProperties
     }
 
     [Fact]
-    public void Division_by_a_long_divisor_rebuilds_the_dividend()
+    public void DivisionByALongDivisorRebuildsTheDividend()
     {
         // Quotient × divisor + remainder = dividend, with |remainder| < |divisor|, over long divisors.
         Gen.Select(NumberTexts.Integer, NumberTexts.Integer, NumberTexts.Integer).Sample((a, b, c) =>

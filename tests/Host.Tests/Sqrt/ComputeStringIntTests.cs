@@ -13,7 +13,7 @@ public class ComputeStringIntTests
     [InlineData("000", "0")]
     [InlineData("-0012", "-12")]
     [InlineData("\t-40\n", "-40")]
-    public void Trim_gives_the_normal_form(string text, string expected)
+    public void TrimGivesTheNormalForm(string text, string expected)
     {
         Assert.Equal(expected, ComputeStringInt.Trim(text));
         Assert.Equal(expected, new ComputeStringInt(text).Body);
@@ -22,7 +22,7 @@ public class ComputeStringIntTests
     [Theory]
     [InlineData(null)]
     [InlineData("")]
-    public void Missing_or_empty_text_is_zero(string? text)
+    public void MissingOrEmptyTextIsZero(string? text)
     {
         Assert.Equal("0", new ComputeStringInt(text).Body);
         Assert.Equal("0", new ComputeStringInt().Body);
@@ -35,7 +35,7 @@ public class ComputeStringIntTests
     [InlineData("1e5")]
     [InlineData("-+5")]
     [InlineData("--5")]
-    public void Malformed_text_is_rejected(string text)
+    public void MalformedTextIsRejected(string text)
     {
         Assert.Throws<FormatException>(() => new ComputeStringInt(text));
     }
@@ -73,7 +73,7 @@ public class ComputeStringIntTests
     [InlineData("10", "%", "5", "0")]
     [InlineData("0", "%", "5", "0")]
     [InlineData("987654321098765432109876543210", "%", "123456789012345678901234567890", "9000000000900000000090")]
-    public void Arithmetic_is_exact(string a, string op, string b, string expected)
+    public void ArithmeticIsExact(string a, string op, string b, string expected)
     {
         Assert.Equal(expected, Apply(new ComputeStringInt(a), op, new ComputeStringInt(b)).Body);
     }
@@ -87,7 +87,7 @@ public class ComputeStringIntTests
     [InlineData("-123", "-124", 1)]
     [InlineData("0", "0", 0)]
     [InlineData("555", "555", 0)]
-    public void Comparisons_follow_the_numeric_order(string a, string b, int order)
+    public void ComparisonsFollowTheNumericOrder(string a, string b, int order)
     {
         ComputeStringInt x = a, y = b;
         Assert.Equal(order > 0, x > y);
@@ -102,7 +102,7 @@ public class ComputeStringIntTests
     [InlineData("5", "0")]
     [InlineData("0", "0")]
     [InlineData("-5", "0")]
-    public void Division_and_remainder_by_zero_fail_with_the_host_text(string a, string b)
+    public void DivisionAndRemainderByZeroFailWithTheHostText(string a, string b)
     {
         ComputeStringInt x = a, y = b;
         Assert.Equal("除零错误！", Assert.Throws<DivideByZeroException>(() => x / y).Message);
@@ -110,7 +110,7 @@ public class ComputeStringIntTests
     }
 
     [Fact]
-    public void Zero_and_operand_results_are_the_shared_objects()
+    public void ZeroAndOperandResultsAreTheSharedObjects()
     {
         ComputeStringInt five = "5", minusThree = "-3", zero = "0";
 
@@ -128,7 +128,7 @@ public class ComputeStringIntTests
     }
 
     [Fact]
-    public void Other_results_are_new_objects()
+    public void OtherResultsAreNewObjects()
     {
         ComputeStringInt five = "5", minusThree = "-3", zero = "0";
 
@@ -153,7 +153,7 @@ public class ComputeStringIntTests
     }
 
     [Fact]
-    public void Equality_of_objects_is_identity_while_equality_of_values_is_numeric()
+    public void EqualityOfObjectsIsIdentityWhileEqualityOfValuesIsNumeric()
     {
         ComputeStringInt a = "5", b = "5";
         Assert.True(a == b);
@@ -162,7 +162,7 @@ public class ComputeStringIntTests
     }
 
     [Fact]
-    public void Views_read_the_body()
+    public void ViewsReadTheBody()
     {
         ComputeStringInt value = "-123";
         Assert.Equal(3, value.Length);
@@ -177,7 +177,7 @@ public class ComputeStringIntTests
     }
 
     [Fact]
-    public void Mixed_operands_are_read_as_values_on_either_side()
+    public void MixedOperandsAreReadAsValuesOnEitherSide()
     {
         ComputeStringInt seven = "7";
         Assert.Equal("12", (seven + 5L).Body);
@@ -196,7 +196,7 @@ public class ComputeStringIntTests
     }
 
     [Fact]
-    public void A_written_body_is_read_afresh_and_normalized_by_Trim()
+    public void AWrittenBodyIsReadAfreshAndNormalizedByTrim()
     {
         ComputeStringInt value = "5";
         Assert.Equal("6", (value + 1L).Body);
@@ -215,7 +215,7 @@ public class ComputeStringIntTests
     }
 
     [Fact]
-    public void Numbers_with_fraction_take_part_only_when_whole()
+    public void NumbersWithFractionTakePartOnlyWhenWhole()
     {
         ComputeStringInt whole = new ComputeStringFloat("3.0"), fraction = new ComputeStringFloat("2.5");
         Assert.Equal("1", (whole % (ComputeStringInt)"2").Body);
@@ -223,7 +223,7 @@ public class ComputeStringIntTests
     }
 
     [Fact]
-    public void Conversion_to_a_number_with_fraction_keeps_the_value()
+    public void ConversionToANumberWithFractionKeepsTheValue()
     {
         var converted = new ComputeStringInt("-42").ToComputeStringFloat();
         Assert.IsType<ComputeStringFloat>(converted);

@@ -44,7 +44,7 @@ public sealed class ScriptOperatorTests : IDisposable
     [InlineData("42", "42")]
     [InlineData("math.maxinteger", "9223372036854775807")]
     [InlineData("math.mininteger", "-9223372036854775808")]
-    public void A_lua_number_makes_the_same_number_with_fraction_at_every_entry(string number, string expected)
+    public void ALuaNumberMakesTheSameNumberWithFractionAtEveryEntry(string number, string expected)
     {
         var results = _env.DoString($"""
             local x = {number}
@@ -62,7 +62,7 @@ public sealed class ScriptOperatorTests : IDisposable
     [InlineData("2^70", "1180591620717411303424")]
     [InlineData("math.maxinteger", "9223372036854775807")]
     [InlineData("7", "7")]
-    public void A_lua_number_makes_the_same_integer_at_every_entry(string number, string expected)
+    public void ALuaNumberMakesTheSameIntegerAtEveryEntry(string number, string expected)
     {
         var results = _env.DoString($"""
             local x = {number}
@@ -79,7 +79,7 @@ public sealed class ScriptOperatorTests : IDisposable
     [InlineData("1e-7 * CS.ComputeStringInt('1')", "0.0000001 is not a whole number")]
     [InlineData("CS.ComputeStringInt(0/0)", "NaN is not a finite number")]
     [InlineData("CS.ComputeStringFloat(math.huge)", "Infinity is not a finite number")]
-    public void A_lua_number_that_has_no_such_value_is_an_error_naming_it(string chunk, string message)
+    public void ALuaNumberThatHasNoSuchValueIsAnErrorNamingIt(string chunk, string message)
     {
         var error = Assert.Throws<LuaScriptException>(() => _env.DoString("return " + chunk));
         Assert.Contains(message, error.Message);

@@ -20,7 +20,7 @@ public sealed class ProtoWaperTests : IDisposable
     public void Dispose() => roots.Dispose();
 
     [Fact]
-    public void The_writable_copy_wins_over_the_packaged_one()
+    public void TheWritableCopyWinsOverThePackagedOne()
     {
         Assert.Equal([1, 2], ProtoWaper.readDescriptor("town.pb"));
         Directory.CreateDirectory(Path.Combine(roots.Writable, "protos"));
@@ -36,7 +36,7 @@ public sealed class ProtoWaperTests : IDisposable
     [InlineData("..")]
     [InlineData("")]
     [InlineData("missing.pb")]
-    public void Names_outside_the_folder_and_missing_files_give_nil(string name)
+    public void NamesOutsideTheFolderAndMissingFilesGiveNil(string name)
     {
         Assert.Null(ProtoWaper.readDescriptor(name));
     }

@@ -39,7 +39,7 @@ public sealed class ReachabilityProbeTests : IDisposable
     }
 
     [Fact]
-    public void Two_pings_to_the_loopback_address_are_two_reports_with_a_round_trip()
+    public void TwoPingsToTheLoopbackAddressAreTwoReportsWithARoundTrip()
     {
         Probe.pingServer("127.0.0.1", Report);
         Probe.pingServer("127.0.0.1", Report);
@@ -56,7 +56,7 @@ public sealed class ReachabilityProbeTests : IDisposable
     [InlineData("async")]
     [InlineData("no answer")]
     [InlineData("no address")]
-    public void A_failed_echo_is_logged_never_reported_and_stays_until_clearInfo(string failure)
+    public void AFailedEchoIsLoggedNeverReportedAndStaysUntilClearInfo(string failure)
     {
         using var log = new MemoryLogSink();
         IcmpPing.Sender = failure switch
@@ -83,7 +83,7 @@ public sealed class ReachabilityProbeTests : IDisposable
     }
 
     [Fact]
-    public void The_echo_waits_as_long_as_the_settings_say()
+    public void TheEchoWaitsAsLongAsTheSettingsSay()
     {
         var waits = new List<TimeSpan>();
         IcmpPing.Sender = (_, timeout) =>
@@ -102,7 +102,7 @@ public sealed class ReachabilityProbeTests : IDisposable
     }
 
     [Fact]
-    public void A_ping_that_never_answers_stays_until_clearInfo_drops_it_unreported()
+    public void APingThatNeverAnswersStaysUntilClearInfoDropsItUnreported()
     {
         var never = new TaskCompletionSource<long>();
         IcmpPing.Sender = (_, _) => never.Task;
@@ -121,7 +121,7 @@ public sealed class ReachabilityProbeTests : IDisposable
     }
 
     [Fact]
-    public async Task Quit_clears_the_adverts_the_probe_then_the_sockets_and_closes_them()
+    public async Task QuitClearsTheAdvertsTheProbeThenTheSocketsAndClosesThem()
     {
         using var peer = new LoopbackPeer();
         using var log = new MemoryLogSink();

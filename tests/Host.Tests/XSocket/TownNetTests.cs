@@ -48,7 +48,7 @@ public sealed class TownNetTests : IAsyncLifetime
         });
 
     [Fact]
-    public void Logs_in_and_reports_the_town_then_the_close()
+    public void LogsInAndReportsTheTownThenTheClose()
     {
         int port = server.Endpoint.Port;
         var sockets = Boot(port);
@@ -65,7 +65,7 @@ public sealed class TownNetTests : IAsyncLifetime
     }
 
     [Fact]
-    public void Reports_an_error_without_a_server_or_without_the_descriptor()
+    public void ReportsAnErrorWithoutAServerOrWithoutTheDescriptor()
     {
         using var closed = new ClosedPort();
         int unused = closed.Port;

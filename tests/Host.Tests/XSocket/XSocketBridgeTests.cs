@@ -28,7 +28,7 @@ public sealed class XSocketBridgeTests : IDisposable
     }
 
     [Fact]
-    public async Task Messages_then_a_server_close_arrive_together_at_the_next_pump_in_order()
+    public async Task MessagesThenAServerCloseArriveTogetherAtTheNextPumpInOrder()
     {
         using var connection = await ConnectAsync();
         byte[] big = Encoding.ASCII.GetBytes(new string('z', 300));
@@ -55,7 +55,7 @@ public sealed class XSocketBridgeTests : IDisposable
     [InlineData(1)]
     [InlineData(5)]
     [InlineData(11)]
-    public async Task Messages_cut_anywhere_by_the_network_arrive_whole_and_in_order(int chunk)
+    public async Task MessagesCutAnywhereByTheNetworkArriveWholeAndInOrder(int chunk)
     {
         using var connection = await ConnectAsync();
         string big = new('z', 300);
@@ -81,7 +81,7 @@ public sealed class XSocketBridgeTests : IDisposable
     }
 
     [Fact]
-    public async Task A_body_that_does_not_inflate_ends_the_connection_after_the_messages_before_it()
+    public async Task ABodyThatDoesNotInflateEndsTheConnectionAfterTheMessagesBeforeIt()
     {
         using var connection = await ConnectAsync();
         using var log = new MemoryLogSink();
@@ -100,7 +100,7 @@ public sealed class XSocketBridgeTests : IDisposable
     }
 
     [Fact]
-    public async Task Heartbeats_are_answered_without_reaching_the_script_and_sends_carry_id_and_body()
+    public async Task HeartbeatsAreAnsweredWithoutReachingTheScriptAndSendsCarryIdAndBody()
     {
         using var connection = await ConnectAsync();
         byte[] stamp = [1, 2, 3, 4, 5, 6, 7, 8];
@@ -119,7 +119,7 @@ public sealed class XSocketBridgeTests : IDisposable
     }
 
     [Fact]
-    public async Task A_message_id_beyond_16_bits_is_refused_instead_of_sent_under_another_id()
+    public async Task AMessageIdBeyond16BitsIsRefusedInsteadOfSentUnderAnotherId()
     {
         using var connection = await ConnectAsync();
         using var log = new MemoryLogSink();
@@ -132,7 +132,7 @@ public sealed class XSocketBridgeTests : IDisposable
     }
 
     [Fact]
-    public void A_failed_connect_reports_an_error_and_no_close()
+    public void AFailedConnectReportsAnErrorAndNoClose()
     {
         using var closed = new ClosedPort();
         host.Run($"sock = open_socket({closed.Port})");
@@ -145,7 +145,7 @@ public sealed class XSocketBridgeTests : IDisposable
     }
 
     [Fact]
-    public async Task A_closed_socket_is_inert()
+    public async Task AClosedSocketIsInert()
     {
         using var connection = await ConnectAsync();
         using var log = new MemoryLogSink();
@@ -160,7 +160,7 @@ public sealed class XSocketBridgeTests : IDisposable
     }
 
     [Fact]
-    public async Task Bodies_reach_the_script_without_a_copy_of_each_on_the_main_thread()
+    public async Task BodiesReachTheScriptWithoutACopyOfEachOnTheMainThread()
     {
         // A burst the receive buffer keeps between batches, so only the delivery itself is counted.
         const int Messages = 12, BodySize = 16 * 1024;
@@ -192,7 +192,7 @@ public sealed class XSocketBridgeTests : IDisposable
     }
 
     [Fact]
-    public async Task A_closed_socket_leaves_the_pump_after_its_close_and_Lua_can_collect_it()
+    public async Task AClosedSocketLeavesThePumpAfterItsCloseAndLuaCanCollectIt()
     {
         using var connection = await ConnectAsync();
 
@@ -214,7 +214,7 @@ public sealed class XSocketBridgeTests : IDisposable
     }
 
     [Fact]
-    public async Task Callbacks_may_be_global_function_names_and_a_missing_one_is_skipped()
+    public async Task CallbacksMayBeGlobalFunctionNamesAndAMissingOneIsSkipped()
     {
         var accept = peer.AcceptAsync();
         host.Run($"""
@@ -238,7 +238,7 @@ public sealed class XSocketBridgeTests : IDisposable
     }
 
     [Fact]
-    public async Task A_socket_without_callbacks_is_pumped_without_failure()
+    public async Task ASocketWithoutCallbacksIsPumpedWithoutFailure()
     {
         using var log = new MemoryLogSink();
         var accept = peer.AcceptAsync();

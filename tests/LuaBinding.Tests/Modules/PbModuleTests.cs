@@ -100,14 +100,14 @@ public sealed class PbModuleTests : IDisposable
         """;
 
     [Fact]
-    public void Encode_matches_bytes_written_by_google_protobuf()
+    public void EncodeMatchesBytesWrittenByGoogleProtobuf()
     {
         Assert.Equal(ReferenceScalars(), _lua.Bytes($"return assert(pb.encode('.game.Scalars', {ScalarsTable}))"));
         Assert.Equal(ReferenceScalars(), _lua.Bytes($"local t = {ScalarsTable} t.color = 2 return assert(pb.encode('game.Scalars', t))"));
     }
 
     [Fact]
-    public void Decode_reads_every_kind_of_field()
+    public void DecodeReadsEveryKindOfField()
     {
         _lua.SetBytes("data", ReferenceScalars());
         _lua.Run("""
@@ -132,7 +132,7 @@ public sealed class PbModuleTests : IDisposable
     }
 
     [Fact]
-    public void Proto3_zero_values_stay_off_the_wire_and_read_back_as_defaults()
+    public void Proto3ZeroValuesStayOffTheWireAndReadBackAsDefaults()
     {
         _lua.Run("""
             assert(pb.encode('game.Scalars', {i32 = 0, s = '', b = false, color = 'RED', db = 0.0}) == '')
@@ -151,7 +151,7 @@ public sealed class PbModuleTests : IDisposable
     }
 
     [Fact]
-    public void Decode_accepts_packed_and_unpacked_runs_skips_unknown_fields_and_takes_the_last_oneof()
+    public void DecodeAcceptsPackedAndUnpackedRunsSkipsUnknownFieldsAndTakesTheLastOneof()
     {
         _lua.SetBytes("data", Write(o =>
         {
@@ -194,7 +194,7 @@ public sealed class PbModuleTests : IDisposable
 
     [Theory]
     [MemberData(nameof(WellKnownMessages))]
-    public void Google_protobuf_messages_survive_decode_and_encode(IMessage message)
+    public void GoogleProtobufMessagesSurviveDecodeAndEncode(IMessage message)
     {
         _lua.SetBytes("data", message.ToByteArray());
         _lua.SetText("type_name", message.Descriptor.FullName);
@@ -215,11 +215,11 @@ public sealed class PbModuleTests : IDisposable
     [InlineData("local color, packed = select(16, pb.unpack('\\128\\1\\2\\138\\1\\2\\1\\2', 'game.Scalars')) return color .. ' ' .. packed[1] + packed[2]", "BLUE 3")]
     [InlineData("return pb.unpack(pb.pack('game.Wrapper', {s = 'x'}), 'game.Wrapper').s", "x")]
     [InlineData("return pb.unpack(require('pb.buffer').new('\\10\\1z'), 'game.Scalars.Item')", "z")]
-    public void Pack_and_unpack_take_the_fields_in_number_order(string chunk, string expected) =>
+    public void PackAndUnpackTakeTheFieldsInNumberOrder(string chunk, string expected) =>
         Assert.Equal(expected, _lua.Text(chunk));
 
     [Fact]
-    public void Loadfile_reads_a_descriptor_set_from_the_data_folder()
+    public void LoadfileReadsADescriptorSetFromTheDataFolder()
     {
         File.WriteAllBytes(Path.Combine(_root, "late.pb"), PbSchemas.Set(PbSchemas.LateFile()));
         File.WriteAllBytes(Path.Combine(_root, "bad.pb"), [0x0A, 0x09]);
@@ -236,7 +236,7 @@ public sealed class PbModuleTests : IDisposable
     }
 
     [Fact]
-    public void Types_iterator_takes_the_name_to_continue_after()
+    public void TypesIteratorTakesTheNameToContinueAfter()
     {
         _lua.Run("""
             local iter, state, first = pb.types()
@@ -252,7 +252,7 @@ public sealed class PbModuleTests : IDisposable
     }
 
     [Fact]
-    public void Decoded_descriptor_reads_as_scripts_expect()
+    public void DecodedDescriptorReadsAsScriptsExpect()
     {
         _lua.SetBytes("data", PbSchemas.GameFile().ToByteArray());
         _lua.SetBytes("struct_data", Struct.Parser.ParseJson("""{"name":"town","tags":["a"],"none":null}""").ToByteArray());
@@ -274,7 +274,7 @@ public sealed class PbModuleTests : IDisposable
     }
 
     [Fact]
-    public void Schema_queries()
+    public void SchemaQueries()
     {
         _lua.Run("""
             assert(pb.enum('game.Color', 'BLUE') == 2 and pb.enum('.game.Color', 1) == 'GREEN')
@@ -318,7 +318,7 @@ public sealed class PbModuleTests : IDisposable
     }
 
     [Fact]
-    public void Editions_features_decide_presence_and_packing_and_late_types_resolve()
+    public void EditionsFeaturesDecidePresenceAndPackingAndLateTypesResolve()
     {
         _lua.SetBytes("editions_set", PbSchemas.Set(PbSchemas.EditionsFile()));
         _lua.SetBytes("late_set", PbSchemas.Set(PbSchemas.LateFile()));
@@ -341,7 +341,7 @@ public sealed class PbModuleTests : IDisposable
     }
 
     [Fact]
-    public void Clear_forgets_all_types_one_type_or_one_field()
+    public void ClearForgetsAllTypesOneTypeOrOneField()
     {
         _lua.Run("""
             pb.clear('game.Scalars', 'i32')
@@ -392,7 +392,7 @@ public sealed class PbModuleTests : IDisposable
     [InlineData("pb.option('fast')", "bad argument #1 to 'option' (invalid option 'fast')")]
     [InlineData("pb.state(5)", "bad argument #1 to 'state' (pb.State expected, got number)")]
     [InlineData("pb.load()", "bad argument #1 to 'load' (string expected, got no value)")]
-    public void Errors_are_raised_with_the_library_texts(string chunk, string message) =>
+    public void ErrorsAreRaisedWithTheLibraryTexts(string chunk, string message) =>
         Assert.Equal("test:1: " + message, _lua.Error(chunk));
 
     /// <summary>Called through pcall, a function has no name at its call site and is named by its module, with no position.</summary>
@@ -403,7 +403,7 @@ public sealed class PbModuleTests : IDisposable
     [InlineData("pcall(pb.defaults, 'game.Nope')", "bad argument #1 to 'pb.defaults' (type not found)")]
     [InlineData("pcall(require('pb.slice').new('').leave, require('pb.slice').new(''), 2)", "bad argument #2 to 'pb.slice.leave' (level (2) exceed max level 1)")]
     [InlineData("pcall(require('pb.conv').encode_sint32, 0.5)", "integer format error: '0.5'")]
-    public void Errors_through_pcall_name_the_function_by_its_module(string call, string message)
+    public void ErrorsThroughPcallNameTheFunctionByItsModule(string call, string message)
     {
         string chunk = $"local ok, e = {call} assert(not ok) return e";
         Assert.Equal(message, _lua.Text(chunk));
@@ -435,14 +435,14 @@ public sealed class PbModuleTests : IDisposable
     [InlineData(new byte[] { 0xA3, 0x06, 0x08 }, "invalid varint value at offset 4")]
     [InlineData(new byte[] { 0xA3, 0x06, 0xAC, 0x07 }, "unmatched group end at offset 5")]
     [InlineData(new byte[] { 0xA6, 0x06 }, "invalid wire type 6 at offset 3")]
-    public void Malformed_bytes_raise_the_library_texts(byte[] data, string message)
+    public void MalformedBytesRaiseTheLibraryTexts(byte[] data, string message)
     {
         _lua.SetBytes("data", data);
         Assert.Equal("test:1: " + message, _lua.Error("pb.decode('game.Scalars', data)"));
     }
 
     [Fact]
-    public void Unknown_fields_and_groups_are_skipped()
+    public void UnknownFieldsAndGroupsAreSkipped()
     {
         _lua.Run("""
             local v = pb.decode('game.Scalars', '\160\6\1' .. '\163\6\8\1\18\1a\164\6' .. '\165\6\0\0\0\0' .. '\8\5')
@@ -451,7 +451,7 @@ public sealed class PbModuleTests : IDisposable
     }
 
     [Fact]
-    public void Deep_nesting_and_random_corruption_neither_crash_nor_hang()
+    public void DeepNestingAndRandomCorruptionNeitherCrashNorHang()
     {
         byte[] deep = [];
         for (int i = 0; i < 150; i++)
@@ -472,7 +472,7 @@ public sealed class PbModuleTests : IDisposable
     }
 
     [Fact]
-    public void Load_refuses_bad_sets_and_keeps_the_types_it_had()
+    public void LoadRefusesBadSetsAndKeepsTheTypesItHad()
     {
         var duplicate = PbSchemas.GameFile();
         duplicate.Package = "broken";

@@ -53,14 +53,14 @@ public sealed class PbOptionsTests : IDisposable
     [InlineData("int64_as_number", "return require('pb.conv').encode_double(1.5)", "4609434218613702656")]
     [InlineData("int64_as_number", "return require('pb.conv').encode_uint32('#0x1FFFFFFFF')", "4294967295")]
     [InlineData("int64_as_number", "return require('pb.conv').decode_double('#4609434218613702656')", "1.5")]
-    public void Enum_and_64_bit_modes_decode_as_the_option_says(string option, string chunk, string expected)
+    public void EnumAnd64BitModesDecodeAsTheOptionSays(string option, string chunk, string expected)
     {
         _lua.Run($"pb.option('{option}')");
         Assert.Equal(expected, _lua.Text($"return tostring((function() {chunk} end)())"));
     }
 
     [Fact]
-    public void Default_value_modes()
+    public void DefaultValueModes()
     {
         _lua.Run("""
             -- auto: proto3 messages read their zero values, proto2 messages only what was sent.
@@ -105,7 +105,7 @@ public sealed class PbOptionsTests : IDisposable
     }
 
     [Fact]
-    public void Decoded_maps_and_arrays_take_the_metatables_set_for_them()
+    public void DecodedMapsAndArraysTakeTheMetatablesSetForThem()
     {
         _lua.Run("""
             local M, A = {}, {}
@@ -122,7 +122,7 @@ public sealed class PbOptionsTests : IDisposable
     }
 
     [Fact]
-    public void Absent_lists_and_messages_decode_as_the_library_fills_them()
+    public void AbsentListsAndMessagesDecodeAsTheLibraryFillsThem()
     {
         _lua.Run("""
             -- proto3 lists are always there, proto2 ones with decode_default_array.
@@ -149,7 +149,7 @@ public sealed class PbOptionsTests : IDisposable
     [Theory]
     [InlineData(60, "return tostring(pb.decode('chain.M1', '').next.next.next.id)", "0")]
     [InlineData(150, "return select(2, pcall(pb.decode, 'chain.M1', ''))", "messages nested deeper than 100 levels")]
-    public void Filled_messages_nest_as_deep_as_decoded_ones(int types, string chunk, string expected)
+    public void FilledMessagesNestAsDeepAsDecodedOnes(int types, string chunk, string expected)
     {
         _lua.SetBytes("chain_set", PbSchemas.Set(PbSchemas.ChainFile(types)));
         _lua.Run("""
@@ -160,7 +160,7 @@ public sealed class PbOptionsTests : IDisposable
     }
 
     [Fact]
-    public void Hooks_run_on_enum_values_and_encode_hooks_before_the_type_is_checked()
+    public void HooksRunOnEnumValuesAndEncodeHooksBeforeTheTypeIsChecked()
     {
         _lua.Run("""
             pb.option 'enable_hooks'
@@ -181,7 +181,7 @@ public sealed class PbOptionsTests : IDisposable
     }
 
     [Fact]
-    public void Default_tables_can_be_read_replaced_and_follow_the_enum_mode()
+    public void DefaultTablesCanBeReadReplacedAndFollowTheEnumMode()
     {
         _lua.Run("""
             local d = pb.defaults('ext.Base')
@@ -201,7 +201,7 @@ public sealed class PbOptionsTests : IDisposable
     }
 
     [Fact]
-    public void Decode_and_encode_hooks_run_per_message_type_when_enabled()
+    public void DecodeAndEncodeHooksRunPerMessageTypeWhenEnabled()
     {
         _lua.Run("""
             local seen = {}
@@ -234,7 +234,7 @@ public sealed class PbOptionsTests : IDisposable
     }
 
     [Fact]
-    public void States_keep_their_own_types_options_and_hooks()
+    public void StatesKeepTheirOwnTypesOptionsAndHooks()
     {
         _lua.Run("""
             pb.option 'enum_as_value'
@@ -251,7 +251,7 @@ public sealed class PbOptionsTests : IDisposable
     }
 
     [Fact]
-    public void Extensions_join_the_message_they_extend()
+    public void ExtensionsJoinTheMessageTheyExtend()
     {
         _lua.Run("""
             local bytes = pb.encode('ext.Base', {id = 1, nick = 'n', marks = {3, 4}})

@@ -30,7 +30,7 @@ public sealed class PbProtocStyleTests : IDisposable
     public void Dispose() => _lua.Dispose();
 
     [Fact]
-    public void A_proto3_schema_with_maps_oneofs_and_nested_types_compiles_loads_and_runs()
+    public void AProto3SchemaWithMapsOneofsAndNestedTypesCompilesLoadsAndRuns()
     {
         _lua.Run("""
             -- syntax = "proto3"; package town;
@@ -77,7 +77,7 @@ public sealed class PbProtocStyleTests : IDisposable
     }
 
     [Fact]
-    public void A_proto2_schema_with_defaults_imports_and_extensions_compiles_loads_and_runs()
+    public void AProto2SchemaWithDefaultsImportsAndExtensionsCompilesLoadsAndRuns()
     {
         _lua.Run("""
             -- base.proto: syntax = "proto2"; package base; message Item { required string id = 1; optional int32 count = 2 [default = 1];
@@ -116,7 +116,7 @@ public sealed class PbProtocStyleTests : IDisposable
     }
 
     [Fact]
-    public void A_set_that_names_a_message_type_it_does_not_define_loads_and_reads_it_as_empty()
+    public void ASetThatNamesAMessageTypeItDoesNotDefineLoadsAndReadsItAsEmpty()
     {
         _lua.Run("""
             compile_and_load { file = { {
@@ -134,7 +134,7 @@ public sealed class PbProtocStyleTests : IDisposable
     }
 
     [Fact]
-    public void Enum_aliases_read_back_as_their_last_name()
+    public void EnumAliasesReadBackAsTheirLastName()
     {
         _lua.Run("""
             -- enum Mode { option allow_alias = true; OFF = 0; ON = 1; ENABLED = 1; } message Switch { Mode mode = 1; }
@@ -153,7 +153,7 @@ public sealed class PbProtocStyleTests : IDisposable
     }
 
     [Fact]
-    public void Group_fields_are_read_and_written_as_messages()
+    public void GroupFieldsAreReadAndWrittenAsMessages()
     {
         _lua.Run("""
             -- syntax = "proto2"; message Order { optional group Part = 1 { optional int32 x = 2; }
@@ -185,7 +185,7 @@ public sealed class PbProtocStyleTests : IDisposable
     }
 
     [Fact]
-    public void An_extension_named_like_a_field_of_its_message_keeps_both_apart()
+    public void AnExtensionNamedLikeAFieldOfItsMessageKeepsBothApart()
     {
         _lua.Run("""
             -- syntax = "proto2"; package base; message Item { optional int32 id = 1; extensions 100 to 200; }
@@ -210,7 +210,7 @@ public sealed class PbProtocStyleTests : IDisposable
     }
 
     [Fact]
-    public void A_field_without_a_type_loads_and_fails_where_it_is_used()
+    public void AFieldWithoutATypeLoadsAndFailsWhereItIsUsed()
     {
         _lua.Run("""
             compile_and_load { file = { {

@@ -46,7 +46,7 @@ public sealed class PbWireToolsTests : IDisposable
     [InlineData("'vv#', 1, 2, 2", "01 01 02")]
     [InlineData("'vv#', 1, 2, 1", "02 01 02")]
     [InlineData("'vv#', 1, 2, 3", "01 02 00")]
-    public void Pack_writes_each_format(string arguments, string hex)
+    public void PackWritesEachFormat(string arguments, string hex)
     {
         Assert.Equal(hex, _lua.Text($"return pb.tohex(require('pb.buffer').pack({arguments}))"));
         Assert.Equal(hex, _lua.Text($"return require('pb.buffer').new():pack({arguments}):tohex()"));
@@ -65,7 +65,7 @@ public sealed class PbWireToolsTests : IDisposable
     [InlineData("'\\1\\0', 'bb'", "true false")]
     [InlineData("'\\255\\255\\255\\255', 'y'", "-1")]
     [InlineData("'\\1\\0\\0\\0\\0\\0\\0\\0', 'q'", "1")]
-    public void Unpack_reads_each_format(string arguments, string values)
+    public void UnpackReadsEachFormat(string arguments, string values)
     {
         Assert.Equal(values, _lua.Text($$"""
             local out = {}
@@ -102,14 +102,14 @@ public sealed class PbWireToolsTests : IDisposable
     [InlineData("local ok, e = pcall(buffer.pack, 'v', {}) error(e, 0)", "bad argument #2 to 'pb.buffer.pack' (number/string expected, got table)")]
     [InlineData("require('pb.unsafe').use('shared')", "bad argument #1 to 'use' (invalid option 'shared')")]
     [InlineData("require('pb.io').read('../outside')", "file name '../outside' leaves the writable folder")]
-    public void Wire_tool_errors_use_the_library_texts(string chunk, string message)
+    public void WireToolErrorsUseTheLibraryTexts(string chunk, string message)
     {
         string error = _lua.Error("local buffer, slice = require 'pb.buffer', require 'pb.slice' " + chunk);
         Assert.Equal(chunk.StartsWith("local ok") ? message : "test:1: " + message, error);
     }
 
     [Fact]
-    public void Buffers_collect_packed_and_encoded_bytes()
+    public void BuffersCollectPackedAndEncodedBytes()
     {
         _lua.Run("""
             local buffer = require 'pb.buffer'
@@ -131,7 +131,7 @@ public sealed class PbWireToolsTests : IDisposable
     }
 
     [Fact]
-    public void Slices_walk_nested_messages()
+    public void SlicesWalkNestedMessages()
     {
         _lua.Run("""
             local slice = require 'pb.slice'
@@ -179,7 +179,7 @@ public sealed class PbWireToolsTests : IDisposable
     [InlineData("decode_float(1069547520)", "1.5")]
     [InlineData("encode_double(1.5)", "4609434218613702656")]
     [InlineData("decode_double(4609434218613702656)", "1.5")]
-    public void Conv_converts_as_the_wire_does(string call, string expected) =>
+    public void ConvConvertsAsTheWireDoes(string call, string expected) =>
         Assert.Equal(expected, _lua.Text($"return tostring(require('pb.conv').{call})"));
 
     [Theory]
@@ -207,7 +207,7 @@ public sealed class PbWireToolsTests : IDisposable
     [InlineData("table.concat({pb.typefmt('bytes')}, ' ')", "s 2")]
     [InlineData("table.concat({pb.typefmt('32bit')}, ' ')", "d 5")]
     [InlineData("table.concat({pb.typefmt('?')}, ' ')", "! -1")]
-    public void Hex_range_and_type_format_helpers(string call, string expected) =>
+    public void HexRangeAndTypeFormatHelpers(string call, string expected) =>
         Assert.Equal(expected, _lua.Text($"return {call}"));
 
     [Theory]
@@ -229,11 +229,11 @@ public sealed class PbWireToolsTests : IDisposable
     [InlineData("return type(slice.new('')) .. ' ' .. type(buffer.new()) .. ' ' .. type(pb.state())", "userdata userdata userdata")]
     [InlineData("return getmetatable(slice.new('')).__name .. ' ' .. getmetatable(buffer.new()).__name .. ' ' .. getmetatable(pb.state()).__name", "pb.Slice pb.Buffer pb.State")]
     [InlineData("local s = pb.state() return select('#', s:setdefault()) .. ' ' .. tostring(pb.state() == s)", "0 true")]
-    public void Slices_buffers_and_states_as_the_library_has_them(string chunk, string expected) =>
+    public void SlicesBuffersAndStatesAsTheLibraryHasThem(string chunk, string expected) =>
         Assert.Equal(expected, _lua.Text("local slice, buffer = require 'pb.slice', require 'pb.buffer' " + chunk));
 
     [Fact]
-    public void Submodules_load_before_pb_itself()
+    public void SubmodulesLoadBeforePbItself()
     {
         using var lua = new LuaScript([new PbModule(), .. PbModule.Submodules]);
         lua.Run("""
@@ -244,7 +244,7 @@ public sealed class PbWireToolsTests : IDisposable
     }
 
     [Fact]
-    public void Io_reads_and_dumps_files_under_the_writable_folder()
+    public void IoReadsAndDumpsFilesUnderTheWritableFolder()
     {
         _lua.Run("""
             local io = require 'pb.io'

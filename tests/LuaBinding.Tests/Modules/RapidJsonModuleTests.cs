@@ -46,7 +46,7 @@ public sealed class RapidJsonModuleTests : IDisposable
     [InlineData("math.mininteger", "-9223372036854775808")]
     [InlineData("'中文 \"q\"\\n/'", "\"中文 \\\"q\\\"\\n/\"")]
     [InlineData("'\\1\\31\\b\\f\\r\\t\\127'", "\"\\u0001\\u001F\\b\\f\\r\\t\u007f\"")]
-    public void Encode_writes_values_as_rapidjson_does(string lua, string json) =>
+    public void EncodeWritesValuesAsRapidjsonDoes(string lua, string json) =>
         Assert.Equal(json, _lua.Text($"return json.encode({lua}, {{sort_keys = true}})"));
 
     [Theory]
@@ -55,11 +55,11 @@ public sealed class RapidJsonModuleTests : IDisposable
     [InlineData("{[1.5] = 'a'}", """{"1.5":"a"}""")]
     [InlineData("{[1/0] = 1}", """{"inf":1}""")]
     [InlineData("{a = {b = {1, {c = 'x\\\\'}}}}", """{"a":{"b":[1,{"c":"x\\"}]}}""")]
-    public void Encode_without_sorting_writes_each_member_once(string lua, string json) =>
+    public void EncodeWithoutSortingWritesEachMemberOnce(string lua, string json) =>
         Assert.Equal(json, _lua.Text($"return json.encode({lua})"));
 
     [Fact]
-    public void Encode_after_a_failed_encode_starts_a_whole_new_text()
+    public void EncodeAfterAFailedEncodeStartsAWholeNewText()
     {
         _lua.Run("""
             assert(not pcall(json.encode, {a = {b = {print}}}))
@@ -70,7 +70,7 @@ public sealed class RapidJsonModuleTests : IDisposable
     }
 
     [Fact]
-    public void Strings_pass_through_byte_for_byte()
+    public void StringsPassThroughByteForByte()
     {
         _lua.Run("""
             assert(json.encode('a\xffb') == '"a\xffb"')
@@ -80,7 +80,7 @@ public sealed class RapidJsonModuleTests : IDisposable
     }
 
     [Fact]
-    public void Pretty_output_indents_every_value_by_four_spaces()
+    public void PrettyOutputIndentsEveryValueByFourSpaces()
     {
         Assert.Equal("{\n    \"a\": [\n        1,\n        {}\n    ],\n    \"b\": []\n}",
             _lua.Text("return json.encode({b = {}, a = {1, json.object()}}, {pretty = true, sort_keys = true, empty_table_as_array = true})"));
@@ -101,7 +101,7 @@ public sealed class RapidJsonModuleTests : IDisposable
     [InlineData("local t = {} for i = 1, 10000 do t = {t} end json.encode(t, {max_depth = math.maxinteger})", false)]
     [InlineData("local t = {} t.self = t json.encode(t)", false)]
     [InlineData("json.dump({{{}}}, 'deep.json', {max_depth = 2})", false)]
-    public void Max_depth_limits_nesting(string chunk, bool fits)
+    public void MaxDepthLimitsNesting(string chunk, bool fits)
     {
         if (fits)
             _lua.Run(chunk);
@@ -110,7 +110,7 @@ public sealed class RapidJsonModuleTests : IDisposable
     }
 
     [Fact]
-    public void Deep_nesting_on_a_small_stack_is_an_error_not_a_crash()
+    public void DeepNestingOnASmallStackIsAnErrorNotACrash()
     {
         string? message = null;
         var thread = new Thread(() => message = _lua.Error("""
@@ -142,11 +142,11 @@ public sealed class RapidJsonModuleTests : IDisposable
     [InlineData("json.load('none.json')", "error while open file: none.json")]
     [InlineData("json.encode({[true] = 1})", "table key of type boolean cannot be encoded")]
     [InlineData("json.encode({f = print, g = print, [true] = 1})", "table key of type boolean cannot be encoded")]
-    public void Errors_are_raised_with_the_library_texts(string chunk, string message) =>
+    public void ErrorsAreRaisedWithTheLibraryTexts(string chunk, string message) =>
         Assert.Equal("test:1: " + message, _lua.Error(chunk));
 
     [Fact]
-    public void Decode_keeps_integers_floats_null_and_container_kinds()
+    public void DecodeKeepsIntegersFloatsNullAndContainerKinds()
     {
         _lua.Run("""
             local v = json.decode('{"i": 3, "f": 3.0, "e": 1e2, "big": 9223372036854775808, "min": -9223372036854775808,' ..
@@ -165,7 +165,7 @@ public sealed class RapidJsonModuleTests : IDisposable
     }
 
     [Fact]
-    public void Decode_then_encode_round_trips()
+    public void DecodeThenEncodeRoundTrips()
     {
         const string text = """{"list":[1,2.5,"x",null,[],{}],"name":"城镇","nested":{"deep":[[[true]]]}}""";
         _lua.SetText("text", text);
@@ -193,7 +193,7 @@ public sealed class RapidJsonModuleTests : IDisposable
     [InlineData("[1e400]", "Number too big to be stored in double. (1)")]
     [InlineData("1.", "Miss fraction part in number. (2)")]
     [InlineData("1e+", "Miss exponent in number. (3)")]
-    public void Decode_of_bad_json_returns_nil_and_the_library_message(string text, string message)
+    public void DecodeOfBadJsonReturnsNilAndTheLibraryMessage(string text, string message)
     {
         _lua.SetText("text", text);
         _lua.SetText("message", message);
@@ -205,7 +205,7 @@ public sealed class RapidJsonModuleTests : IDisposable
     }
 
     [Fact]
-    public void Decode_limits_depth()
+    public void DecodeLimitsDepth()
     {
         _lua.Run("""
             local v, err = json.decode(string.rep('[', 600) .. string.rep(']', 600))
@@ -215,7 +215,7 @@ public sealed class RapidJsonModuleTests : IDisposable
     }
 
     [Fact]
-    public void Array_and_object_mark_tables_through_their_own_metatable()
+    public void ArrayAndObjectMarkTablesThroughTheirOwnMetatable()
     {
         _lua.Run("""
             local mt = {__index = function() return 'kept' end}
@@ -245,7 +245,7 @@ public sealed class RapidJsonModuleTests : IDisposable
     [InlineData("/a/01", "\"missing\"")]
     [InlineData("/a/-", "\"missing\"")]
     [InlineData("/a/0/x", "\"missing\"")]
-    public void Document_get_follows_json_pointers(string pointer, string json)
+    public void DocumentGetFollowsJsonPointers(string pointer, string json)
     {
         _lua.SetText("pointer", pointer);
         Assert.Equal(json, _lua.Text("""
@@ -255,7 +255,7 @@ public sealed class RapidJsonModuleTests : IDisposable
     }
 
     [Fact]
-    public void Document_set_creates_the_path_and_keeps_a_copy()
+    public void DocumentSetCreatesThePathAndKeepsACopy()
     {
         _lua.Run("""
             local doc = json.Document()
@@ -291,7 +291,7 @@ public sealed class RapidJsonModuleTests : IDisposable
     [InlineData("parse", "[1] 2", "The document root must not be followed by other values. (at Offset 4)")]
     [InlineData("parseFile", "{\"a\":", "Invalid value. (at Offset 5)")]
     [InlineData("parseFile", null, "error while open file: none.json")]
-    public void Document_parse_failures_return_nil_and_the_message_at_its_offset(string method, string? text, string message)
+    public void DocumentParseFailuresReturnNilAndTheMessageAtItsOffset(string method, string? text, string message)
     {
         if (text is not null)
             File.WriteAllText(Path.Combine(_root, "bad.json"), text, new UTF8Encoding(false));
@@ -310,7 +310,7 @@ public sealed class RapidJsonModuleTests : IDisposable
     [InlineData("json.Document('{\"b\":1,\"a\":2,\"b\":3}')", "{sort_keys = true}", """{"b":1,"a":2,"b":3}""")]
     [InlineData("json.Document('{\"z\":1}') doc:set('/y/x', 2) doc:set('/a', {3.0}) doc:set('/z', 4)", "{}", """{"z":4,"y":{"x":2},"a":[3]}""")]
     [InlineData("json.Document('{\"z\":[],\"a\":{}}')", "{pretty = true}", "{\n    \"z\": [],\n    \"a\": {}\n}")]
-    public void Document_writes_its_members_in_document_order(string make, string option, string json)
+    public void DocumentWritesItsMembersInDocumentOrder(string make, string option, string json)
     {
         _lua.Run("doc = " + make);
         Assert.Equal(json, _lua.Text($"return doc:stringify({option})"));
@@ -333,11 +333,11 @@ public sealed class RapidJsonModuleTests : IDisposable
     [InlineData("local doc = json.Document() doc.parse('[]')", "bad argument #1 to 'parse' (rapidjson.Document expected, got string)")]
     [InlineData("json.Document():set('/a', print)", "unsupported value type : function")]
     [InlineData("json.Document():set('/a/1048576', 1)", "array index 1048576 in JSON pointer is too large")]
-    public void Document_and_schema_classes_check_their_arguments(string chunk, string message) =>
+    public void DocumentAndSchemaClassesCheckTheirArguments(string chunk, string message) =>
         Assert.Equal("test:1: " + message, _lua.Error(chunk));
 
     [Fact]
-    public void Documents_schemas_and_validators_are_userdata_with_methods()
+    public void DocumentsSchemasAndValidatorsAreUserdataWithMethods()
     {
         _lua.Run("""
             local doc = json.Document('{"a":1}')
@@ -392,7 +392,7 @@ public sealed class RapidJsonModuleTests : IDisposable
     [InlineData("""{"not":{"type":"null"}}""", "null", "not\" in document at pointer \"#")]
     [InlineData("""{"definitions":{"pos":{"minimum":0}},"properties":{"x":{"$ref":"#/definitions/pos"}}}""", """{"x":-3}""", "minimum\" in document at pointer \"#/x")]
     [InlineData("""{"properties":{"children":{"type":"array","items":{"$ref":"#"}}},"required":["name"]}""", """{"name":"a","children":[{"name":"b","children":[{}]}]}""", "required\" in document at pointer \"#/children/0/children/0")]
-    public void Schema_validator_reports_the_failing_keyword_and_place(string schema, string document, string? message)
+    public void SchemaValidatorReportsTheFailingKeywordAndPlace(string schema, string document, string? message)
     {
         _lua.SetText("schema", schema);
         _lua.SetText("document", document);
@@ -412,7 +412,7 @@ public sealed class RapidJsonModuleTests : IDisposable
     [InlineData("""{"properties":{"x":{"$ref":"#/definitions/a"}},"definitions":{"a":{"allOf":[{"$ref":"#/properties/x"}]}}}""", "#/definitions/a")]
     [InlineData("""{"anyOf":[{"type":"null"},{"not":{"$ref":"#"}}]}""", "#")]
     [InlineData("""{"dependencies":{"k":{"oneOf":[{"$ref":"#"}]}}}""", "#")]
-    public void A_schema_whose_references_loop_without_reaching_into_the_value_is_refused(string schema, string pointer)
+    public void ASchemaWhoseReferencesLoopWithoutReachingIntoTheValueIsRefused(string schema, string pointer)
     {
         _lua.SetText("schema", schema);
 
@@ -421,7 +421,7 @@ public sealed class RapidJsonModuleTests : IDisposable
     }
 
     [Fact]
-    public void Load_and_dump_neither_follow_nor_write_through_a_link()
+    public void LoadAndDumpNeitherFollowNorWriteThroughALink()
     {
         string outside = Path.Combine(Directory.CreateTempSubdirectory("rapidjson-outside-").FullName, "secret.json");
         try
@@ -448,7 +448,7 @@ public sealed class RapidJsonModuleTests : IDisposable
     }
 
     [Fact]
-    public void Failing_calls_in_a_loop_do_not_take_the_process_down()
+    public void FailingCallsInALoopDoNotTakeTheProcessDown()
     {
         _lua.Run("""
             local t = {} t[1] = t
@@ -460,7 +460,7 @@ public sealed class RapidJsonModuleTests : IDisposable
     }
 
     [Fact]
-    public void Calls_from_a_coroutine_reach_the_module_state()
+    public void CallsFromACoroutineReachTheModuleState()
     {
         _lua.Run("""
             local co = coroutine.wrap(function()
@@ -474,7 +474,7 @@ public sealed class RapidJsonModuleTests : IDisposable
     }
 
     [Fact]
-    public void Dump_and_load_files_under_the_root()
+    public void DumpAndLoadFilesUnderTheRoot()
     {
         _lua.Run("""
             assert(json.dump({score = 10, name = '玩家'}, 'save/slot1.json', {sort_keys = true}) == true)
@@ -495,7 +495,7 @@ public sealed class RapidJsonModuleTests : IDisposable
     [InlineData("{\"a\":\"\uFEFF\"}", "{\"a\":\"\uFEFF\"}")]
     [InlineData("\uFEFF", "nil The document is empty. (0)")]
     [InlineData("\uFEFF\uFEFF1", "nil Invalid value. (0)")]
-    public void Load_and_parseFile_skip_a_utf8_byte_order_mark(string file, string loaded)
+    public void LoadAndParseFileSkipAUtf8ByteOrderMark(string file, string loaded)
     {
         File.WriteAllText(Path.Combine(_root, "bom.json"), file, new UTF8Encoding(false));
         Assert.Equal(loaded, _lua.Text("""
@@ -509,7 +509,7 @@ public sealed class RapidJsonModuleTests : IDisposable
     }
 
     [Fact]
-    public void Dump_that_fails_to_encode_leaves_the_old_file_whole()
+    public void DumpThatFailsToEncodeLeavesTheOldFileWhole()
     {
         _lua.Run("json.dump({1}, 'keep.json')");
         _lua.Error("json.dump({print}, 'keep.json')");
@@ -517,7 +517,7 @@ public sealed class RapidJsonModuleTests : IDisposable
     }
 
     [Fact]
-    public void Dump_that_cannot_create_its_folder_returns_false_and_message()
+    public void DumpThatCannotCreateItsFolderReturnsFalseAndMessage()
     {
         File.WriteAllText(Path.Combine(_root, "taken"), "a file, not a folder");
         _lua.Run("""
@@ -532,7 +532,7 @@ public sealed class RapidJsonModuleTests : IDisposable
     [InlineData("/tmp/outside.json", "must be relative")]
     [InlineData("a\\\\b.json", "may not contain")]
     [InlineData("", "file name is empty")]
-    public void File_names_that_leave_the_root_are_refused(string name, string message)
+    public void FileNamesThatLeaveTheRootAreRefused(string name, string message)
     {
         Assert.Contains(message, _lua.Error($"json.dump({{}}, '{name}')"));
         Assert.Contains(message, _lua.Error($"json.load('{name}')"));

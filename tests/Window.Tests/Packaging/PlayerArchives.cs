@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Host.Tests.Support;
 
 namespace Window.Tests.Packaging;
 

@@ -26,7 +26,7 @@ public sealed class BodyLimitTests
 
     [Theory]
     [MemberData(nameof(Floods))]
-    public void An_endless_answer_ends_as_a_failed_request(string flooded, PROGRESS_TAG? completed)
+    public void AnEndlessAnswerEndsAsAFailedRequest(string flooded, PROGRESS_TAG? completed)
     {
         using var server = new FloodServer(path =>
             path.EndsWith(UpdateMgr.VersionRecordName, StringComparison.Ordinal) && flooded != "record" ? Encoding.ASCII.GetBytes(ByteText.Encode($"1.0.0|2|{s_listMd5}|{PublishedContent.GameWord}"))

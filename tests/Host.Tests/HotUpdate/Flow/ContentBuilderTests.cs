@@ -19,7 +19,7 @@ public sealed class ContentBuilderTests : IDisposable
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
     [Fact]
-    public void A_second_build_signs_only_the_edited_module_and_a_new_key_signs_them_all()
+    public void ASecondBuildSignsOnlyTheEditedModuleAndANewKeySignsThemAll()
     {
         Write("a.lua", "return 1");
         Write("town/b.lua", "return 2");
@@ -44,7 +44,7 @@ public sealed class ContentBuilderTests : IDisposable
     [Theory]
     [InlineData("data/table.ab")]
     [InlineData("data/levels_mf")]
-    public void A_plain_file_named_like_a_bundle_is_packaged_as_it_is(string relative)
+    public void APlainFileNamedLikeABundleIsPackagedAsItIs(string relative)
     {
         Write(relative, "plain bytes");
         using var key = RSA.Create(1024);
@@ -54,7 +54,7 @@ public sealed class ContentBuilderTests : IDisposable
     }
 
     [Fact]
-    public void A_module_saved_with_a_byte_order_mark_loads()
+    public void AModuleSavedWithAByteOrderMarkLoads()
     {
         File.WriteAllText(Path.Combine(Directory.CreateDirectory(Content).FullName, "marked.lua"), "return 'marked'", new UTF8Encoding(encoderShouldEmitUTF8Identifier: true));
         using var key = RSA.Create(1024);

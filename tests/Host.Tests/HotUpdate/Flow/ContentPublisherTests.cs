@@ -10,7 +10,7 @@ namespace Host.Tests.HotUpdate.Flow;
 public sealed class ContentPublisherTests(NginxServer nginx)
 {
     [NginxFact]
-    public void A_published_version_is_what_the_update_downloads_and_the_number_moves_only_with_the_content()
+    public void APublishedVersionIsWhatTheUpdateDownloadsAndTheNumberMovesOnlyWithTheContent()
     {
         using var run = new UpdateHarness(nginx.BaseUrl + "published/town/android_res/");
         string packaged = run.Packaged;
@@ -41,7 +41,7 @@ public sealed class ContentPublisherTests(NginxServer nginx)
     }
 
     [NginxFact]
-    public void A_package_that_checks_signatures_is_published_with_its_list_signed_by_the_pair_of_its_key()
+    public void APackageThatChecksSignaturesIsPublishedWithItsListSignedByThePairOfItsKey()
     {
         using var run = new UpdateHarness(nginx.BaseUrl + "signed/town/android_res/");
         using var key = RSA.Create(1024);
@@ -68,7 +68,7 @@ public sealed class ContentPublisherTests(NginxServer nginx)
     [NginxTheory]
     [InlineData(true, 2)]
     [InlineData(false, 1)]
-    public void The_first_version_on_a_new_site_is_newer_than_the_shipped_one_when_the_content_differs(bool changed, int expected)
+    public void TheFirstVersionOnANewSiteIsNewerThanTheShippedOneWhenTheContentDiffers(bool changed, int expected)
     {
         string site = "t" + Guid.NewGuid().ToString("N");
         using var run = new UpdateHarness(nginx.BaseUrl + site + "/town/android_res/");
@@ -90,7 +90,7 @@ public sealed class ContentPublisherTests(NginxServer nginx)
     }
 
     [Fact]
-    public void The_tools_default_site_folder_and_port_are_the_ones_the_sample_game_reads()
+    public void TheToolsDefaultSiteFolderAndPortAreTheOnesTheSampleGameReads()
     {
         string hotConfig = File.ReadAllText(Path.Combine(Repository.Content, "HotConfig.lua"));
 

@@ -6,7 +6,7 @@ namespace Host.Tests.HotUpdate.Flow;
 public sealed class ContentRollbackStepTests(NginxServer nginx)
 {
     [NginxFact]
-    public void A_rollback_stopped_after_any_step_is_finished_by_the_next_start()
+    public void ARollbackStoppedAfterAnyStepIsFinishedByTheNextStart()
     {
         string site = "k" + Guid.NewGuid().ToString("N");
         var server = new PublishedContent(Path.Combine(nginx.Root, site, "android_res"));

@@ -12,7 +12,7 @@ public sealed class InterruptedUpdateTests(NginxServer nginx)
     [NginxTheory]
     [InlineData(1)]
     [InlineData(6)]
-    public void A_host_killed_mid_download_resumes_and_fetches_only_what_is_missing(int downloads)
+    public void AHostKilledMidDownloadResumesAndFetchesOnlyWhatIsMissing(int downloads)
     {
         string site = "t" + Guid.NewGuid().ToString("N");
         var server = new PublishedContent(Path.Combine(nginx.Root, site, "android_res"));

@@ -11,7 +11,7 @@ public sealed class KeyStoreTests : IDisposable
     [Theory]
     [InlineData("not a key")]
     [InlineData("-----BEGIN PRIVATE KEY-----\nAAAA\n-----END PRIVATE KEY-----\n")]
-    public void A_damaged_key_file_is_a_clear_error_naming_the_file(string content)
+    public void ADamagedKeyFileIsAClearErrorNamingTheFile(string content)
     {
         var keys = new KeyStore(_folder);
         keys.CreateIfMissing(out _);

@@ -40,7 +40,7 @@ public sealed class UpdateFlowTests : IDisposable
         Enumerable.Range(0, count).ToDictionary(i => $"{folder}/f{i:D3}.ab", i => PublishedContent.Bytes(size, i));
 
     [NginxFact]
-    public void First_start_discards_downloaded_content_and_writes_the_marker_before_any_request()
+    public void FirstStartDiscardsDownloadedContentAndWritesTheMarkerBeforeAnyRequest()
     {
         foreach (var folder in DownloadedContent.Folders)
             Directory.CreateDirectory(_run.WritableFile(folder + "/x"));
@@ -73,7 +73,7 @@ public sealed class UpdateFlowTests : IDisposable
     [NginxTheory]
     [InlineData(true)]
     [InlineData(false)]
-    public void An_unchanged_package_keeps_downloaded_content_and_a_new_one_discards_it(bool samePackage)
+    public void AnUnchangedPackageKeepsDownloadedContentAndANewOneDiscardsIt(bool samePackage)
     {
         string shipped = ByteText.Encode("1.0.0|3|abc|testgame");
         PublishedContent.Ship(_run.Packaged, "1.0.0|3|abc|testgame", new VersionList());
@@ -90,7 +90,7 @@ public sealed class UpdateFlowTests : IDisposable
     }
 
     [NginxFact]
-    public void A_new_package_discards_every_listed_download_and_nothing_else()
+    public void ANewPackageDiscardsEveryListedDownloadAndNothingElse()
     {
         PublishedContent.Ship(_run.Packaged, "1.0.0|3|abc|testgame", new VersionList());
         File.WriteAllText(_run.WritableFile(UpdateMgr.InstallMarkerName), ByteText.Encode("1.0.0|2|old|testgame"));
@@ -140,7 +140,7 @@ public sealed class UpdateFlowTests : IDisposable
 
     [NginxTheory]
     [MemberData(nameof(CheckpointCases))]
-    public void Progress_is_saved_at_the_checkpoints(int count, int size, int[] checkpoints, int downloads)
+    public void ProgressIsSavedAtTheCheckpoints(int count, int size, int[] checkpoints, int downloads)
     {
         HostSettings.Current = HostSettings.Current with { UpdateDownloads = downloads };
         var list = _server.Publish(7, Files(count, size));
@@ -167,7 +167,7 @@ public sealed class UpdateFlowTests : IDisposable
     [NginxTheory]
     [InlineData(1)]
     [InlineData(6)]
-    public void A_corrupted_file_is_skipped_and_fetched_by_the_next_run(int downloads)
+    public void ACorruptedFileIsSkippedAndFetchedByTheNextRun(int downloads)
     {
         HostSettings.Current = HostSettings.Current with { UpdateDownloads = downloads };
         var files = Files(6, 1000);
@@ -198,7 +198,7 @@ public sealed class UpdateFlowTests : IDisposable
     }
 
     [NginxFact]
-    public void Entries_that_leave_the_writable_root_are_refused_and_the_rest_goes_on()
+    public void EntriesThatLeaveTheWritableRootAreRefusedAndTheRestGoesOn()
     {
         var files = Files(2, 100);
         files["../escaped.ab"] = PublishedContent.Bytes(100, 7);
@@ -217,7 +217,7 @@ public sealed class UpdateFlowTests : IDisposable
     }
 
     [NginxFact]
-    public void Entries_that_name_the_hosts_own_state_are_refused_and_the_state_stays()
+    public void EntriesThatNameTheHostsOwnStateAreRefusedAndTheStateStays()
     {
         var state = new Dictionary<string, string>
         {
@@ -260,7 +260,7 @@ public sealed class UpdateFlowTests : IDisposable
     [InlineData("signed with another key", false)]
     [InlineData("signature of another list", false)]
     [InlineData("not base64", false)]
-    public void With_a_public_key_only_a_list_its_pair_signed_is_downloaded(string signature, bool downloads)
+    public void WithAPublicKeyOnlyAListItsPairSignedIsDownloaded(string signature, bool downloads)
     {
         using var key = RSA.Create(1024);
         using var other = RSA.Create(1024);
@@ -290,7 +290,7 @@ public sealed class UpdateFlowTests : IDisposable
     }
 
     [NginxFact]
-    public void A_long_list_of_only_refused_entries_ends_once_like_a_failed_update_and_the_next_start_is_free()
+    public void ALongListOfOnlyRefusedEntriesEndsOnceLikeAFailedUpdateAndTheNextStartIsFree()
     {
         var list = new VersionList();
         for (int i = 0; i < 20_000; i++)
@@ -320,7 +320,7 @@ public sealed class UpdateFlowTests : IDisposable
     [NginxTheory]
     [InlineData(false)]
     [InlineData(true)]
-    public void A_failed_file_counts_no_bytes_for_progress_checkpoints_or_the_tail(bool corrupt)
+    public void AFailedFileCountsNoBytesForProgressCheckpointsOrTheTail(bool corrupt)
     {
         var files = new Dictionary<string, byte[]> { ["v/big.ab"] = PublishedContent.Bytes(2_097_152, 1) };
         foreach (var (name, data) in Files(24, 10_000))
@@ -346,7 +346,7 @@ public sealed class UpdateFlowTests : IDisposable
     }
 
     [NginxFact]
-    public void Without_a_server_the_fifth_attempt_starts_the_game_in_every_run()
+    public void WithoutAServerTheFifthAttemptStartsTheGameInEveryRun()
     {
         using var port = new ClosedPort();
         var closed = new UpdateHarness($"http://{port.Address}/x/android_res/");
@@ -370,7 +370,7 @@ public sealed class UpdateFlowTests : IDisposable
     [NginxTheory]
     [InlineData(false, "HTTP/1.1 404 Not Found")]
     [InlineData(true, "Connection refused")]
-    public void A_failed_version_check_is_logged_with_what_failed(bool refused, string failure)
+    public void AFailedVersionCheckIsLoggedWithWhatFailed(bool refused, string failure)
     {
         using var port = new ClosedPort();
         var run = refused ? new UpdateHarness($"http://{port.Address}/x/android_res/") : _run;
@@ -392,7 +392,7 @@ public sealed class UpdateFlowTests : IDisposable
     }
 
     [NginxFact]
-    public void With_an_interrupted_update_pending_a_missing_server_is_retried_with_a_growing_delay_and_logged_once()
+    public void WithAnInterruptedUpdatePendingAMissingServerIsRetriedWithAGrowingDelayAndLoggedOnce()
     {
         using var port = new ClosedPort();
         var closed = new UpdateHarness($"http://{port.Address}/x/android_res/");
@@ -428,7 +428,7 @@ public sealed class UpdateFlowTests : IDisposable
     [InlineData(9, 16)]
     [InlineData(10, 30)]
     [InlineData(int.MaxValue, 30)]
-    public void The_retry_delay_doubles_from_the_fifth_attempt_up_to_thirty_seconds(int attempt, int seconds) =>
+    public void TheRetryDelayDoublesFromTheFifthAttemptUpToThirtySeconds(int attempt, int seconds) =>
         Assert.Equal(TimeSpan.FromSeconds(seconds), UpdateMgr.RetryDelay(attempt));
 
     public static TheoryData<string, string, PROGRESS_TAG> RecordCases => new()
@@ -442,7 +442,7 @@ public sealed class UpdateFlowTests : IDisposable
 
     [NginxTheory]
     [MemberData(nameof(RecordCases))]
-    public void The_minimum_version_decides_whether_the_update_goes_on(string appVersion, string minVersion, PROGRESS_TAG outcome)
+    public void TheMinimumVersionDecidesWhetherTheUpdateGoesOn(string appVersion, string minVersion, PROGRESS_TAG outcome)
     {
         var run = new UpdateHarness(Host.AppConst.UpdateResUrl, appVersion);
         try
@@ -464,7 +464,7 @@ public sealed class UpdateFlowTests : IDisposable
     [InlineData("1.0.0|2|abc")]
     [InlineData("1.0.0|two|abc|testgame")]
     [InlineData(null)]
-    public void An_invalid_record_counts_as_a_failed_attempt(string? record)
+    public void AnInvalidRecordCountsAsAFailedAttempt(string? record)
     {
         if (record is null)
             _server.WriteRaw(UpdateMgr.VersionRecordName, string.Join(' ', Enumerable.Repeat("49", 251)));

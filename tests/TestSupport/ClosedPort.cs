@@ -1,7 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 
-namespace Host.Tests.Support;
+namespace TestSupport;
 
 /// <summary>
 /// A loopback port that refuses every connection for as long as this lives: a socket is bound to it

@@ -1,7 +1,7 @@
-namespace Window.Tests;
+namespace TestSupport;
 
 /// <summary>Folders of the source tree the tests run from.</summary>
-static class Repository
+public static class Repository
 {
     public static string Root { get; } = FindRoot();
 

@@ -1,11 +1,9 @@
-namespace Engine.Tests;
+namespace TestSupport;
 
 /// <summary>A fresh folder under the system's temporary folder, deleted with its content on dispose.</summary>
-sealed class TempFolder : IDisposable
+public sealed class TempFolder : IDisposable
 {
-    public TempFolder() => Directory.CreateDirectory(Path);
-
-    public string Path { get; } = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "engine-tests-" + Guid.NewGuid().ToString("N"));
+    public string Path { get; } = Directory.CreateTempSubdirectory("townhost-test-").FullName;
 
     public string File(string name) => System.IO.Path.Combine(Path, name);
 
@@ -17,6 +15,7 @@ sealed class TempFolder : IDisposable
         }
         catch (IOException)
         {
+            // A file a test left open; the system's temporary folder is cleaned in time.
         }
     }
 }
