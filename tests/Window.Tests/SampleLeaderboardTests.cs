@@ -1,5 +1,4 @@
 using System.Net;
-using Host.Tests.Support;
 using Tools.Servers.Game;
 using Tools.Servers.Protocol;
 using static Window.Tests.Pixels;
