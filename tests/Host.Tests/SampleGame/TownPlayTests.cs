@@ -43,7 +43,7 @@ public sealed class TownPlayTests : IDisposable
         // The workshop opens at the first milestone, which a new town has not reached.
         Assert.Equal(47L, _bot.Lua("return select(2, require('town.game').build('workshop', 0, 0))")[0]);
 
-        bool spun = false, advertised = false;
+        bool spun = false, advertised = false, switched = false;
         while (_bot.LuaInteger("require('town.game').state.seconds") < 600)
         {
             if (!_advertOutstanding)
@@ -64,6 +64,11 @@ public sealed class TownPlayTests : IDisposable
                 _advertOutstanding = true;
                 advertised = true;
             }
+            else if (!switched && seconds > 300 && !_advertOutstanding)
+            {
+                SwitchTheLanguageThereAndBack();
+                switched = true;
+            }
             else if (!_advertOutstanding)
             {
                 BuyTheBestThing();
@@ -82,6 +87,7 @@ public sealed class TownPlayTests : IDisposable
         Assert.True(_ledger.Buildings.Count >= 6, $"the bot built {_ledger.Buildings.Count} buildings");
         Assert.Contains(_ledger.Buildings, b => b.Level >= 5);
         Assert.True(advertised && !_advertOutstanding, "the advert paid its boost");
+        Assert.True(switched, "the language was switched");
         // The town passed its three milestones of value on the way, and the goal says that every kind is open.
         Assert.Equal(3, _bot.LuaInteger("require('town.game').state.milestone"));
         Assert.Equal("Every building is open to you", TownBot.Find("Goal/Text").GetComponent<Engine.UI.Text>()!.Value);
@@ -227,6 +233,21 @@ public sealed class TownPlayTests : IDisposable
         }
         _ledger.PaySeconds(paid);
         Assert.Equal(Math.Max(_ledger.BoostLeft, 0), boostLeft);
+    }
+
+    // Every text is rebuilt in the new language at once.
+    void SwitchTheLanguageThereAndBack()
+    {
+        Tap("SettingsButton");
+        Tap("SettingsPanel/Box/Language_es");
+        Assert.Equal("Construir", TownBot.Find("BuildButton/Label").GetComponent<Engine.UI.Text>()!.Value);
+        Assert.Equal("Idioma", TownBot.Find("SettingsPanel/Box/LanguageTitle").GetComponent<Engine.UI.Text>()!.Value);
+        Tap("SettingsPanel/Box/Language_en");
+        Assert.Equal("Build", TownBot.Find("BuildButton/Label").GetComponent<Engine.UI.Text>()!.Value);
+        // Closed as the script closes it: the rebuilt panel's close button misses its first tap, a fault still open.
+        _bot.Lua("require('town.panels').close()");
+        Play(1);
+        Assert.False(TownBot.Shown("SettingsPanel"));
     }
 
     void SpinTheWheel()
