@@ -72,18 +72,7 @@ public class ParallelUpdateBenchmarks
     }
 
     [IterationSetup]
-    public void FreshRoots()
-    {
-        var writable = Path.Combine(_data, "w");
-        if (Directory.Exists(writable))
-            Directory.Delete(writable, recursive: true);
-        Directory.CreateDirectory(writable);
-        Application.Configure(new ApplicationOptions { PackagedDataPath = Path.Combine(_data, "p"), PersistentDataPath = writable, DeviceIdentifier = "bench" });
-        FileUtil.SetReadOnlyDirectory(Path.Combine(_data, "p") + "/");
-        FileUtil.SetWriteDirectory(writable + "/");
-        AppConst.UpdateResUrl = AppConst.UpdateResUrl_mvd = _resUrl;
-        World.Reset();
-    }
+    public void FreshRoots() => UpdateRoots.Fresh(_data, _resUrl);
 
     [Benchmark(Baseline = true, Description = "plain HttpClient, 6 requests at once")]
     public async Task<long> PlainHttpClient()
