@@ -1,7 +1,7 @@
 using Google.Protobuf;
 using KeraLua;
-using WireType = Google.Protobuf.WireFormat.WireType;
 using FieldType = Google.Protobuf.Reflection.FieldDescriptorProto.Types.Type;
+using WireType = Google.Protobuf.WireFormat.WireType;
 
 namespace LuaBinding.Modules.Pb;
 

@@ -238,7 +238,13 @@ internal static class PbLuaValues
             {
                 bytes.Add(c switch
                 {
-                    'n' => (byte)'\n', 'r' => (byte)'\r', 't' => (byte)'\t', 'a' => 7, 'b' => 8, 'f' => 12, 'v' => 11,
+                    'n' => (byte)'\n',
+                    'r' => (byte)'\r',
+                    't' => (byte)'\t',
+                    'a' => 7,
+                    'b' => 8,
+                    'f' => 12,
+                    'v' => 11,
                     _ => (byte)c,
                 });
             }

@@ -1,6 +1,6 @@
 using Google.Protobuf;
-using WireType = Google.Protobuf.WireFormat.WireType;
 using FieldType = Google.Protobuf.Reflection.FieldDescriptorProto.Types.Type;
+using WireType = Google.Protobuf.WireFormat.WireType;
 
 namespace LuaBinding.Modules.Pb;
 
