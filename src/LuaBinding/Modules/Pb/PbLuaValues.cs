@@ -6,7 +6,7 @@ using FieldType = Google.Protobuf.Reflection.FieldDescriptorProto.Types.Type;
 namespace LuaBinding.Modules.Pb;
 
 /// <summary>Converts scalar field values between the Lua stack and <see cref="PbScalar"/>, and gives field defaults.</summary>
-internal static class PbLuaValues
+static class PbLuaValues
 {
     /// <summary>The value at <paramref name="index"/> checked against the type of <paramref name="field"/>, as lua-protobuf checks it.</summary>
     /// <exception cref="ModuleException">The value does not fit the field.</exception>

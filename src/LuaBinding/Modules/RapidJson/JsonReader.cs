@@ -9,7 +9,7 @@ namespace LuaBinding.Modules.RapidJson;
 /// integer. String bytes are taken as they are, as rapidjson does without encoding validation. A NUL
 /// byte ends the text, as it ends rapidjson's input.
 /// </remarks>
-internal ref struct JsonReader<TSink> where TSink : IJsonSink
+ref struct JsonReader<TSink> where TSink : IJsonSink
 {
     /// <summary>The deepest nesting of objects and arrays read; deeper text stops as a handler error.</summary>
     public const int MaxDepth = 512;
