@@ -8,8 +8,10 @@ namespace Engine.UI;
 /// </summary>
 public sealed class CanvasScaler : Behaviour
 {
+    /// <summary>The screen size, in pixels, the layout was made for.</summary>
     public Vector2 ReferenceResolution { get; set; } = new(800, 600);
 
+    /// <summary>How the scale follows the screen: 0 its width, 1 its height, between a blend of the two.</summary>
     public float MatchWidthOrHeight { get; set; }
 
     /// <summary>The scale for a screen of the given size.</summary>
