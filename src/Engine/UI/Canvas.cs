@@ -8,9 +8,20 @@ public sealed class Canvas : Behaviour
 {
     static readonly List<Canvas> s_enabled = [];
 
-    /// <summary>Enabled root canvases in drawing order.</summary>
-    internal static IEnumerable<Canvas> RootCanvasesInOrder =>
-        s_enabled.Where(c => c.IsRootCanvas).Select((c, i) => (c, i)).OrderBy(p => p.c.SortingOrder).ThenBy(p => p.i).Select(p => p.c);
+    /// <summary>Fills <paramref name="into"/> with the enabled root canvases in drawing order: by sorting order, then in the order they were enabled.</summary>
+    internal static void CollectRootCanvasesInOrder(List<Canvas> into)
+    {
+        into.Clear();
+        foreach (var canvas in s_enabled)
+        {
+            if (!canvas.IsRootCanvas)
+                continue;
+            int at = into.Count;
+            while (at > 0 && into[at - 1].SortingOrder > canvas.SortingOrder)
+                at--;
+            into.Insert(at, canvas);
+        }
+    }
 
     /// <summary>Root canvases draw in ascending order: a higher one draws on top.</summary>
     public int SortingOrder { get; set; }
