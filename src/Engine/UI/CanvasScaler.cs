@@ -13,6 +13,7 @@ public sealed class CanvasScaler : Behaviour
     Vector2 _referenceResolution = new(800, 600);
     float _matchWidthOrHeight;
 
+    /// <summary>The screen size, in pixels, the layout was made for.</summary>
     public Vector2 ReferenceResolution
     {
         get => _referenceResolution;
@@ -23,6 +24,7 @@ public sealed class CanvasScaler : Behaviour
         }
     }
 
+    /// <summary>How the scale follows the screen: 0 its width, 1 its height, between a blend of the two.</summary>
     public float MatchWidthOrHeight
     {
         get => _matchWidthOrHeight;
