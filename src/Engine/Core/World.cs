@@ -220,7 +220,8 @@ public sealed class World
 
     void ForEachRunning(Action<Behaviour> hook)
     {
-        foreach (var b in _behaviours.ToArray())
+        using var running = new PooledSnapshot<Behaviour>(_behaviours);
+        foreach (var b in running.Items)
         {
             if (b.EnabledNotified && b.Started && !b.IsDestroyed)
                 Invoke(b, hook);
@@ -231,7 +232,8 @@ public sealed class World
     {
         if (_pendingStart.Count == 0)
             return;
-        foreach (var b in _pendingStart.ToArray())
+        using var pending = new PooledSnapshot<Behaviour>(_pendingStart);
+        foreach (var b in pending.Items)
         {
             if (b.IsDestroyed)
                 _pendingStart.Remove(b);
