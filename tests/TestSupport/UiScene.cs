@@ -1,13 +1,17 @@
 using System.Numerics;
+using Engine;
 using Engine.EventSystems;
 using Engine.UI;
 
-namespace Engine.Tests.UI;
+namespace TestSupport;
 
 /// <summary>A fresh world with a 400 × 300 screen, an event system and a canvas, and frames driven by pointer input.</summary>
-sealed class UiScene
+public sealed class UiScene
 {
     public const float FrameSeconds = 1 / 30f;
+
+    /// <summary>Where the pointer rests when a frame has it over nothing.</summary>
+    public static readonly Vector2 Away = new(399, 299);
 
     public UiScene()
     {
@@ -16,7 +20,7 @@ sealed class UiScene
         Screen.UpdateSize(400, 300);
         new GameObject("events").AddComponent<EventSystem>();
         Canvas = GameObject.Create<RectTransform>("canvas").AddComponent<Canvas>();
-        Frame(new Vector2(399, 299));
+        Frame(Away);
     }
 
     public Canvas Canvas { get; }
@@ -46,7 +50,13 @@ sealed class UiScene
         World.Current.Step(FrameSeconds);
     }
 
-    /// <summary>Presses at <paramref name="from"/>, moves in <paramref name="steps"/> frames to <paramref name="to"/>, holds there one frame and releases.</summary>
+    public static void Frames(int count, Vector2? position = null, bool held = false)
+    {
+        for (int i = 0; i < count; i++)
+            Frame(position ?? Away, held);
+    }
+
+    /// <summary>Presses at <paramref name="from"/>, moves in <paramref name="steps"/> held frames to <paramref name="to"/> and releases there.</summary>
     public static void Drag(Vector2 from, Vector2 to, int steps = 6)
     {
         Frame(from);
