@@ -1,3 +1,4 @@
+using System.Reflection;
 using System.Text;
 using Host;
 using LuaBinding;
@@ -139,14 +140,14 @@ static class ScriptReferenceDocument
             foreach (var type in byArea[area])
             {
                 text.Append($"\n### CS.{type.Name} ({type.Kind})\n\n");
-                if (comments.SummaryOf(type.Type) is { } summary)
+                if ((type.Type.IsArray ? "An array of the values its name says, indexed from 0: `a.Length`, `a[0]`." : comments.SummaryOf(type.Type)) is { } summary)
                     text.Append(summary).Append("\n\n");
                 if (type.Base is { } baseName)
                     text.Append($"Has the members of `CS.{baseName}` too.\n\n");
                 foreach (var member in type.Members)
                 {
                     text.Append("- `").Append(member.Signature).Append('`');
-                    if (member.Member is { } info && comments.SummaryOf(info) is { } described)
+                    if (Describe(type, member, comments) is { } described)
                         text.Append(": ").Append(described);
                     text.Append('\n');
                 }
@@ -154,6 +155,23 @@ static class ScriptReferenceDocument
         }
         return text.ToString();
     }
+
+    /// <summary>
+    /// The member's summary; a constructor without a summary of its own is one the compiler writes: an
+    /// array's, a class's without parameters, or a struct's value with every field 0.
+    /// </summary>
+    static string? Describe(ScriptTypeEntry type, ScriptMember member, DocumentationComments comments) => member.Member switch
+    {
+        { } info when comments.SummaryOf(info) is { } summary => summary,
+        null when type.Type.IsValueType => $"The `{type.Name}` with every field 0.",
+        ConstructorInfo { DeclaringType.IsArray: true } array => array.GetParameters().Length == 1
+            ? "An array of `length` elements, each 0, false or nil."
+            : "An array of `length` arrays of `innerLength` elements each.",
+        ConstructorInfo constructor when constructor.GetParameters().Length == 0 => type.Type.IsSubclassOf(typeof(Engine.Component))
+            ? $"A new `{type.Name}` that belongs to no object; `gameObject:AddComponent(CS.{type.Name})` gives an object one."
+            : $"A new `{type.Name}` with its default settings.",
+        _ => null,
+    };
 
     static string Anchor(string heading) => heading.ToLowerInvariant().Replace(' ', '-');
 
@@ -177,10 +195,12 @@ static class ScriptReferenceDocument
         **Values.** A Lua sequence `{ a, b }` may be given wherever an array or list is expected (`T[]`,
         `List<T>`): each element is converted to the element type, and a value that does not convert is an
         error naming the argument. Arrays and lists the host gives back read as views indexed from 0:
-        `v.Length` or `v.Count`, `v[0]`. A value of an enum listed here is that enum (`CS.KeyCode.Space`), and
-        an integer is taken where an enum is expected. A field of a function type takes a Lua function. An
-        object destroyed in an earlier frame is given to the host as `nil`. Host objects join text with `..`
-        and `tostring` gives their text.
+        `v.Length` or `v.Count`, `v[0]`. A result written in braces, such as `{integer, integer}`, is a Lua
+        sequence of those values, from 1: `local r = f() print(r[1], r[2])`. A value of an enum listed here is
+        that enum (`CS.KeyCode.Space`): values compare with `==`, `tostring(v)` is the value's name and
+        `v.value__` its integer, and an integer is taken where an enum is expected. A field of a function type
+        takes a Lua function. An object destroyed in an earlier frame is given to the host as `nil`. Host
+        objects join text with `..` and `tostring` gives their text.
 
         **Global functions the host calls.** Define them as globals; a missing one is not called.
 

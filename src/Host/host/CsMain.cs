@@ -1,11 +1,11 @@
 using Core;
 using Core.Resource;
-using HotUpdate;
 using Engine;
 using Engine.IO;
 using Engine.Networking;
 using Engine.SceneManagement;
 using Engine.Tweening;
+using HotUpdate;
 using LuaBinding;
 using LuaBinding.Loading;
 using LuaBinding.Modules.Pb;

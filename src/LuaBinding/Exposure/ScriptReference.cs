@@ -18,13 +18,16 @@ sealed class ScriptReference(IReadOnlyList<TypeBinding> bindings)
         IEnumerable<Overload> OwnOverloads(MethodGroup group) => group.Overloads.Where(o => Own(o.Member?.DeclaringType));
 
         bool isStatic = binding.Type.IsAbstract && binding.Type.IsSealed;
+        bool isEnum = binding.Type.IsEnum;
         var members = new List<ScriptMember>();
-        if (binding.Constructors is { } constructors)
+        // An enum lists its values; the members every value has are the same for all of them, and its
+        // default value is its 0, so neither is listed with it.
+        if (binding.Constructors is { } constructors && !isEnum)
             members.AddRange(constructors.Overloads.Select(o => new ScriptMember(cs + Parameters(o), o.Member)));
         members.AddRange(Sorted(binding.StaticProperties).Where(p => Own(p.Value.DeclaringType)).Select(p => new ScriptMember($"{cs}.{p.Key}: {Accessor(p.Value)}", p.Value.Member)));
         members.AddRange(Sorted(binding.StaticMethods).SelectMany(m => OwnOverloads(m.Value).Select(o => new ScriptMember($"{cs}.{m.Key}{Signature(o)}", o.Member))));
         // A static class has no instances, so the instance members every object has are of no use.
-        if (!isStatic)
+        if (!isStatic && !isEnum)
         {
             members.AddRange(Sorted(binding.Properties).Where(p => Own(p.Value.DeclaringType)).Select(p => new ScriptMember($".{p.Key}: {Accessor(p.Value)}", p.Value.Member)));
             members.AddRange(Sorted(binding.Methods).Where(m => !binding.Type.IsArray)
@@ -73,8 +76,11 @@ sealed class ScriptReference(IReadOnlyList<TypeBinding> bindings)
     {
         var parameters = overload.Member?.GetParameters() ?? [];
         var shown = skipLast ? parameters[..^1] : parameters;
-        return string.Join(", ", shown.Select(p => $"{p.Name}: {TypeName(p.ParameterType)}{(p.HasDefaultValue ? "?" : "")}"));
+        return string.Join(", ", shown.Select(p => $"{NameOf(p)}: {TypeName(p.ParameterType)}{(p.HasDefaultValue ? "?" : "")}"));
     }
+
+    /// <summary>The parameter's name; an array's constructor has unnamed ones, its length and its arrays' length.</summary>
+    static string NameOf(ParameterInfo p) => p.Name is { Length: > 0 } name ? name : p.Position == 0 ? "length" : "innerLength";
 
     string Result(Overload overload) => overload.Member switch
     {
@@ -105,6 +111,10 @@ sealed class ScriptReference(IReadOnlyList<TypeBinding> bindings)
             return "table";
         if (type.IsArray)
             return TypeName(type.GetElementType()!) + "[]";
+        if (type.IsValueType && typeof(System.Runtime.CompilerServices.ITuple).IsAssignableFrom(type))
+            return "{" + string.Join(", ", type.GetGenericArguments().Select(TypeName)) + "}";
+        if (type.IsInterface && ParameterSpec.ElementOf(type) is { } element)
+            return $"List<{TypeName(element)}>";
         if (type.IsGenericType)
             return $"{type.Name.Split('`')[0]}<{string.Join(", ", type.GetGenericArguments().Select(TypeName))}>";
         return type.Name;

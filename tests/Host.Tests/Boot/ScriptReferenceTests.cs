@@ -21,8 +21,30 @@ public sealed class ScriptReferenceTests
     [InlineData(@"[A-Za-z]`\d")]
     [InlineData("LuaFunctionRef|LuaTableRef")]
     [InlineData("InputSnapshot|BeginFrame|Screen.UpdateSize")]
+    [InlineData(@"\b(ValueTuple|IEnumerable|IList|ICollection|IReadOnlyList|IReadOnlyCollection)<")]
+    [InlineData(@"ModifyMesh|UIVertexBuffer\)|\.Pixels: ReadOnlySpan")]
+    [InlineData(@"(?m)^- `\.value__|\(: ")]
     public void TheReferenceShowsNoDotnetInternalsOrHostOnlyMembers(string pattern) =>
         Assert.DoesNotMatch(pattern, Written);
+
+    [Fact]
+    public void EveryTypeAndMemberScriptsReachHasADescription()
+    {
+        var undescribed = new List<string>();
+        string type = "";
+        foreach (string line in Written.Split('\n'))
+        {
+            if (line.StartsWith("### ", StringComparison.Ordinal))
+                type = line[4..];
+            else if (Regex.IsMatch(line, "^- `[^`]*`$"))
+                undescribed.Add($"{type}: {line[2..]}");
+        }
+        var typesWithoutSummary = Regex.Matches(Written, @"^### (.+)\n\n(?=- |Has the members|###|##)", RegexOptions.Multiline).Select(m => m.Groups[1].Value);
+
+        Assert.True(undescribed.Count == 0 && !typesWithoutSummary.Any(),
+            "Give these a documentation comment (a summary), then write the reference again:\n"
+            + string.Join("\n", typesWithoutSummary.Concat(undescribed)));
+    }
 
     [Fact]
     public void AStaticClassListsNoInstanceMembers()

@@ -1,8 +1,8 @@
 using System.Net;
 using System.Numerics;
 using System.Text.Json.Nodes;
-using Host.Tests.Support;
 using Engine;
+using Host.Tests.Support;
 using Tools.Servers.Game;
 using Tools.Servers.Protocol;
 
