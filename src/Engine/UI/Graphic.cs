@@ -62,7 +62,7 @@ public abstract class Graphic : Behaviour
     }
 
     /// <summary>The mesh as last built, in local units.</summary>
-    public UIVertexBuffer GetMesh()
+    internal UIVertexBuffer GetMesh()
     {
         var rect = RectTransform.Rect;
         if (_verticesDirty || rect != _builtRect || _color != _builtColor)
