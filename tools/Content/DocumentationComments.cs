@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using System.Text;
 using System.Text.RegularExpressions;
 using System.Xml.Linq;
@@ -16,10 +17,15 @@ sealed partial class DocumentationComments
     /// <summary>
     /// The one-line summary of <paramref name="member"/>, or null when it has none. An override without
     /// one has the summary of the method it overrides, and an operator's overloads share the one of the
-    /// overload that has it.
+    /// overload that has it; a member of a generic type made for one element type (<c>List&lt;int&gt;</c>) has
+    /// the one of the generic type's member. What the compiler writes without a source (a record's
+    /// equality) is described as it behaves.
     /// </summary>
-    public string? SummaryOf(MemberInfo member) => Own(member) ?? member switch
+    public string? SummaryOf(MemberInfo member) => Own(member) ?? VectorSummaries.Of(member) ?? member switch
     {
+        _ when GenericDefinitionOf(member) is { } definition => SummaryOf(definition),
+        MethodInfo { Name: "Equals" or "op_Equality" } equality when equality.IsDefined(typeof(CompilerGeneratedAttribute)) =>
+            "Whether the two have equal fields.",
         MethodInfo method when method.GetBaseDefinition() is var overridden && overridden != method => SummaryOf(overridden),
         MethodInfo { IsSpecialName: true } accessor when accessor.DeclaringType!.GetProperties(BindingFlags.Public | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly)
             .FirstOrDefault(p => p.GetMethod == accessor || p.SetMethod == accessor) is { } owner => SummaryOf(owner),
@@ -30,6 +36,12 @@ sealed partial class DocumentationComments
             op.DeclaringType!.GetMethods(BindingFlags.Public | BindingFlags.Static).Where(m => m.Name == op.Name).Select(Own).FirstOrDefault(s => s is not null),
         _ => null,
     };
+
+    static MemberInfo? GenericDefinitionOf(MemberInfo member) =>
+        member.DeclaringType is { IsConstructedGenericType: true } type
+            ? type.GetGenericTypeDefinition().GetMembers(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static)
+                .FirstOrDefault(m => m.MetadataToken == member.MetadataToken && m.Module == member.Module)
+            : null;
 
     string? Own(MemberInfo member)
     {

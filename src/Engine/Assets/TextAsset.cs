@@ -5,8 +5,10 @@ namespace Engine.Assets;
 /// <summary>A text or binary file of a bundle, such as a configuration table.</summary>
 public sealed class TextAsset(string name, byte[] bytes)
 {
+    /// <summary>The asset's name in its bundle.</summary>
     public string Name { get; } = name;
 
+    /// <summary>The file's bytes, as a Lua string.</summary>
     public byte[] Bytes { get; } = bytes;
 
     /// <summary>The bytes as UTF-8 text, without a byte-order mark.</summary>

@@ -31,6 +31,7 @@ public sealed class Material
         _properties.SetColor(ColorProperty, Color.White);
     }
 
+    /// <summary>A white material that draws with <paramref name="shader"/>.</summary>
     public Material(Shader? shader)
         : this() => Shader = shader;
 

@@ -23,14 +23,17 @@ public sealed class Canvas : Behaviour
         }
     }
 
+    /// <summary>Root canvases draw in ascending order: a higher one draws on top.</summary>
     public int SortingOrder { get; set; }
 
     /// <summary>Screen pixels per canvas unit.</summary>
     public float ScaleFactor { get; set; } = 1f;
 
+    /// <summary>The canvas's rectangle; an error when its object was made without a `RectTransform`.</summary>
     public RectTransform RectTransform => Transform as RectTransform
         ?? throw new InvalidOperationException($"Canvas '{Name}' needs a RectTransform; create its object with GameObject.Create<RectTransform>.");
 
+    /// <summary>Whether no canvas is above it: a root canvas lays out and draws itself.</summary>
     public bool IsRootCanvas => Transform.Parent?.GameObject.GetComponentInParent<Canvas>() is null;
 
     protected override void OnEnable() => s_enabled.Add(this);

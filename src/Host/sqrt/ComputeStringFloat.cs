@@ -16,6 +16,7 @@ public partial class ComputeStringFloat : ComputeStringInt
     {
     }
 
+    /// <summary>The number written in <paramref name="body"/>, with or without a fraction; 0 for nil or "".</summary>
     public ComputeStringFloat(string? body)
         : this(Build(body))
     {

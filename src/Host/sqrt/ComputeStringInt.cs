@@ -19,6 +19,7 @@ public partial class ComputeStringInt
     {
     }
 
+    /// <summary>The integer written in <paramref name="numStr"/> (a sign, then digits; spaces, a "+" and leading zeros are dropped); 0 for nil or "".</summary>
     public ComputeStringInt(string? numStr)
     {
         if (string.IsNullOrEmpty(numStr))

@@ -16,8 +16,10 @@ public sealed class BehaviorTree : Behaviour
     Task? _root;
     bool _awoken;
 
+    /// <summary>Whether the tree starts over when its root ends; else it stops.</summary>
     public bool RestartWhenComplete { get; set; } = true;
 
+    /// <summary>The root task; nil before a tree is loaded.</summary>
     public Task? Root => _root;
 
     /// <summary>How the root ended on the last tick; <see cref="TaskStatus.Inactive"/> before the first.</summary>
