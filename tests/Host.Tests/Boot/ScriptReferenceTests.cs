@@ -22,10 +22,18 @@ public sealed class ScriptReferenceTests
     [InlineData("LuaFunctionRef|LuaTableRef")]
     [InlineData("InputSnapshot|BeginFrame|Screen.UpdateSize")]
     [InlineData(@"\b(ValueTuple|IEnumerable|IList|ICollection|IReadOnlyList|IReadOnlyCollection)<")]
-    [InlineData(@"ModifyMesh|UIVertexBuffer\)|\.Pixels: ReadOnlySpan")]
+    [InlineData(@"ModifyMesh|UIVertexBuffer|\.Pixels: |\.Particles: |GetMesh\(")]
+    [InlineData(@"CS\.Shader\.Compiler|CS\.BehaviorTree\.Reader|CS\.DebugView\.Lines|\.Voices: |\.Properties: MaterialProperties")]
     [InlineData(@"(?m)^- `\.value__|\(: ")]
     public void TheReferenceShowsNoDotnetInternalsOrHostOnlyMembers(string pattern) =>
         Assert.DoesNotMatch(pattern, Written);
+
+    [Theory]
+    [InlineData("- `:StartCoroutine(", 1)]
+    [InlineData("- `.IsActiveAndEnabled: ", 1)]
+    [InlineData("Serves as the default hash function", 0)]
+    public void AMemberManyTypesShareIsListedOnceOrInTheConventions(string text, int count) =>
+        Assert.Equal(count, Regex.Matches(Written, Regex.Escape(text)).Count);
 
     [Fact]
     public void EveryTypeAndMemberScriptsReachHasADescription()
