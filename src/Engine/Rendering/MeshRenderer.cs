@@ -8,4 +8,7 @@ public sealed class MeshRenderer : Renderer
 
     /// <summary>The command last made to draw this renderer, reused while it would come out the same.</summary>
     internal Rendering.MeshCommand? LastCommand { get; set; }
+
+    /// <summary>The command made before <see cref="LastCommand"/>, made again when the renderer next changes.</summary>
+    internal Rendering.MeshCommand? SpareCommand { get; set; }
 }

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.ComponentModel;
 using System.Numerics;
 using Engine.Diagnostics;
 using Engine.Rendering;
@@ -43,6 +44,7 @@ public sealed class Shader
     public int PassCount { get; }
 
     /// <summary>The window backend's compiler; null headless, where every shader counts as supported.</summary>
+    [EditorBrowsable(EditorBrowsableState.Never)]
     public static IShaderCompiler? Compiler { get; set; }
 
     /// <summary>Values every shader sees unless its material sets the same name.</summary>

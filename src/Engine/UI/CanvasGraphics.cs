@@ -25,9 +25,10 @@ static class CanvasGraphics
     {
         if (!go.ActiveInHierarchy)
             return;
-        foreach (var component in go.ComponentList)
+        var components = go.ComponentList;
+        for (int i = 0; i < components.Count; i++)
         {
-            if (component is Graphic { IsDestroyed: false, IsActiveAndEnabled: true } graphic)
+            if (components[i] is Graphic { IsDestroyed: false, IsActiveAndEnabled: true } graphic)
                 into.Add((graphic, canvas));
         }
         var children = go.Transform.Children;

@@ -9,7 +9,7 @@ public sealed class FingerTap : Behaviour
     /// <summary>Only taps that end a row of this many taps count; 0 counts every tap.</summary>
     public int RequiredTapCount { get; set; }
 
-    /// <summary>Raised for each tap; <c>OnTap:AddListener(function(finger) ... end)</c> adds a function to call.</summary>
+    /// <summary>Raised for each tap, to the host's listeners; scripts listen through <c>CS.LeanTapWaper.Add_Tap_Listener</c>.</summary>
     public FingerEvent OnTap { get; } = new();
 
     protected override void Update()
