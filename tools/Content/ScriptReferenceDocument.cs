@@ -151,18 +151,32 @@ static class ScriptReferenceDocument
                     .. shared.BasesOf(type.Type).Select(b => $"[`{b.Name}`](#{Anchor(b.Name)})")];
                 if (bases.Length > 0)
                     text.Append("Has the members of ").Append(bases.Length == 1 ? bases[0] : string.Join(", ", bases[..^1]) + " and " + bases[^1]).Append(" too.\n\n");
-                foreach (var member in type.Members.Where(m => !shared.IsListedElsewhere(type, m)))
-                {
-                    text.Append("- `").Append(member.Signature).Append('`');
-                    if (Describe(type, member, comments) is { } described)
-                        text.Append(": ").Append(described);
-                    text.Append('\n');
-                }
+                var listed = type.Members.Where(m => !shared.IsListedElsewhere(type, m)).Select(m => (m.Signature, Description: Describe(type, m, comments)));
+                AppendMembers(text, listed);
             }
         }
         if (unlisted.Count > 0)
             AppendOtherTypes(text, unlisted, types, shared, comments);
         return text.ToString();
+    }
+
+    /// <summary>One line a member; overloads side by side that the same words describe share a line.</summary>
+    static void AppendMembers(StringBuilder text, IEnumerable<(string Signature, string? Description)> members)
+    {
+        foreach (var run in members.Aggregate(new List<(List<string> Signatures, string? Description)>(), (runs, m) =>
+        {
+            if (m.Description is not null && runs.Count > 0 && runs[^1].Description == m.Description)
+                runs[^1].Signatures.Add(m.Signature);
+            else
+                runs.Add(([m.Signature], m.Description));
+            return runs;
+        }))
+        {
+            text.Append("- ").AppendJoin(", ", run.Signatures.Select(s => $"`{s}`"));
+            if (run.Description is not null)
+                text.Append(": ").Append(run.Description);
+            text.Append('\n');
+        }
     }
 
     const string OtherTypes = "Other types scripts meet";
@@ -189,11 +203,7 @@ static class ScriptReferenceDocument
                 _ => $"A value of it is a {string.Join(" or a ", topmost)}{(kinds.Count > topmost.Count ? ", or of a type that has the members of one of them" : "")}.\n",
             });
             if (shared.Bases.FirstOrDefault(b => b.Base == other.Type).Members is { } members)
-            {
-                text.Append('\n');
-                foreach (var member in members)
-                    text.Append("- `").Append(member.Signature).Append('`').Append(comments.SummaryOf(member.Member!) is { } described ? ": " + described : "").Append('\n');
-            }
+                AppendMembers(text.Append('\n'), members.Select(m => (m.Signature, Description: comments.SummaryOf(m.Member!))));
         }
     }
 
