@@ -123,5 +123,6 @@ public sealed class Shader
     /// <summary>A texture every shader sees.</summary>
     public static Texture? GetGlobalTexture(string name) => s_globals.GetTexture(name);
 
+    /// <summary>The shader's name.</summary>
     public override string ToString() => Name;
 }
