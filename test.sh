@@ -96,6 +96,8 @@ with_display() {
 # machine with the others' servers and processes.
 dotnet build TownHost.slnx -v quiet
 status=0
+# The C# files keep the layout the .editorconfig states (a few seconds: it loads no project).
+dotnet format whitespace --folder --verify-no-changes . || status=$?
 for project in tests/*/*.Tests.csproj; do
     with_display dotnet test "$project" --no-build "$@" || status=$?
 done

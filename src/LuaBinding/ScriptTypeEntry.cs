@@ -11,4 +11,8 @@ namespace LuaBinding;
 public sealed record ScriptTypeEntry(string Name, Type Type, string Kind, string? Base, IReadOnlyList<ScriptMember> Members);
 
 /// <summary>One member as scripts use it: its Lua-style signature and the .NET member behind it.</summary>
-public sealed record ScriptMember(string Signature, MemberInfo? Member);
+/// <param name="Unlisted">The types its signature names that are not under <c>CS</c>.</param>
+public sealed record ScriptMember(string Signature, MemberInfo? Member, IReadOnlyList<UnlistedType> Unlisted);
+
+/// <summary>A type scripts meet in a signature without reaching it under <c>CS</c>, by the name the signature gives it.</summary>
+public sealed record UnlistedType(string Name, Type Type);

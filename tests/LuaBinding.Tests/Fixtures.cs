@@ -111,6 +111,8 @@ public class Gadget
     public int[][] Grid = [];
     public static float Total(float[] values) => values.Sum();
     public static string Joined(IReadOnlyList<string> words) => string.Join(",", words);
+    public static (int Low, int High) Range(int from, int to) => (from, to);
+    public (string Name, Mood Mood, Gadget? Next) Summary => (Name, Mood, null);
 
     public Func<bool>? Decide;
     public static Action<string>? Announce;

@@ -34,6 +34,13 @@ public sealed class TypedValueTests : IDisposable
         Assert.Equal(expected, Run(chunk));
 
     [Theory]
+    [InlineData("local r = CS.Gadget.Range(2, 5) return #r .. ':' .. r[1] .. '-' .. r[2]", "2:2-5")]
+    [InlineData("g.Mood = CS.Mood.Busy local s = g.Summary return s[1] .. tostring(s[2]) .. tostring(s[3])", "gBusynil")]
+    [InlineData("return select('#', table.unpack(CS.Gadget.Range(1, 1)))", 2L)]
+    public void ATupleReachesScriptsAsASequenceOfItsItems(string chunk, object expected) =>
+        Assert.Equal(expected, Run(chunk));
+
+    [Theory]
     [InlineData("g.Parts = { 1 }", "cannot assign a table to Gadget.Parts (Gadget[])")]
     [InlineData("g.Parts = { CS.Gadget(), 2 }", "cannot assign a number to element 2 of a Gadget[]")]
     [InlineData("g.Moods = { 'Angry' }", "'Angry' is not a value of Mood")]

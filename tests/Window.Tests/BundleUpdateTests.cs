@@ -1,6 +1,5 @@
 using System.Text.RegularExpressions;
 using Engine;
-using Host.Tests.HotUpdate.Flow;
 using static Window.Tests.Pixels;
 
 namespace Window.Tests;
@@ -49,7 +48,7 @@ public sealed partial class BundleUpdateTests : IClassFixture<NginxServer>, IDis
         // A town whose tutorial is done, so that nothing darkens the treasury counter.
         string shot = _temp.File("shot.png"), data = _temp.File("data");
         Directory.CreateDirectory(data);
-        File.WriteAllText(Path.Combine(data, "town_save.json"), SampleGameTests.SavedTown(DateTimeOffset.UtcNow.ToUnixTimeSeconds() + 60));
+        File.WriteAllText(Path.Combine(data, "town_save.json"), SampleTown.Save(DateTimeOffset.UtcNow.ToUnixTimeSeconds() + 60));
         using var app = AppProcess.Start(["--screenshot", shot, "--data", data, "--packaged", shipped]);
         var image = app.WaitForPicture(shot, "the recoloured coin of the treasury counter", picture => Near(At(picture, 27, 45), Violet));
         var run = app.Stop();

@@ -59,7 +59,7 @@ public sealed class SampleGameTests : IDisposable
     public void ASavedTownShowsItsBuildingsAndOpensTheBuildMenuABuildingsPanelAndTheWheel()
     {
         Directory.CreateDirectory(Data);
-        File.WriteAllText(Path.Combine(Data, "town_save.json"), SavedTown(DateTimeOffset.UtcNow.ToUnixTimeSeconds()));
+        File.WriteAllText(Path.Combine(Data, "town_save.json"), SampleTown.Save(DateTimeOffset.UtcNow.ToUnixTimeSeconds()));
         using var app = AppProcess.Start(["--screenshot", Shot, "--data", Data, "--packaged", Packaged]);
         var window = Xdotool.GameWindow();
         void Click(int x, int y)
@@ -93,6 +93,24 @@ public sealed class SampleGameTests : IDisposable
         Assert.True(Near(At(wheel, 400, 470), BuildGreen), $"the spin button, got {At(wheel, 400, 470)}");
         var run = app.Stop();
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}{run.Output}");
+    }
+
+    // A headless check of a game that cannot start fails at once and says where, instead of waiting for a fix.
+    [Theory]
+    [InlineData("c347e2f1c99fe32d7eb6c7b4735facd2/64fea43893b845d96ac6cb974b3a5d23.lua")]
+    [InlineData("HotConfig.lua")]
+    public void AHeadlessCheckOfAGameThatCannotStartEndsAtOnceWithTheError(string module)
+    {
+        string content = _temp.File("content");
+        string file = Path.Combine(content, module);
+        File.WriteAllText(file, "local broken = nil; broken.town = 1\n" + File.ReadAllText(file));
+        ContentTool.Run("build", "--keys", _temp.File("keys"), "--content", content, "--out", Packaged);
+
+        var run = AppProcess.Run(["--headless", "--data", Data, "--packaged", Packaged, "--game-frames", "30"]);
+
+        Assert.True(run.ExitCode == 1, $"exit {run.ExitCode}: {run.Error}{run.Output}");
+        string line = run.Error.Split('\n').Single(l => l.StartsWith("TownHost: the game did not start, so the --game-frames run ends: ", StringComparison.Ordinal));
+        Assert.Contains($"content/{module}:1: attempt to index a nil value (local 'broken')", line);
     }
 
     [Fact]
@@ -150,7 +168,7 @@ public sealed class SampleGameTests : IDisposable
     public void ATappedBuildingStaysInViewBesideItsPanelAndTheMinimapKeepsItsPlace()
     {
         Directory.CreateDirectory(Data);
-        File.WriteAllText(Path.Combine(Data, "town_save.json"), SavedTown(DateTimeOffset.UtcNow.ToUnixTimeSeconds()));
+        File.WriteAllText(Path.Combine(Data, "town_save.json"), SampleTown.Save(DateTimeOffset.UtcNow.ToUnixTimeSeconds()));
         using var app = AppProcess.Start(["--screenshot", Shot, "--data", Data, "--packaged", Packaged]);
         var click = Clicker();
         var town = WelcomeBack(app, click);
@@ -181,7 +199,7 @@ public sealed class SampleGameTests : IDisposable
     public void TheWheelsLabelsTurnWithItsSlicesAndTheSpinButtonGreysAtOnce()
     {
         Directory.CreateDirectory(Data);
-        File.WriteAllText(Path.Combine(Data, "town_save.json"), SavedTown(DateTimeOffset.UtcNow.ToUnixTimeSeconds()));
+        File.WriteAllText(Path.Combine(Data, "town_save.json"), SampleTown.Save(DateTimeOffset.UtcNow.ToUnixTimeSeconds()));
         using var app = AppProcess.Start(["--screenshot", Shot, "--data", Data, "--packaged", Packaged]);
         var click = Clicker();
         WelcomeBack(app, click);
@@ -289,17 +307,6 @@ public sealed class SampleGameTests : IDisposable
         }
         return count;
     }
-
-    // Ten buildings of every kind round the town hall, a treasury of 31 digits and the tutorial done.
-    internal static string SavedTown(long savedAt) => $$"""
-        {"version": 1, "treasury": "123456789012345678901234567890", "buildings": [
-          {"id": 1, "kind": "cottage", "level": 12, "x": 8, "y": 12}, {"id": 2, "kind": "farm", "level": 9, "x": 11, "y": 15},
-          {"id": 3, "kind": "bakery", "level": 7, "x": 15, "y": 12}, {"id": 4, "kind": "workshop", "level": 6, "x": 6, "y": 8},
-          {"id": 5, "kind": "market", "level": 5, "x": 15, "y": 5}, {"id": 6, "kind": "mill", "level": 4, "x": 10, "y": 6},
-          {"id": 7, "kind": "inn", "level": 3, "x": 17, "y": 9}, {"id": 8, "kind": "bank", "level": 2, "x": 5, "y": 15},
-          {"id": 9, "kind": "tower", "level": 2, "x": 13, "y": 7}, {"id": 10, "kind": "castle", "level": 1, "x": 16, "y": 16}],
-         "next_id": 11, "play_ms": 0, "seconds": 1200, "boost_left": 0, "wheel_day": -1, "tutorial": 4, "language": "en", "saved_at": {{savedAt}}}
-        """;
 
     // The last picture taken is the README's picture `name` of the game when TOWNHOST_KEEP_SCREENSHOTS names a folder.
     void Keep(string name)

@@ -49,7 +49,7 @@ public sealed class SampleLeaderboardTests : IAsyncLifetime
     public void TheLeaderboardRanksEveryTownOfTheServerWithThePlayersOwnAmongThem()
     {
         Directory.CreateDirectory(Data);
-        File.WriteAllText(Path.Combine(Data, "town_save.json"), SampleGameTests.SavedTown(DateTimeOffset.UtcNow.ToUnixTimeSeconds()));
+        File.WriteAllText(Path.Combine(Data, "town_save.json"), SampleTown.Save(DateTimeOffset.UtcNow.ToUnixTimeSeconds()));
         using var app = AppProcess.Start(["--screenshot", Shot, "--data", Data, "--packaged", Packaged]);
         var window = Xdotool.GameWindow();
         void Click(int x, int y)

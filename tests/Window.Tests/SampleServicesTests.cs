@@ -165,7 +165,7 @@ public sealed class SampleServicesTests : IAsyncLifetime
     void SaveTown()
     {
         Directory.CreateDirectory(Data);
-        File.WriteAllText(Path.Combine(Data, "town_save.json"), SampleGameTests.SavedTown(DateTimeOffset.UtcNow.ToUnixTimeSeconds()));
+        File.WriteAllText(Path.Combine(Data, "town_save.json"), SampleTown.Save(DateTimeOffset.UtcNow.ToUnixTimeSeconds()));
     }
 
     // The test video's colour bars: saturated red, green and blue inside the video's rectangle.

@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using System.Text;
 using System.Text.RegularExpressions;
 using System.Xml.Linq;
@@ -15,12 +16,19 @@ sealed partial class DocumentationComments
 
     /// <summary>
     /// The one-line summary of <paramref name="member"/>, or null when it has none. An override without
-    /// one has the summary of the method it overrides, and an operator's overloads share the one of the
-    /// overload that has it.
+    /// one has the summary of the nearest method it overrides that has one, and an operator's overloads share the one of the
+    /// overload that has it; a member of a generic type made for one element type (<c>List&lt;int&gt;</c>) has
+    /// the one of the generic type's member. What the compiler writes without a source (a record's
+    /// equality) is described as it behaves.
     /// </summary>
-    public string? SummaryOf(MemberInfo member) => Own(member) ?? member switch
+    public string? SummaryOf(MemberInfo member) => Own(member) ?? VectorSummaries.Of(member) ?? member switch
     {
-        MethodInfo method when method.GetBaseDefinition() is var overridden && overridden != method => SummaryOf(overridden),
+        _ when GenericDefinitionOf(member) is { } definition => SummaryOf(definition),
+        MethodInfo { Name: "Equals" or "op_Equality" } equality when equality.IsDefined(typeof(CompilerGeneratedAttribute)) =>
+            "Whether the two have equal fields.",
+        MethodInfo { Name: "ToString" } text when text.IsDefined(typeof(CompilerGeneratedAttribute)) =>
+            "The type's name and its fields, as `Name { Field = value, ... }`.",
+        MethodInfo method when method.GetBaseDefinition() is var root && root != method => SummaryOf(OverriddenBy(method) ?? root),
         MethodInfo { IsSpecialName: true } accessor when accessor.DeclaringType!.GetProperties(BindingFlags.Public | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly)
             .FirstOrDefault(p => p.GetMethod == accessor || p.SetMethod == accessor) is { } owner => SummaryOf(owner),
         PropertyInfo property when property.GetMethod?.GetBaseDefinition().DeclaringType is { } declaring && declaring != property.DeclaringType
@@ -30,6 +38,24 @@ sealed partial class DocumentationComments
             op.DeclaringType!.GetMethods(BindingFlags.Public | BindingFlags.Static).Where(m => m.Name == op.Name).Select(Own).FirstOrDefault(s => s is not null),
         _ => null,
     };
+
+    /// <summary>The nearest base class's declaration of the method <paramref name="method"/> overrides.</summary>
+    static MethodInfo? OverriddenBy(MethodInfo method)
+    {
+        Type[] parameters = [.. method.GetParameters().Select(p => p.ParameterType)];
+        for (Type? t = method.DeclaringType?.BaseType; t is not null; t = t.BaseType)
+        {
+            if (t.GetMethod(method.Name, BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.DeclaredOnly, parameters) is { } declared)
+                return declared;
+        }
+        return null;
+    }
+
+    static MemberInfo? GenericDefinitionOf(MemberInfo member) =>
+        member.DeclaringType is { IsConstructedGenericType: true } type
+            ? type.GetGenericTypeDefinition().GetMembers(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static)
+                .FirstOrDefault(m => m.MetadataToken == member.MetadataToken && m.Module == member.Module)
+            : null;
 
     string? Own(MemberInfo member)
     {
@@ -95,7 +121,8 @@ sealed partial class DocumentationComments
                 _ => "",
             });
         }
-        return Spaces().Replace(text.ToString(), " ").Trim();
+        // The comments are written for C#; scripts know null as nil.
+        return NullWord().Replace(Spaces().Replace(text.ToString(), " ").Trim(), "nil");
     }
 
     // "M:Engine.Input.GetKey(Engine.KeyCode)" → "GetKey"; "T:Engine.Input" → "Input".
@@ -111,6 +138,9 @@ sealed partial class DocumentationComments
 
     [GeneratedRegex(@"\s+")]
     private static partial Regex Spaces();
+
+    [GeneratedRegex(@"\bnull\b")]
+    private static partial Regex NullWord();
 
     /// <summary>The member's documentation id, as the compiler names it in the file.</summary>
     static string? Id(MemberInfo member) => member switch

@@ -1,3 +1,4 @@
+using System.Reflection;
 using System.Text;
 using Host;
 using LuaBinding;
@@ -116,7 +117,7 @@ static class ScriptReferenceDocument
     public static string Write()
     {
         using var env = new LuaEnv();
-        ScriptTypes.ExposeTo(env);
+        HostComposition.ScriptTypes.ExposeTo(env);
         return Write(env.DescribeExposedTypes(), new DocumentationComments());
     }
 
@@ -130,6 +131,11 @@ static class ScriptReferenceDocument
         text.Append("\n## Contents\n\n- [Conventions the host and scripts share](#conventions-the-host-and-scripts-share)\n");
         foreach (string area in areas)
             text.Append($"- [{area}](#{Anchor(area)}): ").AppendJoin(", ", byArea[area].Select(t => $"`{t.Name}`")).Append('\n');
+        var shared = new SharedMembers(types);
+        var unlisted = types.SelectMany(t => t.Members).SelectMany(m => m.Unlisted).Concat(shared.Bases.Select(b => new UnlistedType(b.Base.Name, b.Base)))
+            .DistinctBy(u => u.Name).OrderBy(u => u.Name, StringComparer.Ordinal).ToList();
+        if (unlisted.Count > 0)
+            text.Append($"- [{OtherTypes}](#{Anchor(OtherTypes)}): ").AppendJoin(", ", unlisted.Select(u => $"`{u.Name}`")).Append('\n');
         text.Append(Conventions);
         foreach (string area in areas)
         {
@@ -139,21 +145,84 @@ static class ScriptReferenceDocument
             foreach (var type in byArea[area])
             {
                 text.Append($"\n### CS.{type.Name} ({type.Kind})\n\n");
-                if (comments.SummaryOf(type.Type) is { } summary)
+                if ((type.Type.IsArray ? "An array of the values its name says, indexed from 0: `a.Length`, `a[0]`." : comments.SummaryOf(type.Type)) is { } summary)
                     text.Append(summary).Append("\n\n");
-                if (type.Base is { } baseName)
-                    text.Append($"Has the members of `CS.{baseName}` too.\n\n");
-                foreach (var member in type.Members)
-                {
-                    text.Append("- `").Append(member.Signature).Append('`');
-                    if (member.Member is { } info && comments.SummaryOf(info) is { } described)
-                        text.Append(": ").Append(described);
-                    text.Append('\n');
-                }
+                string[] bases = [.. (type.Base is { } baseName ? [$"`CS.{baseName}`"] : Array.Empty<string>()),
+                    .. shared.BasesOf(type.Type).Select(b => $"[`{b.Name}`](#{Anchor(b.Name)})")];
+                if (bases.Length > 0)
+                    text.Append("Has the members of ").Append(bases.Length == 1 ? bases[0] : string.Join(", ", bases[..^1]) + " and " + bases[^1]).Append(" too.\n\n");
+                var listed = type.Members.Where(m => !shared.IsListedElsewhere(type, m)).Select(m => (m.Signature, Description: Describe(type, m, comments)));
+                AppendMembers(text, listed);
             }
         }
+        if (unlisted.Count > 0)
+            AppendOtherTypes(text, unlisted, types, shared, comments);
         return text.ToString();
     }
+
+    /// <summary>One line a member; overloads side by side that the same words describe share a line.</summary>
+    static void AppendMembers(StringBuilder text, IEnumerable<(string Signature, string? Description)> members)
+    {
+        foreach (var run in members.Aggregate(new List<(List<string> Signatures, string? Description)>(), (runs, m) =>
+        {
+            if (m.Description is not null && runs.Count > 0 && runs[^1].Description == m.Description)
+                runs[^1].Signatures.Add(m.Signature);
+            else
+                runs.Add(([m.Signature], m.Description));
+            return runs;
+        }))
+        {
+            text.Append("- ").AppendJoin(", ", run.Signatures.Select(s => $"`{s}`"));
+            if (run.Description is not null)
+                text.Append(": ").Append(run.Description);
+            text.Append('\n');
+        }
+    }
+
+    const string OtherTypes = "Other types scripts meet";
+
+    /// <summary>
+    /// The types signatures name that are not under <c>CS</c>: a value of one is of a listed type that
+    /// derives from it, or else opaque to scripts.
+    /// </summary>
+    static void AppendOtherTypes(StringBuilder text, IReadOnlyList<UnlistedType> unlisted, IReadOnlyList<ScriptTypeEntry> types, SharedMembers shared,
+        DocumentationComments comments)
+    {
+        text.Append($"\n## {OtherTypes}\n\nSignatures name these types, which are not under `CS`: scripts cannot make one or name it.\n");
+        foreach (var other in unlisted)
+        {
+            text.Append($"\n### {other.Name}\n\n");
+            if (comments.SummaryOf(other.Type) is { } summary)
+                text.Append(summary).Append(' ');
+            var kinds = types.Where(t => t.Type != other.Type && other.Type.IsAssignableFrom(t.Type)).ToList();
+            var topmost = kinds.Where(k => !kinds.Any(b => b.Name == k.Base)).Select(k => $"`CS.{k.Name}`").ToList();
+            text.Append(topmost.Count switch
+            {
+                0 => "Scripts can keep one and give it back to the host, but not look into it.\n",
+                > 8 => "A value of it is of a type that says it has its members.\n",
+                _ => $"A value of it is a {string.Join(" or a ", topmost)}{(kinds.Count > topmost.Count ? ", or of a type that has the members of one of them" : "")}.\n",
+            });
+            if (shared.Bases.FirstOrDefault(b => b.Base == other.Type).Members is { } members)
+                AppendMembers(text.Append('\n'), members.Select(m => (m.Signature, Description: comments.SummaryOf(m.Member!))));
+        }
+    }
+
+    /// <summary>
+    /// The member's summary; a constructor without a summary of its own is one the compiler writes: an
+    /// array's, a class's without parameters, or a struct's value with every field 0.
+    /// </summary>
+    static string? Describe(ScriptTypeEntry type, ScriptMember member, DocumentationComments comments) => member.Member switch
+    {
+        { } info when comments.SummaryOf(info) is { } summary => summary,
+        null when type.Type.IsValueType => $"The `{type.Name}` with every field 0.",
+        ConstructorInfo { DeclaringType.IsArray: true } array => array.GetParameters().Length == 1
+            ? "An array of `length` elements, each 0, false or nil."
+            : "An array of `length` arrays of `innerLength` elements each.",
+        ConstructorInfo constructor when constructor.GetParameters().Length == 0 => type.Type.IsSubclassOf(typeof(Engine.Component))
+            ? $"A new `{type.Name}` that belongs to no object; `gameObject:AddComponent(CS.{type.Name})` gives an object one."
+            : $"A new `{type.Name}` with its default settings.",
+        _ => null,
+    };
 
     static string Anchor(string heading) => heading.ToLowerInvariant().Replace(' ', '-');
 
@@ -177,10 +246,16 @@ static class ScriptReferenceDocument
         **Values.** A Lua sequence `{ a, b }` may be given wherever an array or list is expected (`T[]`,
         `List<T>`): each element is converted to the element type, and a value that does not convert is an
         error naming the argument. Arrays and lists the host gives back read as views indexed from 0:
-        `v.Length` or `v.Count`, `v[0]`. A value of an enum listed here is that enum (`CS.KeyCode.Space`), and
-        an integer is taken where an enum is expected. A field of a function type takes a Lua function. An
-        object destroyed in an earlier frame is given to the host as `nil`. Host objects join text with `..`
-        and `tostring` gives their text.
+        `v.Length` or `v.Count`, `v[0]`. A result written in braces, such as `{integer, integer}`, is a Lua
+        sequence of those values, from 1: `local r = f() print(r[1], r[2])`. A value of an enum listed here is
+        that enum (`CS.KeyCode.Space`): values compare with `==`, `tostring(v)` is the value's name and
+        `v.value__` its integer, and an integer is taken where an enum is expected. A field of a function type
+        takes a Lua function. A parameter of type `class` takes a type under `CS` itself (`CS.Image`), and one
+        of type `array` any array the host gave. An object destroyed in an earlier frame is given to the host
+        as `nil`. Host objects join text with `..` and `tostring` gives their text; every host object also has
+        `:ToString()`, `:Equals(other)` and `:GetHashCode()`, listed only where a type gives them a meaning of
+        its own. A type named in a signature but not under `CS` is described at the end, under
+        [Other types scripts meet](#other-types-scripts-meet), with the members the types built on it share.
 
         **Global functions the host calls.** Define them as globals; a missing one is not called.
 

@@ -1,6 +1,6 @@
+using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Configs;
-using System.Numerics;
 using Engine;
 using KeraLua;
 using LuaBinding;

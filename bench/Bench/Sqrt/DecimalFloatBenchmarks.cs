@@ -18,10 +18,10 @@ namespace Bench.Sqrt;
 [GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory, BenchmarkLogicalGroupRule.ByParams)]
 public class DecimalFloatBenchmarks
 {
-    private const int Precision = 50;
+    const int Precision = 50;
 
-    private string _a = "";
-    private string _b = "";
+    string _a = "";
+    string _b = "";
 
     [Params(20, 200, 2_000)]
     public int Digits { get; set; }
@@ -75,14 +75,14 @@ public class DecimalFloatBenchmarks
         return x > y;
     }
 
-    private static (BigInteger X, int Scale) Align(Scaled a, Scaled b, out BigInteger y)
+    static (BigInteger X, int Scale) Align(Scaled a, Scaled b, out BigInteger y)
     {
         int scale = Math.Max(a.Scale, b.Scale);
         y = b.Mantissa * BigInteger.Pow(10, scale - b.Scale);
         return (a.Mantissa * BigInteger.Pow(10, scale - a.Scale), scale);
     }
 
-    private static string RandomNumber(Random random, int count)
+    static string RandomNumber(Random random, int count)
     {
         var digits = new char[count + 1];
         for (int i = 0; i < digits.Length; i++)
@@ -91,7 +91,7 @@ public class DecimalFloatBenchmarks
         return new string(digits);
     }
 
-    private readonly record struct Scaled(BigInteger Mantissa, int Scale)
+    readonly record struct Scaled(BigInteger Mantissa, int Scale)
     {
         public static Scaled Parse(string text)
         {

@@ -21,13 +21,13 @@ namespace Bench.Sqrt;
 [GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory, BenchmarkLogicalGroupRule.ByParams)]
 public class DecimalIntegerBenchmarks
 {
-    private string _a = "";
-    private string _b = "";
-    private string _divisor = "";
-    private ComputeStringInt _x = null!;
-    private ComputeStringInt _y = null!;
-    private BigInteger _bigX;
-    private BigInteger _bigY;
+    string _a = "";
+    string _b = "";
+    string _divisor = "";
+    ComputeStringInt _x = null!;
+    ComputeStringInt _y = null!;
+    BigInteger _bigX;
+    BigInteger _bigY;
 
     [Params(20, 100, 1_000, 10_000)]
     public int Digits { get; set; }
@@ -112,7 +112,7 @@ public class DecimalIntegerBenchmarks
     [Benchmark, BenchmarkCategory("Compare")]
     public bool CompareDigits() => LiteralDecimal.Greater(_a, _b);
 
-    private static string RandomDigits(Random random, int count)
+    static string RandomDigits(Random random, int count)
     {
         var digits = new char[count];
         for (int i = 0; i < count; i++)
@@ -120,7 +120,7 @@ public class DecimalIntegerBenchmarks
         return new string(digits);
     }
 
-    private static BigInteger Parse(string text) => BigInteger.Parse(text, CultureInfo.InvariantCulture);
+    static BigInteger Parse(string text) => BigInteger.Parse(text, CultureInfo.InvariantCulture);
 
-    private static string Format(BigInteger value) => value.ToString(CultureInfo.InvariantCulture);
+    static string Format(BigInteger value) => value.ToString(CultureInfo.InvariantCulture);
 }

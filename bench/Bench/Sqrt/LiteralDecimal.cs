@@ -7,7 +7,7 @@ namespace Bench.Sqrt;
 /// number classes describe their results: the baseline the limb arithmetic is measured against.
 /// Operands are in normal form.
 /// </summary>
-internal static class LiteralDecimal
+static class LiteralDecimal
 {
     public static string Trim(string text)
     {
@@ -149,7 +149,7 @@ internal static class LiteralDecimal
 
     public static string Remainder(string a, string b) => Subtract(a, Multiply(Divide(a, b), b));
 
-    private static string AddDigits(string a, string b)
+    static string AddDigits(string a, string b)
     {
         int length = Math.Max(a.Length, b.Length);
         var sum = new char[length + 1];
@@ -166,7 +166,7 @@ internal static class LiteralDecimal
         return new string(sum);
     }
 
-    private static string SubtractDigits(string a, string b)
+    static string SubtractDigits(string a, string b)
     {
         var difference = new char[a.Length];
         int borrow = 0;

@@ -13,8 +13,8 @@ namespace Bench.Sqrt;
 [MemoryDiagnoser]
 public class LongDivisionBenchmarks
 {
-    private string _a = "";
-    private string _divisor = "";
+    string _a = "";
+    string _divisor = "";
 
     [Params(10_000, 100_000, 1_000_000)]
     public int Digits { get; set; }
@@ -35,7 +35,7 @@ public class LongDivisionBenchmarks
         BigInteger.Divide(BigInteger.Parse(_a, CultureInfo.InvariantCulture), BigInteger.Parse(_divisor, CultureInfo.InvariantCulture))
             .ToString(CultureInfo.InvariantCulture);
 
-    private static string RandomDigits(Random random, int count)
+    static string RandomDigits(Random random, int count)
     {
         var digits = new char[count];
         for (int i = 0; i < count; i++)

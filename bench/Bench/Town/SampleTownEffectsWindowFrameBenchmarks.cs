@@ -1,5 +1,5 @@
-using BenchmarkDotNet.Attributes;
 using Bench.Rendering;
+using BenchmarkDotNet.Attributes;
 using Engine;
 using Engine.Raylib;
 using Engine.Rendering;

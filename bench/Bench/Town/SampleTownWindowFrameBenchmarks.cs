@@ -12,6 +12,7 @@ namespace Bench.Town;
 /// </summary>
 public class SampleTownWindowFrameBenchmarks
 {
+    readonly DrawList _frame = new();
     RaylibBackend? _backend;
     LuaFunctionRef _update = null!;
 
@@ -45,6 +46,6 @@ public class SampleTownWindowFrameBenchmarks
         Input.BeginFrame(_backend!.PollInput(), SampleTown.FrameSeconds);
         _update.Call(SampleTown.FrameSeconds);
         World.Current.Step(SampleTown.FrameSeconds);
-        _backend.Present(FrameRenderer.Build(), isLastFrame: false);
+        _backend.Present(FrameRenderer.Build(_frame), isLastFrame: false);
     }
 }

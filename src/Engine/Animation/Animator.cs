@@ -12,6 +12,7 @@ namespace Engine;
 /// </summary>
 public sealed class Animator : Behaviour
 {
+    /// <summary>A named state of an animator: the clip it plays and how fast.</summary>
     public sealed record State(string Name, AnimationClip Clip, float Speed = 1f);
 
     static readonly ConcurrentDictionary<(Type, string), MethodInfo?> s_handlers = new();

@@ -25,12 +25,16 @@ public sealed class AudioClip
         Samples = samples;
     }
 
+    /// <summary>The clip's name in its bundle.</summary>
     public string Name { get; }
 
+    /// <summary>The file's bytes, as a Lua string.</summary>
     public byte[] Data { get; }
 
+    /// <summary>The file's kind: 0 WAV, 1 Ogg Vorbis.</summary>
     public AudioClipFormat Format { get; }
 
+    /// <summary>Channels a sample frame: 1 mono, 2 stereo.</summary>
     public int Channels { get; }
 
     /// <summary>Sample frames a second.</summary>
@@ -136,5 +140,6 @@ public sealed class AudioClip
         return wav;
     }
 
+    /// <summary>The name, the file's kind and the length in seconds, for logs.</summary>
     public override string ToString() => $"{Name} ({Format}, {Length:0.###} s)";
 }

@@ -5,8 +5,10 @@ public abstract class Component : EngineObject
 {
     GameObject? _gameObject;
 
+    /// <summary>The scene object it is attached to; an error for one that belongs to no object.</summary>
     public GameObject GameObject => _gameObject ?? throw new InvalidOperationException("The component is not attached to a scene object.");
 
+    /// <summary>Its object's transform.</summary>
     public Transform Transform => GameObject.Transform;
 
     public override string Name
@@ -15,6 +17,7 @@ public abstract class Component : EngineObject
         set => GameObject.Name = value;
     }
 
+    /// <summary>Its object's tag.</summary>
     public string Tag => GameObject.Tag;
 
     internal void Attach(GameObject gameObject) => _gameObject = gameObject;
@@ -23,5 +26,6 @@ public abstract class Component : EngineObject
 
     public T AddComponent<T>() where T : Component, new() => GameObject.AddComponent<T>();
 
+    /// <summary>The object's name and the component's type, as "Coin (SpriteRenderer)".</summary>
     public override string ToString() => $"{Name} ({GetType().Name})";
 }

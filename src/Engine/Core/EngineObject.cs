@@ -7,6 +7,7 @@ public abstract class EngineObject
 {
     static int s_nextInstanceId;
 
+    /// <summary>A number no other object of this run has; a copy gets a new one.</summary>
     public int InstanceId { get; private set; } = NextInstanceId();
 
     static int NextInstanceId() => Interlocked.Increment(ref s_nextInstanceId);
@@ -20,6 +21,7 @@ public abstract class EngineObject
         return copy;
     }
 
+    /// <summary>The object's name; a component's is its scene object's.</summary>
     public virtual string Name { get; set; } = "";
 
     /// <summary>True once the object has been destroyed; it must not be used after that.</summary>
@@ -45,5 +47,6 @@ public abstract class EngineObject
     /// <summary>Marks the root of <paramref name="go"/> as surviving scene loads.</summary>
     public static void DontDestroyOnLoad(GameObject go) => World.Current.MarkSurvivingSceneLoads(go);
 
+    /// <summary>The name and the type, as "Coin (GameObject)".</summary>
     public override string ToString() => $"{Name} ({GetType().Name})";
 }

@@ -30,10 +30,11 @@ public sealed class World
 
     public static World Current { get; private set; } = new();
 
-    /// <summary>Destroys every object of the current world and makes a fresh, empty one current.</summary>
+    /// <summary>Destroys every object of the current world, with the passes it recorded for its next frame, and makes a fresh, empty one current.</summary>
     public static World Reset()
     {
         Current.DestroyEverything();
+        Graphics.DiscardPending();
         Current = new World();
         return Current;
     }
@@ -220,7 +221,8 @@ public sealed class World
 
     void ForEachRunning(Action<Behaviour> hook)
     {
-        foreach (var b in _behaviours.ToArray())
+        using var running = new PooledSnapshot<Behaviour>(_behaviours);
+        foreach (var b in running.Items)
         {
             if (b.EnabledNotified && b.Started && !b.IsDestroyed)
                 Invoke(b, hook);
@@ -231,7 +233,8 @@ public sealed class World
     {
         if (_pendingStart.Count == 0)
             return;
-        foreach (var b in _pendingStart.ToArray())
+        using var pending = new PooledSnapshot<Behaviour>(_pendingStart);
+        foreach (var b in pending.Items)
         {
             if (b.IsDestroyed)
                 _pendingStart.Remove(b);

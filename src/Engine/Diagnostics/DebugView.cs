@@ -1,3 +1,4 @@
+using System.ComponentModel;
 using System.Numerics;
 
 namespace Engine.Diagnostics;
@@ -20,10 +21,12 @@ public static class DebugView
             s_lines.Add(new DebugLine(from, to, color, World.Current.Clock.UnscaledTime + Math.Max(0, duration)));
     }
 
+    /// <summary>Draws a debugging line from <paramref name="origin"/> to <paramref name="origin"/> + <paramref name="direction"/> in <paramref name="color"/> for <paramref name="duration"/> seconds.</summary>
     public static void DrawRay(Vector3 origin, Vector3 direction, Color color, float duration = 0) =>
         DrawLine(origin, origin + direction, color, duration);
 
     /// <summary>The lines to show this frame.</summary>
+    [EditorBrowsable(EditorBrowsableState.Never)]
     public static DebugLine[] Lines
     {
         get

@@ -8,7 +8,7 @@ namespace Engine.IO;
 /// handle is: its kind, size and identity (device and inode), so that a file checked by name can be
 /// known again once it is open.
 /// </summary>
-internal readonly record struct FileIdentity(FileIdentity.Kind Type, long Size, ulong Device, ulong Inode)
+readonly record struct FileIdentity(FileIdentity.Kind Type, long Size, ulong Device, ulong Inode)
 {
     public enum Kind
     {

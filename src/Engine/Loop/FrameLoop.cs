@@ -20,6 +20,7 @@ public static class FrameLoop
         var clock = Stopwatch.StartNew();
         var previousStart = clock.Elapsed - FrameTime(options);
         int frames = 0;
+        var frame = new DrawList();
         while (true)
         {
             var start = clock.Elapsed;
@@ -31,7 +32,7 @@ public static class FrameLoop
             world.Step(deltaTime);
             frames++;
             bool last = frames == options.MaxFrames || options.StopRequested?.Invoke() == true;
-            backend.Present(FrameRenderer.Build(), last);
+            backend.Present(FrameRenderer.Build(frame), last);
             DebugView.Expire(world.Clock.UnscaledTime);
 
             if (last || backend.CloseRequested)

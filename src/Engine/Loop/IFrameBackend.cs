@@ -11,7 +11,10 @@ public interface IFrameBackend
     /// <summary>The input seen since the last call.</summary>
     InputSnapshot PollInput();
 
-    /// <summary>Draws the frame; <paramref name="isLastFrame"/> is set for the last frame of a run with a frame limit.</summary>
+    /// <summary>
+    /// Draws the frame; <paramref name="isLastFrame"/> is set for the last frame of a run with a frame limit.
+    /// The loop builds every frame into the same list, so it holds the last frame presented.
+    /// </summary>
     void Present(DrawList frame, bool isLastFrame);
 
     /// <summary>Spends <paramref name="duration"/> before the next frame, to keep the frame rate.</summary>

@@ -12,6 +12,7 @@ public sealed class AnimationCurve
     {
     }
 
+    /// <summary>A curve through <paramref name="keys"/>.</summary>
     public AnimationCurve(params Keyframe[] keys) => Keys = keys;
 
     /// <summary>The keys in ascending time.</summary>
@@ -21,8 +22,10 @@ public sealed class AnimationCurve
         set => _keys = [.. (value ?? []).Where(k => float.IsFinite(k.Time) && float.IsFinite(k.Value)).OrderBy(k => k.Time)];
     }
 
+    /// <summary>The number of keys.</summary>
     public int Length => _keys.Length;
 
+    /// <summary>The straight line from (<paramref name="timeStart"/>, <paramref name="valueStart"/>) to (<paramref name="timeEnd"/>, <paramref name="valueEnd"/>).</summary>
     public static AnimationCurve Linear(float timeStart, float valueStart, float timeEnd, float valueEnd)
     {
         float slope = timeEnd == timeStart ? 0 : (valueEnd - valueStart) / (timeEnd - timeStart);
@@ -33,6 +36,7 @@ public sealed class AnimationCurve
     public static AnimationCurve EaseInOut(float timeStart, float valueStart, float timeEnd, float valueEnd) =>
         new(new Keyframe(timeStart, valueStart), new Keyframe(timeEnd, valueEnd));
 
+    /// <summary>The curve's value at <paramref name="time"/>; 0 for a curve without keys.</summary>
     public float Evaluate(float time)
     {
         var keys = _keys;

@@ -14,11 +14,6 @@ namespace Engine.Networking;
 /// </summary>
 public sealed class WebRequest : AsyncOperation, IDisposable
 {
-    static readonly HttpClient s_http = new(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(5) })
-    {
-        Timeout = System.Threading.Timeout.InfiniteTimeSpan,
-    };
-
     readonly CancellationTokenSource _cancel = new();
     int _started;
     int _finished;
@@ -137,7 +132,7 @@ public sealed class WebRequest : AsyncOperation, IDisposable
 
     async Task GetHttpAsync(Uri uri)
     {
-        using var response = await s_http.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, _cancel.Token).ConfigureAwait(false);
+        using var response = await HttpTransport.Client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, _cancel.Token).ConfigureAwait(false);
         if (response.Content.Headers.ContentLength is { } length)
         {
             Interlocked.Exchange(ref _contentLength, length);

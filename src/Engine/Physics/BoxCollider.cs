@@ -5,8 +5,10 @@ namespace Engine;
 /// <summary>A box collider given in its object's local space.</summary>
 public sealed class BoxCollider : Collider
 {
+    /// <summary>The box's centre in the object's local space.</summary>
     public Vector3 Center { get; set; }
 
+    /// <summary>The box's size in the object's local space.</summary>
     public Vector3 Size { get; set; } = Vector3.One;
 
     internal override ConvexShape WorldShape() =>

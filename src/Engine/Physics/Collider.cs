@@ -5,6 +5,7 @@ namespace Engine;
 /// <summary>A shape that 3D physics queries can hit; its layer is its scene object's.</summary>
 public abstract class Collider : Component
 {
+    /// <summary>Whether ray casts can hit it.</summary>
     public bool Enabled { get; set; } = true;
 
     /// <summary>The shape in world space, as it stands now.</summary>

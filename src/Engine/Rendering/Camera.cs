@@ -212,6 +212,23 @@ public sealed class Camera : Behaviour
         return new Ray(origin, direction);
     }
 
+    Rendering.CameraPassCommand? _lastPass;
+
+    /// <summary>The command that starts this camera's pass: the one made before while it would come out the same.</summary>
+    internal Rendering.CameraPassCommand PassCommand(RenderTexture? target, Rect pixelRect, Rendering.SceneLighting lighting)
+    {
+        var view = WorldToCameraMatrix;
+        var projection = ProjectionMatrix;
+        if (_lastPass is { } last && last.Camera == this && last.PixelRect == pixelRect && last.ClearFlags == ClearFlags && last.Background == BackgroundColor
+            && last.View == view && last.Projection == projection && last.Target == target && last.Lighting == lighting)
+            return last;
+        return _lastPass = new Rendering.CameraPassCommand(this, pixelRect, ClearFlags, BackgroundColor, view, projection)
+        {
+            Target = target,
+            Lighting = lighting,
+        };
+    }
+
     protected override void OnEnable() => s_enabled.Add(this);
 
     protected override void OnDisable() => s_enabled.Remove(this);

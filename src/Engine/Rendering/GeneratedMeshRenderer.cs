@@ -6,6 +6,7 @@ namespace Engine;
 /// </summary>
 public abstract class GeneratedMeshRenderer : Renderer
 {
+    /// <summary>The material the generated mesh draws with.</summary>
     public Material Material { get; set; } = new();
 
     /// <summary>The world-space mesh seen from <paramref name="camera"/>, or null when there is nothing to draw.</summary>

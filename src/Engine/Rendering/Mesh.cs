@@ -14,8 +14,10 @@ public sealed class Mesh
     Color[]? _colors;
     Vector2[]? _uv;
 
+    /// <summary>The mesh's name.</summary>
     public string Name { get; set; } = "";
 
+    /// <summary>The vertex positions in the object's local space.</summary>
     public Vector3[] Vertices
     {
         get => _vertices;
@@ -57,6 +59,7 @@ public sealed class Mesh
         }
     }
 
+    /// <summary>A texture coordinate a vertex, or nil for none.</summary>
     public Vector2[]? Uv
     {
         get => _uv;

@@ -12,6 +12,7 @@ public sealed class MeshBuilder
     readonly List<Color> _colors = [];
     readonly List<int> _triangles = [];
 
+    /// <summary>The vertices added so far.</summary>
     public int VertexCount => _vertices.Count;
 
     /// <summary>A box of <paramref name="size"/> centred on <paramref name="center"/>.</summary>
@@ -70,6 +71,7 @@ public sealed class MeshBuilder
     static (Vector3 A, Vector3 B, Vector3 C, Vector3 D) BaseCorners(Vector3 baseCenter, Vector3 h) =>
         (baseCenter + new Vector3(-h.X, 0, -h.Z), baseCenter + new Vector3(h.X, 0, -h.Z), baseCenter + new Vector3(h.X, 0, h.Z), baseCenter + new Vector3(-h.X, 0, h.Z));
 
+    /// <summary>A mesh named <paramref name="name"/> of what was added so far.</summary>
     public Mesh ToMesh(string name = "") =>
         new() { Name = name, Vertices = [.. _vertices], Colors = [.. _colors], Triangles = [.. _triangles] };
 

@@ -23,15 +23,24 @@ public sealed record CameraPassCommand(Camera Camera, Rect PixelRect, CameraClea
 /// A mesh in world space, tinted by <see cref="Color"/> and textured when a texture is given. With a
 /// <see cref="Material"/> whose shader runs, that shader draws it with the material's properties.
 /// </summary>
+/// <remarks>The frame renderer makes a mesh renderer's command again in place when the renderer changes (see <see cref="FrameRenderer.Build(DrawList)"/>).</remarks>
 public sealed record MeshCommand(Renderer Source, Mesh Mesh, Matrix4x4 LocalToWorld, Color Color, Texture? Texture) : RenderCommand
 {
-    public Material? Material { get; init; }
+    public Mesh Mesh { get; internal set; } = Mesh;
+
+    public Matrix4x4 LocalToWorld { get; internal set; } = LocalToWorld;
+
+    public Color Color { get; internal set; } = Color;
+
+    public Texture? Texture { get; internal set; } = Texture;
+
+    public Material? Material { get; internal set; }
 
     /// <summary>Whether the pass's light shades it (flat, one normal a triangle).</summary>
-    public bool Lit { get; init; }
+    public bool Lit { get; internal set; }
 
     /// <summary>Drawn with alpha blending and without writing depth.</summary>
-    public bool Transparent { get; init; }
+    public bool Transparent { get; internal set; }
 }
 
 /// <summary>
@@ -48,10 +57,15 @@ public sealed record LineCommand(Vector3 From, Vector3 To, Color Color) : Render
 public sealed record OverlayPassCommand : RenderCommand;
 
 /// <summary>Screen-space triangles of a user-interface graphic, tinted by <see cref="Color"/>.</summary>
+/// <remarks>A graphic that changes makes its command before the last one again in place, so the frame before's list stays as it was.</remarks>
 public sealed record UiMeshCommand(Graphic Source, Vector2[] Positions, Vector2[] Uvs, int[] Triangles, Color Color, Texture? Texture) : RenderCommand
 {
+    public Color Color { get; internal set; } = Color;
+
+    public Texture? Texture { get; internal set; } = Texture;
+
     /// <summary>Per-vertex colours, tinted by <see cref="Color"/>; none gives every vertex <see cref="Color"/>.</summary>
-    public Color[]? Colors { get; init; }
+    public Color[]? Colors { get; internal set; }
 
     /// <summary>The covered area in square pixels.</summary>
     public float Area

@@ -9,6 +9,7 @@ public abstract class Renderer : Behaviour
     /// <summary>The sorting layer's id; an unknown id draws with "Default".</summary>
     public int SortingLayerId { get; set; }
 
+    /// <summary>The sorting layer's name; a name not yet known adds a layer drawn after every existing one.</summary>
     public string SortingLayerName
     {
         get => SortingLayer.IdToName(SortingLayerId);

@@ -23,10 +23,21 @@ public sealed record SceneLighting(bool HasLight, Vector3 Direction, Color Light
     /// <summary>The first enabled directional light and the ambient colour of <see cref="RenderSettings"/>.</summary>
     public static SceneLighting Current()
     {
-        var light = Light.AllLights.FirstOrDefault(l => l.Type == LightType.Directional);
+        Light? light = null;
+        var lights = Light.AllLights;
+        for (int i = 0; i < lights.Count && light is null; i++)
+        {
+            if (lights[i].Type == LightType.Directional)
+                light = lights[i];
+        }
         if (light is null)
             return Unlit;
         var direction = Vector3.Normalize(light.Transform.Forward);
-        return new SceneLighting(true, direction, light.Color * light.Intensity, RenderSettings.AmbientLight);
+        var color = light.Color * light.Intensity;
+        if (s_lastLit is { } last && last.Direction == direction && last.LightColor == color && last.Ambient == RenderSettings.AmbientLight)
+            return last;
+        return s_lastLit = new SceneLighting(true, direction, color, RenderSettings.AmbientLight);
     }
+
+    static SceneLighting? s_lastLit;
 }

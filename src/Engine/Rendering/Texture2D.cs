@@ -1,3 +1,4 @@
+using System.ComponentModel;
 using StbImageSharp;
 
 namespace Engine;
@@ -10,6 +11,7 @@ public sealed class Texture2D : Texture
 {
     byte[] _pixels;
 
+    /// <summary>A texture of <paramref name="width"/> by <paramref name="height"/> transparent black pixels.</summary>
     public Texture2D(int width, int height)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
@@ -35,6 +37,8 @@ public sealed class Texture2D : Texture
     /// <summary>Changes whenever the pixels change.</summary>
     public int Version { get; private set; }
 
+    /// <summary>The pixels, four bytes (red, green, blue, alpha) each, top row first: the backend's to upload.</summary>
+    [EditorBrowsable(EditorBrowsableState.Never)]
     public ReadOnlySpan<byte> Pixels => _pixels;
 
     /// <summary>Decodes a PNG (or JPEG, BMP, TGA) image.</summary>
@@ -81,6 +85,7 @@ public sealed class Texture2D : Texture
         return Color.FromBytes(_pixels[i], _pixels[i + 1], _pixels[i + 2], _pixels[i + 3]);
     }
 
+    /// <summary>Sets the pixel at column <paramref name="x"/> and row <paramref name="y"/> counted from the bottom.</summary>
     public void SetPixel(int x, int y, Color color)
     {
         int i = Index(x, y);

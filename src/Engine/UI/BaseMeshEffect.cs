@@ -5,7 +5,7 @@ public abstract class BaseMeshEffect : Behaviour
 {
     protected Graphic? Graphic => GetComponent<Graphic>();
 
-    public abstract void ModifyMesh(UIVertexBuffer buffer);
+    internal abstract void ModifyMesh(UIVertexBuffer buffer);
 
     /// <summary>Makes the graphic build its mesh again with the effect's current settings.</summary>
     protected void Refresh() => Graphic?.SetVerticesDirty();

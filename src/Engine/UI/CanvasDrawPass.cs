@@ -17,11 +17,21 @@ static class CanvasDrawPass
     // Reused from graphic to graphic: each graphic's commands are copied into the frame's list before the next one draws.
     static readonly DrawList s_graphicCommands = new();
 
+    static readonly List<Canvas> s_roots = [];
+
     public static void AddTo(DrawList list)
     {
         var current = Clip.None;
-        foreach (var canvas in Canvas.RootCanvasesInOrder.ToArray())
-            Walk(list, canvas.GameObject, Clip.None, ref current);
+        Canvas.CollectRootCanvasesInOrder(s_roots);
+        try
+        {
+            foreach (var canvas in s_roots)
+                Walk(list, canvas.GameObject, Clip.None, ref current);
+        }
+        finally
+        {
+            s_roots.Clear();
+        }
         SetClip(list, Clip.None, ref current);
     }
 
@@ -35,9 +45,10 @@ static class CanvasDrawPass
             inner = inner with { Scissor = Intersect(clip.Scissor, rect.ScreenRect) };
 
         List<UiMeshCommand>? shape = null;
-        foreach (var graphic in go.GetComponents<Graphic>())
+        using var components = new PooledSnapshot<Component>(go.ComponentList);
+        foreach (var component in components.Items)
         {
-            if (!graphic.IsActiveAndEnabled)
+            if (component is not Graphic { IsDestroyed: false, IsActiveAndEnabled: true } graphic)
                 continue;
             if (graphic == mask?.Graphic)
             {
@@ -52,7 +63,8 @@ static class CanvasDrawPass
             }
             Add(list, Commands(graphic), graphic.Maskable ? clip : Clip.None, ref current);
         }
-        foreach (var child in go.Transform.Children.ToArray())
+        using var children = new PooledSnapshot<Transform>(go.Transform.Children);
+        foreach (var child in children.Items)
             Walk(list, child.GameObject, inner, ref current);
         if (shape is not null)
         {

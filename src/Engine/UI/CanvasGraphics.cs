@@ -3,28 +3,36 @@ namespace Engine.UI;
 /// <summary>The graphics of the enabled root canvases in drawing order: canvases by sorting order, children after parents.</summary>
 static class CanvasGraphics
 {
-    public static IEnumerable<(Graphic Graphic, Canvas Canvas)> InDrawOrder()
+    static readonly List<Canvas> s_roots = [];
+
+    /// <summary>Fills <paramref name="into"/> with each active and enabled graphic and its root canvas.</summary>
+    public static void CollectInDrawOrder(List<(Graphic Graphic, Canvas Canvas)> into)
     {
-        foreach (var canvas in Canvas.RootCanvasesInOrder.ToArray())
+        into.Clear();
+        Canvas.CollectRootCanvasesInOrder(s_roots);
+        try
         {
-            foreach (var graphic in Walk(canvas.GameObject))
-                yield return (graphic, canvas);
+            foreach (var canvas in s_roots)
+                Walk(canvas.GameObject, canvas, into);
+        }
+        finally
+        {
+            s_roots.Clear();
         }
     }
 
-    static IEnumerable<Graphic> Walk(GameObject go)
+    static void Walk(GameObject go, Canvas canvas, List<(Graphic, Canvas)> into)
     {
         if (!go.ActiveInHierarchy)
-            yield break;
-        foreach (var graphic in go.GetComponents<Graphic>())
+            return;
+        var components = go.ComponentList;
+        for (int i = 0; i < components.Count; i++)
         {
-            if (graphic.IsActiveAndEnabled)
-                yield return graphic;
+            if (components[i] is Graphic { IsDestroyed: false, IsActiveAndEnabled: true } graphic)
+                into.Add((graphic, canvas));
         }
-        foreach (var child in go.Transform.Children.ToArray())
-        {
-            foreach (var graphic in Walk(child.GameObject))
-                yield return graphic;
-        }
+        var children = go.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+            Walk(children[i].GameObject, canvas, into);
     }
 }

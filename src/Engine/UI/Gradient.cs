@@ -21,13 +21,14 @@ public sealed class Gradient : BaseMeshEffect
         set { _to = value; Refresh(); }
     }
 
+    /// <summary>Whether the colours run left to right instead of bottom to top.</summary>
     public bool Horizontal
     {
         get => _horizontal;
         set { _horizontal = value; Refresh(); }
     }
 
-    public override void ModifyMesh(UIVertexBuffer buffer)
+    internal override void ModifyMesh(UIVertexBuffer buffer)
     {
         if (buffer.VertexCount == 0)
             return;

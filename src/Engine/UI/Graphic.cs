@@ -16,7 +16,9 @@ public abstract class Graphic : Behaviour
     bool _verticesDirty = true;
     Rect _builtRect;
     Color _builtColor;
-    UiMeshCommand? _lastCommand;
+    UiMeshCommand? _command;
+    UiMeshCommand? _spareCommand;
+    bool _commandCurrent;
     Rect _lastScreenRect;
     float _lastTurn;
 
@@ -60,7 +62,7 @@ public abstract class Graphic : Behaviour
     }
 
     /// <summary>The mesh as last built, in local units.</summary>
-    public UIVertexBuffer GetMesh()
+    internal UIVertexBuffer GetMesh()
     {
         var rect = RectTransform.Rect;
         if (_verticesDirty || rect != _builtRect || _color != _builtColor)
@@ -68,7 +70,7 @@ public abstract class Graphic : Behaviour
             _verticesDirty = false;
             _builtRect = rect;
             _builtColor = _color;
-            _lastCommand = null;
+            _commandCurrent = false;
             MeshBuildCount++;
             OnPopulateMesh(_mesh);
             foreach (var effect in GameObject.GetComponents<BaseMeshEffect>())
@@ -86,14 +88,18 @@ public abstract class Graphic : Behaviour
         var mesh = GetMesh();
         var screen = RectTransform.ScreenRect;
         float turn = Turn();
-        if (_lastCommand is null || screen != _lastScreenRect || turn != _lastTurn)
+        if (!_commandCurrent || screen != _lastScreenRect || turn != _lastTurn)
         {
+            _commandCurrent = true;
             _lastScreenRect = screen;
             _lastTurn = turn;
-            _lastCommand = mesh.TriangleCount == 0 ? null : ToScreen(mesh, _builtRect, screen, turn);
+            // The command before the last one is made again: the last one may still be in the frame before's list.
+            var reused = _spareCommand is { } spare && spare.Source == this ? spare : null;
+            _spareCommand = _command;
+            _command = mesh.TriangleCount == 0 ? null : ToScreen(mesh, _builtRect, screen, turn, reused);
         }
-        if (_lastCommand is not null)
-            list.Add(_lastCommand);
+        if (_command is not null)
+            list.Add(_command);
     }
 
     /// <summary>The turn about the screen's z axis, in radians, of this graphic and its parents.</summary>
@@ -106,8 +112,8 @@ public abstract class Graphic : Behaviour
         return MathF.Atan2(right.Y, right.X);
     }
 
-    /// <summary>The mesh in screen pixels, turned by <paramref name="turn"/> radians about the rectangle's pivot.</summary>
-    UiMeshCommand? ToScreen(UIVertexBuffer mesh, Rect local, Rect screen, float turn)
+    /// <summary>The mesh in screen pixels, turned by <paramref name="turn"/> radians about the rectangle's pivot, written into <paramref name="reused"/> when its arrays fit.</summary>
+    UiMeshCommand? ToScreen(UIVertexBuffer mesh, Rect local, Rect screen, float turn, UiMeshCommand? reused)
     {
         if (local.Width == 0 && local.Height == 0)
             return null;
@@ -115,9 +121,12 @@ public abstract class Graphic : Behaviour
         var origin = screen.Min - local.Min * scale;
         var (sin, cos) = MathF.SinCos(turn);
         int count = mesh.VertexCount;
-        var positions = new Vector2[count];
-        var uvs = new Vector2[count];
-        var colors = new Color[count];
+        var indices = mesh.Indices;
+        if (reused is not null && (reused.Positions.Length != count || reused.Triangles.Length != indices.Count))
+            reused = null;
+        var positions = reused?.Positions ?? new Vector2[count];
+        var uvs = reused?.Uvs ?? new Vector2[count];
+        var first = count > 0 ? mesh[0].Color : Color;
         bool uniform = true;
         for (int i = 0; i < count; i++)
         {
@@ -125,12 +134,24 @@ public abstract class Graphic : Behaviour
             var p = v.Position * scale;
             positions[i] = origin + (turn == 0 ? p : new Vector2(p.X * cos - p.Y * sin, p.X * sin + p.Y * cos));
             uvs[i] = v.Uv;
-            colors[i] = v.Color;
-            uniform &= v.Color == colors[0];
+            uniform &= v.Color == first;
         }
-        int[] triangles = [.. mesh.Indices];
-        return uniform
-            ? new UiMeshCommand(this, positions, uvs, triangles, count > 0 ? colors[0] : Color, MainTexture)
-            : new UiMeshCommand(this, positions, uvs, triangles, Color.White, MainTexture) { Colors = colors };
+        Color[]? colors = null;
+        if (!uniform)
+        {
+            colors = reused?.Colors is { } kept && kept.Length == count ? kept : new Color[count];
+            for (int i = 0; i < count; i++)
+                colors[i] = mesh[i].Color;
+        }
+        var triangles = reused?.Triangles ?? new int[indices.Count];
+        for (int i = 0; i < triangles.Length; i++)
+            triangles[i] = indices[i];
+        var color = uniform ? first : Color.White;
+        if (reused is null)
+            return new UiMeshCommand(this, positions, uvs, triangles, color, MainTexture) { Colors = colors };
+        reused.Color = color;
+        reused.Texture = MainTexture;
+        reused.Colors = colors;
+        return reused;
     }
 }

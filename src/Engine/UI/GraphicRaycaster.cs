@@ -6,18 +6,36 @@ namespace Engine.UI;
 /// <summary>Finds the graphics under a screen point, topmost first; masks hide what they clip from the pointer too.</summary>
 public static class GraphicRaycaster
 {
+    // Reused from raycast to raycast: filled, walked and cleared within one call.
+    static readonly List<(Graphic Graphic, Canvas Canvas)> s_graphics = [];
+
     public static List<RaycastResult> RaycastAll(Vector2 screenPoint)
     {
         var hits = new List<RaycastResult>();
-        int depth = 0;
-        foreach (var (graphic, canvas) in CanvasGraphics.InDrawOrder())
+        RaycastAll(screenPoint, hits);
+        return hits;
+    }
+
+    /// <summary>Fills <paramref name="hits"/> with what <see cref="RaycastAll(Vector2)"/> returns.</summary>
+    internal static void RaycastAll(Vector2 screenPoint, List<RaycastResult> hits)
+    {
+        hits.Clear();
+        CanvasGraphics.CollectInDrawOrder(s_graphics);
+        try
         {
-            depth++;
-            if (graphic.RaycastTarget && graphic.Raycast(screenPoint) && !IsMaskedOut(graphic, screenPoint))
-                hits.Add(new RaycastResult(graphic.GameObject, graphic, screenPoint, canvas.SortingOrder, depth));
+            int depth = 0;
+            foreach (var (graphic, canvas) in s_graphics)
+            {
+                depth++;
+                if (graphic.RaycastTarget && graphic.Raycast(screenPoint) && !IsMaskedOut(graphic, screenPoint))
+                    hits.Add(new RaycastResult(graphic.GameObject, graphic, screenPoint, canvas.SortingOrder, depth));
+            }
+        }
+        finally
+        {
+            s_graphics.Clear();
         }
         hits.Reverse();
-        return hits;
     }
 
     /// <summary>Whether a mask above the graphic clips the point away.</summary>

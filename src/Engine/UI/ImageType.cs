@@ -13,9 +13,12 @@ public enum ImageType
     Filled,
 }
 
+/// <summary>Which part of its rectangle a filled image covers for its fill amount.</summary>
 public enum FillMethod
 {
+    /// <summary>A band from the left edge (origin 0) or the right edge (origin 1), as wide as the fill amount.</summary>
     Horizontal,
+    /// <summary>A band from the bottom edge (origin 0) or the top edge (origin 1), as high as the fill amount.</summary>
     Vertical,
     /// <summary>A quarter turn about a corner chosen by <see cref="Image.FillOrigin"/> (0 lower left, 1 upper left, 2 upper right, 3 lower right).</summary>
     Radial90,

@@ -9,5 +9,6 @@ public sealed class Mask : Behaviour
     /// <summary>Whether the masking graphic is drawn as well as clipping.</summary>
     public bool ShowMaskGraphic { get; set; } = true;
 
+    /// <summary>The graphic on the same object, whose shape clips the children.</summary>
     public Graphic? Graphic => GetComponent<Graphic>();
 }

@@ -18,7 +18,8 @@ static class RectSizeWatcher
                     Notify(rect);
             }
         }
-        foreach (var child in node.Children.ToArray())
+        using var children = new PooledSnapshot<Transform>(node.Children);
+        foreach (var child in children.Items)
             Check(child);
     }
 

@@ -21,18 +21,21 @@ public sealed class RectTransform : Transform
     /// <summary>The size last reported to size-change handlers; none before the first check.</summary>
     internal Vector2? ReportedSize;
 
+    /// <summary>The lower-left anchor, as a fraction of the parent's rectangle (0,0 its lower-left corner, 1,1 its upper right).</summary>
     public Vector2 AnchorMin
     {
         get => _anchorMin;
         set => KeepAnchoredPosition(() => _anchorMin = value);
     }
 
+    /// <summary>The upper-right anchor, as a fraction of the parent's rectangle.</summary>
     public Vector2 AnchorMax
     {
         get => _anchorMax;
         set => KeepAnchoredPosition(() => _anchorMax = value);
     }
 
+    /// <summary>The point the rectangle is placed and scaled by, as a fraction of its own size (0.5,0.5 its centre).</summary>
     public Vector2 Pivot
     {
         get => _pivot;
@@ -46,6 +49,7 @@ public sealed class RectTransform : Transform
         set => KeepAnchoredPosition(() => _sizeDelta = value);
     }
 
+    /// <summary>The pivot's offset from the anchors' reference point, kept when the parent changes size.</summary>
     public Vector2 AnchoredPosition
     {
         get

@@ -8,6 +8,7 @@ public class Shadow : BaseMeshEffect
     Color _effectColor = new(0, 0, 0, 0.5f);
     Vector2 _effectDistance = new(1, -1);
 
+    /// <summary>The colour of the copy.</summary>
     public Color EffectColor
     {
         get => _effectColor;
@@ -24,7 +25,7 @@ public class Shadow : BaseMeshEffect
     /// <summary>Whether the copy keeps the graphic's alpha (times the effect colour's).</summary>
     public bool UseGraphicAlpha { get; set; } = true;
 
-    public override void ModifyMesh(UIVertexBuffer buffer) => AddCopies(buffer, [_effectDistance]);
+    internal override void ModifyMesh(UIVertexBuffer buffer) => AddCopies(buffer, [_effectDistance]);
 
     /// <summary>Adds one tinted copy per offset, all drawn behind the original.</summary>
     protected void AddCopies(UIVertexBuffer buffer, ReadOnlySpan<Vector2> offsets)

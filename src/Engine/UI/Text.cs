@@ -6,6 +6,7 @@ namespace Engine.UI;
 public sealed class Text : Graphic
 {
     int _fontSize = 14;
+    TextCommand? _lastCommand;
 
     /// <summary>The text shown.</summary>
     public string Value { get; set; } = "";
@@ -32,6 +33,11 @@ public sealed class Text : Graphic
             return;
         var rect = RectTransform.ScreenRect;
         float scale = RectTransform.Rect.Height > 0 ? rect.Height / RectTransform.Rect.Height : 1f;
-        list.Add(new TextCommand(this, Value, Font ?? Font.Default, Math.Max(1, (int)MathF.Round(_fontSize * scale)), Color, rect, Alignment, WrapLines));
+        var font = Font ?? Font.Default;
+        int size = Math.Max(1, (int)MathF.Round(_fontSize * scale));
+        if (_lastCommand is not { } last || last.Source != this || last.Text != Value || last.Font != font || last.FontSize != size
+            || last.Color != Color || last.Rect != rect || last.Alignment != Alignment || last.Wrap != WrapLines)
+            _lastCommand = new TextCommand(this, Value, font, size, Color, rect, Alignment, WrapLines);
+        list.Add(_lastCommand);
     }
 }

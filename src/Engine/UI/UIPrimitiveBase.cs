@@ -7,6 +7,7 @@ public abstract class UIPrimitiveBase : Graphic
 {
     Sprite? _sprite;
 
+    /// <summary>The sprite that textures the shape; nil for a plain colour.</summary>
     public Sprite? Sprite
     {
         get => _sprite;

@@ -10,10 +10,12 @@ namespace Core;
 /// </summary>
 public abstract class PersistentSingleton<T> : Behaviour where T : PersistentSingleton<T>
 {
+    /// <summary>The start of the name of the object a copy made on first use is put on.</summary>
     public const string HolderPrefix = "_sm_dont_";
 
     protected static T? _instance;
 
+    /// <summary>The one of the process: the one found in the loaded scenes, or one made on a new object that survives scene loads.</summary>
     public static T Instance
     {
         get

@@ -10,6 +10,7 @@ public abstract class Singleton<T> : Behaviour where T : Singleton<T>
 {
     protected static T? _instance;
 
+    /// <summary>The one of the scene: the one found in the loaded scenes, or one made on a new object.</summary>
     public static T Instance
     {
         get

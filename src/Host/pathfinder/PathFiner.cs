@@ -13,6 +13,7 @@ public class PathFiner
     /// <summary>Steps that <see cref="nextPathPoint"/> may still hand out.</summary>
     protected int mPathPoint;
 
+    /// <summary>A path finder over the grid of <paramref name="context"/>, such as <c>CS.PathManager.Instance</c>.</summary>
     public PathFiner(IPathFinder context) => this.context = context ?? throw new ArgumentNullException(nameof(context));
 
     /// <summary>The direction 0..7 (counter-clockwise from +y) from cell 1 toward cell 2 by the signs of the differences; 0 for the same cell.</summary>

@@ -111,9 +111,9 @@ public partial class ComputeStringFloat
     public static bool operator !=(ComputeStringFloat a, ComputeStringInt b) => !AreEqual(a, Of(b));
     public static bool operator !=(ComputeStringInt a, ComputeStringFloat b) => !AreEqual(Of(a), b);
 
-    private static ComputeStringFloat Of(double real) => new(real);
+    static ComputeStringFloat Of(double real) => new(real);
 
-    private static ComputeStringFloat Of(ComputeStringInt real)
+    static ComputeStringFloat Of(ComputeStringInt real)
     {
         ArgumentNullException.ThrowIfNull(real);
         return new(real.Body);

@@ -9,13 +9,14 @@ namespace Sqrt;
 /// </summary>
 public partial class ComputeStringFloat : ComputeStringInt
 {
-    private static int s_dividResaultPrecision = 50;
+    static int s_dividResaultPrecision = 50;
 
     public ComputeStringFloat()
         : base("0", ScaledDecimal.Zero)
     {
     }
 
+    /// <summary>The number written in <paramref name="body"/>, with or without a fraction; 0 for nil or "".</summary>
     public ComputeStringFloat(string? body)
         : this(Build(body))
     {
@@ -34,12 +35,12 @@ public partial class ComputeStringFloat : ComputeStringInt
     {
     }
 
-    private ComputeStringFloat((string Body, ScaledDecimal Value) built)
+    ComputeStringFloat((string Body, ScaledDecimal Value) built)
         : base(built.Body, built.Value)
     {
     }
 
-    private ComputeStringFloat(string body, ScaledDecimal value)
+    ComputeStringFloat(string body, ScaledDecimal value)
         : base(body, value)
     {
     }
@@ -85,7 +86,7 @@ public partial class ComputeStringFloat : ComputeStringInt
     /// <summary>The number of digits after the point, trailing zeros left out.</summary>
     public int FloatPartLength => checked((int)Value.Reduce().Scale);
 
-    private (string Digits, long DotIndex) Layout
+    (string Digits, long DotIndex) Layout
     {
         get
         {
@@ -125,7 +126,7 @@ public partial class ComputeStringFloat : ComputeStringInt
     /// <inheritdoc/>
     public override int GetHashCode() => base.GetHashCode();
 
-    private static (string Body, ScaledDecimal Value) Build(string? body)
+    static (string Body, ScaledDecimal Value) Build(string? body)
     {
         if (string.IsNullOrEmpty(body))
             return ("0", ScaledDecimal.Zero);
@@ -137,21 +138,21 @@ public partial class ComputeStringFloat : ComputeStringInt
 
     private protected override string Normalize(string text) => Trim(text);
 
-    private static ComputeStringFloat FromValue(ScaledDecimal value) => new(DecimalText.Format(value), value);
+    static ComputeStringFloat FromValue(ScaledDecimal value) => new(DecimalText.Format(value), value);
 
-    private static ScaledDecimal ValueOf(ComputeStringFloat operand)
+    static ScaledDecimal ValueOf(ComputeStringFloat operand)
     {
         ArgumentNullException.ThrowIfNull(operand);
         return operand.Value;
     }
 
-    private static int Compare(ComputeStringFloat a, ComputeStringFloat b) =>
+    static int Compare(ComputeStringFloat a, ComputeStringFloat b) =>
         ScaledDecimal.Compare(ValueOf(a), ValueOf(b));
 
-    private static bool AreEqual(ComputeStringFloat? a, ComputeStringFloat? b) =>
+    static bool AreEqual(ComputeStringFloat? a, ComputeStringFloat? b) =>
         a is null || b is null ? a is null && b is null : Compare(a, b) == 0;
 
-    private static ComputeStringFloat Add(ComputeStringFloat a, ComputeStringFloat b)
+    static ComputeStringFloat Add(ComputeStringFloat a, ComputeStringFloat b)
     {
         var x = ValueOf(a);
         var y = ValueOf(b);
@@ -159,7 +160,7 @@ public partial class ComputeStringFloat : ComputeStringInt
     }
 
     /// <summary>a + (−b), −b being b's text with the sign flipped.</summary>
-    private static ComputeStringFloat Subtract(ComputeStringFloat a, ComputeStringFloat b)
+    static ComputeStringFloat Subtract(ComputeStringFloat a, ComputeStringFloat b)
     {
         var x = ValueOf(a);
         var y = ValueOf(b);
@@ -170,10 +171,10 @@ public partial class ComputeStringFloat : ComputeStringInt
         return FromValue(ScaledDecimal.Subtract(x, y));
     }
 
-    private static ComputeStringFloat Multiply(ComputeStringFloat a, ComputeStringFloat b) =>
+    static ComputeStringFloat Multiply(ComputeStringFloat a, ComputeStringFloat b) =>
         FromValue(ScaledDecimal.Multiply(ValueOf(a), ValueOf(b)));
 
-    private static ComputeStringFloat Divide(ComputeStringFloat a, ComputeStringFloat b)
+    static ComputeStringFloat Divide(ComputeStringFloat a, ComputeStringFloat b)
     {
         var x = ValueOf(a);
         var y = ValueOf(b);
@@ -182,7 +183,7 @@ public partial class ComputeStringFloat : ComputeStringInt
         return FromValue(ScaledDecimal.Divide(x, y, DividResaultPrecision));
     }
 
-    private static string FlipSign(string body)
+    static string FlipSign(string body)
     {
         var text = body.AsSpan().Trim();
         return text[0] switch

@@ -100,5 +100,5 @@ public partial class ComputeStringInt
     public static bool operator !=(ComputeStringInt a, string? b) => !AreEqual(a, b);
     public static bool operator !=(string? a, ComputeStringInt b) => !AreEqual(a, b);
 
-    private static ComputeStringInt Of(double real) => new(real);
+    static ComputeStringInt Of(double real) => new(real);
 }

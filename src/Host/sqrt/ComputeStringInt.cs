@@ -11,14 +11,15 @@ public partial class ComputeStringInt
 {
     private protected const string DivideByZeroText = "除零错误！";
 
-    private string _body;
-    private ScaledDecimal? _value;
+    string _body;
+    ScaledDecimal? _value;
 
     public ComputeStringInt()
         : this("0", ScaledDecimal.Zero)
     {
     }
 
+    /// <summary>The integer written in <paramref name="numStr"/> (a sign, then digits; spaces, a "+" and leading zeros are dropped); 0 for nil or "".</summary>
     public ComputeStringInt(string? numStr)
     {
         if (string.IsNullOrEmpty(numStr))
@@ -89,7 +90,7 @@ public partial class ComputeStringInt
     /// <summary>The parsed value of <see cref="Body"/>, kept until <see cref="Body"/> is written.</summary>
     internal ScaledDecimal Value => _value ??= ParseBody(_body);
 
-    private int SignLength => _body.Length > 0 && _body[0] is '-' or '+' ? 1 : 0;
+    int SignLength => _body.Length > 0 && _body[0] is '-' or '+' ? 1 : 0;
 
     public static implicit operator ComputeStringInt(string? real) => new(real);
 
@@ -111,6 +112,7 @@ public partial class ComputeStringInt
     /// <summary>The same value as an exact decimal number.</summary>
     public ComputeStringFloat ToComputeStringFloat() => new(_body);
 
+    /// <summary>The number as it is written (<see cref="Body"/>).</summary>
     public override string ToString() => _body;
 
     /// <summary>Object identity: two objects holding the same digits are not equal (use == for the value).</summary>
@@ -122,10 +124,10 @@ public partial class ComputeStringInt
 
     private protected virtual string Normalize(string text) => Trim(text);
 
-    private static ComputeStringInt FromValue(ScaledDecimal value) => new(DecimalText.Format(value), value);
+    static ComputeStringInt FromValue(ScaledDecimal value) => new(DecimalText.Format(value), value);
 
     /// <summary>The integer value of an operand (a number with fraction must be whole).</summary>
-    private static ScaledDecimal IntegerOf(ComputeStringInt operand)
+    static ScaledDecimal IntegerOf(ComputeStringInt operand)
     {
         ArgumentNullException.ThrowIfNull(operand);
         var value = operand.Value.Reduce();
@@ -134,30 +136,30 @@ public partial class ComputeStringInt
         return value;
     }
 
-    private static int Compare(ComputeStringInt a, ComputeStringInt b) =>
+    static int Compare(ComputeStringInt a, ComputeStringInt b) =>
         ScaledDecimal.Compare(IntegerOf(a), IntegerOf(b));
 
-    private static bool AreEqual(ComputeStringInt? a, ComputeStringInt? b) =>
+    static bool AreEqual(ComputeStringInt? a, ComputeStringInt? b) =>
         a is null || b is null ? a is null && b is null : Compare(a, b) == 0;
 
-    private static ComputeStringInt Add(ComputeStringInt a, ComputeStringInt b) =>
+    static ComputeStringInt Add(ComputeStringInt a, ComputeStringInt b) =>
         FromValue(ScaledDecimal.Add(IntegerOf(a), IntegerOf(b)));
 
-    private static ComputeStringInt Subtract(ComputeStringInt a, ComputeStringInt b)
+    static ComputeStringInt Subtract(ComputeStringInt a, ComputeStringInt b)
     {
         var x = IntegerOf(a);
         var y = IntegerOf(b);
         return y.IsZero && !x.IsZero ? a : FromValue(ScaledDecimal.Subtract(x, y));
     }
 
-    private static ComputeStringInt Multiply(ComputeStringInt a, ComputeStringInt b)
+    static ComputeStringInt Multiply(ComputeStringInt a, ComputeStringInt b)
     {
         var x = IntegerOf(a);
         var y = IntegerOf(b);
         return x.IsZero || y.IsZero ? Zero : FromValue(ScaledDecimal.Multiply(x, y));
     }
 
-    private static ComputeStringInt Divide(ComputeStringInt a, ComputeStringInt b)
+    static ComputeStringInt Divide(ComputeStringInt a, ComputeStringInt b)
     {
         var x = IntegerOf(a);
         var y = IntegerOf(b);
@@ -174,7 +176,7 @@ public partial class ComputeStringInt
     }
 
     /// <summary>a − (a / b) × b: the remainder has the sign of the dividend.</summary>
-    private static ComputeStringInt Remainder(ComputeStringInt a, ComputeStringInt b)
+    static ComputeStringInt Remainder(ComputeStringInt a, ComputeStringInt b)
     {
         var x = IntegerOf(a);
         var y = IntegerOf(b);

@@ -7,12 +7,12 @@ using System.Runtime.InteropServices;
 namespace Sqrt;
 
 /// <summary>Normal forms of decimal texts and conversion between texts and <see cref="ScaledDecimal"/>.</summary>
-internal static class DecimalText
+static class DecimalText
 {
-    private const int QuotedLength = 40;
+    const int QuotedLength = 40;
 
     // Two digit characters as one 32-bit unit, in memory order.
-    private static readonly uint[] DigitPairs = Enumerable.Range(0, 100)
+    static readonly uint[] DigitPairs = Enumerable.Range(0, 100)
         .Select(pair => (First: (uint)('0' + pair / 10), Second: (uint)('0' + pair % 10)))
         .Select(pair => BitConverter.IsLittleEndian ? pair.First | pair.Second << 16 : pair.First << 16 | pair.Second)
         .ToArray();
@@ -172,7 +172,7 @@ internal static class DecimalText
         : text.Length <= QuotedLength ? $"\"{text}\""
         : $"\"{text.AsSpan(0, QuotedLength)}…\" ({text.Length} characters)";
 
-    private static ReadOnlySpan<char> TrimSpaceAndPlus(string text)
+    static ReadOnlySpan<char> TrimSpaceAndPlus(string text)
     {
         var rest = text.AsSpan().Trim();
         if (rest.IsEmpty)
@@ -180,7 +180,7 @@ internal static class DecimalText
         return rest[0] == '+' ? rest[1..] : rest;
     }
 
-    private static void WriteDigits(uint[] magnitude, Span<char> destination)
+    static void WriteDigits(uint[] magnitude, Span<char> destination)
     {
         int end = destination.Length;
         for (int i = 0; i < magnitude.Length - 1; i++)
@@ -198,7 +198,7 @@ internal static class DecimalText
     }
 
     /// <summary>Nine digits with leading zeros, in independent halves and pairs.</summary>
-    private static void WriteFullLimb(uint limb, Span<char> destination)
+    static void WriteFullLimb(uint limb, Span<char> destination)
     {
         uint head = limb / 100_000_000;
         uint rest = limb - head * 100_000_000;
@@ -214,7 +214,7 @@ internal static class DecimalText
         Unsafe.WriteUnaligned(ref Unsafe.Add(ref bytes, 12), Unsafe.Add(ref pairs, low % 100));
     }
 
-    private static bool TryParseDigits(ReadOnlySpan<char> digits, out uint[] magnitude)
+    static bool TryParseDigits(ReadOnlySpan<char> digits, out uint[] magnitude)
     {
         magnitude = Limbs.Zero;
         if (digits.ContainsAnyExceptInRange('0', '9'))
@@ -238,12 +238,12 @@ internal static class DecimalText
     }
 
     /// <summary>Nine validated digits, each weighted on its own so that the products do not wait on each other.</summary>
-    private static uint ReadFullLimb(ReadOnlySpan<char> d) =>
+    static uint ReadFullLimb(ReadOnlySpan<char> d) =>
         (uint)(d[0] - '0') * 100_000_000 + (uint)(d[1] - '0') * 10_000_000 + (uint)(d[2] - '0') * 1_000_000
         + (uint)(d[3] - '0') * 100_000 + (uint)(d[4] - '0') * 10_000 + (uint)(d[5] - '0') * 1_000
         + (uint)(d[6] - '0') * 100 + (uint)(d[7] - '0') * 10 + (uint)(d[8] - '0');
 
-    private static bool TryParseDigits(ReadOnlySpan<char> high, ReadOnlySpan<char> low, out uint[] magnitude)
+    static bool TryParseDigits(ReadOnlySpan<char> high, ReadOnlySpan<char> low, out uint[] magnitude)
     {
         if (low.IsEmpty)
             return TryParseDigits(high, out magnitude);

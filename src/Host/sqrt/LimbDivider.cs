@@ -9,12 +9,12 @@ namespace Sqrt;
 /// short divisors, and above that the recursive division of Burnikel and Ziegler, which turns the
 /// work into products (Karatsuba) of halves.
 /// </summary>
-internal static class LimbDivider
+static class LimbDivider
 {
-    private const int StackLimbs = 256;
+    const int StackLimbs = 256;
 
     // Divisors of at most this many limbs are divided by long division.
-    private const int RecursionThreshold = 48;
+    const int RecursionThreshold = 48;
 
     /// <summary>The quotient of a ÷ b for b ≠ 0, with the remainder.</summary>
     public static uint[] DivRem(uint[] a, uint[] b, out uint[] remainder)
@@ -39,7 +39,7 @@ internal static class LimbDivider
     /// Scales the divisor so that its top limb is at least half the base, then divides the dividend
     /// in pieces of the divisor's length, from the top, each piece with the remainder before it.
     /// </summary>
-    private static uint[] RecursiveDivision(uint[] a, uint[] b, out uint[] remainder)
+    static uint[] RecursiveDivision(uint[] a, uint[] b, out uint[] remainder)
     {
         uint scale = (uint)(Limbs.Base / (b[^1] + 1UL));
         uint[] divisor = Scale(b, scale);
@@ -59,7 +59,7 @@ internal static class LimbDivider
     }
 
     /// <summary>a ÷ b where b has n limbs, its top one at least half the base, and a &lt; b × base^n.</summary>
-    private static uint[] DivideTwoByOne(uint[] a, uint[] b, int n, out uint[] remainder)
+    static uint[] DivideTwoByOne(uint[] a, uint[] b, int n, out uint[] remainder)
     {
         if (n <= RecursionThreshold)
             return DivRem(a, b, out remainder);
@@ -81,7 +81,7 @@ internal static class LimbDivider
     }
 
     /// <summary>(a12 × base^n + a3) ÷ b, where b = b1 × base^n + b2 and the quotient is below base^n.</summary>
-    private static uint[] DivideThreeByTwo(uint[] a12, uint[] a3, uint[] b, uint[] b1, uint[] b2, int n, out uint[] remainder)
+    static uint[] DivideThreeByTwo(uint[] a12, uint[] a3, uint[] b, uint[] b1, uint[] b2, int n, out uint[] remainder)
     {
         uint[] q, r;
         if (Limbs.Compare(Slice(a12, n, a12.Length), b1) == 0)
@@ -104,9 +104,9 @@ internal static class LimbDivider
         return q;
     }
 
-    private static readonly uint[] One = [1];
+    static readonly uint[] One = [1];
 
-    private static uint[] Scale(uint[] a, uint factor)
+    static uint[] Scale(uint[] a, uint factor)
     {
         if (factor == 1)
             return a;
@@ -116,14 +116,14 @@ internal static class LimbDivider
     }
 
     /// <summary>Limbs [start, start + length) of a, trimmed; past the end they are zero.</summary>
-    private static uint[] Slice(uint[] a, int start, int length)
+    static uint[] Slice(uint[] a, int start, int length)
     {
         int end = Math.Min(a.Length, start + length);
         return start >= end ? Limbs.Zero : Limbs.Trim(a[start..end]);
     }
 
     /// <summary>a × base^limbs.</summary>
-    private static uint[] Shift(uint[] a, int limbs)
+    static uint[] Shift(uint[] a, int limbs)
     {
         if (a.Length == 0)
             return a;
@@ -133,7 +133,7 @@ internal static class LimbDivider
     }
 
     /// <summary>high × base^n + low, for low &lt; base^n.</summary>
-    private static uint[] Join(uint[] high, uint[] low, int n)
+    static uint[] Join(uint[] high, uint[] low, int n)
     {
         if (high.Length == 0)
             return low;
@@ -143,7 +143,7 @@ internal static class LimbDivider
         return joined;
     }
 
-    private static uint[] LongDivision(uint[] a, uint[] b, out uint[] remainder)
+    static uint[] LongDivision(uint[] a, uint[] b, out uint[] remainder)
     {
         const ulong B = Limbs.Base;
         int n = b.Length;
@@ -194,7 +194,7 @@ internal static class LimbDivider
     }
 
     /// <summary>window −= factor × v; true when the result went below zero (its top limb is then meaningless).</summary>
-    private static bool SubtractMultiple(Span<uint> window, ReadOnlySpan<uint> v, ulong factor)
+    static bool SubtractMultiple(Span<uint> window, ReadOnlySpan<uint> v, ulong factor)
     {
         const long B = Limbs.Base;
         ref uint target = ref MemoryMarshal.GetReference(window[..(v.Length + 1)]);
@@ -221,7 +221,7 @@ internal static class LimbDivider
     }
 
     /// <summary>Adds v back after a subtraction that went below zero; the result is below v, so its top limb is 0.</summary>
-    private static void AddBack(Span<uint> window, ReadOnlySpan<uint> v)
+    static void AddBack(Span<uint> window, ReadOnlySpan<uint> v)
     {
         uint carry = 0;
         for (int i = 0; i < v.Length; i++)

@@ -7,15 +7,15 @@ using System.Runtime.Intrinsics.X86;
 namespace Sqrt;
 
 /// <summary>Products of base-10^9 magnitudes: schoolbook for short operands, Karatsuba above.</summary>
-internal static class LimbMultiplier
+static class LimbMultiplier
 {
-    private const int KaratsubaThreshold = 64;
+    const int KaratsubaThreshold = 64;
 
     // Each product of two limbs is below 10^18, so a 64-bit column takes 17 of them (plus a
     // normalized limb and a carry) before it has to be reduced.
-    private const int RowsPerReduction = 17;
+    const int RowsPerReduction = 17;
 
-    private const int StackColumns = 256;
+    const int StackColumns = 256;
 
     public static uint[] Multiply(uint[] a, uint[] b)
     {
@@ -27,7 +27,7 @@ internal static class LimbMultiplier
     }
 
     /// <summary>product = a × b; product is zero on entry and exactly a.Length + b.Length long.</summary>
-    private static void Multiply(ReadOnlySpan<uint> a, ReadOnlySpan<uint> b, Span<uint> product)
+    static void Multiply(ReadOnlySpan<uint> a, ReadOnlySpan<uint> b, Span<uint> product)
     {
         if (a.Length < b.Length)
         {
@@ -44,7 +44,7 @@ internal static class LimbMultiplier
     }
 
     /// <summary>Cuts the longer operand into pieces as long as the shorter one.</summary>
-    private static void Unbalanced(ReadOnlySpan<uint> a, ReadOnlySpan<uint> b, Span<uint> product)
+    static void Unbalanced(ReadOnlySpan<uint> a, ReadOnlySpan<uint> b, Span<uint> product)
     {
         int piece = b.Length;
         var partial = ArrayPool<uint>.Shared.Rent(2 * piece);
@@ -65,7 +65,7 @@ internal static class LimbMultiplier
         }
     }
 
-    private static void Karatsuba(ReadOnlySpan<uint> a, ReadOnlySpan<uint> b, Span<uint> product)
+    static void Karatsuba(ReadOnlySpan<uint> a, ReadOnlySpan<uint> b, Span<uint> product)
     {
         int half = (a.Length + 1) / 2;
         ReadOnlySpan<uint> a0 = a[..half], a1 = a[half..], b0 = b[..half], b1 = b[half..];
@@ -101,7 +101,7 @@ internal static class LimbMultiplier
     }
 
     /// <summary>Row by row into 64-bit columns, reducing the columns only every few rows.</summary>
-    private static void Schoolbook(ReadOnlySpan<uint> a, ReadOnlySpan<uint> b, Span<uint> product)
+    static void Schoolbook(ReadOnlySpan<uint> a, ReadOnlySpan<uint> b, Span<uint> product)
     {
         int columns = a.Length + b.Length;
         ulong[]? rented = null;
@@ -133,7 +133,7 @@ internal static class LimbMultiplier
     }
 
     /// <summary>columns[i] += factor × a[i] for i below length.</summary>
-    private static void AddRow(ref ulong columns, ref uint a, int length, uint factor)
+    static void AddRow(ref ulong columns, ref uint a, int length, uint factor)
     {
         int i = 0;
         if (Avx2.IsSupported)
@@ -151,7 +151,7 @@ internal static class LimbMultiplier
     }
 
     /// <summary>Brings columns from <paramref name="first"/> on below the base, carrying upward past <paramref name="last"/> as needed.</summary>
-    private static void Reduce(Span<ulong> sums, int first, int last)
+    static void Reduce(Span<ulong> sums, int first, int last)
     {
         ulong carry = 0;
         int i = first;

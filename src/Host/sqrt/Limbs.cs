@@ -4,14 +4,14 @@ namespace Sqrt;
 /// Unsigned magnitudes as little-endian limbs in base 10^9. A magnitude has no high zero limbs;
 /// zero is the empty array.
 /// </summary>
-internal static class Limbs
+static class Limbs
 {
     public const uint Base = 1_000_000_000;
     public const int DigitsPerLimb = 9;
 
     public static readonly uint[] Zero = [];
 
-    private static ReadOnlySpan<uint> Powers => [1, 10, 100, 1_000, 10_000, 100_000, 1_000_000, 10_000_000, 100_000_000];
+    static ReadOnlySpan<uint> Powers => [1, 10, 100, 1_000, 10_000, 100_000, 1_000_000, 10_000_000, 100_000_000];
 
     public static bool IsOne(uint[] a) => a.Length == 1 && a[0] == 1;
 
@@ -31,7 +31,7 @@ internal static class Limbs
     public static long DigitCount(uint[] a) =>
         a.Length == 0 ? 0 : (long)(a.Length - 1) * DigitsPerLimb + DigitsOf(a[^1]);
 
-    private static int DigitsOf(uint limb)
+    static int DigitsOf(uint limb)
     {
         int digits = 1;
         while (digits < DigitsPerLimb && limb >= Powers[digits])

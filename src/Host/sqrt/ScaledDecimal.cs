@@ -4,7 +4,7 @@ namespace Sqrt;
 /// A parsed value: sign (−1, 0 or 1) × magnitude × 10^−scale. Integers have scale 0; the scale of
 /// a number with fraction may include trailing zeros of the magnitude.
 /// </summary>
-internal readonly record struct ScaledDecimal(int Sign, uint[] Magnitude, long Scale)
+readonly record struct ScaledDecimal(int Sign, uint[] Magnitude, long Scale)
 {
     public static readonly ScaledDecimal Zero = new(0, Limbs.Zero, 0);
 
@@ -80,7 +80,7 @@ internal readonly record struct ScaledDecimal(int Sign, uint[] Magnitude, long S
         return zeros == 0 ? this : new ScaledDecimal(Sign, Limbs.DivideByPow10(Magnitude, zeros), Scale - zeros);
     }
 
-    private static int CompareMagnitudes(ScaledDecimal a, ScaledDecimal b)
+    static int CompareMagnitudes(ScaledDecimal a, ScaledDecimal b)
     {
         if (a.Scale == b.Scale)
             return Limbs.Compare(a.Magnitude, b.Magnitude);
@@ -92,7 +92,7 @@ internal readonly record struct ScaledDecimal(int Sign, uint[] Magnitude, long S
         return Limbs.Compare(x, y);
     }
 
-    private static (uint[] X, uint[] Y, long Scale) Align(ScaledDecimal a, ScaledDecimal b) =>
+    static (uint[] X, uint[] Y, long Scale) Align(ScaledDecimal a, ScaledDecimal b) =>
         a.Scale == b.Scale ? (a.Magnitude, b.Magnitude, a.Scale)
         : a.Scale < b.Scale ? (Limbs.MultiplyByPow10(a.Magnitude, b.Scale - a.Scale), b.Magnitude, b.Scale)
         : (a.Magnitude, Limbs.MultiplyByPow10(b.Magnitude, a.Scale - b.Scale), a.Scale);

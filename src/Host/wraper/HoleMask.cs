@@ -18,6 +18,7 @@ public class HoleMask : Graphic
 
     protected override void Awake() => _cacheTrans = RectTransform;
 
+    /// <summary>Sets the element the hole is cut over (nil for no hole) and measures the hole.</summary>
     public virtual void SetTarget(RectTransform? target)
     {
         _target = target;
@@ -35,6 +36,7 @@ public class HoleMask : Graphic
         SetVerticesDirty();
     }
 
+    /// <summary>Measures the hole over the target again, once after each `SetTarget`.</summary>
     public void _RefreshView()
     {
         if (!_canRefresh)

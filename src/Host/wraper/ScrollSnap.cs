@@ -14,6 +14,7 @@ namespace Wraper;
 /// </summary>
 public class ScrollSnap : Behaviour, IBeginDragHandler, IEndDragHandler
 {
+    /// <summary>How a drag picks the item it snaps to.</summary>
     public enum SnapType
     {
         /// <summary>The drag direction decides the next item.</summary>

@@ -5,13 +5,12 @@ using Core.Util;
 using Engine.Diagnostics;
 using Engine.Networking;
 using Host;
-using NetHttpClient = System.Net.Http.HttpClient;
 
 namespace XHttp;
 
 /// <summary>
 /// Runs one request of the queue: a GET on the engine's web request (a resumable task on the main
-/// thread), a POST on the framework's HTTP stack (completing on I/O threads).
+/// thread), a POST straight on the HTTP client the web requests share (completing on I/O threads).
 /// </summary>
 public static class HttpClient
 {
@@ -31,15 +30,6 @@ public static class HttpClient
 
     // A GET that keeps failing alike (a retried address whose server is down) is logged once with a count.
     static readonly RepeatedLog s_getFailures = new(LogLevel.Error);
-
-    static readonly NetHttpClient s_post = new(new SocketsHttpHandler
-    {
-        ConnectTimeout = TimeSpan.FromMilliseconds(TIMEOUT),
-        PooledConnectionLifetime = TimeSpan.FromMinutes(5),
-    })
-    {
-        Timeout = Timeout.InfiniteTimeSpan,
-    };
 
     /// <summary>
     /// The GET task: waits across frames for the web request. A GET that receives nothing for
@@ -120,12 +110,13 @@ public static class HttpClient
 
     static async Task PostAsync(RequestState req)
     {
+        HttpTransport.LimitConnect(req.request!, TimeSpan.FromMilliseconds(TIMEOUT));
         HttpResponseMessage response;
         using (var wait = new CancellationTokenSource(READWRITETIMEOUT))
         {
             try
             {
-                response = await s_post.SendAsync(req.request!, HttpCompletionOption.ResponseHeadersRead, wait.Token).ConfigureAwait(false);
+                response = await HttpTransport.Client.SendAsync(req.request!, HttpCompletionOption.ResponseHeadersRead, wait.Token).ConfigureAwait(false);
             }
             catch (OperationCanceledException e)
             {

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using KeraLua;
 
 namespace LuaBinding.Exposure;
@@ -8,7 +9,7 @@ namespace LuaBinding.Exposure;
 /// overload resolution), converts it, and pushes C# values. Strings are UTF-8 text; a byte array
 /// is a Lua string of the same bytes both ways, and takes a number as Lua writes it, as text does;
 /// a value of an exposed enum is that enum, and an integer is taken where an enum is expected (and
-/// an enum where an integer is).
+/// an enum where an integer is); a tuple is a Lua sequence of its items.
 /// </summary>
 sealed class LuaMarshal(LuaEnv env, ObjectTable objects, Func<Lua, Type, TypeBinding> bindingFor, Func<Lua, int, Type?> exposedTypeAt)
 {
@@ -194,6 +195,9 @@ sealed class LuaMarshal(LuaEnv env, ObjectTable objects, Func<Lua, Type, TypeBin
             case ulong u:
                 s.PushInteger(unchecked((long)u));
                 return;
+            case ITuple tuple when value.GetType().IsValueType:
+                PushItems(s, tuple);
+                return;
         }
         Type type = value.GetType();
         if (ExposurePolicy.IsForbidden(type))
@@ -201,6 +205,18 @@ sealed class LuaMarshal(LuaEnv env, ObjectTable objects, Func<Lua, Type, TypeBin
         int metatable = bindingFor(s, type).InstanceMetatable;
         if (!ValueCells.TryPushBoxed(s, value, metatable))
             Objects.Push(s, value, metatable);
+    }
+
+    /// <summary>A tuple as the sequence of its items, from 1: several values in one, which a property can give too.</summary>
+    void PushItems(Lua s, ITuple tuple)
+    {
+        s.CheckStack(2);
+        s.CreateTable(tuple.Length, 0);
+        for (int i = 0; i < tuple.Length; i++)
+        {
+            Push(s, tuple[i]);
+            s.RawSetInteger(-2, i + 1);
+        }
     }
 
     /// <summary>Pushes a value of a type <see cref="ValueCells"/> carries, without boxing it.</summary>

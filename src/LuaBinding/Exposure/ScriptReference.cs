@@ -15,25 +15,38 @@ sealed class ScriptReference(IReadOnlyList<TypeBinding> bindings)
         string cs = "CS." + binding.Name;
         Type? exposedBase = ExposedBase(binding.Type);
         bool Own(Type? declaring) => exposedBase is null || declaring is null || !declaring.IsAssignableFrom(exposedBase);
-        IEnumerable<Overload> OwnOverloads(MethodGroup group) => group.Overloads.Where(o => Own(o.Member?.DeclaringType));
+        IEnumerable<Overload> OwnOverloads(IEnumerable<Overload> overloads) => overloads.Where(o => Own(o.Member?.DeclaringType));
 
         bool isStatic = binding.Type.IsAbstract && binding.Type.IsSealed;
+        bool isEnum = binding.Type.IsEnum;
         var members = new List<ScriptMember>();
-        if (binding.Constructors is { } constructors)
-            members.AddRange(constructors.Overloads.Select(o => new ScriptMember(cs + Parameters(o), o.Member)));
-        members.AddRange(Sorted(binding.StaticProperties).Where(p => Own(p.Value.DeclaringType)).Select(p => new ScriptMember($"{cs}.{p.Key}: {Accessor(p.Value)}", p.Value.Member)));
-        members.AddRange(Sorted(binding.StaticMethods).SelectMany(m => OwnOverloads(m.Value).Select(o => new ScriptMember($"{cs}.{m.Key}{Signature(o)}", o.Member))));
+        // An enum lists its values; the members every value has are the same for all of them, and its
+        // default value is its 0, so neither is listed with it.
+        if (binding.Constructors is { } constructors && !isEnum)
+            members.AddRange(constructors.Overloads.Select(o => Member(cs + Parameters(o), o.Member)));
+        members.AddRange(Sorted(binding.StaticProperties).Where(p => Own(p.Value.DeclaringType)).Select(p => Member($"{cs}.{p.Key}: {Accessor(p.Value)}", p.Value.Member)));
+        members.AddRange(Sorted(binding.StaticMethods).SelectMany(m => OwnOverloads(m.Value.Overloads).Select(o => Member($"{cs}.{m.Key}{Signature(o)}", o.Member))));
         // A static class has no instances, so the instance members every object has are of no use.
-        if (!isStatic)
+        if (!isStatic && !isEnum)
         {
-            members.AddRange(Sorted(binding.Properties).Where(p => Own(p.Value.DeclaringType)).Select(p => new ScriptMember($".{p.Key}: {Accessor(p.Value)}", p.Value.Member)));
+            members.AddRange(Sorted(binding.Properties).Where(p => Own(p.Value.DeclaringType)).Select(p => Member($".{p.Key}: {Accessor(p.Value)}", p.Value.Member)));
             members.AddRange(Sorted(binding.Methods).Where(m => !binding.Type.IsArray)
-                .SelectMany(m => OwnOverloads(m.Value).Select(o => new ScriptMember(IndexerForm(m.Key, o) ?? $":{m.Key}{Signature(o)}", o.Member))));
+                .SelectMany(m => OwnOverloads(m.Value.Overloads).Select(o => Member(IndexerForm(m.Key, o) ?? $":{m.Key}{Signature(o)}", o.Member))));
         }
         foreach (var (code, _, _, symbol) in OperatorTable.All)
-            members.AddRange(binding.Operators[(int)code].Select(o => new ScriptMember(Operator(symbol, o), o.Member)));
+            members.AddRange(OwnOverloads(binding.Operators[(int)code]).Select(o => Member(Operator(symbol, o), o.Member)));
         string kind = binding.Type.IsEnum ? "enum" : binding.Type.IsValueType ? "struct" : isStatic ? "static class" : "class";
         return new ScriptTypeEntry(binding.Name, binding.Type, kind, exposedBase is null ? null : _names[exposedBase], members);
+    }
+
+    /// <summary>Types that signatures name but <c>CS</c> does not list, met since the last member was made.</summary>
+    readonly List<UnlistedType> _mentioned = [];
+
+    ScriptMember Member(string signature, MemberInfo? member)
+    {
+        var entry = new ScriptMember(signature, member, [.. _mentioned.Distinct()]);
+        _mentioned.Clear();
+        return entry;
     }
 
     /// <summary>The nearest base type that is exposed too, whose members the reference lists there.</summary>
@@ -73,8 +86,11 @@ sealed class ScriptReference(IReadOnlyList<TypeBinding> bindings)
     {
         var parameters = overload.Member?.GetParameters() ?? [];
         var shown = skipLast ? parameters[..^1] : parameters;
-        return string.Join(", ", shown.Select(p => $"{p.Name}: {TypeName(p.ParameterType)}{(p.HasDefaultValue ? "?" : "")}"));
+        return string.Join(", ", shown.Select(p => $"{NameOf(p)}: {TypeName(p.ParameterType)}{(p.HasDefaultValue ? "?" : "")}"));
     }
+
+    /// <summary>The parameter's name; an array's constructor has unnamed ones, its length and its arrays' length.</summary>
+    static string NameOf(ParameterInfo p) => p.Name is { Length: > 0 } name ? name : p.Position == 0 ? "length" : "innerLength";
 
     string Result(Overload overload) => overload.Member switch
     {
@@ -103,10 +119,19 @@ sealed class ScriptReference(IReadOnlyList<TypeBinding> bindings)
             return "function";
         if (type == typeof(LuaTableRef))
             return "table";
+        if (type == typeof(Type))
+            return "class";
+        if (type == typeof(Array))
+            return "array";
         if (type.IsArray)
             return TypeName(type.GetElementType()!) + "[]";
-        if (type.IsGenericType)
-            return $"{type.Name.Split('`')[0]}<{string.Join(", ", type.GetGenericArguments().Select(TypeName))}>";
-        return type.Name;
+        if (type.IsValueType && typeof(System.Runtime.CompilerServices.ITuple).IsAssignableFrom(type))
+            return "{" + string.Join(", ", type.GetGenericArguments().Select(TypeName)) + "}";
+        // A list interface takes a sequence, and a collection the host gives back reads as a list.
+        if ((type.IsInterface && ParameterSpec.ElementOf(type) is not null) || (type.IsGenericType && TypeBinding.IsCollection(type)))
+            return $"List<{TypeName(type.GetGenericArguments()[0])}>";
+        string unlisted = type.IsGenericType ? $"{type.Name.Split('`')[0]}<{string.Join(", ", type.GetGenericArguments().Select(TypeName))}>" : type.Name;
+        _mentioned.Add(new UnlistedType(unlisted, type));
+        return unlisted;
     }
 }

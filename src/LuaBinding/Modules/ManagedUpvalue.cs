@@ -7,7 +7,7 @@ namespace LuaBinding.Modules;
 /// Ties a managed object to a Lua full userdata so that raw functions can reach it through their first
 /// upvalue. The handle lives as long as Lua keeps the userdata; its <c>__gc</c> releases it.
 /// </summary>
-internal static class ManagedUpvalue
+static class ManagedUpvalue
 {
     const string MetatableName = "LuaBinding.ManagedUpvalue";
 

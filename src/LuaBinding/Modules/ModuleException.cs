@@ -1,7 +1,7 @@
 namespace LuaBinding.Modules;
 
 /// <summary>A failure of a native module operation whose message is meant for the calling script.</summary>
-internal sealed class ModuleException(string message) : Exception(message)
+sealed class ModuleException(string message) : Exception(message)
 {
     /// <summary>The message is a script's own error (from a callback), to be raised again unchanged.</summary>
     public bool IsScriptError { get; init; }

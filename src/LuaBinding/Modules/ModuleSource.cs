@@ -1,7 +1,7 @@
 namespace LuaBinding.Modules;
 
 /// <summary>The Lua half of a native module, embedded beside the C# half.</summary>
-internal static class ModuleSource
+static class ModuleSource
 {
     public static string Read(string moduleName)
     {

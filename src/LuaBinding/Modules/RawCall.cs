@@ -9,7 +9,7 @@ namespace LuaBinding.Modules;
 /// <c>true</c> when the message is a script's own error, or a third <c>false</c> and a fourth
 /// argument number when the message is about that argument.
 /// </summary>
-internal static class RawCall
+static class RawCall
 {
     public static int Run(IntPtr luaState, Func<Lua, int> body)
     {

@@ -1,7 +1,7 @@
 namespace LuaBinding.Modules;
 
 /// <summary>Resolves a script's file name against the writable root, refusing any name that would leave it.</summary>
-internal static class RootedFileName
+static class RootedFileName
 {
     /// <summary>Longest file the modules read; a link, a device or a longer file is refused.</summary>
     public const long MaxReadBytes = 256 * 1024 * 1024;

@@ -7,7 +7,7 @@ namespace LuaBinding.Modules;
 /// Builds a module table by running a Lua chunk over a table of raw C# functions. The chunk owns
 /// every error the module raises, so that no Lua error is ever raised from C#.
 /// </summary>
-internal static class WrappedModule
+static class WrappedModule
 {
     /// <summary>
     /// Loads <paramref name="wrapperSource"/>, calls it with the table that <paramref name="pushRawTable"/>

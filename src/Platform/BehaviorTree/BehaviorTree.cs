@@ -1,3 +1,4 @@
+using System.ComponentModel;
 using System.Text.Json;
 using Engine;
 using Engine.Diagnostics;
@@ -11,13 +12,16 @@ namespace Platform.BehaviorTree;
 public sealed class BehaviorTree : Behaviour
 {
     /// <summary>The task types trees may use besides the built-in ones.</summary>
+    [EditorBrowsable(EditorBrowsableState.Never)]
     public static TaskReader Reader { get; } = new();
 
     Task? _root;
     bool _awoken;
 
+    /// <summary>Whether the tree starts over when its root ends; else it stops.</summary>
     public bool RestartWhenComplete { get; set; } = true;
 
+    /// <summary>The root task; nil before a tree is loaded.</summary>
     public Task? Root => _root;
 
     /// <summary>How the root ended on the last tick; <see cref="TaskStatus.Inactive"/> before the first.</summary>

@@ -12,6 +12,7 @@ public abstract class Task
     /// <summary>The scene object the tree runs on.</summary>
     public GameObject Owner { get; private set; } = null!;
 
+    /// <summary>How the task's last tick ended; `Inactive` before its first.</summary>
     public TaskStatus Status { get; private set; } = TaskStatus.Inactive;
 
     bool _running;
@@ -22,6 +23,7 @@ public abstract class Task
     {
     }
 
+    /// <summary>Runs each time the task is entered, before its first update; does nothing unless the task's kind adds to it.</summary>
     public virtual void OnStart()
     {
     }

@@ -96,6 +96,35 @@ public sealed class FrameRendererTests
     }
 
     [Fact]
+    public void AFrameBuiltIntoTheSameListLeavesTheCommandsOfTheFrameBeforeAsTheyWere()
+    {
+        AddCamera("main", 0);
+        var box = AddBox("box", 0);
+        var canvas = GameObject.Create<RectTransform>("canvas").AddComponent<Canvas>();
+        var image = AddImage(canvas.Transform, "image");
+        ((RectTransform)image.Transform).SizeDelta = new Vector2(40, 20);
+        var list = new DrawList();
+        var before = FrameRenderer.Build(list).Commands.ToArray();
+
+        for (int frame = 1; frame <= 3; frame++)
+        {
+            var (meshBefore, uiBefore) = (before.OfType<MeshCommand>().Single(), before.OfType<UiMeshCommand>().Single());
+            var (matrixBefore, positionsBefore) = (meshBefore.LocalToWorld, uiBefore.Positions.ToArray());
+            box.Transform.Position = new Vector3(frame, 0, 0);
+            ((RectTransform)image.Transform).AnchoredPosition = new Vector2(10 * frame, 0);
+
+            var now = FrameRenderer.Build(list).Commands.ToArray();
+
+            Assert.Equal(before.Select(c => c.GetType()), now.Select(c => c.GetType()));
+            Assert.Equal(box.Transform.LocalToWorldMatrix, now.OfType<MeshCommand>().Single().LocalToWorld);
+            Assert.Equal(positionsBefore[0] + new Vector2(10, 0), now.OfType<UiMeshCommand>().Single().Positions[0]);
+            Assert.Equal(matrixBefore, meshBefore.LocalToWorld);
+            Assert.Equal(positionsBefore, uiBefore.Positions);
+            before = now;
+        }
+    }
+
+    [Fact]
     public void SpritesDrawAfterMeshesInSortingOrderWithTheirSizeAndPivot()
     {
         AddCamera("main", 0);

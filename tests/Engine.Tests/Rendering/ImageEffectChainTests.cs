@@ -209,4 +209,14 @@ public sealed class ImageEffectChainTests : IDisposable
 
         Assert.Equal("copy|Engine/Vignette|Engine/Antialiasing", string.Join("|", blits.Select(PassName)));
     }
+
+    [Fact]
+    public void PassesRecordedOutsideTheFrameGoWithTheirWorld()
+    {
+        Graphics.Blit(new Texture2D(4, 4), new RenderTexture(4, 4));
+        World.Reset();
+        AddCamera();
+
+        Assert.Empty(FrameRenderer.Build().OfType<BlitCommand>());
+    }
 }

@@ -106,6 +106,32 @@ public sealed class PointerEventTests
         Assert.Equal(1, clicks);
     }
 
+    // A click that replaces a dialog with one on a scaled canvas of its own, as a change of language does:
+    // the frame drawn after the click shows the new button where its scale puts it, and a tap there hits it.
+    [Fact]
+    public void AButtonOnACanvasMadeInAClickTakesTheNextTapWhereItIsDrawn()
+    {
+        Button? made = null;
+        int clicks = 0;
+        var open = Box("open", _canvas, 0, 0, 40, recorder: false).GameObject.AddComponent<Button>();
+        open.OnClick.AddListener(() =>
+        {
+            var canvas = GameObject.Create<RectTransform>("dialogs").AddComponent<Canvas>();
+            var scaler = canvas.GameObject.AddComponent<CanvasScaler>();
+            scaler.ReferenceResolution = new Vector2(200, 150);
+            scaler.MatchWidthOrHeight = 0.5f;
+            made = Box("close", canvas.Transform, 150, 100, 20, recorder: false).GameObject.AddComponent<Button>();
+            made.OnClick.AddListener(() => clicks++);
+        });
+        Click(new Vector2(20, 20));
+
+        var drawn = ((RectTransform)made!.Transform).ScreenRect;
+        Assert.Equal(new Vector2(300, 200), drawn.Min);
+        Assert.Equal(new Vector2(40, 40), drawn.Size);
+        Click(drawn.Center);
+        Assert.Equal(1, clicks);
+    }
+
     [Fact]
     public void PointerEntersDragsAndLeaves()
     {

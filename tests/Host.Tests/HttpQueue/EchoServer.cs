@@ -1,7 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
-using Host.Tests.HotUpdate.Flow;
 
 namespace Host.Tests.HttpQueue;
 
@@ -39,6 +38,9 @@ sealed class EchoServer : IDisposable
 
     public List<string> Arrivals { get; } = [];
 
+    /// <summary>The client's port of each arrival, in the same order: equal ports mean one connection.</summary>
+    public List<int> ClientPorts { get; } = [];
+
     async Task ServeAsync()
     {
         while (_listener.IsListening)
@@ -54,7 +56,10 @@ sealed class EchoServer : IDisposable
             }
             var request = context.Request;
             lock (Arrivals)
+            {
                 Arrivals.Add(request.Url!.AbsolutePath);
+                ClientPorts.Add(request.RemoteEndPoint.Port);
+            }
             string body = new StreamReader(request.InputStream, Encoding.UTF8).ReadToEnd();
             var path = request.Url!.AbsolutePath;
             context.Response.StatusCode = path.StartsWith("/status/", StringComparison.Ordinal) ? int.Parse(path[8..]) : 200;
@@ -105,5 +110,30 @@ sealed class SilentServer : IDisposable
         _listener.Stop();
         lock (_accepted)
             _accepted.ForEach(s => s.Dispose());
+    }
+}
+
+/// <summary>
+/// A loopback port whose connections never open: it listens with room for one connection that is never
+/// accepted, and holds that room itself, so the system drops every other connection's first packet.
+/// </summary>
+sealed class StalledPort : IDisposable
+{
+    readonly Socket _listener = new(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+    readonly Socket _filler = new(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+
+    public StalledPort()
+    {
+        _listener.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        _listener.Listen(0);
+        _filler.Connect(_listener.LocalEndPoint!);
+    }
+
+    public string Url => $"http://127.0.0.1:{((IPEndPoint)_listener.LocalEndPoint!).Port}/";
+
+    public void Dispose()
+    {
+        _filler.Dispose();
+        _listener.Dispose();
     }
 }

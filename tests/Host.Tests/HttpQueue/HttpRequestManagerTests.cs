@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Text;
 using Engine;
 using Engine.Diagnostics;
-using Host.Tests.HotUpdate.Flow;
+using Engine.Networking;
 using Host.Tests.Support;
 using XHttp;
 
@@ -144,6 +144,35 @@ public sealed class HttpRequestManagerTests : IDisposable
         {
             Directory.Delete(folder, recursive: true);
         }
+    }
+
+    [Fact]
+    public void AGetAndThePostAfterItToOneServerTravelOnOneConnection()
+    {
+        var ended = new List<int>();
+        HttpRequestManager.Instance.Get(_server.Url + "get", req => ended.Add(req.status), req => ended.Add(req.status), null, null);
+        HttpRequestManager.Instance.Post(_server.Url + "post", "x", req => ended.Add(req.status), req => ended.Add(req.status), null, null);
+
+        RunUntil(() => ended.Count == 2);
+
+        Assert.Equal([200, 200], ended);
+        Assert.Single(_server.ClientPorts.Distinct());
+    }
+
+    [Fact]
+    public void APostWhoseConnectionDoesNotOpenTimesOutWhileAWebRequestToTheSameServerWaitsOn()
+    {
+        using var stalled = new StalledPort();
+        using var get = WebRequest.Get(stalled.Url + "get").Send();
+        RequestState? failed = null;
+        var clock = Stopwatch.StartNew();
+        HttpRequestManager.Instance.Post(stalled.Url + "post", "x", null, req => failed = req, null, null);
+
+        RunUntil(() => failed is not null);
+
+        Assert.Equal(408, failed!.status);
+        Assert.InRange(clock.Elapsed.TotalMilliseconds, XHttp.HttpClient.TIMEOUT - 100, XHttp.HttpClient.TIMEOUT + 3000);
+        Assert.False(get.IsDone);
     }
 
     [Fact]

@@ -170,8 +170,8 @@ public sealed class CrossPromotionTests : IClassFixture<PromotionFixture>, IAsyn
     [Fact]
     public void AReplyTrickledByteByByteEndsAtTheTimeOutOfTheWholeReply()
     {
-        _server.ScriptReply("appLaunch", HttpReply.Json("""{"code": 0, "msg": "ok", "data": ["town_plaza"], "padding": "................................"}""")
-            with { ByteInterval = TimeSpan.FromMilliseconds(100) });
+        var trickled = HttpReply.Json("""{"code": 0, "msg": "ok", "data": ["town_plaza"], "padding": "................................"}""");
+        _server.ScriptReply("appLaunch", trickled with { ByteInterval = TimeSpan.FromMilliseconds(100) });
         HostSettings.Current = HostSettings.Current with { CrossPromotionTimeoutSeconds = 1 };
         var started = System.Diagnostics.Stopwatch.StartNew();
         Boot();

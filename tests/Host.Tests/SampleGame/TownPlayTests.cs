@@ -244,9 +244,7 @@ public sealed class TownPlayTests : IDisposable
         Assert.Equal("Idioma", TownBot.Find("SettingsPanel/Box/LanguageTitle").GetComponent<Engine.UI.Text>()!.Value);
         Tap("SettingsPanel/Box/Language_en");
         Assert.Equal("Build", TownBot.Find("BuildButton/Label").GetComponent<Engine.UI.Text>()!.Value);
-        // Closed as the script closes it: the rebuilt panel's close button misses its first tap, a fault still open.
-        _bot.Lua("require('town.panels').close()");
-        Play(1);
+        Tap("SettingsPanel/Box/Header/Close");
         Assert.False(TownBot.Shown("SettingsPanel"));
     }
 

@@ -1,8 +1,8 @@
 using System.Net;
 using System.Numerics;
 using System.Text.Json.Nodes;
-using Host.Tests.Support;
 using Engine;
+using Host.Tests.Support;
 using Tools.Servers.Game;
 using Tools.Servers.Protocol;
 
@@ -44,6 +44,21 @@ public sealed class TownSaveTests : IDisposable
         [.. state["buildings"]!.AsArray().Select(b => $"{b!["id"]} {b["kind"]} {b["level"]} {b["x"]} {b["y"]}")];
 
     static BigInteger Income => TownLedger.Income("cottage", 30) + TownLedger.Income("castle", 12);
+
+    // The town of the window tests and the README's pictures has the milestones its value reached, as a
+    // town played that far has: the goal under its treasury names none still to reach.
+    [Fact]
+    public void TheSampleTownHasReachedEveryMilestoneOfItsValue()
+    {
+        _bot.Start();
+        _bot.Lua($$"""
+            local game = require 'town.game'
+            game.reset(assert(require('town.save').decode([==[{{SampleTown.Save(Now())}}]==])))
+            """);
+        Assert.Equal(3, _bot.LuaInteger("require('town.game').state.milestone"));
+        Assert.Equal(0, _bot.LuaInteger("#require('town.game').check_milestones()"));
+        Assert.Equal("Every building is open to you", TownBot.Find("Goal/Text").GetComponent<Engine.UI.Text>()!.Value);
+    }
 
     [Fact]
     public void ARestartedGameLoadsTheTownItSavedOnPause()

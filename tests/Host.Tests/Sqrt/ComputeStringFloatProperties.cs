@@ -8,7 +8,7 @@ namespace Host.Tests.Sqrt;
 [Collection(nameof(ComputeStringFloat.DividResaultPrecision))]
 public class ComputeStringFloatProperties
 {
-    private const int Iterations = 300;
+    const int Iterations = 300;
 
     [Fact]
     public void ArithmeticAgreesWithScaledBigInteger()
@@ -30,10 +30,10 @@ public class ComputeStringFloatProperties
         }, iter: Iterations);
     }
 
-    private static int Compare(ComputeStringFloat p, ComputeStringFloat q) => p > q ? 1 : p < q ? -1 : p == q ? 0 : 99;
+    static int Compare(ComputeStringFloat p, ComputeStringFloat q) => p > q ? 1 : p < q ? -1 : p == q ? 0 : 99;
 
     /// <summary>Reference value Mantissa × 10^−Scale.</summary>
-    private readonly record struct Scaled(BigInteger Mantissa, int Scale) : IComparable<Scaled>
+    readonly record struct Scaled(BigInteger Mantissa, int Scale) : IComparable<Scaled>
     {
         public static Scaled Parse(string text)
         {
@@ -76,7 +76,7 @@ public class ComputeStringFloatProperties
             }
         }
 
-        private static Scaled Align(Scaled a, Scaled b, Func<BigInteger, BigInteger, BigInteger> combine)
+        static Scaled Align(Scaled a, Scaled b, Func<BigInteger, BigInteger, BigInteger> combine)
         {
             int scale = Math.Max(a.Scale, b.Scale);
             return new Scaled(

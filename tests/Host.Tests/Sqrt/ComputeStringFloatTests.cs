@@ -219,7 +219,7 @@ public class ComputeStringFloatTests
         Assert.Throws<FormatException>(() => value + "1");
     }
 
-    private static ComputeStringFloat Apply(ComputeStringFloat a, string op, ComputeStringFloat b) => op switch
+    static ComputeStringFloat Apply(ComputeStringFloat a, string op, ComputeStringFloat b) => op switch
     {
         "+" => a + b,
         "-" => a - b,

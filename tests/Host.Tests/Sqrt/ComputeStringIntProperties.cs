@@ -7,7 +7,7 @@ namespace Host.Tests.Sqrt;
 
 public class ComputeStringIntProperties
 {
-    private const int Iterations = 400;
+    const int Iterations = 400;
 
     [Fact]
     public void ArithmeticAgreesWithBigInteger() => AgreesWithBigInteger(NumberTexts.Integer, NumberTexts.Integer, Iterations);
@@ -32,7 +32,7 @@ public class ComputeStringIntProperties
         }, iter: Iterations / 8);
     }
 
-    private static void AgreesWithBigInteger(Gen<string> left, Gen<string> right, int iterations)
+    static void AgreesWithBigInteger(Gen<string> left, Gen<string> right, int iterations)
     {
         Gen.Select(left, right).Sample((a, b) =>
         {
@@ -71,5 +71,5 @@ public class ComputeStringIntProperties
         }, iter: Iterations);
     }
 
-    private static string Text(BigInteger value) => value.ToString(CultureInfo.InvariantCulture);
+    static string Text(BigInteger value) => value.ToString(CultureInfo.InvariantCulture);
 }

@@ -230,7 +230,7 @@ public class ComputeStringIntTests
         Assert.Equal("-42", converted.Body);
     }
 
-    private static ComputeStringInt Apply(ComputeStringInt a, string op, ComputeStringInt b) => op switch
+    static ComputeStringInt Apply(ComputeStringInt a, string op, ComputeStringInt b) => op switch
     {
         "+" => a + b,
         "-" => a - b,

@@ -3,20 +3,20 @@ using CsCheck;
 namespace Host.Tests.Sqrt;
 
 /// <summary>Generators of number texts: random signs, leading zeros, zeros and lengths up to a few thousand digits.</summary>
-internal static class NumberTexts
+static class NumberTexts
 {
-    private static readonly Gen<int> Lengths = Gen.Frequency(
+    static readonly Gen<int> Lengths = Gen.Frequency(
         (6, Gen.Int[0, 30]),
         (3, Gen.Int[31, 500]),
         (1, Gen.Int[501, 3000]));
 
-    private static readonly Gen<char[]> DigitRuns = Lengths.SelectMany(Digits);
+    static readonly Gen<char[]> DigitRuns = Lengths.SelectMany(Digits);
 
-    private static readonly Gen<char[]> LongDigitRuns = Gen.Int[400, 3000].SelectMany(Digits);
+    static readonly Gen<char[]> LongDigitRuns = Gen.Int[400, 3000].SelectMany(Digits);
 
-    private static readonly Gen<string> Signs = Gen.OneOf("", "", "-", "+");
+    static readonly Gen<string> Signs = Gen.OneOf("", "", "-", "+");
 
-    private static readonly Gen<string> LeadingZeros = Gen.OneOf("", "", "", "0", "000");
+    static readonly Gen<string> LeadingZeros = Gen.OneOf("", "", "", "0", "000");
 
     public static readonly Gen<string> Integer = Gen.Select(Signs, LeadingZeros, DigitRuns, Compose);
 
@@ -30,11 +30,11 @@ internal static class NumberTexts
         (integer, fraction, trailing) => fraction.Length == 0 && trailing.Length == 0 ? integer : $"{integer}.{new string(fraction)}{trailing}");
 
     // Runs of nines and zeros reach the rare corrections of long division.
-    private static Gen<char[]> Digits(int length) => Gen.Frequency(
+    static Gen<char[]> Digits(int length) => Gen.Frequency(
         (3, Gen.Char['0', '9'].Array[length]),
         (1, Gen.Char["09"].Array[length]),
         (1, Gen.Char["0"].Array[length]));
 
-    private static string Compose(string sign, string zeros, char[] digits) =>
+    static string Compose(string sign, string zeros, char[] digits) =>
         sign + zeros + (digits.Length == 0 ? "0" : new string(digits));
 }

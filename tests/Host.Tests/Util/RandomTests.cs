@@ -1,6 +1,6 @@
-namespace Host.Tests.Util;
-
 using Random = Core.Util.Random;
+
+namespace Host.Tests.Util;
 
 public class RandomTests
 {

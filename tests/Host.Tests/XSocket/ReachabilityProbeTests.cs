@@ -62,8 +62,8 @@ public sealed class ReachabilityProbeTests : IDisposable
         IcmpPing.Sender = failure switch
         {
             "sync" => (_, _) => throw new UnauthorizedAccessException("no raw sockets"),
-            "async" => async (_, _) => { await Task.Yield(); throw new InvalidOperationException("ping: not found"); },
-            "no answer" => async (_, timeout) => { await Task.Delay(timeout); throw new TimeoutException("no echo: TimedOut"); },
+            "async" => FailsAfterAYield,
+            "no answer" => TimesOut,
             _ => systemSender,
         };
 
@@ -80,6 +80,18 @@ public sealed class ReachabilityProbeTests : IDisposable
         Assert.Equal(1, Probe.Count);
         Probe.clearInfo();
         Assert.Equal(0, Probe.Count);
+
+        static async Task<long> FailsAfterAYield(string address, TimeSpan timeout)
+        {
+            await Task.Yield();
+            throw new InvalidOperationException("ping: not found");
+        }
+
+        static async Task<long> TimesOut(string address, TimeSpan timeout)
+        {
+            await Task.Delay(timeout);
+            throw new TimeoutException("no echo: TimedOut");
+        }
     }
 
     [Fact]

@@ -3,8 +3,10 @@ namespace Engine;
 /// <summary>Darkens the corners of the image and splits its colours slightly towards the edges.</summary>
 public sealed class VignetteAndChromaticAberration : ShaderImageEffect, IColorPassStage
 {
+    /// <summary>How much the corners darken; 0 not at all.</summary>
     public float Intensity { get; set; } = 0.35f;
 
+    /// <summary>How far red and blue split towards the edges; 0 not at all.</summary>
     public float ChromaticAberration { get; set; } = 0.2f;
 
     protected override string ShaderName => "Engine/Vignette";

@@ -15,11 +15,13 @@ public sealed class EventSystem : Behaviour
     PointerInputModule? _pointer;
     bool _selecting;
 
+    /// <summary>The first enabled event system; nil when none is.</summary>
     public static EventSystem? Current => s_enabled.Count > 0 ? s_enabled[0] : null;
 
     /// <summary>Pixels the pointer must move while pressed before a drag begins.</summary>
     public int PixelDragThreshold { get; set; } = 10;
 
+    /// <summary>The selected object; nil when none is.</summary>
     public GameObject? CurrentSelectedGameObject { get; private set; }
 
     /// <summary>The state of the pointer as of this frame's processing.</summary>
@@ -41,6 +43,7 @@ public sealed class EventSystem : Behaviour
         return Input.TryGetTouchByFingerId(pointerId, out var touch) && GraphicRaycaster.RaycastAll(touch.Position).Count > 0;
     }
 
+    /// <summary>The graphics under `screenPoint` that take ray casts; scripts can count them (`.Count`) but not read them.</summary>
     public List<RaycastResult> RaycastAll(Vector2 screenPoint) => GraphicRaycaster.RaycastAll(screenPoint);
 
     /// <summary>Deselects the selected object and selects <paramref name="selected"/>, sending both their events.</summary>

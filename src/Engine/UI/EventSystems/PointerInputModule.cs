@@ -25,7 +25,7 @@ sealed class PointerInputModule(EventSystem eventSystem)
         PointerSources.Collect(_samples);
         foreach (var id in _pointers.Keys)
         {
-            if (id != 0 && !_samples.Exists(s => s.PointerId == id))
+            if (id != 0 && !HasSample(id))
                 _gone.Add(id);
         }
         foreach (var id in _gone)
@@ -44,6 +44,16 @@ sealed class PointerInputModule(EventSystem eventSystem)
                 _pointers.Remove(sample.PointerId);
             }
         }
+    }
+
+    bool HasSample(int pointerId)
+    {
+        foreach (var sample in _samples)
+        {
+            if (sample.PointerId == pointerId)
+                return true;
+        }
+        return false;
     }
 
     PointerTracker Tracker(int id)

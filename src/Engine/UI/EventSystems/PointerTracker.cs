@@ -9,6 +9,7 @@ sealed class PointerTracker(EventSystem eventSystem, int pointerId)
     const float DoubleClickSeconds = 0.3f;
 
     readonly EventSystem _eventSystem = eventSystem;
+    readonly List<RaycastResult> _hits = [];
     GameObject? _lastPress;
     bool _hasPosition;
 
@@ -23,7 +24,8 @@ sealed class PointerTracker(EventSystem eventSystem, int pointerId)
         Data.ScrollDelta = sample.Scroll;
         _hasPosition = true;
 
-        var hits = GraphicRaycaster.RaycastAll(position);
+        var hits = _hits;
+        GraphicRaycaster.RaycastAll(position, hits);
         Data.PointerCurrentRaycast = hits.Count > 0 ? hits[0] : default;
         var over = hits.Count > 0 ? hits[0].GameObject : null;
 

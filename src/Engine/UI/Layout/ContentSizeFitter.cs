@@ -5,15 +5,21 @@ namespace Engine.UI;
 /// <summary>Sizes its rectangle to the minimum or preferred size of its content (its layout group or layout element).</summary>
 public sealed class ContentSizeFitter : Behaviour
 {
+    /// <summary>How a fitter sizes its rectangle along one axis.</summary>
     public enum FitMode
     {
+        /// <summary>The size along this axis is left as it is.</summary>
         Unconstrained,
+        /// <summary>The size along this axis becomes the content's minimum size.</summary>
         MinSize,
+        /// <summary>The size along this axis becomes the content's preferred size.</summary>
         PreferredSize,
     }
 
+    /// <summary>How the width follows the content.</summary>
     public FitMode HorizontalFit { get; set; }
 
+    /// <summary>How the height follows the content.</summary>
     public FitMode VerticalFit { get; set; }
 
     internal void Fit()

@@ -5,6 +5,7 @@ namespace Engine.UI;
 /// <summary>Places children in cells of <see cref="CellSize"/>, row by row from the upper left.</summary>
 public sealed class GridLayoutGroup : LayoutGroup
 {
+    /// <summary>What fixes the number of columns or rows of a grid.</summary>
     public enum ConstraintKind
     {
         /// <summary>As many columns as fit the width.</summary>

@@ -11,10 +11,13 @@ namespace Engine.UI.RightToLeft;
 /// </summary>
 public static class ArabicFixer
 {
+    /// <summary>The text with its Arabic and Persian letters joined in their drawn forms and right-to-left runs in drawing order; vowel marks dropped.</summary>
     public static string Fix(string text) => Fix(text, showTashkeel: false, combineTashkeel: true, useHinduNumbers: false);
 
+    /// <summary>As <c>Fix(text)</c>, keeping the vowel marks when <paramref name="showTashkeel"/> is set and writing Hindi digits when <paramref name="useHinduNumbers"/> is.</summary>
     public static string Fix(string text, bool showTashkeel, bool useHinduNumbers) => Fix(text, showTashkeel, combineTashkeel: true, useHinduNumbers);
 
+    /// <summary>As <c>Fix(text, showTashkeel, useHinduNumbers)</c>; <paramref name="combineTashkeel"/> joins a shadda and the vowel mark after it into one sign where one exists.</summary>
     public static string Fix(string text, bool showTashkeel, bool combineTashkeel, bool useHinduNumbers)
     {
         if (string.IsNullOrEmpty(text))

@@ -23,11 +23,13 @@ public sealed class RecyclingListView : Behaviour
     /// <summary>Extent of one cell along the scrolling axis, in canvas units.</summary>
     public float CellSize { get; set; } = 100;
 
+    /// <summary>The gap between two cells along the scrolling axis, in canvas units.</summary>
     public float Spacing { get; set; }
 
     /// <summary>Fills a cell (its transform) with the item at an index.</summary>
     public Action<Transform, int>? FillCell { get; set; }
 
+    /// <summary>The number of items the list shows.</summary>
     public int TotalCount => _totalCount;
 
     /// <summary>The cells in view, by item index.</summary>

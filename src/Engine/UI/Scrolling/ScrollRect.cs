@@ -11,10 +11,14 @@ namespace Engine.UI;
 /// </summary>
 public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
+    /// <summary>How far the content may be dragged past its edges.</summary>
     public enum MovementKind
     {
+        /// <summary>The content may move anywhere.</summary>
         Unrestricted,
+        /// <summary>The content may be pulled past its edges and springs back in about <see cref="Elasticity"/> seconds.</summary>
         Elastic,
+        /// <summary>The content stops at its edges.</summary>
         Clamped,
     }
 

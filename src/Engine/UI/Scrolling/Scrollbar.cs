@@ -9,11 +9,16 @@ namespace Engine.UI;
 /// </summary>
 public sealed class Scrollbar : Behaviour, IInitializePotentialDragHandler, IDragHandler, IPointerDownHandler
 {
+    /// <summary>Which way a scrollbar lies and its value grows.</summary>
     public enum BarDirection
     {
+        /// <summary>Horizontal; the value grows to the right.</summary>
         LeftToRight,
+        /// <summary>Horizontal; the value grows to the left.</summary>
         RightToLeft,
+        /// <summary>Vertical; the value grows upwards.</summary>
         BottomToTop,
+        /// <summary>Vertical; the value grows downwards.</summary>
         TopToBottom,
     }
 

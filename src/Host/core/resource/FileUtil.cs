@@ -1,7 +1,7 @@
 using System.Text;
 using System.Text.RegularExpressions;
-using Microsoft.Win32.SafeHandles;
 using Engine.Diagnostics;
+using Microsoft.Win32.SafeHandles;
 
 namespace Core.Resource;
 

@@ -4,7 +4,7 @@ namespace Core.Util;
 /// Finds where a raw deflate stream (RFC 1951) ends by walking its blocks and codes without
 /// producing output, so that a complete stream followed by other bytes can be told from a cut one.
 /// </summary>
-internal static class DeflateExtent
+static class DeflateExtent
 {
     const int MaxCodeBits = 15;
 

@@ -14,7 +14,7 @@ namespace Core.Util;
 /// Any other input (cut, padded, several members, corrupt) gets no answer, and the inflater, whose
 /// state is then unknown, is dropped.
 /// </remarks>
-internal sealed class GzipMemberInflater : IDisposable
+sealed class GzipMemberInflater : IDisposable
 {
     const int TrailerLength = 8;
     const int MinimumMemberLength = 10 + 2 + TrailerLength;

@@ -6,7 +6,9 @@ namespace Wraper;
 /// <summary>Adds frame time × <see cref="Speed"/> to each Euler angle whose axis is set in <see cref="RotAxis"/>.</summary>
 public class AutoRotate : Behaviour
 {
+    /// <summary>Degrees a second added to each Euler angle.</summary>
     public Vector3 Speed = new(0, 0, 100);
+    /// <summary>Which Euler angles turn: those whose component is not 0.</summary>
     public Vector3 RotAxis = new(0, 0, 1);
 
     Vector3 _euler;

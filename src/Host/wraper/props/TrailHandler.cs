@@ -5,6 +5,7 @@ namespace Wraper;
 /// <summary>Clears the trail whenever the object is enabled or disabled, so a reused object draws no streak from its old place.</summary>
 public class TrailHandler : Behaviour
 {
+    /// <summary>The trail it clears.</summary>
     public TrailRenderer? trail;
 
     protected override void Awake() => trail ??= GetComponent<TrailRenderer>();

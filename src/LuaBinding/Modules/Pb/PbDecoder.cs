@@ -1,6 +1,6 @@
 using KeraLua;
-using WireType = Google.Protobuf.WireFormat.WireType;
 using FieldType = Google.Protobuf.Reflection.FieldDescriptorProto.Types.Type;
+using WireType = Google.Protobuf.WireFormat.WireType;
 
 namespace LuaBinding.Modules.Pb;
 
@@ -16,7 +16,7 @@ namespace LuaBinding.Modules.Pb;
 /// <param name="hooks">Absolute index of the state's decode hooks by full type name, or 0 when hooks are off.</param>
 /// <param name="mapMeta">Absolute index of the metatable every decoded map gets, or 0 for none.</param>
 /// <param name="listMeta">Absolute index of the metatable every decoded repeated field gets, or 0 for none.</param>
-internal sealed class PbDecoder(PbState pb, Lua state, int defaults, int hooks, int mapMeta = 0, int listMeta = 0)
+sealed class PbDecoder(PbState pb, Lua state, int defaults, int hooks, int mapMeta = 0, int listMeta = 0)
 {
     /// <summary>The deepest nesting of messages read.</summary>
     public const int MaxDepth = 100;

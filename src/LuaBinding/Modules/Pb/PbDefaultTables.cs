@@ -8,7 +8,7 @@ namespace LuaBinding.Modules.Pb;
 /// fields without presence, their zero values; its <c>__index</c> is itself, so it serves as a metatable.
 /// Tables are made once per state and kept in the state's Lua table of default tables.
 /// </summary>
-internal static class PbDefaultTables
+static class PbDefaultTables
 {
     /// <summary>Pushes the default table of <paramref name="type"/>, making it when the state has none yet.</summary>
     /// <param name="defaults">Absolute index of the state's table of default tables.</param>

@@ -1,7 +1,7 @@
 using Google.Protobuf;
 using KeraLua;
-using WireType = Google.Protobuf.WireFormat.WireType;
 using FieldType = Google.Protobuf.Reflection.FieldDescriptorProto.Types.Type;
+using WireType = Google.Protobuf.WireFormat.WireType;
 
 namespace LuaBinding.Modules.Pb;
 
@@ -13,7 +13,7 @@ namespace LuaBinding.Modules.Pb;
 /// is written instead. A message type that is not loaded writes as an empty message.
 /// </remarks>
 /// <param name="hooks">Absolute index of the state's encode hooks by full type name, or 0 when they are off.</param>
-internal sealed class PbEncoder(PbState pb, Lua state, int hooks)
+sealed class PbEncoder(PbState pb, Lua state, int hooks)
 {
     static readonly PbArgument s_argument = new(2);
 

@@ -1,7 +1,7 @@
 namespace LuaBinding.Modules.Pb;
 
 /// <summary>A loaded enum type.</summary>
-internal sealed class PbEnumType
+sealed class PbEnumType
 {
     readonly Dictionary<string, int> _numbers = new(StringComparer.Ordinal);
     readonly Dictionary<int, string> _names = [];

@@ -4,7 +4,7 @@ using FieldType = Google.Protobuf.Reflection.FieldDescriptorProto.Types.Type;
 namespace LuaBinding.Modules.Pb;
 
 /// <summary>One field of a loaded message type.</summary>
-internal sealed class PbField
+sealed class PbField
 {
     public PbField(string name, int number, FieldType type, string? typeName)
     {

@@ -1,7 +1,7 @@
 namespace LuaBinding.Modules.Pb;
 
 /// <summary>Names the value being written, for error messages; it is formatted only when one is raised.</summary>
-internal readonly record struct PbFieldPath(PbMessageType Owner, PbField Field, long Element = 0, string? Part = null)
+readonly record struct PbFieldPath(PbMessageType Owner, PbField Field, long Element = 0, string? Part = null)
 {
     /// <summary>The <paramref name="index"/>-th value of a repeated field.</summary>
     public PbFieldPath At(long index) => this with { Element = index };

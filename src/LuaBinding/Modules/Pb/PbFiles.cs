@@ -4,7 +4,7 @@ using KeraLua;
 namespace LuaBinding.Modules.Pb;
 
 /// <summary>The files of <c>pb.io</c>: names are relative to the writable folder; the output is the process's standard output.</summary>
-internal static class PbFiles
+static class PbFiles
 {
     /// <summary>The bytes of the file, or nil, Lua's "name: reason" text and the error number.</summary>
     public static int Read(Lua state)

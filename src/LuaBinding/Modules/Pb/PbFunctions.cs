@@ -7,7 +7,7 @@ using WireType = Google.Protobuf.WireFormat.WireType;
 namespace LuaBinding.Modules.Pb;
 
 /// <summary>The bodies of the raw functions behind the "pb" module; each takes the handle of a <see cref="PbState"/> first.</summary>
-internal static class PbFunctions
+static class PbFunctions
 {
     public static int NewState(Lua state)
     {

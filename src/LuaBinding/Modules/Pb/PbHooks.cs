@@ -3,7 +3,7 @@ using KeraLua;
 namespace LuaBinding.Modules.Pb;
 
 /// <summary>The decode and encode hooks of a state: Lua functions by full type name, called with the value alone.</summary>
-internal static class PbHooks
+static class PbHooks
 {
     /// <summary>Calls the hook of the type named <paramref name="fullName"/> on the value at <paramref name="value"/>; true, with the result pushed, when it gave one that is not nil.</summary>
     /// <param name="hooks">Absolute index of the hooks table.</param>

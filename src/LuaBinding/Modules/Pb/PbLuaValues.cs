@@ -6,7 +6,7 @@ using FieldType = Google.Protobuf.Reflection.FieldDescriptorProto.Types.Type;
 namespace LuaBinding.Modules.Pb;
 
 /// <summary>Converts scalar field values between the Lua stack and <see cref="PbScalar"/>, and gives field defaults.</summary>
-internal static class PbLuaValues
+static class PbLuaValues
 {
     /// <summary>The value at <paramref name="index"/> checked against the type of <paramref name="field"/>, as lua-protobuf checks it.</summary>
     /// <exception cref="ModuleException">The value does not fit the field.</exception>
@@ -238,7 +238,13 @@ internal static class PbLuaValues
             {
                 bytes.Add(c switch
                 {
-                    'n' => (byte)'\n', 'r' => (byte)'\r', 't' => (byte)'\t', 'a' => 7, 'b' => 8, 'f' => 12, 'v' => 11,
+                    'n' => (byte)'\n',
+                    'r' => (byte)'\r',
+                    't' => (byte)'\t',
+                    'a' => 7,
+                    'b' => 8,
+                    'f' => 12,
+                    'v' => 11,
                     _ => (byte)c,
                 });
             }

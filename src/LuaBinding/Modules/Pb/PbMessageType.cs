@@ -1,7 +1,7 @@
 namespace LuaBinding.Modules.Pb;
 
 /// <summary>A loaded message type.</summary>
-internal sealed class PbMessageType
+sealed class PbMessageType
 {
     readonly List<PbField> _declared;
     Dictionary<int, PbField> _byNumber = [];

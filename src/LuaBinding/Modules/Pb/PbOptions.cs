@@ -1,7 +1,7 @@
 namespace LuaBinding.Modules.Pb;
 
 /// <summary>The switches of <c>pb.option</c>, one set per <c>pb.state</c>.</summary>
-internal sealed class PbOptions
+sealed class PbOptions
 {
     public bool EnumAsValue { get; private set; }
 
@@ -54,7 +54,7 @@ internal sealed class PbOptions
     }
 }
 
-internal enum PbInt64Mode
+enum PbInt64Mode
 {
     /// <summary>Always a Lua integer; unsigned values above 2^63 by their bit pattern.</summary>
     Number,
@@ -66,7 +66,7 @@ internal enum PbInt64Mode
     HexString,
 }
 
-internal enum PbDefaultMode
+enum PbDefaultMode
 {
     /// <summary>Defaults for messages of proto3 and editions files, none for proto2.</summary>
     Auto,
@@ -80,7 +80,7 @@ internal enum PbDefaultMode
 }
 
 /// <summary>The loaded types and the options of one <c>pb.state</c>; its default tables and hooks live beside it in Lua.</summary>
-internal sealed class PbState
+sealed class PbState
 {
     public PbSchema Schema { get; } = new();
 

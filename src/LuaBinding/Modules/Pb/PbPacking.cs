@@ -10,7 +10,7 @@ namespace LuaBinding.Modules.Pb;
 /// characters are <c>v d q c s #</c> and <c>( )</c> for packing, <c>v d q c s @ * +</c> for unpacking; any
 /// other character is a field type by its <c>pb.typefmt</c> letter.
 /// </summary>
-internal static class PbPacking
+static class PbPacking
 {
     /// <summary>
     /// Arg 1 is the number the script's first value has among its arguments, arg 2 the bytes written so far,
@@ -226,7 +226,7 @@ internal static class PbPacking
 }
 
 /// <summary>The format letters of field types, as <c>pack</c> and <c>unpack</c> read them.</summary>
-internal static class PbTypeFormat
+static class PbTypeFormat
 {
     static readonly (char Letter, FieldType Type)[] s_letters =
     [

@@ -4,7 +4,7 @@ namespace LuaBinding.Modules.Pb;
 
 /// <summary>A cursor over protobuf wire data in a range of a byte array.</summary>
 /// <remarks>Offsets in messages are 1-based and count from the start of the range, as lua-protobuf counts them.</remarks>
-internal struct PbReader(byte[] data, int start, int end)
+struct PbReader(byte[] data, int start, int end)
 {
     public readonly byte[] Data = data;
     public readonly int Start = start;

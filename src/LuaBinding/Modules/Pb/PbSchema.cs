@@ -3,7 +3,7 @@ using Google.Protobuf.Reflection;
 namespace LuaBinding.Modules.Pb;
 
 /// <summary>The message and enum types loaded into one Lua environment, by full name.</summary>
-internal sealed class PbSchema
+sealed class PbSchema
 {
     readonly Dictionary<string, PbMessageType> _messages = new(StringComparer.Ordinal);
     readonly Dictionary<string, PbEnumType> _enums = new(StringComparer.Ordinal);

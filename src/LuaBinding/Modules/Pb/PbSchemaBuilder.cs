@@ -7,7 +7,7 @@ using RepeatedFieldEncoding = Google.Protobuf.Reflection.FeatureSet.Types.Repeat
 namespace LuaBinding.Modules.Pb;
 
 /// <summary>Turns the file descriptors of one load into message and enum types, resolving type names against them and the schema.</summary>
-internal sealed class PbSchemaBuilder(PbSchema schema)
+sealed class PbSchemaBuilder(PbSchema schema)
 {
     readonly Dictionary<string, PbMessageType> _messages = new(StringComparer.Ordinal);
     readonly Dictionary<string, PbEnumType> _enums = new(StringComparer.Ordinal);

@@ -3,7 +3,7 @@ using KeraLua;
 namespace LuaBinding.Modules.Pb;
 
 /// <summary>One of the submodules of "pb" ("pb.io", "pb.buffer", ...), which opening "pb" makes.</summary>
-internal sealed class PbSubmodule(string name) : ILuaNativeModule
+sealed class PbSubmodule(string name) : ILuaNativeModule
 {
     public string Name { get; } = name;
 

@@ -3,7 +3,7 @@ using FieldType = Google.Protobuf.Reflection.FieldDescriptorProto.Types.Type;
 namespace LuaBinding.Modules.Pb;
 
 /// <summary>The schema-language names of field types, as <c>pb.field</c> reports them.</summary>
-internal static class PbTypeNames
+static class PbTypeNames
 {
     public static string Of(FieldType type) => type switch
     {

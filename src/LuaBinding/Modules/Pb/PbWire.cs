@@ -1,11 +1,11 @@
 using Google.Protobuf;
-using WireType = Google.Protobuf.WireFormat.WireType;
 using FieldType = Google.Protobuf.Reflection.FieldDescriptorProto.Types.Type;
+using WireType = Google.Protobuf.WireFormat.WireType;
 
 namespace LuaBinding.Modules.Pb;
 
 /// <summary>How each field type sits on the wire, and the scalar reads and writes through Google.Protobuf's coded streams.</summary>
-internal static class PbWire
+static class PbWire
 {
     public static WireType WireTypeOf(FieldType type) => type switch
     {
@@ -158,7 +158,7 @@ internal static class PbWire
     };
 }
 
-internal enum ScalarKind
+enum ScalarKind
 {
     Integer,
     Float,
@@ -168,7 +168,7 @@ internal enum ScalarKind
 }
 
 /// <summary>One scalar value between Lua and the wire: an integer (also bools and enums), a float or bytes.</summary>
-internal readonly record struct PbScalar(long Integer, double Float, byte[] Bytes)
+readonly record struct PbScalar(long Integer, double Float, byte[] Bytes)
 {
     public static PbScalar FromInteger(long value) => new(value, 0, []);
 
@@ -181,7 +181,7 @@ internal readonly record struct PbScalar(long Integer, double Float, byte[] Byte
 }
 
 /// <summary>The argument a failing value came in, for lua-protobuf's "bad argument" errors.</summary>
-internal readonly record struct PbArgument(int Number)
+readonly record struct PbArgument(int Number)
 {
     public ModuleException Error(string detail) => new(detail) { Argument = Number };
 }

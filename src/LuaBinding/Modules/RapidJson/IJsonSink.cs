@@ -5,7 +5,7 @@ namespace LuaBinding.Modules.RapidJson;
 /// A member is its <see cref="Key"/>, its value, then <see cref="Member"/>; an element is its value, then
 /// <see cref="Element"/>. An object or array is <see cref="Start"/>, its members or elements, then <see cref="End"/>.
 /// </remarks>
-internal interface IJsonSink
+interface IJsonSink
 {
     /// <summary>Begins an object or an array; false stops the reading as rapidjson's handler error.</summary>
     bool Start(bool array);

@@ -7,7 +7,7 @@ namespace LuaBinding.Modules.RapidJson;
 /// Objects and arrays become tables carrying the shared "json.object" / "json.array" metatables, so that
 /// an empty one encodes back as what it was; null becomes the <c>rapidjson.null</c> sentinel.
 /// </remarks>
-internal readonly struct JsonDecoder : IJsonSink
+readonly struct JsonDecoder : IJsonSink
 {
     public const string ObjectMetatable = "json.object";
     public const string ArrayMetatable = "json.array";

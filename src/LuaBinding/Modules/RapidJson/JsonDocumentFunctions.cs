@@ -6,7 +6,7 @@ namespace LuaBinding.Modules.RapidJson;
 /// The raw functions behind <c>rapidjson.Document</c>: each takes the document's tree (a userdata from
 /// <c>tree()</c>) first and, where a pointer is involved, its reference tokens as a Lua array of strings.
 /// </summary>
-internal static class JsonDocumentFunctions
+static class JsonDocumentFunctions
 {
     static readonly LuaFunction s_tree = L => RawCall.Run(L, NewTree);
     static readonly LuaFunction s_parse = L => RawCall.Run(L, Parse);

@@ -3,7 +3,7 @@ using KeraLua;
 namespace LuaBinding.Modules.RapidJson;
 
 /// <summary>The options table of <c>encode</c> and <c>dump</c>.</summary>
-internal readonly record struct JsonEncodeOptions(bool Pretty, bool SortKeys, bool EmptyTableAsArray, int MaxDepth)
+readonly record struct JsonEncodeOptions(bool Pretty, bool SortKeys, bool EmptyTableAsArray, int MaxDepth)
 {
     /// <summary>rapidjson's depth limit when the options do not set <c>max_depth</c>.</summary>
     public const int DefaultMaxDepth = 128;

@@ -12,7 +12,7 @@ namespace LuaBinding.Modules.RapidJson;
 /// its keys are exactly 1..n, else an object whose number keys become their decimal text. A table that
 /// contains itself ends at the depth limit, as any too deep nesting does.
 /// </remarks>
-internal sealed class JsonEncoder
+sealed class JsonEncoder
 {
     /// <summary>The deepest nesting written whatever <c>max_depth</c> says, so that C# recursion stays bounded.</summary>
     public const int DepthCeiling = 10_000;

@@ -1,9 +1,9 @@
 namespace LuaBinding.Modules.RapidJson;
 
-internal enum JsonKind { Null, False, True, Integer, Float, String, Array, Object }
+enum JsonKind { Null, False, True, Integer, Float, String, Array, Object }
 
 /// <summary>One value of a document's tree; objects keep their members in order, repeated names included.</summary>
-internal sealed class JsonNode
+sealed class JsonNode
 {
     public JsonKind Kind { get; private set; }
 
@@ -56,7 +56,7 @@ internal sealed class JsonNode
 }
 
 /// <summary>Builds a <see cref="JsonNode"/> tree from what a reader reads.</summary>
-internal sealed class JsonTreeBuilder : IJsonSink
+sealed class JsonTreeBuilder : IJsonSink
 {
     readonly List<JsonNode> _open = [];
     readonly List<byte[]> _keys = [];

@@ -4,7 +4,7 @@ using System.Text;
 namespace LuaBinding.Modules.RapidJson;
 
 /// <summary>Writes Lua numbers as rapidjson's writer does: integral values as integers, other floats in the shortest form.</summary>
-internal static class JsonNumberText
+static class JsonNumberText
 {
     /// <summary>The text of <paramref name="value"/>, or null for NaN and infinities, which JSON cannot carry.</summary>
     public static string? Of(double value)

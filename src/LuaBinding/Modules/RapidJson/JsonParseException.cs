@@ -1,7 +1,7 @@
 namespace LuaBinding.Modules.RapidJson;
 
 /// <summary>Malformed JSON text, reported with rapidjson's message and the byte offset where reading stopped.</summary>
-internal sealed class JsonParseException(JsonParseError error, int offset)
+sealed class JsonParseException(JsonParseError error, int offset)
     : Exception($"{Text(error)} ({offset})")
 {
     public JsonParseError Error { get; } = error;
@@ -31,7 +31,7 @@ internal sealed class JsonParseException(JsonParseError error, int offset)
     };
 }
 
-internal enum JsonParseError
+enum JsonParseError
 {
     DocumentEmpty,
     DocumentRootNotSingular,

@@ -9,7 +9,7 @@ namespace LuaBinding.Modules.RapidJson;
 /// integer. String bytes are taken as they are, as rapidjson does without encoding validation. A NUL
 /// byte ends the text, as it ends rapidjson's input.
 /// </remarks>
-internal ref struct JsonReader<TSink> where TSink : IJsonSink
+ref struct JsonReader<TSink> where TSink : IJsonSink
 {
     /// <summary>The deepest nesting of objects and arrays read; deeper text stops as a handler error.</summary>
     public const int MaxDepth = 512;
@@ -170,8 +170,14 @@ internal ref struct JsonReader<TSink> where TSink : IJsonSink
                 byte e = Peek();
                 byte? simple = e switch
                 {
-                    (byte)'"' => (byte)'"', (byte)'\\' => (byte)'\\', (byte)'/' => (byte)'/', (byte)'b' => (byte)'\b',
-                    (byte)'f' => (byte)'\f', (byte)'n' => (byte)'\n', (byte)'r' => (byte)'\r', (byte)'t' => (byte)'\t',
+                    (byte)'"' => (byte)'"',
+                    (byte)'\\' => (byte)'\\',
+                    (byte)'/' => (byte)'/',
+                    (byte)'b' => (byte)'\b',
+                    (byte)'f' => (byte)'\f',
+                    (byte)'n' => (byte)'\n',
+                    (byte)'r' => (byte)'\r',
+                    (byte)'t' => (byte)'\t',
                     _ => null,
                 };
                 if (simple is byte plain)

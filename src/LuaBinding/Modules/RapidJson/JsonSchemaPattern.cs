@@ -4,7 +4,7 @@ using System.Text.RegularExpressions;
 namespace LuaBinding.Modules.RapidJson;
 
 /// <summary>The regular expressions of JSON Schema's <c>pattern</c> and <c>patternProperties</c>, ECMAScript flavoured and unanchored.</summary>
-internal static class JsonSchemaPattern
+static class JsonSchemaPattern
 {
     const int CacheLimit = 256;
 

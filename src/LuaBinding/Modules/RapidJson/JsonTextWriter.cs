@@ -8,7 +8,7 @@ namespace LuaBinding.Modules.RapidJson;
 /// Writes JSON text byte for byte as rapidjson's <c>Writer</c> and <c>PrettyWriter</c> do: strings are
 /// copied as they are apart from the escapes JSON requires, and pretty output indents by four spaces.
 /// </summary>
-internal sealed class JsonTextWriter(bool pretty)
+sealed class JsonTextWriter(bool pretty)
 {
     static readonly byte[] s_hex = "0123456789ABCDEF"u8.ToArray();
 

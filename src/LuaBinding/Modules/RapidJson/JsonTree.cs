@@ -1,7 +1,7 @@
 namespace LuaBinding.Modules.RapidJson;
 
 /// <summary>The value a <c>rapidjson.Document</c> holds, reached by JSON pointers as rapidjson's <c>Pointer</c> reaches it.</summary>
-internal sealed class JsonTree
+sealed class JsonTree
 {
     /// <summary>
     /// Array indices a pointer may create lie below this, so that one pointer cannot fill the memory with

@@ -4,7 +4,7 @@ using KeraLua;
 namespace LuaBinding.Modules.RapidJson;
 
 /// <summary>Gives a document's tree out as JSON text, in member order, or as the Lua values decode makes.</summary>
-internal static class JsonTreeOutput
+static class JsonTreeOutput
 {
     /// <summary>The text of <paramref name="node"/>, floats in rapidjson's shortest form ("3.0" stays "3.0").</summary>
     /// <exception cref="ModuleException">The tree nests deeper than the encoder's ceiling.</exception>
