@@ -28,6 +28,7 @@ static int Run(AppOptions options)
     {
         Directory.CreateDirectory(options.DataPath);
         HostStart.Configure(options);
+        HostComposition.Compose();
         Font.Default = PackagedFonts.Find(options.PackagedPath) ?? SystemFonts.Find();
         SceneManager.SetBuildScenes(
             options.Scene is { } scene

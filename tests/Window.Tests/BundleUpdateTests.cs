@@ -1,6 +1,5 @@
 using System.Text.RegularExpressions;
 using Engine;
-using Host.Tests.HotUpdate.Flow;
 using static Window.Tests.Pixels;
 
 namespace Window.Tests;

@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Security.Cryptography;
 using System.Text;
 using Host;
-using Host.Tests.HotUpdate.Flow;
 using HotUpdate;
 using LuaBinding.Loading;
 

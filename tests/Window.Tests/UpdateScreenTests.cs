@@ -1,7 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
 using Host;
-using Host.Tests.HotUpdate.Flow;
 using HotUpdate;
 using LuaBinding.Loading;
 using static Window.Tests.Pixels;

@@ -16,7 +16,7 @@ sealed partial class DocumentationComments
 
     /// <summary>
     /// The one-line summary of <paramref name="member"/>, or null when it has none. An override without
-    /// one has the summary of the method it overrides, and an operator's overloads share the one of the
+    /// one has the summary of the nearest method it overrides that has one, and an operator's overloads share the one of the
     /// overload that has it; a member of a generic type made for one element type (<c>List&lt;int&gt;</c>) has
     /// the one of the generic type's member. What the compiler writes without a source (a record's
     /// equality) is described as it behaves.
@@ -26,7 +26,9 @@ sealed partial class DocumentationComments
         _ when GenericDefinitionOf(member) is { } definition => SummaryOf(definition),
         MethodInfo { Name: "Equals" or "op_Equality" } equality when equality.IsDefined(typeof(CompilerGeneratedAttribute)) =>
             "Whether the two have equal fields.",
-        MethodInfo method when method.GetBaseDefinition() is var overridden && overridden != method => SummaryOf(overridden),
+        MethodInfo { Name: "ToString" } text when text.IsDefined(typeof(CompilerGeneratedAttribute)) =>
+            "The type's name and its fields, as `Name { Field = value, ... }`.",
+        MethodInfo method when method.GetBaseDefinition() is var root && root != method => SummaryOf(OverriddenBy(method) ?? root),
         MethodInfo { IsSpecialName: true } accessor when accessor.DeclaringType!.GetProperties(BindingFlags.Public | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly)
             .FirstOrDefault(p => p.GetMethod == accessor || p.SetMethod == accessor) is { } owner => SummaryOf(owner),
         PropertyInfo property when property.GetMethod?.GetBaseDefinition().DeclaringType is { } declaring && declaring != property.DeclaringType
@@ -36,6 +38,18 @@ sealed partial class DocumentationComments
             op.DeclaringType!.GetMethods(BindingFlags.Public | BindingFlags.Static).Where(m => m.Name == op.Name).Select(Own).FirstOrDefault(s => s is not null),
         _ => null,
     };
+
+    /// <summary>The nearest base class's declaration of the method <paramref name="method"/> overrides.</summary>
+    static MethodInfo? OverriddenBy(MethodInfo method)
+    {
+        Type[] parameters = [.. method.GetParameters().Select(p => p.ParameterType)];
+        for (Type? t = method.DeclaringType?.BaseType; t is not null; t = t.BaseType)
+        {
+            if (t.GetMethod(method.Name, BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.DeclaredOnly, parameters) is { } declared)
+                return declared;
+        }
+        return null;
+    }
 
     static MemberInfo? GenericDefinitionOf(MemberInfo member) =>
         member.DeclaringType is { IsConstructedGenericType: true } type
@@ -107,7 +121,8 @@ sealed partial class DocumentationComments
                 _ => "",
             });
         }
-        return Spaces().Replace(text.ToString(), " ").Trim();
+        // The comments are written for C#; scripts know null as nil.
+        return NullWord().Replace(Spaces().Replace(text.ToString(), " ").Trim(), "nil");
     }
 
     // "M:Engine.Input.GetKey(Engine.KeyCode)" → "GetKey"; "T:Engine.Input" → "Input".
@@ -123,6 +138,9 @@ sealed partial class DocumentationComments
 
     [GeneratedRegex(@"\s+")]
     private static partial Regex Spaces();
+
+    [GeneratedRegex(@"\bnull\b")]
+    private static partial Regex NullWord();
 
     /// <summary>The member's documentation id, as the compiler names it in the file.</summary>
     static string? Id(MemberInfo member) => member switch

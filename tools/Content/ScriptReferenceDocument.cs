@@ -131,7 +131,9 @@ static class ScriptReferenceDocument
         text.Append("\n## Contents\n\n- [Conventions the host and scripts share](#conventions-the-host-and-scripts-share)\n");
         foreach (string area in areas)
             text.Append($"- [{area}](#{Anchor(area)}): ").AppendJoin(", ", byArea[area].Select(t => $"`{t.Name}`")).Append('\n');
-        var unlisted = types.SelectMany(t => t.Members).SelectMany(m => m.Unlisted).DistinctBy(u => u.Name).OrderBy(u => u.Name, StringComparer.Ordinal).ToList();
+        var shared = new SharedMembers(types);
+        var unlisted = types.SelectMany(t => t.Members).SelectMany(m => m.Unlisted).Concat(shared.Bases.Select(b => new UnlistedType(b.Base.Name, b.Base)))
+            .DistinctBy(u => u.Name).OrderBy(u => u.Name, StringComparer.Ordinal).ToList();
         if (unlisted.Count > 0)
             text.Append($"- [{OtherTypes}](#{Anchor(OtherTypes)}): ").AppendJoin(", ", unlisted.Select(u => $"`{u.Name}`")).Append('\n');
         text.Append(Conventions);
@@ -145,20 +147,36 @@ static class ScriptReferenceDocument
                 text.Append($"\n### CS.{type.Name} ({type.Kind})\n\n");
                 if ((type.Type.IsArray ? "An array of the values its name says, indexed from 0: `a.Length`, `a[0]`." : comments.SummaryOf(type.Type)) is { } summary)
                     text.Append(summary).Append("\n\n");
-                if (type.Base is { } baseName)
-                    text.Append($"Has the members of `CS.{baseName}` too.\n\n");
-                foreach (var member in type.Members)
-                {
-                    text.Append("- `").Append(member.Signature).Append('`');
-                    if (Describe(type, member, comments) is { } described)
-                        text.Append(": ").Append(described);
-                    text.Append('\n');
-                }
+                string[] bases = [.. (type.Base is { } baseName ? [$"`CS.{baseName}`"] : Array.Empty<string>()),
+                    .. shared.BasesOf(type.Type).Select(b => $"[`{b.Name}`](#{Anchor(b.Name)})")];
+                if (bases.Length > 0)
+                    text.Append("Has the members of ").Append(bases.Length == 1 ? bases[0] : string.Join(", ", bases[..^1]) + " and " + bases[^1]).Append(" too.\n\n");
+                var listed = type.Members.Where(m => !shared.IsListedElsewhere(type, m)).Select(m => (m.Signature, Description: Describe(type, m, comments)));
+                AppendMembers(text, listed);
             }
         }
         if (unlisted.Count > 0)
-            AppendOtherTypes(text, unlisted, types, comments);
+            AppendOtherTypes(text, unlisted, types, shared, comments);
         return text.ToString();
+    }
+
+    /// <summary>One line a member; overloads side by side that the same words describe share a line.</summary>
+    static void AppendMembers(StringBuilder text, IEnumerable<(string Signature, string? Description)> members)
+    {
+        foreach (var run in members.Aggregate(new List<(List<string> Signatures, string? Description)>(), (runs, m) =>
+        {
+            if (m.Description is not null && runs.Count > 0 && runs[^1].Description == m.Description)
+                runs[^1].Signatures.Add(m.Signature);
+            else
+                runs.Add(([m.Signature], m.Description));
+            return runs;
+        }))
+        {
+            text.Append("- ").AppendJoin(", ", run.Signatures.Select(s => $"`{s}`"));
+            if (run.Description is not null)
+                text.Append(": ").Append(run.Description);
+            text.Append('\n');
+        }
     }
 
     const string OtherTypes = "Other types scripts meet";
@@ -167,7 +185,8 @@ static class ScriptReferenceDocument
     /// The types signatures name that are not under <c>CS</c>: a value of one is of a listed type that
     /// derives from it, or else opaque to scripts.
     /// </summary>
-    static void AppendOtherTypes(StringBuilder text, IReadOnlyList<UnlistedType> unlisted, IReadOnlyList<ScriptTypeEntry> types, DocumentationComments comments)
+    static void AppendOtherTypes(StringBuilder text, IReadOnlyList<UnlistedType> unlisted, IReadOnlyList<ScriptTypeEntry> types, SharedMembers shared,
+        DocumentationComments comments)
     {
         text.Append($"\n## {OtherTypes}\n\nSignatures name these types, which are not under `CS`: scripts cannot make one or name it.\n");
         foreach (var other in unlisted)
@@ -177,9 +196,14 @@ static class ScriptReferenceDocument
                 text.Append(summary).Append(' ');
             var kinds = types.Where(t => t.Type != other.Type && other.Type.IsAssignableFrom(t.Type)).ToList();
             var topmost = kinds.Where(k => !kinds.Any(b => b.Name == k.Base)).Select(k => $"`CS.{k.Name}`").ToList();
-            text.Append(topmost.Count > 0
-                ? $"A value of it is a {string.Join(" or a ", topmost)}{(kinds.Count > topmost.Count ? ", or of a type that has the members of one of them" : "")}.\n"
-                : "Scripts can keep one and give it back to the host, but not look into it.\n");
+            text.Append(topmost.Count switch
+            {
+                0 => "Scripts can keep one and give it back to the host, but not look into it.\n",
+                > 8 => "A value of it is of a type that says it has its members.\n",
+                _ => $"A value of it is a {string.Join(" or a ", topmost)}{(kinds.Count > topmost.Count ? ", or of a type that has the members of one of them" : "")}.\n",
+            });
+            if (shared.Bases.FirstOrDefault(b => b.Base == other.Type).Members is { } members)
+                AppendMembers(text.Append('\n'), members.Select(m => (m.Signature, Description: comments.SummaryOf(m.Member!))));
         }
     }
 
@@ -228,8 +252,10 @@ static class ScriptReferenceDocument
         `v.value__` its integer, and an integer is taken where an enum is expected. A field of a function type
         takes a Lua function. A parameter of type `class` takes a type under `CS` itself (`CS.Image`), and one
         of type `array` any array the host gave. An object destroyed in an earlier frame is given to the host
-        as `nil`. Host objects join text with `..` and `tostring` gives their text. A type named in a
-        signature but not under `CS` is described at the end, under [Other types scripts meet](#other-types-scripts-meet).
+        as `nil`. Host objects join text with `..` and `tostring` gives their text; every host object also has
+        `:ToString()`, `:Equals(other)` and `:GetHashCode()`, listed only where a type gives them a meaning of
+        its own. A type named in a signature but not under `CS` is described at the end, under
+        [Other types scripts meet](#other-types-scripts-meet), with the members the types built on it share.
 
         **Global functions the host calls.** Define them as globals; a missing one is not called.
 

@@ -1,7 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Engine;
 using Engine.Assets;
-using Engine.Tests.Assets;
+using TestSupport;
 
 namespace Bench.Assets;
 

@@ -12,9 +12,11 @@ namespace Bench.HotUpdate;
 /// <summary>
 /// A whole update from a local nginx, paced like the window (30 frames a second of real time), with
 /// <c>updateDownloads</c> 6 and 1, against a plain HttpClient fetching the same files with 6 requests
-/// at once. Each iteration starts from an empty writable root. The paced update has a floor of the
-/// frames its version check, local reads and list take before any file (about ten at 30 frames a
-/// second); the run also prints the download phase alone, from the first file handed out to the end.
+/// at once. Each iteration starts from an empty writable root and ends with the frame that completes
+/// the update. The version record and the list go through the HTTP queue, which starts a request in
+/// one fixed step and ends it in a later one, so each takes a frame: the paced update has a floor of
+/// two frames before any file and a third for the files. The run also prints the download phase alone,
+/// from the first file handed out to the end.
 /// </summary>
 [SimpleJob(launchCount: 1, warmupCount: 1, iterationCount: 5)]
 public class ParallelUpdateBenchmarks
@@ -101,10 +103,13 @@ public class ParallelUpdateBenchmarks
                 downloading = clock.Elapsed;
         }, tag => done = tag);
         int frames = 0;
-        while (done is null)
+        while (true)
         {
             World.Current.Step(Frame);
-            var wait = TimeSpan.FromSeconds(++frames * Frame) - clock.Elapsed;
+            frames++;
+            if (done is not null)
+                break;
+            var wait = TimeSpan.FromSeconds(frames * Frame) - clock.Elapsed;
             if (wait > TimeSpan.Zero)
                 Thread.Sleep(wait);
             if (frames > 100_000)

@@ -45,6 +45,7 @@ public class ScriptSocketThroughputBenchmarks
         raw.GetGlobal("on_receive");
         rawReceive = raw.Ref(KeraLua.LuaRegistry.Index);
 
+        HostComposition.Compose();
         env = LuaEnvSingleton.Instance;
         env.DoString($"""
             count, bytes, connected = 0, 0, false

@@ -17,6 +17,7 @@ static class SampleTown
     /// <summary>Builds the town; returns the Lua function that steps it each frame.</summary>
     public static LuaFunctionRef Build()
     {
+        HostComposition.Compose();
         World.Reset();
         LuaEnvSingleton.destroyEnv();
         var camera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();

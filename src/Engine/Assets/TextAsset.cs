@@ -14,5 +14,6 @@ public sealed class TextAsset(string name, byte[] bytes)
     /// <summary>The bytes as UTF-8 text, without a byte-order mark.</summary>
     public string Text => Encoding.UTF8.GetString(Bytes.AsSpan().StartsWith(Encoding.UTF8.Preamble) ? Bytes.AsSpan(3) : Bytes);
 
+    /// <summary>The text, as <see cref="Text"/> gives it.</summary>
     public override string ToString() => Text;
 }

@@ -140,5 +140,6 @@ public sealed class AudioClip
         return wav;
     }
 
+    /// <summary>The name, the file's kind and the length in seconds, for logs.</summary>
     public override string ToString() => $"{Name} ({Format}, {Length:0.###} s)";
 }

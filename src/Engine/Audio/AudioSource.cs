@@ -1,3 +1,4 @@
+using System.ComponentModel;
 using Engine.Audio;
 
 namespace Engine;
@@ -57,6 +58,7 @@ public sealed class AudioSource : Behaviour
     public float Time => _main?.Time ?? 0f;
 
     /// <summary>The sounds of this source playing now: the clip and its one-shots.</summary>
+    [EditorBrowsable(EditorBrowsableState.Never)]
     public IReadOnlyList<AudioVoice> Voices => _voices;
 
     /// <summary>Starts <see cref="Clip"/> from the beginning, replacing what <see cref="Play"/> started before.</summary>

@@ -26,5 +26,6 @@ public abstract class Component : EngineObject
 
     public T AddComponent<T>() where T : Component, new() => GameObject.AddComponent<T>();
 
+    /// <summary>The object's name and the component's type, as "Coin (SpriteRenderer)".</summary>
     public override string ToString() => $"{Name} ({GetType().Name})";
 }

@@ -47,5 +47,6 @@ public abstract class EngineObject
     /// <summary>Marks the root of <paramref name="go"/> as surviving scene loads.</summary>
     public static void DontDestroyOnLoad(GameObject go) => World.Current.MarkSurvivingSceneLoads(go);
 
+    /// <summary>The name and the type, as "Coin (GameObject)".</summary>
     public override string ToString() => $"{Name} ({GetType().Name})";
 }

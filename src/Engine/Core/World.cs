@@ -30,10 +30,11 @@ public sealed class World
 
     public static World Current { get; private set; } = new();
 
-    /// <summary>Destroys every object of the current world and makes a fresh, empty one current.</summary>
+    /// <summary>Destroys every object of the current world, with the passes it recorded for its next frame, and makes a fresh, empty one current.</summary>
     public static World Reset()
     {
         Current.DestroyEverything();
+        Graphics.DiscardPending();
         Current = new World();
         return Current;
     }

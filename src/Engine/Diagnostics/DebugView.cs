@@ -1,3 +1,4 @@
+using System.ComponentModel;
 using System.Numerics;
 
 namespace Engine.Diagnostics;
@@ -25,6 +26,7 @@ public static class DebugView
         DrawLine(origin, origin + direction, color, duration);
 
     /// <summary>The lines to show this frame.</summary>
+    [EditorBrowsable(EditorBrowsableState.Never)]
     public static DebugLine[] Lines
     {
         get

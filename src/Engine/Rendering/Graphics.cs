@@ -46,6 +46,9 @@ public static class Graphics
 
     internal static void EndFrame() => s_frame = null;
 
+    /// <summary>Drops the passes recorded for a next frame that will not come (the world that recorded them is gone).</summary>
+    internal static void DiscardPending() => s_pending.Clear();
+
     /// <summary>The part of the screen a pass into the screen covers: the viewport of the camera whose effects run.</summary>
     internal static void SetScreenViewport(Rect viewport) => s_screenViewport = viewport;
 }

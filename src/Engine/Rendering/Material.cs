@@ -1,3 +1,4 @@
+using System.ComponentModel;
 using System.Numerics;
 using Engine.Rendering;
 
@@ -80,6 +81,7 @@ public sealed class Material
     public int RenderQueue { get; set; } = 2000;
 
     /// <summary>Every property value the material holds.</summary>
+    [EditorBrowsable(EditorBrowsableState.Never)]
     public MaterialProperties Properties => _properties;
 
     /// <summary>The shader when the device runs it, else null: what the backend draws with.</summary>

@@ -59,5 +59,6 @@ public sealed class RenderTexture : Texture
             RenderTexturePool.Shared.Return(texture);
     }
 
+    /// <summary>The name (or "RenderTexture"), the size in pixels and the format.</summary>
     public override string ToString() => $"{(Name.Length > 0 ? Name : "RenderTexture")} {Width}x{Height} {Format}";
 }

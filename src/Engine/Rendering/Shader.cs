@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.ComponentModel;
 using System.Numerics;
 using Engine.Diagnostics;
 using Engine.Rendering;
@@ -43,6 +44,7 @@ public sealed class Shader
     public int PassCount { get; }
 
     /// <summary>The window backend's compiler; null headless, where every shader counts as supported.</summary>
+    [EditorBrowsable(EditorBrowsableState.Never)]
     public static IShaderCompiler? Compiler { get; set; }
 
     /// <summary>Values every shader sees unless its material sets the same name.</summary>
@@ -121,5 +123,6 @@ public sealed class Shader
     /// <summary>A texture every shader sees.</summary>
     public static Texture? GetGlobalTexture(string name) => s_globals.GetTexture(name);
 
+    /// <summary>The shader's name.</summary>
     public override string ToString() => Name;
 }

@@ -8,8 +8,6 @@ using Engine.Tweening;
 using HotUpdate;
 using LuaBinding;
 using LuaBinding.Loading;
-using LuaBinding.Modules.Pb;
-using LuaBinding.Modules.RapidJson;
 using Platform.Advertising;
 using Platform.Analytics;
 using Platform.Games;
@@ -44,7 +42,12 @@ public sealed class CsMain : PersistentSingleton<CsMain>
     public LuaFunctionRef? lateUpdateCall;
     public LuaFunctionRef? appFocusCall;
     public LuaFunctionRef? appPauseCall;
-    public GameAnalyticsAccount? tdAccount;
+    /// <summary>The player's analytics account, once the scripts named it through <see cref="XTDWaper"/>.</summary>
+    public GameAnalyticsAccount? tdAccount
+    {
+        get => XTDWaper.Account;
+        set => XTDWaper.Account = value;
+    }
     /// <summary>Forwards the first touch to the scripts each frame once the game is entered; <see cref="RayTest"/> on this object reports its phases.</summary>
     public readonly TouchManager touchManager = new();
 
@@ -76,11 +79,6 @@ public sealed class CsMain : PersistentSingleton<CsMain>
         LuaEnvSingleton.destroyEnv();
         luaEnv = LuaEnvSingleton.Instance;
         ReportScriptErrors(luaEnv);
-        // The modules' file names, like io's writes, are the scripts' own files, out of the host's state.
-        luaEnv.RegisterBuiltin(new RapidJsonModule(() => ScriptSaves.FolderPath));
-        luaEnv.RegisterBuiltin(new PbModule(() => ScriptSaves.FolderPath));
-        foreach (var submodule in PbModule.Submodules)
-            luaEnv.RegisterBuiltin(submodule);
         try
         {
             luaEnv.AddLoader(SignedModuleLoader.Wrap(loader, pk));

@@ -8,7 +8,10 @@ public static class LuaEnvSingleton
 {
     public static LuaEnv? instance;
 
-    /// <summary>The environment, created with the scripts' allow-list of host types and file access when there is none.</summary>
+    /// <summary>Raised with each new environment before it is handed out; the host's composition gives it what scripts reach.</summary>
+    public static event Action<LuaEnv>? Created;
+
+    /// <summary>The environment, created with the scripts' file access when there is none.</summary>
     public static LuaEnv Instance
     {
         get
@@ -16,7 +19,7 @@ public static class LuaEnvSingleton
             if (instance is null || instance.IsDisposed)
             {
                 instance = new LuaEnv { ScriptFiles = ScriptFileAccess.Resolve };
-                ScriptTypes.ExposeTo(instance);
+                Created?.Invoke(instance);
             }
             return instance;
         }

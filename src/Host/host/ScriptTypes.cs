@@ -77,8 +77,6 @@ public static class ScriptTypes
         env.Expose(typeof(MoreGame.XMoreGameWaper), "XMoreGameWaper");
         env.Expose<VideoPlayer>("VideoPlayer");
 
-        AI.GameTasks.Register(Platform.BehaviorTree.BehaviorTree.Reader);
-        Engine.Assets.AssetKinds.Register(new Platform.BehaviorTree.BehaviorTreeReader());
         env.Expose<Platform.BehaviorTree.BehaviorTree>("BehaviorTree");
         env.Expose<Platform.BehaviorTree.TaskStatus>("TaskStatus");
         env.Expose<AI.AIInterface>("AIInterface");

@@ -90,7 +90,7 @@ public static class UtilsWaper
         PingServerManager.Instance.pingServer(ip, target is null ? null : (address, time) => target.Invoke(address, time));
     }
 
-    /// <summary>A Lua string's own bytes: UTF-8 for text, and any other bytes as they are.</summary>
+    /// <summary>The MD5 digest of the string's bytes (UTF-8 for text, other bytes as they are) as 32 lower-case hex digits.</summary>
     public static string generateMd5(byte[] sourceStr) => Core.Resource.Utils.Md5(sourceStr);
 
     /// <summary>Switches to the build's scene number <paramref name="index"/>.</summary>

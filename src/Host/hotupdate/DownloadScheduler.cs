@@ -7,8 +7,9 @@ namespace HotUpdate;
 /// <summary>
 /// Up to a given number of the update's downloads at once, over one shared connection pool. Workers
 /// run off the main thread and take the next file as soon as their last one ends, so the frame rate
-/// does not pace the files; each body goes to its temporary file with its MD5 taken on the way, and
-/// the finished downloads wait in a queue that the main thread takes them from.
+/// does not pace the files; each body goes to its temporary file with its MD5 taken on the way, a body
+/// that arrived whole is settled (checked and put in place) by the worker too, and the finished
+/// downloads wait in a queue that the main thread takes them from.
 /// </summary>
 /// <remarks>
 /// The main thread owns everything but <see cref="Download.Received"/> while a download runs; a
@@ -39,6 +40,8 @@ public sealed class DownloadScheduler : IDisposable
         public byte[]? Digest { get; internal set; }
         /// <summary>Why it failed ("HTTP/1.1 404 Not Found", "Request timeout: ..."), or null.</summary>
         public string? Error { get; internal set; }
+        /// <summary>What the settling made of a body that arrived whole; null for a download that failed before.</summary>
+        public bool? Settled { get; internal set; }
         /// <summary>The received bytes last reported as progress; the main thread's own.</summary>
         public long Reported { get; set; }
 
@@ -50,6 +53,7 @@ public sealed class DownloadScheduler : IDisposable
 
     readonly int _limit;
     readonly TimeSpan _idleLimit;
+    readonly Func<Download, bool> _settle;
     readonly ConcurrentQueue<Download> _waiting = new();
     readonly ConcurrentQueue<Download> _finished = new();
     readonly ConcurrentDictionary<Download, bool> _running = new();
@@ -58,11 +62,16 @@ public sealed class DownloadScheduler : IDisposable
 
     /// <param name="limit">Most downloads at once.</param>
     /// <param name="idleLimit">A download that receives nothing for this long fails.</param>
-    public DownloadScheduler(int limit, TimeSpan idleLimit)
+    /// <param name="settle">
+    /// Run on the worker for a body that arrived whole, before the download is handed back; true when it
+    /// kept the file. What it does not keep it deletes.
+    /// </param>
+    public DownloadScheduler(int limit, TimeSpan idleLimit, Func<Download, bool> settle)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(limit, 1);
         _limit = limit;
         _idleLimit = idleLimit;
+        _settle = settle;
     }
 
     /// <summary>The downloads under way.</summary>
@@ -105,6 +114,8 @@ public sealed class DownloadScheduler : IDisposable
                 Delete(download.Temporary);
                 break;
             }
+            if (download.Error is null)
+                download.Settled = _settle(download);
             _finished.Enqueue(download);
         }
         Interlocked.Decrement(ref _workers);

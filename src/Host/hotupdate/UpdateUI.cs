@@ -32,6 +32,9 @@ public sealed class UpdateUI : Behaviour
     public Dictionary<string, string> languageDic = new(StringComparer.Ordinal);
     Action? _alertAction;
 
+    /// <summary>Raised when the flow has completed, before the screen is put away; the boot enters the game on it.</summary>
+    public static event Action? UpdateCompleted;
+
     protected override void Start() => getLocalSettingLaguange(index =>
     {
         var set = LanguageChoice.Choose(index, DeviceLanguageOf(Application.SystemLanguage));
@@ -134,7 +137,7 @@ public sealed class UpdateUI : Behaviour
     public void OnComplete(PROGRESS_TAG tag)
     {
         SetText(loadingInfo, Message(MessageKey.gxwc));
-        CsMain.Instance.enterGame();
+        UpdateCompleted?.Invoke();
         GameObject.SetActive(false);
         SetText(detail, Message(MessageKey.zzcsh));
         otherGo?.SetActive(true);

@@ -29,12 +29,15 @@ public static class XTDWaper
         }
     }
 
+    /// <summary>The account the scripts named last; <see cref="CsMain.tdAccount"/> is this, and forgets it with the Lua environment.</summary>
+    internal static GameAnalyticsAccount? Account { get; set; }
+
     /// <summary>Names the player's account for the game analytics; the level and server calls describe it.</summary>
-    public static void tdGAAccount(string accountid) => CsMain.Instance.tdAccount = GameAnalytics.Instance.SetAccount(accountid ?? "");
+    public static void tdGAAccount(string accountid) => Account = GameAnalytics.Instance.SetAccount(accountid ?? "");
 
     /// <summary>The player's level, for the game analytics.</summary>
-    public static void tdGASetLevel(int level) => CsMain.Instance.tdAccount?.SetLevel(level);
+    public static void tdGASetLevel(int level) => Account?.SetLevel(level);
 
     /// <summary>The player's game server, for the game analytics.</summary>
-    public static void tdGASetServer(string server) => CsMain.Instance.tdAccount?.SetGameServer(server);
+    public static void tdGASetServer(string server) => Account?.SetGameServer(server);
 }

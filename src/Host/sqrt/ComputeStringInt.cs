@@ -112,6 +112,7 @@ public partial class ComputeStringInt
     /// <summary>The same value as an exact decimal number.</summary>
     public ComputeStringFloat ToComputeStringFloat() => new(_body);
 
+    /// <summary>The number as it is written (<see cref="Body"/>).</summary>
     public override string ToString() => _body;
 
     /// <summary>Object identity: two objects holding the same digits are not equal (use == for the value).</summary>

@@ -15,7 +15,7 @@ sealed class ScriptReference(IReadOnlyList<TypeBinding> bindings)
         string cs = "CS." + binding.Name;
         Type? exposedBase = ExposedBase(binding.Type);
         bool Own(Type? declaring) => exposedBase is null || declaring is null || !declaring.IsAssignableFrom(exposedBase);
-        IEnumerable<Overload> OwnOverloads(MethodGroup group) => group.Overloads.Where(o => Own(o.Member?.DeclaringType));
+        IEnumerable<Overload> OwnOverloads(IEnumerable<Overload> overloads) => overloads.Where(o => Own(o.Member?.DeclaringType));
 
         bool isStatic = binding.Type.IsAbstract && binding.Type.IsSealed;
         bool isEnum = binding.Type.IsEnum;
@@ -25,16 +25,16 @@ sealed class ScriptReference(IReadOnlyList<TypeBinding> bindings)
         if (binding.Constructors is { } constructors && !isEnum)
             members.AddRange(constructors.Overloads.Select(o => Member(cs + Parameters(o), o.Member)));
         members.AddRange(Sorted(binding.StaticProperties).Where(p => Own(p.Value.DeclaringType)).Select(p => Member($"{cs}.{p.Key}: {Accessor(p.Value)}", p.Value.Member)));
-        members.AddRange(Sorted(binding.StaticMethods).SelectMany(m => OwnOverloads(m.Value).Select(o => Member($"{cs}.{m.Key}{Signature(o)}", o.Member))));
+        members.AddRange(Sorted(binding.StaticMethods).SelectMany(m => OwnOverloads(m.Value.Overloads).Select(o => Member($"{cs}.{m.Key}{Signature(o)}", o.Member))));
         // A static class has no instances, so the instance members every object has are of no use.
         if (!isStatic && !isEnum)
         {
             members.AddRange(Sorted(binding.Properties).Where(p => Own(p.Value.DeclaringType)).Select(p => Member($".{p.Key}: {Accessor(p.Value)}", p.Value.Member)));
             members.AddRange(Sorted(binding.Methods).Where(m => !binding.Type.IsArray)
-                .SelectMany(m => OwnOverloads(m.Value).Select(o => Member(IndexerForm(m.Key, o) ?? $":{m.Key}{Signature(o)}", o.Member))));
+                .SelectMany(m => OwnOverloads(m.Value.Overloads).Select(o => Member(IndexerForm(m.Key, o) ?? $":{m.Key}{Signature(o)}", o.Member))));
         }
         foreach (var (code, _, _, symbol) in OperatorTable.All)
-            members.AddRange(binding.Operators[(int)code].Select(o => Member(Operator(symbol, o), o.Member)));
+            members.AddRange(OwnOverloads(binding.Operators[(int)code]).Select(o => Member(Operator(symbol, o), o.Member)));
         string kind = binding.Type.IsEnum ? "enum" : binding.Type.IsValueType ? "struct" : isStatic ? "static class" : "class";
         return new ScriptTypeEntry(binding.Name, binding.Type, kind, exposedBase is null ? null : _names[exposedBase], members);
     }

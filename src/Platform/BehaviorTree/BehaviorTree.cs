@@ -1,3 +1,4 @@
+using System.ComponentModel;
 using System.Text.Json;
 using Engine;
 using Engine.Diagnostics;
@@ -11,6 +12,7 @@ namespace Platform.BehaviorTree;
 public sealed class BehaviorTree : Behaviour
 {
     /// <summary>The task types trees may use besides the built-in ones.</summary>
+    [EditorBrowsable(EditorBrowsableState.Never)]
     public static TaskReader Reader { get; } = new();
 
     Task? _root;

@@ -125,4 +125,14 @@ public sealed class ImageEffectChainTests
         Assert.IsType<CameraPassCommand>(frame.Commands[1]);
         Assert.Empty(FrameRenderer.Build().OfType<BlitCommand>());
     }
+
+    [Fact]
+    public void PassesRecordedOutsideTheFrameGoWithTheirWorld()
+    {
+        Graphics.Blit(new Texture2D(4, 4), new RenderTexture(4, 4));
+        World.Reset();
+        AddCamera();
+
+        Assert.Empty(FrameRenderer.Build().OfType<BlitCommand>());
+    }
 }

@@ -1,7 +1,6 @@
 using Engine;
 using Engine.SceneManagement;
 using Host.Tests.HotUpdate;
-using Host.Tests.HotUpdate.Flow;
 using HotUpdate;
 
 namespace Host.Tests.Boot;

@@ -22,10 +22,19 @@ public sealed class ScriptReferenceTests
     [InlineData("LuaFunctionRef|LuaTableRef")]
     [InlineData("InputSnapshot|BeginFrame|Screen.UpdateSize")]
     [InlineData(@"\b(ValueTuple|IEnumerable|IList|ICollection|IReadOnlyList|IReadOnlyCollection)<")]
-    [InlineData(@"ModifyMesh|UIVertexBuffer\)|\.Pixels: ReadOnlySpan")]
+    [InlineData(@"ModifyMesh|UIVertexBuffer|\.Pixels: |\.Particles: |GetMesh\(")]
+    [InlineData(@"CS\.Shader\.Compiler|CS\.BehaviorTree\.Reader|CS\.DebugView\.Lines|\.Voices: |\.Properties: MaterialProperties")]
     [InlineData(@"(?m)^- `\.value__|\(: ")]
     public void TheReferenceShowsNoDotnetInternalsOrHostOnlyMembers(string pattern) =>
         Assert.DoesNotMatch(pattern, Written);
+
+    [Theory]
+    [InlineData("- `:StartCoroutine(", 1)]
+    [InlineData("- `.IsActiveAndEnabled: ", 1)]
+    [InlineData("Serves as the default hash function", 0)]
+    [InlineData("`ComputeStringInt + ComputeStringInt → ComputeStringInt`", 1)]
+    public void AMemberManyTypesShareIsListedOnceOrInTheConventions(string text, int count) =>
+        Assert.Equal(count, Regex.Matches(Written, Regex.Escape(text)).Count);
 
     [Fact]
     public void EveryTypeAndMemberScriptsReachHasADescription()
@@ -54,15 +63,18 @@ public sealed class ScriptReferenceTests
         var described = Regex.Matches(Written, @"^### (?:CS\.)?([^ \n]+)", RegexOptions.Multiline)
             .SelectMany(m => Regex.Matches(m.Groups[1].Value, @"[A-Za-z_][\w.]*").Select(t => t.Value)).ToHashSet();
         var unexplained = new SortedSet<string>(StringComparer.Ordinal);
-        foreach (Match line in Regex.Matches(Written, "^- `([^`]*)`", RegexOptions.Multiline))
+        // A member line holds one signature or several, each in backticks, before its description.
+        var signatures = Regex.Matches(Written, "^- (`[^`]*`(?:, `[^`]*`)*)", RegexOptions.Multiline)
+            .SelectMany(line => Regex.Matches(line.Groups[1].Value, "`([^`]*)`").Select(s => s.Groups[1].Value));
+        foreach (string signature in signatures)
         {
             // The member's own name goes, then each parameter's name; what is left names types.
-            string types = Regex.Replace(line.Groups[1].Value, @"^(CS\.[\w.]+?(?=\(|: |$)|[.:]\w+)", "");
+            string types = Regex.Replace(signature, @"^(CS\.[\w.]+?(?=\(|: |$)|[.:]\w+)", "");
             types = Regex.Replace(types, @"([(\[]|, )\w+: ", "$1");
             foreach (Match name in Regex.Matches(types, @"[A-Za-z_][\w.]*"))
             {
                 if (!s_luaWords.Contains(name.Value) && !described.Contains(name.Value))
-                    unexplained.Add($"{name.Value} in {line.Groups[1].Value}");
+                    unexplained.Add($"{name.Value} in {signature}");
             }
         }
         Assert.True(unexplained.Count == 0, "Types named but neither under CS nor among the other types:\n" + string.Join("\n", unexplained));

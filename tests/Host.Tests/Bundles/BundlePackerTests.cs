@@ -136,7 +136,7 @@ public sealed class BundlePackerTests : IDisposable
     public void AModelWhoseNodesChainTenThousandDeepFailsTheBuildNamingItsLimit()
     {
         string path = Path.Combine(Content, "android/scene/shared/chain.glb");
-        File.WriteAllBytes(path, Engine.Tests.Assets.TestModels.Glb(10_000, chain: true));
+        File.WriteAllBytes(path, TestModels.Glb(10_000, chain: true));
 
         var error = Assert.Throws<InvalidDataException>(() => Build());
 

@@ -3,7 +3,6 @@ using System.Text;
 using Engine;
 using Engine.Diagnostics;
 using Engine.Networking;
-using Host.Tests.HotUpdate.Flow;
 using Host.Tests.Support;
 using XHttp;
 

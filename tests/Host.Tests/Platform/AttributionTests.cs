@@ -15,7 +15,7 @@ public sealed class AttributionTests : IDisposable
     void Restart() => Application.Configure(new ApplicationOptions { PersistentDataPath = _data, PackagedDataPath = _data });
 
     [Fact]
-    public void GivesTheInstallOneIdentifierOnceStartedKeptAcrossRestarts()
+    public void TheInstallGetsOneIdentifierOnceStartedKeptAcrossRestarts()
     {
         var attribution = new Attribution();
         Assert.Null(attribution.GetAttributionId());

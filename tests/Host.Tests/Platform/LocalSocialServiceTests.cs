@@ -12,7 +12,7 @@ public sealed class LocalSocialServiceTests : IDisposable
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
     [Fact]
-    public void KeepsTheBestScoreAndTheFurthestProgressAcrossRuns()
+    public void TheBestScoreAndTheFurthestProgressAreKeptAcrossRuns()
     {
         var first = new LocalSocialService("desktop-player", StoreFile);
         var reports = new List<bool>();
@@ -65,7 +65,7 @@ public sealed class LocalSocialServiceTests : IDisposable
     }
 
     [Fact]
-    public void RejectsReportsWithoutAnId()
+    public void ReportsWithoutAnIdOrANumberAreRejectedAndNothingIsStored()
     {
         var social = new LocalSocialService("desktop-player", StoreFile);
         var reports = new List<bool>();

@@ -68,7 +68,7 @@ public sealed class PoolTests : IDisposable
     static int CountCopies(Pooling.Pool pool) => pool.rootObj!.Transform.ChildCount;
 
     [Fact]
-    public void ReturnsCountEachTimeAndDestroyingWaitsUntilNothingIsOut()
+    public void EveryReturnCountsAndDestroyingWaitsUntilNothingIsOut()
     {
         var manager = EzResourceManager.Instance;
         var copy = manager.GetObjectFromPool("sparks", _template, activate: false, autoCreate: 3)!;

@@ -43,7 +43,7 @@ public class FileUtilRootTests
     }
 
     [Fact]
-    public void ExistenceByRoot()
+    public void FileExistLooksOnlyOnTheRootItIsAskedAbout()
     {
         using var roots = new TempRoots();
         roots.Write("lua/main.lu", "w");
@@ -84,7 +84,7 @@ public class FileUtilRootTests
     }
 
     [Fact]
-    public void FilePathByType()
+    public void FilePathJoinsTheNameToTheRootOfItsType()
     {
         using var roots = new TempRoots();
 

@@ -26,7 +26,7 @@ public sealed class ScriptOperatorTests : IDisposable
     [InlineData("return tostring(5 - b)", "-1234567885")]
     [InlineData("return tostring(CS.ComputeStringFloat('1.5') * 4)", "6")]
     [InlineData("return tostring(CS.ComputeStringFloat('1') / 8)", "0.125")]
-    public void ArithmeticFromLua(string chunk, string expected)
+    public void LuaOperatorsOnDecimalsGiveExactResults(string chunk, string expected)
     {
         _env.DoString("a = CS.ComputeStringInt('123456789012345678901234567890') b = CS.ComputeStringInt('1234567890')");
         Assert.Equal(expected, _env.DoString(chunk)[0]);

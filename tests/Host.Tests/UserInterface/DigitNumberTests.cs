@@ -8,7 +8,7 @@ namespace Host.Tests.UserInterface;
 [Collection("World")]
 public sealed class DigitNumberTests
 {
-    readonly UiStage _stage = new();
+    readonly UiScene _stage = new();
 
     /// <summary>The fourteen pictures, each 10 pixels wide except "1" (5) and "." (4), 20 high.</summary>
     static Sprite[] Pictures()
@@ -28,9 +28,9 @@ public sealed class DigitNumberTests
 
     ImageNum ImageCounter()
     {
-        var row = UiStage.Rect("row", _stage.Root, 0, 0, 200, 40);
+        var row = UiScene.Rect("row", _stage.Root, 0, 0, 200, 40);
         row.GameObject.AddComponent<HorizontalLayoutGroup>();
-        var template = UiStage.Rect("digit", row, 0, 0, 10, 40).GameObject.AddComponent<Image>();
+        var template = UiScene.Rect("digit", row, 0, 0, 10, 40).GameObject.AddComponent<Image>();
         var counter = row.GameObject.AddComponent<ImageNum>();
         counter.baseNumImage = template;
         counter.numSprites = Pictures();

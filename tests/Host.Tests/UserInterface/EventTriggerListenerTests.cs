@@ -12,16 +12,16 @@ public sealed class EventTriggerListenerTests : IDisposable
     static readonly Vector2 On = new(50, 50);
     static readonly Vector2 Off = new(300, 250);
 
-    readonly UiStage _stage = new();
+    readonly UiScene _stage = new();
     readonly GameObject _button;
     readonly List<string> _log = [];
 
     public EventTriggerListenerTests()
     {
-        var rect = UiStage.Rect("button", _stage.Root, 0, 0, 100, 100);
+        var rect = UiScene.Rect("button", _stage.Root, 0, 0, 100, 100);
         rect.GameObject.AddComponent<Image>();
         _button = rect.GameObject;
-        UiStage.Frame(Off);
+        UiScene.Frame(Off);
     }
 
     public void Dispose() => LuaEnvSingleton.destroyEnv();
@@ -38,9 +38,9 @@ public sealed class EventTriggerListenerTests : IDisposable
     public void AShortTapIsDownUpAndClickWithoutALongPress()
     {
         Record("");
-        UiStage.Frame(On);
-        UiStage.Frames(5, On, held: true);
-        UiStage.Frame(On);
+        UiScene.Frame(On);
+        UiScene.Frames(5, On, held: true);
+        UiScene.Frame(On);
         Assert.Equal(["down", "up", "click"], _log);
     }
 
@@ -48,13 +48,13 @@ public sealed class EventTriggerListenerTests : IDisposable
     public void AHoldPressesOnceAtThresholdThenEveryFifthFrameAndSwallowsItsClick()
     {
         Record("");
-        UiStage.Frame(On);
+        UiScene.Frame(On);
         int pressedAt = Time.FrameCount + 1;
-        UiStage.Frames(20, On, held: true);
-        UiStage.Frame(On);
-        UiStage.Frame(On);
-        UiStage.Frames(2, On, held: true);
-        UiStage.Frame(On);
+        UiScene.Frames(20, On, held: true);
+        UiScene.Frame(On);
+        UiScene.Frame(On);
+        UiScene.Frames(2, On, held: true);
+        UiScene.Frame(On);
 
         // Nine frames of 1/30 s reach 0.3 s (the down frame counts none of the hold).
         int first = pressedAt + 8;
@@ -65,23 +65,23 @@ public sealed class EventTriggerListenerTests : IDisposable
     public void LeavingTheElementStopsTheLongPressAndALateListenerCountsFromItsRegistration()
     {
         EventListenerWaper.SetOnExitListener(_button, _ => _log.Add("exit"));
-        UiStage.Frame(On);
-        UiStage.Frames(12, On, held: true);
+        UiScene.Frame(On);
+        UiScene.Frames(12, On, held: true);
         EventListenerWaper.SetOnPressedListener(_button, () => _log.Add("press"));
-        UiStage.Frames(8, On, held: true);
+        UiScene.Frames(8, On, held: true);
         Assert.Empty(_log);
-        UiStage.Frames(1, On, held: true);
+        UiScene.Frames(1, On, held: true);
         Assert.Equal(["press"], _log);
 
-        UiStage.Frames(10, Off, held: true);
-        UiStage.Frame(Off);
+        UiScene.Frames(10, Off, held: true);
+        UiScene.Frame(Off);
         Assert.Equal(["press", "exit"], _log);
     }
 
     [Fact]
     public void RemovingClicksDropsTheLastOrAllAndDoesNothingWithoutAListener()
     {
-        var other = UiStage.Rect("other", _stage.Root, 200, 0, 50, 50).GameObject;
+        var other = UiScene.Rect("other", _stage.Root, 200, 0, 50, 50).GameObject;
         EventListenerWaper.RemoveOnClickListener(other, false);
         Assert.Null(EventTriggerListener.Get(other, only_get: true));
 
@@ -115,7 +115,7 @@ public sealed class EventTriggerListenerTests : IDisposable
         EventListenerWaper.SetOnBeginDragListener(_button, _ => _log.Add("begin"));
         EventListenerWaper.setOnDragListener(_button, e => _log.Add("drag"));
         EventListenerWaper.SetOnEndDragListener(_button, e => _log.Add($"end {e.Position.X}"));
-        UiStage.Drag(On, new Vector2(250, 50), steps: 2);
+        UiScene.Drag(On, new Vector2(250, 50), steps: 2);
         Assert.Equal(["begin", "drag", "drag", "end 250"], _log);
     }
 
@@ -140,7 +140,7 @@ public sealed class EventTriggerListenerTests : IDisposable
         EventListenerWaper.SetOnExitListener(_button, _ => _log.Add("exit"));
         EventListenerWaper.SetSendEventTarget(_button, target);
         Tap();
-        UiStage.Frame(Off);
+        UiScene.Frame(Off);
         Assert.Equal(expected, _log);
         if (taker is not null)
             Assert.Equal(["down", "click"], taker.Got);
@@ -153,12 +153,12 @@ public sealed class EventTriggerListenerTests : IDisposable
     {
         if (insideAnotherListener)
         {
-            var panel = UiStage.Rect("panel", _stage.Root, 0, 0, 200, 200);
+            var panel = UiScene.Rect("panel", _stage.Root, 0, 0, 200, 200);
             _button.Transform.SetParent(panel, worldPositionStays: true);
             EventListenerWaper.SetOnClickListener(panel.GameObject, _ => _log.Add("panel click"));
         }
         EventListenerWaper.SetOnClickListener(_button, _ => _log.Add("click"));
-        UiStage.Drag(On, On + new Vector2(15, 5), steps: 3);
+        UiScene.Drag(On, On + new Vector2(15, 5), steps: 3);
         Assert.Equal(["click"], _log);
     }
 
@@ -168,7 +168,7 @@ public sealed class EventTriggerListenerTests : IDisposable
         int rebuilt = 0;
         EventListenerWaper.SetOnRectTransformRebuild(_button, () => rebuilt++);
         ((RectTransform)_button.Transform).SizeDelta = new Vector2(120, 100);
-        UiStage.Frames(2);
+        UiScene.Frames(2);
         Assert.Equal(1, rebuilt);
 
         EventListenerWaper.SetOnClickListener(_button, _ => _log.Add("click"));
@@ -196,34 +196,34 @@ public sealed class EventTriggerListenerTests : IDisposable
 
     static void Tap()
     {
-        UiStage.Frame(On);
-        UiStage.Frame(On, held: true);
-        UiStage.Frame(On);
+        UiScene.Frame(On);
+        UiScene.Frame(On, held: true);
+        UiScene.Frame(On);
     }
 
     [Fact]
     public void ARowWithOnlyAClickListenerLeavesItsScrollViewDraggableAndStillClicks()
     {
-        var view = UiStage.Rect("view", _stage.Root, 200, 0, 150, 200);
+        var view = UiScene.Rect("view", _stage.Root, 200, 0, 150, 200);
         view.GameObject.AddComponent<Image>();
         var scroll = view.GameObject.AddComponent<ScrollRect>();
         scroll.Horizontal = false;
         scroll.MovementType = ScrollRect.MovementKind.Unrestricted;
-        var content = UiStage.Rect("content", view, 0, 0, 150, 600);
+        var content = UiScene.Rect("content", view, 0, 0, 150, 600);
         scroll.Content = content;
-        var row = UiStage.Rect("row", content, 0, 150, 150, 40);
+        var row = UiScene.Rect("row", content, 0, 150, 150, 40);
         row.GameObject.AddComponent<Image>();
         EventListenerWaper.SetOnClickListener(row.GameObject, _ => _log.Add("row click"));
 
-        UiStage.Drag(new Vector2(270, 170), new Vector2(270, 230));
+        UiScene.Drag(new Vector2(270, 170), new Vector2(270, 230), steps: 4);
         Assert.InRange(content.AnchoredPosition.Y, 40, 70);
         Assert.Empty(_log);
 
         scroll.StopMovement();
         var at = new Vector2(270, 230);
-        UiStage.Frame(at);
-        UiStage.Frame(at, held: true);
-        UiStage.Frame(at);
+        UiScene.Frame(at);
+        UiScene.Frame(at, held: true);
+        UiScene.Frame(at);
         Assert.Equal(["row click"], _log);
     }
 }

@@ -9,17 +9,17 @@ namespace Host.Tests.UserInterface;
 [Collection("World")]
 public sealed class HoleMaskTests
 {
-    readonly UiStage _stage = new();
+    readonly UiScene _stage = new();
     readonly HoleMask _mask;
     readonly RectTransform _target;
     readonly List<string> _clicks = [];
 
     public HoleMaskTests()
     {
-        _target = UiStage.Rect("target", _stage.Root, 100, 100, 60, 40);
+        _target = UiScene.Rect("target", _stage.Root, 100, 100, 60, 40);
         _target.GameObject.AddComponent<Image>();
         _target.GameObject.AddComponent<Button>().OnClick.AddListener(() => _clicks.Add("target"));
-        var cover = UiStage.Rect("cover", _stage.Root, 0, 0, 400, 300);
+        var cover = UiScene.Rect("cover", _stage.Root, 0, 0, 400, 300);
         cover.Pivot = new Vector2(0.5f, 0.5f);
         cover.AnchoredPosition = new Vector2(200, 150);
         _mask = cover.GameObject.AddComponent<HoleMask>();
@@ -32,9 +32,9 @@ public sealed class HoleMaskTests
     static void Tap(float x, float y)
     {
         var at = new Vector2(x, y);
-        UiStage.Frame(at);
-        UiStage.Frame(at, held: true);
-        UiStage.Frame(at);
+        UiScene.Frame(at);
+        UiScene.Frame(at, held: true);
+        UiScene.Frame(at);
     }
 
     [Fact]

@@ -8,7 +8,7 @@ namespace Host.Tests.UserInterface;
 [Collection("World")]
 public sealed class LanguageComponentTests : IDisposable
 {
-    readonly UiStage _stage = new();
+    readonly UiScene _stage = new();
 
     public void Dispose() => LuaEnvSingleton.destroyEnv();
 
@@ -20,7 +20,7 @@ public sealed class LanguageComponentTests : IDisposable
 
     Text Label(int lanID, string built)
     {
-        var go = UiStage.Rect("label", _stage.Root, 0, 0, 100, 20).GameObject;
+        var go = UiScene.Rect("label", _stage.Root, 0, 0, 100, 20).GameObject;
         var text = go.AddComponent<Text>();
         text.Value = built;
         go.AddComponent<LanguageInterface>().lanID = lanID;
@@ -33,7 +33,7 @@ public sealed class LanguageComponentTests : IDisposable
         DefineTexts();
         var build = Label(1, "?");
         var keep = Label(0, "Title");
-        UiStage.Frames(1);
+        UiScene.Frames(1);
         Assert.Equal("Build", build.Value);
         Assert.Equal("Title", keep.Value);
         var component = build.GetComponent<LanguageInterface>()!;
@@ -47,7 +47,7 @@ public sealed class LanguageComponentTests : IDisposable
     {
         var label = Label(1, "?");
         LuaEnvSingleton.Instance.DoString("x = 1");
-        UiStage.Frames(1);
+        UiScene.Frames(1);
         Assert.Equal("", label.Value);
         DefineTexts();
         Assert.Equal("", label.GetComponent<LanguageInterface>()!.GetLanguageByID(1));
@@ -62,7 +62,7 @@ public sealed class LanguageComponentTests : IDisposable
     {
         LuaEnvSingleton.Instance.DoString($"function GetLanguage_CsharpCall(id) return {result} end");
         var label = Label(1, "?");
-        UiStage.Frames(1);
+        UiScene.Frames(1);
         Assert.Equal(shown, label.Value);
     }
 
@@ -86,7 +86,7 @@ public sealed class LanguageComponentTests : IDisposable
     public void ASpriteMapAndAWorldTextTakeTheirLanguageAtStart()
     {
         DefineTexts();
-        var go = UiStage.Rect("icon", _stage.Root, 0, 0, 10, 10).GameObject;
+        var go = UiScene.Rect("icon", _stage.Root, 0, 0, 10, 10).GameObject;
         var image = go.AddComponent<Image>();
         var map = go.AddComponent<SpriteMap>();
         map.Sprites = [Named("gem_icon"), Named("coin_icon")];
@@ -94,7 +94,7 @@ public sealed class LanguageComponentTests : IDisposable
         var sign = new GameObject("sign");
         var mesh = sign.AddComponent<TextMesh>();
         sign.AddComponent<LanguageTextMeshInterface>().lanID = 2;
-        UiStage.Frames(1);
+        UiScene.Frames(1);
         Assert.Equal("coin_icon", image.Sprite!.Name);
         Assert.Equal("Upgrade", mesh.Text);
 
@@ -116,7 +116,7 @@ public sealed class LanguageComponentTests : IDisposable
 
         Image Picture(string name)
         {
-            var go = UiStage.Rect(name, _stage.Root, 0, 0, 10, 10).GameObject;
+            var go = UiScene.Rect(name, _stage.Root, 0, 0, 10, 10).GameObject;
             var image = go.AddComponent<Image>();
             image.Sprite = Named(name);
             go.AddComponent<LocalizationImage>();
@@ -124,7 +124,7 @@ public sealed class LanguageComponentTests : IDisposable
         }
         var banner = Picture("banner");
         var logo = Picture("logo");
-        UiStage.Frames(1);
+        UiScene.Frames(1);
         Assert.Equal("banner_en_us", banner.Sprite!.Name);
         Assert.Equal("logo", logo.Sprite!.Name);
     }

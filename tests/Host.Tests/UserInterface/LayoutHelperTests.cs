@@ -11,7 +11,7 @@ namespace Host.Tests.UserInterface;
 [Collection("World")]
 public sealed class LayoutHelperTests
 {
-    readonly UiStage _stage = new();
+    readonly UiScene _stage = new();
 
     [Theory]
     [InlineData(2436, 1125, 1f, AspectRatioFitter.AspectMode.HeightControlsWidth)]
@@ -30,11 +30,11 @@ public sealed class LayoutHelperTests
 
     PolyganImage Polygon()
     {
-        var rect = UiStage.Rect("chart", _stage.Root, 100, 100, 100, 100);
+        var rect = UiScene.Rect("chart", _stage.Root, 100, 100, 100, 100);
         rect.Pivot = new Vector2(0.5f, 0.5f);
         rect.AnchoredPosition = new Vector2(150, 150);
         var polygon = rect.GameObject.AddComponent<PolyganImage>();
-        UiStage.Frames(1);
+        UiScene.Frames(1);
         return polygon;
     }
 
@@ -80,7 +80,7 @@ public sealed class LayoutHelperTests
         polygon.fill = false;
         polygon.thickness = 80;
         polygon.rotAdapt = true;
-        UiStage.Frames(1);
+        UiScene.Frames(1);
         Assert.Equal(50, polygon.thickness);
         Assert.Equal(270, polygon.rotation);
         Assert.Equal(Vector2.Zero, ScreenWaper.GetKeyBoardRect());
@@ -118,7 +118,7 @@ public sealed class LayoutHelperTests
         }
         Assert.Equal(["f1", "f2", "f2", "f2", "f2"], shown);
 
-        var image = UiStage.Rect("spark", _stage.Root, 0, 0, 5, 5).GameObject.AddComponent<Image>();
+        var image = UiScene.Rect("spark", _stage.Root, 0, 0, 5, 5).GameObject.AddComponent<Image>();
         var flip = image.GameObject.AddComponent<ImageAnimation>();
         flip.img = image;
         flip.frameTime = 0.2f;

@@ -10,7 +10,7 @@ public sealed class ScrollSnapTests
 {
     const float Spacing = 120;
 
-    readonly UiStage _stage = new();
+    readonly UiScene _stage = new();
     readonly RectTransform _view;
     readonly RectTransform _content;
     readonly ScrollSnap _snap;
@@ -18,17 +18,17 @@ public sealed class ScrollSnapTests
 
     public ScrollSnapTests()
     {
-        _view = UiStage.Rect("view", _stage.Root, 100, 100, 200, 100);
+        _view = UiScene.Rect("view", _stage.Root, 100, 100, 200, 100);
         _view.Pivot = new Vector2(0.5f, 0.5f);
         _view.GameObject.AddComponent<Image>();
         var scroll = _view.GameObject.AddComponent<ScrollRect>();
         scroll.Vertical = false;
         scroll.MovementType = ScrollRect.MovementKind.Unrestricted;
-        _content = UiStage.Rect("content", _view, 0, 0, 5 * Spacing, 100);
+        _content = UiScene.Rect("content", _view, 0, 0, 5 * Spacing, 100);
         scroll.Content = _content;
         for (int i = 0; i < 5; i++)
         {
-            var item = UiStage.Rect("item" + i, _content, i * Spacing, 0, 100, 100);
+            var item = UiScene.Rect("item" + i, _content, i * Spacing, 0, 100, 100);
             item.Pivot = new Vector2(0.5f, 0.5f);
             item.AnchoredPosition = new Vector2(i * Spacing + 50, 50);
         }
@@ -38,24 +38,24 @@ public sealed class ScrollSnapTests
 
     float Centre(int item) => _content.GetChild(item).Position.X - _view.Position.X;
 
-    static void Glide() => UiStage.Frames(15);
+    static void Glide() => UiScene.Frames(15);
 
     /// <summary>Starts a drag 10 pixels to the left of (150, 150), then ends it <paramref name="net"/> pixels from where the drag began.</summary>
     static void DragBy(float net)
     {
         var press = new Vector2(150, 150);
         var begin = press - new Vector2(10, 0);
-        UiStage.Frame(press);
-        UiStage.Frame(press, held: true);
-        UiStage.Frame(begin, held: true);
-        UiStage.Frame(begin + new Vector2(net, 0), held: true);
-        UiStage.Frame(begin + new Vector2(net, 0));
+        UiScene.Frame(press);
+        UiScene.Frame(press, held: true);
+        UiScene.Frame(begin, held: true);
+        UiScene.Frame(begin + new Vector2(net, 0), held: true);
+        UiScene.Frame(begin + new Vector2(net, 0));
     }
 
     [Fact]
     public void TheFirstItemIsCentredWithoutListenersAndADragEndGlidesToTheNextItem()
     {
-        UiStage.Frames(2);
+        UiScene.Frames(2);
         Assert.Equal(0, Centre(0), 3);
         Assert.Empty(_snapped);
 
@@ -72,7 +72,7 @@ public sealed class ScrollSnapTests
     [InlineData(12, 0)]
     public void AShortBackwardDragStillAdvancesAndOnlyOneBeyondTheThresholdGoesBack(float net, int expected)
     {
-        UiStage.Frames(2);
+        UiScene.Frames(2);
         _snap.SnapTo(1);
         Glide();
         DragBy(net);
@@ -84,7 +84,7 @@ public sealed class ScrollSnapTests
     [Fact]
     public void SnappingPastEitherEndStopsAtTheEndItems()
     {
-        UiStage.Frames(2);
+        UiScene.Frames(2);
         _snap.SnapTo(9);
         Glide();
         Assert.Equal(4, _snap.index);
@@ -103,7 +103,7 @@ public sealed class ScrollSnapTests
     public void AnIndexRequestedBeforeSetUpIsPlacedAtOnceWithoutListeners()
     {
         _snap.SnapTo(3);
-        UiStage.Frames(2);
+        UiScene.Frames(2);
         Assert.Equal(0, Centre(3), 3);
         Assert.Empty(_snapped);
     }
@@ -116,7 +116,7 @@ public sealed class ScrollSnapTests
         Assert.Equal(1, ScrollWaper.Set_Listener_OnSnap(_view.GameObject, i => calls.Add("a")));
         Assert.Equal(2, ScrollWaper.Set_Listener_OnSnap(_view.GameObject, i => calls.Add("b")));
         ScrollWaper.Remove_listener_OnSnap(_view.GameObject, 1);
-        UiStage.Frames(2);
+        UiScene.Frames(2);
         ScrollWaper.Set_Scroll_Snap(_view.GameObject, 2);
         Glide();
         Assert.Equal(["b"], calls);
@@ -129,7 +129,7 @@ public sealed class ScrollSnapTests
     [Fact]
     public void ZoomShrinksItemsWithDistanceAndOneItemAloneIsCentredFullSizeWithScrollingOff()
     {
-        UiStage.Frames(3);
+        UiScene.Frames(3);
         Assert.Equal(1, _content.GetChild(0).LocalScale.X, 3);
         Assert.Equal(0.8f, _content.GetChild(1).LocalScale.X, 3);
         Assert.Equal(0.8f, _content.GetChild(3).LocalScale.X, 3);
@@ -137,7 +137,7 @@ public sealed class ScrollSnapTests
         for (int i = 1; i < 5; i++)
             _content.GetChild(i).GameObject.SetActive(false);
         _content.GetChild(0).LocalScale = new Vector3(0.5f);
-        UiStage.Frames(15);
+        UiScene.Frames(15);
         Assert.False(_view.GameObject.GetComponent<ScrollRect>()!.Enabled);
         Assert.Equal(1, _content.GetChild(0).LocalScale.X);
         Assert.Equal(0, Centre(0), 2);
@@ -146,7 +146,7 @@ public sealed class ScrollSnapTests
     [Fact]
     public void AnItemLeftAloneGlidesToTheCentreOnceAndIsReported()
     {
-        UiStage.Frames(3);
+        UiScene.Frames(3);
         _snap.SnapTo(3);
         Glide();
         _snapped.Clear();
@@ -164,7 +164,7 @@ public sealed class ScrollSnapTests
     public void TheNearestTypeSnapsToTheItemClosestToTheCentre()
     {
         _snap.mType = ScrollSnap.SnapType.Nearst;
-        UiStage.Frames(2);
+        UiScene.Frames(2);
         DragBy(-2.6f * Spacing);
         Glide();
         Assert.Equal(3, _snap.index);
@@ -176,7 +176,7 @@ public sealed class ScrollSnapTests
         foreach (var child in _content.Children.ToArray())
             EngineObject.DestroyImmediate(child.GameObject);
         for (int i = 0; i < 5; i++)
-            UiStage.Rect("item" + i, _content, 0, 0, width, 100).Pivot = new Vector2(0.5f, 0.5f);
+            UiScene.Rect("item" + i, _content, 0, 0, width, 100).Pivot = new Vector2(0.5f, 0.5f);
     }
 
     [Fact]
@@ -185,11 +185,11 @@ public sealed class ScrollSnapTests
         _content.GameObject.AddComponent<HorizontalLayoutGroup>().Spacing = 20;
         foreach (var child in _content.Children.ToArray())
             EngineObject.DestroyImmediate(child.GameObject);
-        UiStage.Frames(3);
+        UiScene.Frames(3);
 
         // A script fills the list after the view has started; the layout places the items at the end of the frame.
         ReplaceItems(100);
-        UiStage.Frames(2);
+        UiScene.Frames(2);
         _snap.SnapTo(0);
         Glide();
         Assert.Equal(120, _snap.GetChildDis().X, 3);
@@ -197,12 +197,12 @@ public sealed class ScrollSnapTests
         Assert.Equal(0.8f, _content.GetChild(1).LocalScale.X, 3);
 
         ReplaceItems(60);
-        UiStage.Frames(2);
+        UiScene.Frames(2);
         Assert.Equal(80, _snap.GetChildDis().X, 3);
         _snap.SnapTo(0);
         Glide();
         _content.Position += new Vector3(-40, 0, 0);
-        UiStage.Frames(1);
+        UiScene.Frames(1);
         Assert.Equal(0.9f, _content.GetChild(0).LocalScale.X, 3);
         Assert.Equal(0.9f, _content.GetChild(1).LocalScale.X, 3);
     }

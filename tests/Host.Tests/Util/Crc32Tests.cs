@@ -11,7 +11,7 @@ public class Crc32Tests
     [InlineData("", 0u)]
     [InlineData("123456789", 0xCBF43926u)]
     [InlineData("The quick brown fox jumps over the lazy dog", 0x414FA339u)]
-    public void ChecksumOfKnownTexts(string? text, uint expected) =>
+    public void KnownTextsHaveTheirPublishedChecksums(string? text, uint expected) =>
         Assert.Equal(expected, Crc32.ComputeChecksum(text is null ? null : Encoding.ASCII.GetBytes(text)));
 
     [Fact]

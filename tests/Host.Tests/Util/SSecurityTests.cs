@@ -48,7 +48,7 @@ public class SSecurityTests
     [InlineData("0102040810204080fffefcf8f0e0c080", "0000000000000000", "d1e78be2c746728a")]
     [InlineData("9e3779b99b9773e9b979379e6b695156", "ffffffffffffffff", "67ed0ea8e8973fc5")]
     [InlineData("0102040810204080fffefcf8f0e0c080", "fffefcf8f0e0c080", "8c3707c01c7fccc4")]
-    public void MatchesPublishedVectors(string key, string plain, string cipher)
+    public void EncryptionMatchesThePublishedVectorsAndDecryptionUndoesIt(string key, string plain, string cipher)
     {
         var data = Convert.FromHexString(plain);
 

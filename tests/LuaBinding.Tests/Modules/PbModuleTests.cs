@@ -274,7 +274,7 @@ public sealed class PbModuleTests : IDisposable
     }
 
     [Fact]
-    public void SchemaQueries()
+    public void EnumTypeAndFieldQueriesAnswerFromTheLoadedSchema()
     {
         _lua.Run("""
             assert(pb.enum('game.Color', 'BLUE') == 2 and pb.enum('.game.Color', 1) == 'GREEN')

@@ -60,7 +60,7 @@ public sealed class PbOptionsTests : IDisposable
     }
 
     [Fact]
-    public void DefaultValueModes()
+    public void EachDefaultValueModeDecidesWhatAnAbsentFieldReads()
     {
         _lua.Run("""
             -- auto: proto3 messages read their zero values, proto2 messages only what was sent.

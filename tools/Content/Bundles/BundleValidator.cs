@@ -11,7 +11,7 @@ static class BundleValidator
     /// <exception cref="InvalidDataException">Some asset could not be read; the message has the engine's errors.</exception>
     public static void Check(IEnumerable<(string Name, byte[] Bytes)> bundles)
     {
-        Core.Resource.ContentTypes.Register();
+        Host.HostComposition.Compose();
         World.Reset();
         using var log = new ThreadLogSink();
         try

@@ -1,3 +1,4 @@
+using System.ComponentModel;
 using System.Numerics;
 using Engine.Rendering;
 
@@ -67,6 +68,7 @@ public sealed class ParticleSystem : GeneratedMeshRenderer
     public Renderer Renderer => this;
 
     /// <summary>The particles alive.</summary>
+    [EditorBrowsable(EditorBrowsableState.Never)]
     public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, _count);
 
     /// <summary>Seeds the random numbers of emission, so a run can be repeated.</summary>

@@ -66,5 +66,6 @@ public sealed class PointerEventData(EventSystem eventSystem) : BaseEventData(ev
     /// <summary>Whether the pointer moved this frame.</summary>
     public bool IsPointerMoving => Delta.LengthSquared() > 0;
 
+    /// <summary>A line for logs: the pointer's id and position and the objects it presses and drags.</summary>
     public override string ToString() => $"pointer {PointerId} at {Position}, press {PointerPress?.Name ?? "-"}, drag {PointerDrag?.Name ?? "-"}";
 }

@@ -41,12 +41,6 @@ public sealed class ResourcesManager : PersistentSingleton<ResourcesManager>
     readonly Dictionary<string, int> _wanted = new(StringComparer.Ordinal);
     public string platform_str = "ios";
 
-    protected override void Awake()
-    {
-        base.Awake();
-        ContentTypes.Register();
-    }
-
     /// <summary>
     /// Loads the manifest of the folder that <paramref name="manifestName"/> describes; <paramref name="initOK"/>
     /// gets the manifest name, or <paramref name="onFailed"/> when the manifest bundle cannot be loaded.

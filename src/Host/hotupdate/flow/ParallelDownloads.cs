@@ -4,15 +4,25 @@ using Host;
 namespace HotUpdate.Flow;
 
 /// <summary>
-/// The update's files fetched up to <paramref name="limit"/> at once by a <see cref="DownloadScheduler"/>,
-/// off the main thread; the flow takes in every download that has finished each time it polls.
+/// The update's files fetched several at once by a <see cref="DownloadScheduler"/>,
+/// off the main thread, where each is also checked against its digest and moved into place; the flow
+/// takes in every download that has finished each time it polls.
 /// </summary>
-sealed class ParallelDownloads(int limit, UpdateRun run, IFileOutcomes to) : IFileDownloads
+sealed class ParallelDownloads : IFileDownloads
 {
-    readonly DownloadScheduler _scheduler = new(limit, TimeSpan.FromSeconds(HostSettings.Current.HttpGetIdleTimeoutSeconds));
+    readonly UpdateRun _run;
+    readonly IFileOutcomes _to;
+    readonly DownloadScheduler _scheduler;
     // Files that could not start, handed over as failures at the next poll rather than from inside the start.
     readonly Queue<VersionItem> _unstarted = new();
     bool _disposed;
+
+    public ParallelDownloads(int limit, UpdateRun run, IFileOutcomes to)
+    {
+        _run = run;
+        _to = to;
+        _scheduler = new DownloadScheduler(limit, TimeSpan.FromSeconds(HostSettings.Current.HttpGetIdleTimeoutSeconds), Settle);
+    }
 
     public void http_down(VersionItem item)
     {
@@ -20,7 +30,7 @@ sealed class ParallelDownloads(int limit, UpdateRun run, IFileOutcomes to) : IFi
         if (!url.StartsWith("http://", StringComparison.OrdinalIgnoreCase) && !url.StartsWith("https://", StringComparison.OrdinalIgnoreCase)
             || FileUtil.TemporaryPath(item.SavedName()) is not { } temporary)
         {
-            run.Log.DownloadFailed(item.n, "not an http address or no place to save it");
+            _run.Log.DownloadFailed(item.n, "not an http address or no place to save it");
             _unstarted.Enqueue(item);
             return;
         }
@@ -31,7 +41,7 @@ sealed class ParallelDownloads(int limit, UpdateRun run, IFileOutcomes to) : IFi
     public void Poll()
     {
         while (!_disposed && _unstarted.TryDequeue(out var item))
-            to.Failed(item);
+            _to.Failed(item);
         foreach (var running in _scheduler.Running)
         {
             if (_disposed)
@@ -39,7 +49,7 @@ sealed class ParallelDownloads(int limit, UpdateRun run, IFileOutcomes to) : IFi
             if (running.Received != running.Reported)
             {
                 running.Reported = running.Received;
-                to.Received(running.Item, running.Reported);
+                _to.Received(running.Item, running.Reported);
             }
         }
         while (!_disposed && _scheduler.TryTake(out var download))
@@ -49,28 +59,38 @@ sealed class ParallelDownloads(int limit, UpdateRun run, IFileOutcomes to) : IFi
     void TakeIn(DownloadScheduler.Download download)
     {
         var item = download.Item;
-        if (download.Error is { } error)
+        switch (download.Settled)
         {
-            run.Log.DownloadFailed(item.n, error);
-            to.Failed(item);
+            case null:
+                _run.Log.DownloadFailed(item.n, download.Error ?? "");
+                _to.Failed(item);
+                break;
+            case false when download.Digest is not { } digest || !item.IsDigestOf(digest):
+                _run.Log.Corrupted(item.n);
+                _to.Failed(item);
+                break;
+            case false:
+                _to.Failed(item);
+                break;
+            case true:
+                _to.Received(item, download.Received);
+                _to.Arrived(item);
+                break;
         }
-        else if (download.Digest is not { } digest || !item.IsDigestOf(digest))
+    }
+
+    // On a worker: the body's digest against the entry's, then the file the content that last started
+    // had under the name kept, and the new one moved in place.
+    bool Settle(DownloadScheduler.Download download)
+    {
+        var item = download.Item;
+        if (download.Digest is not { } digest || !item.IsDigestOf(digest))
         {
-            run.Log.Corrupted(item.n);
             download.Discard();
-            to.Failed(item);
+            return false;
         }
-        else
-        {
-            run.Trial?.Keep(item.SavedName());
-            if (FileUtil.Commit(download.Temporary, item.SavedName()))
-            {
-                to.Received(item, download.Received);
-                to.Arrived(item);
-            }
-            else
-                to.Failed(item);
-        }
+        _run.Trial?.Keep(item.SavedName());
+        return FileUtil.Commit(download.Temporary, item.SavedName());
     }
 
     public void Dispose()

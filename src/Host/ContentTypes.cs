@@ -1,7 +1,7 @@
 using Engine.Assets;
 using Pooling;
 
-namespace Core.Resource;
+namespace Host;
 
 /// <summary>Puts the host's components that prefabs and scenes may carry on the engine's allow-list.</summary>
 public static class ContentTypes
@@ -16,6 +16,6 @@ public static class ContentTypes
         SceneObjectTypes.Register<TimedAutoRecycle>();
         Wraper.UIContentTypes.Register();
         Wraper.EffectContentTypes.Register();
-        Host.TownContentTypes.Register();
+        TownContentTypes.Register();
     }
 }

@@ -2,7 +2,7 @@ using System.Security.Cryptography;
 using System.Text;
 using HotUpdate;
 
-namespace Host.Tests.HotUpdate.Flow;
+namespace TestSupport;
 
 /// <summary>Writes content versions the way the content server publishes them: files under path + digest, the list and the record.</summary>
 public sealed class PublishedContent(string resRoot)

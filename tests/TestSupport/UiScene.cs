@@ -3,28 +3,31 @@ using Engine;
 using Engine.EventSystems;
 using Engine.UI;
 
-namespace Host.Tests.UserInterface;
+namespace TestSupport;
 
-/// <summary>A fresh world with a 400 × 300 screen, an event system and a canvas; frames advance with the pointer where a test puts it.</summary>
-sealed class UiStage
+/// <summary>A fresh world with a 400 × 300 screen, an event system and a canvas, and frames driven by pointer input.</summary>
+public sealed class UiScene
 {
     public const float FrameSeconds = 1 / 30f;
 
-    public UiStage()
+    /// <summary>Where the pointer rests when a frame has it over nothing.</summary>
+    public static readonly Vector2 Away = new(399, 299);
+
+    public UiScene()
     {
         World.Reset();
         Input.Reset();
         Screen.UpdateSize(400, 300);
         new GameObject("events").AddComponent<EventSystem>();
         Canvas = GameObject.Create<RectTransform>("canvas").AddComponent<Canvas>();
-        Frame(new Vector2(399, 299));
+        Frame(Away);
     }
 
     public Canvas Canvas { get; }
 
     public RectTransform Root => Canvas.RectTransform;
 
-    /// <summary>A rectangle with its lower-left corner at (<paramref name="x"/>, <paramref name="y"/>) of its parent's lower-left corner.</summary>
+    /// <summary>A rectangle whose lower-left corner is at (<paramref name="x"/>, <paramref name="y"/>) of its parent's lower-left corner.</summary>
     public static RectTransform Rect(string name, Transform parent, float x, float y, float width, float height)
     {
         var go = GameObject.Create<RectTransform>(name);
@@ -36,20 +39,25 @@ sealed class UiStage
         return rect;
     }
 
-    public static void Frame(Vector2 position, bool held = false, float seconds = FrameSeconds)
+    public static void Frame(Vector2 position, bool held = false, params TouchPoint[] touches)
     {
-        Input.BeginFrame(new InputSnapshot { MousePosition = position, HeldButtons = held ? MouseButtons.Left : MouseButtons.None }, seconds);
-        World.Current.Step(seconds);
+        Input.BeginFrame(new InputSnapshot
+        {
+            MousePosition = position,
+            HeldButtons = held ? MouseButtons.Left : MouseButtons.None,
+            Touches = touches,
+        }, FrameSeconds);
+        World.Current.Step(FrameSeconds);
     }
 
     public static void Frames(int count, Vector2? position = null, bool held = false)
     {
         for (int i = 0; i < count; i++)
-            Frame(position ?? new Vector2(399, 299), held);
+            Frame(position ?? Away, held);
     }
 
-    /// <summary>Presses at <paramref name="from"/>, moves in <paramref name="steps"/> frames to <paramref name="to"/> and releases there.</summary>
-    public static void Drag(Vector2 from, Vector2 to, int steps = 4)
+    /// <summary>Presses at <paramref name="from"/>, moves in <paramref name="steps"/> held frames to <paramref name="to"/> and releases there.</summary>
+    public static void Drag(Vector2 from, Vector2 to, int steps = 6)
     {
         Frame(from);
         Frame(from, held: true);

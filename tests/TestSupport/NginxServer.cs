@@ -1,8 +1,9 @@
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
+using Xunit;
 
-namespace Host.Tests.HotUpdate.Flow;
+namespace TestSupport;
 
 /// <summary>
 /// A private nginx on a free loopback port serving a temporary folder; its configuration, logs and

@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.Text;
 
-namespace Engine.Tests.Assets;
+namespace TestSupport;
 
 /// <summary>glb models written byte by byte, so that their node lists may be anything a file can say.</summary>
 public static class TestModels

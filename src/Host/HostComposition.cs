@@ -1,0 +1,51 @@
+using AI;
+using Core.Resource;
+using Engine.Assets;
+using HotUpdate;
+using LuaBinding;
+using LuaBinding.Modules.Pb;
+using LuaBinding.Modules.RapidJson;
+using Platform.BehaviorTree;
+
+namespace Host;
+
+/// <summary>
+/// Puts the host together, once per process before its first scene loads. The parts of the host below
+/// raise events or take what they need; this is the one place that names them all.
+/// </summary>
+public static class HostComposition
+{
+    static readonly Lock s_lock = new();
+    static bool s_composed;
+
+    /// <summary>Registers, in this order, the platform packages' asset readers, what content may place, what each new Lua environment gets, and the update screen's hand-over to the boot. Later calls do nothing.</summary>
+    public static void Compose()
+    {
+        lock (s_lock)
+        {
+            if (s_composed)
+                return;
+            s_composed = true;
+        }
+
+        AssetKinds.Register(new BehaviorTreeReader());
+        GameTasks.Register(BehaviorTree.Reader);
+
+        ContentTypes.Register();
+
+        LuaEnvSingleton.Created += PrepareScripting;
+
+        UpdateUI.UpdateCompleted += static () => CsMain.Instance.enterGame();
+    }
+
+    /// <summary>Gives a new Lua environment the types scripts reach through <c>CS</c> and the built-in modules.</summary>
+    public static void PrepareScripting(LuaEnv env)
+    {
+        ScriptTypes.ExposeTo(env);
+        // The modules' file names, like io's writes, are the scripts' own files, out of the host's state.
+        env.RegisterBuiltin(new RapidJsonModule(() => ScriptSaves.FolderPath));
+        env.RegisterBuiltin(new PbModule(() => ScriptSaves.FolderPath));
+        foreach (var submodule in PbModule.Submodules)
+            env.RegisterBuiltin(submodule);
+    }
+}
