@@ -81,6 +81,18 @@ public sealed class ScriptReferenceTests
     }
 
     [Fact]
+    public void EveryLinkOfTheReferenceLeadsToOneOfItsHeadings()
+    {
+        // A Markdown viewer's heading anchor: lower case, punctuation dropped, spaces as hyphens.
+        var anchors = Regex.Matches(Written, "^#+ (.+)$", RegexOptions.Multiline)
+            .Select(h => Regex.Replace(h.Groups[1].Value.ToLowerInvariant(), @"[^\p{L}\p{N} _-]", "").Replace(' ', '-')).ToHashSet();
+        var links = Regex.Matches(Written, @"\]\(#([^)]+)\)").Select(l => l.Groups[1].Value).Distinct().ToList();
+
+        Assert.NotEmpty(links);
+        Assert.All(links, link => Assert.Contains(link, anchors));
+    }
+
+    [Fact]
     public void AStaticClassListsNoInstanceMembers()
     {
         var statics = Regex.Matches(Written, @"^### CS\.(\S+) \(static class\)\n(.*?)(?=^##)", RegexOptions.Multiline | RegexOptions.Singleline);
