@@ -18,7 +18,7 @@ public static class CommandLine
 
     static readonly Option<int?> GameFrames = new("--game-frames")
     {
-        Description = "Exit N frames after the game was entered (the entry module ran).",
+        Description = "Exit N frames after the game was entered (the entry module ran); headless, a game that cannot start ends the run at once with exit code 1.",
         HelpName = "N",
         CustomParser = PositiveWholeNumber,
     };

@@ -36,23 +36,34 @@ static int Run(AppOptions options)
                 : [LaunchScene.Definition, BootScene.Definition]);
         SceneManager.LoadScene(0);
 
+        var stopRequested = StopCheck(options.GameFrames);
         var loop = new FrameLoopOptions
         {
             MaxFrames = options.Frames,
             Pace = !options.Headless,
             TargetFrameRate = static () => Application.TargetFrameRate,
-            StopRequested = StopCheck(options.GameFrames),
         };
         if (options.Headless)
         {
-            FrameLoop.Run(new HeadlessBackend(), loop with { FixedDeltaTime = 1f / FrameLoopOptions.DefaultFrameRate });
+            // A headless check of the game ends when the game cannot start, since nothing would enter it;
+            // the window stays open for live reload to bring it up once the file is fixed.
+            string? failure = null;
+            if (options.GameFrames is not null)
+                CsMain.BootFailed += text => failure ??= text;
+            FrameLoop.Run(new HeadlessBackend(), loop with
+            {
+                FixedDeltaTime = 1f / FrameLoopOptions.DefaultFrameRate,
+                StopRequested = () => failure is not null || stopRequested(),
+            });
             PauseBeforeExit();
-            return 0;
+            if (failure is null)
+                return 0;
+            Console.Error.WriteLine($"TownHost: the game did not start, so the --game-frames run ends: {failure.Split('\n')[0]}");
+            return 1;
         }
         using var window = RaylibBackend.Open(new RaylibWindowOptions { Title = BootScene.Title, ScreenshotPath = options.ScreenshotPath });
         using var signals = new RunSignals(window.RequestScreenshot);
-        var stopRequested = loop.StopRequested;
-        FrameLoop.Run(window, loop with { StopRequested = () => signals.StopRequested || stopRequested?.Invoke() == true });
+        FrameLoop.Run(window, loop with { StopRequested = () => signals.StopRequested || stopRequested() });
         PauseBeforeExit();
         return 0;
     }

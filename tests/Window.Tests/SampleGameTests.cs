@@ -95,6 +95,24 @@ public sealed class SampleGameTests : IDisposable
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}{run.Output}");
     }
 
+    // A headless check of a game that cannot start fails at once and says where, instead of waiting for a fix.
+    [Theory]
+    [InlineData("c347e2f1c99fe32d7eb6c7b4735facd2/64fea43893b845d96ac6cb974b3a5d23.lua")]
+    [InlineData("HotConfig.lua")]
+    public void AHeadlessCheckOfAGameThatCannotStartEndsAtOnceWithTheError(string module)
+    {
+        string content = _temp.File("content");
+        string file = Path.Combine(content, module);
+        File.WriteAllText(file, "local broken = nil; broken.town = 1\n" + File.ReadAllText(file));
+        ContentTool.Run("build", "--keys", _temp.File("keys"), "--content", content, "--out", Packaged);
+
+        var run = AppProcess.Run(["--headless", "--data", Data, "--packaged", Packaged, "--game-frames", "30"]);
+
+        Assert.True(run.ExitCode == 1, $"exit {run.ExitCode}: {run.Error}{run.Output}");
+        string line = run.Error.Split('\n').Single(l => l.StartsWith("TownHost: the game did not start, so the --game-frames run ends: ", StringComparison.Ordinal));
+        Assert.Contains($"content/{module}:1: attempt to index a nil value (local 'broken')", line);
+    }
+
     [Fact]
     public void OutsideDevelopmentTheConsoleKeepsToWhatAPlayerOrOperatorCanActOn()
     {

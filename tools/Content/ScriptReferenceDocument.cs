@@ -117,7 +117,7 @@ static class ScriptReferenceDocument
     public static string Write()
     {
         using var env = new LuaEnv();
-        ScriptTypes.ExposeTo(env);
+        HostComposition.ScriptTypes.ExposeTo(env);
         return Write(env.DescribeExposedTypes(), new DocumentationComments());
     }
 
