@@ -24,7 +24,7 @@ public sealed class ScriptReferenceTests
     [InlineData(@"\b(ValueTuple|IEnumerable|IList|ICollection|IReadOnlyList|IReadOnlyCollection)<")]
     [InlineData(@"ModifyMesh|UIVertexBuffer|\.Pixels: |\.Particles: |GetMesh\(")]
     [InlineData(@"CS\.Shader\.Compiler|CS\.BehaviorTree\.Reader|CS\.DebugView\.Lines|\.Voices: |\.Properties: MaterialProperties")]
-    [InlineData(@"(?m)^- `\.value__|\(: ")]
+    [InlineData(@"(?m)^- `\.value__|\(: |`: [^\n]* \.$")]
     public void TheReferenceShowsNoDotnetInternalsOrHostOnlyMembers(string pattern) =>
         Assert.DoesNotMatch(pattern, Written);
 
