@@ -237,9 +237,10 @@ static class ScriptReferenceDocument
         allow-list and its documentation comments by `dotnet build/tools/townhost-content.dll reference` (the
         test command fails when this file is out of date). `CS.Name(...)` constructs, `CS.Name.Member` is
         static, `.Member` and `:Method(...)` belong to an instance; `?` marks a parameter that may be left out,
-        `(read-only)` a property that cannot be assigned. A name that is not listed here raises an error naming
-        it. Some names keep the spelling the game's scripts have always used, as in `ResourceWaper`,
-        `PathFiner` and `CaculateIndex`: write them as they stand here.
+        `→` the type of the result, `|nil` a value that may be nil and `(read-only)` a property that cannot be
+        assigned. Signatures side by side on one line share the words after them. A name that is not listed
+        here raises an error naming it. Some names keep the spelling the game's scripts have always used, as
+        in `ResourceWaper`, `PathFiner` and `CaculateIndex`: write them as they stand here.
 
         """;
 
