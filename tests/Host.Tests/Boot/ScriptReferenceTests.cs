@@ -68,9 +68,9 @@ public sealed class ScriptReferenceTests
             .SelectMany(line => Regex.Matches(line.Groups[1].Value, "`([^`]*)`").Select(s => s.Groups[1].Value));
         foreach (string signature in signatures)
         {
-            // The member's own name goes, then each parameter's name; what is left names types.
+            // The member's own name goes, then each parameter's name and default; what is left names types.
             string types = Regex.Replace(signature, @"^(CS\.[\w.]+?(?=\(|: |$)|[.:]\w+)", "");
-            types = Regex.Replace(types, @"([(\[]|, )\w+: ", "$1");
+            types = Regex.Replace(Regex.Replace(types, @"([(\[]|, )\w+: ", "$1"), @" = [^,)\]]+", "");
             foreach (Match name in Regex.Matches(types, @"[A-Za-z_][\w.]*"))
             {
                 if (!s_luaWords.Contains(name.Value) && !described.Contains(name.Value))
