@@ -36,6 +36,15 @@ public sealed class ScriptReferenceTests
     public void AMemberManyTypesShareIsListedOnceOrInTheConventions(string text, int count) =>
         Assert.Equal(count, Regex.Matches(Written, Regex.Escape(text)).Count);
 
+    [Theory]
+    [InlineData("`CS.EventListenerWaper.RemoveOnClickListener(go: GameObject, all: boolean = false)`")]
+    [InlineData("format: RenderTextureFormat = CS.RenderTextureFormat.Default")]
+    [InlineData("parent: Transform = nil")]
+    [InlineData("`:ToBytes() → {integer, integer, integer, integer}`")]
+    [InlineData("`CS.Int32Array(length: integer)`")]
+    [InlineData("`CS.Int32List(collection: List<integer>)`")]
+    public void SignaturesReadAsScriptsWriteThem(string text) => Assert.Contains(text, Written);
+
     [Fact]
     public void EveryTypeAndMemberScriptsReachHasADescription()
     {
