@@ -1,11 +1,25 @@
 using AI;
 using Core.Resource;
+using Core.Util;
 using Engine.Assets;
+using FastShadow;
 using HotUpdate;
 using LuaBinding;
 using LuaBinding.Modules.Pb;
 using LuaBinding.Modules.RapidJson;
+using Map2D;
+using MoreGame;
+using PathFinder;
+using Pellow;
 using Platform.BehaviorTree;
+using Pooling;
+using Services;
+using Sqrt;
+using Wraper;
+using XCamera;
+using XHttp;
+using XMiniMap;
+using XSocket;
 
 namespace Host;
 
@@ -17,6 +31,29 @@ public static class HostComposition
 {
     static readonly Lock s_lock = new();
     static bool s_composed;
+
+    /// <summary>Every type scripts reach through <c>CS</c> and every host component content may place, by the area that declares it.</summary>
+    public static readonly ScriptTypeList ScriptTypes = new ScriptTypeList().Include(
+        EngineScriptTypes.Types,
+        UtilScriptTypes.Types,
+        ResourceScriptTypes.Types,
+        HostScriptTypes.Types,
+        HttpScriptTypes.Types,
+        SocketScriptTypes.Types,
+        SqrtScriptTypes.Types,
+        PoolScriptTypes.Types,
+        WraperScriptTypes.Types,
+        PropScriptTypes.Types,
+        PellowScriptTypes.Types,
+        FastShadowScriptTypes.Types,
+        MapScriptTypes.Types,
+        Map2DScriptTypes.Types,
+        PathFinderScriptTypes.Types,
+        MinimapScriptTypes.Types,
+        CameraScriptTypes.Types,
+        ServiceScriptTypes.Types,
+        MoreGameScriptTypes.Types,
+        AIScriptTypes.Types);
 
     /// <summary>Registers, in this order, the platform packages' asset readers, what content may place, what each new Lua environment gets, and the update screen's hand-over to the boot. Later calls do nothing.</summary>
     public static void Compose()
@@ -31,7 +68,7 @@ public static class HostComposition
         AssetKinds.Register(new BehaviorTreeReader());
         GameTasks.Register(BehaviorTree.Reader);
 
-        ContentTypes.Register();
+        ScriptTypes.AllowInContent();
 
         LuaEnvSingleton.Created += PrepareScripting;
 

@@ -117,7 +117,7 @@ static class ScriptReferenceDocument
     public static string Write()
     {
         using var env = new LuaEnv();
-        ScriptTypes.ExposeTo(env);
+        HostComposition.ScriptTypes.ExposeTo(env);
         return Write(env.DescribeExposedTypes(), new DocumentationComments());
     }
 
@@ -130,12 +130,12 @@ static class ScriptReferenceDocument
         var text = new StringBuilder(Introduction);
         text.Append("\n## Contents\n\n- [Conventions the host and scripts share](#conventions-the-host-and-scripts-share)\n");
         foreach (string area in areas)
-            text.Append($"- [{area}](#{Anchor(area)}): ").AppendJoin(", ", byArea[area].Select(t => $"`{t.Name}`")).Append('\n');
+            text.Append($"- [{area}](#{Anchor(area)}): ").AppendJoin(", ", byArea[area].Select(t => $"[`{t.Name}`](#{Anchor(Heading(t))})")).Append('\n');
         var shared = new SharedMembers(types);
         var unlisted = types.SelectMany(t => t.Members).SelectMany(m => m.Unlisted).Concat(shared.Bases.Select(b => new UnlistedType(b.Base.Name, b.Base)))
             .DistinctBy(u => u.Name).OrderBy(u => u.Name, StringComparer.Ordinal).ToList();
         if (unlisted.Count > 0)
-            text.Append($"- [{OtherTypes}](#{Anchor(OtherTypes)}): ").AppendJoin(", ", unlisted.Select(u => $"`{u.Name}`")).Append('\n');
+            text.Append($"- [{OtherTypes}](#{Anchor(OtherTypes)}): ").AppendJoin(", ", unlisted.Select(u => $"[`{u.Name}`](#{Anchor(u.Name)})")).Append('\n');
         text.Append(Conventions);
         foreach (string area in areas)
         {
@@ -144,10 +144,10 @@ static class ScriptReferenceDocument
                 text.Append("\n```lua\n").Append(example).Append("\n```\n");
             foreach (var type in byArea[area])
             {
-                text.Append($"\n### CS.{type.Name} ({type.Kind})\n\n");
+                text.Append($"\n### {Heading(type)}\n\n");
                 if ((type.Type.IsArray ? "An array of the values its name says, indexed from 0: `a.Length`, `a[0]`." : comments.SummaryOf(type.Type)) is { } summary)
                     text.Append(summary).Append("\n\n");
-                string[] bases = [.. (type.Base is { } baseName ? [$"`CS.{baseName}`"] : Array.Empty<string>()),
+                string[] bases = [.. types.Where(t => t.Name == type.Base).Select(b => $"[`CS.{b.Name}`](#{Anchor(Heading(b))})"),
                     .. shared.BasesOf(type.Type).Select(b => $"[`{b.Name}`](#{Anchor(b.Name)})")];
                 if (bases.Length > 0)
                     text.Append("Has the members of ").Append(bases.Length == 1 ? bases[0] : string.Join(", ", bases[..^1]) + " and " + bases[^1]).Append(" too.\n\n");
@@ -224,7 +224,11 @@ static class ScriptReferenceDocument
         _ => null,
     };
 
-    static string Anchor(string heading) => heading.ToLowerInvariant().Replace(' ', '-');
+    static string Heading(ScriptTypeEntry type) => $"CS.{type.Name} ({type.Kind})";
+
+    /// <summary>The link target a Markdown viewer gives a heading: lower case, without punctuation, spaces as hyphens.</summary>
+    static string Anchor(string heading) =>
+        string.Concat(heading.ToLowerInvariant().Where(c => char.IsLetterOrDigit(c) || c is ' ' or '-' or '_')).Replace(' ', '-');
 
     const string Introduction = """
         # Scripting reference

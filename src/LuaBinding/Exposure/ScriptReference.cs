@@ -20,11 +20,12 @@ sealed class ScriptReference(IReadOnlyList<TypeBinding> bindings)
         bool isStatic = binding.Type.IsAbstract && binding.Type.IsSealed;
         bool isEnum = binding.Type.IsEnum;
         var members = new List<ScriptMember>();
-        // An enum lists its values; the members every value has are the same for all of them, and its
-        // default value is its 0, so neither is listed with it.
+        // An enum lists its values, each of the enum's type; the members every value has are the same for
+        // all of them, and its default value is its 0, so neither is listed with it.
         if (binding.Constructors is { } constructors && !isEnum)
             members.AddRange(constructors.Overloads.Select(o => Member(cs + Parameters(o), o.Member)));
-        members.AddRange(Sorted(binding.StaticProperties).Where(p => Own(p.Value.DeclaringType)).Select(p => Member($"{cs}.{p.Key}: {Accessor(p.Value)}", p.Value.Member)));
+        members.AddRange(Sorted(binding.StaticProperties).Where(p => Own(p.Value.DeclaringType))
+            .Select(p => Member(isEnum ? $"{cs}.{p.Key}" : $"{cs}.{p.Key}: {Accessor(p.Value)}", p.Value.Member)));
         members.AddRange(Sorted(binding.StaticMethods).SelectMany(m => OwnOverloads(m.Value.Overloads).Select(o => Member($"{cs}.{m.Key}{Signature(o)}", o.Member))));
         // A static class has no instances, so the instance members every object has are of no use.
         if (!isStatic && !isEnum)

@@ -24,7 +24,7 @@ public sealed class ScriptReferenceTests
     [InlineData(@"\b(ValueTuple|IEnumerable|IList|ICollection|IReadOnlyList|IReadOnlyCollection)<")]
     [InlineData(@"ModifyMesh|UIVertexBuffer|\.Pixels: |\.Particles: |GetMesh\(")]
     [InlineData(@"CS\.Shader\.Compiler|CS\.BehaviorTree\.Reader|CS\.DebugView\.Lines|\.Voices: |\.Properties: MaterialProperties")]
-    [InlineData(@"(?m)^- `\.value__|\(: ")]
+    [InlineData(@"(?m)^- `\.value__|\(: |`: [^\n]* \.$")]
     public void TheReferenceShowsNoDotnetInternalsOrHostOnlyMembers(string pattern) =>
         Assert.DoesNotMatch(pattern, Written);
 
@@ -78,6 +78,18 @@ public sealed class ScriptReferenceTests
             }
         }
         Assert.True(unexplained.Count == 0, "Types named but neither under CS nor among the other types:\n" + string.Join("\n", unexplained));
+    }
+
+    [Fact]
+    public void EveryLinkOfTheReferenceLeadsToOneOfItsHeadings()
+    {
+        // A Markdown viewer's heading anchor: lower case, punctuation dropped, spaces as hyphens.
+        var anchors = Regex.Matches(Written, "^#+ (.+)$", RegexOptions.Multiline)
+            .Select(h => Regex.Replace(h.Groups[1].Value.ToLowerInvariant(), @"[^\p{L}\p{N} _-]", "").Replace(' ', '-')).ToHashSet();
+        var links = Regex.Matches(Written, @"\]\(#([^)]+)\)").Select(l => l.Groups[1].Value).Distinct().ToList();
+
+        Assert.NotEmpty(links);
+        Assert.All(links, link => Assert.Contains(link, anchors));
     }
 
     [Fact]

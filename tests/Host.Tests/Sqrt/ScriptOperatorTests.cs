@@ -9,7 +9,7 @@ public sealed class ScriptOperatorTests : IDisposable
 {
     readonly LuaEnv _env = new();
 
-    public ScriptOperatorTests() => ScriptTypes.ExposeTo(_env);
+    public ScriptOperatorTests() => HostComposition.ScriptTypes.ExposeTo(_env);
 
     public void Dispose() => _env.Dispose();
 
