@@ -148,7 +148,7 @@ public static class FrameRenderer
                 }
             }
             foreach (var projector in projectors)
-                ProjectorMeshes.Add(list, projector, opaque);
+                ProjectorMeshes.Add(list, projector, camera, opaque);
             foreach (var renderer in visible)
             {
                 if (renderer is SpriteRenderer { Sprite: not null } sprite)
