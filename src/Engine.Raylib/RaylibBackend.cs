@@ -99,9 +99,9 @@ public sealed class RaylibBackend : IFrameBackend, IDisposable
     public void Wait(TimeSpan duration)
     {
         var clock = Stopwatch.StartNew();
-        while (clock.Elapsed < duration)
+        // One reading of the clock per turn: the time left is never negative when it is slept.
+        for (var left = duration; left > TimeSpan.Zero; left = duration - clock.Elapsed)
         {
-            var left = duration - clock.Elapsed;
             Thread.Sleep(left < PollInterval ? left : PollInterval);
             PollInputEvents();
             _input.Collect();

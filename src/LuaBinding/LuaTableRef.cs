@@ -16,15 +16,31 @@ public sealed class LuaTableRef : LuaRef
     /// <summary>The value under a text key; null when absent.</summary>
     public object? this[string key]
     {
-        get => Get(s => s.PushString(key));
-        set => Set(s => s.PushString(key), value);
+        get => Get(new TextKey(key));
+        set => Set(new TextKey(key), value);
     }
 
     /// <summary>The value under an integer key; null when absent.</summary>
     public object? this[long key]
     {
-        get => Get(s => s.PushInteger(key));
-        set => Set(s => s.PushInteger(key), value);
+        get => Get(new IntegerKey(key));
+        set => Set(new IntegerKey(key), value);
+    }
+
+    /// <summary>A key pushed without a closure, so that a read or write allocates nothing of its own.</summary>
+    interface IKey
+    {
+        void Push(Lua s);
+    }
+
+    readonly struct TextKey(string key) : IKey
+    {
+        public void Push(Lua s) => s.PushString(key);
+    }
+
+    readonly struct IntegerKey(long key) : IKey
+    {
+        public void Push(Lua s) => s.PushInteger(key);
     }
 
     /// <summary>The border of the table's sequence part (Lua's <c>#</c> without <c>__len</c>).</summary>
@@ -66,20 +82,20 @@ public sealed class LuaTableRef : LuaRef
     /// <summary>The function under a text key; null when absent or not a function.</summary>
     public LuaFunctionRef? GetFunction(string key) => this[key] as LuaFunctionRef;
 
-    object? Get(Action<Lua> pushKey)
+    object? Get<TKey>(TKey key) where TKey : struct, IKey
     {
         if (!IsLive)
             return null;
         Lua s = Env.State;
         Push(s, Env);
-        pushKey(s);
+        key.Push(s);
         s.RawGet(-2);
         object? value = Env.Marshal.ToObject(s, -1);
         s.Pop(2);
         return value;
     }
 
-    void Set(Action<Lua> pushKey, object? value)
+    void Set<TKey>(TKey key, object? value) where TKey : struct, IKey
     {
         if (!IsLive)
             return;
@@ -88,7 +104,7 @@ public sealed class LuaTableRef : LuaRef
         try
         {
             Push(s, Env);
-            pushKey(s);
+            key.Push(s);
             Env.Marshal.Push(s, value);
             s.RawSet(-3);
         }

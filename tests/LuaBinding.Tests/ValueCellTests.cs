@@ -32,6 +32,9 @@ public sealed class ValueCellTests : IDisposable
     [InlineData("local v = CS.Vector3(1, 2, 3) v.Y = 20 o.Position = v return o.Position.Y + v.Y", 40.0)]
     [InlineData("local p = o.Position p.X = 5 return o.Position.X", 0.0)]
     [InlineData("local c = CS.Color(1, 1, 1, 1) c.G = 0.5 return c.G", 0.5)]
+    [InlineData("local q = CS.Quaternion(1, 2, 3, 4) return q.X + 10 * q.Y + 100 * q.Z + 1000 * q.W", 4321.0)]
+    [InlineData("local c = CS.Color(0.5, 0.25, 0.125, 0.75) return c.R + 10 * c.G + 100 * c.B + 1000 * c.A", 765.5)]
+    [InlineData("local v, w = CS.Vector3(1, 2, 3), CS.Vector2(4, 5) return v.X + 10 * v.Y + 100 * v.Z + 1000 * w.X + 10000 * w.Y", 54321.0)]
     [InlineData("return CS.Placement.Scaled(CS.Vector3(1, 2, 3), 2).Z", 6.0)]
     [InlineData("return (CS.Vector3(1, 2, 3) + CS.Vector3(1, 1, 1)).Z", 4.0)]
     [InlineData("return CS.Vector3(1, 2, 3) == CS.Vector3(1, 2, 3)", true)]
@@ -55,6 +58,8 @@ public sealed class ValueCellTests : IDisposable
     [InlineData("o.Turn = q local p = o.Turn")]
     [InlineData("o.Tint = c local p = o.Tint")]
     [InlineData("local p = CS.Placement.Scaled(v, 2)")]
+    [InlineData("local x = v.X + v.Y + v.Z + w.X + w.Y")]
+    [InlineData("local x = q.X + q.Y + q.Z + q.W + c.R + c.G + c.B + c.A")]
     public void ReadingAndAssigningAValueMemberAllocatesNothing(string crossing)
     {
         _env.DoString($"v, w, q, c = CS.Vector3(1, 2, 3), CS.Vector2(1, 2), CS.Quaternion(0, 0, 0, 1), CS.Color(1, 1, 1, 1) function cross(n) for i = 1, n do {crossing} end end");

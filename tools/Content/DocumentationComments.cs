@@ -115,6 +115,7 @@ sealed partial class DocumentationComments
             {
                 XText t => t.Value,
                 XElement { Name.LocalName: "see" or "seealso" } e => "`" + (e.Attribute("langword")?.Value ?? ShortName(e.Attribute("cref")?.Value ?? e.Attribute("href")?.Value ?? "")) + "`",
+                XElement { Name.LocalName: "xref" } e => "`" + ShortName(e.Attribute("uid")?.Value ?? "") + "`",
                 XElement { Name.LocalName: "paramref" or "typeparamref" } e => "`" + e.Attribute("name")?.Value + "`",
                 XElement { Name.LocalName: "c" } e => "`" + e.Value + "`",
                 XElement e => PlainText(e),

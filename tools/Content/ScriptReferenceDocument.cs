@@ -130,12 +130,12 @@ static class ScriptReferenceDocument
         var text = new StringBuilder(Introduction);
         text.Append("\n## Contents\n\n- [Conventions the host and scripts share](#conventions-the-host-and-scripts-share)\n");
         foreach (string area in areas)
-            text.Append($"- [{area}](#{Anchor(area)}): ").AppendJoin(", ", byArea[area].Select(t => $"`{t.Name}`")).Append('\n');
+            text.Append($"- [{area}](#{Anchor(area)}): ").AppendJoin(", ", byArea[area].Select(t => $"[`{t.Name}`](#{Anchor(Heading(t))})")).Append('\n');
         var shared = new SharedMembers(types);
         var unlisted = types.SelectMany(t => t.Members).SelectMany(m => m.Unlisted).Concat(shared.Bases.Select(b => new UnlistedType(b.Base.Name, b.Base)))
             .DistinctBy(u => u.Name).OrderBy(u => u.Name, StringComparer.Ordinal).ToList();
         if (unlisted.Count > 0)
-            text.Append($"- [{OtherTypes}](#{Anchor(OtherTypes)}): ").AppendJoin(", ", unlisted.Select(u => $"`{u.Name}`")).Append('\n');
+            text.Append($"- [{OtherTypes}](#{Anchor(OtherTypes)}): ").AppendJoin(", ", unlisted.Select(u => $"[`{u.Name}`](#{Anchor(u.Name)})")).Append('\n');
         text.Append(Conventions);
         foreach (string area in areas)
         {
@@ -144,13 +144,13 @@ static class ScriptReferenceDocument
                 text.Append("\n```lua\n").Append(example).Append("\n```\n");
             foreach (var type in byArea[area])
             {
-                text.Append($"\n### CS.{type.Name} ({type.Kind})\n\n");
+                text.Append($"\n### {Heading(type)}\n\n");
                 if ((type.Type.IsArray ? "An array of the values its name says, indexed from 0: `a.Length`, `a[0]`." : comments.SummaryOf(type.Type)) is { } summary)
                     text.Append(summary).Append("\n\n");
-                string[] bases = [.. (type.Base is { } baseName ? [$"`CS.{baseName}`"] : Array.Empty<string>()),
+                string[] bases = [.. types.Where(t => t.Name == type.Base).Select(b => $"[`CS.{b.Name}`](#{Anchor(Heading(b))})"),
                     .. shared.BasesOf(type.Type).Select(b => $"[`{b.Name}`](#{Anchor(b.Name)})")];
                 if (bases.Length > 0)
-                    text.Append("Has the members of ").Append(bases.Length == 1 ? bases[0] : string.Join(", ", bases[..^1]) + " and " + bases[^1]).Append(" too.\n\n");
+                    text.Append("Has the members of ").Append(Joined(bases)).Append(" too.\n\n");
                 var listed = type.Members.Where(m => !shared.IsListedElsewhere(type, m)).Select(m => (m.Signature, Description: Describe(type, m, comments)));
                 AppendMembers(text, listed);
             }
@@ -209,10 +209,13 @@ static class ScriptReferenceDocument
 
     /// <summary>
     /// The member's summary; a constructor without a summary of its own is one the compiler writes: an
-    /// array's, a class's without parameters, or a struct's value with every field 0.
+    /// array's, a class's without parameters, a struct's value with every field 0, or a primary one.
     /// </summary>
     static string? Describe(ScriptTypeEntry type, ScriptMember member, DocumentationComments comments) => member.Member switch
     {
+        // A primary constructor carries its type's summary, which says what the type is, not what the call makes.
+        ConstructorInfo constructor when comments.SummaryOf(constructor) is { } summary && summary == comments.SummaryOf(type.Type) =>
+            $"A `{type.Name}` of the given {Joined(constructor.GetParameters().Select(p => $"`{p.Name}`"))}.",
         { } info when comments.SummaryOf(info) is { } summary => summary,
         null when type.Type.IsValueType => $"The `{type.Name}` with every field 0.",
         ConstructorInfo { DeclaringType.IsArray: true } array => array.GetParameters().Length == 1
@@ -224,7 +227,18 @@ static class ScriptReferenceDocument
         _ => null,
     };
 
-    static string Anchor(string heading) => heading.ToLowerInvariant().Replace(' ', '-');
+    /// <summary>"a", "a and b", "a, b and c".</summary>
+    static string Joined(IEnumerable<string> items)
+    {
+        var all = items.ToList();
+        return all.Count > 1 ? string.Join(", ", all[..^1]) + " and " + all[^1] : string.Concat(all);
+    }
+
+    static string Heading(ScriptTypeEntry type) => $"CS.{type.Name} ({type.Kind})";
+
+    /// <summary>The link target a Markdown viewer gives a heading: lower case, without punctuation, spaces as hyphens.</summary>
+    static string Anchor(string heading) =>
+        string.Concat(heading.ToLowerInvariant().Where(c => char.IsLetterOrDigit(c) || c is ' ' or '-' or '_')).Replace(' ', '-');
 
     const string Introduction = """
         # Scripting reference
@@ -232,10 +246,11 @@ static class ScriptReferenceDocument
         Every type and member that scripts reach through the global table `CS`, by area, made from the host's
         allow-list and its documentation comments by `dotnet build/tools/townhost-content.dll reference` (the
         test command fails when this file is out of date). `CS.Name(...)` constructs, `CS.Name.Member` is
-        static, `.Member` and `:Method(...)` belong to an instance; `?` marks a parameter that may be left out,
-        `(read-only)` a property that cannot be assigned. A name that is not listed here raises an error naming
-        it. Some names keep the spelling the game's scripts have always used, as in `ResourceWaper`,
-        `PathFiner` and `CaculateIndex`: write them as they stand here.
+        static, `.Member` and `:Method(...)` belong to an instance; `= value` marks a parameter that may be left
+        out and the value it then has, `→` the type of the result, `|nil` a value that may be nil and `(read-only)` a property that cannot be
+        assigned. Signatures side by side on one line share the words after them. A name that is not listed
+        here raises an error naming it. Some names keep the spelling the game's scripts have always used, as
+        in `ResourceWaper`, `PathFiner` and `CaculateIndex`: write them as they stand here.
 
         """;
 
@@ -283,10 +298,10 @@ static class ScriptReferenceDocument
 
         | Call | `funcName` receives | the failure function receives |
         |---|---|---|
-        | `ResourceWaper.init(platform, manifest, funcName, failFuncName?)` | the manifest's name | the manifest's name |
-        | `ResourceWaper.Instantiate(bundle, asset, funcName, args, failFuncName?)` | a copy of the asset (the asset itself when it is no object), `args`, the bundle | `args`, the bundle |
-        | `ResourceWaper.InstantiateScene(bundle, scene, funcName, progress, failFuncName?)` | nothing, once the scene is current; `progress(p)` every frame while it loads | nothing |
-        | `ResourceWaper.PreLoadAB(bundle, funcName, failFuncName?)` | the bundle's key | the bundle's key |
+        | `ResourceWaper.init(platform, manifest, funcName, failFuncName = "")` | the manifest's name | the manifest's name |
+        | `ResourceWaper.Instantiate(bundle, asset, funcName, args, failFuncName = "")` | a copy of the asset (the asset itself when it is no object), `args`, the bundle | `args`, the bundle |
+        | `ResourceWaper.InstantiateScene(bundle, scene, funcName, progress, failFuncName = "")` | nothing, once the scene is current; `progress(p)` every frame while it loads | nothing |
+        | `ResourceWaper.PreLoadAB(bundle, funcName, failFuncName = "")` | the bundle's key | the bundle's key |
         | `UtilsWaper.readFileString(fileName, callbackStr)`, `readFileBytes(fileName, callbackStr)` | the file's text or bytes | |
 
         """;

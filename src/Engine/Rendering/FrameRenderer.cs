@@ -114,21 +114,7 @@ public static class FrameRenderer
         var source = RenderTexture.GetTemporary(width, height, 24);
         AddCameraPass(list, camera, source, new Rect(0, 0, width, height), renderers, projectors, lighting);
         Graphics.SetScreenViewport(viewport);
-        for (int i = 0; i < effects.Count; i++)
-        {
-            bool last = i == effects.Count - 1;
-            var destination = last ? camera.TargetTexture : RenderTexture.GetTemporary(width, height, 0);
-            var effect = effects[i];
-            int before = list.Commands.Count;
-            if (!Guarded(() => effect.OnRenderImage(source, destination), effect))
-                list.Truncate(before);
-            if (list.Commands.Count == before)
-                Graphics.Blit(source, destination);
-            RenderTexture.ReleaseTemporary(source);
-            if (destination is null)
-                break;
-            source = destination;
-        }
+        ImageEffectChain.Run(list, effects, source, camera.TargetTexture);
     }
 
     static void AddCameraPass(DrawList list, Camera camera, RenderTexture? target, Rect pixelRect, List<Renderer> renderers, List<Projector> projectors, SceneLighting lighting)
@@ -162,7 +148,7 @@ public static class FrameRenderer
                 }
             }
             foreach (var projector in projectors)
-                ProjectorMeshes.Add(list, projector, opaque);
+                ProjectorMeshes.Add(list, projector, camera, opaque);
             foreach (var renderer in visible)
             {
                 if (renderer is SpriteRenderer { Sprite: not null } sprite)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Rendering;
 
 namespace Engine;
 
@@ -25,6 +26,20 @@ public sealed class Projector : Behaviour
     public int IgnoreLayers { get; set; }
 
     public Material? Material { get; set; }
+
+    readonly Dictionary<Camera, ProjectedSurfaces> _surfaces = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>What the projector last made of the surfaces <paramref name="camera"/> draws; cameras destroyed since are forgotten.</summary>
+    internal ProjectedSurfaces SurfacesFor(Camera camera)
+    {
+        if (!_surfaces.TryGetValue(camera, out var surfaces))
+        {
+            foreach (var gone in _surfaces.Keys.Where(EngineObject.IsNullOrDestroyed).ToList())
+                _surfaces.Remove(gone);
+            _surfaces[camera] = surfaces = new ProjectedSurfaces();
+        }
+        return surfaces;
+    }
 
     public bool Receives(int layer) => layer is >= 0 and < 32 && (IgnoreLayers & (1 << layer)) == 0;
 

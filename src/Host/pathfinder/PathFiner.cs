@@ -27,7 +27,7 @@ public class PathFiner
     /// <summary>Directions by (sign of dx + 1) · 3 + sign of dy + 1.</summary>
     static ReadOnlySpan<byte> DirectionBySigns => [3, 2, 1, 4, 0, 0, 5, 6, 7];
 
-    /// <summary>The steps of the last plan, as cells, start first.</summary>
+    /// <summary>The steps of the last plan, as cells, start first; the same list, refilled by each plan.</summary>
     public List<Vector2> pathPoint => mPathList;
 
     /// <summary>

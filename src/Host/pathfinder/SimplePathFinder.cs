@@ -24,7 +24,7 @@ public class SimplePathFinder : PathFiner
 
     public override void findPath(int sx, int sy, int ex, int ey)
     {
-        // The walk is laid out on the stack, so the new path list is the plan's only allocation.
+        // The walk is laid out on the stack and copied into the kept path list, so a plan allocates nothing.
         Span<Vector2> walk = stackalloc Vector2[MaxSteps + 2];
         int length = 0;
         walk[length++] = new Vector2(sx, sy);
@@ -50,7 +50,7 @@ public class SimplePathFinder : PathFiner
         }
         if (steps >= MaxSteps + 1)
             length = 0;
-        mPathList = new List<Vector2>(length);
+        mPathList.Clear();
         mPathList.AddRange(walk[..length]);
         mPathPoint = Math.Max(0, length - 1);
     }

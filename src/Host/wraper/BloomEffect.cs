@@ -7,7 +7,7 @@ namespace Wraper;
 /// Glow around the objects on <see cref="renderLayer"/>: a child camera "BloomCamera" draws only those
 /// into a small target, which is blurred (passes 0 and 1) and added over the camera's image (pass 2).
 /// </summary>
-public class BloomEffect : PostEffectBase
+public class BloomEffect : PostEffectBase, IColorPassStage
 {
     /// <summary>The name of the child camera that draws the glowing layers.</summary>
     public const string BloomCameraName = "BloomCamera";
@@ -85,6 +85,13 @@ public class BloomEffect : PostEffectBase
         }
         BloomPasses.Draw(m, _glowTarget, source, destination, _glowTarget.Width, _glowTarget.Height, BloomAmount, BlurAmount, FadeAmount);
     }
+
+    ColorPassStage IColorPassStage.Stage => ColorPassStage.Bloom;
+
+    bool IColorPassStage.CanJoin => material is not null && _glowTarget is not null;
+
+    void IColorPassStage.JoinColorPass(ColorPass pass, RenderTexture source) =>
+        pass.AddBloom(BloomPasses.Blur(material!, _glowTarget!, _glowTarget!.Width, _glowTarget.Height, BlurAmount, FadeAmount), BloomAmount);
 
     protected override void OnDisable()
     {

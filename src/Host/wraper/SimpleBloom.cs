@@ -3,7 +3,7 @@ using Engine;
 namespace Wraper;
 
 /// <summary>Glow over the whole image: the bloom passes read the camera image itself, at the screen size divided by <see cref="DownSample"/>.</summary>
-public class SimpleBloom : PostEffectBase
+public class SimpleBloom : PostEffectBase, IColorPassStage
 {
     /// <summary>The glow is drawn at the screen size divided by this.</summary>
     public int DownSample = 4;
@@ -23,5 +23,15 @@ public class SimpleBloom : PostEffectBase
         }
         int down = Math.Max(1, DownSample);
         BloomPasses.Draw(m, source, source, destination, Screen.Width / down, Screen.Height / down, BloomAmount, BlurAmount, FadeAmount);
+    }
+
+    ColorPassStage IColorPassStage.Stage => ColorPassStage.Bloom;
+
+    bool IColorPassStage.CanJoin => material is not null;
+
+    void IColorPassStage.JoinColorPass(ColorPass pass, RenderTexture source)
+    {
+        int down = Math.Max(1, DownSample);
+        pass.AddBloom(BloomPasses.Blur(material!, source, Screen.Width / down, Screen.Height / down, BlurAmount, FadeAmount), BloomAmount);
     }
 }

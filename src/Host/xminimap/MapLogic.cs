@@ -20,7 +20,9 @@ public class MapLogic
         set => _points = value;
     }
 
-    public void Fresh(float ratio, MapMailData?[] datas)
+    public void Fresh(float ratio, MapMailData?[] datas) => Fresh(ratio, datas.AsSpan());
+
+    internal void Fresh(float ratio, ReadOnlySpan<MapMailData?> datas)
     {
         mapData?.SetRatio(ratio);
         foreach (var mail in datas)
@@ -52,7 +54,17 @@ public class MapLogic
         }
     }
 
-    public MapPoint? GetExistMPointByObj(GameObject? Obj) => _points?.Find(p => p.renderObj == Obj);
+    public MapPoint? GetExistMPointByObj(GameObject? Obj)
+    {
+        if (_points is null)
+            return null;
+        foreach (var point in _points)
+        {
+            if (point.renderObj == Obj)
+                return point;
+        }
+        return null;
+    }
 
     public MapPoint CreateMPoint(GameObject? obj)
     {

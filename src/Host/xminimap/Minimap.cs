@@ -40,9 +40,12 @@ public class Minimap : Singleton<Minimap>
         MapRotEuler = uiRot;
     }
 
-    public void Fresh(MapMailData?[]? datas)
+    public void Fresh(MapMailData?[]? datas) => Fresh(datas.AsSpan());
+
+    /// <summary>The batch update of <see cref="Fresh(MapMailData?[])"/>, from any span of messages.</summary>
+    internal void Fresh(ReadOnlySpan<MapMailData?> datas)
     {
-        if (datas is null || datas.Length == 0)
+        if (datas.Length == 0)
         {
             XDebug.LogError("需要更新的地图数据为空");
             return;

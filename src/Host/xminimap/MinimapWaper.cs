@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 using Engine.UI;
 using LuaBinding;
@@ -16,10 +17,19 @@ public static class MinimapWaper
     public static void Fresh(LuaTableRef datas)
     {
         ArgumentNullException.ThrowIfNull(datas);
-        var batch = new MapMailData?[datas.Length];
-        for (int i = 0; i < batch.Length; i++)
-            batch[i] = datas[i + 1] as MapMailData;
-        Minimap.Instance.Fresh(batch);
+        int count = (int)datas.Length;
+        var batch = ArrayPool<MapMailData?>.Shared.Rent(count);
+        try
+        {
+            for (int i = 0; i < count; i++)
+                batch[i] = datas[i + 1] as MapMailData;
+            Minimap.Instance.Fresh(batch.AsSpan(0, count));
+        }
+        finally
+        {
+            Array.Clear(batch, 0, count);
+            ArrayPool<MapMailData?>.Shared.Return(batch);
+        }
     }
 
     /// <summary>Zooms the minimap by <paramref name="times"/> onto the world point <paramref name="pos"/>.</summary>

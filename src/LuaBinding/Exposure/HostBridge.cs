@@ -213,6 +213,12 @@ sealed class HostBridge
         try
         {
             var accessor = Lookup(_accessors, s, 1);
+            if (accessor.CellFloat is { } component && ValueCells.TryReadFloat(state, 2, component, out float number))
+            {
+                LuaStack.PushBoolean(state, 1);
+                LuaStack.PushNumber(state, number);
+                return 2;
+            }
             object? target = accessor.IsStatic ? null : Receiver(s, 2, accessor.DeclaringType, accessor.DisplayName);
             if (accessor.Value is { } unboxed)
                 return GetValue(s, unboxed, target);

@@ -9,6 +9,8 @@ sealed class MemberAccessor
     readonly Action<object?, object?>? _set;
     ValueMember? _value;
     bool _valueBuilt;
+    CellFloat? _cellFloat;
+    bool _cellFloatBuilt;
 
     MemberAccessor(string displayName, MemberInfo member, bool isStatic, Type valueType, Func<object?, object?> get, Action<object?, object?>? set)
     {
@@ -49,6 +51,20 @@ sealed class MemberAccessor
                 _valueBuilt = true;
             }
             return _value;
+        }
+    }
+
+    /// <summary>Where the member lies in a value cell, for a float member of a carried type; built at first use.</summary>
+    public CellFloat? CellFloat
+    {
+        get
+        {
+            if (!_cellFloatBuilt)
+            {
+                _cellFloat = IsStatic ? null : ValueCells.FloatMember(Member);
+                _cellFloatBuilt = true;
+            }
+            return _cellFloat;
         }
     }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Reflection;
 
 namespace LuaBinding.Exposure;
@@ -20,11 +21,12 @@ sealed class ScriptReference(IReadOnlyList<TypeBinding> bindings)
         bool isStatic = binding.Type.IsAbstract && binding.Type.IsSealed;
         bool isEnum = binding.Type.IsEnum;
         var members = new List<ScriptMember>();
-        // An enum lists its values; the members every value has are the same for all of them, and its
-        // default value is its 0, so neither is listed with it.
+        // An enum lists its values, each of the enum's type; the members every value has are the same for
+        // all of them, and its default value is its 0, so neither is listed with it.
         if (binding.Constructors is { } constructors && !isEnum)
             members.AddRange(constructors.Overloads.Select(o => Member(cs + Parameters(o), o.Member)));
-        members.AddRange(Sorted(binding.StaticProperties).Where(p => Own(p.Value.DeclaringType)).Select(p => Member($"{cs}.{p.Key}: {Accessor(p.Value)}", p.Value.Member)));
+        members.AddRange(Sorted(binding.StaticProperties).Where(p => Own(p.Value.DeclaringType))
+            .Select(p => Member(isEnum ? $"{cs}.{p.Key}" : $"{cs}.{p.Key}: {Accessor(p.Value)}", p.Value.Member)));
         members.AddRange(Sorted(binding.StaticMethods).SelectMany(m => OwnOverloads(m.Value.Overloads).Select(o => Member($"{cs}.{m.Key}{Signature(o)}", o.Member))));
         // A static class has no instances, so the instance members every object has are of no use.
         if (!isStatic && !isEnum)
@@ -86,8 +88,20 @@ sealed class ScriptReference(IReadOnlyList<TypeBinding> bindings)
     {
         var parameters = overload.Member?.GetParameters() ?? [];
         var shown = skipLast ? parameters[..^1] : parameters;
-        return string.Join(", ", shown.Select(p => $"{NameOf(p)}: {TypeName(p.ParameterType)}{(p.HasDefaultValue ? "?" : "")}"));
+        return string.Join(", ", shown.Select(p => $"{NameOf(p)}: {TypeName(p.ParameterType)}{(p.HasDefaultValue ? " = " + LuaValue(p.DefaultValue) : "")}"));
     }
+
+    /// <summary>A parameter's default as a script writes it.</summary>
+    string LuaValue(object? value) => value switch
+    {
+        null => "nil",
+        bool b => b ? "true" : "false",
+        string text => $"\"{text}\"",
+        Enum e when _names.TryGetValue(e.GetType(), out var name) => $"CS.{name}.{e}",
+        Enum e => Convert.ToInt64(e, CultureInfo.InvariantCulture).ToString(CultureInfo.InvariantCulture),
+        IFormattable number => number.ToString(null, CultureInfo.InvariantCulture),
+        _ => value.ToString() ?? "",
+    };
 
     /// <summary>The parameter's name; an array's constructor has unnamed ones, its length and its arrays' length.</summary>
     static string NameOf(ParameterInfo p) => p.Name is { Length: > 0 } name ? name : p.Position == 0 ? "length" : "innerLength";

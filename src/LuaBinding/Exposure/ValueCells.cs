@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Reflection;
 using KeraLua;
 using Color = Engine.Color;
 
@@ -16,6 +17,7 @@ static unsafe class ValueCells
     const int Header = 8;
 
     static readonly Type[] s_types = [typeof(Vector2), typeof(Vector3), typeof(Quaternion), typeof(Color)];
+    static readonly int[] s_floats = [2, 3, 4, 4];
 
     static class Kind<T>
     {
@@ -107,6 +109,29 @@ static unsafe class ValueCells
         }
     }
 
+    /// <summary>
+    /// Where a float member of a carried type (X to W of the vectors and the rotation, R to A of the
+    /// colour) lies in a cell: the type's index and the byte offset in the value; null for other members.
+    /// </summary>
+    public static CellFloat? FloatMember(MemberInfo member)
+    {
+        var type = member is FieldInfo field ? field.FieldType : (member as PropertyInfo)?.PropertyType;
+        int kind = Array.IndexOf(s_types, member.DeclaringType);
+        if (type != typeof(float) || kind < 0 || member.Name.Length != 1)
+            return null;
+        int place = (kind == Kind<Color>.Index ? "RGBA" : "XYZW").IndexOf(member.Name[0]);
+        return place >= 0 && place < s_floats[kind] ? new CellFloat(kind, place * sizeof(float)) : null;
+    }
+
+    /// <summary>Reads the float member <paramref name="member"/> out of the cell at <paramref name="index"/>; false when that is no cell of the member's type.</summary>
+    public static bool TryReadFloat(IntPtr state, int index, CellFloat member, out float value)
+    {
+        int* cell = CellAt(state, index);
+        bool ok = cell != null && cell[1] == member.Kind && LuaStack.RawLength(state, index) == (ulong)(Header + sizeof(float) * s_floats[member.Kind]);
+        value = ok ? *(float*)((byte*)cell + Header + member.Offset) : 0;
+        return ok;
+    }
+
     static int* CellAt(IntPtr state, int index)
     {
         if (LuaStack.Type(state, index) != LuaStack.TypeUserData)
@@ -118,3 +143,6 @@ static unsafe class ValueCells
         return cell != null && cell[0] == Magic && (uint)cell[1] < (uint)s_types.Length ? cell : null;
     }
 }
+
+/// <summary>A float member's place in a value cell: the carried type's index and the byte offset in the value.</summary>
+readonly record struct CellFloat(int Kind, int Offset);

@@ -4,13 +4,23 @@ using Engine.Rendering;
 
 namespace Engine.Tests.Rendering;
 
-public sealed class ImageEffectChainTests
+public sealed class ImageEffectChainTests : IDisposable
 {
+    static readonly Shader[] s_colourShaders = [.. new[] { "Engine/Tonemapping", "Engine/Vignette", "Engine/Antialiasing" }.Select(n => new Shader(n, null, "void main() {}"))];
+
     public ImageEffectChainTests()
     {
         World.Reset();
         GraphicsCapabilities.Reset();
         Screen.UpdateSize(640, 480);
+        foreach (var shader in s_colourShaders)
+            Shader.Register(shader);
+    }
+
+    public void Dispose()
+    {
+        foreach (var shader in s_colourShaders)
+            Shader.Unregister(shader);
     }
 
     sealed class PassEffect : ImageEffect
@@ -40,6 +50,21 @@ public sealed class ImageEffectChainTests
             throw new InvalidOperationException("broken effect");
         }
     }
+
+    sealed class CopyEffect : ImageEffect
+    {
+        protected override void OnRenderImage(RenderTexture source, RenderTexture? destination) => Graphics.Blit(source, destination);
+    }
+
+    static ImageEffect AddEffect(GameObject camera, char code) => code switch
+    {
+        'T' => camera.AddComponent<TonemappingColorGrading>(),
+        'V' => camera.AddComponent<VignetteAndChromaticAberration>(),
+        'A' => camera.AddComponent<Antialiasing>(),
+        _ => camera.AddComponent<CopyEffect>(),
+    };
+
+    static string PassName(BlitCommand blit) => blit.Shader?.Name ?? "copy";
 
     static Camera AddCamera()
     {
@@ -124,6 +149,65 @@ public sealed class ImageEffectChainTests
         Assert.IsType<BlitCommand>(frame.Commands[0]);
         Assert.IsType<CameraPassCommand>(frame.Commands[1]);
         Assert.Empty(FrameRenderer.Build().OfType<BlitCommand>());
+    }
+
+    // T tone mapping, V vignette, A antialiasing, C a plain copy; the colour effects in a row, in the
+    // merged pass's order, draw as one pass.
+    [Theory]
+    [InlineData("TV", "Hidden/ColorPass Tonemap, Vignette, Chromatic")]
+    [InlineData("TVA", "Hidden/ColorPass Tonemap, Vignette, Chromatic|Engine/Antialiasing")]
+    [InlineData("ATV", "Engine/Antialiasing|Hidden/ColorPass Tonemap, Vignette, Chromatic")]
+    [InlineData("VT", "Engine/Vignette|Engine/Tonemapping")]
+    [InlineData("TCV", "Engine/Tonemapping|copy|Engine/Vignette")]
+    [InlineData("TT", "Engine/Tonemapping|Engine/Tonemapping")]
+    [InlineData("T", "Engine/Tonemapping")]
+    public void ColourEffectsInARowDrawAsOnePass(string chain, string passes)
+    {
+        var camera = AddCamera();
+        foreach (char code in chain)
+            AddEffect(camera.GameObject, code);
+
+        var blits = FrameRenderer.Build().OfType<BlitCommand>().ToList();
+
+        Assert.Equal(passes, string.Join("|", blits.Select(PassName)));
+        Assert.Same(camera.TargetTexture, blits[^1].Destination);
+        for (int i = 1; i < blits.Count; i++)
+            Assert.Same(blits[i - 1].Destination, blits[i].Source);
+        Assert.Equal(0, RenderTexturePool.Shared.LentCount);
+    }
+
+    [Fact]
+    public void TheMergedPassCarriesEachEffectsSettingsAndLeavesOutWhatTheyDoNotUse()
+    {
+        var camera = AddCamera().GameObject;
+        var tone = camera.AddComponent<TonemappingColorGrading>();
+        (tone.Exposure, tone.Saturation, tone.Contrast, tone.Tint) = (1.4f, 0.8f, 1.2f, new Color(1, 0.9f, 0.8f));
+        var vignette = camera.AddComponent<VignetteAndChromaticAberration>();
+        (vignette.Intensity, vignette.ChromaticAberration) = (0.6f, 0);
+
+        var frame = FrameRenderer.Build();
+
+        var blit = Assert.Single(frame.OfType<BlitCommand>());
+        Assert.Same(frame.OfType<CameraPassCommand>().Single().Target, blit.Source);
+        Assert.Equal("Hidden/ColorPass Tonemap, Vignette", blit.Shader!.Name);
+        Assert.DoesNotContain("#define CHROMATIC", blit.Shader.FragmentSource);
+        var p = blit.Properties;
+        Assert.Equal((1.4f, 0.8f, 1.2f, 0.6f), (p.GetFloat("_Exposure"), p.GetFloat("_Saturation"), p.GetFloat("_Contrast"), p.GetFloat("_Intensity")));
+        Assert.Equal(new Color(1, 0.9f, 0.8f), p.GetColor("_Tint"));
+    }
+
+    [Fact]
+    public void AColourEffectWithoutItsShaderStaysOutOfTheMergedPass()
+    {
+        Shader.Unregister(s_colourShaders[0]);
+        var camera = AddCamera().GameObject;
+        camera.AddComponent<TonemappingColorGrading>();
+        camera.AddComponent<VignetteAndChromaticAberration>();
+        camera.AddComponent<Antialiasing>();
+
+        var blits = FrameRenderer.Build().OfType<BlitCommand>().ToList();
+
+        Assert.Equal("copy|Engine/Vignette|Engine/Antialiasing", string.Join("|", blits.Select(PassName)));
     }
 
     [Fact]

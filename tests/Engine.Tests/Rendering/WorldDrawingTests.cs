@@ -87,4 +87,59 @@ public sealed class WorldDrawingTests
         Assert.Equal(0.5f - 20 / 2f, corner.X, 3);
         Assert.True(onGround.Transparent);
     }
+
+    static Projector ShadowFromAbove(float size = 1)
+    {
+        var projector = new GameObject("Shadow").AddComponent<Projector>();
+        projector.Orthographic = true;
+        projector.OrthographicSize = size;
+        projector.Transform.Position = new Vector3(0, 5, 0);
+        projector.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
+        projector.Material = new Material(new Shader("Test/Projector", null, "void main() {}")) { MainTexture = new Texture2D(4, 4) };
+        return projector;
+    }
+
+    /// <summary>A ground of 20 × 20 cells of one unit, each its own quad.</summary>
+    static GameObject CheckeredGround()
+    {
+        var builder = new MeshBuilder();
+        for (int x = -10; x < 10; x++)
+        {
+            for (int z = -10; z < 10; z++)
+                builder.AddQuad(new Vector3(x, 0, z), new Vector3(x + 1, 0, z), new Vector3(x + 1, 0, z + 1), new Vector3(x, 0, z + 1), Vector3.UnitY, Color.White);
+        }
+        var ground = new GameObject("Ground");
+        ground.AddComponent<MeshFilter>().Mesh = builder.ToMesh("Ground");
+        ground.AddComponent<MeshRenderer>();
+        return ground;
+    }
+
+    static MeshCommand Projected(Projector projector) => FrameRenderer.Build().OfType<MeshCommand>().Single(c => c.Material == projector.Material);
+
+    [Fact]
+    public void TheProjectedMeshKeepsOnlyTheCoveredCellsAndIsMadeAgainOnlyWhenSomethingMoved()
+    {
+        var projector = ShadowFromAbove(size: 1.5f);
+        var ground = CheckeredGround();
+
+        var first = Projected(projector);
+        var again = Projected(projector);
+
+        // The three units under the projector reach into the 4 × 4 cells from -2 to 2.
+        Assert.Equal(16 * 6, first.Mesh.Triangles.Length);
+        Assert.Equal(16 * 4, first.Mesh.Vertices.Length);
+        Assert.Same(first, again);
+
+        ground.Transform.Position = new Vector3(0.25f, 0, 0);
+        var moved = Projected(projector);
+        Assert.NotSame(first, moved);
+        Assert.Equal(0.25f, moved.Mesh.Vertices.Min(v => v.X) - first.Mesh.Vertices.Min(v => v.X), 3);
+
+        projector.Transform.Position = new Vector3(3, 5, 0);
+        Assert.NotSame(moved, Projected(projector));
+
+        var mesh = ground.GetComponent<MeshFilter>()!.Mesh!;
+        mesh.Vertices = [.. mesh.Vertices.Select(v => v + Vector3.UnitY)];
+        Assert.Equal(1, Projected(projector).Mesh.Vertices.Min(v => v.Y), 3);
+    }
 }

@@ -24,7 +24,7 @@ public sealed class ScriptReferenceTests
     [InlineData(@"\b(ValueTuple|IEnumerable|IList|ICollection|IReadOnlyList|IReadOnlyCollection)<")]
     [InlineData(@"ModifyMesh|UIVertexBuffer|\.Pixels: |\.Particles: |GetMesh\(")]
     [InlineData(@"CS\.Shader\.Compiler|CS\.BehaviorTree\.Reader|CS\.DebugView\.Lines|\.Voices: |\.Properties: MaterialProperties")]
-    [InlineData(@"(?m)^- `\.value__|\(: ")]
+    [InlineData(@"(?m)^- `\.value__|\(: |`: [^\n]* \.$")]
     public void TheReferenceShowsNoDotnetInternalsOrHostOnlyMembers(string pattern) =>
         Assert.DoesNotMatch(pattern, Written);
 
@@ -35,6 +35,15 @@ public sealed class ScriptReferenceTests
     [InlineData("`ComputeStringInt + ComputeStringInt → ComputeStringInt`", 1)]
     public void AMemberManyTypesShareIsListedOnceOrInTheConventions(string text, int count) =>
         Assert.Equal(count, Regex.Matches(Written, Regex.Escape(text)).Count);
+
+    [Theory]
+    [InlineData("`CS.EventListenerWaper.RemoveOnClickListener(go: GameObject, all: boolean = false)`")]
+    [InlineData("format: RenderTextureFormat = CS.RenderTextureFormat.Default")]
+    [InlineData("parent: Transform = nil")]
+    [InlineData("`:ToBytes() → {integer, integer, integer, integer}`")]
+    [InlineData("`CS.Int32Array(length: integer)`")]
+    [InlineData("`CS.Int32List(collection: List<integer>)`")]
+    public void SignaturesReadAsScriptsWriteThem(string text) => Assert.Contains(text, Written);
 
     [Fact]
     public void EveryTypeAndMemberScriptsReachHasADescription()
@@ -68,9 +77,9 @@ public sealed class ScriptReferenceTests
             .SelectMany(line => Regex.Matches(line.Groups[1].Value, "`([^`]*)`").Select(s => s.Groups[1].Value));
         foreach (string signature in signatures)
         {
-            // The member's own name goes, then each parameter's name; what is left names types.
+            // The member's own name goes, then each parameter's name and default; what is left names types.
             string types = Regex.Replace(signature, @"^(CS\.[\w.]+?(?=\(|: |$)|[.:]\w+)", "");
-            types = Regex.Replace(types, @"([(\[]|, )\w+: ", "$1");
+            types = Regex.Replace(Regex.Replace(types, @"([(\[]|, )\w+: ", "$1"), @" = [^,)\]]+", "");
             foreach (Match name in Regex.Matches(types, @"[A-Za-z_][\w.]*"))
             {
                 if (!s_luaWords.Contains(name.Value) && !described.Contains(name.Value))
@@ -78,6 +87,18 @@ public sealed class ScriptReferenceTests
             }
         }
         Assert.True(unexplained.Count == 0, "Types named but neither under CS nor among the other types:\n" + string.Join("\n", unexplained));
+    }
+
+    [Fact]
+    public void EveryLinkOfTheReferenceLeadsToOneOfItsHeadings()
+    {
+        // A Markdown viewer's heading anchor: lower case, punctuation dropped, spaces as hyphens.
+        var anchors = Regex.Matches(Written, "^#+ (.+)$", RegexOptions.Multiline)
+            .Select(h => Regex.Replace(h.Groups[1].Value.ToLowerInvariant(), @"[^\p{L}\p{N} _-]", "").Replace(' ', '-')).ToHashSet();
+        var links = Regex.Matches(Written, @"\]\(#([^)]+)\)").Select(l => l.Groups[1].Value).Distinct().ToList();
+
+        Assert.NotEmpty(links);
+        Assert.All(links, link => Assert.Contains(link, anchors));
     }
 
     [Fact]

@@ -55,6 +55,36 @@ public sealed class BloomTests
     }
 
     [Fact]
+    public void FollowedByToneMappingTheBlurredGlowIsAddedInTheMergedColourPass()
+    {
+        var tonemapping = new Shader("Engine/Tonemapping", null, "void main() {}");
+        Shader.Register(tonemapping);
+        try
+        {
+            var camera = MainCamera();
+            var bloom = camera.GameObject.AddComponent<BloomEffect>();
+            bloom.shader = BloomShader("Test/Bloom", 3);
+            bloom.BloomAmount = 1.2f;
+            camera.GameObject.AddComponent<TonemappingColorGrading>();
+
+            var frame = FrameRenderer.Build();
+
+            var blits = frame.OfType<BlitCommand>().ToList();
+            Assert.Equal([(0, "Test/Bloom"), (1, "Test/Bloom"), (1, "Test/Bloom"), (0, "Hidden/ColorPass Bloom, Tonemap")], blits.Select(b => (b.Pass, b.Shader!.Name)));
+            var colour = blits[3];
+            Assert.Same(frame.OfType<CameraPassCommand>().Last().Target, colour.Source);
+            Assert.Same(blits[2].Destination, colour.Properties.GetTexture("_BloomTex"));
+            Assert.Equal(1.2f, colour.Properties.GetFloat("_BloomAmount"));
+            Assert.Null(colour.Destination);
+            Assert.Equal(0, RenderTexturePool.Shared.LentCount);
+        }
+        finally
+        {
+            Shader.Unregister(tonemapping);
+        }
+    }
+
+    [Fact]
     public void DisablingAndEnablingAgainKeepsOneGlowCamera()
     {
         var bloom = MainCamera().GameObject.AddComponent<BloomEffect>();

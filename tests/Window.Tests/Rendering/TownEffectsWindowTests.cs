@@ -16,6 +16,8 @@ public sealed class TownEffectsWindowTests
     static Camera TownCamera()
     {
         World.Reset();
+        // The glow target is sized from the screen when the bloom is added, before the window opens.
+        Screen.UpdateSize(Width, Height);
         var camera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
         camera.Orthographic = true;
         camera.OrthographicSize = 5;
@@ -110,5 +112,79 @@ public sealed class TownEffectsWindowTests
         Assert.True(Difference(on, off, 160, 112) < 8, "the ground on the sun's side keeps its colour");
         Assert.True(Difference(on, off, 160, 30) < 8, "the ground far away keeps its colour");
         Assert.True(Difference(on, off, 160, 100) < 8, "the walker keeps its colour");
+    }
+
+    sealed class CopyEffect : ImageEffect
+    {
+        protected override void OnRenderImage(RenderTexture source, RenderTexture? destination) => Graphics.Blit(source, destination);
+    }
+
+    /// <summary>
+    /// The glowing hall beside a house, with bloom, tone mapping, a strong vignette with chromatic
+    /// aberration and antialiasing; a copy between each two keeps the colour effects from merging.
+    /// </summary>
+    static ImageResult ColourScene(string name, bool merged)
+    {
+        var camera = TownCamera();
+        Box("Hall", new Vector3(-2, 0, 0), new Vector3(2, 2, 2), new Color(0.9f, 0.9f, 0.6f), GlowLayer);
+        Box("House", new Vector3(3, 0, 0), new Vector3(2, 2, 2), new Color(0.2f, 0.5f, 0.9f));
+        Box("Roof", new Vector3(3, 1.5f, 0), new Vector3(2.4f, 0.3f, 2.4f), new Color(0.8f, 0.25f, 0.2f));
+        var go = camera.GameObject;
+        var bloom = go.AddComponent<BloomEffect>();
+        bloom.shader = ContentShader("Custom/Bloom", "Bloom.frag.glsl", 3);
+        bloom.renderLayer = 1 << GlowLayer;
+        bloom.BloomAmount = 1.2f;
+        if (!merged)
+            go.AddComponent<CopyEffect>();
+        var tone = go.AddComponent<TonemappingColorGrading>();
+        (tone.Exposure, tone.Saturation, tone.Contrast) = (1.3f, 1.4f, 1.2f);
+        if (!merged)
+            go.AddComponent<CopyEffect>();
+        var vignette = go.AddComponent<VignetteAndChromaticAberration>();
+        (vignette.Intensity, vignette.ChromaticAberration) = (0.8f, 1f);
+        go.AddComponent<Antialiasing>();
+        return Shot(name);
+    }
+
+    [WindowFact]
+    public void TheMergedColourPassDrawsWhatTheColourEffectsDrawOneByOne()
+    {
+        var shaders = new[] { ContentShader("Engine/Tonemapping", "Tonemapping.frag.glsl"), ContentShader("Engine/Vignette", "Vignette.frag.glsl"), ContentShader("Engine/Antialiasing", "Antialiasing.frag.glsl") };
+        foreach (var shader in shaders)
+            Shader.Register(shader);
+        try
+        {
+            var apart = ColourScene("colour-apart", merged: false);
+            var merged = ColourScene("colour-merged", merged: true);
+            var plain = BloomScene(bloomOn: false);
+
+            // The merged pass shifts the colours before tone mapping, the effects one by one after it:
+            // where a shift of part of a pixel crosses an edge, that pixel's fringe comes out a little
+            // different. Everywhere else the two agree to a level or two.
+            int worst = 0, apartPixels = 0;
+            long total = 0;
+            for (int y = 0; y < Height; y++)
+            {
+                for (int x = 0; x < Width; x++)
+                {
+                    int d = Difference(merged, apart, x, y);
+                    worst = Math.Max(worst, d);
+                    total += d;
+                    if (d > 12)
+                        apartPixels++;
+                }
+            }
+            double mean = total / (double)(Width * Height);
+            Assert.True(mean < 1, $"the mean difference, summed over the channels: {mean:F2}");
+            Assert.True(apartPixels < Width * Height / 100, $"{apartPixels} pixels more than a few levels apart");
+            Assert.True(worst <= 64, $"the largest difference, summed over the channels: {worst}");
+            Assert.True(Difference(merged, plain, 5, 5) > 60, "the corner darkened by the vignette");
+            Assert.True(Difference(merged, plain, 120 - 25, 100) > 30, "the halo beside the hall");
+        }
+        finally
+        {
+            foreach (var shader in shaders)
+                Shader.Unregister(shader);
+        }
     }
 }

@@ -1,7 +1,7 @@
 namespace Engine;
 
 /// <summary>Maps bright colours into range (a filmic curve with exposure) and grades them: saturation, contrast and a tint.</summary>
-public sealed class TonemappingColorGrading : ShaderImageEffect
+public sealed class TonemappingColorGrading : ShaderImageEffect, IColorPassStage
 {
     /// <summary>Multiplies the brightness before the tone curve; 1 leaves it.</summary>
     public float Exposure { get; set; } = 1f;
@@ -24,4 +24,10 @@ public sealed class TonemappingColorGrading : ShaderImageEffect
         material.SetFloat("_Contrast", Contrast);
         material.SetColor("_Tint", Tint);
     }
+
+    ColorPassStage IColorPassStage.Stage => ColorPassStage.ToneMapping;
+
+    bool IColorPassStage.CanJoin => Material is not null;
+
+    void IColorPassStage.JoinColorPass(ColorPass pass, RenderTexture source) => pass.ToneMap(Exposure, Saturation, Contrast, Tint);
 }

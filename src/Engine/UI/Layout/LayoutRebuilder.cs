@@ -16,8 +16,9 @@ public static class LayoutRebuilder
     {
         if (!node.GameObject.ActiveInHierarchy)
             return;
-        foreach (var child in node.Children)
-            FitUpwards(child);
+        var children = node.Children;
+        for (int i = 0; i < children.Count; i++)
+            FitUpwards(children[i]);
         if (node.GameObject.GetComponent<ContentSizeFitter>() is { IsActiveAndEnabled: true } fitter)
             fitter.Fit();
         if (node.GameObject.GetComponent<AspectRatioFitter>() is { IsActiveAndEnabled: true } aspect)
@@ -30,7 +31,8 @@ public static class LayoutRebuilder
             return;
         if (node.GameObject.GetComponent<LayoutGroup>() is { IsActiveAndEnabled: true } group)
             group.Arrange();
-        foreach (var child in node.Children)
-            ArrangeDownwards(child);
+        var children = node.Children;
+        for (int i = 0; i < children.Count; i++)
+            ArrangeDownwards(children[i]);
     }
 }
