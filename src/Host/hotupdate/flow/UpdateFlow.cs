@@ -50,8 +50,11 @@ sealed class UpdateFlow
         _advancing = true;
         try
         {
-            while (!_stopped && _state.Next(Run) is { } next)
+            while (!_stopped)
             {
+                // A report on the way may have started a new run, which stopped this one.
+                if (_state.Next(Run) is not { } next || _stopped)
+                    return;
                 (_state as IDisposable)?.Dispose();
                 _state = next;
                 next.Enter(Run);
