@@ -38,9 +38,10 @@ done
 export DOTNET_NOLOGO=1 DOTNET_CLI_TELEMETRY_OPTOUT=1
 step() { echo "package.sh: $*" >&2; }
 
+# A folder of its own: build/tools may be the one a content server of ./play.sh runs from.
 step "building the content tool"
-dotnet build tools/Content/Content.csproj -c Release -o build/tools -v quiet --nologo >/dev/null
-content_tool=build/tools/townhost-content.dll
+dotnet build tools/Content/Content.csproj -c Release -o "$out/stage/tools" -v quiet --nologo >/dev/null
+content_tool=$out/stage/tools/townhost-content.dll
 [[ -f keys/signing-key.pem ]] || dotnet "$content_tool" keygen --keys keys >/dev/null
 
 packaged=$out/packaged

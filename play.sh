@@ -109,20 +109,26 @@ project_closure() {
         while IFS= read -r reference; do project_closure "$(dirname "$project")/$reference"; done
 }
 
-# Builds project $1 into $2 unless no source under the folders after it changed since the last build
-# there. The line of the build names each project as it is done.
+# Builds project $1 for the folder $2 unless no source under the folders after it changed since the last
+# build there. $2 is a link to the latest build's folder: each build goes into a fresh folder beside it and
+# the link moves there once the build is done, so a game or server still running from an earlier build
+# keeps its files; the earlier folders nothing runs from are removed. The line of the build names each
+# project as it is done.
 build_if_changed() {
-    local project=$1 output=$2 stamp=$2/.built log started line separator=' ' build
+    local project=$1 link=$2 stamp=$2/.built fresh log started line separator=' ' build
     shift 2
     if [[ -f $stamp && -z $(find "$@" Directory.Build.props Directory.Packages.props -newer "$stamp" -not -path '*/bin/*' -not -path '*/obj/*' -print -quit) ]]; then
         return 0
     fi
     started=$EPOCHREALTIME
-    mkdir -p "$output"
-    log=$output/build.log
+    mkdir -p "$(dirname "$link")"
+    adopt_build_folder "$link"
+    fresh=$(mktemp -d "$PWD/$link.XXXXXX")
+    chmod 755 "$fresh"
+    log=$fresh/build.log
     : >"$log" # made here, not by the build's redirection, which may come after tail looks for it
     printf 'play.sh: building %s (%d projects):' "$project" "$(project_closure "$project" | sort -u | wc -l)" >&2
-    dotnet build "$project" -c Release -o "$output" --nologo -v minimal -tl:off >>"$log" 2>&1 </dev/null &
+    dotnet build "$project" -c Release -o "$fresh" --nologo -v minimal -tl:off >>"$log" 2>&1 </dev/null &
     build=$!
     while IFS= read -r line; do
         [[ $line =~ ^\ +([A-Za-z0-9_.]+)\ -\>\  ]] || continue
@@ -136,7 +142,30 @@ build_if_changed() {
         exit 1
     fi
     echo "; built in $(elapsed "$started") s" >&2
-    touch -d "@$started" "$stamp"
+    touch -d "@$started" "$fresh/.built"
+    ln -s "$(basename "$fresh")" "$fresh.link"
+    mv -T "$fresh.link" "$link"
+    remove_unused_builds "$link"
+}
+
+# A folder an earlier play.sh built into in place becomes the first of the build folders behind link $1.
+adopt_build_folder() {
+    local folder
+    [[ -d $1 && ! -L $1 ]] || return 0
+    folder=$(mktemp -d "$PWD/$1.XXXXXX")
+    mv -T "$1" "$folder"
+    ln -s "$(basename "$folder")" "$1"
+}
+
+# Removes the build folders beside link $1, except the one it names, that no process has files of mapped
+# or was started with.
+remove_unused_builds() {
+    local current folder
+    current=$(realpath "$1")
+    for folder in "$PWD/$1".??????; do
+        [[ -d $folder && ! -L $folder && $folder != "$current" ]] || continue
+        grep -qsF -- "$folder" /proc/[0-9]*/maps /proc/[0-9]*/cmdline || rm -rf "$folder"
+    done
 }
 
 # The seconds since $1 (an $EPOCHREALTIME), to a tenth.
@@ -206,13 +235,16 @@ game_server=$(claim_port "$game_port" game-server) || exit 1
 build_if_changed src/App/App.csproj build/app src
 build_if_changed tools/Servers/Servers.csproj build/servers src tools/Servers
 build_if_changed tools/Content/Content.csproj build/tools src tools/Content
+# Started by the build folders' own names, the processes show which build they run from.
+app=$(realpath build/app)
+servers_build=$(realpath build/servers)
+content_tool=$(realpath build/tools)/townhost-content.dll
 
 # The sample game server, which the sample content connects to, and the content server, which serves
 # what publish writes; both start while the content is signed.
 mkdir -p "$out/site"
-content_tool=build/tools/townhost-content.dll
 if [[ $game_server == start ]]; then
-    port=$game_port start_server game-server dotnet build/servers/Servers.dll game --host 127.0.0.1 --port "$game_port" --data "$out/game-server"
+    port=$game_port start_server game-server dotnet "$servers_build/Servers.dll" game --host 127.0.0.1 --port "$game_port" --data "$out/game-server"
     game_server=$!
 fi
 if [[ $content_server == start ]]; then
@@ -238,7 +270,7 @@ if recorded_server 8443 promo-server; then
 elif (exec 3<>/dev/tcp/127.0.0.1/8443) 2>/dev/null; then
     echo "play.sh: 127.0.0.1:8443 is taken; the game starts without the promotion service" >&2
 else
-    port=8443 start_server promo-server dotnet build/servers/Servers.dll promo --host 127.0.0.1 --port 8443 --data "$out/promo"
+    port=8443 start_server promo-server dotnet "$servers_build/Servers.dll" promo --host 127.0.0.1 --port 8443 --data "$out/promo"
     for _ in {1..200}; do
         (exec 3<>/dev/tcp/127.0.0.1/8443) 2>/dev/null && break
         kill -0 "${servers[-1]}" 2>/dev/null || { echo "play.sh: the promotion service did not start; see $out/promo-server.log" >&2; break; }
@@ -248,4 +280,4 @@ fi
 
 packaged=()
 [[ $out == build ]] || packaged=(--packaged "$out/packaged")
-dotnet build/app/TownHost.dll "${packaged[@]}" "$@"
+dotnet "$app/TownHost.dll" "${packaged[@]}" "$@"

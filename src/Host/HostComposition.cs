@@ -55,7 +55,7 @@ public static class HostComposition
         MoreGameScriptTypes.Types,
         AIScriptTypes.Types);
 
-    /// <summary>Registers, in this order, the platform packages' asset readers, what content may place, what each new Lua environment gets, and the update screen's hand-over to the boot. Later calls do nothing.</summary>
+    /// <summary>Registers, in this order, the writable root's files of the host's state, the platform packages' asset readers, what content may place, what each new Lua environment gets, and the update screen's hand-over to the boot. Later calls do nothing.</summary>
     public static void Compose()
     {
         lock (s_lock)
@@ -64,6 +64,9 @@ public static class HostComposition
                 return;
             s_composed = true;
         }
+
+        HostStateFiles.AddFiles(UpdateMgr.InstallMarkerName, UpdateMgr.UpdatingTagName, UpdateMgr.VersionListName, UpdateMgr.VersionRecordName, StoredLanguage.FileName);
+        HostStateFiles.AddFolders(MoreGameManager.CacheFolderName);
 
         AssetKinds.Register(new BehaviorTreeReader());
         GameTasks.Register(BehaviorTree.Reader);
@@ -76,7 +79,7 @@ public static class HostComposition
     }
 
     /// <summary>Gives a new Lua environment the types scripts reach through <c>CS</c> and the built-in modules.</summary>
-    public static void PrepareScripting(LuaEnv env)
+    static void PrepareScripting(LuaEnv env)
     {
         ScriptTypes.ExposeTo(env);
         // The modules' file names, like io's writes, are the scripts' own files, out of the host's state.

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Security.Cryptography;
 using System.Text;
+using Core.Resource;
 using Host;
 using HotUpdate;
 using LuaBinding.Loading;

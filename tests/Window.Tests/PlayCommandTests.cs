@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
+using System.Security.Cryptography;
 using System.Text;
 using System.Text.RegularExpressions;
 
@@ -61,37 +62,15 @@ public sealed class PlayCommandTests : IDisposable
     [Fact]
     public void AHeadlessCheckSharesTheServersOfAnEarlierPlayOfTheSameCheckout()
     {
-        using var earlier = Start(Path.Combine(Repository.Root, "play.sh"), ["--headless", "--frames", "100000", "--data", _temp.File("earlier-data")], Environment());
-        var earlierOutput = new StringBuilder();
-        earlier.OutputDataReceived += (_, e) => { lock (earlierOutput) earlierOutput.AppendLine(e.Data); };
-        earlier.BeginOutputReadLine();
-        earlier.BeginErrorReadLine();
-        try
-        {
-            var until = DateTime.UtcNow.AddMinutes(5);
-            while (!Entered(earlierOutput) && !earlier.HasExited && DateTime.UtcNow < until)
-                Thread.Sleep(100);
-            Assert.True(Entered(earlierOutput), $"the earlier play command did not enter the game: {earlierOutput}");
+        using var earlier = new RunningPlay(Path.Combine(Repository.Root, "play.sh"), _temp.File("earlier-data"), Environment());
 
-            var check = Play();
+        var check = Play();
 
-            Assert.True(check.ExitCode == 0, $"exit {check.ExitCode}: {check.Error}{check.Output}");
-            Assert.Contains($"sharing the content-server on 127.0.0.1:{_contentPort} with the earlier ./play.sh", check.Error);
-            Assert.Contains($"sharing the game-server on 127.0.0.1:{_gamePort}", check.Error);
-            Assert.Contains("live reload watches", check.Output);
-            Assert.False(earlier.HasExited);
-        }
-        finally
-        {
-            earlier.Kill(entireProcessTree: true);
-            earlier.WaitForExit();
-        }
-
-        static bool Entered(StringBuilder output)
-        {
-            lock (output)
-                return output.ToString().Contains("live reload watches", StringComparison.Ordinal);
-        }
+        Assert.True(check.ExitCode == 0, $"exit {check.ExitCode}: {check.Error}{check.Output}");
+        Assert.Contains($"sharing the content-server on 127.0.0.1:{_contentPort} with the earlier ./play.sh", check.Error);
+        Assert.Contains($"sharing the game-server on 127.0.0.1:{_gamePort}", check.Error);
+        Assert.Contains("live reload watches", check.Output);
+        Assert.False(earlier.HasExited);
     }
 
     [Fact]
@@ -139,11 +118,7 @@ public sealed class PlayCommandTests : IDisposable
     [Fact]
     public void TheFirstBuildOfAFreshCheckoutNamesEachProjectAsItIsDone()
     {
-        string checkout = _temp.File("fresh");
-        foreach (string folder in new[] { "src", "tools" })
-            CopyFolder(Path.Combine(Repository.Root, folder), Path.Combine(checkout, folder));
-        foreach (string file in new[] { "play.sh", "Directory.Build.props", "Directory.Packages.props" })
-            File.Copy(Path.Combine(Repository.Root, file), Path.Combine(checkout, file));
+        string checkout = FreshCheckout();
 
         var run = Run(Path.Combine(checkout, "play.sh"), ["--headless", "--game-frames", "1", "--data", _temp.File("data")], Environment());
 
@@ -152,7 +127,44 @@ public sealed class PlayCommandTests : IDisposable
             Assert.True(Regex.IsMatch(run.Error, $@"play\.sh: building {Regex.Escape(project)} \(\d+ projects\): Engine, ([\w.]+, )+{last}; built in \d+\.\d s\n"), $"the line of {project} in:\n{run.Error}");
     }
 
+    // An edit of the C# sources while a game of the same checkout runs: the second play builds beside
+    // it and runs the new build on the servers the first one started, and the running game's files stay.
+    [Fact]
+    public void ARebuildUnderARunningGameLeavesThatGamesFilesAlone()
+    {
+        string checkout = FreshCheckout();
+        using var earlier = new RunningPlay(Path.Combine(checkout, "play.sh"), _temp.File("earlier-data"), Environment());
+        string app = Path.Combine(checkout, "build", "app");
+        string running = Directory.ResolveLinkTarget(app, returnFinalTarget: true)?.FullName ?? app;
+        var files = Fingerprints(running);
+
+        string program = Path.Combine(checkout, "src/App/Program.cs");
+        File.WriteAllText(program, File.ReadAllText(program).Replace("no display to open the window on", "no display for the window"));
+        var check = Run(Path.Combine(checkout, "play.sh"), ["--headless", "--game-frames", "1", "--data", _temp.File("data")], Environment());
+
+        Assert.True(check.ExitCode == 0, $"exit {check.ExitCode}: {check.Error}{check.Output}");
+        Assert.Contains("play.sh: building src/App/App.csproj", check.Error);
+        Assert.Contains($"sharing the game-server on 127.0.0.1:{_gamePort}", check.Error);
+        Assert.Equal(files, Fingerprints(running));
+        Assert.False(earlier.HasExited, $"the earlier game ended: {earlier.Output}");
+
+        static Dictionary<string, string> Fingerprints(string folder) =>
+            Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories)
+                .ToDictionary(f => Path.GetRelativePath(folder, f), f => Convert.ToHexString(SHA256.HashData(File.ReadAllBytes(f))));
+    }
+
     const string OptionsFile = "src/App/options.txt";
+
+    /// <summary>A checkout of what the play command builds, never built.</summary>
+    string FreshCheckout()
+    {
+        string checkout = _temp.File("fresh");
+        foreach (string folder in new[] { "src", "tools" })
+            CopyFolder(Path.Combine(Repository.Root, folder), Path.Combine(checkout, folder));
+        foreach (string file in new[] { "play.sh", "Directory.Build.props", "Directory.Packages.props" })
+            File.Copy(Path.Combine(Repository.Root, file), Path.Combine(checkout, file));
+        return checkout;
+    }
 
     /// <summary>A checkout of the play command and the options list alone: any build would fail at once.</summary>
     string UnbuiltCheckout()
@@ -174,6 +186,57 @@ public sealed class PlayCommandTests : IDisposable
 
     AppProcess.Result Play() =>
         Run(Path.Combine(Repository.Root, "play.sh"), ["--headless", "--game-frames", "5", "--data", _temp.File("data")], Environment());
+
+    /// <summary>A play command left running until disposed, once it has entered the game; its output gathered.</summary>
+    sealed class RunningPlay : IDisposable
+    {
+        readonly Process _process;
+        readonly StringBuilder _output = new();
+
+        public RunningPlay(string script, string data, Dictionary<string, string> environment)
+        {
+            _process = Start(script, ["--headless", "--frames", "2000000000", "--data", data], environment);
+            _process.OutputDataReceived += (_, e) => Add(e.Data);
+            _process.ErrorDataReceived += (_, e) => Add(e.Data);
+            _process.BeginOutputReadLine();
+            _process.BeginErrorReadLine();
+            var until = DateTime.UtcNow.AddMinutes(5);
+            while (!Entered && !_process.HasExited && DateTime.UtcNow < until)
+                Thread.Sleep(100);
+            if (!Entered)
+            {
+                Dispose();
+                Assert.Fail($"the earlier play command did not enter the game: {Output}");
+            }
+        }
+
+        public bool HasExited => _process.HasExited;
+
+        public string Output
+        {
+            get
+            {
+                lock (_output)
+                    return _output.ToString();
+            }
+        }
+
+        bool Entered => Output.Contains("live reload watches", StringComparison.Ordinal);
+
+        void Add(string? line)
+        {
+            lock (_output)
+                _output.AppendLine(line);
+        }
+
+        public void Dispose()
+        {
+            if (!_process.HasExited)
+                _process.Kill(entireProcessTree: true);
+            _process.WaitForExit();
+            _process.Dispose();
+        }
+    }
 
     static Process Start(string script, string[] arguments, Dictionary<string, string> environment)
     {

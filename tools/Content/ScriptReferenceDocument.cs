@@ -215,10 +215,7 @@ static class ScriptReferenceDocument
     {
         // A primary constructor carries its type's summary, which says what the type is, not what the call makes.
         ConstructorInfo constructor when comments.SummaryOf(constructor) is { } summary && summary == comments.SummaryOf(type.Type) =>
-            $"A `{type.Name}` of the given {Joined(constructor.GetParameters().Select(p => $"`{p.Name}`"))}"
-            + (constructor.GetParameters().Where(p => p.HasDefaultValue).ToList() is { Count: > 0 } optional
-                ? $"; left out, {Joined(optional.Select(p => $"`{p.Name}` is {LuaValue(p.DefaultValue)}"))}."
-                : "."),
+            $"A `{type.Name}` of the given {Joined(constructor.GetParameters().Select(p => $"`{p.Name}`"))}.",
         { } info when comments.SummaryOf(info) is { } summary => summary,
         null when type.Type.IsValueType => $"The `{type.Name}` with every field 0.",
         ConstructorInfo { DeclaringType.IsArray: true } array => array.GetParameters().Length == 1
@@ -228,15 +225,6 @@ static class ScriptReferenceDocument
             ? $"A new `{type.Name}` that belongs to no object; `gameObject:AddComponent(CS.{type.Name})` gives an object one."
             : $"A new `{type.Name}` with its default settings.",
         _ => null,
-    };
-
-    static string LuaValue(object? value) => value switch
-    {
-        null => "nil",
-        bool b => b ? "true" : "false",
-        string text => $"\"{text}\"",
-        IFormattable number => number.ToString(null, System.Globalization.CultureInfo.InvariantCulture),
-        _ => value.ToString() ?? "",
     };
 
     /// <summary>"a", "a and b", "a, b and c".</summary>
@@ -258,8 +246,8 @@ static class ScriptReferenceDocument
         Every type and member that scripts reach through the global table `CS`, by area, made from the host's
         allow-list and its documentation comments by `dotnet build/tools/townhost-content.dll reference` (the
         test command fails when this file is out of date). `CS.Name(...)` constructs, `CS.Name.Member` is
-        static, `.Member` and `:Method(...)` belong to an instance; `?` marks a parameter that may be left out,
-        `→` the type of the result, `|nil` a value that may be nil and `(read-only)` a property that cannot be
+        static, `.Member` and `:Method(...)` belong to an instance; `= value` marks a parameter that may be left
+        out and the value it then has, `→` the type of the result, `|nil` a value that may be nil and `(read-only)` a property that cannot be
         assigned. Signatures side by side on one line share the words after them. A name that is not listed
         here raises an error naming it. Some names keep the spelling the game's scripts have always used, as
         in `ResourceWaper`, `PathFiner` and `CaculateIndex`: write them as they stand here.
@@ -310,10 +298,10 @@ static class ScriptReferenceDocument
 
         | Call | `funcName` receives | the failure function receives |
         |---|---|---|
-        | `ResourceWaper.init(platform, manifest, funcName, failFuncName?)` | the manifest's name | the manifest's name |
-        | `ResourceWaper.Instantiate(bundle, asset, funcName, args, failFuncName?)` | a copy of the asset (the asset itself when it is no object), `args`, the bundle | `args`, the bundle |
-        | `ResourceWaper.InstantiateScene(bundle, scene, funcName, progress, failFuncName?)` | nothing, once the scene is current; `progress(p)` every frame while it loads | nothing |
-        | `ResourceWaper.PreLoadAB(bundle, funcName, failFuncName?)` | the bundle's key | the bundle's key |
+        | `ResourceWaper.init(platform, manifest, funcName, failFuncName = "")` | the manifest's name | the manifest's name |
+        | `ResourceWaper.Instantiate(bundle, asset, funcName, args, failFuncName = "")` | a copy of the asset (the asset itself when it is no object), `args`, the bundle | `args`, the bundle |
+        | `ResourceWaper.InstantiateScene(bundle, scene, funcName, progress, failFuncName = "")` | nothing, once the scene is current; `progress(p)` every frame while it loads | nothing |
+        | `ResourceWaper.PreLoadAB(bundle, funcName, failFuncName = "")` | the bundle's key | the bundle's key |
         | `UtilsWaper.readFileString(fileName, callbackStr)`, `readFileBytes(fileName, callbackStr)` | the file's text or bytes | |
 
         """;

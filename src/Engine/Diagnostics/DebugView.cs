@@ -37,6 +37,7 @@ public static class DebugView
     }
 
     /// <summary>Drops the lines whose time is over; run once a frame after drawing.</summary>
+    [EditorBrowsable(EditorBrowsableState.Never)]
     public static void Expire(double now)
     {
         lock (s_lines)

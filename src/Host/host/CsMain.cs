@@ -70,7 +70,7 @@ public sealed class CsMain : PersistentSingleton<CsMain>
     {
         FileUtil.SetReadOnlyDirectory(Application.PackagedDataPath + "/");
         FileUtil.SetWriteDirectory(Application.PersistentDataPath + "/");
-        ScriptSaves.Prepare();
+        ScriptSaves.Prepare(DownloadedContent.ListedTopLevelNames);
 
         Application.TargetFrameRate = 30;
         Time.TimeScale = 1;

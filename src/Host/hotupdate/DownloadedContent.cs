@@ -1,5 +1,6 @@
 using Core.Resource;
 using Engine.Diagnostics;
+using Engine.IO;
 using Host;
 
 namespace HotUpdate;
@@ -14,16 +15,13 @@ public static class DownloadedContent
     /// <summary>The writable-root folders of downloaded content, deleted whole.</summary>
     public static readonly string[] Folders = [AppConst.getSystemType(), "brin", "v", "info", "v3", "c347e2f1c99fe32d7eb6c7b4735facd2"];
 
-    /// <summary>True for a list entry the update may write: a non-empty name inside the writable root with "/" separators.</summary>
-    public static bool IsStorable(string name) => name.Length > 0 && !name.Contains('\\') && WritableRootGuard.Admits(name);
-
     /// <summary>Deletes the downloaded content; <paramref name="saved"/> is the writable version list, read before its folder goes.</summary>
     public static void Discard(VersionList saved)
     {
         foreach (var item in saved.version_list)
         {
             string name = item.SavedName();
-            if (IsStorable(name) && !HostStateFiles.Contains(name))
+            if (WritableRootGuard.AdmitsDownload(name) && !HostStateFiles.Contains(name))
                 FileUtil.Fremove(name);
         }
         foreach (var folder in Folders)
@@ -31,5 +29,22 @@ public static class DownloadedContent
         FileUtil.Fremove(UpdateMgr.UpdatingTagName);
         ContentTrial.Discard();
         EngineLog.Info($"[DownloadedContent Discard] a new package: discarded {Folders.Length} folders and the {saved.version_list.Count} listed files");
+    }
+
+    /// <summary>The top-level names the writable version list has; none without a list, null when it is there but unreadable.</summary>
+    public static IEnumerable<string>? ListedTopLevelNames()
+    {
+        string list = FileUtil.GetWritePath(UpdateMgr.VersionListName);
+        if (!File.Exists(list))
+            return [];
+        try
+        {
+            return [.. VersionList.FromJson(ByteText.Decode(RegularFile.ReadAllText(list, HostSettings.Current.VersionListMaxBytes))).version_list.Select(item => item.n.Split('/')[0])];
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or OverflowException or System.Text.Json.JsonException)
+        {
+            EngineLog.Warning($"[ScriptSaves] the local version list is unreadable ({e.Message}); the scripts' files stay where they are for now");
+            return null;
+        }
     }
 }

@@ -1,6 +1,6 @@
+using Core.Resource;
 using Engine.Diagnostics;
 using Host;
-using HotUpdate;
 using Platform.Analytics;
 using Platform.Games;
 using Platform.Notifications;

@@ -2,7 +2,6 @@ using System.Text;
 using Core.Resource;
 using Engine.Diagnostics;
 using Host;
-using HotUpdate;
 
 namespace XHttp;
 
@@ -53,7 +52,7 @@ public static class XHttpWaper
 
     static bool Storable(string name)
     {
-        if (!DownloadedContent.IsStorable(name))
+        if (!WritableRootGuard.AdmitsDownload(name))
             return false;
         if (!HostStateFiles.Contains(name))
             return true;

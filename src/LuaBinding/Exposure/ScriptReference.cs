@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Reflection;
 
 namespace LuaBinding.Exposure;
@@ -87,8 +88,20 @@ sealed class ScriptReference(IReadOnlyList<TypeBinding> bindings)
     {
         var parameters = overload.Member?.GetParameters() ?? [];
         var shown = skipLast ? parameters[..^1] : parameters;
-        return string.Join(", ", shown.Select(p => $"{NameOf(p)}: {TypeName(p.ParameterType)}{(p.HasDefaultValue ? "?" : "")}"));
+        return string.Join(", ", shown.Select(p => $"{NameOf(p)}: {TypeName(p.ParameterType)}{(p.HasDefaultValue ? " = " + LuaValue(p.DefaultValue) : "")}"));
     }
+
+    /// <summary>A parameter's default as a script writes it.</summary>
+    string LuaValue(object? value) => value switch
+    {
+        null => "nil",
+        bool b => b ? "true" : "false",
+        string text => $"\"{text}\"",
+        Enum e when _names.TryGetValue(e.GetType(), out var name) => $"CS.{name}.{e}",
+        Enum e => Convert.ToInt64(e, CultureInfo.InvariantCulture).ToString(CultureInfo.InvariantCulture),
+        IFormattable number => number.ToString(null, CultureInfo.InvariantCulture),
+        _ => value.ToString() ?? "",
+    };
 
     /// <summary>The parameter's name; an array's constructor has unnamed ones, its length and its arrays' length.</summary>
     static string NameOf(ParameterInfo p) => p.Name is { Length: > 0 } name ? name : p.Position == 0 ? "length" : "innerLength";

@@ -36,6 +36,15 @@ public sealed class ScriptReferenceTests
     public void AMemberManyTypesShareIsListedOnceOrInTheConventions(string text, int count) =>
         Assert.Equal(count, Regex.Matches(Written, Regex.Escape(text)).Count);
 
+    [Theory]
+    [InlineData("`CS.EventListenerWaper.RemoveOnClickListener(go: GameObject, all: boolean = false)`")]
+    [InlineData("format: RenderTextureFormat = CS.RenderTextureFormat.Default")]
+    [InlineData("parent: Transform = nil")]
+    [InlineData("`:ToBytes() → {integer, integer, integer, integer}`")]
+    [InlineData("`CS.Int32Array(length: integer)`")]
+    [InlineData("`CS.Int32List(collection: List<integer>)`")]
+    public void SignaturesReadAsScriptsWriteThem(string text) => Assert.Contains(text, Written);
+
     [Fact]
     public void EveryTypeAndMemberScriptsReachHasADescription()
     {
@@ -68,9 +77,9 @@ public sealed class ScriptReferenceTests
             .SelectMany(line => Regex.Matches(line.Groups[1].Value, "`([^`]*)`").Select(s => s.Groups[1].Value));
         foreach (string signature in signatures)
         {
-            // The member's own name goes, then each parameter's name; what is left names types.
+            // The member's own name goes, then each parameter's name and default; what is left names types.
             string types = Regex.Replace(signature, @"^(CS\.[\w.]+?(?=\(|: |$)|[.:]\w+)", "");
-            types = Regex.Replace(types, @"([(\[]|, )\w+: ", "$1");
+            types = Regex.Replace(Regex.Replace(types, @"([(\[]|, )\w+: ", "$1"), @" = [^,)\]]+", "");
             foreach (Match name in Regex.Matches(types, @"[A-Za-z_][\w.]*"))
             {
                 if (!s_luaWords.Contains(name.Value) && !described.Contains(name.Value))

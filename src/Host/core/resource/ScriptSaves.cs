@@ -1,7 +1,4 @@
 using Engine.Diagnostics;
-using Engine.IO;
-using Host;
-using HotUpdate;
 
 namespace Core.Resource;
 
@@ -15,8 +12,6 @@ public static class ScriptSaves
 {
     public const string FolderName = ".saves";
 
-    static readonly string[] s_notScripts = [UpdateMgr.InstallMarkerName, UpdateMgr.UpdatingTagName];
-
     public static string FolderPath => FileUtil.GetWritePath(FolderName);
 
     /// <summary>A writable-root name without a leading "<see cref="FolderName"/>/", so that a name already inside the folder stays there.</summary>
@@ -25,22 +20,23 @@ public static class ScriptSaves
 
     /// <summary>
     /// Makes the folder; when it is new, first moves into it every regular file at the top of the data
-    /// folder that is neither the host's (a hidden name, the update's marker and tag) nor content (a
-    /// module, or a name the packaged root or the local version list has). Folders stay: scripts read
-    /// what they hold as before. While the local list cannot be read, nothing moves and the folder
+    /// folder that is neither the host's (a hidden name, one of <see cref="HostStateFiles"/>) nor content (a
+    /// module, or a name the packaged root has or <paramref name="listedNames"/> gives: the top-level names
+    /// of the local version list). Folders stay: scripts read what they hold as before. While the local
+    /// list cannot be read (<paramref name="listedNames"/> gives null), nothing moves and the folder
     /// waits for a later start.
     /// </summary>
-    public static void Prepare()
+    public static void Prepare(Func<IEnumerable<string>?> listedNames)
     {
         string folder = FolderPath;
         if (!Directory.Exists(FileUtil.writeDirectory))
             Directory.CreateDirectory(folder);
-        if (Directory.Exists(folder) || ContentNames() is not { } content)
+        if (Directory.Exists(folder) || ContentNames(listedNames) is not { } content)
             return;
         var loose = new DirectoryInfo(FileUtil.writeDirectory).EnumerateFiles()
             .Where(file => file.LinkTarget is null)
             .Select(file => file.Name)
-            .Where(name => name[0] != '.' && !name.EndsWith(".lu", StringComparison.Ordinal) && !s_notScripts.Contains(name) && !content.Contains(name))
+            .Where(name => name[0] != '.' && !name.EndsWith(".lu", StringComparison.Ordinal) && !HostStateFiles.Contains(name) && !content.Contains(name))
             .ToList();
         string staging = folder + ".moving";
         Directory.CreateDirectory(staging);
@@ -61,25 +57,15 @@ public static class ScriptSaves
             EngineLog.Info($"[ScriptSaves] moved {loose.Count} of the scripts' files into {FolderName}: {string.Join(", ", loose.Take(5))}");
     }
 
-    // The top-level names of the packaged root and of the local version list; null when the list is there but unreadable.
-    static HashSet<string>? ContentNames()
+    // The top-level names of the packaged root and those listed; null when the list is there but unreadable.
+    static HashSet<string>? ContentNames(Func<IEnumerable<string>?> listedNames)
     {
         var names = new HashSet<string>(StringComparer.Ordinal);
         if (Directory.Exists(FileUtil.readOnlyDirectory))
             names.UnionWith(Directory.EnumerateFileSystemEntries(FileUtil.readOnlyDirectory).Select(path => Path.GetFileName(path)));
-        string list = FileUtil.GetWritePath(UpdateMgr.VersionListName);
-        if (!File.Exists(list))
-            return names;
-        try
-        {
-            foreach (var item in VersionList.FromJson(ByteText.Decode(RegularFile.ReadAllText(list, HostSettings.Current.VersionListMaxBytes))).version_list)
-                names.Add(item.n.Split('/')[0]);
-            return names;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or OverflowException or System.Text.Json.JsonException)
-        {
-            EngineLog.Warning($"[ScriptSaves] the local version list is unreadable ({e.Message}); the scripts' files stay where they are for now");
+        if (listedNames() is not { } listed)
             return null;
-        }
+        names.UnionWith(listed);
+        return names;
     }
 }

@@ -21,6 +21,9 @@ public static class WritableRootGuard
         return false;
     }
 
+    /// <summary>True for a name a download may be stored under: not empty, with "/" separators and inside the writable root.</summary>
+    public static bool AdmitsDownload(string name) => name.Length > 0 && !name.Contains('\\') && Admits(name);
+
     /// <summary>True when the relative <paramref name="name"/> stays inside the folder <paramref name="root"/>.</summary>
     public static bool IsInside(string root, string name)
     {

@@ -51,6 +51,8 @@ sealed class Downloading(List<VersionItem> items) : UpdateState, IFileOutcomes, 
     {
         if (!_allArrived && !_incomplete)
             _downloads.Poll();
+        if (run.IsOver)
+            return null;
         if (_allArrived)
         {
             run.saveChangeNewVersionList(true);
@@ -75,7 +77,7 @@ sealed class Downloading(List<VersionItem> items) : UpdateState, IFileOutcomes, 
             }
             _run.Report(PROGRESS_TAG.UpdateListing, _run.Progress.Files);
             var item = items[DownIndex];
-            if (!DownloadedContent.IsStorable(item.n) || !DownloadedContent.IsStorable(item.SavedName()))
+            if (!WritableRootGuard.AdmitsDownload(item.n) || !WritableRootGuard.AdmitsDownload(item.SavedName()))
             {
                 _run.Log.RefusedOutsideRoot(item.n);
             }
@@ -97,7 +99,7 @@ sealed class Downloading(List<VersionItem> items) : UpdateState, IFileOutcomes, 
 
     // What next_down lets through; the others are refused there.
     static bool IsWritable(VersionItem item) =>
-        DownloadedContent.IsStorable(item.n) && DownloadedContent.IsStorable(item.SavedName()) && !HostStateFiles.Contains(item.SavedName());
+        WritableRootGuard.AdmitsDownload(item.n) && WritableRootGuard.AdmitsDownload(item.SavedName()) && !HostStateFiles.Contains(item.SavedName());
 
     public void Received(VersionItem item, long bytes)
     {

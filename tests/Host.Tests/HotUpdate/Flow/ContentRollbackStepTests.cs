@@ -1,3 +1,4 @@
+using Core.Resource;
 using HotUpdate;
 
 namespace Host.Tests.HotUpdate.Flow;
