@@ -51,6 +51,8 @@ sealed class Downloading(List<VersionItem> items) : UpdateState, IFileOutcomes, 
     {
         if (!_allArrived && !_incomplete)
             _downloads.Poll();
+        if (run.IsOver)
+            return null;
         if (_allArrived)
         {
             run.saveChangeNewVersionList(true);

@@ -5,6 +5,21 @@ namespace HotUpdate.Flow;
 /// that is ready, in one go, until a state has to wait; it is advanced when a request's outcome
 /// arrives and once a frame.
 /// </summary>
+/// <remarks>
+/// The transitions, each made in the <see cref="UpdateState.Next"/> of the state it leaves:
+/// <code>
+/// InstallCheck  → NewPackage (another package or none recorded) → VersionCheck; the same package → VersionCheck
+/// VersionCheck  → LocalCheck (a valid record that allows the update)
+///               → Stopped: UploadLua (maintenance), ReInstall (the application is too old)
+///               → VersionCheck, or RetryWait → VersionCheck (a failed attempt, reported as NotNetwork)
+///               → Completed (the fifth attempt, with no interrupted update pending)
+/// LocalCheck    → Completed (the same version, or one that failed to start here); else → RemoteList
+/// RemoteList    → ListSignature (with a public key) → the comparison; without one → the comparison
+///               the comparison → Downloading, or Completed when nothing is to be fetched
+///               → Stopped: NotNetwork (a list or signature that cannot be had or used)
+/// Downloading   → Completed (every file in); → Stopped: NotNetwork (every file tried, some failed)
+/// </code>
+/// </remarks>
 sealed class UpdateFlow
 {
     UpdateState _state;
@@ -35,8 +50,11 @@ sealed class UpdateFlow
         _advancing = true;
         try
         {
-            while (!_stopped && _state.Next(Run) is { } next)
+            while (!_stopped)
             {
+                // A report on the way may have started a new run, which stopped this one.
+                if (_state.Next(Run) is not { } next || _stopped)
+                    return;
                 (_state as IDisposable)?.Dispose();
                 _state = next;
                 next.Enter(Run);

@@ -70,7 +70,7 @@ public sealed class InterruptedUpdateTests(NginxServer nginx)
         }
         child.Kill();
         child.WaitForExit();
-        // The frame that reached the count may have taken in more files after it.
+        // The lines the child printed before the kill that the loop above did not read.
         foreach (string line in child.StandardOutput.ReadToEnd().Split('\n'))
         {
             if (line.StartsWith("files ", StringComparison.Ordinal))

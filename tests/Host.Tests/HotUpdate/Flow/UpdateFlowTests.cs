@@ -198,6 +198,30 @@ public sealed class UpdateFlowTests : IDisposable
     }
 
     [NginxFact]
+    public void AReportHandlerThatStartsTheFlowAgainEndsTheRunItWasCalledFrom()
+    {
+        HostSettings.Current = HostSettings.Current with { UpdateDownloads = 6 };
+        _server.Publish(3, Files(1, 100));
+        PROGRESS_TAG? first = null, second = null;
+        bool restarted = false;
+
+        // The last file's count is reported from inside the downloads' take-in, before the run completes.
+        UpdateMgr.Instance.startUpdate((tag, data) =>
+        {
+            if (restarted || tag != PROGRESS_TAG.UpdateListing || data is not [1, 1])
+                return;
+            restarted = true;
+            UpdateMgr.Instance.startUpdate(null, tag => second = tag);
+        }, tag => first = tag);
+        Assert.True(_run.RunUntil(() => second is not null));
+
+        Assert.True(restarted);
+        Assert.Null(first);
+        Assert.Equal(PROGRESS_TAG.UpdateOk, second);
+        Assert.Equal(["android/res/f000.ab"], _run.SavedList());
+    }
+
+    [NginxFact]
     public void EntriesThatLeaveTheWritableRootAreRefusedAndTheRestGoesOn()
     {
         var files = Files(2, 100);

@@ -7,8 +7,9 @@ namespace Host.Tests.HotUpdate.Flow;
 /// <summary>
 /// The test assembly's entry point. With "update-host PACKAGED WRITABLE URL DOWNLOADS STALL" it is a minimal
 /// host process that runs the update flow and prints each file count, so a test can kill it mid-download.
-/// Once STALL files are in it runs no further frame, so the kill finds it there however fast the
-/// downloads run; downloads already under way go on in the background until the kill.
+/// Once STALL files are in it stops where it is, in the report of that count, so the kill finds it there
+/// however fast the downloads run and however many finished in the same frame; downloads already under
+/// way go on in the background until the kill.
 /// </summary>
 public static class UpdateHostProgram
 {
@@ -33,15 +34,15 @@ public static class UpdateHostProgram
             {
                 filesDone = Convert.ToInt64(done);
                 Console.Out.WriteLine($"files {done} {total}");
+                if (filesDone >= stallAfter)
+                    Thread.Sleep(Timeout.Infinite);
             }
         }, tag => completed = tag);
-        while (completed is null && filesDone < stallAfter)
+        while (completed is null)
         {
             World.Current.Step(0.02f);
             Thread.Sleep(10);
         }
-        if (completed is null)
-            Thread.Sleep(Timeout.Infinite);
         Console.Out.WriteLine("completed " + completed);
         return 0;
     }
