@@ -9,9 +9,9 @@ namespace Bench.Town;
 
 /// <summary>
 /// One frame of the sample game's town (400 buildings, 200 citizens in Lua) in the window (under
-/// Xvfb, llvmpipe), unpaced, with every effect the sample turns on (bloom of its glow layer,
-/// tonemapping, vignette, antialiasing, the citizens' projected shadows) against the same frame
-/// with none.
+/// Xvfb, llvmpipe), unpaced, with every effect the sample turns on (bloom of its glow layer, where
+/// one building glows as a chosen one does; tonemapping and grading; vignette with chromatic
+/// aberration; antialiasing; the 200 citizens' projected shadows) against the same frame with none.
 /// </summary>
 public class SampleTownEffectsWindowFrameBenchmarks
 {
@@ -34,7 +34,10 @@ public class SampleTownEffectsWindowFrameBenchmarks
         _update = SampleTown.Build();
         if (!effects)
             return;
-        int ground = (int)(long)Host.LuaEnvSingleton.Instance.DoString("return world.GROUND_LAYER", "=bench")[0]!;
+        var env = Host.LuaEnvSingleton.Instance;
+        int ground = (int)(long)env.DoString("return world.GROUND_LAYER", "=bench")[0]!;
+        // The citizens cast the shadows, on their own layer, and a chosen building glows, as the town's effects put them.
+        env.DoString($"for _, f in ipairs(world.folk) do f.go.Layer = {FolkLayer} end local _, b = next(world.buildings) b.go.Layer = {GlowLayer}", "=bench");
         TownEffects.AddAll(Camera.Main!, GlowLayer, casterLayers: 1 << FolkLayer, receiverLayers: 1 | 1 << ground, bloomAmount: 1.2f, vignette: 0.3f);
     }
 

@@ -148,7 +148,7 @@ public static class FrameRenderer
                 }
             }
             foreach (var projector in projectors)
-                ProjectorMeshes.Add(list, projector, camera, opaque);
+                ProjectorMeshes.Add(list, projector, camera, renderers, opaque);
             foreach (var renderer in visible)
             {
                 if (renderer is SpriteRenderer { Sprite: not null } sprite)

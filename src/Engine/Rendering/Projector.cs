@@ -27,6 +27,13 @@ public sealed class Projector : Behaviour
 
     public Material? Material { get; set; }
 
+    /// <summary>
+    /// The camera that draws the projected image, over a transparent background, when one does (a
+    /// shadow's casters seen from the projector); the material must cast nothing where the image is
+    /// transparent. Surfaces under nothing that camera draws are then left out of the projection.
+    /// </summary>
+    public Camera? ImageCamera { get; set; }
+
     readonly Dictionary<Camera, ProjectedSurfaces> _surfaces = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>What the projector last made of the surfaces <paramref name="camera"/> draws; cameras destroyed since are forgotten.</summary>

@@ -74,6 +74,7 @@ public class FastShadow : Behaviour
         sProjector.FarClipPlane = Depth;
         sProjector.AspectRatio = 1;
         sProjector.IgnoreLayers = ~ProjectorLayerMask;
+        sProjector.ImageCamera = shadowTexture is null ? sCamera : null;
         sMaterial ??= new Material(Shader.Find(ProjectorShaderName)) { Name = "FastShadow" };
         sMaterial.SetColor("_Color", ShadowColor);
         sMaterial.SetTexture("_MainTex", image);

@@ -142,4 +142,83 @@ public sealed class WorldDrawingTests
         mesh.Vertices = [.. mesh.Vertices.Select(v => v + Vector3.UnitY)];
         Assert.Equal(1, Projected(projector).Mesh.Vertices.Min(v => v.Y), 3);
     }
+
+    const int CasterLayer = 8;
+
+    /// <summary>A projector over the whole checkered ground casting what a camera on it draws of the caster layer, as a shadow does.</summary>
+    static Projector ShadowOfCasters()
+    {
+        var projector = ShadowFromAbove(size: 10);
+        var camera = projector.GameObject.AddComponent<Camera>();
+        camera.Orthographic = true;
+        camera.OrthographicSize = 10;
+        camera.CullingMask = 1 << CasterLayer;
+        camera.ClearFlags = CameraClearFlags.SolidColor;
+        camera.BackgroundColor = Color.Clear;
+        camera.Depth = -10;
+        camera.TargetTexture = new RenderTexture(256, 256, 16);
+        projector.Material!.MainTexture = camera.TargetTexture;
+        projector.ImageCamera = camera;
+        projector.IgnoreLayers = 1 << CasterLayer;
+        return projector;
+    }
+
+    static GameObject Caster(Vector3 position)
+    {
+        var caster = new GameObject("Walker") { Layer = CasterLayer };
+        caster.AddComponent<MeshFilter>().Mesh = Mesh.CreateBox(new Vector3(0.5f, 1, 0.5f));
+        caster.AddComponent<MeshRenderer>();
+        caster.Transform.Position = position;
+        return caster;
+    }
+
+    [Fact]
+    public void AShadowCoversOnlyTheGroundUnderWhatItsCameraDraws()
+    {
+        var projector = ShadowOfCasters();
+        CheckeredGround();
+        var walker = Caster(new Vector3(3.5f, 0.5f, 3.5f));
+
+        var near = Projected(projector);
+        var positions = near.Mesh.Triangles.Select(i => near.Mesh.Vertices[i]).ToList();
+        Assert.InRange(near.Mesh.Triangles.Length / 6, 1, 9);
+        Assert.All(positions, p => Assert.True(Math.Abs(p.X - 3.5f) <= 2 && Math.Abs(p.Z - 3.5f) <= 2, $"{p} lies away from the walker"));
+        Assert.Same(near, Projected(projector));
+
+        walker.Transform.Position = new Vector3(-6.5f, 0.5f, 0.5f);
+        var moved = Projected(projector);
+        Assert.All(moved.Mesh.Triangles.Select(i => moved.Mesh.Vertices[i]), p => Assert.True(Math.Abs(p.X + 6.5f) <= 2, $"{p} lies away from the walker"));
+
+        walker.SetActive(false);
+        Assert.DoesNotContain(FrameRenderer.Build().OfType<MeshCommand>(), c => c.Material == projector.Material);
+    }
+
+    // Where the image camera draws something without bounds, or over a background that is not
+    // transparent, the whole ground under the projector receives the image.
+    [Theory]
+    [InlineData("sprite")]
+    [InlineData("opaque background")]
+    [InlineData("camera off")]
+    public void WhereTheImageCannotBeBoundedTheWholeProjectionIsCovered(string why)
+    {
+        var projector = ShadowOfCasters();
+        CheckeredGround();
+        Caster(new Vector3(3.5f, 0.5f, 3.5f));
+        var camera = projector.ImageCamera!;
+        switch (why)
+        {
+            case "sprite":
+                var sprite = new GameObject("Flag") { Layer = CasterLayer }.AddComponent<SpriteRenderer>();
+                sprite.Sprite = Sprite.Create(new Texture2D(2, 2), new Rect(0, 0, 2, 2), new Vector2(0.5f, 0.5f));
+                break;
+            case "opaque background":
+                camera.BackgroundColor = Color.Black;
+                break;
+            default:
+                camera.Enabled = false;
+                break;
+        }
+
+        Assert.Equal(20 * 20 * 6, Projected(projector).Mesh.Triangles.Length);
+    }
 }

@@ -71,7 +71,7 @@ public sealed class TownEffectsWindowTests
         Assert.True(Difference(on, off, 220, 100) < 8, "the house unchanged");
     }
 
-    static ImageResult ShadowScene(bool shadowOn)
+    static ImageResult ShadowScene(bool shadowOn, bool wholeProjection = false)
     {
         var camera = TownCamera();
         camera.Transform.Position = new Vector3(0, 10, 0);
@@ -94,8 +94,10 @@ public sealed class TownEffectsWindowTests
             shadow.ShadowColor = new Color(0, 0, 0, 0.6f);
             shadow.sMaterial = new Material(ContentShader("Custom/ShadowProjector", "ShadowProjector.frag.glsl"));
             shadow.SetPara();
+            if (wholeProjection)
+                shadow.sProjector!.ImageCamera = null;
         }
-        return Shot(shadowOn ? "shadow-on" : "shadow-off");
+        return Shot(!shadowOn ? "shadow-off" : wholeProjection ? "shadow-whole" : "shadow-on");
     }
 
     [WindowFact]
@@ -112,6 +114,19 @@ public sealed class TownEffectsWindowTests
         Assert.True(Difference(on, off, 160, 112) < 8, "the ground on the sun's side keeps its colour");
         Assert.True(Difference(on, off, 160, 30) < 8, "the ground far away keeps its colour");
         Assert.True(Difference(on, off, 160, 100) < 8, "the walker keeps its colour");
+    }
+
+    [WindowFact]
+    public void TheShadowDrawnOnlyUnderItsCastersLooksAsTheWholeProjectionDid()
+    {
+        var whole = ShadowScene(shadowOn: true, wholeProjection: true);
+        var clipped = ShadowScene(shadowOn: true);
+
+        for (int y = 0; y < Height; y++)
+        {
+            for (int x = 0; x < Width; x++)
+                Assert.True(Difference(clipped, whole, x, y) == 0, $"({x}, {y}): {Pixels.At(clipped, x, y)} against {Pixels.At(whole, x, y)}");
+        }
     }
 
     sealed class CopyEffect : ImageEffect
