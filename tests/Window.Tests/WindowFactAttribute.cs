@@ -49,6 +49,9 @@ public sealed class WindowFactAttribute : FactAttribute
     /// <summary>Where Debian's wine64 package puts the loader (not on the PATH).</summary>
     public const string WineLoader = "/usr/lib/wine/wine64";
 
+    /// <summary>The Wine server of the same package, which can wait for a prefix to go idle.</summary>
+    public const string WineServer = "/usr/lib/wine/wineserver";
+
     static bool OnPath(string program) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(dir => File.Exists(Path.Combine(dir, program)));
 }

@@ -51,13 +51,15 @@ public sealed class PlayerArchiveTests(PlayerArchives archives) : IClassFixture<
         string app = Unpack(archives.Archive("win-x64"), "windows");
         string executable = WindowsPath(Path.Combine(app, $"TownHost-{PlayerArchives.Version}-win-x64", "TownHost.exe"));
         string prefix = _temp.File("wine");
+        MakeWinePrefix(prefix);
 
         var headless = Programs.Run(Wine, [executable, "--headless", "--game-frames", HeadlessGameFrames], RunTimeout, WineEnvironment(prefix));
         Assert.True(headless.ExitCode == 0, $"exit {headless.ExitCode}: {headless.Error}{headless.Output}");
         Assert.DoesNotContain("cannot save", headless.Output);
         var saves = Directory.GetFiles(Path.Combine(prefix, "drive_c", "users"), "town_save.json", SearchOption.AllDirectories);
         string expected = Path.Combine("AppData", "Local", "TownHost", PlayerArchives.Version, ".saves", "town_save.json");
-        Assert.True(saves.Length == 1 && saves[0].EndsWith(expected, StringComparison.Ordinal), $"one save under %LOCALAPPDATA%\\TownHost\\<version>, found: {string.Join(", ", saves)}");
+        Assert.True(saves.Length == 1 && saves[0].EndsWith(expected, StringComparison.Ordinal),
+            $"one save under %LOCALAPPDATA%\\TownHost\\<version>, found: {string.Join(", ", saves)}\n{headless.Error}{headless.Output}");
 
         string shot = _temp.File("windows.png");
         var window = Programs.Run(Wine, [executable, "--game-frames", WindowGameFrames, "--screenshot", WindowsPath(shot)], RunTimeout, WineEnvironment(prefix, withDisplay: true));
@@ -134,6 +136,17 @@ public sealed class PlayerArchiveTests(PlayerArchives archives) : IClassFixture<
         environment["WINEDEBUG"] = "-all";
         environment["DOTNET_EnableWriteXorExecute"] = "0";
         return environment;
+    }
+
+    // A first start in a new prefix sets the prefix up in the background while the program runs, and the
+    // set-up's end can stop that program early; a player's prefix exists before the game starts.
+    void MakeWinePrefix(string prefix)
+    {
+        var environment = WineEnvironment(prefix);
+        var boot = Programs.Run(Wine, ["wineboot", "--init"], RunTimeout, environment);
+        Assert.True(boot.ExitCode == 0, $"wineboot exited with {boot.ExitCode}: {boot.Error}");
+        var wait = Programs.Run(WindowFactAttribute.WineServer, ["--wait"], RunTimeout, environment);
+        Assert.True(wait.ExitCode == 0, $"wineserver --wait exited with {wait.ExitCode}: {wait.Error}");
     }
 
     static string WindowsPath(string path) => "Z:" + path.Replace('/', '\\');
