@@ -88,7 +88,8 @@ public abstract class Graphic : Behaviour
         var mesh = GetMesh();
         var screen = RectTransform.ScreenRect;
         float turn = Turn();
-        if (!_commandCurrent || screen != _lastScreenRect || turn != _lastTurn)
+        // A copy of a graphic starts with the commands of its original, which it must not draw or remake.
+        if (!_commandCurrent || screen != _lastScreenRect || turn != _lastTurn || _command is { } copied && copied.Source != this)
         {
             _commandCurrent = true;
             _lastScreenRect = screen;

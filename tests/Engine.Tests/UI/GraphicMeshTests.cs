@@ -122,4 +122,21 @@ public sealed class GraphicMeshTests
         Assert.Equal(10, mesh.Positions.Max(p => p.X) - pivot.X, 3);
         Assert.Equal(20, mesh.Positions.Max(p => p.Y) - pivot.Y, 3);
     }
+
+    [Fact]
+    public void ACopyOfAGraphicDrawsItselfAndStaysWhereItIsWhenTheOriginalMoves()
+    {
+        var original = UiScene.Rect("badge", _scene.Root, 0, 0, 40, 20).GameObject.AddComponent<Image>();
+        var before = Draw(original).Positions.ToArray();
+        var copy = GameObject.Instantiate(original.GameObject, _scene.Root).GetComponent<Image>()!;
+
+        for (int x = 10; x <= 30; x += 10)
+        {
+            ((RectTransform)original.Transform).AnchoredPosition = new Vector2(x, 0);
+            var frame = FrameRenderer.Build().OfType<UiMeshCommand>().ToList();
+
+            Assert.Equal(before, Assert.Single(frame, c => c.Source == copy).Positions);
+            Assert.Equal(before[0] + new Vector2(x, 0), Assert.Single(frame, c => c.Source == original).Positions[0]);
+        }
+    }
 }
