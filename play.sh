@@ -280,4 +280,18 @@ fi
 
 packaged=()
 [[ $out == build ]] || packaged=(--packaged "$out/packaged")
-dotnet "$app/TownHost.dll" "${packaged[@]}" "$@"
+
+# The game runs in the background, so that a signal to this script (a kill, a closed terminal, Ctrl-C) is
+# handled at once: it ends the game the way SIGTERM does, then the servers stop. A background child
+# ignores SIGINT, hence SIGTERM for each signal; <&0 keeps this script's input as the game's.
+end_game() {
+    kill -TERM "$game" 2>/dev/null || true
+    wait "$game" || true
+    exit $((128 + $(kill -l "$1")))
+}
+dotnet "$app/TownHost.dll" "${packaged[@]}" "$@" <&0 &
+game=$!
+for signal in TERM INT HUP; do
+    trap "end_game $signal" "$signal"
+done
+wait "$game"

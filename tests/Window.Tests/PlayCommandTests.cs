@@ -73,6 +73,41 @@ public sealed class PlayCommandTests : IDisposable
         Assert.False(earlier.HasExited);
     }
 
+    [Theory]
+    [InlineData("TERM")]
+    [InlineData("INT")]
+    [InlineData("HUP")]
+    public void ASignalToThePlayCommandEndsItsGameAndItsServers(string signal)
+    {
+        string data = _temp.File("earlier-data");
+        using var earlier = new RunningPlay(Path.Combine(Repository.Root, "play.sh"), data, Environment());
+        int[] started = ProcessesNaming(data, _temp.File("build"));
+        Assert.True(started.Length >= 3, $"the game and its servers are not all running: {started.Length}");
+
+        earlier.Signal(signal);
+
+        bool ended = earlier.WaitForExit(TimeSpan.FromSeconds(30));
+        var until = DateTime.UtcNow.AddSeconds(10);
+        int[] left;
+        while ((left = ProcessesNaming(data, _temp.File("build"))).Length > 0 && DateTime.UtcNow < until)
+            Thread.Sleep(100);
+        // Ended here, a process left behind would hold the play command's output open.
+        foreach (int process in left)
+        {
+            try
+            {
+                using var leftover = Process.GetProcessById(process);
+                leftover.Kill();
+            }
+            catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+            {
+                // ended meanwhile
+            }
+        }
+        Assert.True(ended, $"the play command outlived SIG{signal}: {earlier.Output}");
+        Assert.Empty(left);
+    }
+
     [Fact]
     public void HelpOnAFreshCheckoutListsTheOptionsTheScenesAndTheVariablesWithoutBuilding()
     {
@@ -212,6 +247,15 @@ public sealed class PlayCommandTests : IDisposable
 
         public bool HasExited => _process.HasExited;
 
+        public void Signal(string signal)
+        {
+            using var kill = Process.Start("kill", ["-" + signal, _process.Id.ToString()]);
+            kill.WaitForExit();
+            Assert.Equal(0, kill.ExitCode);
+        }
+
+        public bool WaitForExit(TimeSpan timeout) => _process.WaitForExit(timeout);
+
         public string Output
         {
             get
@@ -260,6 +304,30 @@ public sealed class PlayCommandTests : IDisposable
             throw new TimeoutException($"play.sh did not finish in 5 minutes.\n{error.Result}{output.Result}");
         }
         return new AppProcess.Result(process.ExitCode, output.Result, error.Result);
+    }
+
+    /// <summary>The processes whose command line names any of the folders: the game by its data, the servers by theirs.</summary>
+    static int[] ProcessesNaming(params string[] folders) =>
+        Directory.EnumerateDirectories("/proc")
+            .Where(d => int.TryParse(Path.GetFileName(d), out _))
+            .Where(d => CommandLine(d) is { } line && folders.Any(line.Contains))
+            .Select(d => int.Parse(Path.GetFileName(d)))
+            .ToArray();
+
+    static string? CommandLine(string process)
+    {
+        try
+        {
+            return File.ReadAllText(Path.Combine(process, "cmdline"));
+        }
+        catch (IOException)
+        {
+            return null;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return null;
+        }
     }
 
     Dictionary<string, DateTime> SignedTimes() =>

@@ -56,7 +56,7 @@ static class ImageEffectChain
         {
             EngineLog.Error($"{e.GetType().Name} drawing the colour pass of {effects[start]}: {e.Message}");
             list.Truncate(before);
-            pass.ReleaseTemporaries();
+            pass.ReleaseBloom();
             Graphics.Blit(source, destination);
         }
     }

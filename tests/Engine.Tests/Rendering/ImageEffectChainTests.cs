@@ -56,6 +56,17 @@ public sealed class ImageEffectChainTests : IDisposable
         protected override void OnRenderImage(RenderTexture source, RenderTexture? destination) => Graphics.Blit(source, destination);
     }
 
+    sealed class ThrowingStage : ImageEffect, IColorPassStage
+    {
+        public ColorPassStage Stage => ColorPassStage.Vignette;
+
+        public bool CanJoin => true;
+
+        public void JoinColorPass(ColorPass pass, RenderTexture source) => throw new InvalidOperationException("broken stage");
+
+        protected override void OnRenderImage(RenderTexture source, RenderTexture? destination) => Graphics.Blit(source, destination);
+    }
+
     static ImageEffect AddEffect(GameObject camera, char code) => code switch
     {
         'T' => camera.AddComponent<TonemappingColorGrading>(),
@@ -208,6 +219,23 @@ public sealed class ImageEffectChainTests : IDisposable
         var blits = FrameRenderer.Build().OfType<BlitCommand>().ToList();
 
         Assert.Equal("copy|Engine/Vignette|Engine/Antialiasing", string.Join("|", blits.Select(PassName)));
+    }
+
+    [Fact]
+    public void AFailingColourPassIsLoggedAndCopiedAndTheFrameGoesOn()
+    {
+        var camera = AddCamera().GameObject;
+        camera.AddComponent<TonemappingColorGrading>();
+        camera.AddComponent<ThrowingStage>();
+        camera.AddComponent<Antialiasing>();
+        using var log = new MemoryLogSink();
+
+        var frame = FrameRenderer.Build();
+
+        Assert.Equal("copy|Engine/Antialiasing", string.Join("|", frame.OfType<BlitCommand>().Select(PassName)));
+        Assert.True(log.Contains(LogLevel.Error, "broken stage"));
+        Assert.IsType<OverlayPassCommand>(frame.Commands[^1]);
+        Assert.Equal(0, RenderTexturePool.Shared.LentCount);
     }
 
     [Fact]

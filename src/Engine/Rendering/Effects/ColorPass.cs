@@ -131,11 +131,11 @@ public sealed class ColorPass
         material.SetFloat("_Intensity", _intensity);
         material.SetFloat("_ChromaticAberration", _chromaticAberration);
         Graphics.Blit(source, destination, material, 0);
-        ReleaseTemporaries();
+        ReleaseBloom();
     }
 
     /// <summary>Gives back the temporary target the bloom handed over.</summary>
-    internal void ReleaseTemporaries()
+    internal void ReleaseBloom()
     {
         RenderTexture.ReleaseTemporary(_bloom);
         _bloom = null;
