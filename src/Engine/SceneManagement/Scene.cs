@@ -11,14 +11,18 @@ public sealed class Scene
         BuildIndex = buildIndex;
     }
 
+    /// <summary>The scene's name, as it was loaded.</summary>
     public string Name { get; }
 
     /// <summary>The scene's index in the build list; -1 for scenes made at run time.</summary>
     public int BuildIndex { get; }
 
+    /// <summary>Whether the scene is still loaded: false once another scene replaced it.</summary>
     public bool IsLoaded { get; internal set; } = true;
 
+    /// <summary>A new array of the scene's root objects, those without a parent.</summary>
     public GameObject[] GetRootGameObjects() => [.. Roots];
 
+    /// <summary>The scene's name and build index, as <c>Town (1)</c>.</summary>
     public override string ToString() => $"{Name} ({BuildIndex})";
 }

@@ -4,6 +4,7 @@ using Engine.Assets;
 using Engine.Diagnostics;
 using Engine.EventSystems;
 using Engine.Gestures;
+using Engine.SceneManagement;
 using Engine.UI;
 using Engine.UI.RightToLeft;
 using Platform.BehaviorTree;
@@ -28,12 +29,16 @@ public static class EngineScriptTypes
         .Expose(typeof(Screen))
         .Expose(typeof(Input))
         .Expose<KeyCode>()
+        .Expose<Touch>()
+        .Expose<TouchPhase>()
 
         .Expose<GameObject>()
         .Expose<Component>()
         .Expose<Transform>()
+        .Expose<Scene>()
         .Expose<RectTransform>()
         .Expose<Camera>()
+        .Expose<Ray>()
         .Expose<CameraClearFlags>()
         .Expose<Sprite>()
         .Expose<Texture2D>()
@@ -53,6 +58,7 @@ public static class EngineScriptTypes
         .Expose<EventSystem>()
         .Expose<BaseEventData>()
         .Expose<PointerEventData>()
+        .Expose<RaycastResult>()
         .Expose<ScrollRect>()
         .Expose<ScrollRect.MovementKind>()
         .Expose<Scrollbar>()
@@ -71,6 +77,7 @@ public static class EngineScriptTypes
         .Expose<ContentSizeFitter>()
         .Expose<ContentSizeFitter.FitMode>()
         .Expose<LayoutElement>()
+        .Expose<RectOffset>()
         .Expose(typeof(ArabicFixer))
 
         .Expose<Shader>()

@@ -138,8 +138,16 @@ sealed class ScriptReachWalker(LuaEnv env, IReadOnlyList<ScriptTypeEntry> expose
             if (samples.All(s => s is not null))
                 return $"{cs}{(maker is MethodInfo ? "." + maker.Name : "")}({string.Join(", ", samples)})";
         }
-        return null;
+        return GivenByASceneObject(type);
     }
+
+    /// <summary>A type scripts cannot make, read from a property of a scene object or of a component; null when none gives one.</summary>
+    string? GivenByASceneObject(Type type) =>
+        exposed.Where(e => e.Type == typeof(GameObject) || typeof(Component).IsAssignableFrom(e.Type))
+            .Select(e => (Giver: e, Property: e.Type.GetProperties(BindingFlags.Public | BindingFlags.Instance).FirstOrDefault(p => p.PropertyType == type)))
+            .Where(g => g.Property is not null)
+            .Select(g => $"{Receiver(g.Giver.Type, "CS." + g.Giver.Name)}.{g.Property!.Name}")
+            .FirstOrDefault();
 
     /// <summary>A Lua expression of a value scripts can give for <paramref name="type"/>; null when there is none.</summary>
     string? Sample(Type type, string name)

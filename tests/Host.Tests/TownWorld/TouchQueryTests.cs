@@ -97,6 +97,29 @@ public sealed class TouchQueryTests : IDisposable
     }
 
     [Fact]
+    public void ScriptsReadTheTouchesOfAFrameAndTheRayThroughThem()
+    {
+        Lua("""
+            function look()
+                local t = CS.Input.GetTouch(0)
+                local ray = CS.Camera.Main:ScreenPointToRay(CS.Vector3(t.Position.X, t.Position.Y, 0))
+                local o, d = ray.Origin, ray.Direction
+                calls[#calls + 1] = string.format('%d %s %g,%g +%g from %g,%g,%g along %g,%g,%g',
+                    t.FingerId, tostring(t.Phase), t.Position.X, t.Position.Y, t.DeltaPosition.X, o.X, o.Y, o.Z, d.X, d.Y, d.Z)
+            end
+            """);
+        foreach (var at in new[] { new Vector2(200, 150), new Vector2(230, 150) })
+        {
+            Frame(new TouchPoint(3, at));
+            Lua("look()");
+        }
+        Frame();
+        Lua("look()");
+
+        Assert.Equal(["3 Began 200,150 +0 from 0,0,-9.7 along 0,0,1", "3 Moved 230,150 +30 from 1,0,-9.7 along 0,0,1", "3 Ended 230,150 +0 from 1,0,-9.7 along 0,0,1"], Calls());
+    }
+
+    [Fact]
     public void RaycastLooksAgainstTheDirectionAndSharesOneResultArray()
     {
         var below = Building("below", new Vector3(0, -5, 0));

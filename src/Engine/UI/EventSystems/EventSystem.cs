@@ -43,7 +43,7 @@ public sealed class EventSystem : Behaviour
         return Input.TryGetTouchByFingerId(pointerId, out var touch) && GraphicRaycaster.RaycastAll(touch.Position).Count > 0;
     }
 
-    /// <summary>The graphics under `screenPoint` that take ray casts; scripts can count them (`.Count`) but not read them.</summary>
+    /// <summary>The graphics under `screenPoint` that take ray casts, topmost first.</summary>
     public List<RaycastResult> RaycastAll(Vector2 screenPoint) => GraphicRaycaster.RaycastAll(screenPoint);
 
     /// <summary>Deselects the selected object and selects <paramref name="selected"/>, sending both their events.</summary>
