@@ -1,6 +1,4 @@
 using System.Diagnostics;
-using System.Net;
-using System.Net.Sockets;
 using Xunit;
 
 namespace TestSupport;
@@ -34,7 +32,7 @@ public sealed class NginxServer : IDisposable
         // nginx binds it, so a start that fails is tried again on another port.
         for (int attempt = 1; ; attempt++)
         {
-            Port = FreePort();
+            Port = Loopback.FreePort();
             _process = Start(binary);
             if (WaitUntilServing(_process))
                 break;
@@ -101,13 +99,6 @@ public sealed class NginxServer : IDisposable
             return [];
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
         return new StreamReader(stream).ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries);
-    }
-
-    public static int FreePort()
-    {
-        using var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        return ((IPEndPoint)probe.LocalEndpoint).Port;
     }
 
     // Serving means answering with this server's own token: a connection alone may reach another

@@ -13,8 +13,8 @@ public sealed class PlayCommandTests : IDisposable
     const string EntryModule = "c347e2f1c99fe32d7eb6c7b4735facd2/64fea43893b845d96ac6cb974b3a5d23";
 
     readonly TempFolder _temp = new();
-    readonly int _contentPort = FreePort();
-    readonly int _gamePort = FreePort();
+    readonly int _contentPort = Loopback.FreePort();
+    readonly int _gamePort = Loopback.FreePort();
 
     string Content => _temp.File("content");
 
@@ -340,12 +340,5 @@ public sealed class PlayCommandTests : IDisposable
         string text = File.ReadAllText(path);
         Assert.Contains(from, text);
         File.WriteAllText(path, text.Replace(from, to));
-    }
-
-    static int FreePort()
-    {
-        using var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        return ((IPEndPoint)listener.LocalEndpoint).Port;
     }
 }

@@ -13,7 +13,7 @@ public sealed class BootSceneReloadTests : IDisposable
     public BootSceneReloadTests()
     {
         // A content server that is not there: every attempt fails at once and the alert comes up.
-        string server = "127.0.0.1:" + NginxServer.FreePort();
+        string server = "127.0.0.1:" + Loopback.FreePort();
         _roots.Package("HotConfig", SignedRoots.ValidConfig.Replace("cdn.test", server).Replace("mvd.test", server));
         _roots.Package(SignedRoots.EntryPath, "");
         SceneManager.SetBuildScenes(new SceneDefinition("loader", _ => { }), new SceneDefinition("boot", _ => BuildBootScene()));

@@ -18,7 +18,7 @@ sealed class EchoServer : IDisposable
         // A probed free port can be taken by another process before the listener binds it; then another is tried.
         for (int attempt = 1; ; attempt++)
         {
-            Url = $"http://127.0.0.1:{NginxServer.FreePort()}/";
+            Url = $"http://127.0.0.1:{Loopback.FreePort()}/";
             _listener = new HttpListener();
             _listener.Prefixes.Add(Url);
             try
