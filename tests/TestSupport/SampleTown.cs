@@ -3,6 +3,13 @@ namespace TestSupport;
 /// <summary>A saved town of the sample game, as the window tests and the README's pictures show it.</summary>
 public static class SampleTown
 {
+    /// <summary>Makes the data folder <paramref name="data"/> and saves the town there, <paramref name="secondsAhead"/> from now.</summary>
+    public static void SaveInto(string data, int secondsAhead = 0)
+    {
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "town_save.json"), Save(DateTimeOffset.UtcNow.ToUnixTimeSeconds() + secondsAhead));
+    }
+
     /// <summary>
     /// Ten buildings, one of each kind, round the town hall, a treasury of 31 digits, the tutorial done and
     /// the three milestones its value has passed, saved at <paramref name="savedAt"/> (Unix seconds).

@@ -47,8 +47,7 @@ public sealed partial class BundleUpdateTests : IClassFixture<NginxServer>, IDis
 
         // A town whose tutorial is done, so that nothing darkens the treasury counter.
         string shot = _temp.File("shot.png"), data = _temp.File("data");
-        Directory.CreateDirectory(data);
-        File.WriteAllText(Path.Combine(data, "town_save.json"), SampleTown.Save(DateTimeOffset.UtcNow.ToUnixTimeSeconds() + 60));
+        SampleTown.SaveInto(data, secondsAhead: 60);
         using var app = AppProcess.Start(["--screenshot", shot, "--data", data, "--packaged", shipped]);
         var image = app.WaitForPicture(shot, "the recoloured coin of the treasury counter", picture => Near(At(picture, 27, 45), Violet));
         var run = app.Stop();

@@ -58,8 +58,7 @@ public sealed class SampleGameTests : IDisposable
     [WindowFact(NeedsInputDriver = true)]
     public void ASavedTownShowsItsBuildingsAndOpensTheBuildMenuABuildingsPanelAndTheWheel()
     {
-        Directory.CreateDirectory(Data);
-        File.WriteAllText(Path.Combine(Data, "town_save.json"), SampleTown.Save(DateTimeOffset.UtcNow.ToUnixTimeSeconds()));
+        SampleTown.SaveInto(Data);
         using var app = AppProcess.Start(["--screenshot", Shot, "--data", Data, "--packaged", Packaged]);
         var window = Xdotool.GameWindow();
         void Click(int x, int y)
@@ -167,8 +166,7 @@ public sealed class SampleGameTests : IDisposable
     [WindowFact(NeedsInputDriver = true)]
     public void ATappedBuildingStaysInViewBesideItsPanelAndTheMinimapKeepsItsPlace()
     {
-        Directory.CreateDirectory(Data);
-        File.WriteAllText(Path.Combine(Data, "town_save.json"), SampleTown.Save(DateTimeOffset.UtcNow.ToUnixTimeSeconds()));
+        SampleTown.SaveInto(Data);
         using var app = AppProcess.Start(["--screenshot", Shot, "--data", Data, "--packaged", Packaged]);
         var click = Clicker();
         var town = WelcomeBack(app, click);
@@ -198,8 +196,7 @@ public sealed class SampleGameTests : IDisposable
     [WindowFact(NeedsInputDriver = true)]
     public void TheWheelsLabelsTurnWithItsSlicesAndTheSpinButtonGreysAtOnce()
     {
-        Directory.CreateDirectory(Data);
-        File.WriteAllText(Path.Combine(Data, "town_save.json"), SampleTown.Save(DateTimeOffset.UtcNow.ToUnixTimeSeconds()));
+        SampleTown.SaveInto(Data);
         using var app = AppProcess.Start(["--screenshot", Shot, "--data", Data, "--packaged", Packaged]);
         var click = Clicker();
         WelcomeBack(app, click);

@@ -48,8 +48,7 @@ public sealed class SampleLeaderboardTests : IAsyncLifetime
     [WindowFact(NeedsInputDriver = true)]
     public void TheLeaderboardRanksEveryTownOfTheServerWithThePlayersOwnAmongThem()
     {
-        Directory.CreateDirectory(Data);
-        File.WriteAllText(Path.Combine(Data, "town_save.json"), SampleTown.Save(DateTimeOffset.UtcNow.ToUnixTimeSeconds()));
+        SampleTown.SaveInto(Data);
         using var app = AppProcess.Start(["--screenshot", Shot, "--data", Data, "--packaged", Packaged]);
         var window = Xdotool.GameWindow();
         void Click(int x, int y)

@@ -58,7 +58,7 @@ public sealed class SampleServicesTests : IAsyncLifetime
     [WindowFact(NeedsInputDriver = true)]
     public void ARewardedAdvertFillsTheWindowAndRewardsThePlayerAfterItsCountdown()
     {
-        SaveTown();
+        SampleTown.SaveInto(Data);
         using var app = AppProcess.Start(["--screenshot", Shot, "--data", Data, "--packaged", Packaged]);
         var window = Xdotool.GameWindow();
         app.WaitForPicture(Shot, "the town", picture => Near(At(picture, 300, 475), (64, 153, 82)), () => Click(window, 480, 392));
@@ -80,7 +80,7 @@ public sealed class SampleServicesTests : IAsyncLifetime
     [WindowFact(NeedsInputDriver = true)]
     public void ThePromotionSlotOfTheSettingsPlaysTheServicesVideo()
     {
-        SaveTown();
+        SampleTown.SaveInto(Data);
         using var app = AppProcess.Start(["--screenshot", Shot, "--data", Data, "--packaged", Packaged]);
         var window = Xdotool.GameWindow();
         app.WaitForPicture(Shot, "the town", picture => Near(At(picture, 300, 475), (64, 153, 82)), () => Click(window, 480, 392));
@@ -97,7 +97,7 @@ public sealed class SampleServicesTests : IAsyncLifetime
     [WindowFact(NeedsInputDriver = true, NeedsPackagedFonts = true)]
     public void ChangingTheLanguageRebuildsEveryTextAtOnceAndKeepsThePromotion()
     {
-        SaveTown();
+        SampleTown.SaveInto(Data);
         using var app = AppProcess.Start(["--screenshot", Shot, "--data", Data, "--packaged", Packaged]);
         var window = Xdotool.GameWindow();
         app.WaitForPicture(Shot, "the town", picture => Near(At(picture, 300, 475), (64, 153, 82)), () => Click(window, 480, 392));
@@ -159,13 +159,6 @@ public sealed class SampleServicesTests : IAsyncLifetime
             return;
         Directory.CreateDirectory(folder);
         File.Copy(Shot, Path.Combine(folder, name), overwrite: true);
-    }
-
-    // A town whose tutorial is done, so that every button takes touches.
-    void SaveTown()
-    {
-        Directory.CreateDirectory(Data);
-        File.WriteAllText(Path.Combine(Data, "town_save.json"), SampleTown.Save(DateTimeOffset.UtcNow.ToUnixTimeSeconds()));
     }
 
     // The test video's colour bars: saturated red, green and blue inside the video's rectangle.

@@ -29,26 +29,18 @@ public static class HttpTransport
     static async ValueTask<Stream> ConnectAsync(SocketsHttpConnectionContext context, CancellationToken cancel)
     {
         var socket = new Socket(SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
+        using var limited = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+        if (context.InitialRequestMessage.Options.TryGetValue(s_connectLimit, out var limit))
+            limited.CancelAfter(limit);
         try
         {
-            if (context.InitialRequestMessage.Options.TryGetValue(s_connectLimit, out var limit))
-            {
-                using var limited = CancellationTokenSource.CreateLinkedTokenSource(cancel);
-                limited.CancelAfter(limit);
-                try
-                {
-                    await socket.ConnectAsync(context.DnsEndPoint, limited.Token).ConfigureAwait(false);
-                }
-                catch (OperationCanceledException) when (!cancel.IsCancellationRequested)
-                {
-                    throw new SocketException((int)SocketError.TimedOut);
-                }
-            }
-            else
-            {
-                await socket.ConnectAsync(context.DnsEndPoint, cancel).ConfigureAwait(false);
-            }
+            await socket.ConnectAsync(context.DnsEndPoint, limited.Token).ConfigureAwait(false);
             return new NetworkStream(socket, ownsSocket: true);
+        }
+        catch (OperationCanceledException) when (!cancel.IsCancellationRequested)
+        {
+            socket.Dispose();
+            throw new SocketException((int)SocketError.TimedOut);
         }
         catch
         {

@@ -8,7 +8,7 @@ namespace Host.Tests.UserInterface;
 [Collection("World")]
 public sealed class DigitNumberTests
 {
-    readonly UiScene _stage = new();
+    readonly UiScene _scene = new();
 
     /// <summary>The fourteen pictures, each 10 pixels wide except "1" (5) and "." (4), 20 high.</summary>
     static Sprite[] Pictures()
@@ -28,7 +28,7 @@ public sealed class DigitNumberTests
 
     ImageNum ImageCounter()
     {
-        var row = UiScene.Rect("row", _stage.Root, 0, 0, 200, 40);
+        var row = UiScene.Rect("row", _scene.Root, 0, 0, 200, 40);
         row.GameObject.AddComponent<HorizontalLayoutGroup>();
         var template = UiScene.Rect("digit", row, 0, 0, 10, 40).GameObject.AddComponent<Image>();
         var counter = row.GameObject.AddComponent<ImageNum>();

@@ -12,13 +12,13 @@ public sealed class EventTriggerListenerTests : IDisposable
     static readonly Vector2 On = new(50, 50);
     static readonly Vector2 Off = new(300, 250);
 
-    readonly UiScene _stage = new();
+    readonly UiScene _scene = new();
     readonly GameObject _button;
     readonly List<string> _log = [];
 
     public EventTriggerListenerTests()
     {
-        var rect = UiScene.Rect("button", _stage.Root, 0, 0, 100, 100);
+        var rect = UiScene.Rect("button", _scene.Root, 0, 0, 100, 100);
         rect.GameObject.AddComponent<Image>();
         _button = rect.GameObject;
         UiScene.Frame(Off);
@@ -81,7 +81,7 @@ public sealed class EventTriggerListenerTests : IDisposable
     [Fact]
     public void RemovingClicksDropsTheLastOrAllAndDoesNothingWithoutAListener()
     {
-        var other = UiScene.Rect("other", _stage.Root, 200, 0, 50, 50).GameObject;
+        var other = UiScene.Rect("other", _scene.Root, 200, 0, 50, 50).GameObject;
         EventListenerWaper.RemoveOnClickListener(other, false);
         Assert.Null(EventTriggerListener.Get(other, only_get: true));
 
@@ -153,7 +153,7 @@ public sealed class EventTriggerListenerTests : IDisposable
     {
         if (insideAnotherListener)
         {
-            var panel = UiScene.Rect("panel", _stage.Root, 0, 0, 200, 200);
+            var panel = UiScene.Rect("panel", _scene.Root, 0, 0, 200, 200);
             _button.Transform.SetParent(panel, worldPositionStays: true);
             EventListenerWaper.SetOnClickListener(panel.GameObject, _ => _log.Add("panel click"));
         }
@@ -204,7 +204,7 @@ public sealed class EventTriggerListenerTests : IDisposable
     [Fact]
     public void ARowWithOnlyAClickListenerLeavesItsScrollViewDraggableAndStillClicks()
     {
-        var view = UiScene.Rect("view", _stage.Root, 200, 0, 150, 200);
+        var view = UiScene.Rect("view", _scene.Root, 200, 0, 150, 200);
         view.GameObject.AddComponent<Image>();
         var scroll = view.GameObject.AddComponent<ScrollRect>();
         scroll.Horizontal = false;

@@ -9,7 +9,7 @@ namespace Host.Tests.UserInterface;
 [Collection("World")]
 public sealed class FadeAndTweenComponentTests
 {
-    readonly UiScene _stage = new();
+    readonly UiScene _scene = new();
 
     [Fact]
     public void AFadeToAFloatShowsOneSmoothValueAFrameAndStopsBeforeTheEnd()
@@ -33,7 +33,7 @@ public sealed class FadeAndTweenComponentTests
     [Fact]
     public void ColourFadesRunFromTheSecondColourBackAndEndExactlyOnTheFirst()
     {
-        var image = UiScene.Rect("flash", _stage.Root, 0, 0, 10, 10).GameObject.AddComponent<Image>();
+        var image = UiScene.Rect("flash", _scene.Root, 0, 0, 10, 10).GameObject.AddComponent<Image>();
         var material = new Material();
         FadeWaper.Instance.FadeColorImage(image, 0.1f, Color.White, Color.Red);
         FadeWaper.Instance.FadeColor(material, "_TintColor", 0.1f, Color.Blue, Color.Green);
@@ -48,7 +48,7 @@ public sealed class FadeAndTweenComponentTests
     public void AFadeOfAnImageDestroyedMidwayEndsQuietlyAndMissingTargetsEndAtOnce()
     {
         using var log = new Engine.Diagnostics.MemoryLogSink();
-        var image = UiScene.Rect("gone", _stage.Root, 0, 0, 10, 10).GameObject.AddComponent<Image>();
+        var image = UiScene.Rect("gone", _scene.Root, 0, 0, 10, 10).GameObject.AddComponent<Image>();
         FadeWaper.Instance.FadeColorImage(image, 1, Color.White, Color.Black);
         FadeWaper.Instance.FadeCameraVortex(new GameObject("cam").AddComponent<Camera>(), 1, 0, 90);
         FadeWaper.Instance.FadeToFloat(null!, "_X", 1, 0, 1);
@@ -72,7 +72,7 @@ public sealed class FadeAndTweenComponentTests
     [Fact]
     public void APressScalesDownAndTheReleaseScalesBackWithoutFighting()
     {
-        var rect = UiScene.Rect("button", _stage.Root, 0, 0, 100, 100);
+        var rect = UiScene.Rect("button", _scene.Root, 0, 0, 100, 100);
         rect.GameObject.AddComponent<Image>();
         rect.GameObject.AddComponent<TweenExtend>();
         UiScene.Frame(new Vector2(50, 50));
@@ -88,7 +88,7 @@ public sealed class FadeAndTweenComponentTests
     [Fact]
     public void ColourAndPositionLoopsRunBackAndForthForEver()
     {
-        var rect = UiScene.Rect("badge", _stage.Root, 0, 0, 20, 20);
+        var rect = UiScene.Rect("badge", _scene.Root, 0, 0, 20, 20);
         var image = rect.GameObject.AddComponent<Image>();
         rect.GameObject.SetActive(false);
         var colour = rect.GameObject.AddComponent<TweenExtend>();

@@ -9,17 +9,17 @@ namespace Host.Tests.UserInterface;
 [Collection("World")]
 public sealed class HoleMaskTests
 {
-    readonly UiScene _stage = new();
+    readonly UiScene _scene = new();
     readonly HoleMask _mask;
     readonly RectTransform _target;
     readonly List<string> _clicks = [];
 
     public HoleMaskTests()
     {
-        _target = UiScene.Rect("target", _stage.Root, 100, 100, 60, 40);
+        _target = UiScene.Rect("target", _scene.Root, 100, 100, 60, 40);
         _target.GameObject.AddComponent<Image>();
         _target.GameObject.AddComponent<Button>().OnClick.AddListener(() => _clicks.Add("target"));
-        var cover = UiScene.Rect("cover", _stage.Root, 0, 0, 400, 300);
+        var cover = UiScene.Rect("cover", _scene.Root, 0, 0, 400, 300);
         cover.Pivot = new Vector2(0.5f, 0.5f);
         cover.AnchoredPosition = new Vector2(200, 150);
         _mask = cover.GameObject.AddComponent<HoleMask>();

@@ -8,7 +8,7 @@ namespace Host.Tests.UserInterface;
 [Collection("World")]
 public sealed class LanguageComponentTests : IDisposable
 {
-    readonly UiScene _stage = new();
+    readonly UiScene _scene = new();
 
     public void Dispose() => LuaEnvSingleton.destroyEnv();
 
@@ -20,7 +20,7 @@ public sealed class LanguageComponentTests : IDisposable
 
     Text Label(int lanID, string built)
     {
-        var go = UiScene.Rect("label", _stage.Root, 0, 0, 100, 20).GameObject;
+        var go = UiScene.Rect("label", _scene.Root, 0, 0, 100, 20).GameObject;
         var text = go.AddComponent<Text>();
         text.Value = built;
         go.AddComponent<LanguageInterface>().lanID = lanID;
@@ -86,7 +86,7 @@ public sealed class LanguageComponentTests : IDisposable
     public void ASpriteMapAndAWorldTextTakeTheirLanguageAtStart()
     {
         DefineTexts();
-        var go = UiScene.Rect("icon", _stage.Root, 0, 0, 10, 10).GameObject;
+        var go = UiScene.Rect("icon", _scene.Root, 0, 0, 10, 10).GameObject;
         var image = go.AddComponent<Image>();
         var map = go.AddComponent<SpriteMap>();
         map.Sprites = [Named("gem_icon"), Named("coin_icon")];
@@ -116,7 +116,7 @@ public sealed class LanguageComponentTests : IDisposable
 
         Image Picture(string name)
         {
-            var go = UiScene.Rect(name, _stage.Root, 0, 0, 10, 10).GameObject;
+            var go = UiScene.Rect(name, _scene.Root, 0, 0, 10, 10).GameObject;
             var image = go.AddComponent<Image>();
             image.Sprite = Named(name);
             go.AddComponent<LocalizationImage>();

@@ -11,7 +11,7 @@ namespace Host.Tests.UserInterface;
 [Collection("World")]
 public sealed class LayoutHelperTests
 {
-    readonly UiScene _stage = new();
+    readonly UiScene _scene = new();
 
     [Theory]
     [InlineData(2436, 1125, 1f, AspectRatioFitter.AspectMode.HeightControlsWidth)]
@@ -30,7 +30,7 @@ public sealed class LayoutHelperTests
 
     PolyganImage Polygon()
     {
-        var rect = UiScene.Rect("chart", _stage.Root, 100, 100, 100, 100);
+        var rect = UiScene.Rect("chart", _scene.Root, 100, 100, 100, 100);
         rect.Pivot = new Vector2(0.5f, 0.5f);
         rect.AnchoredPosition = new Vector2(150, 150);
         var polygon = rect.GameObject.AddComponent<PolyganImage>();
@@ -118,7 +118,7 @@ public sealed class LayoutHelperTests
         }
         Assert.Equal(["f1", "f2", "f2", "f2", "f2"], shown);
 
-        var image = UiScene.Rect("spark", _stage.Root, 0, 0, 5, 5).GameObject.AddComponent<Image>();
+        var image = UiScene.Rect("spark", _scene.Root, 0, 0, 5, 5).GameObject.AddComponent<Image>();
         var flip = image.GameObject.AddComponent<ImageAnimation>();
         flip.img = image;
         flip.frameTime = 0.2f;

@@ -10,7 +10,7 @@ public sealed class ScrollSnapTests
 {
     const float Spacing = 120;
 
-    readonly UiScene _stage = new();
+    readonly UiScene _scene = new();
     readonly RectTransform _view;
     readonly RectTransform _content;
     readonly ScrollSnap _snap;
@@ -18,7 +18,7 @@ public sealed class ScrollSnapTests
 
     public ScrollSnapTests()
     {
-        _view = UiScene.Rect("view", _stage.Root, 100, 100, 200, 100);
+        _view = UiScene.Rect("view", _scene.Root, 100, 100, 200, 100);
         _view.Pivot = new Vector2(0.5f, 0.5f);
         _view.GameObject.AddComponent<Image>();
         var scroll = _view.GameObject.AddComponent<ScrollRect>();
@@ -123,7 +123,7 @@ public sealed class ScrollSnapTests
 
         ScrollWaper.Remove_listener_OnSnap(_view.GameObject, 1);
         Assert.Null(_snap.snap_callbacks is { Count: > 0 } ? _snap.snap_callbacks : null);
-        Assert.Equal(0, ScrollWaper.Set_Listener_OnSnap(_stage.Root.GameObject, i => { }));
+        Assert.Equal(0, ScrollWaper.Set_Listener_OnSnap(_scene.Root.GameObject, i => { }));
     }
 
     [Fact]
