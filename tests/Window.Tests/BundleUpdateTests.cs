@@ -27,7 +27,7 @@ public sealed partial class BundleUpdateTests : IClassFixture<NginxServer>, IDis
         Assert.True(NginxServer.Binary is not null, NginxServer.MissingText);
         string site = "b" + Guid.NewGuid().ToString("N");
         string content = _temp.File("content");
-        SampleGameTests.CopyFolder(Repository.Content, content);
+        Folders.Copy(Repository.Content, content);
         File.AppendAllText(Path.Combine(content, "HotConfig.lua"), $$"""
 
             _h_c_.h = "127.0.0.1:{{_nginx.Port}}"

@@ -22,7 +22,7 @@ public sealed class PlayCommandTests : IDisposable
 
     public PlayCommandTests()
     {
-        CopyFolder(Repository.Content, Content);
+        Folders.Copy(Repository.Content, Content);
         Replace("HotConfig.lua", "127.0.0.1:8089", $"127.0.0.1:{_contentPort}");
         Replace("town/net.lua", "7100", _gamePort.ToString());
     }
@@ -195,7 +195,7 @@ public sealed class PlayCommandTests : IDisposable
     {
         string checkout = _temp.File("fresh");
         foreach (string folder in new[] { "src", "tools" })
-            CopyFolder(Path.Combine(Repository.Root, folder), Path.Combine(checkout, folder));
+            Folders.Copy(Path.Combine(Repository.Root, folder), Path.Combine(checkout, folder));
         foreach (string file in new[] { "play.sh", "Directory.Build.props", "Directory.Packages.props" })
             File.Copy(Path.Combine(Repository.Root, file), Path.Combine(checkout, file));
         return checkout;
@@ -340,18 +340,6 @@ public sealed class PlayCommandTests : IDisposable
         string text = File.ReadAllText(path);
         Assert.Contains(from, text);
         File.WriteAllText(path, text.Replace(from, to));
-    }
-
-    static void CopyFolder(string from, string to)
-    {
-        foreach (string file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
-        {
-            if (Path.GetRelativePath(from, file).Split('/').Any(part => part is "bin" or "obj"))
-                continue;
-            string target = Path.Combine(to, Path.GetRelativePath(from, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
     }
 
     static int FreePort()

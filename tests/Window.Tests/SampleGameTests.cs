@@ -16,7 +16,7 @@ public sealed class SampleGameTests : IDisposable
     public SampleGameTests()
     {
         string content = _temp.File("content");
-        CopyFolder(Repository.Content, content);
+        Folders.Copy(Repository.Content, content);
         // The content and game servers the sample names are replaced by a port that refuses every connection.
         File.AppendAllText(Path.Combine(content, "HotConfig.lua"), $$"""
 
@@ -387,15 +387,5 @@ public sealed class SampleGameTests : IDisposable
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}{run.Output}");
         Assert.Single(run.Error.Split('\n'), line => line.Contains("attempt to index a nil value (local 'broken')"));
-    }
-
-    internal static void CopyFolder(string from, string to)
-    {
-        foreach (string file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
-        {
-            string target = Path.Combine(to, Path.GetRelativePath(from, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
     }
 }

@@ -29,7 +29,7 @@ public sealed class SampleLeaderboardTests : IAsyncLifetime
         _server = new GameServer(new IPEndPoint(IPAddress.Loopback, 0), TimeSpan.Zero, towns: _towns);
         _server.Start();
         string content = _temp.File("content");
-        SampleGameTests.CopyFolder(Repository.Content, content);
+        Folders.Copy(Repository.Content, content);
         File.AppendAllText(Path.Combine(content, "HotConfig.lua"),
             $"\n_h_c_.h = \"{_noServer.Address}\"\n_h_c_.h_m = \"{_noServer.Address}\"\n_GAME_SERVER = {{ host = \"127.0.0.1\", port = {_server.Endpoint.Port} }}\n");
         ContentTool.Run("keygen", "--keys", _temp.File("keys"));

@@ -44,7 +44,7 @@ public sealed class SampleServicesTests : IAsyncLifetime
         ContentTool.Run("build", "--keys", _temp.File("keys"), "--content", content, "--out", Packaged);
         // The fonts a player's package has, where test.sh installed them.
         if (Directory.Exists(Repository.PackagedFonts))
-            SampleGameTests.CopyFolder(Repository.PackagedFonts, Path.Combine(Packaged, "fonts"));
+            Folders.Copy(Repository.PackagedFonts, Path.Combine(Packaged, "fonts"));
         return Task.CompletedTask;
     }
 

@@ -67,26 +67,15 @@ public sealed class UpdateScreenTests : IClassFixture<NginxServer>, IDisposable
     void Package(string packaged, string site)
     {
         Directory.CreateDirectory(packaged);
-        CopyFolder(Repository.PackagedFonts, Path.Combine(packaged, "fonts"));
+        // The packaged fonts, as the play command ships them; without them the system's fonts draw.
+        if (Directory.Exists(Repository.PackagedFonts))
+            Folders.Copy(Repository.PackagedFonts, Path.Combine(packaged, "fonts"));
         new HostSettings { SignaturePublicKey = ModuleSignature.ExportPublicKeyBase64(_key), GameWord = GameWord, AnalyticsAppId = "0123456789ABCDEF0123456789ABCDEF", ApplicationIdentifier = "com.tallowmere.brasscanyon" }.Save(Path.Combine(packaged, HostSettings.FileName));
         string config = $$"""
             _h_c_ = { h = "127.0.0.1:{{_nginx.Port}}/slow", h_m = "127.0.0.1:{{_nginx.Port}}", d = "{{site}}", u = "https://store.test/app" }
             _t_s_ = { f_id = "--", i_id = "--", a_to = "--", h_id = "--", isDebug = false }
             """;
         Write(packaged, "HotConfig.lu", ModuleSignature.Sign(Encoding.UTF8.GetBytes(config), _key));
-    }
-
-    /// <summary>Ships the packaged fonts with the test's package, as the play command does; without them the system's fonts draw.</summary>
-    static void CopyFolder(string from, string to)
-    {
-        if (!Directory.Exists(from))
-            return;
-        foreach (string file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
-        {
-            string target = Path.Combine(to, Path.GetRelativePath(from, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
     }
 
     static void Write(string root, string relative, byte[] data)

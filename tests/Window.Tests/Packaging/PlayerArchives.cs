@@ -17,7 +17,7 @@ public sealed class PlayerArchives : IDisposable
 
     public PlayerArchives()
     {
-        SampleGameTests.CopyFolder(Repository.Content, Content);
+        Folders.Copy(Repository.Content, Content);
         File.AppendAllText(Path.Combine(Content, "HotConfig.lua"), $$"""
 
             _h_c_.h = "{{_noServer.Address}}"
