@@ -141,6 +141,22 @@ public sealed class ExposureTests : IDisposable
     }
 
     [Fact]
+    public void ARecordOffersItsPropertiesButNotTheCopyMethodTheCompilerWrote()
+    {
+        _env.Expose<Badge>();
+
+        var members = _env.DescribeExposedTypes().Single(e => e.Type == typeof(Badge)).Members.Select(m => m.Signature).ToList();
+
+        Assert.Contains(members, m => m.StartsWith(".Label", StringComparison.Ordinal));
+        Assert.DoesNotContain(members, m => m.Contains("Clone", StringComparison.Ordinal));
+        Assert.Equal("gold", _env.DoString("return CS.Badge('gold').Label")[0]);
+        var error = Assert.Throws<LuaScriptException>(() => _env.DoString("return CS.Badge('gold')['<Clone>$']", "game/main.lua"));
+        Assert.Equal("game/main.lua:1: Badge has no member '<Clone>$'", error.Message);
+    }
+
+    public sealed record Badge(string Label);
+
+    [Fact]
     public void ExposingAnIntermediateTypeReachesObjectsOfTypesDerivedFromIt()
     {
         _env.SetGlobal("before", new DeeperGadget());

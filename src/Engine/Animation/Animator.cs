@@ -13,6 +13,9 @@ namespace Engine;
 public sealed class Animator : Behaviour
 {
     /// <summary>A named state of an animator: the clip it plays and how fast.</summary>
+    /// <param name="Name">The state's name, which <see cref="StringToHash"/> turns into its hash.</param>
+    /// <param name="Clip">The clip the state plays.</param>
+    /// <param name="Speed">How fast the clip plays: 1 as recorded.</param>
     public sealed record State(string Name, AnimationClip Clip, float Speed = 1f);
 
     static readonly ConcurrentDictionary<(Type, string), MethodInfo?> s_handlers = new();

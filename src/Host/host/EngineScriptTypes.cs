@@ -90,6 +90,7 @@ public static class EngineScriptTypes
         .Expose<TrailRenderer>()
         .Expose<LineRenderer>()
         .Expose<Animator>()
+        .Expose<Animator.State>()
         .Expose<AudioSource>()
         .Expose<AudioClip>()
         .Expose<AudioListener>()

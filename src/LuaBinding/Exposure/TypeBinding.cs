@@ -87,7 +87,7 @@ sealed class TypeBinding
         const BindingFlags Instance = BindingFlags.Public | BindingFlags.Instance;
         const BindingFlags Static = BindingFlags.Public | BindingFlags.Static | BindingFlags.FlattenHierarchy;
 
-        AddMethods(Type.GetMethods(Instance).Where(m => !m.IsSpecialName || IsIndexerAccessor(m)), isStatic: false, Methods, Blocked);
+        AddMethods(Type.GetMethods(Instance).Where(m => (!m.IsSpecialName || IsIndexerAccessor(m)) && !IsCompilerMade(m)), isStatic: false, Methods, Blocked);
         AddMethods(Type.GetMethods(Static).Where(m => !m.IsSpecialName && !IsSystemBase(m.DeclaringType)), isStatic: true, StaticMethods, StaticBlocked);
         AddAccessors(Type.GetProperties(Instance), Type.GetFields(Instance), Properties, Blocked);
         AddAccessors(Type.GetProperties(Static).Where(p => !IsSystemBase(p.DeclaringType)), Type.GetFields(Static).Where(f => !IsSystemBase(f.DeclaringType)),
@@ -110,6 +110,9 @@ sealed class TypeBinding
                 Constructors = new MethodGroup(Name, isStatic: true, Type, [.. constructors]);
         }
     }
+
+    /// <summary>A member the compiler writes under a name no source can spell, such as a record's <c>&lt;Clone&gt;$</c>.</summary>
+    static bool IsCompilerMade(MemberInfo member) => member.Name.StartsWith('<');
 
     void AddMethods(IEnumerable<MethodInfo> methods, bool isStatic, Dictionary<string, MethodGroup> into, HashSet<string> blocked)
     {
