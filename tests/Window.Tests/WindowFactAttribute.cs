@@ -7,11 +7,10 @@ public sealed class WindowFactAttribute : FactAttribute
 {
     static readonly Lazy<bool> s_displayAvailable = new(X11Display.CanOpen);
 
-    public WindowFactAttribute()
-    {
-        if (!s_displayAvailable.Value)
-            Skip = "No X11 display can be opened; run under xvfb-run (./test.sh does) to include the window tests.";
-    }
+    /// <summary>Why a window test is skipped, or null when a display can be opened.</summary>
+    internal static string? NoDisplay => s_displayAvailable.Value ? null : "No X11 display can be opened; run under xvfb-run (./test.sh does) to include the window tests.";
+
+    public WindowFactAttribute() => Skip = NoDisplay;
 
     /// <summary>The test drives the mouse with xdotool; skipped when it is not installed.</summary>
     public bool NeedsInputDriver
@@ -54,4 +53,10 @@ public sealed class WindowFactAttribute : FactAttribute
 
     static bool OnPath(string program) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(dir => File.Exists(Path.Combine(dir, program)));
+}
+
+/// <summary>A table of cases that needs an X11 display; skipped as a <see cref="WindowFactAttribute"/> test is.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute() => Skip = WindowFactAttribute.NoDisplay;
 }

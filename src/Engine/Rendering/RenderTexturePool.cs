@@ -2,7 +2,8 @@ namespace Engine;
 
 /// <summary>
 /// Temporary render targets: a returned target serves the next request with the same size, depth and
-/// format. Targets left unused for <see cref="IdleFrames"/> frames are released and dropped.
+/// format. They clamp at their edges, so filtering at a border never reads the opposite one. Targets
+/// left unused for <see cref="IdleFrames"/> frames are released and dropped.
 /// </summary>
 public sealed class RenderTexturePool
 {
@@ -34,6 +35,7 @@ public sealed class RenderTexturePool
         else
             texture = new RenderTexture(width, height, depth, format) { Name = "TempBuffer" };
         texture.FilterMode = filter;
+        texture.WrapMode = TextureWrapMode.Clamp;
         _lent[texture] = key;
         return texture;
     }

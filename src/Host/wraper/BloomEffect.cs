@@ -12,7 +12,7 @@ public class BloomEffect : PostEffectBase, IColorPassStage
     /// <summary>The name of the child camera that draws the glowing layers.</summary>
     public const string BloomCameraName = "BloomCamera";
 
-    /// <summary>The glow is drawn at the screen size divided by this.</summary>
+    /// <summary>The glow is drawn at the camera's image size divided by this.</summary>
     public int DownSample = 4;
     /// <summary>How strongly the glow is added over the image.</summary>
     public float BloomAmount = 1;
@@ -49,7 +49,6 @@ public class BloomEffect : PostEffectBase, IColorPassStage
             return;
         while (Transform.Find(BloomCameraName) is { } old)
             DestroyImmediate(old.GameObject);
-        _glowTarget ??= new RenderTexture(Math.Max(1, Screen.Width / Math.Max(1, DownSample)), Math.Max(1, Screen.Height / Math.Max(1, DownSample)), 16) { Name = "BloomGlow" };
         var holder = new GameObject(BloomCameraName);
         holder.Transform.SetParent(Transform, worldPositionStays: false);
         holder.Transform.LocalPosition = Vector3.Zero;
@@ -65,15 +64,34 @@ public class BloomEffect : PostEffectBase, IColorPassStage
         glow.BackgroundColor = Color.Clear;
         glow.CullingMask = renderLayer;
         glow.Depth = _camera.Depth - 1;
-        glow.TargetTexture = _glowTarget;
         _glowCamera = glow;
+        FitGlowTarget();
     }
 
-    /// <summary>Keeps the glow camera on the layers that glow, which scripts may change after enabling.</summary>
+    /// <summary>Sizes the glow target to the camera's image over <see cref="DownSample"/>, making a new one when that size changed.</summary>
+    void FitGlowTarget()
+    {
+        if (_camera is null)
+            return;
+        var pixels = _camera.PixelRect;
+        int down = Math.Max(1, DownSample);
+        int width = Math.Max(1, (int)MathF.Round(pixels.Width) / down), height = Math.Max(1, (int)MathF.Round(pixels.Height) / down);
+        if (_glowTarget is null || _glowTarget.Width != width || _glowTarget.Height != height)
+        {
+            _glowTarget?.Release();
+            _glowTarget = new RenderTexture(width, height, 16) { Name = "BloomGlow", WrapMode = TextureWrapMode.Clamp };
+        }
+        if (!EngineObject.IsNullOrDestroyed(_glowCamera))
+            _glowCamera.TargetTexture = _glowTarget;
+    }
+
+    /// <summary>Keeps the glow camera on the layers that glow, which scripts may change after enabling, and its target on the camera's size.</summary>
     protected override void LateUpdate()
     {
-        if (!EngineObject.IsNullOrDestroyed(_glowCamera))
-            _glowCamera.CullingMask = renderLayer;
+        if (EngineObject.IsNullOrDestroyed(_glowCamera))
+            return;
+        _glowCamera.CullingMask = renderLayer;
+        FitGlowTarget();
     }
 
     protected override void OnRenderImage(RenderTexture source, RenderTexture? destination)

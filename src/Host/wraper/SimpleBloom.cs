@@ -2,10 +2,10 @@ using Engine;
 
 namespace Wraper;
 
-/// <summary>Glow over the whole image: the bloom passes read the camera image itself, at the screen size divided by <see cref="DownSample"/>.</summary>
+/// <summary>Glow over the whole image: the bloom passes read the camera image itself, at its size divided by <see cref="DownSample"/>.</summary>
 public class SimpleBloom : PostEffectBase, IColorPassStage
 {
-    /// <summary>The glow is drawn at the screen size divided by this.</summary>
+    /// <summary>The glow is drawn at the camera image's size divided by this.</summary>
     public int DownSample = 4;
     /// <summary>How strongly the glow is added over the image.</summary>
     public float BloomAmount = 1;
@@ -22,7 +22,7 @@ public class SimpleBloom : PostEffectBase, IColorPassStage
             return;
         }
         int down = Math.Max(1, DownSample);
-        BloomPasses.Draw(m, source, source, destination, Screen.Width / down, Screen.Height / down, BloomAmount, BlurAmount, FadeAmount);
+        BloomPasses.Draw(m, source, source, destination, source.Width / down, source.Height / down, BloomAmount, BlurAmount, FadeAmount);
     }
 
     ColorPassStage IColorPassStage.Stage => ColorPassStage.Bloom;
@@ -32,6 +32,6 @@ public class SimpleBloom : PostEffectBase, IColorPassStage
     void IColorPassStage.JoinColorPass(ColorPass pass, RenderTexture source)
     {
         int down = Math.Max(1, DownSample);
-        pass.AddBloom(BloomPasses.Blur(material!, source, Screen.Width / down, Screen.Height / down, BlurAmount, FadeAmount), BloomAmount);
+        pass.AddBloom(BloomPasses.Blur(material!, source, source.Width / down, source.Height / down, BlurAmount, FadeAmount), BloomAmount);
     }
 }

@@ -17,6 +17,7 @@ public sealed class RenderResourceTests
     {
         var pool = new RenderTexturePool();
         var first = pool.Get(64, 32, 0, RenderTextureFormat.Default, FilterMode.Bilinear);
+        first.WrapMode = TextureWrapMode.Repeat;
         pool.Return(first);
         pool.Return(first);
 
@@ -25,6 +26,7 @@ public sealed class RenderResourceTests
 
         Assert.Same(first, same);
         Assert.Equal(FilterMode.Point, same.FilterMode);
+        Assert.Equal([TextureWrapMode.Clamp, TextureWrapMode.Clamp], [same.WrapMode, other.WrapMode]);
         Assert.NotSame(first, other);
         pool.Return(same);
         int generation = same.Generation;

@@ -84,6 +84,30 @@ public sealed class BloomTests
         }
     }
 
+    [Theory]
+    [InlineData(1024, 600, 256, 150)]
+    [InlineData(400, 480, 100, 120)]
+    public void TheGlowTargetFollowsTheCameraImageWhenTheScreenChanges(int width, int height, int glowWidth, int glowHeight)
+    {
+        var bloom = MainCamera().GameObject.AddComponent<BloomEffect>();
+        bloom.shader = BloomShader("Test/Bloom", 3);
+        World.Current.Step(1 / 30f);
+        var first = bloom.glowTarget!;
+        int generation = first.Generation;
+
+        Screen.UpdateSize(width, height);
+        World.Current.Step(1 / 30f);
+        var frame = FrameRenderer.Build();
+
+        var glowPass = frame.OfType<CameraPassCommand>().First();
+        Assert.Same(bloom.glowTarget, glowPass.Target);
+        Assert.Equal((glowWidth, glowHeight, TextureWrapMode.Clamp), (glowPass.Target!.Width, glowPass.Target.Height, glowPass.Target.WrapMode));
+        Assert.Equal(generation + 1, first.Generation);
+        var blits = frame.OfType<BlitCommand>().ToList();
+        Assert.Same(glowPass.Target, blits[0].Source);
+        Assert.Equal((glowWidth, glowHeight), (blits[0].Destination!.Width, blits[0].Destination!.Height));
+    }
+
     [Fact]
     public void DisablingAndEnablingAgainKeepsOneGlowCamera()
     {

@@ -37,24 +37,32 @@ public sealed class TownEffectsWindowTests
 
     static ImageResult Shot(string name) => Pixels.Load(WindowScene.Screenshot(name, frames: 3, Width, Height));
 
-    static int Difference(ImageResult a, ImageResult b, int x, int y)
+    static int Difference(ImageResult a, ImageResult b, int x, int y) => Sum(Pixels.At(a, x, y), Pixels.At(b, x, y));
+
+    /// <summary>How far apart two pixels of one picture are, summed over the channels.</summary>
+    static int Apart(ImageResult image, (int X, int Y) a, (int X, int Y) b) => Sum(Pixels.At(image, a.X, a.Y), Pixels.At(image, b.X, b.Y));
+
+    static int Sum((byte R, byte G, byte B) p, (byte R, byte G, byte B) q) => Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B);
+
+    static BloomEffect AddBloom(Camera camera)
     {
-        var (p, q) = (Pixels.At(a, x, y), Pixels.At(b, x, y));
-        return Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B);
+        var bloom = camera.GameObject.AddComponent<BloomEffect>();
+        bloom.shader = ContentShader("Custom/Bloom", "Bloom.frag.glsl", 3);
+        bloom.renderLayer = 1 << GlowLayer;
+        return bloom;
     }
 
-    static ImageResult BloomScene(bool bloomOn)
+    /// <summary>The glowing hall beside a house; <paramref name="screenWhenAdded"/> is the screen size the bloom is added at, if not the window's.</summary>
+    static ImageResult BloomScene(bool bloomOn, (int Width, int Height)? screenWhenAdded = null)
     {
         var camera = TownCamera();
         Box("Hall", new Vector3(-2, 0, 0), new Vector3(2, 2, 2), new Color(0.9f, 0.9f, 0.6f), GlowLayer);
         Box("House", new Vector3(3, 0, 0), new Vector3(2, 2, 2), new Color(0.9f, 0.9f, 0.6f));
+        if (screenWhenAdded is var (width, height))
+            Screen.UpdateSize(width, height);
         if (bloomOn)
-        {
-            var bloom = camera.GameObject.AddComponent<BloomEffect>();
-            bloom.shader = ContentShader("Custom/Bloom", "Bloom.frag.glsl", 3);
-            bloom.renderLayer = 1 << GlowLayer;
-        }
-        return Shot(bloomOn ? "bloom-on" : "bloom-off");
+            AddBloom(camera);
+        return Shot(!bloomOn ? "bloom-off" : screenWhenAdded is { } size ? $"bloom-added-at-{size.Width}x{size.Height}" : "bloom-on");
     }
 
     [WindowFact]
@@ -69,6 +77,63 @@ public sealed class TownEffectsWindowTests
         Assert.True(Difference(on, off, 220 - 25, 100) < 8, "no halo beside the house");
         Assert.True(Difference(on, off, 300, 20) < 8, "the far corner unchanged");
         Assert.True(Difference(on, off, 220, 100) < 8, "the house unchanged");
+    }
+
+    [WindowTheory]
+    [InlineData(Width * 2, Height / 2)]
+    [InlineData(Width / 2, Height)]
+    public void ABloomAddedAtAnotherScreenSizeDrawsItsHaloOnTheGlowingObject(int screenWidth, int screenHeight)
+    {
+        var sized = BloomScene(bloomOn: true);
+        var resized = BloomScene(bloomOn: true, (screenWidth, screenHeight));
+
+        for (int y = 0; y < Height; y++)
+        {
+            for (int x = 0; x < Width; x++)
+                Assert.True(Difference(resized, sized, x, y) <= 3, $"({x}, {y}): {Pixels.At(resized, x, y)} against {Pixels.At(sized, x, y)}");
+        }
+    }
+
+    /// <summary>A light strip along the left edge and one along the top, on the glowing layer, over a dark ground.</summary>
+    static ImageResult EdgeStripScene(string name, Action<Camera> addEffect)
+    {
+        var camera = TownCamera();
+        camera.BackgroundColor = new Color(0.1f, 0.1f, 0.1f);
+        // 10 units high across 200 pixels, 16 across 320: each strip is 10 pixels wide.
+        Box("Left", new Vector3(-7.75f, 0, 0), new Vector3(0.5f, 10, 1), Color.White, GlowLayer);
+        Box("Top", new Vector3(0, 4.75f, 0), new Vector3(16, 0.5f, 1), Color.White, GlowLayer);
+        addEffect(camera);
+        return Shot(name);
+    }
+
+    public static TheoryData<string> EdgeEffects => ["antialiasing", "bloom"];
+
+    [WindowTheory]
+    [MemberData(nameof(EdgeEffects))]
+    public void ALightStripAtOneEdgeDoesNotBleedOntoTheOppositeEdge(string effect)
+    {
+        var antialiasing = ContentShader("Engine/Antialiasing", "Antialiasing.frag.glsl");
+        Shader.Register(antialiasing);
+        try
+        {
+            var drawn = EdgeStripScene($"edges-{effect}", camera =>
+            {
+                if (effect == "bloom")
+                    AddBloom(camera);
+                else
+                    camera.GameObject.AddComponent<Antialiasing>();
+            });
+
+            // Each strip's own halo runs along its whole length, so the far edges look as the middle does.
+            for (int y = 0; y < Height; y++)
+                Assert.True(Apart(drawn, (Width - 1, y), (Width / 2, y)) <= 3, $"right edge at y {y}: {Pixels.At(drawn, Width - 1, y)} against the middle's {Pixels.At(drawn, Width / 2, y)}");
+            for (int x = 0; x < Width; x++)
+                Assert.True(Apart(drawn, (x, Height - 1), (x, Height / 2)) <= 3, $"bottom edge at x {x}: {Pixels.At(drawn, x, Height - 1)} against the middle's {Pixels.At(drawn, x, Height / 2)}");
+        }
+        finally
+        {
+            Shader.Unregister(antialiasing);
+        }
     }
 
     static ImageResult ShadowScene(bool shadowOn, bool wholeProjection = false)

@@ -21,7 +21,7 @@ public sealed class CameraMotionBlur : ShaderImageEffect
         if (_history is null || _history.Width != source.Width || _history.Height != source.Height)
         {
             _history?.Release();
-            _history = new RenderTexture(source.Width, source.Height, 0) { Name = "MotionBlurHistory" };
+            _history = new RenderTexture(source.Width, source.Height, 0) { Name = "MotionBlurHistory", WrapMode = TextureWrapMode.Clamp };
             Graphics.Blit(source, _history);
         }
         if (Material is not { } material)
