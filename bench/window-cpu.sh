@@ -27,7 +27,7 @@ warmup=${WARMUP_SECONDS:-25}
 work=$(mktemp -d)
 ./play.sh --headless --frames 1 --data "$work/build-check" >"$work/build.log" 2>&1 ||
     { cat "$work/build.log" >&2; exit 1; }
-raylib=$(realpath "$(find build/app -path "*linux-x64*" -name libraylib.so -print -quit)")
+raylib=$(realpath "$(find build/app/ -path "*linux-x64*" -name libraylib.so -print -quit)")
 probe=probe_libraylib:EndDrawing
 perf probe -q -x "$raylib" --add EndDrawing
 

@@ -22,6 +22,7 @@ sealed class DrawListExecutor : IDisposable
     int _width;
     int _height;
     CameraPassCommand? _pass;
+    readonly MeshStreams _streams = new();
     Vector3[] _world = [];
 
     public DrawListExecutor(TextureCache textures, FontCache fonts)
@@ -41,9 +42,10 @@ sealed class DrawListExecutor : IDisposable
         ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         GlStencil.Clear();
         Rlgl.DisableBackfaceCulling();
-        foreach (var command in list.Commands)
+        var commands = list.Commands;
+        for (int i = 0; i < commands.Count; i++)
         {
-            switch (command)
+            switch (commands[i])
             {
                 case CameraPassCommand pass:
                     EndCamera();
@@ -83,6 +85,7 @@ sealed class DrawListExecutor : IDisposable
         EndCamera();
         Rlgl.DrawRenderBatchActive();
         _text.EndFrame();
+        _streams.EndFrame();
     }
 
     uint TextureId(Texture texture) => texture switch
@@ -159,56 +162,16 @@ sealed class DrawListExecutor : IDisposable
             BeginShaderMode(program.Shader);
             _uniforms.Bind(program.Shader, program.Location, command.Material!.Properties);
         }
-        var mesh = command.Mesh;
-        var vertices = mesh.Vertices;
-        var uv = mesh.Uv;
-        var colors = mesh.Colors;
-        var triangles = mesh.Triangles;
-        bool lit = command.Lit && lighting.HasLight;
+        var stream = _streams.For(command);
+        var lit = command.Lit && lighting.HasLight ? lighting : null;
         var tiling = command.Material?.MainTextureScale ?? Vector2.One;
         var offset = command.Material?.MainTextureOffset ?? Vector2.Zero;
-        var world = WorldVertices(vertices, command.LocalToWorld);
-        // The batch keeps the colour and texture coordinate last set for the vertices after, so each is
-        // set only when it changes.
-        var setColor = (R: (byte)0, G: (byte)0, B: (byte)0, A: (byte)0);
-        var setCoordinate = Vector2.Zero;
-        bool started = false;
+        bool flipped = command.Texture is not RenderTexture;
+        if (!stream.IsFor(command, lit, tiling, offset, flipped))
+            stream.Fill(command, lit, tiling, offset, flipped, WorldVertices(command.Mesh.Vertices, command.LocalToWorld));
         Rlgl.SetTexture(command.Texture is null ? Rlgl.GetTextureIdDefault() : TextureId(command.Texture));
         Rlgl.Begin((int)DrawMode.Quads);
-        for (int i = 0; i + 2 < triangles.Length; i += 3)
-        {
-            var shade = Color.White;
-            if (lit)
-            {
-                var first = world[triangles[i]];
-                var normal = Vector3.Cross(world[triangles[i + 1]] - first, world[triangles[i + 2]] - first);
-                float length = normal.Length();
-                shade = lighting.Shade(length > 0 ? normal / length : Vector3.UnitY);
-            }
-            for (int k = 0; k < 3; k++)
-            {
-                int index = triangles[i + k];
-                var color = ((colors is null ? command.Color : command.Color * colors[index]) * shade).ToBytes();
-                if (!started || color != setColor)
-                {
-                    Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-                    setColor = color;
-                }
-                var t = uv is null ? Vector2.Zero : uv[index] * tiling + offset;
-                var coordinate = new Vector2(t.X, SampleV(command.Texture, t.Y));
-                if (!started || coordinate != setCoordinate)
-                {
-                    Rlgl.TexCoord2f(coordinate.X, coordinate.Y);
-                    setCoordinate = coordinate;
-                }
-                started = true;
-                var p = world[index];
-                Rlgl.Vertex3f(p.X, p.Y, p.Z);
-            }
-            // The quad's fourth corner repeats the third, whose colour and texture coordinate are still set.
-            var last = world[triangles[i + 2]];
-            Rlgl.Vertex3f(last.X, last.Y, last.Z);
-        }
+        stream.Send();
         Rlgl.End();
         Rlgl.SetTexture(0);
         if (shader is not null)
