@@ -16,7 +16,7 @@ public sealed class TownEffectsWindowTests
     static Camera TownCamera()
     {
         World.Reset();
-        // The glow target is sized from the screen when the bloom is added, before the window opens.
+        // The size the window opens at, known from the start; a test of the bloom changes it where that matters.
         Screen.UpdateSize(Width, Height);
         var camera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
         camera.Orthographic = true;
