@@ -44,13 +44,7 @@ public sealed class AppRunTests
         var window = Xdotool.GameWindow();
 
         // A click that arrives before the scene takes input is lost, so the click is repeated until it shows.
-        app.WaitForPicture(shot, "the clicked button turning cyan", picture => Near(At(picture, 890, 470), (0, 255, 255)), () =>
-        {
-            Xdotool.Run("mousemove", "--window", window, "890", "470");
-            Xdotool.Run("mousedown", "1");
-            Thread.Sleep(60);
-            Xdotool.Run("mouseup", "1");
-        });
+        app.WaitForPicture(shot, "the clicked button turning cyan", picture => Near(At(picture, 890, 470), (0, 255, 255)), () => Xdotool.Click(window, 890, 470));
 
         var run = app.Stop();
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}{run.Output}");

@@ -284,8 +284,11 @@ public sealed class PlayCommandTests : IDisposable
 
     static Process Start(string script, string[] arguments, Dictionary<string, string> environment)
     {
-        var start = new ProcessStartInfo("bash") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.ArgumentList.Add(script);
+        // Started from a background job, the tests ignore SIGINT, and a shell cannot trap a signal ignored
+        // on entry; a play command typed at a terminal has it at its default, so the test restores that.
+        var start = new ProcessStartInfo("env") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var arg in (string[])["--default-signal=INT", "bash", script])
+            start.ArgumentList.Add(arg);
         foreach (var arg in arguments)
             start.ArgumentList.Add(arg);
         foreach (var (name, value) in environment)

@@ -47,7 +47,7 @@ public sealed class SampleGameTests : IDisposable
         using var app = AppProcess.Start(["--screenshot", Shot, "--data", Data, "--packaged", Packaged]);
         var image = app.WaitForPicture(Shot, "the tutorial's first step", picture => Near(At(picture, 300, 210), Paper));
         var run = app.Stop();
-        Keep("tutorial.png");
+        ReadmePictures.Keep(Shot, "tutorial.png");
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}{run.Output}");
         Assert.True(Near(At(image, 300, 475), BuildGreen), $"the build button shows through the hole, got {At(image, 300, 475)}");
@@ -61,17 +61,11 @@ public sealed class SampleGameTests : IDisposable
         SampleTown.SaveInto(Data);
         using var app = AppProcess.Start(["--screenshot", Shot, "--data", Data, "--packaged", Packaged]);
         var window = Xdotool.GameWindow();
-        void Click(int x, int y)
-        {
-            Xdotool.Run("mousemove", "--window", window, x.ToString(), y.ToString());
-            Xdotool.Run("mousedown", "1");
-            Thread.Sleep(60);
-            Xdotool.Run("mouseup", "1");
-        }
+        void Click(int x, int y) => Xdotool.Click(window, x, y);
 
         // A welcome-back panel for the seconds since the save is closed with its button.
         var town = WelcomeBack(app, Click);
-        Keep("town.png");
+        ReadmePictures.Keep(Shot, "town.png");
         Assert.True(At(town, 230, 264) is { R: > 150, G: > 150, B: > 170 } roof && roof.B > roof.R, $"the bank's silver roof, got {At(town, 230, 264)}");
         Assert.True(At(town, 100, 380) is var grass && grass.G > grass.R + 30 && grass.G > grass.B + 40, $"the grass, got {At(town, 100, 380)}");
         Assert.True(CountBright(town, 800, 140, 145, 140) > 40, "the buildings' markers on the minimap");
@@ -144,7 +138,7 @@ public sealed class SampleGameTests : IDisposable
         app.WaitForPicture(Shot, "the cottage's card through the tutorial's hole", picture => Near(At(picture, 430, 500), Paper));
         click(480, 462);
         var first = app.WaitForPicture(Shot, "the placement bar", picture => Near(At(picture, 612, 470), BuildGreen));
-        Keep("placement.png");
+        ReadmePictures.Keep(Shot, "placement.png");
         var start = GreenPreview(first);
         Assert.True(start.Count > 200, $"the preview stands in view, {start.Count} pixels of it");
 
@@ -174,14 +168,14 @@ public sealed class SampleGameTests : IDisposable
 
         // The market at the right, under where the panel opens.
         var panel = app.WaitForPicture(Shot, "the market's panel beside it", picture => Near(At(picture, 700, 330), Paper) && Highlight(picture) is { Count: > 50, X: < 600 }, () => click(720, 282));
-        Keep("building-panel.png");
+        ReadmePictures.Keep(Shot, "building-panel.png");
         Assert.True(Highlight(panel).X > 100, "the chosen building's frame stays in the window");
         app.WaitForPicture(Shot, "the panel closed", picture => !Near(At(picture, 700, 330), Paper), () => click(924, 152));
 
         var menu = app.WaitForPicture(Shot, "the build menu", picture => Near(At(picture, 12, 440), (89, 61, 36)), () => click(380, 496));
         Thread.Sleep(1500);
         menu = app.WaitForPicture(Shot, "the build menu a moment later", _ => true);
-        Keep("build-menu.png");
+        ReadmePictures.Keep(Shot, "build-menu.png");
         int left = CountBright(menu, 800, 140, 75, 140), right = CountBright(menu, 875, 140, 70, 140);
         Assert.True(left > 10 && CountBright(menu, 800, 140, 145, 140) > markers / 2, $"the minimap's markers stay across it: {left} left, {right} right, {markers} before");
 
@@ -205,7 +199,7 @@ public sealed class SampleGameTests : IDisposable
         app.WaitForPicture(Shot, "the spin button used at once", picture => At(picture, 400, 470) is var p && !Near(p, BuildGreen) && Math.Abs(p.R - p.G) < 10);
         // "Come back tomorrow" once the prize is paid.
         var after = app.WaitForPicture(Shot, "the wheel at rest", picture => CountBright(picture, 370, 435, 220, 56) > 150);
-        Keep("wheel.png");
+        ReadmePictures.Keep(Shot, "wheel.png");
 
         // Slot i lay at the angle 90 - 45 i degrees before the spin; the one now at the top is known by its colour.
         static (int X, int Y) SlotPoint(int slot, int radius)
@@ -232,13 +226,7 @@ public sealed class SampleGameTests : IDisposable
     Action<int, int> Clicker()
     {
         var window = Xdotool.GameWindow();
-        return (x, y) =>
-        {
-            Xdotool.Run("mousemove", "--window", window, x.ToString(), y.ToString());
-            Xdotool.Run("mousedown", "1");
-            Thread.Sleep(60);
-            Xdotool.Run("mouseup", "1");
-        };
+        return (x, y) => Xdotool.Click(window, x, y);
     }
 
     static int Distance((byte R, byte G, byte B) a, (byte R, byte G, byte B) b) => Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B);
@@ -303,16 +291,6 @@ public sealed class SampleGameTests : IDisposable
             }
         }
         return count;
-    }
-
-    // The last picture taken is the README's picture `name` of the game when TOWNHOST_KEEP_SCREENSHOTS names a folder.
-    void Keep(string name)
-    {
-        string? folder = Environment.GetEnvironmentVariable("TOWNHOST_KEEP_SCREENSHOTS");
-        if (string.IsNullOrEmpty(folder))
-            return;
-        Directory.CreateDirectory(folder);
-        File.Copy(Shot, Path.Combine(folder, name), overwrite: true);
     }
 
     static int CountDark(ImageResult image, int x0, int y0, int width, int height)

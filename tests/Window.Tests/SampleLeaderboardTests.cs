@@ -51,13 +51,7 @@ public sealed class SampleLeaderboardTests : IAsyncLifetime
         SampleTown.SaveInto(Data);
         using var app = AppProcess.Start(["--screenshot", Shot, "--data", Data, "--packaged", Packaged]);
         var window = Xdotool.GameWindow();
-        void Click(int x, int y)
-        {
-            Xdotool.Run("mousemove", "--window", window, x.ToString(), y.ToString());
-            Xdotool.Run("mousedown", "1");
-            Thread.Sleep(60);
-            Xdotool.Run("mouseup", "1");
-        }
+        void Click(int x, int y) => Xdotool.Click(window, x, y);
         app.WaitForPicture(Shot, "the welcome-back panel", picture => Near(At(picture, 480, 200), (250, 237, 209)));
         Click(480, 392);
         var deadline = DateTime.UtcNow + AppProcess.Timeout;
@@ -69,18 +63,9 @@ public sealed class SampleLeaderboardTests : IAsyncLifetime
 
         // The player's town of about 10^29 coins ranks second, between the server's two others.
         var board = app.WaitForPicture(Shot, "the server's leaderboard", picture => Near(At(picture, 500, 189), MineRow), () => Click(848, 40));
-        Keep("leaderboard.png");
+        ReadmePictures.Keep(Shot, "leaderboard.png");
         Assert.True(Near(At(board, 500, 151), OtherRow) && Near(At(board, 500, 227), OtherRow), "the other towns' rows round the player's");
         var run = app.Stop();
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
-    }
-
-    void Keep(string name)
-    {
-        string? folder = Environment.GetEnvironmentVariable("TOWNHOST_KEEP_SCREENSHOTS");
-        if (string.IsNullOrEmpty(folder))
-            return;
-        Directory.CreateDirectory(folder);
-        File.Copy(Shot, Path.Combine(folder, name), overwrite: true);
     }
 }

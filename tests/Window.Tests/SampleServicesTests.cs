@@ -61,15 +61,15 @@ public sealed class SampleServicesTests : IAsyncLifetime
         SampleTown.SaveInto(Data);
         using var app = AppProcess.Start(["--screenshot", Shot, "--data", Data, "--packaged", Packaged]);
         var window = Xdotool.GameWindow();
-        app.WaitForPicture(Shot, "the town", picture => Near(At(picture, 300, 475), (64, 153, 82)), () => Click(window, 480, 392));
+        app.WaitForPicture(Shot, "the town", picture => Near(At(picture, 300, 475), (64, 153, 82)), () => Xdotool.Click(window, 480, 392));
 
-        var advert = app.WaitForPicture(Shot, "the advert over the whole window", picture => At(picture, 20, 500) is { R: < 40, G: < 40, B: < 50 }, () => Click(window, 704, 40));
+        var advert = app.WaitForPicture(Shot, "the advert over the whole window", picture => At(picture, 20, 500) is { R: < 40, G: < 40, B: < 50 }, () => Xdotool.Click(window, 704, 40));
         Assert.True(CountBright(advert, 780, 20, 170, 50) > 20, "the countdown at the upper right");
         Assert.True(CountBright(advert, 20, 20, 140, 48) > 20, "the skip button at the upper left");
         var closable = app.WaitForPicture(Shot, "the close button after the countdown", picture => At(picture, 820, 30) is { R: > 100, R: < 160, G: > 100, G: < 160 });
         Assert.False(CountBright(closable, 20, 20, 140, 48) > 20, "no skip button once the reward is earned");
 
-        app.WaitForPicture(Shot, "the town again", picture => At(picture, 20, 500) is { G: > 50 }, () => Click(window, 870, 44));
+        app.WaitForPicture(Shot, "the town again", picture => At(picture, 20, 500) is { G: > 50 }, () => Xdotool.Click(window, 870, 44));
         var run = app.Stop();
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
@@ -83,8 +83,8 @@ public sealed class SampleServicesTests : IAsyncLifetime
         SampleTown.SaveInto(Data);
         using var app = AppProcess.Start(["--screenshot", Shot, "--data", Data, "--packaged", Packaged]);
         var window = Xdotool.GameWindow();
-        app.WaitForPicture(Shot, "the town", picture => Near(At(picture, 300, 475), (64, 153, 82)), () => Click(window, 480, 392));
-        var first = app.WaitForPicture(Shot, "the promotion slot with its video", picture => CountBright(picture, 340, 413, 280, 30) > 30 && Colourful(picture), () => Click(window, 920, 40));
+        app.WaitForPicture(Shot, "the town", picture => Near(At(picture, 300, 475), (64, 153, 82)), () => Xdotool.Click(window, 480, 392));
+        var first = app.WaitForPicture(Shot, "the promotion slot with its video", picture => CountBright(picture, 340, 413, 280, 30) > 30 && Colourful(picture), () => Xdotool.Click(window, 920, 40));
         var later = app.WaitForPicture(Shot, "a later frame of the video", picture => Colourful(picture) && Differs(first, picture));
         var run = app.Stop();
 
@@ -100,18 +100,18 @@ public sealed class SampleServicesTests : IAsyncLifetime
         SampleTown.SaveInto(Data);
         using var app = AppProcess.Start(["--screenshot", Shot, "--data", Data, "--packaged", Packaged]);
         var window = Xdotool.GameWindow();
-        app.WaitForPicture(Shot, "the town", picture => Near(At(picture, 300, 475), (64, 153, 82)), () => Click(window, 480, 392));
-        var english = app.WaitForPicture(Shot, "the settings with the promotion's video", Colourful, () => Click(window, 920, 40));
+        app.WaitForPicture(Shot, "the town", picture => Near(At(picture, 300, 475), (64, 153, 82)), () => Xdotool.Click(window, 480, 392));
+        var english = app.WaitForPicture(Shot, "the settings with the promotion's video", Colourful, () => Xdotool.Click(window, 920, 40));
 
-        Click(window, 419, 210);
+        Xdotool.Click(window, 419, 210);
         var chinese = app.WaitForPicture(Shot, "the settings in Chinese with the promotion's video", picture => Colourful(picture) && Near(At(picture, 419, 192), (56, 115, 184)));
         Assert.False(ErrorPanel(chinese), "no script error covers the game");
         Assert.True(Differs(english, chinese, 300, 47, 380, 42), "the dialog's title");
         Assert.True(Differs(english, chinese, 540, 522, 420, 18), "the server's line");
 
-        Click(window, 541, 210);
+        Xdotool.Click(window, 541, 210);
         var arabic = app.WaitForPicture(Shot, "the settings in Arabic with the promotion's video", picture => Colourful(picture) && Near(At(picture, 541, 192), (56, 115, 184)));
-        Keep("settings-arabic.png");
+        ReadmePictures.Keep(Shot, "settings-arabic.png");
         Assert.False(ErrorPanel(arabic), "no script error covers the game");
         // Arabic letters stand as tall as Latin ones: the titles' ink spans about as many rows.
         var (englishTop, englishBottom) = InkRows(english, 300, 47, 380, 42, IsBright);
@@ -121,7 +121,7 @@ public sealed class SampleServicesTests : IAsyncLifetime
         var (left, right) = InkColumns(arabic, 240, 149, 480, 32, IsInk);
         Assert.True(left > 600 && right > 700, $"the language heading spans columns {left}-{right} of 240-720");
 
-        Click(window, 715, 68);
+        Xdotool.Click(window, 715, 68);
         var town = app.WaitForPicture(Shot, "the town in Arabic", picture => Near(At(picture, 300, 475), (64, 153, 82)));
         var (buildTop, buildBottom) = InkRows(town, 300, 470, 160, 52, IsBright);
         Assert.True(buildBottom - buildTop >= 15, $"the Build button's caption spans rows {buildTop}-{buildBottom}");
@@ -150,16 +150,6 @@ public sealed class SampleServicesTests : IAsyncLifetime
 
     static bool Differs(ImageResult a, ImageResult b, int x0, int y0, int width, int height) =>
         Enumerable.Range(x0, width).Sum(x => Enumerable.Range(y0, height).Count(y => At(a, x, y) != At(b, x, y))) > 20;
-
-    // The last picture taken is the README's picture `name` of the game when TOWNHOST_KEEP_SCREENSHOTS names a folder.
-    void Keep(string name)
-    {
-        string? folder = Environment.GetEnvironmentVariable("TOWNHOST_KEEP_SCREENSHOTS");
-        if (string.IsNullOrEmpty(folder))
-            return;
-        Directory.CreateDirectory(folder);
-        File.Copy(Shot, Path.Combine(folder, name), overwrite: true);
-    }
 
     // The test video's colour bars: saturated red, green and blue inside the video's rectangle.
     static bool Colourful(ImageResult picture)
@@ -192,13 +182,5 @@ public sealed class SampleServicesTests : IAsyncLifetime
             }
         }
         return changed > 20;
-    }
-
-    static void Click(string window, int x, int y)
-    {
-        Xdotool.Run("mousemove", "--window", window, x.ToString(System.Globalization.CultureInfo.InvariantCulture), y.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        Xdotool.Run("mousedown", "1");
-        Thread.Sleep(60);
-        Xdotool.Run("mouseup", "1");
     }
 }

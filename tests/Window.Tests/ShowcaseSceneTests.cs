@@ -141,13 +141,7 @@ public sealed class ShowcaseSceneTests : IDisposable
         using var app = Watch("input-gestures", out var shot);
         var window = Xdotool.GameWindow();
 
-        app.WaitForPicture(shot, "a dot where the click was", p => Near(At(p, 300, 150), TapDot), () =>
-        {
-            Xdotool.Run("mousemove", "--window", window, "300", "150");
-            Xdotool.Run("mousedown", "1");
-            Thread.Sleep(60);
-            Xdotool.Run("mouseup", "1");
-        });
+        app.WaitForPicture(shot, "a dot where the click was", p => Near(At(p, 300, 150), TapDot), () => Xdotool.Click(window, 300, 150));
         // Each drag carries the piece 120 pixels right; one that is lost or cut short is followed by another.
         static int? PieceX(ImageResult p) => Enumerable.Range(0, p.Width).Where(x => Near(At(p, x, 270), Piece)).ToList() is { Count: > 20 } xs ? (int)xs.Average() : null;
         var moved = app.WaitForPicture(shot, "the piece dragged right", p => PieceX(p) is >= 580 and <= 900, () =>

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 
 namespace Window.Tests;
 
@@ -7,6 +8,15 @@ static class Xdotool
 {
     /// <summary>The window of the running app, found by its title: the game's name.</summary>
     public static string GameWindow() => Run("search", "--sync", "--name", "^Brass Canyon$").Split('\n')[0];
+
+    /// <summary>Presses and releases the left button at (<paramref name="x"/>, <paramref name="y"/>) of <paramref name="window"/>.</summary>
+    public static void Click(string window, int x, int y)
+    {
+        Run("mousemove", "--window", window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
+        Run("mousedown", "1");
+        Thread.Sleep(60);
+        Run("mouseup", "1");
+    }
 
     public static string Run(params string[] args)
     {
